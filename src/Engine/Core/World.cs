@@ -1,0 +1,195 @@
+namespace Engine;
+
+/// <summary>
+/// One running game: its scenes, objects, clock, routines, timers and subsystems, and the frame loop that
+/// drives them. There is one current world per process; hosts and tests create it.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    static World? current;
+
+    public static World Current => current ?? throw new InvalidOperationException("No world is running; create an EngineHost first.");
+    public static bool HasCurrent => current != null;
+
+    public GameClock Clock { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public TimerScheduler Timers { get; }
+    public MainThreadQueue MainThread { get; } = new();
+    public SceneRegistry Registry { get; }
+
+    readonly List<IEngineSystem> systems = new();
+    readonly HookList updates = new(TypeHooks.UpdateHook);
+    readonly HookList fixedUpdates = new(TypeHooks.FixedHook);
+    readonly HookList lateUpdates = new(TypeHooks.LateHook);
+    List<Behaviour> pendingStarts = new();
+    List<Behaviour> spareStarts = new();
+    readonly List<EngineObject> destroyQueue = new();
+
+    Scene activeScene;
+    readonly Scene persistentScene = new("DontDestroyOnLoad", -1, SceneKind.Persistent) { isLoaded = true };
+    readonly Scene templateScene = new("Templates", -1, SceneKind.Templates) { isLoaded = true };
+    Scene? buildingScene;
+    int activationSuppressed;
+    int templateDepth;
+
+    SceneRegistry.Entry? pendingLoad;
+    (SceneRegistry.Entry Entry, AsyncOperation Op, int Frame)? pendingAsync;
+
+    internal Action<Scene>? SceneLoadedHandlers;
+    internal Action<Scene>? SceneUnloadedHandlers;
+
+    /// <summary>Raised once per frame after everything else (hosts flush settings, count frames).</summary>
+    public event Action? FrameEnded;
+
+    public bool Disposed { get; private set; }
+
+    public World(SceneRegistry? registry = null)
+    {
+        Registry = registry ?? new SceneRegistry();
+        Routines = new RoutineScheduler(this);
+        Timers = new TimerScheduler(this);
+        activeScene = new Scene("Untitled", -1, SceneKind.Normal) { isLoaded = true };
+        current?.Dispose();
+        current = this;
+        MainThread.AdoptCurrentThread();
+    }
+
+    public Scene ActiveScene => activeScene;
+    public Scene PersistentScene => persistentScene;
+
+    // Systems ---------------------------------------------------------------------------------------------
+
+    public void AddSystem(IEngineSystem system) => systems.Add(system);
+    public T? GetSystem<T>() where T : class => systems.OfType<T>().FirstOrDefault();
+    public void RemoveSystem(IEngineSystem system) => systems.Remove(system);
+
+    // Frame -----------------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Frame(double realDelta)
+    {
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try { RunFrame(realDelta); }
+        finally { SynchronizationContext.SetSynchronizationContext(previousContext); }
+    }
+
+    void RunFrame(double realDelta)
+    {
+        Clock.BeginFrame(realDelta);
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 0, 0f);
+
+        RunStarts();
+
+        int maxSteps = (int)Math.Ceiling(Clock.MaximumDeltaTime / Clock.FixedDeltaTime) + 1;
+        int steps = 0;
+        while (steps < maxSteps && Clock.TryTakeFixedStep())
+        {
+            Clock.InFixedTimeStep = true;
+            try
+            {
+                fixedUpdates.Run();
+                for (int i = 0; i < systems.Count; i++) Guard(systems[i], 1, Clock.FixedDeltaTime);
+            }
+            finally { Clock.InFixedTimeStep = false; }
+            Routines.ResumeAfterFixedStep();
+            steps++;
+        }
+        if (steps == maxSteps) Clock.DropFixedBacklog();
+
+        MainThread.Drain();
+        updates.Run();
+        Routines.ResumeFrame();
+        Timers.Fire();
+        lateUpdates.Run();
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 2, 0f);
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 3, 0f);
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 4, 0f);
+        Routines.ResumeEndOfFrame();
+        ProcessDestroys();
+        ProcessSceneLoad();
+        try { FrameEnded?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "end of frame"); }
+    }
+
+    static void Guard(IEngineSystem s, int phase, float dt)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case 0: s.FrameStart(); break;
+                case 1: s.FixedStep(dt); break;
+                case 2: s.AfterLateUpdate(); break;
+                case 3: s.UserInterface(); break;
+                default: s.Render(); break;
+            }
+        }
+        catch (Exception e) { Log.Exception(e, s.GetType().Name); }
+    }
+
+    void RunStarts()
+    {
+        if (pendingStarts.Count == 0) return;
+        int frame = Clock.FrameCount;
+        var list = pendingStarts;
+        pendingStarts = spareStarts;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.enabledFrame >= frame) { pendingStarts.Add(b); continue; }
+            b.startQueued = false;
+            if (!b.enableNotified || b.started) continue; // disabled before its start; queued again when enabled
+            b.started = true;
+            if (b.Hooks.HasStart)
+            {
+                try { b.Start(); }
+                catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.Start on {b.name}"); }
+            }
+            if (b.enableNotified) AddToHooks(b);
+        }
+        list.Clear();
+        spareStarts = list;
+    }
+
+    void AddToHooks(Behaviour b)
+    {
+        var h = b.Hooks;
+        if (h.HasFixedUpdate) fixedUpdates.Add(b);
+        if (h.HasUpdate) updates.Add(b);
+        if (h.HasLateUpdate) lateUpdates.Add(b);
+    }
+
+    void RemoveFromHooks(Behaviour b)
+    {
+        updates.Remove(b);
+        fixedUpdates.Remove(b);
+        lateUpdates.Remove(b);
+    }
+
+    internal int ListedCount(int hook) => hook switch { TypeHooks.UpdateHook => updates.Count, TypeHooks.FixedHook => fixedUpdates.Count, _ => lateUpdates.Count };
+
+    // Shutdown --------------------------------------------------------------------------------------------
+
+    public void Dispose()
+    {
+        if (Disposed) return;
+        var previous = current;
+        current = this;
+        try
+        {
+            UnloadScene(activeScene);
+            UnloadScene(persistentScene);
+            foreach (var s in systems)
+            {
+                try { s.Shutdown(); }
+                catch (Exception e) { Log.Exception(e, s.GetType().Name); }
+            }
+        }
+        finally
+        {
+            Disposed = true;
+            current = previous == this ? null : previous;
+        }
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum Space { World, Self }
+
+/// <summary>
+/// Position, rotation and scale of an object, relative to its parent. World values are cached and recomputed
+/// only after something on the way up to the root changed.
+/// </summary>
+public class Transform : Component
+{
+    Vector3 localPos;
+    Quaternion localRot = Quaternion.Identity;
+    Vector3 localScl = Vector3.One;
+
+    Transform? parentTransform;
+    List<Transform> childList = new();
+
+    bool worldDirty = true;
+    bool inverseDirty = true;
+    Vector3 worldPos;
+    Quaternion worldRot = Quaternion.Identity;
+    Matrix4x4 localToWorld = Matrix4x4.Identity;
+    Matrix4x4 worldToLocal = Matrix4x4.Identity;
+
+    /// <summary>Set whenever the pose changes; readers may clear it.</summary>
+    public bool hasChanged { get; set; } = true;
+
+    internal List<Transform> Children => childList;
+
+    internal override void ResetEngineState()
+    {
+        base.ResetEngineState();
+        parentTransform = null;
+        childList = new List<Transform>();
+        worldDirty = true;
+        inverseDirty = true;
+    }
+
+    // Local pose ------------------------------------------------------------------------------------------
+
+    public Vector3 localPosition { get => localPos; set { localPos = value; Changed(); } }
+    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 localScale { get => localScl; set { localScl = value; Changed(); } }
+    public Vector3 localEulerAngles { get => localRot.eulerAngles; set => localRotation = Quaternion.Euler(value); }
+
+    // World pose ------------------------------------------------------------------------------------------
+
+    public Vector3 position
+    {
+        get { EnsureWorld(); return worldPos; }
+        set { localPos = parentTransform is null ? value : parentTransform.InverseTransformPoint(value); Changed(); }
+    }
+
+    public Quaternion rotation
+    {
+        get { EnsureWorld(); return worldRot; }
+        set
+        {
+            var r = Quaternion.Normalize(value);
+            localRot = parentTransform is null ? r : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * r);
+            Changed();
+        }
+    }
+
+    public Vector3 eulerAngles { get => rotation.eulerAngles; set => rotation = Quaternion.Euler(value); }
+
+    public Vector3 lossyScale => parentTransform is null ? localScl : parentTransform.lossyScale * localScl;
+
+    public Vector3 forward { get => Vector3.Transform(Vector3.UnitZ, rotation); set => rotation = Quaternion.LookRotation(value); }
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Matrix4x4 localToWorldMatrix { get { EnsureWorld(); return localToWorld; } }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            EnsureWorld();
+            if (inverseDirty)
+            {
+                if (!Matrix4x4.Invert(localToWorld, out worldToLocal)) worldToLocal = Matrix4x4.Identity;
+                inverseDirty = false;
+            }
+            return worldToLocal;
+        }
+    }
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot) { position = pos; rotation = rot; }
+    public void GetPositionAndRotation(out Vector3 pos, out Quaternion rot) { pos = position; rot = rotation; }
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, worldToLocalMatrix);
+
+    public void Translate(Vector3 v, Space space = Space.Self) =>
+        position += space == Space.Self ? TransformDirection(v) : v;
+
+    public void Rotate(Vector3 eulers, Space space = Space.Self) => Rotate(Quaternion.Euler(eulers), space);
+    public void Rotate(float x, float y, float z, Space space = Space.Self) => Rotate(new Vector3(x, y, z), space);
+    public void Rotate(Vector3 axis, float degrees, Space space = Space.Self) => Rotate(Quaternion.AngleAxis(degrees, axis), space);
+
+    void Rotate(Quaternion q, Space space)
+    {
+        if (space == Space.Self) localRotation = localRot * q;
+        else rotation = q * rotation;
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Quaternion.AngleAxis(degrees, axis);
+        position = point + Vector3.Transform(position - point, q);
+        rotation = q * rotation;
+    }
+
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        var dir = worldPoint - position;
+        if (dir.LengthSquared() > 1e-12f) rotation = Quaternion.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    // Hierarchy -------------------------------------------------------------------------------------------
+
+    public Transform? parent { get => parentTransform; set => SetParent(value, true); }
+
+    public Transform root { get { var t = this; while (t.parentTransform != null) t = t.parentTransform; return t; } }
+
+    public int childCount => childList.Count;
+
+    public Transform GetChild(int index) => childList[index];
+
+    public IEnumerable<Transform> GetChildren() => childList;
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.parentTransform) if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>A direct child by name, or a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.childList) if (c.gameObject.name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parentTransform) return;
+        if (newParent != null && newParent.IsChildOf(this))
+        {
+            Log.Error($"Cannot parent {gameObject.name} under its own child {newParent.gameObject.name}");
+            return;
+        }
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+
+        World.Current.Reparent(this, newParent);
+
+        if (worldPositionStays)
+        {
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localScl = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
+            localPos = newParent is null ? wp : newParent.InverseTransformPoint(wp);
+            localRot = newParent is null ? wr : Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
+        }
+        Changed();
+    }
+
+    static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
+
+    internal void LinkParent(Transform? p) => parentTransform = p;
+
+    public int GetSiblingIndex() => parentTransform?.childList.IndexOf(this) ?? World.Current.RootIndex(gameObject);
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = parentTransform?.childList;
+        if (list is null) { World.Current.SetRootIndex(gameObject, index); return; }
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        hasChanged = true;
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void DetachChildren()
+    {
+        for (int i = childList.Count - 1; i >= 0; i--) childList[i].SetParent(null, true);
+    }
+
+    // Cache -----------------------------------------------------------------------------------------------
+
+    void Changed() => MarkDirty();
+
+    void MarkDirty()
+    {
+        hasChanged = true;
+        if (worldDirty) return; // the children of a dirty transform are dirty already
+        worldDirty = true;
+        inverseDirty = true;
+        for (int i = 0; i < childList.Count; i++) childList[i].MarkDirty();
+    }
+
+    void EnsureWorld()
+    {
+        if (!worldDirty) return;
+        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+        if (parentTransform is null)
+        {
+            localToWorld = local;
+            worldRot = localRot;
+        }
+        else
+        {
+            localToWorld = local * parentTransform.localToWorldMatrix;
+            worldRot = Quaternion.Normalize(parentTransform.rotation * localRot);
+        }
+        worldPos = localToWorld.Translation;
+        worldDirty = false;
+        inverseDirty = true;
+    }
+}

@@ -1,0 +1,40 @@
+namespace Multiplayer.Relay;
+
+/// <summary>Kind of authentication a client asks for.</summary>
+public enum CustomAuthenticationType : byte
+{
+    /// <summary>Values checked by the relay's authentication hook.</summary>
+    Custom = 0,
+    None = 255,
+}
+
+/// <summary>What a connecting client presented.</summary>
+public sealed record AuthRequest(
+    string UserId,
+    CustomAuthenticationType AuthType,
+    IReadOnlyDictionary<string, object?> Parameters,
+    string GameVersion);
+
+/// <summary>The hook's answer: accepted with optional pairs returned to the client (and optionally a user id), or refused with a message.</summary>
+public sealed record AuthResult(bool Accepted, string? UserId, Dictionary<string, object?>? Data, string FailureMessage)
+{
+    public static AuthResult Accept(Dictionary<string, object?>? data = null, string? userId = null) =>
+        new(true, userId, data, "");
+
+    public static AuthResult Reject(string message) => new(false, null, null, message);
+}
+
+/// <summary>The relay's authentication hook (the backend's session check). May complete later; the relay applies the answer in <c>Service()</c>.</summary>
+public interface IAuthenticator
+{
+    ValueTask<AuthResult> AuthenticateAsync(AuthRequest request);
+}
+
+public sealed class RelayOptions
+{
+    /// <summary>With an authentication hook installed, whether clients without custom authentication (guests) may connect.</summary>
+    public bool AllowAnonymous { get; init; } = true;
+
+    /// <summary>Seed for server-made user ids and room names; null draws from the shared source.</summary>
+    public int? Seed { get; init; }
+}

@@ -1,0 +1,350 @@
+using Multiplayer.Transport;
+using Multiplayer.Views;
+using Multiplayer.Wire;
+
+namespace Multiplayer.Relay;
+
+public sealed partial class RelayCore
+{
+    private void HandleInRoom(RelayPeer peer, RelayRoom room, MessageKind kind, ref WireReader r, byte[] data)
+    {
+        switch (kind)
+        {
+            case MessageKind.LeaveRoom: HandleLeaveRoom(peer); break;
+            case MessageKind.SetRoomProperties: HandleSetRoomProperties(peer, room, ref r); break;
+            case MessageKind.SetPlayerProperties: HandleSetPlayerProperties(peer, room, ref r); break;
+            case MessageKind.SetRoomFlag: HandleSetRoomFlag(room, ref r); break;
+            case MessageKind.RaiseEvent: HandleRaiseEvent(peer, room, ref r); break;
+            case MessageKind.Rpc: HandleRpc(peer, room, ref r); break;
+            case MessageKind.Instantiate: HandleInstantiate(peer, room, ref r); break;
+            case MessageKind.Destroy: HandleDestroy(peer, room, ref r); break;
+            case MessageKind.RequestOwnership: HandleRequestOwnership(peer, room, ref r); break;
+            case MessageKind.Stream: HandleStream(peer, room, data); break;
+            case MessageKind.CleanBuffer:
+                room.Buffer.RemoveAll(item => item.Sender == peer.ActorNumber
+                    && item.Kind is BufferedKind.Rpc or BufferedKind.Event);
+                break;
+            case MessageKind.CloseConnection: HandleCloseConnection(peer, room, ref r); break;
+            default:
+                _log.Warning($"Relay: unexpected {kind} from peer {peer.Id} dropped.");
+                break;
+        }
+    }
+
+    // ---- properties: atomic, optionally compare-and-set, broadcast to everyone including the writer ----
+
+    private void HandleSetRoomProperties(RelayPeer peer, RelayRoom room, ref WireReader r)
+    {
+        var changes = r.ReadStringTable() ?? new Dictionary<string, object?>();
+        var expected = r.ReadStringTable();
+        if (changes.Count == 0) return;
+        if (!Matches(room.Properties, expected))
+        {
+            SendFailure(peer, MessageKind.SetRoomProperties, ErrorCode.ExpectedValuesDiffer,
+                "Room properties were not changed: the expected values differ.");
+            return;
+        }
+        Apply(room.Properties, changes);
+        SendToRoom(room, Build(w =>
+        {
+            w.WriteKind((byte)MessageKind.RoomPropertiesChanged);
+            w.WriteInt(peer.ActorNumber);
+            w.WriteValue(changes);
+        }), except: null);
+        foreach (var key in changes.Keys)
+            if (Array.IndexOf(room.LobbyProperties, key) >= 0) { SendRoomDelta(room, removed: false); break; }
+    }
+
+    private void HandleSetPlayerProperties(RelayPeer peer, RelayRoom room, ref WireReader r)
+    {
+        int target = r.ReadInt();
+        var changes = r.ReadStringTable() ?? new Dictionary<string, object?>();
+        var expected = r.ReadStringTable();
+        if (target != peer.ActorNumber)
+        {
+            _log.Warning($"Relay: actor {peer.ActorNumber} tried to write actor {target}'s properties; refused.");
+            SendFailure(peer, MessageKind.SetPlayerProperties, ErrorCode.NotAllowed, "Only a player may write its own properties.");
+            return;
+        }
+        if (changes.Count == 0) return;
+        if (!Matches(peer.Properties, expected))
+        {
+            SendFailure(peer, MessageKind.SetPlayerProperties, ErrorCode.ExpectedValuesDiffer,
+                "Player properties were not changed: the expected values differ.");
+            return;
+        }
+        Apply(peer.Properties, changes);
+        SendToRoom(room, Build(w =>
+        {
+            w.WriteKind((byte)MessageKind.PlayerPropertiesChanged);
+            w.WriteInt(peer.ActorNumber);
+            w.WriteInt(target);
+            w.WriteValue(changes);
+        }), except: null);
+    }
+
+    /// <summary>Every expected key holds an equal value of the same type; an expected null means the key is absent.</summary>
+    private static bool Matches(Dictionary<string, object?> current, Dictionary<string, object?>? expected)
+    {
+        if (expected is null) return true;
+        foreach (var pair in expected)
+        {
+            current.TryGetValue(pair.Key, out var value);
+            if (!WireCodec.DeepEquals(value, pair.Value)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A null value removes the key.</summary>
+    internal static void Apply(Dictionary<string, object?> target, Dictionary<string, object?> changes)
+    {
+        foreach (var pair in changes)
+        {
+            if (pair.Value is null) target.Remove(pair.Key);
+            else target[pair.Key] = pair.Value;
+        }
+    }
+
+    private void HandleSetRoomFlag(RelayRoom room, ref WireReader r)
+    {
+        var flag = (RoomFlag)r.ReadByte();
+        bool value = r.ReadBool();
+        switch (flag)
+        {
+            case RoomFlag.IsOpen: room.IsOpen = value; break;
+            case RoomFlag.IsVisible: room.IsVisible = value; break;
+            default:
+                _log.Warning($"Relay: unknown room flag {(byte)flag} dropped.");
+                return;
+        }
+        SendToRoom(room, Build(w =>
+        {
+            w.WriteKind((byte)MessageKind.RoomFlagChanged);
+            w.WriteByte((byte)flag);
+            w.WriteBool(value);
+        }), except: null);
+        SendRoomDelta(room, removed: false);
+    }
+
+    // ---- events and remote calls ----
+
+    private void HandleRaiseEvent(RelayPeer peer, RelayRoom room, ref WireReader r)
+    {
+        byte code = r.ReadByte();
+        var receivers = (ReceiverGroup)r.ReadByte();
+        int[]? targets = r.ReadIntArray();
+        var caching = (EventCaching)r.ReadByte();
+        byte[]? content = r.ReadBytes();
+
+        var message = Build(w =>
+        {
+            w.WriteKind((byte)MessageKind.EventData);
+            w.WriteInt(peer.ActorNumber);
+            w.WriteByte(code);
+            w.WriteBytes(content);
+        });
+        if (caching == EventCaching.AddToRoomCache)
+            room.Buffer.Add(new BufferedItem { Kind = BufferedKind.Event, Sender = peer.ActorNumber, Message = message });
+
+        if (targets is not null)
+        {
+            foreach (int actor in targets)
+                if (room.Actors.TryGetValue(actor, out var target)) Send(target, message);
+            return;
+        }
+        SendToRoom(room, message, except: receivers == ReceiverGroup.All ? null : peer);
+    }
+
+    private void HandleRpc(RelayPeer peer, RelayRoom room, ref WireReader r)
+    {
+        int viewId = r.ReadInt();
+        string method = r.ReadString();
+        var target = (RpcTarget)r.ReadByte();
+        int targetActor = r.ReadInt();
+        double sentTime = r.ReadDouble();
+        byte[]? args = r.ReadBytes();
+
+        var message = Build(w =>
+        {
+            w.WriteKind((byte)MessageKind.RpcData);
+            w.WriteInt(peer.ActorNumber);
+            w.WriteInt(viewId);
+            w.WriteString(method);
+            w.WriteDouble(sentTime);
+            w.WriteBytes(args);
+        });
+        switch (target)
+        {
+            case RpcTarget.Player:
+                if (targetActor != peer.ActorNumber && room.Actors.TryGetValue(targetActor, out var one))
+                    Send(one, message);
+                return;
+            case RpcTarget.AllBuffered:
+            case RpcTarget.OthersBuffered:
+                room.Buffer.Add(new BufferedItem
+                {
+                    Kind = BufferedKind.Rpc, Sender = peer.ActorNumber, ViewId = viewId, Message = message,
+                });
+                break;
+            case RpcTarget.All:
+            case RpcTarget.Others:
+                break;
+            default:
+                _log.Warning($"Relay: remote call with unknown target {(byte)target} dropped.");
+                return;
+        }
+        // The sender already ran an "all" call itself.
+        SendToRoom(room, message, except: peer);
+    }
+
+    // ---- network views ----
+
+    private void HandleInstantiate(RelayPeer peer, RelayRoom room, ref WireReader r)
+    {
+        string template = r.ReadString();
+        int[] viewIds = r.ReadIntArray() ?? [];
+        var position = r.ReadVector3();
+        var rotation = r.ReadQuaternion();
+        byte[]? data = r.ReadBytes();
+        bool roomObject = r.ReadBool();
+        double sentTime = r.ReadDouble();
+
+        int actor = peer.ActorNumber;
+        if (roomObject && actor != room.MasterActor)
+        {
+            _log.Warning($"Relay: actor {actor} is not the master and may not create room objects; ignored.");
+            return;
+        }
+        if (viewIds.Length == 0 || viewIds.Distinct().Count() != viewIds.Length)
+        {
+            _log.Warning($"Relay: instantiation of \"{template}\" from actor {actor} has bad view ids; ignored.");
+            return;
+        }
+        foreach (int id in viewIds)
+        {
+            bool inRange = roomObject ? ViewIds.IsRoom(id) : ViewIds.BelongsToActor(id, actor);
+            if (!inRange || room.Views.ContainsKey(id))
+            {
+                _log.Warning($"Relay: actor {actor} may not use view id {id}; instantiation ignored.");
+                return;
+            }
+        }
+        int creator = roomObject ? 0 : actor;
+        foreach (int id in viewIds)
+            room.Views[id] = new RelayView { ViewId = id, Creator = creator, Owner = creator, RootId = viewIds[0] };
+
+        var message = Build(w =>
+        {
+            w.WriteKind((byte)MessageKind.Instantiated);
+            w.WriteInt(actor);
+            w.WriteBool(roomObject);
+            w.WriteString(template);
+            w.WriteIntArray(viewIds);
+            w.WriteVector3(position);
+            w.WriteQuaternion(rotation);
+            w.WriteBytes(data);
+            w.WriteDouble(sentTime);
+        });
+        room.Buffer.Add(new BufferedItem
+        {
+            Kind = BufferedKind.Instantiation, Sender = actor, RoomOwned = roomObject, ViewIds = viewIds, Message = message,
+        });
+        SendToRoom(room, message, except: peer);
+    }
+
+    private void HandleDestroy(RelayPeer peer, RelayRoom room, ref WireReader r)
+    {
+        int viewId = r.ReadInt();
+        int actor = peer.ActorNumber;
+        room.Views.TryGetValue(viewId, out var view);
+        if (view is null && !(ViewIds.IsScene(viewId) && !room.DestroyedSceneViews.Contains(viewId)))
+        {
+            _log.Warning($"Relay: destroy of unknown view {viewId} from actor {actor} ignored.");
+            return;
+        }
+        int owner = view?.Owner ?? 0;
+        if (actor != owner && actor != room.MasterActor)
+        {
+            _log.Warning($"Relay: actor {actor} neither owns view {viewId} nor is master; destroy refused.");
+            return;
+        }
+
+        int rootId = view is { RootId: > 0 } ? view.RootId : viewId;
+        var message = Build(w =>
+        {
+            w.WriteKind((byte)MessageKind.Destroyed);
+            w.WriteInt(actor);
+            w.WriteInt(rootId);
+        });
+        if (view is { RootId: > 0 })
+        {
+            room.RemoveViewGroup(rootId);
+        }
+        else
+        {
+            // A scene view stays gone for players who join later.
+            room.Views.Remove(viewId);
+            room.DestroyedSceneViews.Add(viewId);
+            room.Buffer.RemoveAll(item => item.Kind == BufferedKind.Rpc && item.ViewId == viewId);
+            room.Buffer.Add(new BufferedItem
+            {
+                Kind = BufferedKind.SceneDestroy, Sender = actor, RoomOwned = true, ViewId = viewId, Message = message,
+            });
+        }
+        SendToRoom(room, message, except: peer);
+    }
+
+    private void HandleRequestOwnership(RelayPeer peer, RelayRoom room, ref WireReader r)
+    {
+        int viewId = r.ReadInt();
+        if (!room.Views.TryGetValue(viewId, out var view))
+        {
+            if (!ViewIds.IsScene(viewId) || room.DestroyedSceneViews.Contains(viewId))
+            {
+                _log.Warning($"Relay: ownership request for unknown view {viewId} ignored.");
+                return;
+            }
+            view = new RelayView { ViewId = viewId, Creator = 0, Owner = 0, RootId = 0 };
+            room.Views[viewId] = view;
+        }
+        int previous = view.Owner;
+        view.Owner = peer.ActorNumber;
+        // Everyone, the requester included, applies grants in the relay's order, so racing requests end the same everywhere.
+        SendToRoom(room, Build(w =>
+        {
+            w.WriteKind((byte)MessageKind.OwnershipChanged);
+            w.WriteInt(viewId);
+            w.WriteInt(view.Owner);
+            w.WriteInt(previous);
+        }), except: null);
+    }
+
+    /// <summary>Streams are forwarded as they are, with the sender's actor number in front.</summary>
+    private void HandleStream(RelayPeer peer, RelayRoom room, byte[] data)
+    {
+        _writer.Reset();
+        _writer.WriteKind((byte)MessageKind.StreamData);
+        _writer.WriteInt(peer.ActorNumber);
+        var head = _writer.ToArray();
+        var message = new byte[head.Length + data.Length - 1];
+        head.CopyTo(message, 0);
+        data.AsSpan(1).CopyTo(message.AsSpan(head.Length));
+        SendToRoom(room, message, except: peer, DeliveryChannel.UnreliableSequenced);
+    }
+
+    private void HandleCloseConnection(RelayPeer peer, RelayRoom room, ref WireReader r)
+    {
+        int target = r.ReadInt();
+        if (peer.ActorNumber != room.MasterActor)
+        {
+            _log.Warning($"Relay: actor {peer.ActorNumber} is not the master and may not close connections; ignored.");
+            return;
+        }
+        if (target == peer.ActorNumber || !room.Actors.TryGetValue(target, out var victim))
+        {
+            _log.Warning($"Relay: close-connection target {target} is not another player of the room; ignored.");
+            return;
+        }
+        Close(victim, DisconnectCause.ClosedByMaster);
+    }
+}

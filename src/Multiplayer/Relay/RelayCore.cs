@@ -1,0 +1,438 @@
+using System.Collections.Concurrent;
+using Multiplayer.Transport;
+using Multiplayer.Wire;
+
+namespace Multiplayer.Relay;
+
+/// <summary>
+/// The room logic, behind any transport: authentication, lobby, matchmaking, rooms, properties,
+/// events, remote calls, buffering, views and streams. Single-threaded: feed it from one thread
+/// (the in-memory network, or the UDP relay's loop) and call <see cref="Service"/> regularly.
+/// Senders are known only by their connection; nothing in a payload names who sent it.
+/// </summary>
+public sealed partial class RelayCore
+{
+    private readonly IClock _clock;
+    private readonly double _startTime;
+    private readonly IRelayOutput _output;
+    private readonly IAuthenticator? _authenticator;
+    private readonly INetLog _log;
+    private readonly RelayOptions _options;
+    private readonly Random _random;
+    private readonly Dictionary<int, RelayPeer> _peers = new();
+    private readonly Dictionary<string, RelayPeer> _peersByUserId = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RelayRoom> _rooms = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<(RelayPeer Peer, AuthResult Result, AuthRequest Request)> _finishedAuth = new();
+    private readonly WireWriter _writer = new();
+    private long _roomSerial;
+    private (int, int, int, int) _lastStatistics = (-1, -1, -1, -1);
+
+    public RelayCore(IClock clock, IRelayOutput output, IAuthenticator? authenticator = null,
+        INetLog? log = null, RelayOptions? options = null)
+    {
+        _clock = clock;
+        _startTime = clock.Now;
+        _output = output;
+        _authenticator = authenticator;
+        _log = log ?? NullNetLog.Instance;
+        _options = options ?? new RelayOptions();
+        _random = _options.Seed is int seed ? new Random(seed) : Random.Shared;
+    }
+
+    /// <summary>Seconds since this relay started; every client's <c>Time</c> follows it.</summary>
+    public double ServerTime => _clock.Now - _startTime;
+
+    public int PeerCount => _peers.Count;
+
+    public int RoomCount => _rooms.Count;
+
+    public bool HasRoom(string name) => _rooms.ContainsKey(name);
+
+    public void PeerConnected(int peerId)
+    {
+        if (_peers.ContainsKey(peerId))
+        {
+            _log.Warning($"Relay: peer {peerId} connected twice; the old connection is dropped.");
+            PeerDisconnected(peerId);
+        }
+        _peers[peerId] = new RelayPeer(peerId);
+    }
+
+    public void PeerDisconnected(int peerId)
+    {
+        if (_peers.TryGetValue(peerId, out var peer)) RemovePeer(peer);
+    }
+
+    /// <summary>Applies authentication answers that completed after the request was handled.</summary>
+    public void Service()
+    {
+        while (_finishedAuth.TryDequeue(out var done))
+        {
+            if (_peers.TryGetValue(done.Peer.Id, out var current) && current == done.Peer)
+                FinishAuthentication(done.Peer, done.Request, done.Result);
+        }
+    }
+
+    /// <summary>One message from a peer. A malformed message is dropped with a warning; nothing is thrown.</summary>
+    public void PeerMessage(int peerId, byte[] data, DeliveryChannel channel)
+    {
+        if (!_peers.TryGetValue(peerId, out var peer))
+        {
+            _log.Warning($"Relay: message from unknown peer {peerId} dropped.");
+            return;
+        }
+        if (data.Length == 0 || data.Length > WireLimits.MaxMessageBytes)
+        {
+            _log.Warning($"Relay: message of {data.Length} bytes from peer {peerId} dropped.");
+            return;
+        }
+        var kind = (MessageKind)data[0];
+        try
+        {
+            var reader = new WireReader(data, 1, data.Length - 1);
+            Handle(peer, kind, ref reader, data);
+        }
+        catch (WireFormatException e)
+        {
+            _log.Warning($"Relay: malformed {kind} from peer {peerId} dropped: {e.Message}");
+        }
+        catch (Exception e)
+        {
+            _log.Warning($"Relay: {kind} from peer {peerId} failed and was dropped: {e.Message}");
+        }
+    }
+
+    private void Handle(RelayPeer peer, MessageKind kind, ref WireReader r, byte[] data)
+    {
+        if (kind == MessageKind.Ping)
+        {
+            double clientTime = r.ReadDouble();
+            Send(peer, Build(w => { w.WriteKind((byte)MessageKind.Pong); w.WriteDouble(clientTime); w.WriteDouble(ServerTime); }),
+                DeliveryChannel.UnreliableSequenced);
+            return;
+        }
+        if (kind == MessageKind.Authenticate)
+        {
+            HandleAuthenticate(peer, ref r);
+            return;
+        }
+        if (peer.Stage != PeerStage.OnMaster)
+        {
+            _log.Warning($"Relay: {kind} from unauthenticated peer {peer.Id} dropped.");
+            return;
+        }
+        switch (kind)
+        {
+            case MessageKind.JoinLobby: HandleJoinLobby(peer); break;
+            case MessageKind.LeaveLobby: HandleLeaveLobby(peer); break;
+            case MessageKind.CreateRoom: HandleCreateRoom(peer, ref r); break;
+            case MessageKind.JoinRoom: HandleJoinRoom(peer, ref r); break;
+            case MessageKind.JoinRandomRoom: HandleJoinRandomRoom(peer, ref r); break;
+            case MessageKind.FindFriends: HandleFindFriends(peer, ref r); break;
+            case MessageKind.SetNickName: HandleSetNickName(peer, ref r); break;
+            default:
+                if (peer.Room is not { } room)
+                {
+                    _log.Warning($"Relay: {kind} from peer {peer.Id} outside a room dropped.");
+                    return;
+                }
+                HandleInRoom(peer, room, kind, ref r, data);
+                break;
+        }
+    }
+
+    // ---- connection and authentication ----
+
+    private void HandleAuthenticate(RelayPeer peer, ref WireReader r)
+    {
+        string gameVersion = r.ReadString();
+        string userId = r.ReadString();
+        var authType = (CustomAuthenticationType)r.ReadByte();
+        var parameters = r.ReadStringTable() ?? new Dictionary<string, object?>();
+        string nickName = r.ReadString();
+        if (peer.Stage != PeerStage.Connected)
+        {
+            _log.Warning($"Relay: peer {peer.Id} authenticated twice; ignored.");
+            return;
+        }
+        peer.GameVersion = gameVersion;
+        peer.NickName = nickName;
+        var request = new AuthRequest(userId, authType, parameters, gameVersion);
+
+        if (_authenticator is null)
+        {
+            FinishAuthentication(peer, request, AuthResult.Accept());
+            return;
+        }
+        if (authType != CustomAuthenticationType.Custom)
+        {
+            FinishAuthentication(peer, request, _options.AllowAnonymous
+                ? AuthResult.Accept()
+                : AuthResult.Reject("This server accepts only authenticated players."));
+            return;
+        }
+
+        peer.Stage = PeerStage.Authenticating;
+        ValueTask<AuthResult> pending;
+        try
+        {
+            pending = _authenticator.AuthenticateAsync(request);
+        }
+        catch (Exception e)
+        {
+            _log.Warning($"Relay: authentication hook failed: {e.Message}");
+            FinishAuthentication(peer, request, AuthResult.Reject("Authentication service error."));
+            return;
+        }
+        if (pending.IsCompleted)
+        {
+            FinishAuthentication(peer, request, ResultOf(pending));
+            return;
+        }
+        pending.AsTask().ContinueWith(task =>
+        {
+            var result = task.IsCompletedSuccessfully ? task.Result : AuthResult.Reject("Authentication service error.");
+            _finishedAuth.Enqueue((peer, result, request));
+        }, TaskScheduler.Default);
+    }
+
+    private AuthResult ResultOf(ValueTask<AuthResult> done)
+    {
+        try
+        {
+            return done.Result;
+        }
+        catch (Exception e)
+        {
+            _log.Warning($"Relay: authentication hook failed: {e.Message}");
+            return AuthResult.Reject("Authentication service error.");
+        }
+    }
+
+    private void FinishAuthentication(RelayPeer peer, AuthRequest request, AuthResult result)
+    {
+        if (!result.Accepted)
+        {
+            Send(peer, Build(w => { w.WriteKind((byte)MessageKind.AuthFailed); w.WriteString(result.FailureMessage); }));
+            Close(peer, DisconnectCause.CustomAuthenticationFailed);
+            return;
+        }
+        string userId = string.IsNullOrEmpty(result.UserId) ? request.UserId : result.UserId;
+        if (string.IsNullOrEmpty(userId)) userId = MakeUserId();
+
+        // One connection per user id: the newer one wins (a crashed client can come straight back).
+        if (_peersByUserId.TryGetValue(userId, out var older) && older != peer)
+            Close(older, DisconnectCause.DuplicateUserId);
+
+        peer.UserId = userId;
+        peer.Stage = PeerStage.OnMaster;
+        _peersByUserId[userId] = peer;
+        Send(peer, Build(w =>
+        {
+            w.WriteKind((byte)MessageKind.AuthAccepted);
+            w.WriteString(userId);
+            w.WriteValue(result.Data);
+        }));
+        BroadcastStatistics();
+    }
+
+    /// <summary>A server-made id for a client that sent none; never equal to a name in use.</summary>
+    private string MakeUserId()
+    {
+        while (true)
+        {
+            string id = $"~{_random.NextInt64():x16}";
+            if (_peersByUserId.ContainsKey(id)) continue;
+            bool clashes = false;
+            foreach (var other in _peers.Values)
+                if (other.NickName == id) { clashes = true; break; }
+            if (!clashes) return id;
+        }
+    }
+
+    /// <summary>Tells the peer why, closes its connection and forgets it.</summary>
+    private void Close(RelayPeer peer, DisconnectCause cause)
+    {
+        Send(peer, Build(w => { w.WriteKind((byte)MessageKind.Disconnecting); w.WriteByte((byte)cause); }));
+        _output.Disconnect(peer.Id);
+        RemovePeer(peer);
+    }
+
+    private void RemovePeer(RelayPeer peer)
+    {
+        if (!_peers.Remove(peer.Id)) return;
+        if (peer.Room is not null) RemoveFromRoom(peer);
+        if (_peersByUserId.TryGetValue(peer.UserId, out var byId) && byId == peer)
+            _peersByUserId.Remove(peer.UserId);
+        BroadcastStatistics();
+    }
+
+    // ---- lobby ----
+
+    private void HandleJoinLobby(RelayPeer peer)
+    {
+        if (peer.Room is not null)
+        {
+            SendFailure(peer, MessageKind.JoinLobby, ErrorCode.NotAllowedInCurrentState, "Leave the room before joining the lobby.");
+            return;
+        }
+        peer.InLobby = true;
+        Send(peer, Build(w => w.WriteKind((byte)MessageKind.LobbyJoined)));
+        var listed = new List<RelayRoom>();
+        foreach (var room in _rooms.Values)
+            if (room.IsListedInLobby && room.GameVersion == peer.GameVersion) listed.Add(room);
+        Send(peer, BuildRoomList(listed, full: true, removed: false));
+        Send(peer, BuildStatistics());
+        BroadcastStatistics();
+    }
+
+    private void HandleLeaveLobby(RelayPeer peer)
+    {
+        if (!peer.InLobby) return;
+        peer.InLobby = false;
+        Send(peer, Build(w => w.WriteKind((byte)MessageKind.LobbyLeft)));
+        BroadcastStatistics();
+    }
+
+    private byte[] BuildRoomList(List<RelayRoom> rooms, bool full, bool removed) => Build(w =>
+    {
+        w.WriteKind((byte)MessageKind.RoomList);
+        w.WriteBool(full);
+        w.WriteInt(rooms.Count);
+        foreach (var room in rooms)
+        {
+            w.WriteString(room.Name);
+            w.WriteInt(room.Actors.Count);
+            w.WriteInt(room.MaxPlayers);
+            w.WriteBool(room.IsOpen);
+            w.WriteBool(room.IsVisible);
+            w.WriteBool(removed || !room.IsVisible);
+            var listed = new Dictionary<string, object?>();
+            foreach (var key in room.LobbyProperties)
+                if (room.Properties.TryGetValue(key, out var value)) listed[key] = value;
+            w.WriteValue(listed);
+        }
+    });
+
+    /// <summary>Tells every lobby member what changed about one room (hidden or removed rooms flagged).</summary>
+    private void SendRoomDelta(RelayRoom room, bool removed)
+    {
+        bool listed = room.IsListedInLobby && !removed;
+        if (!listed && !room.AnnouncedInLobby)
+        {
+            BroadcastStatistics();
+            return;
+        }
+        room.AnnouncedInLobby = listed;
+        byte[]? message = null;
+        foreach (var peer in _peers.Values)
+        {
+            if (!peer.InLobby || peer.GameVersion != room.GameVersion) continue;
+            message ??= BuildRoomList([room], full: false, removed);
+            Send(peer, message);
+        }
+        BroadcastStatistics();
+    }
+
+    private (int Rooms, int Online, int InRooms, int InLobby) CountStatistics()
+    {
+        int online = 0, inRooms = 0, inLobby = 0;
+        foreach (var peer in _peers.Values)
+        {
+            if (peer.Stage != PeerStage.OnMaster) continue;
+            online++;
+            if (peer.Room is not null) inRooms++;
+            if (peer.InLobby) inLobby++;
+        }
+        return (_rooms.Count, online, inRooms, inLobby);
+    }
+
+    private byte[] BuildStatistics()
+    {
+        var s = CountStatistics();
+        return Build(w =>
+        {
+            w.WriteKind((byte)MessageKind.LobbyStatistics);
+            w.WriteInt(s.Rooms); w.WriteInt(s.Online); w.WriteInt(s.InRooms); w.WriteInt(s.InLobby);
+        });
+    }
+
+    /// <summary>Lobby members get the counts again only when they changed.</summary>
+    private void BroadcastStatistics()
+    {
+        var now = CountStatistics();
+        if (now == _lastStatistics) return;
+        _lastStatistics = now;
+        byte[]? message = null;
+        foreach (var peer in _peers.Values)
+        {
+            if (!peer.InLobby) continue;
+            message ??= BuildStatistics();
+            Send(peer, message);
+        }
+    }
+
+    private void HandleFindFriends(RelayPeer peer, ref WireReader r)
+    {
+        var ids = r.ReadStringArray() ?? [];
+        Send(peer, Build(w =>
+        {
+            w.WriteKind((byte)MessageKind.FriendList);
+            w.WriteInt(ids.Length);
+            foreach (var id in ids)
+            {
+                var friend = id is not null && _peersByUserId.TryGetValue(id, out var f) ? f : null;
+                w.WriteString(id ?? "");
+                w.WriteBool(friend is not null);
+                w.WriteString(friend?.Room?.Name ?? "");
+            }
+        }));
+    }
+
+    private void HandleSetNickName(RelayPeer peer, ref WireReader r)
+    {
+        peer.NickName = r.ReadString();
+        if (peer.Room is { } room)
+        {
+            var message = Build(w =>
+            {
+                w.WriteKind((byte)MessageKind.NickNameChanged);
+                w.WriteInt(peer.ActorNumber);
+                w.WriteString(peer.NickName);
+            });
+            SendToRoom(room, message, except: null);
+        }
+    }
+
+    // ---- sending ----
+
+    private delegate void WriteMessage(WireWriter writer);
+
+    private byte[] Build(WriteMessage write)
+    {
+        _writer.Reset();
+        write(_writer);
+        return _writer.ToArray();
+    }
+
+    private void Send(RelayPeer peer, byte[] message, DeliveryChannel channel = DeliveryChannel.ReliableOrdered) =>
+        _output.Send(peer.Id, message, channel);
+
+    private void SendFailure(RelayPeer peer, MessageKind operation, short code, string text)
+    {
+        Send(peer, Build(w =>
+        {
+            w.WriteKind((byte)MessageKind.OperationFailed);
+            w.WriteByte((byte)operation);
+            w.WriteInt(code);
+            w.WriteString(text);
+        }));
+    }
+
+    private void SendToRoom(RelayRoom room, byte[] message, RelayPeer? except,
+        DeliveryChannel channel = DeliveryChannel.ReliableOrdered)
+    {
+        foreach (var member in room.Actors.Values)
+            if (member != except) Send(member, message, channel);
+    }
+}

@@ -1,0 +1,72 @@
+namespace Multiplayer.Relay;
+
+internal enum BufferedKind
+{
+    Instantiation,
+    Rpc,
+    Event,
+    SceneDestroy,
+}
+
+/// <summary>One message kept for players who join later, in send order.</summary>
+internal sealed class BufferedItem
+{
+    public required BufferedKind Kind { get; init; }
+    public required int Sender { get; init; }
+    /// <summary>Room objects and scene destroys outlive their sender.</summary>
+    public bool RoomOwned { get; init; }
+    public int ViewId { get; init; }
+    public int[] ViewIds { get; init; } = [];
+    public required byte[] Message { get; init; }
+}
+
+/// <summary>What the relay knows about a view: who made it and who controls it (0 = the room).</summary>
+internal sealed class RelayView
+{
+    public required int ViewId { get; init; }
+    public required int Creator { get; init; }
+    public required int Owner { get; set; }
+    /// <summary>First view id of the instantiation it came from; 0 for a scene view.</summary>
+    public required int RootId { get; init; }
+
+    public int DefaultOwner => Creator;
+}
+
+internal sealed class RelayRoom
+{
+    public required string Name { get; init; }
+    public required string GameVersion { get; init; }
+    public required long Serial { get; init; }
+    public int MaxPlayers { get; set; }
+    public bool IsOpen { get; set; } = true;
+    public bool IsVisible { get; set; } = true;
+    public bool CleanupCacheOnLeave { get; set; } = true;
+    public bool PublishUserId { get; set; }
+    public string[] LobbyProperties { get; set; } = [];
+    public Dictionary<string, object?> Properties { get; } = new();
+    /// <summary>Players in actor order.</summary>
+    public SortedDictionary<int, RelayPeer> Actors { get; } = new();
+    public int NextActor { get; set; } = 1;
+    public int MasterActor { get; set; }
+    public List<BufferedItem> Buffer { get; } = new();
+    public Dictionary<int, RelayView> Views { get; } = new();
+    public HashSet<int> DestroyedSceneViews { get; } = new();
+
+    public bool IsFull => MaxPlayers > 0 && Actors.Count >= MaxPlayers;
+
+    public bool IsListedInLobby => IsVisible;
+
+    /// <summary>Whether lobby members were last told this room is listed; a room never listed is never named to them.</summary>
+    public bool AnnouncedInLobby { get; set; }
+
+    public void RemoveViewGroup(int rootId)
+    {
+        var ids = new List<int>();
+        foreach (var view in Views.Values)
+            if (view.RootId == rootId) ids.Add(view.ViewId);
+        foreach (var id in ids) Views.Remove(id);
+        Buffer.RemoveAll(item =>
+            (item.Kind == BufferedKind.Instantiation && item.ViewIds.Length > 0 && item.ViewIds[0] == rootId)
+            || (item.Kind == BufferedKind.Rpc && ids.Contains(item.ViewId)));
+    }
+}

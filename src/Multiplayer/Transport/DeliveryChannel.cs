@@ -1,0 +1,9 @@
+namespace Multiplayer.Transport;
+
+/// <summary>How a message travels: every operation, event and call is reliable and ordered;
+/// streams are unreliable and sequenced (a late packet is dropped, never delivered out of order).</summary>
+public enum DeliveryChannel : byte
+{
+    ReliableOrdered = 0,
+    UnreliableSequenced = 1,
+}

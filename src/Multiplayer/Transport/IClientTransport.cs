@@ -1,0 +1,29 @@
+namespace Multiplayer.Transport;
+
+/// <summary>
+/// The client's end of a connection to the relay: bytes out, and bytes in when polled.
+/// The client polls on the main thread from <c>Service()</c>; a transport that receives
+/// on another thread must hold what arrives until then.
+/// </summary>
+public interface IClientTransport
+{
+    void Connect();
+
+    /// <summary>Sends one message. The transport owns <paramref name="data"/> afterwards.</summary>
+    void Send(byte[] data, DeliveryChannel channel);
+
+    void Disconnect();
+
+    /// <summary>Hands everything that arrived since the last poll to the listener, in arrival order.</summary>
+    void Poll(ITransportListener listener);
+}
+
+public interface ITransportListener
+{
+    void OnTransportConnected();
+
+    /// <summary>One whole message; the listener may keep the array.</summary>
+    void OnTransportData(byte[] data, DeliveryChannel channel);
+
+    void OnTransportDisconnected(DisconnectCause cause);
+}

@@ -1,0 +1,83 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Multiplayer.Wire;
+
+/// <summary>Whole-value helpers: encode, decode without throwing, and deep equality for compare-and-set.</summary>
+public static class WireCodec
+{
+    /// <summary>Encodes one value; throws <see cref="WireFormatException"/> when it cannot travel.</summary>
+    public static byte[] Encode(object? value)
+    {
+        var writer = new WireWriter();
+        writer.WriteValue(value);
+        return writer.ToArray();
+    }
+
+    public static bool TryEncode(object? value, [NotNullWhen(true)] out byte[]? bytes, out string error)
+    {
+        try
+        {
+            bytes = Encode(value);
+            error = "";
+            return true;
+        }
+        catch (WireFormatException e)
+        {
+            bytes = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Decodes exactly one value filling the whole buffer; anything else is refused.</summary>
+    public static bool TryDecode(byte[] data, Func<int, object?>? resolveActor, out object? value, out string error)
+    {
+        try
+        {
+            var reader = new WireReader(data, resolveActor);
+            value = reader.ReadValue();
+            if (!reader.AtEnd) throw new WireFormatException("trailing bytes after the value");
+            error = "";
+            return true;
+        }
+        catch (WireFormatException e)
+        {
+            value = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Equal values of the same wire type; arrays and tables compare element by element.</summary>
+    public static bool DeepEquals(object? a, object? b)
+    {
+        if (a is null || b is null) return a is null && b is null;
+        if (a.GetType() != b.GetType() && !(a is IActorReference && b is IActorReference)) return false;
+        switch (a)
+        {
+            case IActorReference ra: return ra.ActorNumber == ((IActorReference)b).ActorNumber;
+            case int[] ia: return ia.AsSpan().SequenceEqual((int[])b);
+            case byte[] ba: return ba.AsSpan().SequenceEqual((byte[])b);
+            case string?[] sa: return sa.AsSpan().SequenceEqual((string?[])b);
+            case object?[] oa:
+            {
+                var ob = (object?[])b;
+                if (oa.Length != ob.Length) return false;
+                for (int i = 0; i < oa.Length; i++)
+                    if (!DeepEquals(oa[i], ob[i])) return false;
+                return true;
+            }
+            case IDictionary<string, object?> sa: return TablesEqual(sa, (IDictionary<string, object?>)b);
+            case IDictionary<byte, object?> ba2: return TablesEqual(ba2, (IDictionary<byte, object?>)b);
+            default: return a.Equals(b);
+        }
+    }
+
+    private static bool TablesEqual<TKey>(IDictionary<TKey, object?> a, IDictionary<TKey, object?> b)
+    {
+        if (a.Count != b.Count) return false;
+        foreach (var pair in a)
+            if (!b.TryGetValue(pair.Key, out var other) || !DeepEquals(pair.Value, other)) return false;
+        return true;
+    }
+}

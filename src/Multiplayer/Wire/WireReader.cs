@@ -1,0 +1,233 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Text;
+
+namespace Multiplayer.Wire;
+
+/// <summary>
+/// Reads tagged values from one message. Every read checks the remaining length and the tag;
+/// short, mistyped or oversized data throws <see cref="WireFormatException"/>, which the
+/// message handlers catch and report as a warning.
+/// </summary>
+public struct WireReader
+{
+    private readonly byte[] _data;
+    private readonly int _end;
+    private readonly Func<int, object?>? _resolveActor;
+    private int _position;
+
+    /// <param name="resolveActor">Turns an actor number into a player (null when gone);
+    /// without it, player references decode as <see cref="ActorRef"/>.</param>
+    public WireReader(byte[] data, Func<int, object?>? resolveActor = null)
+        : this(data, 0, data.Length, resolveActor) { }
+
+    public WireReader(byte[] data, int offset, int count, Func<int, object?>? resolveActor = null)
+    {
+        _data = data;
+        _position = offset;
+        _end = offset + count;
+        _resolveActor = resolveActor;
+    }
+
+    public readonly bool AtEnd => _position >= _end;
+
+    public readonly int Position => _position;
+
+    public byte ReadKind() => Take(1)[0];
+
+    public WireType PeekType()
+    {
+        if (_position >= _end) throw new WireFormatException("message ends before a value");
+        return (WireType)_data[_position];
+    }
+
+    public int ReadInt() { Expect(WireType.Int); return BinaryPrimitives.ReadInt32LittleEndian(Take(4)); }
+
+    public long ReadLong() { Expect(WireType.Long); return BinaryPrimitives.ReadInt64LittleEndian(Take(8)); }
+
+    public float ReadFloat() { Expect(WireType.Float); return RawFloat(); }
+
+    public double ReadDouble() { Expect(WireType.Double); return BinaryPrimitives.ReadDoubleLittleEndian(Take(8)); }
+
+    public bool ReadBool() { Expect(WireType.Bool); return RawBool(); }
+
+    public byte ReadByte() { Expect(WireType.Byte); return Take(1)[0]; }
+
+    public string ReadString() { Expect(WireType.String); return RawString(); }
+
+    public string? ReadStringOrNull() => TryNull() ? null : ReadString();
+
+    public Vector2 ReadVector2() { Expect(WireType.Vector2); return new Vector2(RawFloat(), RawFloat()); }
+
+    public Vector3 ReadVector3() { Expect(WireType.Vector3); return new Vector3(RawFloat(), RawFloat(), RawFloat()); }
+
+    public Quaternion ReadQuaternion()
+    {
+        Expect(WireType.Quaternion);
+        return new Quaternion(RawFloat(), RawFloat(), RawFloat(), RawFloat());
+    }
+
+    public int[]? ReadIntArray()
+    {
+        if (TryNull()) return null;
+        Expect(WireType.IntArray);
+        var result = new int[Count(4)];
+        for (int i = 0; i < result.Length; i++) result[i] = RawInt();
+        return result;
+    }
+
+    public string?[]? ReadStringArray()
+    {
+        if (TryNull()) return null;
+        Expect(WireType.StringArray);
+        var result = new string?[Count(1)];
+        for (int i = 0; i < result.Length; i++) result[i] = RawBool() ? RawString() : null;
+        return result;
+    }
+
+    public byte[]? ReadBytes()
+    {
+        if (TryNull()) return null;
+        Expect(WireType.ByteArray);
+        return Take(Count(1)).ToArray();
+    }
+
+    public Dictionary<string, object?>? ReadStringTable()
+    {
+        if (TryNull()) return null;
+        Expect(WireType.StringTable);
+        return RawStringTable(0);
+    }
+
+    /// <summary>The actor number of a player reference (no lookup).</summary>
+    public int ReadActorNumber() { Expect(WireType.Actor); return RawInt(); }
+
+    public object? ReadValue() => ReadValue(0);
+
+    private object? ReadValue(int depth)
+    {
+        if (depth > WireLimits.MaxDepth)
+            throw new WireFormatException($"value nested deeper than {WireLimits.MaxDepth}");
+        var type = (WireType)Take(1)[0];
+        switch (type)
+        {
+            case WireType.Null: return null;
+            case WireType.Int: return BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+            case WireType.Long: return BinaryPrimitives.ReadInt64LittleEndian(Take(8));
+            case WireType.Float: return RawFloat();
+            case WireType.Double: return BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
+            case WireType.Bool: return RawBool();
+            case WireType.Byte: return Take(1)[0];
+            case WireType.String: return RawString();
+            case WireType.Vector2: return new Vector2(RawFloat(), RawFloat());
+            case WireType.Vector3: return new Vector3(RawFloat(), RawFloat(), RawFloat());
+            case WireType.Quaternion: return new Quaternion(RawFloat(), RawFloat(), RawFloat(), RawFloat());
+            case WireType.IntArray:
+            case WireType.StringArray:
+            case WireType.ByteArray:
+                _position--;
+                return type switch
+                {
+                    WireType.IntArray => ReadIntArray(),
+                    WireType.StringArray => ReadStringArray(),
+                    _ => ReadBytes(),
+                };
+            case WireType.ObjectArray:
+            {
+                var result = new object?[Count(1)];
+                for (int i = 0; i < result.Length; i++) result[i] = ReadValue(depth + 1);
+                return result;
+            }
+            case WireType.StringTable: return RawStringTable(depth);
+            case WireType.ByteTable:
+            {
+                int count = Count(2);
+                var result = new Dictionary<byte, object?>(count);
+                for (int i = 0; i < count; i++)
+                {
+                    byte key = Take(1)[0];
+                    if (!result.TryAdd(key, ReadValue(depth + 1)))
+                        throw new WireFormatException($"table key {key} repeated");
+                }
+                return result;
+            }
+            case WireType.Actor:
+            {
+                int actor = RawInt();
+                return _resolveActor is null ? new ActorRef(actor) : _resolveActor(actor);
+            }
+            default:
+                throw new WireFormatException($"unknown value tag {(byte)type}");
+        }
+    }
+
+    private Dictionary<string, object?> RawStringTable(int depth)
+    {
+        int count = Count(5);
+        var result = new Dictionary<string, object?>(count);
+        for (int i = 0; i < count; i++)
+        {
+            string key = RawString();
+            if (!result.TryAdd(key, ReadValue(depth + 1)))
+                throw new WireFormatException($"table key \"{key}\" repeated");
+        }
+        return result;
+    }
+
+    private bool TryNull()
+    {
+        if (PeekType() != WireType.Null) return false;
+        _position++;
+        return true;
+    }
+
+    private void Expect(WireType type)
+    {
+        var found = PeekType();
+        if (found != type) throw new WireFormatException($"expected {type}, found {found}");
+        _position++;
+    }
+
+    /// <summary>Reads an element count and checks the message can hold that many elements
+    /// of at least <paramref name="minBytesEach"/>, so a forged count cannot allocate much.</summary>
+    private int Count(int minBytesEach)
+    {
+        int count = RawInt();
+        if (count < 0 || (long)count * minBytesEach > _end - _position)
+            throw new WireFormatException($"count {count} does not fit the message");
+        return count;
+    }
+
+    private int RawInt() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+
+    private float RawFloat() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+
+    private bool RawBool() => Take(1)[0] switch
+    {
+        0 => false,
+        1 => true,
+        var other => throw new WireFormatException($"bool byte {other}"),
+    };
+
+    private string RawString()
+    {
+        int length = Count(1);
+        try
+        {
+            return Encoding.UTF8.GetString(Take(length));
+        }
+        catch (ArgumentException)
+        {
+            throw new WireFormatException("text is not valid UTF-8");
+        }
+    }
+
+    private ReadOnlySpan<byte> Take(int count)
+    {
+        if (count > _end - _position)
+            throw new WireFormatException("message is truncated");
+        var span = new ReadOnlySpan<byte>(_data, _position, count);
+        _position += count;
+        return span;
+    }
+}

@@ -1,0 +1,24 @@
+namespace Multiplayer.Wire;
+
+/// <summary>Tag byte written before every value so it decodes to the same type it was written as.</summary>
+public enum WireType : byte
+{
+    Null = 0,
+    Int = 1,
+    Long = 2,
+    Float = 3,
+    Double = 4,
+    Bool = 5,
+    Byte = 6,
+    String = 7,
+    Vector2 = 8,
+    Vector3 = 9,
+    Quaternion = 10,
+    IntArray = 11,
+    StringArray = 12,
+    ByteArray = 13,
+    ObjectArray = 14,
+    StringTable = 15,
+    ByteTable = 16,
+    Actor = 17,
+}

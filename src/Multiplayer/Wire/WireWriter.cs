@@ -1,0 +1,204 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Text;
+
+namespace Multiplayer.Wire;
+
+/// <summary>
+/// Builds one message: a kind byte followed by tagged values. Throws <see cref="WireFormatException"/>
+/// for a type the wire cannot carry or a message that grows past <see cref="WireLimits.MaxMessageBytes"/>.
+/// </summary>
+public sealed class WireWriter
+{
+    private byte[] _buffer = new byte[256];
+    private int _length;
+
+    public int Length => _length;
+
+    public void Reset() => _length = 0;
+
+    public byte[] ToArray() => _buffer.AsSpan(0, _length).ToArray();
+
+    public void WriteKind(byte kind) => Reserve(1)[0] = kind;
+
+    public void WriteNull() => Tag(WireType.Null);
+
+    public void WriteInt(int value)
+    {
+        Tag(WireType.Int);
+        BinaryPrimitives.WriteInt32LittleEndian(Reserve(4), value);
+    }
+
+    public void WriteLong(long value)
+    {
+        Tag(WireType.Long);
+        BinaryPrimitives.WriteInt64LittleEndian(Reserve(8), value);
+    }
+
+    public void WriteFloat(float value)
+    {
+        Tag(WireType.Float);
+        BinaryPrimitives.WriteSingleLittleEndian(Reserve(4), value);
+    }
+
+    public void WriteDouble(double value)
+    {
+        Tag(WireType.Double);
+        BinaryPrimitives.WriteDoubleLittleEndian(Reserve(8), value);
+    }
+
+    public void WriteBool(bool value)
+    {
+        Tag(WireType.Bool);
+        Reserve(1)[0] = value ? (byte)1 : (byte)0;
+    }
+
+    public void WriteByte(byte value)
+    {
+        Tag(WireType.Byte);
+        Reserve(1)[0] = value;
+    }
+
+    /// <summary>Writes the text, or the null tag for null.</summary>
+    public void WriteString(string? value)
+    {
+        if (value is null) { WriteNull(); return; }
+        Tag(WireType.String);
+        RawString(value);
+    }
+
+    public void WriteVector2(Vector2 v)
+    {
+        Tag(WireType.Vector2);
+        RawFloat(v.X); RawFloat(v.Y);
+    }
+
+    public void WriteVector3(Vector3 v)
+    {
+        Tag(WireType.Vector3);
+        RawFloat(v.X); RawFloat(v.Y); RawFloat(v.Z);
+    }
+
+    public void WriteQuaternion(Quaternion q)
+    {
+        Tag(WireType.Quaternion);
+        RawFloat(q.X); RawFloat(q.Y); RawFloat(q.Z); RawFloat(q.W);
+    }
+
+    public void WriteIntArray(int[]? values)
+    {
+        if (values is null) { WriteNull(); return; }
+        Tag(WireType.IntArray);
+        RawInt(values.Length);
+        foreach (var v in values) RawInt(v);
+    }
+
+    public void WriteStringArray(string?[]? values)
+    {
+        if (values is null) { WriteNull(); return; }
+        Tag(WireType.StringArray);
+        RawInt(values.Length);
+        foreach (var v in values)
+        {
+            // A null entry keeps its place: a flag byte before each text.
+            if (v is null) { Reserve(1)[0] = 0; continue; }
+            Reserve(1)[0] = 1;
+            RawString(v);
+        }
+    }
+
+    public void WriteBytes(byte[]? values) => WriteBytes(values is null ? null : (ReadOnlySpan<byte>)values, values is null);
+
+    public void WriteBytes(ReadOnlySpan<byte> values) => WriteBytes(values, false);
+
+    private void WriteBytes(ReadOnlySpan<byte> values, bool isNull)
+    {
+        if (isNull) { WriteNull(); return; }
+        Tag(WireType.ByteArray);
+        RawInt(values.Length);
+        values.CopyTo(Reserve(values.Length));
+    }
+
+    public void WriteActor(int actorNumber)
+    {
+        Tag(WireType.Actor);
+        RawInt(actorNumber);
+    }
+
+    /// <summary>Writes any supported value with its type tag.</summary>
+    public void WriteValue(object? value) => WriteValue(value, 0);
+
+    private void WriteValue(object? value, int depth)
+    {
+        if (depth > WireLimits.MaxDepth)
+            throw new WireFormatException($"value nested deeper than {WireLimits.MaxDepth}");
+        switch (value)
+        {
+            case null: WriteNull(); break;
+            case int i: WriteInt(i); break;
+            case long l: WriteLong(l); break;
+            case float f: WriteFloat(f); break;
+            case double d: WriteDouble(d); break;
+            case bool b: WriteBool(b); break;
+            case byte by: WriteByte(by); break;
+            case string s: WriteString(s); break;
+            case Vector2 v2: WriteVector2(v2); break;
+            case Vector3 v3: WriteVector3(v3); break;
+            case Quaternion q: WriteQuaternion(q); break;
+            case int[] ia: WriteIntArray(ia); break;
+            case string[] sa: WriteStringArray(sa); break;
+            case byte[] ba: WriteBytes(ba); break;
+            case IActorReference actor: WriteActor(actor.ActorNumber); break;
+            case object?[] oa:
+                Tag(WireType.ObjectArray);
+                RawInt(oa.Length);
+                foreach (var item in oa) WriteValue(item, depth + 1);
+                break;
+            case IDictionary<string, object?> st:
+                Tag(WireType.StringTable);
+                RawInt(st.Count);
+                foreach (var pair in st)
+                {
+                    RawString(pair.Key);
+                    WriteValue(pair.Value, depth + 1);
+                }
+                break;
+            case IDictionary<byte, object?> bt:
+                Tag(WireType.ByteTable);
+                RawInt(bt.Count);
+                foreach (var pair in bt)
+                {
+                    Reserve(1)[0] = pair.Key;
+                    WriteValue(pair.Value, depth + 1);
+                }
+                break;
+            default:
+                throw new WireFormatException($"type {value.GetType().Name} cannot be sent");
+        }
+    }
+
+    private void Tag(WireType type) => Reserve(1)[0] = (byte)type;
+
+    private void RawInt(int value) => BinaryPrimitives.WriteInt32LittleEndian(Reserve(4), value);
+
+    private void RawFloat(float value) => BinaryPrimitives.WriteSingleLittleEndian(Reserve(4), value);
+
+    private void RawString(string value)
+    {
+        int byteCount = Encoding.UTF8.GetByteCount(value);
+        RawInt(byteCount);
+        Encoding.UTF8.GetBytes(value, Reserve(byteCount));
+    }
+
+    private Span<byte> Reserve(int count)
+    {
+        int needed = _length + count;
+        if (needed > WireLimits.MaxMessageBytes)
+            throw new WireFormatException($"message larger than {WireLimits.MaxMessageBytes} bytes");
+        if (needed > _buffer.Length)
+            Array.Resize(ref _buffer, Math.Max(needed, _buffer.Length * 2));
+        var span = _buffer.AsSpan(_length, count);
+        _length = needed;
+        return span;
+    }
+}
