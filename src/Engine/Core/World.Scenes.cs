@@ -153,9 +153,11 @@ public sealed partial class World
                 t.rotation = src.transform.rotation;
             }
 
-            foreach (var (orig, clone) in map.Map)
-                if (orig is Component && clone is Component cc && cc is not Transform) ObjectCloner.RemapFields(cc, map);
-            foreach (var clone in map.Map.Values.OfType<Component>().ToArray())
+            // The field copy adds deep-copied lists and arrays to the map, so work from a snapshot of the components.
+            var clones = map.Map.Values.OfType<Component>().ToArray();
+            foreach (var cc in clones)
+                if (cc is not Transform) ObjectCloner.RemapFields(cc, map);
+            foreach (var clone in clones)
             {
                 try { clone.OnCloned(map); }
                 catch (Exception e) { Log.Exception(e, $"{clone.GetType().Name}.OnCloned"); }
