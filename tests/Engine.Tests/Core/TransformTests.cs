@@ -1,0 +1,79 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.Core;
+
+public class TransformTests : IDisposable
+{
+    readonly EngineHost host = EngineHost.ForTests();
+    public void Dispose() => host.Dispose();
+
+    static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Yaw_turns_forward_to_the_right_and_pitch_looks_down()
+    {
+        Near(new Vector3(1, 0, 0), Vector3.Transform(Vector3.forward, Quaternion.Euler(0, 90, 0)));
+        Near(new Vector3(0, -1, 0), Vector3.Transform(Vector3.forward, Quaternion.Euler(90, 0, 0)));
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(350, 180, 5)]
+    [InlineData(0, 270, 0)]
+    [InlineData(45, 0, 300)]
+    public void Euler_angles_round_trip_within_0_to_360(float x, float y, float z)
+    {
+        var e = Quaternion.Euler(x, y, z).eulerAngles;
+        Assert.All(new[] { e.X, e.Y, e.Z }, v => Assert.InRange(v, 0f, 360f));
+        Assert.True(Quaternion.Angle(Quaternion.Euler(x, y, z), Quaternion.Euler(e)) < 0.01f);
+    }
+
+    [Fact]
+    public void Child_follows_parent_and_keeps_world_pose_when_reparented()
+    {
+        var parent = new GameObject("P").transform;
+        var child = new GameObject("C").transform;
+        child.SetParent(parent, false);
+        child.localPosition = new Vector3(0, 0, 2);
+        parent.position = new Vector3(1, 0, 0);
+        parent.rotation = Quaternion.Euler(0, 90, 0);
+        Near(new Vector3(3, 0, 0), child.position);
+        Near(new Vector3(1, 0, 0), child.forward);
+        Near(new Vector3(0, 0, 2), parent.InverseTransformPoint(child.position));
+
+        child.SetParent(null, true);
+        Near(new Vector3(3, 0, 0), child.position);
+        parent.position = Vector3.Zero;
+        Near(new Vector3(3, 0, 0), child.position);
+    }
+
+    [Fact]
+    public void Scaled_parent_scales_child_offsets_and_cycles_are_refused()
+    {
+        var parent = new GameObject("P").transform;
+        parent.localScale = new Vector3(2, 2, 2);
+        var child = new GameObject("C").transform;
+        child.SetParent(parent, false);
+        child.localPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(2, 0, 0), child.position);
+        Near(new Vector3(2, 2, 2), child.lossyScale);
+
+        using var cap = Log.Capture();
+        parent.SetParent(child);
+        Assert.Null(parent.parent);
+        Assert.NotEmpty(cap.Errors);
+    }
+
+    [Fact]
+    public void Look_rotation_faces_the_target()
+    {
+        var t = new GameObject("T").transform;
+        t.position = new Vector3(0, 0, 0);
+        t.LookAt(new Vector3(0, 0, -5));
+        Near(new Vector3(0, 0, -1), t.forward);
+        Near(Vector3.up, t.up);
+    }
+}
