@@ -1,0 +1,13 @@
+using Engine;
+
+namespace TARQ;
+
+/// <summary>A weapon taken from the ground: which one, the ground object, and the ammunition it carried.</summary>
+public sealed class GunPickUpData
+{
+    public int ID;
+    public GameObject? ItemObject;
+    public float Value1;
+    public int Clips;
+    public int Bullets;
+}
