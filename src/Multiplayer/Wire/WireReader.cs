@@ -11,6 +11,9 @@ namespace Multiplayer.Wire;
 /// </summary>
 public struct WireReader
 {
+    // Throws on invalid bytes instead of quietly replacing them.
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private readonly byte[] _data;
     private readonly int _end;
     private readonly Func<int, object?>? _resolveActor;
@@ -90,6 +93,15 @@ public struct WireReader
         if (TryNull()) return null;
         Expect(WireType.ByteArray);
         return Take(Count(1)).ToArray();
+    }
+
+    /// <summary>Where a byte array lies in the message, for reading it in place.</summary>
+    public void ReadBytesRange(out int offset, out int count)
+    {
+        Expect(WireType.ByteArray);
+        count = Count(1);
+        offset = _position;
+        _position += count;
     }
 
     public Dictionary<string, object?>? ReadStringTable()
@@ -214,7 +226,7 @@ public struct WireReader
         int length = Count(1);
         try
         {
-            return Encoding.UTF8.GetString(Take(length));
+            return StrictUtf8.GetString(Take(length));
         }
         catch (ArgumentException)
         {

@@ -19,6 +19,9 @@ public sealed class WireWriter
 
     public byte[] ToArray() => _buffer.AsSpan(0, _length).ToArray();
 
+    /// <summary>What was written so far; valid until the next write or reset.</summary>
+    public ReadOnlySpan<byte> AsSpan() => _buffer.AsSpan(0, _length);
+
     public void WriteKind(byte kind) => Reserve(1)[0] = kind;
 
     public void WriteNull() => Tag(WireType.Null);

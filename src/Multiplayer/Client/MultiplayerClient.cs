@@ -1,0 +1,254 @@
+using Multiplayer.Transport;
+using Multiplayer.Views;
+using Multiplayer.Wire;
+
+namespace Multiplayer.Client;
+
+/// <summary>
+/// The game's connection to the multiplayer service. Everything runs on the main thread: call
+/// <see cref="Service"/> once per frame; it polls the transport, keeps time in sync, dispatches
+/// what arrived (while <see cref="IsMessageQueueRunning"/>) and sends the streams of owned views.
+/// </summary>
+public sealed partial class MultiplayerClient : ITransportListener
+{
+    private const double PingInterval = 1.0;
+
+    private readonly IClock _clock;
+    private readonly Queue<Incoming> _incoming = new();
+    private readonly WireWriter _writer = new();
+    private readonly Func<int, object?> _resolveActor;
+    private readonly CallbackList<IConnectionCallbacks> _connectionCallbacks = new();
+    private readonly CallbackList<ILobbyCallbacks> _lobbyCallbacks = new();
+    private readonly CallbackList<IMatchmakingCallbacks> _matchmakingCallbacks = new();
+    private readonly CallbackList<IInRoomCallbacks> _inRoomCallbacks = new();
+    private readonly CallbackList<IOnEventCallback> _eventCallbacks = new();
+    private readonly CallbackList<IOwnershipCallbacks> _ownershipCallbacks = new();
+
+    private IClientTransport? _transport;
+    private InMemoryNetwork? _offlineNetwork;
+    private bool _transportConnected;
+    private DisconnectCause? _announcedCause;
+    private double _nextPingTime;
+    private double _timeOffset;
+    private double _smoothedRoundTrip;
+    private bool _timeSynced;
+
+    public MultiplayerClient(IClock clock, INetLog? log = null)
+    {
+        _clock = clock;
+        Log = log ?? NullNetLog.Instance;
+        _resolveActor = actor => CurrentRoom?.GetPlayer(actor);
+        LocalPlayer = new Player(this, 0, "", null, isLocal: true);
+    }
+
+    public INetLog Log { get; set; }
+
+    /// <summary>Clients only meet clients of the same version.</summary>
+    public string GameVersion { get; set; } = "";
+
+    /// <summary>Sent with the next connection; without a user id the relay makes one.</summary>
+    public AuthenticationValues? AuthValues { get; set; }
+
+    /// <summary>The game's builder of networked objects; needed for Instantiate and for objects made by others.</summary>
+    public INetworkObjectSpawner? Spawner { get; set; }
+
+    /// <summary>Stream packets per second from each owned view with observers.</summary>
+    public int SendRate { get; set; } = 20;
+
+    public ClientState State { get; private set; } = ClientState.Disconnected;
+
+    public bool IsConnected => _transportConnected && State != ClientState.Disconnected;
+
+    /// <summary>Connected and authenticated: operations can be sent.</summary>
+    public bool IsConnectedAndReady => IsConnected && State is ClientState.ConnectedToMaster or ClientState.JoinedLobby or ClientState.Joined;
+
+    public bool InLobby => State == ClientState.JoinedLobby;
+
+    public bool InRoom => State == ClientState.Joined && CurrentRoom is not null;
+
+    public Room? CurrentRoom { get; private set; }
+
+    /// <summary>This client's player; actor number 0 outside a room.</summary>
+    public Player LocalPlayer { get; }
+
+    /// <summary>The id the relay knows this client by (made by the relay when none was given).</summary>
+    public string? UserId { get; private set; }
+
+    public string NickName
+    {
+        get => LocalPlayer.NickName;
+        set => SetNickName(value);
+    }
+
+    public bool IsMasterClient => InRoom && LocalPlayer.IsMasterClient;
+
+    public Player? MasterClient => CurrentRoom?.GetPlayer(CurrentRoom.MasterClientId);
+
+    /// <summary>All players of the room in actor order, this client included; empty outside a room.</summary>
+    public Player[] PlayerList => CurrentRoom?.Players.Values.ToArray() ?? [];
+
+    public Player[] PlayerListOthers => CurrentRoom?.Players.Values.Where(p => !p.IsLocal).ToArray() ?? [];
+
+    /// <summary>Seconds since the relay started, the same on every client up to a few milliseconds.</summary>
+    public double Time => _clock.Now + _timeOffset;
+
+    /// <summary>Smoothed round trip to the relay in milliseconds.</summary>
+    public int Ping => (int)Math.Round(_smoothedRoundTrip * 1000);
+
+    public LobbyStatistics LobbyStatistics { get; private set; } = new(0, 0, 0, 0);
+
+    public TrafficStatistics Traffic { get; } = new();
+
+    /// <summary>
+    /// While false, everything that arrives is held in order (events, calls, property changes,
+    /// joins and leaves, instantiations, streams); the connection and time sync carry on.
+    /// Dispatch checks the flag again after every item, so a handler that pauses stops the rest.
+    /// </summary>
+    public bool IsMessageQueueRunning { get; set; } = true;
+
+    /// <summary>Number of received items waiting for dispatch.</summary>
+    public int QueuedMessageCount => _incoming.Count;
+
+    /// <summary>Registers a target for every callback interface it implements.</summary>
+    public void AddCallbackTarget(object target)
+    {
+        if (target is IConnectionCallbacks c) _connectionCallbacks.Add(c);
+        if (target is ILobbyCallbacks l) _lobbyCallbacks.Add(l);
+        if (target is IMatchmakingCallbacks m) _matchmakingCallbacks.Add(m);
+        if (target is IInRoomCallbacks r) _inRoomCallbacks.Add(r);
+        if (target is IOnEventCallback e) _eventCallbacks.Add(e);
+        if (target is IOwnershipCallbacks o) _ownershipCallbacks.Add(o);
+    }
+
+    public void RemoveCallbackTarget(object target)
+    {
+        if (target is IConnectionCallbacks c) _connectionCallbacks.Remove(c);
+        if (target is ILobbyCallbacks l) _lobbyCallbacks.Remove(l);
+        if (target is IMatchmakingCallbacks m) _matchmakingCallbacks.Remove(m);
+        if (target is IInRoomCallbacks r) _inRoomCallbacks.Remove(r);
+        if (target is IOnEventCallback e) _eventCallbacks.Remove(e);
+        if (target is IOwnershipCallbacks o) _ownershipCallbacks.Remove(o);
+    }
+
+    /// <summary>Once per frame on the main thread.</summary>
+    public void Service()
+    {
+        _offlineNetwork?.Update();
+        _transport?.Poll(this);
+        if (_transportConnected && _clock.Now >= _nextPingTime) SendPing();
+        DispatchIncoming();
+        if (InRoom && IsMessageQueueRunning) SendStreamsWhenDue();
+    }
+
+    private void DispatchIncoming()
+    {
+        while (IsMessageQueueRunning && _incoming.TryDequeue(out var item))
+            Dispatch(item);
+    }
+
+    // ---- transport listener ----
+
+    void ITransportListener.OnTransportConnected()
+    {
+        _transportConnected = true;
+        SendAuthenticate();
+        SendPing();
+        _incoming.Enqueue(Incoming.Connected);
+    }
+
+    void ITransportListener.OnTransportData(byte[] data, DeliveryChannel channel)
+    {
+        Traffic.MessagesIn++;
+        Traffic.BytesIn += data.Length;
+        if (data.Length > 0 && data[0] == (byte)MessageKind.Pong)
+        {
+            // Time sync runs even while the queue is paused.
+            HandlePong(data);
+            return;
+        }
+        _incoming.Enqueue(Incoming.Message(data));
+    }
+
+    void ITransportListener.OnTransportDisconnected(DisconnectCause cause)
+    {
+        _transportConnected = false;
+        _transport = null;
+        _incoming.Enqueue(Incoming.Disconnected(_announcedCause ?? cause));
+    }
+
+    private void HandlePong(byte[] data)
+    {
+        try
+        {
+            var r = new WireReader(data, 1, data.Length - 1);
+            double sentAt = r.ReadDouble();
+            double serverTime = r.ReadDouble();
+            double now = _clock.Now;
+            double roundTrip = now - sentAt;
+            if (roundTrip < 0) return;
+            double offset = serverTime + roundTrip / 2 - now;
+            if (!_timeSynced)
+            {
+                _smoothedRoundTrip = roundTrip;
+                _timeOffset = offset;
+                _timeSynced = true;
+            }
+            else
+            {
+                _smoothedRoundTrip += (roundTrip - _smoothedRoundTrip) * 0.2;
+                _timeOffset += (offset - _timeOffset) * 0.25;
+            }
+        }
+        catch (WireFormatException e)
+        {
+            Log.Warning($"Malformed pong dropped: {e.Message}");
+        }
+    }
+
+    // ---- sending ----
+
+    private delegate void WriteMessage(WireWriter writer);
+
+    /// <summary>Builds and sends one message; a value the wire cannot carry is refused with a warning.</summary>
+    private bool Send(string operation, WriteMessage write, DeliveryChannel channel = DeliveryChannel.ReliableOrdered)
+    {
+        if (_transport is null || !_transportConnected)
+        {
+            Log.Warning($"{operation} refused: not connected.");
+            return false;
+        }
+        byte[] message;
+        try
+        {
+            _writer.Reset();
+            write(_writer);
+            message = _writer.ToArray();
+        }
+        catch (WireFormatException e)
+        {
+            Log.Warning($"{operation} refused: {e.Message}");
+            return false;
+        }
+        Traffic.MessagesOut++;
+        Traffic.BytesOut += message.Length;
+        _transport.Send(message, channel);
+        return true;
+    }
+
+    private void SendPing()
+    {
+        _nextPingTime = _clock.Now + PingInterval;
+        double now = _clock.Now;
+        Send("Ping", w => { w.WriteKind((byte)MessageKind.Ping); w.WriteDouble(now); }, DeliveryChannel.UnreliableSequenced);
+    }
+
+    /// <summary>One received item: a relay message, or a change of the connection itself.</summary>
+    private readonly record struct Incoming(byte[]? Data, bool IsConnected, DisconnectCause? DisconnectCause)
+    {
+        public static readonly Incoming Connected = new(null, true, null);
+
+        public static Incoming Message(byte[] data) => new(data, false, null);
+
+        public static Incoming Disconnected(DisconnectCause cause) => new(null, false, cause);
+    }
+}

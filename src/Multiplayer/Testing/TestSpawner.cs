@@ -1,0 +1,42 @@
+using Multiplayer.Views;
+
+namespace Multiplayer.Testing;
+
+/// <summary>
+/// Stands in for the game's object builder: each template gives a fixed number of views; every spawn and
+/// despawn is recorded. A test attaches observers and call targets through <see cref="OnSpawned"/>.
+/// </summary>
+public sealed class TestSpawner : INetworkObjectSpawner
+{
+    private readonly Dictionary<string, int> _viewCounts = new(StringComparer.Ordinal);
+
+    public List<InstantiateRequest> Spawned { get; } = new();
+    public List<NetworkView> Despawned { get; } = new();
+    public List<NetworkView> Alive { get; } = new();
+    public Action<InstantiateRequest, IReadOnlyList<NetworkView>>? OnSpawned { get; set; }
+
+    /// <summary>Templates not defined here get one view.</summary>
+    public TestSpawner Define(string template, int viewCount)
+    {
+        _viewCounts[template] = viewCount;
+        return this;
+    }
+
+    public IReadOnlyList<NetworkView>? Spawn(InstantiateRequest request)
+    {
+        if (request.TemplateName.Length == 0) return null;
+        int count = _viewCounts.GetValueOrDefault(request.TemplateName, 1);
+        var views = new NetworkView[count];
+        for (int i = 0; i < count; i++) views[i] = new NetworkView { Host = request.TemplateName };
+        Spawned.Add(request);
+        Alive.Add(views[0]);
+        OnSpawned?.Invoke(request, views);
+        return views;
+    }
+
+    public void Despawn(NetworkView rootView)
+    {
+        Despawned.Add(rootView);
+        Alive.Remove(rootView);
+    }
+}

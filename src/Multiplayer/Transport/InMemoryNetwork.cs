@@ -1,0 +1,58 @@
+using Multiplayer.Relay;
+
+namespace Multiplayer.Transport;
+
+/// <summary>
+/// A relay core and any number of client connections in one process, with a one-way latency per
+/// connection measured on the shared clock. Used for offline rooms (latency 0: everything is passed
+/// on at once) and for tests with many clients. Both directions keep send order.
+/// </summary>
+public sealed class InMemoryNetwork : IRelayOutput
+{
+    private readonly IClock _clock;
+    private readonly Dictionary<int, InMemoryTransport> _links = new();
+    private int _nextPeerId = 1;
+
+    public InMemoryNetwork(IClock clock, IAuthenticator? authenticator = null, INetLog? log = null, RelayOptions? options = null)
+    {
+        _clock = clock;
+        Core = new RelayCore(clock, this, authenticator, log, options);
+    }
+
+    public RelayCore Core { get; }
+
+    internal double Now => _clock.Now;
+
+    /// <summary>A new, not yet connected client end. <paramref name="latency"/> is one way, in seconds.</summary>
+    public InMemoryTransport CreateTransport(double latency = 0) => new(this, latency);
+
+    /// <summary>Hands the relay everything that has arrived by now, then lets it finish pending work.</summary>
+    public void Update()
+    {
+        foreach (var link in _links.Values.ToArray()) link.DeliverToRelay();
+        Core.Service();
+    }
+
+    internal int Open(InMemoryTransport link)
+    {
+        int id = _nextPeerId++;
+        _links[id] = link;
+        return id;
+    }
+
+    internal void Forget(int peerId) => _links.Remove(peerId);
+
+    void IRelayOutput.Send(int peerId, byte[] data, DeliveryChannel channel)
+    {
+        if (_links.TryGetValue(peerId, out var link)) link.QueueToClient(peerId, data, channel);
+    }
+
+    void IRelayOutput.Disconnect(int peerId)
+    {
+        if (_links.TryGetValue(peerId, out var link))
+        {
+            link.QueueDisconnectToClient(peerId);
+            _links.Remove(peerId);
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using Multiplayer.Client;
+
+namespace Multiplayer.Views;
+
+/// <summary>
+/// A networked thing's identity: its view id, who controls it, how it was made, the components that
+/// stream its state and the targets that run its remote calls. The game's view component holds one
+/// and sets <see cref="Host"/> to itself (or its object).
+/// </summary>
+public sealed class NetworkView
+{
+    public int ViewId { get; internal set; }
+
+    /// <summary>Actor number of the controlling player; 0 when the room owns it (the master controls it).</summary>
+    public int OwnerActorNumber { get; internal set; }
+
+    /// <summary>Actor who instantiated it; 0 for scene views and room objects.</summary>
+    public int CreatorActorNumber { get; internal set; }
+
+    public bool IsSceneView { get; internal set; }
+
+    public bool IsRoomObject { get; internal set; }
+
+    /// <summary>The name it was instantiated from; null for scene views.</summary>
+    public string? TemplateName { get; internal set; }
+
+    /// <summary>The data passed to Instantiate, as every client received it.</summary>
+    public object?[]? InstantiationData { get; internal set; }
+
+    /// <summary>Id of the first view of the same instantiation; destroying any view destroys them all.</summary>
+    public int InstantiationId { get; internal set; }
+
+    /// <summary>The game's own object behind this view.</summary>
+    public object? Host { get; set; }
+
+    /// <summary>Written and read in this order at the send rate while the view is controlled here.</summary>
+    public List<IStreamObserver> ObservedComponents { get; } = new();
+
+    /// <summary>Asked in this order to run a remote call by method name.</summary>
+    public List<IRpcTarget> RpcTargets { get; } = new();
+
+    public MultiplayerClient? Client { get; internal set; }
+
+    public bool IsRegistered => Client is not null;
+
+    public bool IsRoomView => OwnerActorNumber == 0;
+
+    /// <summary>Controlled by this client: its own, or a room view while this client is master (offline: always master).</summary>
+    public bool IsMine =>
+        Client is { } client && client.LocalPlayer.ActorNumber > 0 &&
+        (OwnerActorNumber == client.LocalPlayer.ActorNumber || (OwnerActorNumber == 0 && client.IsMasterClient));
+
+    public Player? Owner => OwnerActorNumber == 0 ? null : Client?.CurrentRoom?.GetPlayer(OwnerActorNumber);
+
+    /// <summary>Calls a method by name on this view on the chosen clients.</summary>
+    public bool RPC(string methodName, RpcTarget target, params object?[] args) =>
+        Client?.Rpc(this, methodName, target, args) ?? false;
+
+    public bool RPC(string methodName, Player target, params object?[] args) =>
+        Client?.Rpc(this, methodName, target, args) ?? false;
+
+    public void RequestOwnership() => Client?.RequestOwnership(this);
+
+    public override string ToString() => $"View {ViewId} (owner {OwnerActorNumber})";
+}
