@@ -309,6 +309,9 @@ public sealed partial class MultiplayerClient
 
     private void HandleDisconnected(DisconnectCause cause)
     {
+        // The relay names its reason in a message just before it closes the connection.
+        cause = _announcedCause ?? cause;
+        _announcedCause = null;
         bool wasInRoom = CurrentRoom is not null;
         LeaveRoomLocally();
         State = ClientState.Disconnected;

@@ -48,6 +48,7 @@ public sealed partial class MultiplayerClient
         _transportConnected = false;
         _offlineNetwork = null;
         _incoming.Clear();
+        _announcedCause = null;
         _incoming.Enqueue(Incoming.Disconnected(DisconnectCause.DisconnectByClientLogic));
     }
 

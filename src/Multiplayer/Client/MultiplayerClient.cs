@@ -173,7 +173,7 @@ public sealed partial class MultiplayerClient : ITransportListener
     {
         _transportConnected = false;
         _transport = null;
-        _incoming.Enqueue(Incoming.Disconnected(_announcedCause ?? cause));
+        _incoming.Enqueue(Incoming.Disconnected(cause));
     }
 
     private void HandlePong(byte[] data)
