@@ -1,0 +1,213 @@
+using System.Numerics;
+using Multiplayer.Testing;
+using Multiplayer.Views;
+using Xunit;
+
+namespace Multiplayer.Tests;
+
+public class StreamTests
+{
+    private readonly MultiplayerHarness _net = new();
+
+    /// <summary>Writes a counter (position and rotation too, as a player would) and records what it reads.</summary>
+    private sealed class CounterObserver : IStreamObserver
+    {
+        public int Next = 1;
+        public List<(int Value, int Sender, double SentTime)> Read { get; } = new();
+
+        public void OnSerializeView(NetworkStream stream, StreamInfo info)
+        {
+            if (stream.IsWriting)
+            {
+                stream.Write(Next++);
+                stream.Write(new Vector3(1, 2, 3));
+                stream.Write(Quaternion.Identity);
+            }
+            else
+            {
+                int value = stream.ReadInt();
+                Assert.Equal(new Vector3(1, 2, 3), stream.ReadVector3());
+                Assert.Equal(Quaternion.Identity, stream.ReadQuaternion());
+                Read.Add((value, info.SenderActorNumber, info.SentServerTime));
+            }
+        }
+    }
+
+    private Dictionary<int, CounterObserver> ObserveEverywhere(NetworkView view)
+    {
+        var observers = new Dictionary<int, CounterObserver>();
+        foreach (var entry in _net.Clients)
+        {
+            var local = entry.Client.FindView(view.ViewId)!;
+            var observer = new CounterObserver();
+            local.ObservedComponents.Add(observer);
+            observers[entry.Client.LocalPlayer.ActorNumber] = observer;
+        }
+        return observers;
+    }
+
+    [Fact]
+    public void The_owners_values_arrive_in_write_order_at_the_send_rate_with_the_sender()
+    {
+        _net.AddClient("A", 0.02);
+        _net.AddClient("B", 0.02);
+        _net.StartRoom();
+        var view = _net[0].Client.Instantiate("Player", Vector3.Zero, Quaternion.Identity)!;
+        _net.Run(0.2);
+        var observers = ObserveEverywhere(view);
+
+        _net.Run(1.0);
+
+        var read = observers[2].Read;
+        Assert.InRange(read.Count, 18, 21); // 20 per second
+        Assert.Equal(Enumerable.Range(1, read.Count), read.Select(r => r.Value));
+        Assert.All(read, r => Assert.Equal(1, r.Sender));
+        Assert.Empty(observers[1].Read);
+    }
+
+    [Fact]
+    public void The_send_rate_is_one_setting()
+    {
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net.StartRoom();
+        _net[0].Client.SendRate = 5;
+        var view = _net[0].Client.Instantiate("Player", Vector3.Zero, Quaternion.Identity)!;
+        _net.Run(0.1);
+        var observers = ObserveEverywhere(view);
+
+        _net.Run(1.0);
+
+        Assert.InRange(observers[2].Read.Count, 4, 6);
+    }
+
+    [Fact]
+    public void After_RequestOwnership_only_the_new_owner_streams()
+    {
+        _net.AddClient("A", 0.02);
+        _net.AddClient("B", 0.02);
+        _net.AddClient("C", 0.02);
+        _net.StartRoom();
+        var view = _net[0].Client.Instantiate("Vehicle", Vector3.Zero, Quaternion.Identity)!;
+        _net.Run(0.2);
+        var observers = ObserveEverywhere(view);
+        _net.Run(0.3);
+
+        _net[1].Client.FindView(view.ViewId)!.RequestOwnership();
+        Assert.True(_net[1].Client.FindView(view.ViewId)!.IsMine); // granted at once
+        _net.Run(0.3);
+        int cutoff = observers[3].Read.Count;
+        _net.Run(0.5);
+
+        Assert.All(_net.Clients, c => Assert.Equal(2, c.Client.FindView(view.ViewId)!.OwnerActorNumber));
+        Assert.False(view.IsMine);
+        Assert.All(observers[3].Read.Skip(cutoff), r => Assert.Equal(2, r.Sender));
+        Assert.True(observers[3].Read.Count - cutoff >= 8);
+        Assert.All(_net.Clients, c => Assert.Contains($"Ownership {view.ViewId} 1->2", c.Recorder.Lines));
+    }
+
+    [Fact]
+    public void Room_views_are_streamed_by_the_master_and_follow_a_master_switch()
+    {
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net.AddClient("C");
+        _net.StartRoom();
+        var npc = _net[0].Client.InstantiateRoomObject("Bot", Vector3.Zero, Quaternion.Identity)!;
+        _net.Run(0.2);
+        var observers = ObserveEverywhere(npc);
+        _net.Run(0.3);
+        Assert.All(observers[3].Read, r => Assert.Equal(1, r.Sender));
+
+        _net[0].Client.LeaveRoom();
+        _net.Run(0.2);
+        int cutoff = observers[3].Read.Count;
+        _net.Run(0.5);
+
+        Assert.True(_net[1].Client.FindView(npc.ViewId)!.IsMine);
+        Assert.NotEmpty(observers[3].Read.Skip(cutoff));
+        Assert.All(observers[3].Read.Skip(cutoff), r => Assert.Equal(2, r.Sender));
+    }
+
+    [Fact]
+    public void Scene_views_get_the_same_id_on_every_client_from_their_place_in_the_scene()
+    {
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net.StartRoom();
+        var scenes = _net.Clients.Select(_ => new[] { new NetworkView(), new NetworkView(), new NetworkView() }).ToArray();
+
+        for (int c = 0; c < scenes.Length; c++)
+            for (int i = 0; i < scenes[c].Length; i++)
+                Assert.True(_net[c].Client.RegisterSceneView(scenes[c][i], i));
+
+        Assert.Equal(scenes[0].Select(v => v.ViewId), scenes[1].Select(v => v.ViewId));
+        Assert.Equal([1, 2, 3], scenes[0].Select(v => v.ViewId));
+        Assert.True(scenes[0][0].IsMine);   // the master controls scene views
+        Assert.False(scenes[1][0].IsMine);
+        Assert.False(_net[1].Client.RegisterSceneView(new NetworkView(), 0));
+    }
+
+    [Fact]
+    public void A_lag_of_two_tenths_of_a_second_is_reported_within_20_ms()
+    {
+        // 0.1 s each way on each client: a 0.2 s round trip, and 0.2 s from writer through the relay to reader.
+        _net.AddClient("A", 0.1);
+        _net.AddClient("B", 0.1);
+        _net.StartRoom();
+        _net.Run(3.0);
+        var view = _net[0].Client.Instantiate("Player", Vector3.Zero, Quaternion.Identity)!;
+        _net.Run(0.3);
+        var reader = new LagProbe(_net[1].Client);
+        _net[1].Client.FindView(view.ViewId)!.ObservedComponents.Add(reader);
+        view.ObservedComponents.Add(new CounterObserver());
+
+        _net.Run(1.0);
+
+        Assert.All(_net.Clients, c => Assert.InRange(c.Client.Ping, 180, 220));
+        Assert.NotEmpty(reader.Lags);
+        Assert.All(reader.Lags, lag => Assert.InRange(lag, 0.18, 0.22));
+        Assert.InRange(Math.Abs(_net[0].Client.Time - _net[1].Client.Time), 0, 0.02);
+        Assert.InRange(Math.Abs(_net[0].Client.Time - _net.Core.ServerTime), 0, 0.02);
+    }
+
+    private sealed class LagProbe(Multiplayer.Client.MultiplayerClient client) : IStreamObserver
+    {
+        public List<double> Lags { get; } = new();
+
+        public void OnSerializeView(NetworkStream stream, StreamInfo info)
+        {
+            stream.ReadInt();
+            Lags.Add(client.Time - info.SentServerTime);
+        }
+    }
+
+    [Fact]
+    public void A_reader_that_reads_the_wrong_type_is_reported_and_the_next_packet_still_reads()
+    {
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net.StartRoom();
+        var view = _net[0].Client.Instantiate("Player", Vector3.Zero, Quaternion.Identity)!;
+        _net.Run(0.1);
+        view.ObservedComponents.Add(new CounterObserver());
+        var wrong = new WrongReader();
+        _net[1].Client.FindView(view.ViewId)!.ObservedComponents.Add(wrong);
+
+        _net.Run(0.5);
+
+        Assert.True(wrong.Calls > 3);
+        Assert.Contains(_net.Log.Warnings, w => w.Contains("expected String, found Int"));
+    }
+
+    private sealed class WrongReader : IStreamObserver
+    {
+        public int Calls;
+
+        public void OnSerializeView(NetworkStream stream, StreamInfo info)
+        {
+            Calls++;
+            stream.ReadString();
+        }
+    }
+}
