@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace TARQ.Runtime;
+
+/// <summary>
+/// Typed reads of values that came from another client. Nothing here throws: a missing or mistyped value
+/// answers false and the caller drops the message with a warning.
+/// </summary>
+public static class NetValue
+{
+    /// <summary>Any integral number that fits an int (the wire keeps the sender's type: byte, short, int or long).</summary>
+    public static bool TryInt(object? value, out int result)
+    {
+        switch (value)
+        {
+            case int i: result = i; return true;
+            case byte b: result = b; return true;
+            case sbyte sb: result = sb; return true;
+            case short s: result = s; return true;
+            case ushort us: result = us; return true;
+            case long l when l is >= int.MinValue and <= int.MaxValue: result = (int)l; return true;
+            default: result = 0; return false;
+        }
+    }
+
+    public static bool TryInt(IReadOnlyDictionary<string, object?> table, string key, out int result)
+    {
+        result = 0;
+        return table.TryGetValue(key, out var value) && TryInt(value, out result);
+    }
+
+    public static bool TryString(IReadOnlyDictionary<string, object?> table, string key, out string result)
+    {
+        if (table.TryGetValue(key, out var value) && value is string s) { result = s; return true; }
+        result = "";
+        return false;
+    }
+
+    public static bool TryBool(IReadOnlyDictionary<string, object?> table, string key, out bool result)
+    {
+        if (table.TryGetValue(key, out var value) && value is bool b) { result = b; return true; }
+        result = false;
+        return false;
+    }
+
+    public static bool TryVector3(object? value, out Vector3 result)
+    {
+        if (value is Vector3 v) { result = v; return true; }
+        result = Vector3.Zero;
+        return false;
+    }
+
+    /// <summary>An enum sent as its number (or, for values kept by name, as its name); only defined values pass.</summary>
+    public static bool TryEnum<T>(object? value, out T result) where T : struct, Enum
+    {
+        if (value is T direct && Enum.IsDefined(direct)) { result = direct; return true; }
+        if (TryInt(value, out int number))
+        {
+            var candidate = (T)Enum.ToObject(typeof(T), number);
+            if (Enum.IsDefined(candidate)) { result = candidate; return true; }
+        }
+        else if (value is string name && !string.IsNullOrEmpty(name) && !char.IsAsciiDigit(name[0]) && name[0] != '-'
+                 && Enum.TryParse(name, ignoreCase: false, out T parsed) && Enum.IsDefined(parsed))
+        {
+            result = parsed;
+            return true;
+        }
+        result = default;
+        return false;
+    }
+}
