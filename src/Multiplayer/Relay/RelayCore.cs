@@ -193,7 +193,7 @@ public sealed partial class RelayCore
         {
             var result = task.IsCompletedSuccessfully ? task.Result : AuthResult.Reject("Authentication service error.");
             _finishedAuth.Enqueue((peer, result, request));
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private AuthResult ResultOf(ValueTask<AuthResult> done)
