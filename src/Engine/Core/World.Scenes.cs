@@ -90,6 +90,8 @@ public sealed partial class World
                 buildingScene = null;
             }
             foreach (var root in scene.roots.ToArray()) WakeTree(root);
+            // Objects the builder made persistent moved out of the scene's roots; they wake too.
+            foreach (var root in persistentScene.roots.ToArray()) WakeTree(root);
             ProcessDestroys();
 
             foreach (var s in systems)

@@ -1,4 +1,4 @@
-namespace TARQ;
+namespace TARQ.Runtime;
 
 public enum ShakeMethod { PerlinNoise = 0, RandomSet = 1 }
 

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace TARQ;
+namespace TARQ.Runtime;
 
 /// <summary>A weapon taken from the ground: which one, the ground object, and the ammunition it carried.</summary>
 public sealed class GunPickUpData

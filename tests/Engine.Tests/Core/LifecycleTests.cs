@@ -77,6 +77,7 @@ public class LifecycleTests : IDisposable
         using var h = EngineHost.ForTests(registry);
         h.Start("One");
         h.Frame();
+        Assert.Contains("Keep.Start", Recorder.Journal); // made persistent while building, still woken
         Recorder.Journal.Clear();
 
         SceneManager.LoadScene("Two");

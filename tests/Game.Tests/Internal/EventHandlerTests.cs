@@ -1,0 +1,68 @@
+using Engine;
+using TARQ.Runtime;
+using Xunit;
+
+namespace Game.Tests.Internal;
+
+public class EventHandlerTests : IDisposable
+{
+    public EventHandlerTests() => zq_EventHandler.ClearAll();
+    public void Dispose() => zq_EventHandler.ClearAll();
+
+    [Fact]
+    public void Ammo_offer_answers_the_last_subscriber_and_false_with_none()
+    {
+        Assert.False(zq_EventHandler.OnAmmo(30, 0, 1));
+        zq_EventHandler.onAmmoPickUp += (_, _, _) => false;
+        zq_EventHandler.onAmmoPickUp += (b, _, _) => b > 0;
+        Assert.True(zq_EventHandler.OnAmmo(30, 0, 1));
+    }
+
+    [Fact]
+    public void Callback_added_twice_runs_twice_and_one_removal_leaves_one()
+    {
+        int hits = 0;
+        Action h = () => hits++;
+        zq_EventHandler.onRoundEnd += h;
+        zq_EventHandler.onRoundEnd += h;
+        zq_EventHandler.DispatchRoundEndEvent();
+        Assert.Equal(2, hits);
+        zq_EventHandler.onRoundEnd -= h;
+        zq_EventHandler.DispatchRoundEndEvent();
+        Assert.Equal(3, hits);
+    }
+
+    [Fact]
+    public void Subscriber_removed_during_a_dispatch_is_still_called_in_it()
+    {
+        var calls = new List<string>();
+        Action second = () => calls.Add("second");
+        zq_EventHandler.onLocalPlayerDeath += () => { calls.Add("first"); zq_EventHandler.onLocalPlayerDeath -= second; };
+        zq_EventHandler.onLocalPlayerDeath += second;
+        zq_EventHandler.DispatchPlayerLocalDeathEvent();
+        zq_EventHandler.DispatchPlayerLocalDeathEvent();
+        Assert.Equal(["first", "second", "first"], calls);
+    }
+
+    [Fact]
+    public void A_throwing_subscriber_is_logged_and_the_rest_still_hear()
+    {
+        int heard = 0;
+        zq_EventHandler.onLocalPlayerAmmoUpdate += _ => throw new InvalidOperationException("broken hud");
+        zq_EventHandler.onLocalPlayerAmmoUpdate += a => heard = a;
+        using var cap = Log.Capture();
+        zq_EventHandler.DispatchLocalPlayerAmmoUpdate(12);
+        Assert.Equal(12, heard);
+        Assert.Contains(cap.Errors, e => e.Contains("broken hud"));
+    }
+
+    [Fact]
+    public void Class_change_raises_without_arguments_and_dispatch_can_nest()
+    {
+        var order = new List<string>();
+        zq_EventHandler.onPlayerClassChanged += () => { order.Add("class"); zq_EventHandler.DispatchGameSettingsChange(); order.Add("class-end"); };
+        zq_EventHandler.onGameSettingsChange += () => order.Add("settings");
+        zq_EventHandler.DispatchPlayerClassChange(PlayerClass.Recon);
+        Assert.Equal(["class", "settings", "class-end"], order);
+    }
+}
