@@ -1,0 +1,147 @@
+using Multiplayer.Client;
+using Multiplayer.Testing;
+using Multiplayer.Transport;
+using Multiplayer.Wire;
+using Xunit;
+
+namespace Multiplayer.Tests;
+
+public class MalformedInputTests
+{
+    private readonly MultiplayerHarness _net = new();
+
+    private static IEnumerable<byte[]> Garbage()
+    {
+        var random = new Random(7);
+        // Kinds without fields are valid as a lone byte (leave the room, join the lobby...), so they are left out.
+        MessageKind[] complete =
+        [
+            MessageKind.JoinLobby, MessageKind.LeaveLobby, MessageKind.LeaveRoom, MessageKind.CleanBuffer,
+            MessageKind.LobbyJoined, MessageKind.LobbyLeft, MessageKind.RoomLeft,
+        ];
+        foreach (MessageKind kind in Enum.GetValues<MessageKind>().Except(complete))
+        {
+            yield return [(byte)kind];
+            for (int i = 0; i < 5; i++)
+            {
+                var bytes = new byte[1 + random.Next(1, 40)];
+                random.NextBytes(bytes);
+                bytes[0] = (byte)kind;
+                yield return bytes;
+            }
+        }
+        yield return [];
+        yield return [250, 1, 2, 3];
+    }
+
+    [Fact]
+    public void The_relay_drops_every_malformed_message_with_a_warning_and_keeps_the_room_working()
+    {
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net.StartRoom();
+
+        foreach (var bytes in Garbage())
+            _net[1].Transport.Send(bytes, DeliveryChannel.ReliableOrdered);
+        _net.Run(0.2);
+
+        Assert.NotEmpty(_net.Log.Warnings);
+        _net[1].Client.RaiseEvent(1, "still here", new RaiseEventOptions { Receivers = ReceiverGroup.All });
+        _net.Run(0.2);
+        Assert.Equal("still here", _net[0].Recorder.Events[^1].CustomData);
+    }
+
+    [Fact]
+    public void The_client_drops_every_malformed_message_with_a_warning()
+    {
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net.StartRoom();
+        var listener = (ITransportListener)_net[0].Client;
+
+        foreach (var bytes in Garbage()) listener.OnTransportData(bytes, DeliveryChannel.ReliableOrdered);
+        _net.Step();
+
+        Assert.Contains(_net.Log.Warnings, w => w.StartsWith("Malformed"));
+        Assert.True(_net[0].Client.InRoom);
+    }
+
+    [Fact]
+    public void A_truncated_event_is_refused_with_a_warning_and_reaches_no_handler()
+    {
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net.StartRoom();
+        var writer = new WireWriter();
+        writer.WriteKind((byte)MessageKind.EventData);
+        writer.WriteInt(2);
+        writer.WriteByte(101);
+        writer.WriteBytes(WireCodec.Encode(new Dictionary<byte, object?> { [0] = "text" })[..^2]);
+
+        ((ITransportListener)_net[0].Client).OnTransportData(writer.ToArray(), DeliveryChannel.ReliableOrdered);
+        _net.Step();
+
+        Assert.Empty(_net[0].Recorder.Events);
+        Assert.Contains(_net.Log.Warnings, w => w.StartsWith("Malformed event 101 dropped"));
+    }
+
+    [Fact]
+    public void A_value_that_cannot_travel_is_refused_before_sending()
+    {
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net.StartRoom();
+
+        Assert.False(_net[0].Client.RaiseEvent(1, new object()));
+        Assert.False(_net[0].Client.CurrentRoom!.SetCustomProperties(new() { ["when"] = DateTime.Now }));
+        Assert.Contains(_net.Log.Warnings, w => w.Contains("cannot be sent"));
+    }
+
+    [Fact]
+    public void A_room_object_or_a_foreign_view_id_from_a_non_master_is_ignored_by_the_relay()
+    {
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net.StartRoom();
+        Assert.Null(_net[1].Client.InstantiateRoomObject("Crate", default, System.Numerics.Quaternion.Identity));
+
+        foreach (var (ids, room) in new[] { (new[] { 600 }, true), (new[] { 1001 }, false) })
+        {
+            var writer = new WireWriter();
+            writer.WriteKind((byte)MessageKind.Instantiate);
+            writer.WriteString("Crate");
+            writer.WriteIntArray(ids);
+            writer.WriteVector3(default);
+            writer.WriteQuaternion(System.Numerics.Quaternion.Identity);
+            writer.WriteNull();
+            writer.WriteBool(room);
+            writer.WriteDouble(0);
+            _net[1].Transport.Send(writer.ToArray(), DeliveryChannel.ReliableOrdered);
+        }
+        _net.Run(0.2);
+
+        Assert.Empty(_net[0].Spawner.Spawned);
+        Assert.Contains(_net.Log.Warnings, w => w.Contains("not the master"));
+        Assert.Contains(_net.Log.Warnings, w => w.Contains("may not use view id 1001"));
+    }
+
+    [Fact]
+    public void A_throwing_callback_is_reported_and_the_other_targets_still_run()
+    {
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net[1].Client.AddCallbackTarget(new Thrower());
+        _net.StartRoom();
+
+        _net[0].Client.RaiseEvent(1, "x");
+        _net.Run(0.1);
+
+        Assert.Single(_net[1].Recorder.Events);
+        Assert.Contains(_net.Log.Warnings, w => w.Contains("Callback OnEvent of Thrower threw"));
+    }
+
+    private sealed class Thrower : IOnEventCallback
+    {
+        public void OnEvent(EventData data) => throw new InvalidOperationException("boom");
+    }
+}
