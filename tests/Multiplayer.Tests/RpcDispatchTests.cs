@@ -1,0 +1,74 @@
+using System.Numerics;
+using Multiplayer.Client;
+using Multiplayer.Testing;
+using Multiplayer.Views;
+using Xunit;
+
+namespace Multiplayer.Tests;
+
+public class RpcDispatchTests
+{
+    private readonly MultiplayerHarness _net = new();
+
+    private sealed class Gun
+    {
+        public List<string> Calls { get; } = new();
+
+        [NetworkRpc]
+        private void Fire(int ammo, Vector3 at, RpcInfo info) => Calls.Add($"Fire {ammo} {at.X} from {info.SenderActorNumber}");
+
+        [NetworkRpc]
+        public void Hit(Player? victim) => Calls.Add($"Hit {victim?.ActorNumber.ToString() ?? "gone"}");
+
+        public void NotAnRpc() => Calls.Add("NotAnRpc");
+    }
+
+    [Fact]
+    public void Calls_run_marked_methods_by_name_with_the_transport_sender()
+    {
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net.StartRoom();
+        var guns = new Dictionary<int, Gun>();
+        foreach (var entry in _net.Clients)
+            entry.Spawner.OnSpawned = (_, views) =>
+            {
+                var gun = new Gun();
+                guns[entry.Client.LocalPlayer.ActorNumber] = gun;
+                views[0].RpcTargets.Add(new ReflectionRpcTarget(gun));
+            };
+        var view = _net[1].Client.Instantiate("Gun", Vector3.Zero, Quaternion.Identity)!;
+        _net.Run(0.1);
+
+        view.RPC("Fire", RpcTarget.All, 30, new Vector3(4, 0, 0));
+        view.RPC("Fire", RpcTarget.Others, "wrong type", Vector3.Zero);
+        view.RPC("NotAnRpc", RpcTarget.Others);
+        view.RPC("Hit", _net[1].Client.CurrentRoom!.GetPlayer(1)!, _net[1].Client.LocalPlayer);
+        _net.Run(0.1);
+
+        Assert.Equal(["Fire 30 4 from 2"], guns[2].Calls);
+        Assert.Equal(["Fire 30 4 from 2", "Hit 2"], guns[1].Calls);
+        Assert.Contains(_net.Log.Warnings, w => w.Contains("argument 0 should be Int32"));
+        Assert.Contains(_net.Log.Warnings, w => w.Contains("RPC NotAnRpc has no handler"));
+    }
+
+    [Fact]
+    public void A_reference_to_a_player_who_left_arrives_as_null()
+    {
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net.AddClient("C");
+        _net.StartRoom();
+        var a = _net[0].Client;
+        a.IsMessageQueueRunning = false; // A has not heard that C left yet
+        _net[2].Client.LeaveRoom();
+        _net.Run(0.1);
+
+        a.RaiseEvent(1, new object?[] { a.CurrentRoom!.GetPlayer(3), a.CurrentRoom.GetPlayer(2) });
+        _net.Run(0.1);
+
+        var payload = Assert.IsType<object?[]>(_net[1].Recorder.Events.Single().CustomData);
+        Assert.Null(payload[0]);
+        Assert.Same(_net[1].Client.LocalPlayer, payload[1]);
+    }
+}
