@@ -3,8 +3,11 @@ using Engine;
 
 namespace TARQ.Runtime;
 
-/// <summary>Small shared helpers: cursor, common checks and lookups.</summary>
-public static class zq_UtilityHelper
+/// <summary>
+/// Small shared helpers: cursor, common checks and lookups. The helpers over audio, renderers, animators, decals
+/// and web requests live next to those systems, in their own part of this class.
+/// </summary>
+public static partial class zq_UtilityHelper
 {
     /// <summary>While set, nothing may change the cursor (a window that needs it keeps it).</summary>
     public static bool BlockCursorForUser = false;
