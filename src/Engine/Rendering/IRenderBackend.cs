@@ -1,0 +1,40 @@
+namespace Engine;
+
+/// <summary>
+/// What draws a frame. The render system calls, once per frame: BeginFrame, DrawCamera for each camera
+/// (render-texture cameras first, then screen cameras by depth, overlay cameras last), DrawScreen for the
+/// immediate 2D list and then for each screen layer, and EndFrame — EndFrame even when something failed.
+/// </summary>
+public interface IRenderBackend
+{
+    void BeginFrame();
+    void DrawCamera(CameraPass pass);
+    void DrawScreen(DrawList2D list);
+    void EndFrame();
+}
+
+/// <summary>The headless backend: it draws nothing but counts what it was given (tests look at the counts).</summary>
+public sealed class NullRenderBackend : IRenderBackend
+{
+    public int Frames { get; private set; }
+    public int CamerasThisFrame { get; private set; }
+    public int RenderersThisFrame { get; private set; }
+    public int ScreenCommandsThisFrame { get; private set; }
+
+    public void BeginFrame()
+    {
+        CamerasThisFrame = 0;
+        RenderersThisFrame = 0;
+        ScreenCommandsThisFrame = 0;
+    }
+
+    public void DrawCamera(CameraPass pass)
+    {
+        CamerasThisFrame++;
+        RenderersThisFrame += pass.DrawnCount;
+    }
+
+    public void DrawScreen(DrawList2D list) => ScreenCommandsThisFrame += list.Count;
+
+    public void EndFrame() => Frames++;
+}
