@@ -1,0 +1,234 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>
+/// An upright capsule moved by <see cref="Move"/> with collide-and-slide against non-trigger colliders: it
+/// climbs steps up to <see cref="stepOffset"/> and slopes up to <see cref="slopeLimit"/>, slides down steeper
+/// ones, and never ends a move inside a collider. Each contact during a move is reported to the
+/// <see cref="IControllerColliderHitHandler"/> behaviours on its object. Rigid bodies are pushed out of its way
+/// by the solver; triggers report it like a moving body. Its capsule ignores the object's rotation and scale.
+/// </summary>
+public sealed class CharacterController : Collider
+{
+    const int MaxSlides = 4;
+
+    float heightValue = 2f;
+    float radiusValue = 0.5f;
+    Vector3 centerValue;
+
+    /// <summary>Steepest slope, in degrees, that the controller can stand on and walk up.</summary>
+    public float slopeLimit { get; set; } = 45f;
+    /// <summary>Highest ledge, in metres above the feet, that a move steps onto.</summary>
+    public float stepOffset { get; set; } = 0.3f;
+    /// <summary>Gap kept between the capsule and what it touches, so that moves start clear of contact.</summary>
+    public float skinWidth { get; set; } = 0.02f;
+    /// <summary>Moves shorter than this are skipped.</summary>
+    public float minMoveDistance { get; set; }
+
+    public float height { get => heightValue; set { heightValue = MathF.Max(0f, value); Refresh(); } }
+    public float radius { get => radiusValue; set { radiusValue = MathF.Max(0.01f, value); Refresh(); } }
+    public Vector3 center { get => centerValue; set { centerValue = value; Refresh(); } }
+
+    /// <summary>Stood on walkable ground at the end of the last move.</summary>
+    public bool isGrounded { get; private set; }
+    public CollisionFlags collisionFlags { get; private set; }
+    /// <summary>The displacement of the last move divided by its delta time.</summary>
+    public Vector3 velocity { get; private set; }
+    /// <summary>The normal of the ground stood on after the last move (up when airborne).</summary>
+    public Vector3 groundNormal { get; private set; } = Vector3.UnitY;
+
+    internal override ShapeKind Kind => ShapeKind.Capsule;
+    internal override bool FollowsRotation => false;
+
+    [NonCloned] readonly List<(Collider Collider, int Triangle)> candidates = new();
+
+    internal override void LocalShape(Vector3 scale, out Vector3 localCenter, out Quaternion localRotation, out Vector3 halfExtents, out float shapeRadius, out float shapeHalfLength)
+    {
+        localCenter = centerValue;
+        localRotation = Quaternion.Identity;
+        shapeRadius = radiusValue;
+        shapeHalfLength = MathF.Max(0f, heightValue * 0.5f - radiusValue);
+        halfExtents = new Vector3(shapeRadius, shapeHalfLength + shapeRadius, shapeRadius);
+    }
+
+    /// <summary>Moves by <paramref name="motion"/> (metres, world space) and reports where it was touched.</summary>
+    public CollisionFlags Move(Vector3 motion)
+    {
+        if (!isActiveAndEnabled || physicsId == 0)
+        {
+            Log.Warning($"CharacterController.Move on {name}, which is disabled or inactive");
+            return CollisionFlags.None;
+        }
+        float dt = Time.deltaTime;
+        var physics = PhysicsSystem.Current;
+        physics.SyncIfNeeded(this);
+        var startPosition = transform.position;
+        var startCenter = worldCenter;
+        var pos = startCenter;
+        var flags = CollisionFlags.None;
+        bool grounded = false;
+        var ground = Vector3.UnitY;
+
+        if (motion.LengthSquared() >= minMoveDistance * minMoveDistance && float.IsFinite(motion.LengthSquared()))
+        {
+            Depenetrate(physics, ref pos);
+            float footY = pos.Y - worldHalfLength - worldRadius;
+            var horizontal = new Vector3(motion.X, 0f, motion.Z);
+            float up = 0f;
+            bool stepping = isGrounded && stepOffset > 0f && horizontal.LengthSquared() > 1e-10f;
+            if (stepping) up = Lift(physics, ref pos, stepOffset);
+            if (motion.Y > 0f) Slide(physics, ref pos, new Vector3(0f, motion.Y, 0f), Pass.Up, footY, ref flags, ref grounded, ref ground, motion);
+            Slide(physics, ref pos, horizontal, Pass.Side, footY, ref flags, ref grounded, ref ground, motion);
+            float down = up + MathF.Max(0f, -motion.Y);
+            if (down > 0f) Slide(physics, ref pos, new Vector3(0f, -down, 0f), Pass.Down, footY, ref flags, ref grounded, ref ground, motion);
+            Depenetrate(physics, ref pos);
+        }
+
+        transform.position = startPosition + (pos - startCenter);
+        physics.MoveStatic(this);
+        velocity = dt > 0f ? (transform.position - startPosition) / dt : Vector3.Zero;
+        isGrounded = grounded;
+        groundNormal = grounded ? ground : Vector3.UnitY;
+        collisionFlags = flags;
+        return flags;
+    }
+
+    /// <summary>Teleports without collision (spawns).</summary>
+    public void Warp(Vector3 position)
+    {
+        transform.position = position;
+        if (physicsId != 0) PhysicsSystem.Current.MoveStatic(this);
+        velocity = Vector3.Zero;
+        isGrounded = false;
+    }
+
+    enum Pass { Up, Side, Down }
+
+    /// <summary>Rises by up to <paramref name="amount"/> before a horizontal move, stopping under a ceiling.</summary>
+    float Lift(PhysicsSystem physics, ref Vector3 pos, float amount)
+    {
+        float travel = amount;
+        if (Sweep(physics, pos, Vector3.UnitY, amount + skinWidth, out float dist, out _, out _, out _)) travel = MathF.Max(0f, dist - skinWidth);
+        pos.Y += travel;
+        return travel;
+    }
+
+    void Slide(PhysicsSystem physics, ref Vector3 pos, Vector3 delta, Pass pass, float footY, ref CollisionFlags flags, ref bool grounded, ref Vector3 ground, Vector3 motion)
+    {
+        float moveLength = motion.Length();
+        var moveDir = moveLength > 0f ? motion / moveLength : Vector3.Zero;
+        for (int i = 0; i < MaxSlides; i++)
+        {
+            float len = delta.Length();
+            if (len < 1e-6f) return;
+            var dir = delta / len;
+            if (!Sweep(physics, pos, dir, len + skinWidth, out float dist, out var normal, out var point, out var hitCollider))
+            {
+                pos += delta;
+                return;
+            }
+            float travel = Math.Clamp(dist - skinWidth, 0f, len);
+            pos += dir * travel;
+            var remaining = dir * (len - travel);
+
+            flags |= Classify(point, pos);
+            ReportDispatch.ControllerHit(this, new ControllerColliderHit(this, hitCollider, point, normal, moveDir, moveLength));
+
+            bool walkable = Vector3.Dot(normal, Vector3.UnitY) >= MathF.Cos(slopeLimit * Mathf.Deg2Rad) - 1e-4f;
+            if (pass == Pass.Down && walkable)
+            {
+                grounded = true;
+                ground = normal;
+                return;
+            }
+            if (pass == Pass.Side)
+            {
+                // Only low, gentle surfaces are climbed; anything else acts as an upright wall.
+                bool climbable = walkable && point.Y <= footY + stepOffset + 1e-3f;
+                if (!climbable)
+                {
+                    var flat = new Vector3(normal.X, 0f, normal.Z);
+                    if (flat.LengthSquared() > 1e-8f) normal = Vector3.Normalize(flat);
+                }
+            }
+            delta = remaining - normal * Vector3.Dot(remaining, normal);
+            if (pass == Pass.Down && delta.Y > 0f) delta.Y = 0f; // sliding never lifts
+        }
+    }
+
+    CollisionFlags Classify(Vector3 point, Vector3 pos)
+    {
+        float bottom = pos.Y - worldHalfLength, top = pos.Y + worldHalfLength;
+        if (point.Y < bottom - 1e-3f) return CollisionFlags.Below;
+        if (point.Y > top + 1e-3f) return CollisionFlags.Above;
+        return CollisionFlags.Sides;
+    }
+
+    /// <summary>The first blocking surface along the way: distance travelled by the capsule, surface normal and contact point.</summary>
+    bool Sweep(PhysicsSystem physics, Vector3 pos, Vector3 dir, float distance, out float hitDistance, out Vector3 normal, out Vector3 point, out Collider hitCollider)
+    {
+        hitDistance = float.MaxValue; normal = default; point = default; hitCollider = this;
+        var reach = new Vector3(worldRadius, worldHalfLength + worldRadius, worldRadius) + new Vector3(skinWidth);
+        var end = pos + dir * distance;
+        physics.Gather(Vector3.Min(pos, end) - reach, Vector3.Max(pos, end) + reach, candidates);
+        var capsule = ConvexSupport.Capsule(worldRadius, worldHalfLength, pos, Quaternion.Identity);
+        bool found = false;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var (c, tri) = candidates[i];
+            if (!Blocks(physics, c)) continue;
+            var target = ConvexSupport.Of(c, tri);
+            if (!NarrowPhase.Sweep(capsule, target, JQuaternion.Identity, target.Orientation, capsule.Position, target.Position,
+                    dir * distance, JVector.Zero, out _, out JVector pb, out JVector n, out float lambda)) continue;
+            float d = lambda * distance;
+            Vector3 surface = -(Vector3)n;
+            if (lambda <= 0f)
+            {
+                // Already touching: only a surface that faces against the move blocks it.
+                if (!NarrowPhase.MprEpa(capsule, target, JQuaternion.Identity, target.Orientation, capsule.Position, target.Position,
+                        out _, out pb, out n, out _)) continue;
+                surface = -(Vector3)n;
+                if (Vector3.Dot(surface, dir) >= -1e-4f) continue;
+                d = 0f;
+            }
+            if (d > distance || d >= hitDistance) continue;
+            if (surface.LengthSquared() < 1e-8f) continue;
+            hitDistance = d;
+            normal = Vector3.Normalize(surface);
+            point = pb;
+            hitCollider = c;
+            found = true;
+        }
+        candidates.Clear();
+        return found;
+    }
+
+    bool Blocks(PhysicsSystem physics, Collider c) => c != this && !c.isTrigger && physics.ShouldCollide(this, c);
+
+    /// <summary>Pushes the capsule out of anything it overlaps (spawned into, or left inside by a moving body).</summary>
+    void Depenetrate(PhysicsSystem physics, ref Vector3 pos)
+    {
+        var reach = new Vector3(worldRadius, worldHalfLength + worldRadius, worldRadius);
+        for (int iteration = 0; iteration < 4; iteration++)
+        {
+            bool moved = false;
+            physics.Gather(pos - reach, pos + reach, candidates);
+            for (int i = 0; i < candidates.Count; i++)
+            {
+                var (c, tri) = candidates[i];
+                if (!Blocks(physics, c)) continue;
+                var capsule = ConvexSupport.Capsule(worldRadius, worldHalfLength, pos, Quaternion.Identity);
+                var target = ConvexSupport.Of(c, tri);
+                if (!NarrowPhase.MprEpa(capsule, target, JQuaternion.Identity, target.Orientation, capsule.Position, target.Position,
+                        out _, out _, out JVector n, out float penetration) || penetration <= 0f) continue;
+                pos -= (Vector3)n * (penetration + 1e-3f);
+                moved = true;
+            }
+            candidates.Clear();
+            if (!moved) return;
+        }
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine;
+
+internal enum ShapeKind { Box, Sphere, Capsule, Mesh }
+
+/// <summary>
+/// A shape that takes part in physics and queries. It joins the simulation when enabled and leaves it when
+/// disabled or destroyed. Under a <see cref="Rigidbody"/> it moves with that body; otherwise it is static and
+/// follows its transform (moved colliders are picked up at the next frame or fixed step, or by
+/// <see cref="Physics.SyncTransforms"/>). Its layer and tag are those of its object.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    bool trigger;
+
+    /// <summary>A trigger reports overlaps and never blocks or pushes anything.</summary>
+    public bool isTrigger
+    {
+        get => trigger;
+        set
+        {
+            if (trigger == value) return;
+            trigger = value;
+            Refresh();
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
+    public Rigidbody? attachedRigidbody => owner;
+
+    // Simulation handles; never shared with a copy.
+    [NonCloned] internal Rigidbody? owner;
+    [NonCloned] internal JRigidBody? body;
+    [NonCloned] internal RigidBodyShape? shape;
+    [NonCloned] internal RigidBodyShape[]? meshShapes;
+
+    /// <summary>Registration id, fresh on every enable; 0 while not in the simulation.</summary>
+    internal int physicsId;
+    internal int listIndex = -1;
+    internal int triggerIndex = -1;
+
+    // World-space geometry used by the queries.
+    internal Vector3 worldCenter;
+    internal Quaternion worldRotation = Quaternion.Identity;
+    internal Vector3 worldHalf;
+    internal float worldRadius;
+    internal float worldHalfLength;
+    internal Vector3 boundsMin, boundsMax;
+
+    // The transform pose the geometry was last built from.
+    internal Vector3 seenPosition;
+    internal Quaternion seenRotation;
+    internal Vector3 seenScale;
+    internal Transform? seenParent;
+
+    // Pose of the geometry in the frame of the attached body.
+    internal Vector3 relativePosition;
+    internal Quaternion relativeRotation = Quaternion.Identity;
+
+    internal abstract ShapeKind Kind { get; }
+
+    /// <summary>The shape in the collider's own space, with the object's scale applied.</summary>
+    internal abstract void LocalShape(Vector3 scale, out Vector3 localCenter, out Quaternion localRotation, out Vector3 halfExtents, out float shapeRadius, out float shapeHalfLength);
+
+    /// <summary>Character capsules stay upright whatever their object's rotation.</summary>
+    internal virtual bool FollowsRotation => true;
+
+    /// <summary>Whether trigger reports are raised for this collider against triggers (moving things only).</summary>
+    internal bool ReportsTriggers => owner != null || this is CharacterController;
+
+    protected internal override void OnEnable() => PhysicsSystem.Current.Register(this);
+
+    protected internal override void OnDisable()
+    {
+        // A collider being destroyed is already marked gone; a plain disable is not.
+        if (World.HasCurrent) PhysicsSystem.Current.Unregister(this, destroyed: !IsAlive);
+    }
+
+    /// <summary>Rebuilds the simulation shape after a size change.</summary>
+    protected void Refresh()
+    {
+        if (physicsId != 0) PhysicsSystem.Current.Rebuild(this);
+    }
+
+    /// <summary>The point on this collider nearest to <paramref name="position"/> (the position itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        PhysicsSystem.Current.SyncIfNeeded(this);
+        return Geometry.ClosestPoint(this, position, out _);
+    }
+
+    /// <summary>Computes the world geometry from the transform (static colliders, and before attaching to a body).</summary>
+    internal void BuildFromTransform()
+    {
+        var t = transform;
+        seenPosition = t.position;
+        seenRotation = t.rotation;
+        seenScale = t.lossyScale;
+        seenParent = t.parent;
+        LocalShape(seenScale, out var lc, out var lr, out worldHalf, out worldRadius, out worldHalfLength);
+        if (FollowsRotation)
+        {
+            worldCenter = seenPosition + Vector3.Transform(lc, seenRotation);
+            worldRotation = Quaternion.Normalize(seenRotation * lr);
+        }
+        else
+        {
+            worldCenter = seenPosition + lc;
+            worldRotation = lr;
+        }
+        UpdateBounds();
+    }
+
+    /// <summary>Moves the world geometry with its body.</summary>
+    internal void FollowBody(Vector3 bodyPosition, Quaternion bodyRotation)
+    {
+        worldCenter = bodyPosition + Vector3.Transform(relativePosition, bodyRotation);
+        worldRotation = Quaternion.Normalize(bodyRotation * relativeRotation);
+        var t = transform;
+        seenPosition = t.position;
+        seenRotation = t.rotation;
+        seenScale = t.lossyScale;
+        seenParent = t.parent;
+        UpdateBounds();
+    }
+
+    /// <summary>Moved under another parent since the last sync: it may now belong to another body.</summary>
+    internal bool Reparented => transform.parent != seenParent;
+
+    internal bool TransformMoved()
+    {
+        var t = transform;
+        return t.position != seenPosition || t.rotation != seenRotation || t.lossyScale != seenScale;
+    }
+
+    internal virtual void UpdateBounds()
+    {
+        Vector3 e;
+        switch (Kind)
+        {
+            case ShapeKind.Box:
+            {
+                var m = Matrix4x4.CreateFromQuaternion(worldRotation);
+                e = new Vector3(
+                    MathF.Abs(m.M11) * worldHalf.X + MathF.Abs(m.M21) * worldHalf.Y + MathF.Abs(m.M31) * worldHalf.Z,
+                    MathF.Abs(m.M12) * worldHalf.X + MathF.Abs(m.M22) * worldHalf.Y + MathF.Abs(m.M32) * worldHalf.Z,
+                    MathF.Abs(m.M13) * worldHalf.X + MathF.Abs(m.M23) * worldHalf.Y + MathF.Abs(m.M33) * worldHalf.Z);
+                break;
+            }
+            case ShapeKind.Capsule:
+            {
+                var axis = Vector3.Transform(Vector3.UnitY, worldRotation) * worldHalfLength;
+                e = Vector3.Abs(axis) + new Vector3(worldRadius);
+                break;
+            }
+            default:
+                e = new Vector3(worldRadius);
+                break;
+        }
+        boundsMin = worldCenter - e;
+        boundsMax = worldCenter + e;
+    }
+}

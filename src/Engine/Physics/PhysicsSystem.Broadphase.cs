@@ -1,0 +1,94 @@
+using System.Numerics;
+using Jitter2.Collision;
+
+namespace Engine;
+
+/// <summary>What a query walks the broad-phase tree with: which boxes to open and what to do at a leaf.</summary>
+internal interface ITreeVisitor
+{
+    bool Enter(Vector3 min, Vector3 max);
+    void Leaf(Collider collider, int triangle);
+}
+
+/// <summary>Which colliders a query may report.</summary>
+internal readonly struct QueryFilter(int layerMask, bool hitTriggers, Transform? ignoreRoot, Collider? ignore = null)
+{
+    public bool Accepts(Collider c)
+    {
+        if (c == ignore) return false;
+        if (c.isTrigger && !hitTriggers) return false;
+        if ((layerMask & (1 << (c.gameObject.layer & 31))) == 0) return false;
+        return ignoreRoot is null || !c.transform.IsChildOf(ignoreRoot);
+    }
+}
+
+// Walking Jitter's dynamic tree, which already holds a proxy for every collider shape (one per triangle of
+// a mesh), without allocating.
+internal sealed partial class PhysicsSystem
+{
+    int[] stack = new int[256];
+
+    internal void Walk<T>(ref T visitor) where T : struct, ITreeVisitor
+    {
+        var tree = sim.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return;
+        var nodes = tree.Nodes;
+        int sp = 0;
+        stack[sp++] = root;
+        while (sp > 0)
+        {
+            int i = stack[--sp];
+            ref readonly var node = ref nodes[i];
+            if (!visitor.Enter(node.ExpandedBox.Min, node.ExpandedBox.Max)) continue;
+            if (node.IsLeaf)
+            {
+                int tri = -1;
+                var c = node.Proxy is { } proxy ? Owner(proxy, out tri) : null;
+                if (c != null && c.physicsId != 0) visitor.Leaf(c, tri);
+                continue;
+            }
+            if (sp + 2 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
+            stack[sp++] = node.Left;
+            stack[sp++] = node.Right;
+        }
+    }
+
+    /// <summary>Whether the ray enters the box within [0, maxT].</summary>
+    internal static bool RayHitsBox(Vector3 o, Vector3 invD, float maxT, Vector3 min, Vector3 max)
+    {
+        float t0 = 0f, t1 = maxT;
+        for (int i = 0; i < 3; i++)
+        {
+            float a = (min[i] - o[i]) * invD[i];
+            float b = (max[i] - o[i]) * invD[i];
+            if (float.IsNaN(a) || float.IsNaN(b))
+            {
+                if (o[i] < min[i] || o[i] > max[i]) return false;
+                continue;
+            }
+            if (a > b) (a, b) = (b, a);
+            if (a > t0) t0 = a;
+            if (b < t1) t1 = b;
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
+    internal static bool BoxesOverlap(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
+        aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
+
+    /// <summary>Collects the colliders whose tree boxes touch the given box into <paramref name="into"/>.</summary>
+    internal void Gather(Vector3 min, Vector3 max, List<(Collider Collider, int Triangle)> into)
+    {
+        into.Clear();
+        var v = new GatherVisitor(min, max, into);
+        Walk(ref v);
+    }
+
+    struct GatherVisitor(Vector3 min, Vector3 max, List<(Collider, int)> into) : ITreeVisitor
+    {
+        public readonly bool Enter(Vector3 bMin, Vector3 bMax) => BoxesOverlap(min, max, bMin, bMax);
+        public readonly void Leaf(Collider collider, int triangle) => into.Add((collider, triangle));
+    }
+}

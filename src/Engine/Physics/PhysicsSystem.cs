@@ -1,0 +1,371 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Engine;
+
+/// <summary>
+/// The physics of one world: a Jitter simulation that holds a body for every enabled collider (static ones
+/// on their own static bodies, the others on their rigid body's), stepped at the fixed rate, followed by the
+/// collision and trigger reports. Created on first use and registered as an engine system.
+/// </summary>
+internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
+{
+    static PhysicsSystem? cached;
+
+    readonly World owner;
+    internal readonly JWorld sim = new();
+    bool disposed;
+    int nextPhysicsId;
+
+    readonly List<Collider> colliders = new();
+    internal readonly List<Collider> triggers = new();
+    readonly List<Rigidbody> rigidbodies = new();
+    readonly Dictionary<ulong, Collider> shapeOwners = new();
+
+    // Per world so that tests and scenes start clean.
+    internal Vector3 gravity = new(0f, -9.81f, 0f);
+    internal bool queriesHitTriggers;
+    readonly uint[] layerCollides = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
+    readonly HashSet<ulong> ignoredPairs = new();
+
+    readonly CollisionReports collisions;
+    readonly TriggerReports triggerReports;
+
+    PhysicsSystem(World world)
+    {
+        owner = world;
+        sim.BroadPhaseFilter = this;
+        sim.AllowDeactivation = true;
+        collisions = new CollisionReports(this);
+        triggerReports = new TriggerReports(this);
+    }
+
+    /// <summary>The current world's physics, created and registered on first use.</summary>
+    public static PhysicsSystem Current
+    {
+        get
+        {
+            var w = World.Current;
+            if (cached is { } c && c.owner == w && !c.disposed) return c;
+            var s = w.GetSystem<PhysicsSystem>();
+            if (s is null)
+            {
+                s = new PhysicsSystem(w);
+                w.AddSystem(s);
+            }
+            cached = s;
+            return s;
+        }
+    }
+
+    internal int ColliderCount => colliders.Count;
+    internal Collider ColliderAt(int i) => colliders[i];
+
+    // Frame hooks ---------------------------------------------------------------------------------------
+
+    public void FrameStart() => SyncTransforms();
+
+    public void FixedStep(float dt)
+    {
+        if (disposed) return;
+        SyncTransforms();
+        for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].BeforeStep(dt);
+        sim.Gravity = gravity;
+        collisions.BeginStep();
+        sim.Step(dt, multiThread: false);
+        for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].AfterStep();
+        collisions.Dispatch();
+        triggerReports.Update();
+    }
+
+    public void Shutdown()
+    {
+        if (disposed) return;
+        disposed = true;
+        sim.Dispose();
+        if (cached == this) cached = null;
+    }
+
+    // Colliders -----------------------------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.physicsId != 0) return;
+        if (c is MeshCollider && c.isTrigger)
+        {
+            Log.Warning($"MeshCollider on {c.name} cannot be a trigger; it stays out of the simulation");
+            return;
+        }
+        c.physicsId = ++nextPhysicsId;
+        c.listIndex = colliders.Count;
+        colliders.Add(c);
+        if (c.isTrigger)
+        {
+            c.triggerIndex = triggers.Count;
+            triggers.Add(c);
+        }
+        var rb = c is MeshCollider or CharacterController ? null : FindRigidbody(c);
+        if (rb != null) rb.Attach(c);
+        else CreateStaticBody(c);
+    }
+
+    internal void Unregister(Collider c, bool destroyed)
+    {
+        if (c.physicsId == 0) return;
+        triggerReports.Forget(c, destroyed);
+        collisions.Forget(c);
+        if (c.owner is { } rb) rb.Detach(c);
+        else RemoveStaticBody(c);
+        RemoveAt(colliders, c.listIndex, static (x, i) => x.listIndex = i);
+        c.listIndex = -1;
+        if (c.triggerIndex >= 0)
+        {
+            RemoveAt(triggers, c.triggerIndex, static (x, i) => x.triggerIndex = i);
+            c.triggerIndex = -1;
+        }
+        c.physicsId = 0;
+    }
+
+    internal void Rebuild(Collider c)
+    {
+        if (c.physicsId == 0) return;
+        Unregister(c, destroyed: false);
+        Register(c);
+    }
+
+    static void RemoveAt(List<Collider> list, int index, Action<Collider, int> setIndex)
+    {
+        int last = list.Count - 1;
+        if (index < 0 || index > last) return;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+    }
+
+    /// <summary>The nearest live rigid body at or above the collider's object.</summary>
+    static Rigidbody? FindRigidbody(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.body != null) return rb;
+        }
+        return null;
+    }
+
+    void CreateStaticBody(Collider c)
+    {
+        c.BuildFromTransform();
+        var body = sim.CreateRigidBody();
+        body.Tag = c;
+        collisions.Watch(body);
+        c.body = body;
+        c.owner = null;
+        if (c is MeshCollider m)
+        {
+            c.meshShapes = CreateMeshShapes(m);
+            foreach (var s in c.meshShapes)
+            {
+                body.AddShape(s, MassInertiaUpdateMode.Preserve);
+                shapeOwners[s.ShapeId] = c;
+            }
+            body.Position = c.seenPosition;
+            body.Orientation = c.seenRotation;
+        }
+        else
+        {
+            var s = CreateShape(c);
+            c.shape = s;
+            body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            shapeOwners[s.ShapeId] = c;
+            body.Position = c.worldCenter;
+            body.Orientation = c.worldRotation;
+        }
+        body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
+        body.AffectedByGravity = false;
+    }
+
+    void RemoveStaticBody(Collider c)
+    {
+        if (c.body is { } body)
+        {
+            foreach (var s in body.Shapes) shapeOwners.Remove(s.ShapeId);
+            if (!disposed) sim.Remove(body);
+        }
+        c.body = null;
+        c.shape = null;
+        c.meshShapes = null;
+    }
+
+    internal static RigidBodyShape CreateShape(Collider c)
+    {
+        const float min = 1e-4f;
+        return c.Kind switch
+        {
+            ShapeKind.Box => new BoxShape(MathF.Max(c.worldHalf.X * 2f, min), MathF.Max(c.worldHalf.Y * 2f, min), MathF.Max(c.worldHalf.Z * 2f, min)),
+            ShapeKind.Sphere => new SphereShape(MathF.Max(c.worldRadius, min)),
+            _ => new CapsuleShape(MathF.Max(c.worldRadius, min), MathF.Max(c.worldHalfLength * 2f, min)),
+        };
+    }
+
+    static RigidBodyShape[] CreateMeshShapes(MeshCollider m)
+    {
+        var local = m.LocalVertices;
+        var idx = m.Indices;
+        if (idx.Length == 0) return [];
+        var scaled = new JVector[local.Length];
+        for (int i = 0; i < local.Length; i++) scaled[i] = local[i] * m.seenScale;
+        var mesh = new TriangleMesh(scaled, idx, false);
+        return TriangleShape.CreateAllShapes(mesh).Cast<RigidBodyShape>().ToArray();
+    }
+
+    internal void AddShapeOwner(RigidBodyShape s, Collider c) => shapeOwners[s.ShapeId] = c;
+    internal void RemoveShapeOwner(RigidBodyShape s) => shapeOwners.Remove(s.ShapeId);
+    internal Collider? OwnerOfShape(ulong id) => shapeOwners.GetValueOrDefault(id);
+
+    /// <summary>The collider behind a broad-phase proxy, and the triangle for mesh pieces.</summary>
+    internal static Collider? Owner(IDynamicTreeProxy proxy, out int tri)
+    {
+        tri = -1;
+        if (proxy is not RigidBodyShape s) return null;
+        switch (s.RigidBody?.Tag)
+        {
+            case Collider c:
+                if (s is TriangleShape t) tri = t.Index;
+                return c;
+            case Rigidbody rb:
+                return rb.ColliderOf(s);
+            default:
+                return null;
+        }
+    }
+
+    // Rigid bodies --------------------------------------------------------------------------------------
+
+    internal JRigidBody CreateBody(Rigidbody rb)
+    {
+        var body = sim.CreateRigidBody();
+        body.Tag = rb;
+        collisions.Watch(body);
+        rigidbodies.Add(rb);
+        return body;
+    }
+
+    internal void RemoveBody(Rigidbody rb, JRigidBody body)
+    {
+        rigidbodies.Remove(rb);
+        if (!disposed) sim.Remove(body);
+    }
+
+    // Moving static colliders ---------------------------------------------------------------------------
+
+    /// <summary>Carries moved transforms over to the simulation.</summary>
+    public void SyncTransforms()
+    {
+        if (disposed) return;
+        for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].SyncFromTransform();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Reparented) Rebuild(c);
+            else if (c.owner == null && c.TransformMoved()) MoveStatic(c);
+        }
+    }
+
+    internal void SyncIfNeeded(Collider c)
+    {
+        if (c.physicsId != 0 && c.owner == null && c.TransformMoved()) MoveStatic(c);
+    }
+
+    internal void MoveStatic(Collider c)
+    {
+        if (c.transform.lossyScale != c.seenScale) { Rebuild(c); return; }
+        c.BuildFromTransform();
+        if (c.body is not { } body) return;
+        if (c is MeshCollider)
+        {
+            body.Position = c.seenPosition;
+            body.Orientation = c.seenRotation;
+        }
+        else
+        {
+            body.Position = c.worldCenter;
+            body.Orientation = c.worldRotation;
+        }
+        foreach (var s in body.Shapes) sim.DynamicTree.Update(s);
+    }
+
+    // Collision filter ----------------------------------------------------------------------------------
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        var a = Owner(proxyA, out _);
+        var b = Owner(proxyB, out _);
+        if (a is null || b is null) return true;
+        if (a.isTrigger || b.isTrigger) return false;
+        return ShouldCollide(a, b);
+    }
+
+    internal bool ShouldCollide(Collider a, Collider b)
+    {
+        if (a == b) return false;
+        int la = a.gameObject.layer & 31, lb = b.gameObject.layer & 31;
+        if ((layerCollides[la] & (1u << lb)) == 0) return false;
+        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a.GetInstanceID(), b.GetInstanceID()));
+    }
+
+    internal static ulong PairKey(int a, int b)
+    {
+        uint lo = (uint)Math.Min(a, b), hi = (uint)Math.Max(a, b);
+        return ((ulong)hi << 32) | lo;
+    }
+
+    internal void IgnoreCollision(Collider a, Collider b, bool ignore)
+    {
+        var key = PairKey(a.GetInstanceID(), b.GetInstanceID());
+        bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
+        if (!changed) return;
+        // Contacts made before the change would keep pushing; drop them so the new rule holds at once.
+        if (ignore && a.body is { } ba && b.body is { } bb && ba != bb)
+        {
+            ba.ClearContactCache();
+            RemoveArbiters(ba, bb);
+        }
+    }
+
+    void RemoveArbiters(JRigidBody a, JRigidBody b)
+    {
+        foreach (var sa in a.Shapes)
+            foreach (var sb in b.Shapes)
+            {
+                if (sim.GetArbiter(Math.Min(sa.ShapeId, sb.ShapeId), Math.Max(sa.ShapeId, sb.ShapeId), out var arb)) sim.Remove(arb);
+            }
+    }
+
+    internal bool GetIgnoreCollision(Collider a, Collider b) => ignoredPairs.Contains(PairKey(a.GetInstanceID(), b.GetInstanceID()));
+
+    internal void IgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        if ((uint)a >= 32 || (uint)b >= 32) throw new ArgumentOutOfRangeException(nameof(a), "layers are 0..31");
+        if (ignore)
+        {
+            layerCollides[a] &= ~(1u << b);
+            layerCollides[b] &= ~(1u << a);
+        }
+        else
+        {
+            layerCollides[a] |= 1u << b;
+            layerCollides[b] |= 1u << a;
+        }
+    }
+
+    internal bool GetIgnoreLayerCollision(int a, int b) => (uint)a < 32 && (uint)b < 32 && (layerCollides[a] & (1u << b)) == 0;
+}

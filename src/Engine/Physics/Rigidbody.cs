@@ -1,0 +1,518 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine;
+
+/// <summary>
+/// Puts its object under the solver: the colliders on it and on its children (down to the next rigid body)
+/// move together as one body, and the body's pose is written back to the transform after each fixed step.
+/// Setting the transform by hand teleports the body.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    float massValue = 1f;
+    float dragValue;
+    float angularDragValue = 0.05f;
+    bool gravityFlag = true;
+    bool kinematicFlag;
+    Vector3? customCenterOfMass;
+    Vector3 pendingVelocity, pendingAngularVelocity;
+
+    [NonCloned] internal JRigidBody? body;
+    [NonCloned] List<Collider>? attached;
+
+    Vector3 accumulatedForce, accumulatedTorque;
+    Vector3? movePosition;
+    Quaternion? moveRotation;
+    bool kinematicMoveActive;
+    Vector3 kinematicTarget;
+    Quaternion kinematicTargetRotation;
+
+    // Centre of mass, in the transform's rotated frame (scale applied), and the pose last written to the transform.
+    Vector3 comOffset;
+    Vector3 localCom;
+    Vector3 writtenPosition;
+    Quaternion writtenRotation;
+
+    // Properties ----------------------------------------------------------------------------------------
+
+    public float mass
+    {
+        get => massValue;
+        set
+        {
+            massValue = MathF.Max(value, 1e-7f);
+            if (body != null) ApplyMass();
+        }
+    }
+
+    /// <summary>Linear damping per second: each step the velocity loses drag·dt of itself.</summary>
+    public float drag { get => dragValue; set => dragValue = MathF.Max(0f, value); }
+    public float angularDrag { get => angularDragValue; set => angularDragValue = MathF.Max(0f, value); }
+
+    public bool useGravity
+    {
+        get => gravityFlag;
+        set { gravityFlag = value; if (body != null) body.AffectedByGravity = value; }
+    }
+
+    /// <summary>A kinematic body is moved only by its transform or MovePosition/MoveRotation, and pushes dynamic ones.</summary>
+    public bool isKinematic
+    {
+        get => kinematicFlag;
+        set
+        {
+            if (kinematicFlag == value) return;
+            kinematicFlag = value;
+            if (body == null) return;
+            body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
+            body.SetActivationState(true);
+        }
+    }
+
+    public Vector3 velocity
+    {
+        get => body != null ? (Vector3)body.Velocity : pendingVelocity;
+        set
+        {
+            pendingVelocity = value;
+            if (body == null || kinematicFlag) return;
+            body.Velocity = value;
+            body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Radians per second, world space.</summary>
+    public Vector3 angularVelocity
+    {
+        get => body != null ? (Vector3)body.AngularVelocity : pendingAngularVelocity;
+        set
+        {
+            pendingAngularVelocity = value;
+            if (body == null || kinematicFlag) return;
+            body.AngularVelocity = value;
+            body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Centre of mass in the object's space; by default the volume-weighted centre of its colliders.</summary>
+    public Vector3 centerOfMass
+    {
+        get => customCenterOfMass ?? localCom;
+        set { customCenterOfMass = value; if (body != null) RebuildShapes(); }
+    }
+
+    public void ResetCenterOfMass()
+    {
+        customCenterOfMass = null;
+        if (body != null) RebuildShapes();
+    }
+
+    public Vector3 worldCenterOfMass => body != null ? (Vector3)body.Position : transform.TransformPoint(centerOfMass);
+
+    /// <summary>Where the body is now (the transform may lag until the next step when moved with MovePosition).</summary>
+    public Vector3 position => body != null ? (Vector3)body.Position - Vector3.Transform(comOffset, rotation) : transform.position;
+    public Quaternion rotation => body != null ? (Quaternion)body.Orientation : transform.rotation;
+
+    public bool IsSleeping() => body != null && !body.IsActive;
+    public void Sleep() => body?.SetActivationState(false);
+    public void WakeUp() => body?.SetActivationState(true);
+
+    /// <summary>The colliders that move with this body.</summary>
+    public IReadOnlyList<Collider> colliders => (IReadOnlyList<Collider>?)attached ?? Array.Empty<Collider>();
+
+    // Forces --------------------------------------------------------------------------------------------
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (body == null || kinematicFlag) return;
+        switch (mode)
+        {
+            case ForceMode.Force: accumulatedForce += force; break;
+            case ForceMode.Acceleration: accumulatedForce += force * massValue; break;
+            case ForceMode.Impulse: ChangeVelocity(force / massValue); break;
+            case ForceMode.VelocityChange: ChangeVelocity(force); break;
+        }
+    }
+
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(force, rotation), mode);
+
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPosition, ForceMode mode = ForceMode.Force)
+    {
+        if (body == null || kinematicFlag) return;
+        var arm = worldPosition - (Vector3)body.Position;
+        switch (mode)
+        {
+            case ForceMode.Force:
+                accumulatedForce += force;
+                accumulatedTorque += Vector3.Cross(arm, force);
+                break;
+            case ForceMode.Acceleration:
+                accumulatedForce += force * massValue;
+                accumulatedTorque += Vector3.Cross(arm, force * massValue);
+                break;
+            default:
+            {
+                var impulse = mode == ForceMode.Impulse ? force : force * massValue;
+                ChangeVelocity(impulse / massValue);
+                ChangeAngularVelocity(Vector3.Cross(arm, impulse));
+                break;
+            }
+        }
+    }
+
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (body == null || kinematicFlag) return;
+        switch (mode)
+        {
+            case ForceMode.Force: accumulatedTorque += torque; break;
+            case ForceMode.Acceleration: accumulatedTorque += torque * massValue; break;
+            case ForceMode.Impulse: ChangeAngularVelocity(torque); break;
+            case ForceMode.VelocityChange: ChangeAngularVelocity(torque * massValue); break;
+        }
+    }
+
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(torque, rotation), mode);
+
+    /// <summary>
+    /// A push away from <paramref name="explosionPosition"/> that falls off linearly to nothing at
+    /// <paramref name="explosionRadius"/> (a radius of 0 pushes at any distance), applied at the nearest point of
+    /// the body's colliders so that off-centre blasts also spin it.
+    /// </summary>
+    public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        if (body == null || kinematicFlag) return;
+        var centre = explosionPosition - Vector3.UnitY * upwardsModifier;
+        var at = (Vector3)body.Position;
+        float best = float.MaxValue;
+        if (attached != null)
+            foreach (var c in attached)
+            {
+                var p = Geometry.ClosestPoint(c, explosionPosition, out _);
+                float d = Vector3.DistanceSquared(p, explosionPosition);
+                if (d < best) { best = d; at = p; }
+            }
+        float distance = Vector3.Distance(at, explosionPosition);
+        if (explosionRadius > 0f && distance > explosionRadius) return;
+        float falloff = explosionRadius > 0f ? 1f - distance / explosionRadius : 1f;
+        var dir = at - centre;
+        dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : Vector3.UnitY;
+        AddForceAtPosition(dir * (explosionForce * falloff), at, mode);
+    }
+
+    /// <summary>Velocity of the body at a world point (for wheels and impact sounds).</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
+        body == null ? Vector3.Zero : (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, worldPoint - (Vector3)body.Position);
+
+    /// <summary>Moves the body to <paramref name="position"/> during the next step; a kinematic body pushes what it sweeps.</summary>
+    public void MovePosition(Vector3 position) => movePosition = position;
+    public void MoveRotation(Quaternion rotation) => moveRotation = Quaternion.Normalize(rotation);
+
+    void ChangeVelocity(Vector3 dv)
+    {
+        body!.Velocity = (Vector3)body.Velocity + dv;
+        body.SetActivationState(true);
+    }
+
+    void ChangeAngularVelocity(Vector3 angularImpulse)
+    {
+        var dw = Vector3.Transform(angularImpulse, WorldInverseInertia());
+        body!.AngularVelocity = (Vector3)body.AngularVelocity + dw;
+        body.SetActivationState(true);
+    }
+
+    Matrix4x4 WorldInverseInertia()
+    {
+        var r = Matrix4x4.CreateFromQuaternion(body!.Orientation);
+        var ii = body.InverseInertia;
+        var local = new Matrix4x4(ii.M11, ii.M12, ii.M13, 0, ii.M21, ii.M22, ii.M23, 0, ii.M31, ii.M32, ii.M33, 0, 0, 0, 0, 1);
+        // Row vectors: world = Rᵀ · local · R applied as v · (Rᵀ L R) in System.Numerics order.
+        return Matrix4x4.Transpose(r) * local * r;
+    }
+
+    // Lifecycle -----------------------------------------------------------------------------------------
+
+    protected internal override void OnEnable()
+    {
+        var physics = PhysicsSystem.Current;
+        body = physics.CreateBody(this);
+        attached = new List<Collider>();
+        body.Damping = (0f, 0f);
+        body.AffectedByGravity = gravityFlag;
+        body.MotionType = kinematicFlag ? MotionType.Kinematic : MotionType.Dynamic;
+        PlaceBodyAtTransform();
+        // Colliders that woke before this body move over to it.
+        foreach (var c in gameObject.GetComponentsInChildren<Collider>())
+            if (c.physicsId != 0 && c.owner == null && c is not MeshCollider and not CharacterController && NearestBody(c) == this)
+                physics.Rebuild(c);
+        RebuildShapes();
+        if (!kinematicFlag)
+        {
+            body.Velocity = pendingVelocity;
+            body.AngularVelocity = pendingAngularVelocity;
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (body == null || !World.HasCurrent) return;
+        var physics = PhysicsSystem.Current;
+        pendingVelocity = body.Velocity;
+        pendingAngularVelocity = body.AngularVelocity;
+        var list = attached!;
+        var jbody = body;
+        body = null;
+        var orphans = list.ToArray();
+        foreach (var c in orphans) physics.Unregister(c, destroyed: !c.IsAlive);
+        list.Clear();
+        physics.RemoveBody(this, jbody);
+        // Colliders that stay enabled become static (or join a body further up).
+        foreach (var c in orphans)
+            if (c.IsAlive && c.isActiveAndEnabled) physics.Register(c);
+    }
+
+    Rigidbody? NearestBody(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb != null && (rb.body != null || rb == this)) return rb;
+        }
+        return null;
+    }
+
+    // Colliders -----------------------------------------------------------------------------------------
+
+    internal void Attach(Collider c)
+    {
+        c.owner = this;
+        c.body = body;
+        attached!.Add(c);
+        RebuildShapes();
+    }
+
+    internal void Detach(Collider c)
+    {
+        if (attached == null) return;
+        if (c.shape != null)
+        {
+            PhysicsSystem.Current.RemoveShapeOwner(c.shape);
+            if (body != null && c.shape.RigidBody == body) body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+        }
+        attached.Remove(c);
+        c.owner = null;
+        c.body = null;
+        c.shape = null;
+        if (body != null) RebuildShapes();
+    }
+
+    internal Collider? ColliderOf(RigidBodyShape s)
+    {
+        if (attached == null) return null;
+        for (int i = 0; i < attached.Count; i++)
+            if (attached[i].shape == s) return attached[i];
+        return null;
+    }
+
+    /// <summary>Recreates the body's shapes with their offsets from the centre of mass, then its mass.</summary>
+    void RebuildShapes()
+    {
+        if (body == null || attached == null) return;
+        var physics = PhysicsSystem.Current;
+        foreach (var c in attached)
+        {
+            if (c.shape != null && c.shape.RigidBody == body)
+            {
+                physics.RemoveShapeOwner(c.shape);
+                body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            }
+            c.shape = null;
+            c.BuildFromTransform();
+        }
+
+        var t = transform;
+        localCom = AutoCenterOfMass();
+        var com = customCenterOfMass ?? localCom;
+        var rot = t.rotation;
+        comOffset = Vector3.Transform(t.TransformPoint(com) - t.position, Quaternion.Conjugate(rot));
+        var bodyPos = t.position + Vector3.Transform(comOffset, rot);
+        var inv = Quaternion.Conjugate(rot);
+
+        foreach (var c in attached)
+        {
+            c.relativePosition = Vector3.Transform(c.worldCenter - bodyPos, inv);
+            c.relativeRotation = Quaternion.Normalize(inv * c.worldRotation);
+            var baseShape = PhysicsSystem.CreateShape(c);
+            RigidBodyShape s = c.relativePosition.LengthSquared() < 1e-12f && IsIdentity(c.relativeRotation)
+                ? baseShape
+                : new TransformedShape(baseShape, c.relativePosition, JMatrix.CreateFromQuaternion(c.relativeRotation));
+            c.shape = s;
+            body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            physics.AddShapeOwner(s, c);
+        }
+        body.Position = bodyPos;
+        body.Orientation = rot;
+        writtenPosition = t.position;
+        writtenRotation = rot;
+        ApplyMass();
+    }
+
+    static bool IsIdentity(Quaternion q) => MathF.Abs(q.W) > 0.999999f;
+
+    Vector3 AutoCenterOfMass()
+    {
+        if (attached == null || attached.Count == 0) return Vector3.Zero;
+        var t = transform;
+        Vector3 sum = Vector3.Zero;
+        float total = 0f;
+        foreach (var c in attached)
+        {
+            float v = c.Kind switch
+            {
+                ShapeKind.Box => 8f * c.worldHalf.X * c.worldHalf.Y * c.worldHalf.Z,
+                ShapeKind.Sphere => 4.18879f * c.worldRadius * c.worldRadius * c.worldRadius,
+                _ => MathF.PI * c.worldRadius * c.worldRadius * (2f * c.worldHalfLength + 1.33333f * c.worldRadius),
+            };
+            v = MathF.Max(v, 1e-9f);
+            sum += t.InverseTransformPoint(c.worldCenter) * v;
+            total += v;
+        }
+        return sum / total;
+    }
+
+    void ApplyMass()
+    {
+        if (body == null) return;
+        if (body.Shapes.Count == 0)
+        {
+            var inertia = new JSymmetricMatrix(massValue, 0, 0, massValue, 0, massValue);
+            body.SetMassInertia(inertia, massValue);
+        }
+        else body.SetMassInertia(massValue);
+    }
+
+    void PlaceBodyAtTransform()
+    {
+        var t = transform;
+        body!.Position = t.position + Vector3.Transform(comOffset, t.rotation);
+        body.Orientation = t.rotation;
+        writtenPosition = t.position;
+        writtenRotation = t.rotation;
+    }
+
+    // Stepping ------------------------------------------------------------------------------------------
+
+    /// <summary>A transform moved by hand teleports the body (and its colliders) there.</summary>
+    internal void SyncFromTransform()
+    {
+        if (body == null) return;
+        var t = transform;
+        if (t.position != writtenPosition || t.rotation != writtenRotation)
+        {
+            PlaceBodyAtTransform();
+            body.SetActivationState(true);
+            FollowColliders();
+            var tree = PhysicsSystem.Current.sim.DynamicTree;
+            foreach (var s in body.Shapes) tree.Update(s);
+            return;
+        }
+        // A collider moved inside the body's hierarchy: rebuild the offsets.
+        if (attached != null)
+            for (int i = 0; i < attached.Count; i++)
+                if (attached[i].TransformMoved()) { RebuildShapes(); break; }
+    }
+
+    internal void BeforeStep(float dt)
+    {
+        if (body == null) return;
+        if (kinematicFlag)
+        {
+            kinematicMoveActive = false;
+            if (movePosition is { } mp || moveRotation is { })
+            {
+                var targetPos = (movePosition ?? position) + Vector3.Transform(comOffset, moveRotation ?? rotation);
+                var targetRot = moveRotation ?? rotation;
+                body.Velocity = (targetPos - (Vector3)body.Position) / dt;
+                body.AngularVelocity = AngularStep(body.Orientation, targetRot) / dt;
+                body.SetActivationState(true);
+                kinematicTarget = targetPos;
+                kinematicTargetRotation = targetRot;
+                kinematicMoveActive = true;
+            }
+            movePosition = null;
+            moveRotation = null;
+            return;
+        }
+
+        if (movePosition is { } p || moveRotation is { })
+        {
+            var r = moveRotation ?? rotation;
+            body.Position = (movePosition ?? position) + Vector3.Transform(comOffset, r);
+            body.Orientation = r;
+            body.SetActivationState(true);
+            movePosition = null;
+            moveRotation = null;
+        }
+        if (accumulatedForce != Vector3.Zero)
+        {
+            ChangeVelocity(accumulatedForce / massValue * dt);
+            accumulatedForce = Vector3.Zero;
+        }
+        if (accumulatedTorque != Vector3.Zero)
+        {
+            ChangeAngularVelocity(accumulatedTorque * dt);
+            accumulatedTorque = Vector3.Zero;
+        }
+        if (dragValue > 0f && body.IsActive) body.Velocity = (Vector3)body.Velocity * MathF.Max(0f, 1f - dragValue * dt);
+        if (angularDragValue > 0f && body.IsActive) body.AngularVelocity = (Vector3)body.AngularVelocity * MathF.Max(0f, 1f - angularDragValue * dt);
+    }
+
+    static Vector3 AngularStep(Quaternion from, Quaternion to)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (d.W < 0f) d = -d;
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - d.W * d.W));
+        if (s < 1e-6f) return Vector3.Zero;
+        float angle = 2f * MathF.Acos(Math.Clamp(d.W, -1f, 1f));
+        return new Vector3(d.X, d.Y, d.Z) / s * angle;
+    }
+
+    internal void AfterStep()
+    {
+        if (body == null) return;
+        if (kinematicFlag)
+        {
+            if (!kinematicMoveActive) return;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.Position = kinematicTarget;
+            body.Orientation = kinematicTargetRotation;
+            kinematicMoveActive = false;
+        }
+        else if (!body.IsActive) return;
+        WriteTransform();
+    }
+
+    void WriteTransform()
+    {
+        var t = transform;
+        var rot = (Quaternion)body!.Orientation;
+        t.SetPositionAndRotation((Vector3)body.Position - Vector3.Transform(comOffset, rot), rot);
+        writtenPosition = t.position;
+        writtenRotation = t.rotation;
+        FollowColliders();
+    }
+
+    void FollowColliders()
+    {
+        if (attached == null || body == null) return;
+        Vector3 p = body.Position;
+        Quaternion r = body.Orientation;
+        for (int i = 0; i < attached.Count; i++) attached[i].FollowBody(p, r);
+    }
+}

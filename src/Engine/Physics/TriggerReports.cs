@@ -1,0 +1,103 @@
+using System.Numerics;
+using Jitter2.Collision;
+
+namespace Engine;
+
+/// <summary>
+/// Trigger enter and exit, worked out after each fixed step by testing every enabled trigger against the
+/// moving colliders (those on rigid bodies, and character controllers) near it. A pair that appears raises
+/// enter on both sides, one that goes away raises exit. Disabling either side ends the pair without an exit;
+/// destroying one raises exit on the other side at once.
+/// </summary>
+internal sealed class TriggerReports
+{
+    readonly PhysicsSystem physics;
+    List<Pair> current = new(), next = new();
+    HashSet<ulong> currentKeys = new(), nextKeys = new();
+    readonly List<(Collider Collider, int Triangle)> candidates = new();
+    readonly List<Pair> exiting = new();
+
+    struct Pair
+    {
+        public Collider Trigger, Other;
+        public int TriggerId, OtherId;
+        public ulong Key;
+        public readonly bool Valid => Trigger.physicsId == TriggerId && Other.physicsId == OtherId;
+    }
+
+    public TriggerReports(PhysicsSystem physics) => this.physics = physics;
+
+    public void Update()
+    {
+        var triggers = physics.triggers;
+        next.Clear();
+        nextKeys.Clear();
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            physics.Gather(t.boundsMin, t.boundsMax, candidates);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                var (o, tri) = candidates[k];
+                if (o == t || tri >= 0) continue;
+                if (!t.ReportsTriggers && !o.ReportsTriggers) continue;
+                if (!physics.ShouldCollide(t, o)) continue;
+                var key = PhysicsSystem.PairKey(t.physicsId, o.physicsId);
+                if (nextKeys.Contains(key) || !Overlap(t, o)) continue;
+                nextKeys.Add(key);
+                next.Add(new Pair { Trigger = t, Other = o, TriggerId = t.physicsId, OtherId = o.physicsId, Key = key });
+            }
+        }
+        candidates.Clear();
+
+        // Swap first so that reports which enable or disable colliders see a consistent state.
+        (current, next) = (next, current);
+        (currentKeys, nextKeys) = (nextKeys, currentKeys);
+        var previous = next;
+        var previousKeys = nextKeys;
+
+        for (int i = 0; i < previous.Count; i++)
+        {
+            var p = previous[i];
+            if (p.Valid && !currentKeys.Contains(p.Key)) exiting.Add(p);
+        }
+        for (int i = 0; i < current.Count; i++)
+        {
+            var p = current[i];
+            if (previousKeys.Contains(p.Key) || !p.Valid) continue;
+            ReportDispatch.TriggerEnter(p.Trigger, p.Other);
+            if (p.Valid) ReportDispatch.TriggerEnter(p.Other, p.Trigger);
+        }
+        for (int i = 0; i < exiting.Count; i++)
+        {
+            var p = exiting[i];
+            if (!p.Valid) continue;
+            ReportDispatch.TriggerExit(p.Trigger, p.Other);
+            if (p.Valid) ReportDispatch.TriggerExit(p.Other, p.Trigger);
+        }
+        exiting.Clear();
+    }
+
+    /// <summary>A collider leaves the simulation: its pairs end, with an exit on the other side if it was destroyed.</summary>
+    public void Forget(Collider c, bool destroyed)
+    {
+        int id = c.physicsId;
+        for (int i = 0; i < current.Count; i++)
+        {
+            var p = current[i];
+            if (!p.Valid || (p.TriggerId != id && p.OtherId != id)) continue;
+            currentKeys.Remove(p.Key);
+            if (!destroyed) continue;
+            var other = p.TriggerId == id ? p.Other : p.Trigger;
+            if (other.IsAlive) ReportDispatch.TriggerExit(other, c);
+        }
+    }
+
+    static bool Overlap(Collider a, Collider b)
+    {
+        if (!PhysicsSystem.BoxesOverlap(a.boundsMin, a.boundsMax, b.boundsMin, b.boundsMax)) return false;
+        var sa = ConvexSupport.Of(a, -1);
+        var sb = ConvexSupport.Of(b, -1);
+        return NarrowPhase.Overlap(sa, sb, sa.Orientation, sb.Orientation, sa.Position, sb.Position);
+    }
+}

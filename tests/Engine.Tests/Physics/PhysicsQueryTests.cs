@@ -1,0 +1,178 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+using static Engine.Tests.PhysicsLayer.PhysicsScene;
+
+namespace Engine.Tests.PhysicsLayer;
+
+public class PhysicsQueryTests
+{
+    [Fact]
+    public void A_ray_starting_inside_a_box_misses_it_but_hits_what_lies_beyond()
+    {
+        using var scene = new PhysicsScene();
+        Box("Around", Vector3.Zero, new Vector3(2f, 2f, 2f));
+        var far = Box("Far", new Vector3(0f, 0f, 10f), Vector3.One);
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f));
+        Assert.Same(far, hit.gameObject);
+        Assert.Equal(9.5f, hit.distance, 4);
+        Assert.Equal(-Vector3.UnitZ, hit.normal);
+    }
+
+    [Fact]
+    public void The_nearer_of_two_boxes_is_returned_with_its_face_normal()
+    {
+        using var scene = new PhysicsScene();
+        Box("Far", new Vector3(10f, 0f, 0f), Vector3.One);
+        var near = Box("Near", new Vector3(5f, 0f, 0f), Vector3.One, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+
+        Assert.True(Physics.Raycast(new Vector3(0f, 0.2f, 0.1f), Vector3.UnitX * 3f, out var hit));
+        Assert.Same(near, hit.gameObject);
+        Assert.Equal(4.5f, hit.distance, 4);
+        Assert.True(Vector3.Distance(new Vector3(4.5f, 0.2f, 0.1f), hit.point) < 1e-5f);
+        Assert.True(Vector3.Distance(-Vector3.UnitX, hit.normal) < 1e-5f);
+        Assert.Same(near.transform, hit.root);
+        Assert.Null(hit.rigidbody);
+    }
+
+    [Theory]
+    [InlineData(QueryTriggerInteraction.UseGlobal, false)]
+    [InlineData(QueryTriggerInteraction.Ignore, false)]
+    [InlineData(QueryTriggerInteraction.Collide, true)]
+    public void A_trigger_is_skipped_unless_asked_for(QueryTriggerInteraction rule, bool hitsTrigger)
+    {
+        using var scene = new PhysicsScene();
+        var trigger = Box("Trigger", new Vector3(3f, 0f, 0f), Vector3.One, trigger: true);
+        var wall = Box("Wall", new Vector3(6f, 0f, 0f), Vector3.One);
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 50f, Physics.DefaultRaycastLayers, rule));
+        Assert.Same(hitsTrigger ? trigger : wall, hit.gameObject);
+    }
+
+    [Fact]
+    public void Masked_out_layers_and_the_ignore_raycast_layer_are_missed()
+    {
+        using var scene = new PhysicsScene();
+        int player = LayerMask.NameToLayer("Player");
+        Box("Player", new Vector3(2f, 0f, 0f), Vector3.One, layer: player);
+        Box("Hidden", new Vector3(4f, 0f, 0f), Vector3.One, layer: LayerMask.NameToLayer("Ignore Raycast"));
+        var wall = Box("Wall", new Vector3(6f, 0f, 0f), Vector3.One);
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 50f, Physics.DefaultRaycastLayers & ~LayerMask.GetMask("Player")));
+        Assert.Same(wall, hit.gameObject);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 50f, LayerMask.GetMask("Vehicle")));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 50f, LayerMask.GetMask("Player")));
+    }
+
+    [Fact]
+    public void A_sphere_cast_catches_a_box_edge_that_a_ray_passes()
+    {
+        using var scene = new PhysicsScene();
+        Box("Box", new Vector3(5f, 0f, 0f), Vector3.One);
+        var origin = new Vector3(0f, 0.6f, 0f); // 0.1 m above the top face
+
+        Assert.False(Physics.Raycast(origin, Vector3.UnitX, 20f));
+        Assert.True(Physics.SphereCast(origin, 0.2f, Vector3.UnitX, out var hit, 20f));
+        // The sphere touches the top front edge (4.5, 0.5) when its centre is sqrt(0.2² - 0.1²) short of it.
+        Assert.Equal(4.5f - MathF.Sqrt(0.03f), hit.distance, 3);
+        Assert.True(Vector3.Distance(new Vector3(4.5f, 0.5f, 0f), hit.point) < 1e-3f);
+        Assert.True(hit.normal.X < 0f && hit.normal.Y > 0f);
+    }
+
+    [Theory]
+    [InlineData(4.9f, true)]
+    [InlineData(5.1f, false)]
+    public void Overlap_sphere_reaches_exactly_its_radius(float distance, bool included)
+    {
+        using var scene = new PhysicsScene();
+        var box = Box("Box", new Vector3(distance + 0.05f, 0f, 0f), new Vector3(0.1f, 0.1f, 0.1f)); // near face at `distance`
+        var buffer = new Collider[4];
+
+        int n = Physics.OverlapSphereNonAlloc(Vector3.Zero, 5f, buffer);
+        Assert.Equal(included ? 1 : 0, n);
+        Assert.Equal(included, Physics.CheckSphere(Vector3.Zero, 5f));
+        if (included) Assert.Same(box.GetComponent<Collider>(), buffer[0]);
+    }
+
+    [Fact]
+    public void A_cast_that_excludes_a_root_never_hits_its_hit_boxes()
+    {
+        using var scene = new PhysicsScene();
+        var player = new GameObject("Player");
+        player.transform.position = new Vector3(0f, 0f, 0f);
+        foreach (var (part, y) in new[] { ("Head", 1.7f), ("Chest", 1.2f), ("Legs", 0.5f) })
+        {
+            var box = Box(part, new Vector3(0f, y, 0.5f), new Vector3(0.4f, 0.4f, 0.4f));
+            box.transform.SetParent(player.transform);
+        }
+        var wall = Box("Wall", new Vector3(0f, 1f, 5f), new Vector3(4f, 4f, 0.2f));
+        var from = new Vector3(0f, 1.2f, 0f);
+
+        Assert.Equal("Chest", Physics.Raycast(from, Vector3.UnitZ, out var own) ? own.gameObject.name : null);
+        Assert.True(Physics.Raycast(from, Vector3.UnitZ, out var hit, 100f, ignoreRoot: player.transform));
+        Assert.Same(wall, hit.gameObject);
+        Assert.True(Physics.SphereCast(from, 0.3f, Vector3.UnitZ, out hit, 100f, ignoreRoot: player.transform));
+        Assert.Same(wall, hit.gameObject);
+        Assert.True(Physics.BoxCast(from, new Vector3(0.3f), Vector3.UnitZ, out hit, Quaternion.Identity, 100f, ignoreRoot: player.transform));
+        Assert.Same(wall, hit.gameObject);
+        var all = Physics.RaycastAll(new Vector3(0f, 1.7f, -1f), Vector3.UnitZ, 100f, ignoreRoot: player.transform);
+        Assert.Equal(["Wall"], all.Select(h => h.gameObject.name));
+    }
+
+    [Fact]
+    public void Raycast_all_lists_each_collider_once_nearest_first()
+    {
+        using var scene = new PhysicsScene();
+        for (int i = 3; i >= 1; i--) Box($"B{i}", new Vector3(0f, 0f, i * 3f), Vector3.One);
+        var buffer = new RaycastHit[2];
+
+        Assert.Equal(["B1", "B2", "B3"], Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ).Select(h => h.gameObject.name));
+        Assert.Equal(2, Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer));
+        Assert.Equal(["B1", "B2"], buffer.Select(h => h.gameObject.name));
+    }
+
+    [Fact]
+    public void Spheres_capsules_and_meshes_are_hit_where_their_surface_is()
+    {
+        using var scene = new PhysicsScene();
+        var sphere = Sphere("Sphere", new Vector3(0f, 0f, 10f), 1f);
+        var capsuleGo = new GameObject("Capsule");
+        capsuleGo.transform.position = new Vector3(5f, 0f, 10f);
+        var capsule = capsuleGo.AddComponent<CapsuleCollider>();
+        capsule.height = 3f;
+        capsule.radius = 0.5f;
+        var meshGo = new GameObject("Mesh");
+        meshGo.transform.position = new Vector3(-5f, 0f, 0f);
+        meshGo.AddComponent<MeshCollider>().SetMesh([new(-1, 0, -1), new(1, 0, -1), new(1, 0, 1), new(-1, 0, 1)], [0, 2, 1, 0, 3, 2]);
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Same(sphere, hit.gameObject);
+        Assert.Equal(9f, hit.distance, 4);
+        // Over the top cap of the capsule: the cap's centre is at y = 1, so the top is at 1.5.
+        Assert.True(Physics.Raycast(new Vector3(5f, 5f, 10f), -Vector3.UnitY, out hit));
+        Assert.Equal(3.5f, hit.distance, 4);
+        Assert.True(Physics.Raycast(new Vector3(0f, 0.5f, 10f + 0.4f), Vector3.UnitX, out hit, 10f, Physics.DefaultRaycastLayers));
+        Assert.Same(capsuleGo, hit.gameObject);
+        Assert.Equal(5f - 0.3f, hit.distance, 3);
+        // The mesh faces up: hit from above, not from below.
+        Assert.True(Physics.Raycast(new Vector3(-5f, 2f, 0.5f), -Vector3.UnitY, out hit));
+        Assert.Same(meshGo, hit.gameObject);
+        Assert.Equal(Vector3.UnitY, hit.normal);
+        Assert.False(Physics.Raycast(new Vector3(-5f, -2f, 0.5f), Vector3.UnitY, 10f));
+    }
+
+    [Fact]
+    public void A_moved_collider_is_found_at_its_new_place_after_a_sync()
+    {
+        using var scene = new PhysicsScene();
+        var box = Box("Box", new Vector3(0f, 0f, 5f), Vector3.One);
+        box.transform.position = new Vector3(0f, 0f, 20f);
+        Physics.SyncTransforms();
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(19.5f, hit.distance, 4);
+        box.SetActive(false);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ));
+    }
+}

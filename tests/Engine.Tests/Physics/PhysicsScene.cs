@@ -1,0 +1,36 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.PhysicsLayer;
+
+/// <summary>A headless world with helpers to drop shapes into it.</summary>
+internal sealed class PhysicsScene : IDisposable
+{
+    public readonly EngineHost Host = EngineHost.ForTests();
+
+    public static GameObject Box(string name, Vector3 position, Vector3 size, Quaternion? rotation = null, int layer = 0, bool trigger = false)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.SetPositionAndRotation(position, rotation ?? Quaternion.Identity);
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        box.isTrigger = trigger;
+        return go;
+    }
+
+    public static GameObject Sphere(string name, Vector3 position, float radius, bool body = false, float mass = 1f)
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        go.AddComponent<SphereCollider>().radius = radius;
+        if (body) go.AddComponent<Rigidbody>().mass = mass;
+        return go;
+    }
+
+    /// <summary>A flat floor whose top is at y = 0.</summary>
+    public static GameObject Floor(float size = 100f) => Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(size, 1f, size));
+
+    public void Steps(int fixedSteps) => Host.RunFrames(fixedSteps, Time.fixedDeltaTime);
+
+    public void Dispose() => Host.Dispose();
+}

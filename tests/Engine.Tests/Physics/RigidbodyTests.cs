@@ -1,0 +1,133 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+using static Engine.Tests.PhysicsLayer.PhysicsScene;
+
+namespace Engine.Tests.PhysicsLayer;
+
+public class RigidbodyTests
+{
+    sealed class CollisionLog : Behaviour, ICollisionHandler
+    {
+        public readonly List<Collision> Reports = new();
+        public void OnCollisionEnter(Collision collision) => Reports.Add(collision);
+    }
+
+    [Fact]
+    public void A_sphere_dropped_from_ten_metres_reports_one_landing_and_comes_to_rest()
+    {
+        using var scene = new PhysicsScene();
+        var floor = Floor();
+        var ball = Sphere("Ball", new Vector3(0f, 10f, 0f), 0.5f, body: true);
+        var log = ball.AddComponent<CollisionLog>();
+        var floorLog = floor.AddComponent<CollisionLog>();
+
+        scene.Steps(400);
+
+        var report = Assert.Single(log.Reports);
+        Assert.Same(floor.GetComponent<Collider>(), report.collider);
+        Assert.True(MathF.Abs(report.point.Y) < 0.05f, $"contact at {report.point}");
+        Assert.True(report.normal.Y > 0.99f);
+        // Landing at about sqrt(2 g h) = 13.3 m/s on 1 kg: the floor pushes up with about that much.
+        Assert.InRange(report.impulse.Y, 10f, 16f);
+        Assert.Single(floorLog.Reports);
+        Assert.True(MathF.Abs(ball.transform.position.Y - 0.5f) < 0.02f, $"rests at {ball.transform.position}");
+        Assert.True(ball.GetComponent<Rigidbody>()!.velocity.Length() < 0.05f);
+    }
+
+    [Fact]
+    public void An_impulse_changes_velocity_at_once_and_a_force_over_one_step()
+    {
+        using var scene = new PhysicsScene();
+        var rb = Sphere("Body", new Vector3(0f, 50f, 0f), 0.5f, body: true).GetComponent<Rigidbody>()!;
+        rb.useGravity = false;
+        rb.angularDrag = 0f;
+        var v = new Vector3(3f, -1f, 2f);
+
+        rb.AddForce(v, ForceMode.Impulse);
+        Assert.Equal(v, rb.velocity);
+
+        rb.velocity = Vector3.Zero;
+        rb.mass = 2f;
+        rb.AddForce(v * 2f); // 2 kg: a = v
+        scene.Steps(1);
+        Assert.True(Vector3.Distance(v * Time.fixedDeltaTime, rb.velocity) < 1e-5f, $"{rb.velocity}");
+        scene.Steps(1);
+        Assert.True(Vector3.Distance(v * Time.fixedDeltaTime, rb.velocity) < 1e-5f, "the force lasts one step only");
+    }
+
+    [Fact]
+    public void Bodies_that_ignore_each_other_pass_through()
+    {
+        using var scene = new PhysicsScene();
+        var a = Sphere("A", new Vector3(-3f, 5f, 0f), 0.5f, body: true).GetComponent<Rigidbody>()!;
+        var b = Sphere("B", new Vector3(3f, 5f, 0f), 0.5f, body: true).GetComponent<Rigidbody>()!;
+        a.useGravity = b.useGravity = false;
+        Engine.Physics.IgnoreCollision(a.GetComponent<Collider>()!, b.GetComponent<Collider>()!);
+        a.velocity = new Vector3(5f, 0f, 0f);
+        b.velocity = new Vector3(-5f, 0f, 0f);
+
+        scene.Steps(60);
+
+        Assert.True(a.transform.position.X > 2.5f && b.transform.position.X < -2.5f, $"{a.transform.position} {b.transform.position}");
+        Assert.True(Engine.Physics.GetIgnoreCollision(b.GetComponent<Collider>()!, a.GetComponent<Collider>()!));
+    }
+
+    [Fact]
+    public void A_tonne_hitting_a_wall_at_ten_metres_a_second_reports_ten_thousand_newton_seconds()
+    {
+        using var scene = new PhysicsScene();
+        var wall = Box("Wall", new Vector3(10f, 1f, 0f), new Vector3(1f, 10f, 10f));
+        var car = Box("Car", new Vector3(0f, 1f, 0f), new Vector3(2f, 1f, 1f));
+        var rb = car.AddComponent<Rigidbody>();
+        rb.mass = 1000f;
+        rb.useGravity = false;
+        rb.velocity = new Vector3(10f, 0f, 0f);
+        var log = car.AddComponent<CollisionLog>();
+        var wallLog = wall.AddComponent<CollisionLog>();
+
+        scene.Steps(60);
+
+        var report = Assert.Single(log.Reports);
+        Assert.InRange(report.impulse.Length(), 8000f, 12000f);
+        Assert.True(report.impulse.X < 0f, "the wall pushes the car back");
+        Assert.InRange(Assert.Single(wallLog.Reports).impulse.X, 8000f, 12000f);
+        Assert.Same(car, wallLog.Reports[0].gameObject);
+    }
+
+    [Fact]
+    public void Child_colliders_move_with_their_body_and_the_transform_follows_the_body()
+    {
+        using var scene = new PhysicsScene();
+        Floor();
+        var crate = new GameObject("Crate");
+        crate.transform.position = new Vector3(0f, 3f, 0f);
+        var rb = crate.AddComponent<Rigidbody>();
+        var child = Box("Part", new Vector3(0f, 3f, 0f), Vector3.One);
+        child.transform.SetParent(crate.transform);
+
+        scene.Steps(200);
+
+        Assert.Same(rb, child.GetComponent<Collider>()!.attachedRigidbody);
+        Assert.Equal([child.GetComponent<Collider>()!], rb.colliders);
+        Assert.True(MathF.Abs(crate.transform.position.Y - 0.5f) < 0.05f, $"{crate.transform.position}");
+        Assert.True(Engine.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(rb, hit.rigidbody);
+        Assert.Equal(4f, hit.distance, 1);
+    }
+
+    [Fact]
+    public void Explosions_push_away_and_fade_with_distance()
+    {
+        using var scene = new PhysicsScene();
+        var near = Sphere("Near", new Vector3(2f, 10f, 0f), 0.5f, body: true).GetComponent<Rigidbody>()!;
+        var far = Sphere("Far", new Vector3(-20f, 10f, 0f), 0.5f, body: true).GetComponent<Rigidbody>()!;
+        near.useGravity = far.useGravity = false;
+
+        near.AddExplosionForce(100f, new Vector3(0f, 10f, 0f), 10f, 0f, ForceMode.Impulse);
+        far.AddExplosionForce(100f, new Vector3(0f, 10f, 0f), 10f, 0f, ForceMode.Impulse);
+
+        Assert.True(near.velocity.X > 50f && near.velocity.X < 100f, $"{near.velocity}");
+        Assert.Equal(Vector3.Zero, far.velocity);
+    }
+}
