@@ -1,12 +1,31 @@
+using System.Numerics;
 using Engine;
+using Engine.Desktop;
 
-// Desktop entry point. For now it boots the engine headless into the first registered scene.
-var registry = new SceneRegistry();
-registry.Add("Bootstrap", _ => new GameObject("Bootstrap"));
-using var host = new EngineHost(registry);
-host.Start();
-int frames = 1;
-for (int i = 0; i < args.Length - 1; i++)
-    if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n)) frames = n;
-host.RunFrames(frames);
-return 0;
+// Desktop entry point: the Raylib window (or --headless), the engine loop and the game's scenes.
+return DesktopHost.Run(args, CreateRegistry);
+
+// The game's scene list; until it lands, a placeholder bootstrap scene. Swap this one call for the real registry.
+static SceneRegistry CreateRegistry()
+{
+    var registry = new SceneRegistry();
+    registry.Add("Bootstrap", BuildBootstrap);
+    return registry;
+}
+
+static void BuildBootstrap(Scene scene)
+{
+    var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+    cam.transform.SetPositionAndRotation(new Vector3(0f, 2f, -6f), Quaternion.Euler(10f, 0f, 0f));
+    new GameObject("Sun").AddComponent<Light>().transform.rotation = Quaternion.Euler(50f, -30f, 0f);
+    Primitive.Create(PrimitiveType.Plane, "Ground");
+    new GameObject("Title").AddComponent<BootstrapTitle>();
+}
+
+sealed class BootstrapTitle : Behaviour
+{
+    string title = "";
+    protected override void Start() => title = Application.productName;
+    protected override void Update() =>
+        Draw2D.Label(new Rect(0f, 0f, Screen.width, Screen.height), title, 40f, Color.white, TextAnchor.MiddleCenter);
+}

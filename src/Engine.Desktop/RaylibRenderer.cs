@@ -1,0 +1,378 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws the engine's frames with Raylib. The engine's view space is x right, y up, z forward; its projection
+/// already maps that to GL clip space (which mirrors z), so both matrices go to rlgl as they are, transposed
+/// into rlgl's column layout. The mirror turns triangles that face the camera clockwise on screen, so the
+/// 3D pass culls GL's "front" faces.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+{
+    const int RlQuads = 0x0007, RlTriangles = 0x0004;
+    const int CullFront = 0, CullBack = 1;
+
+    readonly GpuResources gpu = new();
+    readonly Rl.Shader lit;
+    Rl.Material material;
+    readonly int locLightDir, locLightColor, locAmbient, locTiling, locLit;
+    readonly Texture2D particleTexture = ProceduralTextures.SoftCircle(32);
+    readonly Rect[] clips = new Rect[32];
+    int clipDepth;
+    bool in2D;
+
+    string? screenshotPath;
+
+    /// <summary>Where to write the frame in which the game asks to quit, if it does.</summary>
+    public string? ScreenshotOnQuit { get; set; }
+
+    public GpuResources Resources => gpu;
+    /// <summary>Set after a requested screenshot was written (or failed).</summary>
+    public bool ScreenshotDone { get; private set; }
+    public bool ScreenshotOk { get; private set; }
+
+    public RaylibRenderer()
+    {
+        lit = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        if (!IsShaderValid(lit)) throw new InvalidOperationException("the lit shader did not compile");
+        locLightDir = GetShaderLocation(lit, "lightDir");
+        locLightColor = GetShaderLocation(lit, "lightColor");
+        locAmbient = GetShaderLocation(lit, "ambient");
+        locTiling = GetShaderLocation(lit, "tiling");
+        locLit = GetShaderLocation(lit, "lit");
+        material = LoadMaterialDefault();
+        material.Shader = lit;
+    }
+
+    /// <summary>Writes the next finished frame to a PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path)
+    {
+        screenshotPath = path;
+        ScreenshotDone = false;
+    }
+
+    // Frame -----------------------------------------------------------------------------------------------
+
+    public void BeginFrame()
+    {
+        BeginDrawing();
+        ClearBackground(new Rl.Color(0, 0, 0, 255));
+        in2D = false;
+    }
+
+    public void EndFrame()
+    {
+        Enter2D();
+        while (clipDepth > 0) PopClip();
+        Rl.Rlgl.DrawRenderBatchActive();
+        if (screenshotPath != null) Capture(screenshotPath);
+        else if (ScreenshotOnQuit != null && Application.QuitRequested) Capture(ScreenshotOnQuit);
+        EndDrawing();
+    }
+
+    void Capture(string path)
+    {
+        screenshotPath = null;
+        ScreenshotDone = true;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = LoadImageFromScreen();
+            ScreenshotOk = ExportImage(image, path);
+            UnloadImage(image);
+            if (ScreenshotOk) Log.Info($"Screenshot written to {path}");
+            else Log.Error($"Screenshot could not be written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+
+    // 3D --------------------------------------------------------------------------------------------------
+
+    public void DrawCamera(CameraPass pass)
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        in2D = false;
+        int targetHeight = GetRenderHeight();
+        if (pass.target != null)
+        {
+            BeginTextureMode(gpu.Target(pass.target));
+            targetHeight = pass.target.height;
+        }
+        _ = targetHeight;
+
+        var vp = pass.viewport;
+        int x = (int)vp.x, y = (int)vp.y, w = (int)vp.width, h = (int)vp.height;
+        Rl.Rlgl.Viewport(x, y, w, h);
+        Clear(pass, x, y, w, h);
+
+        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.projection));
+        Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(pass.view));
+        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.EnableDepthMask();
+
+        SetLight(pass);
+        Rl.Rlgl.EnableBackfaceCulling();
+        Rl.Rlgl.SetCullFace(CullFront);
+        for (int i = 0; i < pass.opaque.Count; i++) DrawRenderer(pass.opaque[i]);
+
+        Rl.Rlgl.DisableDepthMask();
+        for (int i = 0; i < pass.decals.Count; i++) DrawDecal(pass.decals[i]);
+        for (int i = 0; i < pass.transparent.Count; i++) DrawRenderer(pass.transparent[i]);
+
+        Rl.Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < pass.lines.Count; i++) DrawLine(pass, pass.lines[i]);
+        for (int i = 0; i < pass.particles.Count; i++) DrawParticles(pass, pass.particles[i]);
+        Rl.Rlgl.DrawRenderBatchActive();
+
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.DisableDepthTest();
+        Rl.Rlgl.SetCullFace(CullBack);
+        Rl.Rlgl.EnableBackfaceCulling();
+        if (pass.target != null) EndTextureMode();
+    }
+
+    void Clear(CameraPass pass, int x, int y, int w, int h)
+    {
+        if (!pass.clearColor && !pass.clearDepth) return;
+        Rl.Rlgl.EnableScissorTest();
+        Rl.Rlgl.Scissor(x, y, w, h);
+        var c = pass.clearTo;
+        Rl.Rlgl.ClearColor(Byte(c.r), Byte(c.g), Byte(c.b), 255);
+        // A depth-only clear (overlay cameras) keeps the colour by masking it out of the clear.
+        if (!pass.clearColor) Rl.Rlgl.ColorMask(false, false, false, false);
+        Rl.Rlgl.ClearScreenBuffers();
+        if (!pass.clearColor) Rl.Rlgl.ColorMask(true, true, true, true);
+        Rl.Rlgl.DisableScissorTest();
+    }
+
+    void SetLight(CameraPass pass)
+    {
+        var dir = pass.lightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(pass.lightDirection) : -Vector3.UnitY;
+        SetShaderValue(lit, locLightDir, dir, Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(lit, locLightColor, new Vector3(pass.lightColor.r, pass.lightColor.g, pass.lightColor.b), Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(lit, locAmbient, new Vector3(pass.ambient.r, pass.ambient.g, pass.ambient.b), Rl.ShaderUniformDataType.Vec3);
+    }
+
+    void Bind(Material m)
+    {
+        material.Maps[0].Color = ToRl(m.color);
+        material.Maps[0].Texture = m.mainTexture != null ? gpu.Texture(m.mainTexture) : gpu.White;
+        SetShaderValue(lit, locTiling, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y), Rl.ShaderUniformDataType.Vec4);
+        SetShaderValue(lit, locLit, m.lit ? 1f : 0f, Rl.ShaderUniformDataType.Float);
+    }
+
+    void DrawRenderer(MeshRenderer r)
+    {
+        var mesh = r.mesh;
+        if (mesh.triangles.Length == 0) return;
+        Bind(r.sharedMaterial);
+        bool flat = r.primitive == PrimitiveType.Quad && ReferenceEquals(mesh, PrimitiveMeshes.Get(PrimitiveType.Quad));
+        if (flat) Rl.Rlgl.DisableBackfaceCulling();
+        DrawMesh(gpu.Mesh(mesh), material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+        if (flat) Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawDecal(Decal d)
+    {
+        Bind(d.sharedMaterial);
+        DrawMesh(gpu.Mesh(PrimitiveMeshes.Get(PrimitiveType.Quad)), material, Matrix4x4.Transpose(d.DecalMatrix));
+    }
+
+    void DrawLine(CameraPass pass, LineRenderer line)
+    {
+        int n = line.positionCount;
+        float total = 0f;
+        for (int i = 1; i < n; i++) total += Vector3.Distance(line.GetWorldPosition(i - 1), line.GetWorldPosition(i));
+        Rl.Rlgl.SetTexture(gpu.White.Id);
+        Rl.Rlgl.Begin(RlQuads);
+        float walked = 0f;
+        for (int i = 1; i < n; i++)
+        {
+            var a = line.GetWorldPosition(i - 1);
+            var b = line.GetWorldPosition(i);
+            float seg = Vector3.Distance(a, b);
+            float t0 = total > 0f ? walked / total : 0f, t1 = total > 0f ? (walked + seg) / total : 1f;
+            walked += seg;
+            var along = b - a;
+            var toEye = pass.cameraPosition - (a + b) * 0.5f;
+            var side = Vector3.Cross(along, toEye);
+            side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : pass.cameraRight;
+            var wa = side * (Mathf.Lerp(line.startWidth, line.endWidth, t0) * 0.5f);
+            var wb = side * (Mathf.Lerp(line.startWidth, line.endWidth, t1) * 0.5f);
+            var ca = Color.Lerp(line.startColor, line.endColor, t0) * line.sharedMaterial.color;
+            var cb = Color.Lerp(line.startColor, line.endColor, t1) * line.sharedMaterial.color;
+            Vertex(a - wa, ca, 0, 0);
+            Vertex(a + wa, ca, 0, 1);
+            Vertex(b + wb, cb, 1, 1);
+            Vertex(b - wb, cb, 1, 0);
+        }
+        Rl.Rlgl.End();
+        Rl.Rlgl.SetTexture(0);
+    }
+
+    void DrawParticles(CameraPass pass, ParticleEmitter e)
+    {
+        var tex = e.texture ?? particleTexture;
+        Rl.Rlgl.SetTexture(gpu.Texture(tex).Id);
+        Rl.Rlgl.Begin(RlQuads);
+        var live = e.Live;
+        for (int i = 0; i < live.Length; i++)
+        {
+            ref readonly var p = ref live[i];
+            float half = e.SizeAt(p) * 0.5f;
+            var c = e.ColorAt(p);
+            var r = pass.cameraRight * half;
+            var u = pass.cameraUp * half;
+            Vertex(p.position - r - u, c, 0, 0);
+            Vertex(p.position - r + u, c, 0, 1);
+            Vertex(p.position + r + u, c, 1, 1);
+            Vertex(p.position + r - u, c, 1, 0);
+        }
+        Rl.Rlgl.End();
+        Rl.Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(Vector3 p, Color c, float u, float v)
+    {
+        Rl.Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+        Rl.Rlgl.TexCoord2f(u, v);
+        Rl.Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // 2D --------------------------------------------------------------------------------------------------
+
+    /// <summary>Back to screen pixels (top-left origin) over the whole window.</summary>
+    void Enter2D()
+    {
+        if (in2D) return;
+        Rl.Rlgl.DrawRenderBatchActive();
+        int w = GetRenderWidth(), h = GetRenderHeight();
+        Rl.Rlgl.Viewport(0, 0, w, h);
+        var ortho = new Matrix4x4(
+            2f / w, 0, 0, 0,
+            0, -2f / h, 0, 0,
+            0, 0, -2f, 0,
+            -1f, 1f, -1f, 1f);
+        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ortho));
+        Rl.Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rl.Rlgl.DisableDepthTest();
+        Rl.Rlgl.DisableBackfaceCulling();
+        in2D = true;
+    }
+
+    public void DrawScreen(DrawList2D list)
+    {
+        if (list.Count == 0) return;
+        Enter2D();
+        var cmds = list.Commands;
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            switch (c.kind)
+            {
+                case DrawCommandKind.Rect: DrawRect(c); break;
+                case DrawCommandKind.Texture: DrawTextureCommand(c); break;
+                case DrawCommandKind.Text: DrawText(c); break;
+                case DrawCommandKind.Glyph:
+                    if (c.font != null) DrawTextCodepoint(gpu.Font(c.font), c.codepoint, c.rect.position, c.fontSize, ToRl(c.color));
+                    break;
+                case DrawCommandKind.Quad: DrawShape(c, 4); break;
+                case DrawCommandKind.Triangle: DrawShape(c, 3); break;
+                case DrawCommandKind.PushClip: PushClip(c.rect); break;
+                case DrawCommandKind.PopClip: PopClip(); break;
+            }
+        }
+        while (clipDepth > 0) PopClip();
+    }
+
+    static void DrawRect(in DrawCommand c)
+    {
+        var r = c.rect;
+        if (c.rotation == 0f) { DrawRectangleRec(new Rl.Rectangle(r.x, r.y, r.width, r.height), ToRl(c.color)); return; }
+        var origin = new Vector2(r.width * c.pivot.X, r.height * c.pivot.Y);
+        DrawRectanglePro(new Rl.Rectangle(r.x + origin.X, r.y + origin.Y, r.width, r.height), origin, c.rotation, ToRl(c.color));
+    }
+
+    void DrawTextureCommand(in DrawCommand c)
+    {
+        if (c.texture is null) return;
+        var tex = gpu.Texture(c.texture);
+        float tw = c.texture.width, th = c.texture.height;
+        // Engine textures keep their bottom row first, as GL does; Raylib's source rects count from the top, so flip.
+        var src = new Rl.Rectangle(c.uv.x * tw, c.uv.y * th, c.uv.width * tw, -c.uv.height * th);
+        var r = c.rect;
+        var origin = new Vector2(r.width * c.pivot.X, r.height * c.pivot.Y);
+        var dst = new Rl.Rectangle(r.x + origin.X, r.y + origin.Y, r.width, r.height);
+        DrawTexturePro(tex, src, dst, origin, c.rotation, ToRl(c.color));
+    }
+
+    void DrawText(in DrawCommand c)
+    {
+        if (c.text is null || c.font is null) return;
+        var font = gpu.Font(c.font);
+        var tint = ToRl(c.color);
+        float x = c.rect.x;
+        int end = c.start + c.length;
+        for (int i = c.start; i < end; i++)
+        {
+            int cp = Engine.Font.NextCodepoint(c.text, ref i);
+            if (cp > 32) DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(c.rect.y)), c.fontSize, tint);
+            x += c.font.GetAdvance(cp, c.fontSize) + c.letterSpacing;
+        }
+    }
+
+    void DrawShape(in DrawCommand c, int corners)
+    {
+        var col = c.color;
+        Rl.Rlgl.SetTexture(c.texture != null ? gpu.Texture(c.texture).Id : gpu.White.Id);
+        Rl.Rlgl.Begin(corners == 4 ? RlQuads : RlTriangles);
+        Corner(c.p0, c.uv0, col);
+        Corner(c.p1, c.uv1, col);
+        Corner(c.p2, c.uv2, col);
+        if (corners == 4) Corner(c.p3, c.uv3, col);
+        Rl.Rlgl.End();
+        Rl.Rlgl.SetTexture(0);
+    }
+
+    static void Corner(Vector2 p, Vector2 uv, Color c)
+    {
+        Rl.Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+        Rl.Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rl.Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    void PushClip(Rect r)
+    {
+        var clip = clipDepth > 0 ? Rect.Intersect(clips[clipDepth - 1], r) : r;
+        if (clipDepth < clips.Length) clips[clipDepth++] = clip;
+        ApplyClip(clip);
+    }
+
+    void PopClip()
+    {
+        if (clipDepth == 0) return;
+        clipDepth--;
+        if (clipDepth > 0) ApplyClip(clips[clipDepth - 1]);
+        else EndScissorMode();
+    }
+
+    static void ApplyClip(Rect r) => BeginScissorMode((int)r.x, (int)r.y, Math.Max(0, (int)r.width), Math.Max(0, (int)r.height));
+
+    // Helpers ---------------------------------------------------------------------------------------------
+
+    static byte Byte(float v) => (byte)(Mathf.Clamp01(v) * 255f + 0.5f);
+    static Rl.Color ToRl(Color c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+
+    public void Dispose()
+    {
+        gpu.Dispose();
+        UnloadShader(lit);
+    }
+}
