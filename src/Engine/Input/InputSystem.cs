@@ -232,8 +232,10 @@ public sealed class InputSystem : IEngineSystem
         {
             var raw = sample.touches[r];
             if (IsTracked(raw.Id) || touchCount == touchList.Length) continue;
+            int id = FreeFingerId();
             touchRawIds[touchCount] = raw.Id;
-            touchList[touchCount++] = new Touch { fingerId = FreeFingerId(), position = raw.Position, phase = TouchPhase.Began, tapCount = 1 };
+            touchList[touchCount] = new Touch { fingerId = id, position = raw.Position, phase = TouchPhase.Began, tapCount = 1 };
+            touchCount++;
         }
     }
 

@@ -119,6 +119,7 @@ public sealed class TrueTypeMetrics
         for (int i = 0; i < tables; i++)
         {
             int rec = 12 + i * 16;
+            if (rec + 16 > file.Length) throw new InvalidDataException("table directory runs past the end of the file");
             if (file[rec] == tag[0] && file[rec + 1] == tag[1] && file[rec + 2] == tag[2] && file[rec + 3] == tag[3])
             {
                 long offset = U32(file, rec + 8), length = U32(file, rec + 12);
