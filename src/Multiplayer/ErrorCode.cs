@@ -8,6 +8,8 @@ public static class ErrorCode
     public const short GameIdAlreadyExists = 32766;
     public const short GameFull = 32765;
     public const short GameClosed = 32764;
+    /// <summary>The relay holds as many rooms as it is set to.</summary>
+    public const short ServerFull = 32762;
     public const short NoRandomMatchFound = 32760;
     public const short GameDoesNotExist = 32758;
     /// <summary>A compare-and-set found other values than expected.</summary>

@@ -190,7 +190,7 @@ public class LobbyTests
     }
 
     [Fact]
-    public void A_second_connection_with_the_same_user_id_replaces_the_first()
+    public void A_second_connection_with_an_online_user_id_is_refused_and_the_first_stays()
     {
         var first = _net.AddClient("p1");
         first.Client.AuthValues = new AuthenticationValues("same");
@@ -198,11 +198,20 @@ public class LobbyTests
         var second = _net.AddClient("p2");
         second.Client.AuthValues = new AuthenticationValues("same");
 
-        _net.ConnectAll();
-        _net.Run(0.1);
+        second.Client.Connect(second.Transport);
+        _net.Run(0.2);
 
-        Assert.Equal(DisconnectCause.DuplicateUserId, first.Recorder.LastDisconnectCause);
-        Assert.True(second.Client.IsConnectedAndReady);
+        Assert.Equal(["Connected", "AuthFailed This user id is already connected.", "Disconnected DuplicateUserId"], second.Recorder.Lines);
+        Assert.True(first.Client.IsConnectedAndReady);
+        Assert.Null(first.Recorder.LastDisconnectCause);
+        Assert.Equal(1, _net.Core.PeerCount);
+
+        // Once the first has gone, the id is free again.
+        first.Client.Disconnect();
+        _net.Run(0.1);
+        second.Client.Connect(_net.Network.CreateTransport());
+        _net.RunUntil(() => second.Client.IsConnectedAndReady);
+        Assert.Equal("same", second.Client.UserId);
     }
 
     [Fact]

@@ -43,6 +43,8 @@ public sealed partial class MultiplayerClient
             {
                 UserId = r.ReadString();
                 var pairs = r.ReadStringTable();
+                int relaySendRate = r.ReadInt();
+                if (relaySendRate > 0) SendRate = relaySendRate;
                 State = ClientState.ConnectedToMaster;
                 if (pairs is not null)
                     _connectionCallbacks.Invoke(pairs, (t, p) => t.OnCustomAuthenticationResponse(p), Log, nameof(IConnectionCallbacks.OnCustomAuthenticationResponse));

@@ -32,6 +32,7 @@ public sealed partial class MultiplayerClient
         _incoming.Clear();
         _announcedCause = null;
         _timeSynced = false;
+        _syncSamples = 0;
         _timeOffset = 0;
         _smoothedRoundTrip = 0;
         State = ClientState.Connecting;

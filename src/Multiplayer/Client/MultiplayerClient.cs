@@ -12,6 +12,9 @@ namespace Multiplayer.Client;
 public sealed partial class MultiplayerClient : ITransportListener
 {
     private const double PingInterval = 1.0;
+    // At connect a few quick round trips pick the least delayed sample; then one ping a second corrects.
+    private const double SyncPingInterval = 0.05;
+    private const int SyncSamples = 5;
 
     private readonly IClock _clock;
     private readonly Queue<Incoming> _incoming = new();
@@ -32,6 +35,8 @@ public sealed partial class MultiplayerClient : ITransportListener
     private double _timeOffset;
     private double _smoothedRoundTrip;
     private bool _timeSynced;
+    private int _syncSamples;
+    private double _bestRoundTrip;
 
     public MultiplayerClient(IClock clock, INetLog? log = null)
     {
@@ -135,6 +140,7 @@ public sealed partial class MultiplayerClient : ITransportListener
     {
         _offlineNetwork?.Update();
         _transport?.Poll(this);
+        if (_transport is ITrafficSource source) Traffic.UpdatePackets(source);
         if (_transportConnected && _clock.Now >= _nextPingTime) SendPing();
         DispatchIncoming();
         if (InRoom && IsMessageQueueRunning) SendStreamsWhenDue();
@@ -167,6 +173,15 @@ public sealed partial class MultiplayerClient : ITransportListener
             return;
         }
         _incoming.Enqueue(Incoming.Message(data));
+        if (IsWellFormedGoodbye(data, (byte)MessageKind.Disconnecting))
+        {
+            // The relay's last word: everything it sent before has arrived, so this end closes
+            // at once (the relay waits for that, and closes by itself only after a grace period).
+            _transport?.Disconnect();
+            _transport = null;
+            _transportConnected = false;
+            _incoming.Enqueue(Incoming.Disconnected(DisconnectCause.DisconnectByServerLogic));
+        }
     }
 
     void ITransportListener.OnTransportDisconnected(DisconnectCause cause)
@@ -174,6 +189,22 @@ public sealed partial class MultiplayerClient : ITransportListener
         _transportConnected = false;
         _transport = null;
         _incoming.Enqueue(Incoming.Disconnected(cause));
+    }
+
+    /// <summary>A closing notice is acted on at arrival only when it holds its cause; a broken one is dropped at dispatch.</summary>
+    internal static bool IsWellFormedGoodbye(byte[] data, byte kind)
+    {
+        if (data.Length == 0 || data[0] != kind) return false;
+        try
+        {
+            var r = new WireReader(data, 1, data.Length - 1);
+            r.ReadByte();
+            return r.AtEnd;
+        }
+        catch (WireFormatException)
+        {
+            return false;
+        }
     }
 
     private void HandlePong(byte[] data)
@@ -190,14 +221,27 @@ public sealed partial class MultiplayerClient : ITransportListener
             if (!_timeSynced)
             {
                 _smoothedRoundTrip = roundTrip;
+                _bestRoundTrip = roundTrip;
                 _timeOffset = offset;
                 _timeSynced = true;
+                _syncSamples = 1;
+                return;
             }
-            else
+            _smoothedRoundTrip += (roundTrip - _smoothedRoundTrip) * 0.2;
+            if (_syncSamples < SyncSamples)
             {
-                _smoothedRoundTrip += (roundTrip - _smoothedRoundTrip) * 0.2;
-                _timeOffset += (offset - _timeOffset) * 0.25;
+                // The shortest round trip has the least queueing in it, so its offset is the truest.
+                _syncSamples++;
+                if (roundTrip <= _bestRoundTrip)
+                {
+                    _bestRoundTrip = roundTrip;
+                    _timeOffset = offset;
+                }
+                return;
             }
+            // Continuous correction, leaving out samples held up far longer than usual on one leg.
+            if (roundTrip <= _smoothedRoundTrip * 1.5 + 0.002)
+                _timeOffset += (offset - _timeOffset) * 0.25;
         }
         catch (WireFormatException e)
         {
@@ -237,9 +281,9 @@ public sealed partial class MultiplayerClient : ITransportListener
 
     private void SendPing()
     {
-        _nextPingTime = _clock.Now + PingInterval;
         double now = _clock.Now;
-        Send("Ping", w => { w.WriteKind((byte)MessageKind.Ping); w.WriteDouble(now); }, DeliveryChannel.UnreliableSequenced);
+        _nextPingTime = now + (_syncSamples < SyncSamples ? SyncPingInterval : PingInterval);
+        Send("Ping", w => { w.WriteKind((byte)MessageKind.Ping); w.WriteDouble(now); }, DeliveryChannel.Unreliable);
     }
 
     /// <summary>One received item: a relay message, or a change of the connection itself.</summary>

@@ -35,6 +35,15 @@ public sealed class RelayOptions
     /// <summary>With an authentication hook installed, whether clients without custom authentication (guests) may connect.</summary>
     public bool AllowAnonymous { get; init; } = true;
 
+    /// <summary>Most connected players; 0 means no limit. A connection past it is closed as <see cref="DisconnectCause.ServerFull"/>.</summary>
+    public int MaxPlayers { get; init; }
+
+    /// <summary>Most rooms at once; 0 means no limit. Creating one more fails with <see cref="ErrorCode.ServerFull"/>.</summary>
+    public int MaxRooms { get; init; }
+
+    /// <summary>Stream packets per second every client uses; 0 leaves each client its own setting.</summary>
+    public int SendRate { get; init; }
+
     /// <summary>Seed for server-made user ids and room names; null draws from the shared source.</summary>
     public int? Seed { get; init; }
 }

@@ -32,6 +32,11 @@ public sealed partial class RelayCore
             SendFailure(peer, MessageKind.CreateRoom, ErrorCode.InvalidOperation, $"Max players {maxPlayers} is out of range.");
             return;
         }
+        if (_options.MaxRooms > 0 && _rooms.Count >= _options.MaxRooms)
+        {
+            SendFailure(peer, MessageKind.CreateRoom, ErrorCode.ServerFull, "The relay holds as many rooms as it may.");
+            return;
+        }
         if (string.IsNullOrEmpty(name)) name = MakeRoomName();
         if (_rooms.ContainsKey(name))
         {
@@ -53,6 +58,7 @@ public sealed partial class RelayCore
         foreach (var pair in roomProperties)
             if (pair.Value is not null) room.Properties[pair.Key] = pair.Value;
         _rooms.Add(name, room);
+        _log.Info($"Relay: room \"{name}\" created by \"{peer.UserId}\".");
         AddToRoom(peer, room, created: true, playerProperties, nickName);
     }
 
@@ -140,6 +146,7 @@ public sealed partial class RelayCore
         foreach (var pair in playerProperties)
             if (pair.Value is not null) peer.Properties[pair.Key] = pair.Value;
         room.Actors.Add(peer.ActorNumber, peer);
+        _log.Info($"Relay: \"{peer.UserId}\" joined room \"{room.Name}\" as actor {peer.ActorNumber} ({room.Actors.Count} in the room).");
         if (room.MasterActor == 0) room.MasterActor = peer.ActorNumber;
 
         Send(peer, Build(w =>
@@ -210,9 +217,11 @@ public sealed partial class RelayCore
         foreach (var view in room.Views.Values)
             if (view.Owner == actor) view.Owner = 0;
 
+        _log.Info($"Relay: \"{peer.UserId}\" left room \"{room.Name}\" ({room.Actors.Count} in the room).");
         if (room.Actors.Count == 0)
         {
             _rooms.Remove(room.Name);
+            _log.Info($"Relay: room \"{room.Name}\" removed.");
             SendRoomDelta(room, removed: true);
             return;
         }

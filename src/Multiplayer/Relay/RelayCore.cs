@@ -10,7 +10,7 @@ namespace Multiplayer.Relay;
 /// (the in-memory network, or the UDP relay's loop) and call <see cref="Service"/> regularly.
 /// Senders are known only by their connection; nothing in a payload names who sent it.
 /// </summary>
-public sealed partial class RelayCore
+public sealed partial class RelayCore : IRelayService
 {
     private readonly IClock _clock;
     private readonly double _startTime;
@@ -55,7 +55,13 @@ public sealed partial class RelayCore
             _log.Warning($"Relay: peer {peerId} connected twice; the old connection is dropped.");
             PeerDisconnected(peerId);
         }
-        _peers[peerId] = new RelayPeer(peerId);
+        var peer = new RelayPeer(peerId);
+        _peers[peerId] = peer;
+        if (_options.MaxPlayers > 0 && _peers.Count > _options.MaxPlayers)
+        {
+            _log.Info($"Relay: peer {peerId} refused: the relay is full ({_options.MaxPlayers} players).");
+            Close(peer, DisconnectCause.ServerFull);
+        }
     }
 
     public void PeerDisconnected(int peerId)
@@ -108,7 +114,7 @@ public sealed partial class RelayCore
         {
             double clientTime = r.ReadDouble();
             Send(peer, Build(w => { w.WriteKind((byte)MessageKind.Pong); w.WriteDouble(clientTime); w.WriteDouble(ServerTime); }),
-                DeliveryChannel.UnreliableSequenced);
+                DeliveryChannel.Unreliable);
             return;
         }
         if (kind == MessageKind.Authenticate)
@@ -213,6 +219,7 @@ public sealed partial class RelayCore
     {
         if (!result.Accepted)
         {
+            _log.Info($"Relay: peer {peer.Id} failed authentication: {result.FailureMessage}");
             Send(peer, Build(w => { w.WriteKind((byte)MessageKind.AuthFailed); w.WriteString(result.FailureMessage); }));
             Close(peer, DisconnectCause.CustomAuthenticationFailed);
             return;
@@ -220,9 +227,15 @@ public sealed partial class RelayCore
         string userId = string.IsNullOrEmpty(result.UserId) ? request.UserId : result.UserId;
         if (string.IsNullOrEmpty(userId)) userId = MakeUserId();
 
-        // One connection per user id: the newer one wins (a crashed client can come straight back).
-        if (_peersByUserId.TryGetValue(userId, out var older) && older != peer)
-            Close(older, DisconnectCause.DuplicateUserId);
+        // One connection per user id: a second one is refused while the first is online
+        // (the lobby's one-session check relies on this).
+        if (_peersByUserId.TryGetValue(userId, out var online) && online != peer)
+        {
+            _log.Info($"Relay: peer {peer.Id} refused: user id \"{userId}\" is already online.");
+            Send(peer, Build(w => { w.WriteKind((byte)MessageKind.AuthFailed); w.WriteString("This user id is already connected."); }));
+            Close(peer, DisconnectCause.DuplicateUserId);
+            return;
+        }
 
         peer.UserId = userId;
         peer.Stage = PeerStage.OnMaster;
@@ -232,7 +245,9 @@ public sealed partial class RelayCore
             w.WriteKind((byte)MessageKind.AuthAccepted);
             w.WriteString(userId);
             w.WriteValue(result.Data);
+            w.WriteInt(_options.SendRate);
         }));
+        _log.Info($"Relay: peer {peer.Id} signed in as \"{userId}\" (\"{peer.NickName}\").");
         BroadcastStatistics();
     }
 
@@ -261,6 +276,7 @@ public sealed partial class RelayCore
     private void RemovePeer(RelayPeer peer)
     {
         if (!_peers.Remove(peer.Id)) return;
+        if (peer.Stage == PeerStage.OnMaster) _log.Info($"Relay: \"{peer.UserId}\" disconnected.");
         if (peer.Room is not null) RemoveFromRoom(peer);
         if (_peersByUserId.TryGetValue(peer.UserId, out var byId) && byId == peer)
             _peersByUserId.Remove(peer.UserId);

@@ -1,9 +1,10 @@
+using Multiplayer.Chat;
 using Multiplayer.Relay;
 
 namespace Multiplayer.Transport;
 
 /// <summary>
-/// A relay core and any number of client connections in one process, with a one-way latency per
+/// A relay core, its lobby chat and any number of client connections in one process, with a one-way latency per
 /// connection measured on the shared clock. Used for offline rooms (latency 0: everything is passed
 /// on at once) and for tests with many clients. Both directions keep send order.
 /// </summary>
@@ -17,20 +18,28 @@ public sealed class InMemoryNetwork : IRelayOutput
     {
         _clock = clock;
         Core = new RelayCore(clock, this, authenticator, log, options);
+        Chat = new ChatCore(this, authenticator, log, new ChatOptions { AllowAnonymous = options?.AllowAnonymous ?? true });
     }
 
     public RelayCore Core { get; }
 
+    /// <summary>The lobby chat, the relay's second service; reached through <see cref="CreateChatTransport"/>.</summary>
+    public ChatCore Chat { get; }
+
     internal double Now => _clock.Now;
 
     /// <summary>A new, not yet connected client end. <paramref name="latency"/> is one way, in seconds.</summary>
-    public InMemoryTransport CreateTransport(double latency = 0) => new(this, latency);
+    public InMemoryTransport CreateTransport(double latency = 0) => new(this, Core, latency);
+
+    /// <summary>A new, not yet connected chat client end.</summary>
+    public InMemoryTransport CreateChatTransport(double latency = 0) => new(this, Chat, latency);
 
     /// <summary>Hands the relay everything that has arrived by now, then lets it finish pending work.</summary>
     public void Update()
     {
         foreach (var link in _links.Values.ToArray()) link.DeliverToRelay();
         Core.Service();
+        Chat.Service();
     }
 
     internal int Open(InMemoryTransport link)

@@ -9,14 +9,16 @@ public sealed class InMemoryTransport : IClientTransport
     private readonly record struct Packet(double Due, PacketKind Kind, byte[]? Data, DeliveryChannel Channel, int PeerId);
 
     private readonly InMemoryNetwork _network;
+    private readonly IRelayService _service;
     private readonly Queue<Packet> _toRelay = new();
     private readonly Queue<Packet> _toClient = new();
     private int _peerId;
     private bool _open;
 
-    internal InMemoryTransport(InMemoryNetwork network, double latency)
+    internal InMemoryTransport(InMemoryNetwork network, IRelayService service, double latency)
     {
         _network = network;
+        _service = service;
         Latency = latency;
     }
 
@@ -86,15 +88,15 @@ public sealed class InMemoryTransport : IClientTransport
             switch (packet.Kind)
             {
                 case PacketKind.Connect:
-                    _network.Core.PeerConnected(packet.PeerId);
+                    _service.PeerConnected(packet.PeerId);
                     if (_open && packet.PeerId == _peerId) Enqueue(_toClient, PacketKind.Connect, null, DeliveryChannel.ReliableOrdered);
                     break;
                 case PacketKind.Data:
-                    _network.Core.PeerMessage(packet.PeerId, packet.Data!, packet.Channel);
+                    _service.PeerMessage(packet.PeerId, packet.Data!, packet.Channel);
                     break;
                 case PacketKind.Disconnect:
                     _network.Forget(packet.PeerId);
-                    _network.Core.PeerDisconnected(packet.PeerId);
+                    _service.PeerDisconnected(packet.PeerId);
                     break;
             }
         }

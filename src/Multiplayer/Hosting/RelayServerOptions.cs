@@ -1,0 +1,24 @@
+using System.Net;
+using Multiplayer.Chat;
+using Multiplayer.Relay;
+using Multiplayer.Transport.Udp;
+
+namespace Multiplayer.Hosting;
+
+public sealed class RelayServerOptions
+{
+    /// <summary>Address to listen on; loopback unless the operator opens it to the network.</summary>
+    public IPAddress BindAddress { get; init; } = IPAddress.Loopback;
+
+    /// <summary>UDP port of both services; 0 takes any free port (see <see cref="RelayServer.Port"/>).</summary>
+    public int Port { get; init; }
+
+    public RelayOptions Relay { get; init; } = new();
+
+    public ChatOptions Chat { get; init; } = new();
+
+    public UdpTransportOptions Udp { get; init; } = new();
+
+    /// <summary>How long a connection the relay closed may take to read its last messages and close its end.</summary>
+    public int CloseGraceMs { get; init; } = 3_000;
+}

@@ -1,0 +1,15 @@
+namespace Multiplayer.Transport;
+
+/// <summary>A service of the relay fed by a transport (the room logic, the lobby chat): single-threaded, peers known by id only.</summary>
+public interface IRelayService
+{
+    void PeerConnected(int peerId);
+
+    /// <summary>One message; a malformed one is dropped with a warning, nothing is thrown.</summary>
+    void PeerMessage(int peerId, byte[] data, DeliveryChannel channel);
+
+    void PeerDisconnected(int peerId);
+
+    /// <summary>Finishes work that completed elsewhere (authentication answers); called regularly.</summary>
+    void Service();
+}
