@@ -43,7 +43,8 @@ public sealed class CharacterController : Collider
     internal override ShapeKind Kind => ShapeKind.Capsule;
     internal override bool FollowsRotation => false;
 
-    [NonCloned] readonly List<(Collider Collider, int Triangle)> candidates = new();
+    readonly List<(Collider Collider, int Triangle)> candidates = new();
+    List<ControllerColliderHit> pendingHits = new(), sideHits = new(), liftedHits = new();
 
     internal override void LocalShape(Vector3 scale, out Vector3 localCenter, out Quaternion localRotation, out Vector3 halfExtents, out float shapeRadius, out float shapeHalfLength)
     {
@@ -77,18 +78,44 @@ public sealed class CharacterController : Collider
             Depenetrate(physics, ref pos);
             float footY = pos.Y - worldHalfLength - worldRadius;
             var horizontal = new Vector3(motion.X, 0f, motion.Z);
+            pendingHits.Clear();
+            if (motion.Y > 0f) Slide(physics, ref pos, new Vector3(0f, motion.Y, 0f), Pass.Up, footY, ref flags, ref grounded, ref ground, motion, pendingHits);
+
+            // Walk on the level first; only when that is blocked, try again lifted by the step offset, and keep
+            // whichever got further (a low ceiling can make the lifted try worse).
+            var flat = pos;
+            var flatFlags = flags;
+            sideHits.Clear();
+            bool blocked = Slide(physics, ref flat, horizontal, Pass.Side, footY, ref flatFlags, ref grounded, ref ground, motion, sideHits);
             float up = 0f;
-            bool stepping = isGrounded && stepOffset > 0f && horizontal.LengthSquared() > 1e-10f;
-            if (stepping) up = Lift(physics, ref pos, stepOffset);
-            if (motion.Y > 0f) Slide(physics, ref pos, new Vector3(0f, motion.Y, 0f), Pass.Up, footY, ref flags, ref grounded, ref ground, motion);
-            Slide(physics, ref pos, horizontal, Pass.Side, footY, ref flags, ref grounded, ref ground, motion);
+            if (blocked && isGrounded && stepOffset > 0f && horizontal.LengthSquared() > 1e-10f)
+            {
+                var lifted = pos;
+                var liftedFlags = flags;
+                liftedHits.Clear();
+                float rise = Lift(physics, ref lifted, stepOffset);
+                Slide(physics, ref lifted, horizontal, Pass.Side, footY, ref liftedFlags, ref grounded, ref ground, motion, liftedHits);
+                if (Progress(lifted - pos, horizontal) > Progress(flat - pos, horizontal) + 1e-4f)
+                {
+                    flat = lifted;
+                    flatFlags = liftedFlags;
+                    (sideHits, liftedHits) = (liftedHits, sideHits);
+                    up = rise;
+                }
+            }
+            pos = flat;
+            flags = flatFlags;
+            pendingHits.AddRange(sideHits);
             float down = up + MathF.Max(0f, -motion.Y);
-            if (down > 0f) Slide(physics, ref pos, new Vector3(0f, -down, 0f), Pass.Down, footY, ref flags, ref grounded, ref ground, motion);
+            if (down > 0f) Slide(physics, ref pos, new Vector3(0f, -down, 0f), Pass.Down, footY, ref flags, ref grounded, ref ground, motion, pendingHits);
             Depenetrate(physics, ref pos);
         }
 
         transform.position = startPosition + (pos - startCenter);
         physics.MoveStatic(this);
+        // Contacts are reported once the move is settled, so a handler sees the controller where it ended.
+        for (int i = 0; i < pendingHits.Count; i++) ReportDispatch.ControllerHit(this, pendingHits[i]);
+        pendingHits.Clear();
         velocity = dt > 0f ? (transform.position - startPosition) / dt : Vector3.Zero;
         isGrounded = grounded;
         groundNormal = grounded ? ground : Vector3.UnitY;
@@ -111,38 +138,48 @@ public sealed class CharacterController : Collider
     float Lift(PhysicsSystem physics, ref Vector3 pos, float amount)
     {
         float travel = amount;
-        if (Sweep(physics, pos, Vector3.UnitY, amount + skinWidth, out float dist, out _, out _, out _)) travel = MathF.Max(0f, dist - skinWidth);
+        if (Sweep(physics, pos, Vector3.UnitY, amount + skinWidth, out float dist, out _, out _, out _, out _)) travel = MathF.Max(0f, dist - skinWidth);
         pos.Y += travel;
         return travel;
     }
 
-    void Slide(PhysicsSystem physics, ref Vector3 pos, Vector3 delta, Pass pass, float footY, ref CollisionFlags flags, ref bool grounded, ref Vector3 ground, Vector3 motion)
+    static float Progress(Vector3 moved, Vector3 wanted) => Vector3.Dot(moved, wanted);
+
+    /// <summary>Collide-and-slide along <paramref name="delta"/>; true when something was in the way.</summary>
+    bool Slide(PhysicsSystem physics, ref Vector3 pos, Vector3 delta, Pass pass, float footY, ref CollisionFlags flags, ref bool grounded, ref Vector3 ground, Vector3 motion, List<ControllerColliderHit> hits)
     {
+        bool blocked = false;
         float moveLength = motion.Length();
         var moveDir = moveLength > 0f ? motion / moveLength : Vector3.Zero;
         for (int i = 0; i < MaxSlides; i++)
         {
             float len = delta.Length();
-            if (len < 1e-6f) return;
+            if (len < 1e-6f) return blocked;
             var dir = delta / len;
-            if (!Sweep(physics, pos, dir, len + skinWidth, out float dist, out var normal, out var point, out var hitCollider))
+            if (!Sweep(physics, pos, dir, len + skinWidth, out float dist, out var normal, out var point, out var hitCollider, out int hitTriangle))
             {
                 pos += delta;
-                return;
+                return blocked;
             }
+            blocked = true;
             float travel = Math.Clamp(dist - skinWidth, 0f, len);
             pos += dir * travel;
             var remaining = dir * (len - travel);
 
             flags |= Classify(point, pos);
-            ReportDispatch.ControllerHit(this, new ControllerColliderHit(this, hitCollider, point, normal, moveDir, moveLength));
+            hits.Add(new ControllerColliderHit(this, hitCollider, point, normal, moveDir, moveLength));
 
-            bool walkable = Vector3.Dot(normal, Vector3.UnitY) >= MathF.Cos(slopeLimit * Mathf.Deg2Rad) - 1e-4f;
+            // Slopes are judged by the face touched, not by the rounded contact normal, so that the edge of a
+            // step counts as the step's top.
+            var face = FaceNormal(hitCollider, hitTriangle, point, normal);
+            bool walkable = Vector3.Dot(face, Vector3.UnitY) >= MathF.Cos(slopeLimit * Mathf.Deg2Rad) - 1e-4f;
+            // Resting on an edge is standing on the face above it only if that face is within a step of the feet.
+            if (walkable && Vector3.Dot(face, normal) < 0.999f && point.Y > footY + stepOffset + 1e-3f) walkable = false;
             if (pass == Pass.Down && walkable)
             {
                 grounded = true;
-                ground = normal;
-                return;
+                ground = face;
+                return blocked;
             }
             if (pass == Pass.Side)
             {
@@ -157,6 +194,30 @@ public sealed class CharacterController : Collider
             delta = remaining - normal * Vector3.Dot(remaining, normal);
             if (pass == Pass.Down && delta.Y > 0f) delta.Y = 0f; // sliding never lifts
         }
+        return blocked;
+    }
+
+    /// <summary>
+    /// The normal of the flat face under a contact: a box face (the most upward one facing the capsule when
+    /// the contact is on an edge), a mesh triangle; round shapes keep the contact normal.
+    /// </summary>
+    static Vector3 FaceNormal(Collider c, int tri, Vector3 point, Vector3 contactNormal)
+    {
+        if (c is MeshCollider m && tri >= 0 && m.worldNormals is { } normals) return normals[tri];
+        if (c.Kind != ShapeKind.Box) return contactNormal;
+        var local = Vector3.Transform(point - c.worldCenter, Quaternion.Conjugate(c.worldRotation));
+        var best = contactNormal;
+        float bestUp = float.MinValue;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            if (MathF.Abs(local[axis]) < c.worldHalf[axis] - 2e-3f) continue;
+            var n = Vector3.Zero;
+            n[axis] = local[axis] >= 0f ? 1f : -1f;
+            var world = Vector3.Transform(n, c.worldRotation);
+            if (Vector3.Dot(world, contactNormal) <= 0f) continue;
+            if (world.Y > bestUp) { bestUp = world.Y; best = world; }
+        }
+        return best;
     }
 
     CollisionFlags Classify(Vector3 point, Vector3 pos)
@@ -168,9 +229,9 @@ public sealed class CharacterController : Collider
     }
 
     /// <summary>The first blocking surface along the way: distance travelled by the capsule, surface normal and contact point.</summary>
-    bool Sweep(PhysicsSystem physics, Vector3 pos, Vector3 dir, float distance, out float hitDistance, out Vector3 normal, out Vector3 point, out Collider hitCollider)
+    bool Sweep(PhysicsSystem physics, Vector3 pos, Vector3 dir, float distance, out float hitDistance, out Vector3 normal, out Vector3 point, out Collider hitCollider, out int hitTriangle)
     {
-        hitDistance = float.MaxValue; normal = default; point = default; hitCollider = this;
+        hitDistance = float.MaxValue; normal = default; point = default; hitCollider = this; hitTriangle = -1;
         var reach = new Vector3(worldRadius, worldHalfLength + worldRadius, worldRadius) + new Vector3(skinWidth);
         var end = pos + dir * distance;
         physics.Gather(Vector3.Min(pos, end) - reach, Vector3.Max(pos, end) + reach, candidates);
@@ -195,11 +256,13 @@ public sealed class CharacterController : Collider
                 d = 0f;
             }
             if (d > distance || d >= hitDistance) continue;
-            if (surface.LengthSquared() < 1e-8f) continue;
+            // Only a surface that faces against the move can stop it.
+            if (surface.LengthSquared() < 1e-8f || Vector3.Dot(surface, dir) >= -1e-4f) continue;
             hitDistance = d;
             normal = Vector3.Normalize(surface);
             point = pb;
             hitCollider = c;
+            hitTriangle = tri;
             found = true;
         }
         candidates.Clear();

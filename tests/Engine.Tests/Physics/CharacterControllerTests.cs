@@ -1,0 +1,166 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+using static Engine.Tests.PhysicsLayer.PhysicsScene;
+
+namespace Engine.Tests.PhysicsLayer;
+
+public class CharacterControllerTests
+{
+    sealed class HitLog : Behaviour, IControllerColliderHitHandler
+    {
+        public readonly List<ControllerColliderHit> Hits = new();
+        public void OnControllerColliderHit(ControllerColliderHit hit) => Hits.Add(hit);
+    }
+
+    static CharacterController Player(Vector3 feet, float slopeLimit = 45f, float stepOffset = 0.3f)
+    {
+        var go = new GameObject("Player");
+        go.transform.position = feet;
+        var cc = go.AddComponent<CharacterController>();
+        cc.height = 1.8f;
+        cc.radius = 0.4f;
+        cc.center = new Vector3(0f, 0.9f, 0f);
+        cc.slopeLimit = slopeLimit;
+        cc.stepOffset = stepOffset;
+        return cc;
+    }
+
+    /// <summary>Walks with gravity for a number of 1/60 s frames, the way a player script does.</summary>
+    static void Walk(PhysicsScene scene, CharacterController cc, Vector3 horizontalSpeed, int frames)
+    {
+        float fall = 0f;
+        for (int i = 0; i < frames; i++)
+        {
+            fall = cc.isGrounded ? -1f : fall - 9.81f / 60f;
+            cc.Move((horizontalSpeed + new Vector3(0f, fall, 0f)) / 60f);
+            scene.Host.Frame();
+        }
+    }
+
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(0.5f, false)]
+    public void Steps_up_onto_a_ledge_no_higher_than_the_step_offset(float ledge, bool climbs)
+    {
+        using var scene = new PhysicsScene();
+        Floor();
+        Box("Ledge", new Vector3(0f, ledge / 2f, 3f), new Vector3(4f, ledge, 2f));
+        var cc = Player(Vector3.Zero, stepOffset: 0.4f);
+
+        Walk(scene, cc, new Vector3(0f, 0f, 3f), 60); // 3 m: onto the middle of the ledge
+
+        var feet = cc.transform.position;
+        if (climbs)
+        {
+            Assert.True(feet.Z > 2.5f, $"got onto the ledge: {feet}");
+            Assert.True(MathF.Abs(feet.Y - ledge) < 0.05f, $"{feet}");
+        }
+        else
+        {
+            Assert.True(feet.Z < 2f - 0.39f, $"stopped at the ledge: {feet}");
+            Assert.True(MathF.Abs(feet.Y) < 0.05f, $"{feet}");
+            Assert.True((cc.collisionFlags & CollisionFlags.Sides) != 0 || cc.velocity.Z < 0.01f);
+        }
+        Assert.True(cc.isGrounded);
+    }
+
+    [Fact]
+    public void Stands_on_a_thirty_degree_ramp_and_slides_off_a_sixty_degree_one()
+    {
+        using var scene = new PhysicsScene();
+        Floor();
+        // Two ramps, their slopes rising towards +Z.
+        Box("Gentle", new Vector3(-10f, 0f, 0f), new Vector3(4f, 0.2f, 20f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -30f * MathF.PI / 180f));
+        Box("Steep", new Vector3(10f, 0f, 0f), new Vector3(4f, 0.2f, 20f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -60f * MathF.PI / 180f));
+        var gentle = Player(new Vector3(-10f, 3f, 2f));
+        var steep = Player(new Vector3(10f, 4.2f, 2f));
+        var log = gentle.gameObject.AddComponent<HitLog>();
+
+        Walk(scene, gentle, Vector3.Zero, 60);
+        Walk(scene, steep, Vector3.Zero, 30);
+        var gentleRest = gentle.transform.position;
+        var steepBefore = steep.transform.position;
+        Walk(scene, gentle, Vector3.Zero, 60);
+        Walk(scene, steep, Vector3.Zero, 30);
+
+        Assert.True(gentle.isGrounded);
+        Assert.True(Vector3.Distance(gentleRest, gentle.transform.position) < 0.01f, $"{gentleRest} -> {gentle.transform.position}");
+        Assert.Equal(30f, Vector3.Angle(gentle.groundNormal, Vector3.UnitY), 1);
+        Assert.Equal(30f, Vector3.Angle(log.Hits[^1].normal, Vector3.UnitY), 1);
+
+        Assert.False(steep.isGrounded);
+        Assert.True(steep.transform.position.Y < steepBefore.Y - 0.3f, $"{steepBefore} -> {steep.transform.position}");
+        Assert.True(steep.transform.position.Z < steepBefore.Z, "slides down the slope");
+        Assert.True((steep.collisionFlags & CollisionFlags.Below) != 0);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(35f)]
+    [InlineData(80f)]
+    public void Never_ends_a_move_inside_a_wall_at_twenty_metres_a_second(float approachDegrees)
+    {
+        using var scene = new PhysicsScene();
+        Floor();
+        Box("Wall", new Vector3(0f, 1.5f, 5f), new Vector3(20f, 3f, 0.1f));
+        var cc = Player(Vector3.Zero);
+        float a = approachDegrees * MathF.PI / 180f;
+        var velocity = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * 20f;
+
+        for (int i = 0; i < 40; i++)
+        {
+            cc.Move((velocity + new Vector3(0f, -2f, 0f)) * Time.fixedDeltaTime);
+            var centre = cc.transform.position + cc.center;
+            Assert.True(centre.Z <= 5f - 0.05f - cc.radius + 1e-3f, $"move {i} ended at {centre}");
+            Assert.False(Engine.Physics.CheckSphere(centre - new Vector3(0f, 0.5f, 0f), cc.radius - 0.005f, LayerMask.Everything, QueryTriggerInteraction.Ignore, cc.transform));
+        }
+        Assert.True((cc.collisionFlags & CollisionFlags.Sides) != 0 || approachDegrees > 45f);
+    }
+
+    [Fact]
+    public void Reports_velocity_as_actual_displacement_over_time_and_contacts_with_point_and_normal()
+    {
+        using var scene = new PhysicsScene();
+        Floor();
+        Box("Wall", new Vector3(0f, 1.5f, 1f), new Vector3(4f, 3f, 0.2f));
+        var cc = Player(Vector3.Zero);
+        var log = cc.gameObject.AddComponent<HitLog>();
+        scene.Host.Frame();
+
+        var before = cc.transform.position;
+        cc.Move(new Vector3(0f, 0f, 2f));
+        var moved = cc.transform.position - before;
+
+        Assert.True(moved.Z < 0.5f && moved.Z > 0.4f, $"{moved}");
+        Assert.True(Vector3.Distance(moved / Time.deltaTime, cc.velocity) < 1e-3f);
+        var wallHit = Assert.Single(log.Hits, h => h.collider.name == "Wall");
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, wallHit.normal) < 1e-3f);
+        Assert.Equal(0.9f, wallHit.point.Z, 2);
+        Assert.Equal(CollisionFlags.Sides, cc.collisionFlags);
+    }
+
+    [Fact]
+    public void Height_and_radius_changes_take_effect_and_a_disabled_controller_does_not_move()
+    {
+        using var scene = new PhysicsScene();
+        Floor();
+        Box("Beam", new Vector3(0f, 1.5f, 3f), new Vector3(4f, 0.2f, 1f)); // underside at 1.4 m
+        var cc = Player(Vector3.Zero);
+        Walk(scene, cc, new Vector3(0f, 0f, 3f), 90);
+        Assert.True(cc.transform.position.Z < 2.5f - 0.39f, "too tall to pass under the beam");
+
+        cc.height = 1.2f;
+        cc.center = new Vector3(0f, 0.6f, 0f);
+        Walk(scene, cc, new Vector3(0f, 0f, 3f), 90);
+        Assert.True(cc.transform.position.Z > 4f, $"crouched under the beam: {cc.transform.position}");
+
+        cc.enabled = false;
+        using var cap = Log.Capture();
+        var at = cc.transform.position;
+        cc.Move(new Vector3(1f, 0f, 0f));
+        Assert.Equal(at, cc.transform.position);
+        Assert.False(Engine.Physics.CheckSphere(at + new Vector3(0f, 0.6f, 0f), 0.3f, LayerMask.Everything, QueryTriggerInteraction.Ignore, null) &&
+                     Engine.Physics.Raycast(at + new Vector3(0f, 0.6f, -3f), Vector3.UnitZ, out var h) && h.collider == cc);
+    }
+}

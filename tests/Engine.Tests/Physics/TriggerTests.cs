@@ -1,0 +1,84 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+using static Engine.Tests.PhysicsLayer.PhysicsScene;
+
+namespace Engine.Tests.PhysicsLayer;
+
+public class TriggerTests
+{
+    sealed class TriggerLog : Behaviour, ITriggerHandler
+    {
+        public readonly List<string> Events = new();
+        public void OnTriggerEnter(Collider other) => Events.Add("enter " + other.name);
+        public void OnTriggerExit(Collider other) => Events.Add("exit " + other.name);
+    }
+
+    [Fact]
+    public void A_walking_controller_enters_and_leaves_a_trigger_once_each()
+    {
+        using var scene = new PhysicsScene();
+        Floor();
+        var zone = Box("Zone", new Vector3(0f, 1f, 5f), new Vector3(4f, 2f, 2f), trigger: true);
+        var zoneLog = zone.AddComponent<TriggerLog>();
+        var go = new GameObject("Walker");
+        var cc = go.AddComponent<CharacterController>();
+        cc.center = new Vector3(0f, 1f, 0f);
+        var walkerLog = go.AddComponent<TriggerLog>();
+
+        for (int i = 0; i < 120; i++)
+        {
+            cc.Move(new Vector3(0f, -0.05f, 5f / 60f));
+            scene.Host.Frame();
+        }
+
+        Assert.Equal(["enter Walker", "exit Walker"], zoneLog.Events);
+        Assert.Equal(["enter Zone", "exit Zone"], walkerLog.Events);
+        Assert.True(cc.transform.position.Z > 9f, "a trigger does not block");
+    }
+
+    [Fact]
+    public void Enabling_a_trigger_around_a_body_enters_disabling_raises_no_exit_and_destroying_does()
+    {
+        using var scene = new PhysicsScene();
+        var body = Sphere("Body", new Vector3(0f, 5f, 0f), 0.5f, body: true);
+        body.GetComponent<Rigidbody>()!.useGravity = false;
+        var bodyLog = body.AddComponent<TriggerLog>();
+        var zone = Box("Zone", new Vector3(0f, 5f, 0f), new Vector3(3f, 3f, 3f), trigger: true);
+        var trigger = zone.GetComponent<Collider>()!;
+        trigger.enabled = false;
+        scene.Steps(2);
+        Assert.Empty(bodyLog.Events);
+
+        trigger.enabled = true;
+        scene.Steps(2);
+        Assert.Equal(["enter Zone"], bodyLog.Events);
+
+        trigger.enabled = false;
+        scene.Steps(2);
+        Assert.Equal(["enter Zone"], bodyLog.Events);
+
+        trigger.enabled = true;
+        scene.Steps(2);
+        Assert.Equal(["enter Zone", "enter Zone"], bodyLog.Events);
+
+        EngineObject.Destroy(zone);
+        scene.Steps(2);
+        Assert.Equal(["enter Zone", "enter Zone", "exit Zone"], bodyLog.Events);
+    }
+
+    [Fact]
+    public void Static_colliders_and_ignored_pairs_raise_nothing()
+    {
+        using var scene = new PhysicsScene();
+        var zoneLog = Box("Zone", Vector3.Zero, new Vector3(3f, 3f, 3f), trigger: true).AddComponent<TriggerLog>();
+        Box("Crate", Vector3.Zero, Vector3.One);
+        var ghost = Sphere("Ghost", Vector3.Zero, 0.5f, body: true);
+        ghost.GetComponent<Rigidbody>()!.useGravity = false;
+        Engine.Physics.IgnoreCollision(ghost.GetComponent<Collider>()!, zoneLog.GetComponent<Collider>()!);
+
+        scene.Steps(3);
+
+        Assert.Empty(zoneLog.Events);
+    }
+}
