@@ -1,0 +1,99 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Server;
+
+public enum AuthMode
+{
+    /// <summary>Every player is let in (LAN play, tests).</summary>
+    AcceptAll,
+    /// <summary>Players with custom authentication are checked against the account backend's session check.</summary>
+    BackendCheck,
+}
+
+/// <summary>The server's command line.</summary>
+public sealed record ServerSettings
+{
+    public const string Usage = """
+        Usage: Server [options]
+          --relay-port <port>      UDP port of the relay (default 5055; 0 takes any free port)
+          --bind <ipv4 address>    address to listen on (default 127.0.0.1; 0.0.0.0 opens it to the network)
+          --send-rate <n>          stream packets per second every client uses (default 20)
+          --max-rooms <n>          most rooms at once (default 0: no limit)
+          --max-players <n>        most connected players (default 0: no limit)
+          --auth <mode>            accept-all (default) or backend-check
+          --help                   show this text
+        """;
+
+    public int RelayPort { get; init; } = 5055;
+    public IPAddress Bind { get; init; } = IPAddress.Loopback;
+    public int SendRate { get; init; } = 20;
+    public int MaxRooms { get; init; }
+    public int MaxPlayers { get; init; }
+    public AuthMode Auth { get; init; } = AuthMode.AcceptAll;
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Reads the arguments; a bad one gives null and the reason.</summary>
+    public static ServerSettings? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var settings = new ServerSettings();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string name = args[i];
+            if (name is "--help" or "-h")
+            {
+                settings = settings with { ShowHelp = true };
+                continue;
+            }
+            if (i + 1 >= args.Count)
+            {
+                error = $"{name} needs a value.";
+                return null;
+            }
+            string value = args[++i];
+            switch (name)
+            {
+                case "--relay-port":
+                    if (!TryInt(value, 0, 65535, out int port)) return Fail($"--relay-port must be 0 to 65535, not \"{value}\".", out error);
+                    settings = settings with { RelayPort = port };
+                    break;
+                case "--bind":
+                    if (!IPAddress.TryParse(value, out var address) || address.AddressFamily != AddressFamily.InterNetwork)
+                        return Fail($"--bind must be an IPv4 address, not \"{value}\".", out error);
+                    settings = settings with { Bind = address };
+                    break;
+                case "--send-rate":
+                    if (!TryInt(value, 1, 100, out int rate)) return Fail($"--send-rate must be 1 to 100, not \"{value}\".", out error);
+                    settings = settings with { SendRate = rate };
+                    break;
+                case "--max-rooms":
+                    if (!TryInt(value, 0, 1_000_000, out int rooms)) return Fail($"--max-rooms must be a number from 0, not \"{value}\".", out error);
+                    settings = settings with { MaxRooms = rooms };
+                    break;
+                case "--max-players":
+                    if (!TryInt(value, 0, 1_000_000, out int players)) return Fail($"--max-players must be a number from 0, not \"{value}\".", out error);
+                    settings = settings with { MaxPlayers = players };
+                    break;
+                case "--auth":
+                    AuthMode? mode = value switch { "accept-all" => AuthMode.AcceptAll, "backend-check" => AuthMode.BackendCheck, _ => null };
+                    if (mode is null) return Fail($"--auth must be accept-all or backend-check, not \"{value}\".", out error);
+                    settings = settings with { Auth = mode.Value };
+                    break;
+                default:
+                    return Fail($"Unknown option {name}.", out error);
+            }
+        }
+        return settings;
+    }
+
+    private static bool TryInt(string text, int min, int max, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    private static ServerSettings? Fail(string message, out string error)
+    {
+        error = message;
+        return null;
+    }
+}
