@@ -18,7 +18,7 @@ static void BuildBootstrap(Scene scene)
     var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
     cam.transform.SetPositionAndRotation(new Vector3(0f, 2f, -6f), Quaternion.Euler(10f, 0f, 0f));
     new GameObject("Sun").AddComponent<Light>().transform.rotation = Quaternion.Euler(50f, -30f, 0f);
-    Primitive.Create(PrimitiveType.Plane, "Ground");
+    Primitive.Create(PrimitiveType.Plane, "Ground", new Material(new Color(0.3f, 0.33f, 0.3f)));
     new GameObject("Title").AddComponent<BootstrapTitle>();
 }
 

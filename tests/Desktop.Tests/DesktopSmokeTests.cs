@@ -1,0 +1,103 @@
+using Engine;
+using Engine.Desktop;
+using Xunit;
+
+namespace Desktop.Tests;
+
+public class DesktopSmokeTests
+{
+    static string TempPng() => Path.Combine(Path.GetTempPath(), "game-tests", $"shot-{Guid.NewGuid():N}.png");
+
+    [WindowFact]
+    public void The_smoke_scene_renders_to_a_png_with_the_label_drawn()
+    {
+        var png = TempPng();
+        var run = GameProcess.Run(true, "--scene", SmokeScene.Name, "--frames", "30", "--screenshot", png,
+            "--width", "800", "--height", "450", "--fixed-dt", "0.0166667", "--seed", "1");
+        Assert.True(run.ExitCode == 0, run.Output);
+        var img = PngImage.Load(png);
+        Assert.Equal(800, img.Width);
+        Assert.Equal(450, img.Height);
+
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < img.Height; y += 3)
+            for (int x = 0; x < img.Width; x += 3)
+            {
+                var p = img[x, y];
+                colours.Add((p.R, p.G, p.B));
+            }
+        Assert.True(colours.Count > 8, $"only {colours.Count} colours");
+
+        // The label is white on a dark panel: both the ∞ and the digits must have put light pixels down.
+        var font = Font.Load(Path.Combine(ContentDir(), "fonts", "DejaVuSans.ttf"));
+        float infinity = font.GetAdvance(0x221E, SmokeScene.LabelSize);
+        float whole = font.MeasureWidth(SmokeScene.LabelText, SmokeScene.LabelSize);
+        int x0 = (int)SmokeScene.LabelOrigin.X, y0 = (int)SmokeScene.LabelOrigin.Y, h = (int)SmokeScene.LabelSize;
+        Assert.True(Bright(img, x0, (int)(x0 + infinity), y0, y0 + h) > 30, "the ∞ glyph is missing");
+        Assert.True(Bright(img, (int)(x0 + infinity + font.GetAdvance(' ', SmokeScene.LabelSize)), (int)(x0 + whole), y0, y0 + h) > 60, "the digits are missing");
+        File.Delete(png);
+    }
+
+    [WindowFact]
+    public void The_game_runs_60_frames_in_a_window_and_writes_the_screenshot()
+    {
+        var png = TempPng();
+        var run = GameProcess.Run(true, "--frames", "60", "--screenshot", png);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var img = PngImage.Load(png);
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+        File.Delete(png);
+    }
+
+    [Fact]
+    public void The_game_runs_600_headless_frames_without_any_display()
+    {
+        var run = GameProcess.Run(false, "--headless", "--frames", "600", "--fixed-dt", "0.02", "--seed", "3");
+        Assert.True(run.ExitCode == 0, run.Output);
+        var smoke = GameProcess.Run(false, "--headless", "--scene", SmokeScene.Name, "--frames", "120");
+        Assert.True(smoke.ExitCode == 0, smoke.Output);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--fixed-dt", "-1")]
+    [InlineData("--bogus")]
+    [InlineData("--scene", "NoSuchScene")]
+    public void A_bad_command_line_exits_2_with_a_reason(params string[] args)
+    {
+        var run = GameProcess.Run(false, ["--headless", .. args]);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("error:", run.Output);
+    }
+
+    [Fact]
+    public void Options_parse_every_flag()
+    {
+        var o = DesktopOptions.Parse(["--scene", "Lobby", "--frames", "5", "--screenshot", "a.png", "--headless", "--fixed-dt", "0.02",
+            "--seed", "-7", "--touch", "--width", "640", "--height", "360", "--log", "g.log"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(("Lobby", 5, "a.png", true, 0.02, -7, true, 640, 360, "g.log"),
+            (o.Scene, o.Frames, o.Screenshot, o.Headless, o.FixedDelta, o.Seed, o.Touch, o.Width, o.Height, o.LogPath));
+    }
+
+    static int Bright(PngImage img, int x0, int x1, int y0, int y1)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(img.Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(img.Width, x1); x++)
+            {
+                var p = img[x, y];
+                if (p.R > 200 && p.G > 200 && p.B > 200) n++;
+            }
+        return n;
+    }
+
+    static string ContentDir()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, "content", "fonts"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("content/");
+    }
+}

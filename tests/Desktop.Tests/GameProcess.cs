@@ -1,0 +1,84 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Runs the built game as its own process. Windowed runs use the display when there is one, else a
+/// virtual one through xvfb-run; with neither, the windowed tests are skipped.
+/// </summary>
+public static class GameProcess
+{
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+    public static bool CanOpenWindow => HasDisplay || XvfbRun != null;
+
+    public static string GameDll
+    {
+        get
+        {
+            var here = Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll");
+            if (File.Exists(here) && File.Exists(Path.Combine(AppContext.BaseDirectory, "Game.Desktop.runtimeconfig.json"))) return here;
+            throw new FileNotFoundException("Game.Desktop.dll is not next to the tests; build tests/Desktop.Tests first");
+        }
+    }
+
+    public sealed record Result(int ExitCode, string Output);
+
+    /// <summary>Runs the game with these arguments; <paramref name="window"/> false strips the display away.</summary>
+    public static Result Run(bool window, params string[] args)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (window && !HasDisplay)
+        {
+            psi.FileName = XvfbRun ?? throw new InvalidOperationException("no display and no xvfb-run");
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet", GameDll }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(GameDll);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (!window) psi.Environment.Remove("DISPLAY");
+        psi.Environment["GAME_CONTENT"] = ContentRoot();
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit within 3 minutes");
+        }
+        return new Result(p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    static string ContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var c = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(c, "fonts"))) return c;
+        }
+        throw new DirectoryNotFoundException("content/ not found above the test folder");
+    }
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var f = Path.Combine(dir, name);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+}
+
+/// <summary>A test that needs a window: skipped when there is neither a display nor xvfb-run.</summary>
+public sealed class WindowFactAttribute : Xunit.FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!GameProcess.CanOpenWindow) Skip = "no display and no xvfb-run (install the xvfb package)";
+    }
+}
