@@ -1,0 +1,39 @@
+using System.Net;
+using Xunit;
+
+namespace Server.Tests;
+
+public class ServerSettingsTests
+{
+    [Fact]
+    public void Defaults_serve_this_machine_only_on_port_5055_accepting_everyone()
+    {
+        var settings = ServerSettings.Parse([], out _)!;
+
+        Assert.Equal(5055, settings.RelayPort);
+        Assert.Equal(IPAddress.Loopback, settings.Bind);
+        Assert.Equal(20, settings.SendRate);
+        Assert.Equal(AuthMode.AcceptAll, settings.Auth);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var settings = ServerSettings.Parse(
+            ["--relay-port", "6000", "--bind", "0.0.0.0", "--send-rate", "30", "--max-rooms", "20", "--max-players", "160", "--auth", "backend-check"], out _)!;
+
+        Assert.Equal(new ServerSettings
+        {
+            RelayPort = 6000, Bind = IPAddress.Any, SendRate = 30, MaxRooms = 20, MaxPlayers = 160, Auth = AuthMode.BackendCheck,
+        }, settings);
+    }
+
+    [Fact]
+    public void Backend_check_is_refused_until_a_session_check_is_plugged_in()
+    {
+        Assert.False(Authenticators.TryCreate(AuthMode.BackendCheck, out _, out string error));
+        Assert.Contains("backend", error);
+        Assert.True(Authenticators.TryCreate(AuthMode.AcceptAll, out var none, out _));
+        Assert.Null(none);
+    }
+}
