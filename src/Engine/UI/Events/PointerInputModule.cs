@@ -145,11 +145,11 @@ public abstract class PointerInputModule : BaseInputModule
             ExecuteEvents.Execute(ped.pointerDrag, ped, ExecuteEvents.beginDragHandler);
             ped.dragging = true;
         }
-        // Once dragging, the press no longer turns into a click on another receiver.
+        // Once dragging, the press is no longer a click; another receiver of the press is let go at once.
+        ped.eligibleForClick = false;
         if (ped.pointerPress != ped.pointerDrag)
         {
             ExecuteEvents.Execute(ped.pointerPress, ped, ExecuteEvents.pointerUpHandler);
-            ped.eligibleForClick = false;
             ped.pointerPress = null;
             ped.rawPointerPress = null;
         }
