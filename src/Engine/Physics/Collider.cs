@@ -142,14 +142,8 @@ public abstract class Collider : Behaviour
         switch (Kind)
         {
             case ShapeKind.Box:
-            {
-                var m = Matrix4x4.CreateFromQuaternion(worldRotation);
-                e = new Vector3(
-                    MathF.Abs(m.M11) * worldHalf.X + MathF.Abs(m.M21) * worldHalf.Y + MathF.Abs(m.M31) * worldHalf.Z,
-                    MathF.Abs(m.M12) * worldHalf.X + MathF.Abs(m.M22) * worldHalf.Y + MathF.Abs(m.M32) * worldHalf.Z,
-                    MathF.Abs(m.M13) * worldHalf.X + MathF.Abs(m.M23) * worldHalf.Y + MathF.Abs(m.M33) * worldHalf.Z);
+                e = Geometry.BoxExtents(worldHalf, worldRotation);
                 break;
-            }
             case ShapeKind.Capsule:
             {
                 var axis = Vector3.Transform(Vector3.UnitY, worldRotation) * worldHalfLength;

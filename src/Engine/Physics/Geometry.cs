@@ -129,6 +129,16 @@ internal static class Geometry
         }
     }
 
+    /// <summary>Half extents along the world axes of an oriented box.</summary>
+    public static Vector3 BoxExtents(Vector3 half, Quaternion rotation)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+    }
+
     public static void Segment(Collider c, out Vector3 a, out Vector3 b)
     {
         var axis = Vector3.Transform(Vector3.UnitY, c.worldRotation) * c.worldHalfLength;

@@ -64,7 +64,6 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     }
 
     internal int ColliderCount => colliders.Count;
-    internal Collider ColliderAt(int i) => colliders[i];
 
     // Frame hooks ---------------------------------------------------------------------------------------
 

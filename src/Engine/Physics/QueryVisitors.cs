@@ -79,8 +79,7 @@ internal struct BoxCastNearest : ITreeVisitor
         this.direction = direction;
         invD = Vector3.One / direction;
         box = ConvexSupport.Box(halfExtents, center, orientation);
-        var probe = new GeometryProbe(halfExtents, orientation);
-        reach = probe.Extents;
+        reach = Geometry.BoxExtents(halfExtents, orientation);
         this.filter = filter;
         Best = maxDistance;
     }
@@ -98,22 +97,6 @@ internal struct BoxCastNearest : ITreeVisitor
         Best = lambda;
         Found = true;
         Hit = new RaycastHit { point = pointB, normal = -(Vector3)normal, distance = lambda, collider = c, triangleIndex = tri };
-    }
-}
-
-/// <summary>World-axis extents of an oriented box.</summary>
-internal readonly struct GeometryProbe(Vector3 half, Quaternion rotation)
-{
-    public Vector3 Extents
-    {
-        get
-        {
-            var m = Matrix4x4.CreateFromQuaternion(rotation);
-            return new Vector3(
-                MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
-                MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
-                MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
-        }
     }
 }
 

@@ -433,7 +433,7 @@ public sealed class Rigidbody : Component
         if (kinematicFlag)
         {
             kinematicMoveActive = false;
-            if (movePosition is { } mp || moveRotation is { })
+            if (movePosition.HasValue || moveRotation.HasValue)
             {
                 var targetPos = (movePosition ?? position) + Vector3.Transform(comOffset, moveRotation ?? rotation);
                 var targetRot = moveRotation ?? rotation;
@@ -449,7 +449,7 @@ public sealed class Rigidbody : Component
             return;
         }
 
-        if (movePosition is { } p || moveRotation is { })
+        if (movePosition.HasValue || moveRotation.HasValue)
         {
             var r = moveRotation ?? rotation;
             body.Position = (movePosition ?? position) + Vector3.Transform(comOffset, r);
