@@ -1,0 +1,44 @@
+using Engine;
+using TARQ.Runtime;
+
+/// <summary>
+/// The game's scene registry. Build list: 0 the start-up scene with the app shell, then the standard scenes by
+/// name ("Login", "AdminPanel", "Ranking"). Content scenes (lobby, class customization and one per map) load by
+/// the references named in the app's and the kit's game data.
+/// </summary>
+public static class GameScenes
+{
+    public const string Bootstrap = "Bootstrap";
+    public const string MenuSceneName = "MainMenu";
+    public const string ClassSceneName = "ClassCustomization";
+
+    public static SceneRegistry CreateRegistry()
+    {
+        var app = GameData.Load();
+        var kit = DataAssets.Load<zq_GameData>(zq_GameData.AssetName);
+        var names = app.standardSceneString;
+        var references = app.scenesAssetReference;
+
+        var registry = new SceneRegistry();
+        registry.Add(Bootstrap, BootstrapScene.Build);
+        registry.Add(names.LOGIN, PlaceholderScene.Builder("LOGIN"));
+        registry.Add(names.ADMINPANEL, PlaceholderScene.Builder("ADMIN PANEL"));
+        registry.Add(names.RANKING, PlaceholderScene.Builder("RANKING"));
+
+        AddContent(registry, references.menuScene, MenuSceneName, PlaceholderScene.Builder("MAIN MENU"));
+        AddContent(registry, references.classScene, ClassSceneName, PlaceholderScene.Builder("CLASS CUSTOMIZATION"));
+        foreach (var map in kit.AllScenes)
+            AddContent(registry, map.m_Scene, string.IsNullOrEmpty(map.RealSceneName) ? map.m_Scene : map.RealSceneName, MapScene.Builder(map));
+        return registry;
+    }
+
+    static void AddContent(SceneRegistry registry, string reference, string name, Action<Scene> build)
+    {
+        if (string.IsNullOrEmpty(reference))
+        {
+            Log.Warning($"Scene {name} has no content reference in the game data; it cannot be opened");
+            return;
+        }
+        registry.AddContent(reference, name, build);
+    }
+}

@@ -1,0 +1,39 @@
+using Engine;
+using TARQ.Runtime;
+using Xunit;
+
+namespace Game.Tests.Shell;
+
+public sealed class SceneRegistryTests
+{
+    [Fact]
+    public void Build_list_starts_with_the_shell_and_the_data_names_every_other_scene()
+    {
+        var registry = GameScenes.CreateRegistry();
+        var app = GameData.Load();
+        var kit = DataAssets.Load<zq_GameData>(zq_GameData.AssetName);
+
+        Assert.Equal([GameScenes.Bootstrap, "Login", "AdminPanel", "Ranking"], registry.BuildList.Select(e => e.Name));
+        var references = new[] { app.scenesAssetReference.menuScene, app.scenesAssetReference.classScene, app.scenesAssetReference.selectedGameScene }
+            .Concat(kit.AllScenes.Select(m => m.m_Scene));
+        Assert.All(references, r => Assert.NotNull(registry.FindByReference(r)));
+    }
+
+    [Theory]
+    [InlineData("scene-lobby", "MainMenu")]
+    [InlineData("scene-class", "ClassCustomization")]
+    [InlineData("map-arena", "Arena")]
+    [InlineData("map-twobases", "TwoBases")]
+    public void Every_content_scene_opens_and_closes_the_loading_panel(string reference, string name)
+    {
+        using var f = new ShellFixture();
+        f.Start();
+        Assert.True(f.RunUntilScene("Login"));
+
+        f.Shell.SwitchToAddressableScene(reference);
+        Assert.True(f.RunUntilScene(name, 5));
+        f.Host.Frame();
+        Assert.False(f.LoadingPanelUp);
+        Assert.Empty(f.Log.Errors);
+    }
+}
