@@ -56,11 +56,12 @@ public sealed class GameDataTests : IDisposable
     public void Shipped_maps_offer_the_modes_they_were_built_for()
     {
         var data = Shipped();
-        var arena = data.AllScenes.Single(m => m.RealSceneName == "Arena");
-        var bases = data.AllScenes.Single(m => m.RealSceneName == "TwoBases");
+        var arena = data.AllScenes.Single(m => m.RealSceneName == "arena");
+        var bases = data.AllScenes.Single(m => m.RealSceneName == "outpost");
 
         Assert.Equal([GameMode.FFA, GameMode.TDM], arena.GetAllowedGameModes(data.gameModes).Select(m => m.gameMode));
-        Assert.Equal([GameMode.CTF], bases.GetAllowedGameModes(data.gameModes).Select(m => m.gameMode));
+        // The two-base map also runs team deathmatch.
+        Assert.Equal([GameMode.TDM, GameMode.CTF], bases.GetAllowedGameModes(data.gameModes).Select(m => m.gameMode));
     }
 
     [Fact]
@@ -162,8 +163,8 @@ public sealed class GameDataTests : IDisposable
     public void Room_info_finds_its_map_by_scene_name()
     {
         DataAssets.Override("GameData", Shipped());
-        Assert.Equal("Two Bases", new TARQRoomInfo { sceneName = "TwoBases" }.GetMapInfo()?.ShowName);
-        Assert.Null(new TARQRoomInfo { sceneName = "twobases" }.GetMapInfo());
+        Assert.Equal("Outpost", new TARQRoomInfo { sceneName = "outpost" }.GetMapInfo()?.ShowName);
+        Assert.Null(new TARQRoomInfo { sceneName = "Outpost" }.GetMapInfo());
     }
 
     [Theory]
