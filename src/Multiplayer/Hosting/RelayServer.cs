@@ -204,7 +204,8 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
         if (!_open.TryGetValue(peerId, out var connection)) return;
         UdpChannels.Send(connection.Peer, data, channel, _log);
         Interlocked.Increment(ref _messagesOut);
-        _sent = true;
+        // Streams wait for the network tick, so many small ones share a datagram; the rest go at once.
+        if (channel != DeliveryChannel.UnreliableSequenced) _sent = true;
     }
 
     void IRelayOutput.Disconnect(int peerId)
