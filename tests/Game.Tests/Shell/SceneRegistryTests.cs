@@ -19,11 +19,15 @@ public sealed class SceneRegistryTests
         Assert.All(references, r => Assert.NotNull(registry.FindByReference(r)));
     }
 
+    public static TheoryData<string, string> ContentScenes()
+    {
+        var data = new TheoryData<string, string> { { "scene-lobby", GameScenes.MenuSceneName }, { "scene-class", GameScenes.ClassSceneName } };
+        foreach (var map in DataAssets.Load<zq_GameData>(zq_GameData.AssetName).AllScenes) data.Add(map.m_Scene, map.RealSceneName);
+        return data;
+    }
+
     [Theory]
-    [InlineData("scene-lobby", "MainMenu")]
-    [InlineData("scene-class", "ClassCustomization")]
-    [InlineData("map-arena", "Arena")]
-    [InlineData("map-twobases", "TwoBases")]
+    [MemberData(nameof(ContentScenes))]
     public void Every_content_scene_opens_and_closes_the_loading_panel(string reference, string name)
     {
         using var f = new ShellFixture();
@@ -35,5 +39,18 @@ public sealed class SceneRegistryTests
         f.Host.Frame();
         Assert.False(f.LoadingPanelUp);
         Assert.Empty(f.Log.Errors);
+    }
+
+    [Fact]
+    public void Map_scenes_hold_their_built_map()
+    {
+        using var f = new ShellFixture();
+        f.Start();
+        Assert.True(f.RunUntilScene("Login"));
+
+        f.Shell.SwitchToAddressableScene("map-arena");
+        Assert.True(f.RunUntilScene("arena", 5));
+        Assert.NotNull(EngineObject.FindObjectOfType<Engine.MapInfo>());
+        Assert.NotNull(EngineObject.FindObjectOfType<Camera>());
     }
 }
