@@ -28,6 +28,7 @@ public class Text : Graphic, ILayoutElement
     [NonCloned] VertexHelper? mesh;
     [NonCloned] List<IMeshModifier>? modifiers;
     Vector2 laidOutSize = new(float.NaN, float.NaN);
+    bool building;
 
     public Text() => color = new Color(0.196f, 0.196f, 0.196f);
 
@@ -83,13 +84,17 @@ public class Text : Graphic, ILayoutElement
 
     void EnsureLayout()
     {
+        // Mesh modifiers read the layout while the mesh is being built; they get the fresh one as it is.
+        if (building) return;
         var r = rectTransform.rect;
         if (!VerticesDirty && layout != null && r.size == laidOutSize) return;
         layout ??= new TextLayout();
         layout.Layout(textValue, Settings(r, horizontalOverflowValue == HorizontalWrapMode.Wrap));
         laidOutSize = r.size;
-        BuildMesh();
         ClearVerticesDirty();
+        building = true;
+        try { BuildMesh(); }
+        finally { building = false; }
     }
 
     void BuildMesh()

@@ -1,0 +1,28 @@
+using Engine;
+
+namespace TARQ.Tween;
+
+/// <summary>
+/// Base of the interface tweens. Each run is a routine on the component, so starting a run (either way)
+/// stops the other one, and deactivating the object stops both.
+/// </summary>
+public abstract class zq_TweenBase : Behaviour, ITween
+{
+    public enum TweenOrigin { From = 0, To = 1 }
+
+    /// <summary>A parameterless event a scene's builder wires up.</summary>
+    [Serializable]
+    public sealed class UEvent : Engine.UI.UIEvent;
+
+    /// <summary>The real (unscaled) frame time.</summary>
+    public float Delta => Time.unscaledDeltaTime;
+
+    public abstract void StartTween();
+    public abstract void StartReverseTween(bool disable);
+
+    /// <summary>How much of a run one frame of <paramref name="dt"/> is; a run of no length finishes at once.</summary>
+    protected static float StepOf(float dt, float runLength) => runLength > 0f ? dt / runLength : 1f;
+
+    protected static float FirstValue(AnimationCurve curve) => curve.length > 0 ? curve[0].value : 0f;
+    protected static float LastValue(AnimationCurve curve) => curve.length > 0 ? curve[curve.length - 1].value : 0f;
+}
