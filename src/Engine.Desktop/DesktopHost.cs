@@ -46,6 +46,7 @@ public static class DesktopHost
     static int RunWith(DesktopOptions o, SceneRegistry registry)
     {
         SmokeScene.Register(registry);
+        UiSampleScene.Register(registry);
         if (o.Scene != null && registry.FindByName(o.Scene) is null)
         {
             Console.Error.WriteLine($"error: no scene named '{o.Scene}'; known scenes: {string.Join(", ", registry.All.Select(e => e.Name))}");
