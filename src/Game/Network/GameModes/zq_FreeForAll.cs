@@ -1,0 +1,118 @@
+using Engine;
+using Multiplayer.Client;
+
+namespace TARQ.Runtime;
+
+/// <summary>Free-for-all: the player or bot with the most kills wins once its kills reach the room's goal.</summary>
+public sealed class zq_FreeForAll : zq_VelorHelper, IGameMode
+{
+    public bool isSub;
+    public List<TARQPlayer> FFAPlayerSort = new();
+
+    [NonCloned] Action<Player, IReadOnlyDictionary<string, object?>>? propertiesHandler;
+
+    zq_GameManager? Manager => Scoped<zq_GameManager>();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (isConnected) Initialize();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (!isSub) return;
+        if (propertiesHandler is not null && Velor is { } network) network.Callbacks.PlayerPropertiesUpdate -= propertiesHandler;
+        isSub = false;
+    }
+
+    public void Initialize()
+    {
+        var panel = Scoped<zq_FreeForAllUI>();
+        if (Manager is not { } manager || !manager.IsGameMode(GameMode.FFA, this))
+        {
+            panel?.Hide();
+            return;
+        }
+        manager.SetGameState(MatchState.Starting);
+        propertiesHandler ??= OnPlayerPropertiesUpdate;
+        if (Velor is { } network) network.Callbacks.PlayerPropertiesUpdate += propertiesHandler;
+        panel?.ShowUp();
+        isSub = true;
+    }
+
+    void OnPlayerPropertiesUpdate(Player player, IReadOnlyDictionary<string, object?> changed)
+    {
+        if (changed.ContainsKey(PropertiesKeys.KillsKey)) CheckScore();
+    }
+
+    public void OnLocalPoint(int points, Team team) => CheckScore();
+
+    /// <summary>Finishes the round once the best player (online) or the best bot reaches the goal.</summary>
+    public void CheckScore()
+    {
+        if (Scoped<zq_RoomSettings>() is not { RoomInfoFetched: true } settings || Manager is not { } manager) return;
+        FFAPlayerSort.Clear();
+        FFAPlayerSort.AddRange(manager.OthersActorsInScene);
+        FFAPlayerSort.Add(manager.LocalActor);
+        // Most kills first; the sort is stable, so ties keep their registration order.
+        var sorted = FFAPlayerSort.OrderByDescending(KillsOf).ToList();
+        FFAPlayerSort.Clear();
+        FFAPlayerSort.AddRange(sorted);
+        var best = GetBestPlayer();
+        Scoped<zq_FreeForAllUI>()?.SetScores(best);
+
+        int goal = settings.GameGoal;
+        bool offline = Client?.OfflineMode ?? false;
+        if (!offline && KillsOf(best) >= goal)
+        {
+            Scoped<zq_MatchTimeManagerBase>()?.FinishRound(RoundFinishCause.GameModeLogic);
+            return;
+        }
+        if (TopBotAtGoal(goal) is not null) Scoped<zq_MatchTimeManagerBase>()?.FinishRound(RoundFinishCause.GameModeLogic);
+    }
+
+    /// <summary>A player's kills as this client knows them (its own at once); a bot's from the bot manager.</summary>
+    int KillsOf(TARQPlayer actor)
+    {
+        if (!actor.isRealPlayer) return actor.GetPlayerPropertie(PropertiesKeys.KillsKey) ?? 0;
+        if (Client?.CurrentRoom is { } room)
+            foreach (var player in room.Players.Values)
+                if (player.NickName == actor.Name) return player.GetKills();
+        return 0;
+    }
+
+    string? TopBotAtGoal(int goal)
+    {
+        if (Scoped<IBotManagerLink>() is not { BotsActive: true, BotCount: > 0 } bots) return null;
+        var top = bots.GetBotWithMoreKills();
+        return top.Kills >= goal ? top.Name : null;
+    }
+
+    public TARQPlayer GetBestPlayer() => FFAPlayerSort.Count > 0 ? FFAPlayerSort[0] : Manager?.LocalActor ?? new TARQPlayer();
+
+    public bool isLocalPlayerWinner
+    {
+        get
+        {
+            string winner = GetBestPlayer().Name;
+            if (Scoped<zq_RoomSettings>() is { } settings && TopBotAtGoal(settings.GameGoal) is { } bot) winner = bot;
+            return winner == LocalName;
+        }
+    }
+
+    public void OnFinishTime(bool gameOver) => Scoped<IRoundFinishScreen>()?.ShowWinner(GetBestPlayer().Name);
+
+    /// <summary>Somebody left an online room: one player or fewer left ends the round.</summary>
+    public void OnAloneCloseTheMatch()
+    {
+        if ((Client?.CurrentRoom?.PlayerCount ?? 0) <= 1) Scoped<zq_MatchTimeManagerBase>()?.FinishRound(RoundFinishCause.GameModeLogic);
+    }
+
+    public void OnLocalPlayerKill() { }
+    public void OnLocalPlayerDeath() { }
+    public void OnOtherPlayerEnter(Player player) { }
+    public void OnOtherPlayerLeave(Player player) { }
+    public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed) { }
+}

@@ -1,0 +1,20 @@
+using TARQ.Runtime.AI;
+
+namespace TARQ.Runtime;
+
+/// <summary>The bot manager as the match flow and the modes ask it.</summary>
+public interface IBotManagerLink
+{
+    bool BotsActive { get; }
+
+    int BotCount { get; }
+
+    /// <summary>The bot with the most kills; a "None" record without bots.</summary>
+    TARQBotProperties GetBotWithMoreKills();
+
+    IReadOnlyList<TARQPlayer> GetAllBotsInTeam(Team team);
+
+    void StartFirstSpawn();
+
+    void RespawnAllBots(bool forcedRespawn);
+}

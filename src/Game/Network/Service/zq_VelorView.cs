@@ -1,0 +1,108 @@
+using Engine;
+using Multiplayer;
+using Multiplayer.Client;
+using Multiplayer.Views;
+
+namespace TARQ.Runtime;
+
+/// <summary>
+/// The game's network view: one per networked object. It holds the service's view, runs remote calls on the
+/// [NetworkRpc] methods of the components of its object, and streams its object's observers. A view built
+/// with the scene gets its id from its place in the scene (the same on every client); a view made from a
+/// network template gets its id when the service instantiates it.
+/// </summary>
+public sealed class zq_VelorView : Behaviour, IRpcTarget
+{
+    /// <summary>Set on the views of network templates; their copies are network-instantiated, never scene views.</summary>
+    public bool fromTemplate;
+
+    [NonCloned] NetworkView? view;
+    [NonCloned] Dictionary<Component, ReflectionRpcTarget>? rpcTargets;
+
+    public NetworkView View
+    {
+        get
+        {
+            if (view is null)
+            {
+                view = new NetworkView { Host = this };
+                view.RpcTargets.Add(this);
+            }
+            return view;
+        }
+    }
+
+    public int ViewID => View.ViewId;
+
+    public bool IsMine => View.IsMine;
+
+    public bool IsSceneView => !fromTemplate;
+
+    public Player? Owner => View.Owner;
+
+    public int OwnerActorNr => View.OwnerActorNumber;
+
+    public object?[]? InstantiationData => View.InstantiationData;
+
+    public bool RPC(string methodName, RpcTarget target, params object?[] args)
+    {
+        if (View.Client is null)
+        {
+            Log.Warning($"RPC {methodName} from {name} refused: its view is not registered.");
+            return false;
+        }
+        return View.RPC(methodName, target, args);
+    }
+
+    public bool RPC(string methodName, Player target, params object?[] args)
+    {
+        if (View.Client is null)
+        {
+            Log.Warning($"RPC {methodName} from {name} refused: its view is not registered.");
+            return false;
+        }
+        return View.RPC(methodName, target, args);
+    }
+
+    /// <summary>Adds a component whose state travels in this view's stream (in call order).</summary>
+    public void Observe(IStreamObserver observer)
+    {
+        if (!View.ObservedComponents.Contains(observer)) View.ObservedComponents.Add(observer);
+    }
+
+    protected override void Awake()
+    {
+        foreach (var observer in GetComponents<IStreamObserver>()) Observe(observer);
+        if (!fromTemplate) zq_VelorNetwork.For(this)?.RegisterSceneViews();
+    }
+
+    protected override void OnDestroy()
+    {
+        // Gone with its scene or its object: the service forgets it here (a network destroy already did).
+        View.Client?.UnregisterView(View);
+    }
+
+    /// <summary>Runs the call on every component of this object that has a [NetworkRpc] method of that name.</summary>
+    public bool TryInvokeRpc(string methodName, object?[] args, RpcInfo info)
+    {
+        if (!this) return false;
+        bool handled = false;
+        foreach (var component in GetComponents<Component>())
+        {
+            if (component == this || !component) continue;
+            rpcTargets ??= new Dictionary<Component, ReflectionRpcTarget>();
+            if (!rpcTargets.TryGetValue(component, out var target))
+                rpcTargets[component] = target = new ReflectionRpcTarget(component);
+            try
+            {
+                handled |= target.TryInvokeRpc(methodName, args, info);
+            }
+            catch (Exception e)
+            {
+                handled = true;
+                Log.Warning($"RPC {methodName} on {name} failed: {(e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner.Message : e.Message)}");
+            }
+        }
+        return handled;
+    }
+}
