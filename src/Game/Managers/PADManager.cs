@@ -47,6 +47,8 @@ public sealed class PADManager : Behaviour
             shell.ShowDownloadProgress(retrieval.DownloadProgress);
             yield return null;
         }
+        // A pack that was already there never went through the loop: show where it ended, not 0.
+        shell.ShowDownloadProgress(retrieval.DownloadProgress);
         if (retrieval.Error != AssetDeliveryErrorCode.NoError)
         {
             Log.Warning($"Asset pack {AssetBundleName} could not be retrieved ({retrieval.Error}); starting with what is installed");

@@ -217,6 +217,27 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.Equal(2, zq_TARQ.Settings.GetSettingOf("Display Mode"));
     }
 
+    sealed class Loader : Behaviour
+    {
+        protected override void Awake() => StartCoroutine(zq_GameData.AsyncLoadData());
+    }
+
+    [Fact]
+    public void Display_widgets_wait_for_the_game_data_like_the_others()
+    {
+        zq_GameData.Unload();
+        new GameObject("Loader").AddComponent<Loader>();
+        Assert.True(zq_GameData.isCaching);
+        var window = zq_RuntimeSettingsWindow.Build(canvas.transform);
+        window.ChangeWindow(1);
+        host.RunFrames(4);
+
+        var dropdown = window.gameObject.GetComponentInChildren<zq_FrameRateManager>()!.dropdown!;
+        Assert.Equal(7, dropdown.options.Count);
+        Assert.All(window.gameObject.GetComponentsInChildren<zq_ResolutionSettings>(), b => Assert.DoesNotContain("Disable", b.settingsBinding!.optionsNames));
+        Assert.Empty(log.Errors);
+    }
+
     [Fact]
     public void A_selector_on_a_float_setting_warns_and_keeps_its_option()
     {

@@ -21,6 +21,7 @@ public sealed class StartupChainTests
         Assert.True(f.RunUntilScene("Login"));
         Assert.InRange(Time.timeAsDouble - packs.SizeAnsweredAt, 0.9, 1.1);
         Assert.Empty(f.Log.Errors);
+        Assert.Equal("1", f.Shell.DownloadTextValue); // the installed pack shows as complete
 
         // Login closes the panels once it has started.
         f.Host.Frame();

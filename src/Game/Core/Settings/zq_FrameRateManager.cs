@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Engine;
 using Engine.UI;
@@ -14,7 +15,14 @@ public sealed class zq_FrameRateManager : Behaviour
 
     static List<int> Rates => zq_TARQ.Settings.RefreshRates;
 
-    protected override void Start() => OnStart();
+    protected override void Start() => StartCoroutine(StartWhenDataCached());
+
+    // The rates and the default come from the settings, which are there once the game data is.
+    IEnumerator StartWhenDataCached()
+    {
+        while (!zq_GameData.isDataCached) yield return null;
+        OnStart();
+    }
 
     public void OnStart()
     {

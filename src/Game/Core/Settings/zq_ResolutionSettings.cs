@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 
 namespace TARQ.Runtime;
@@ -10,8 +11,12 @@ public sealed class zq_ResolutionSettings : Behaviour
     public SettingType settingType = SettingType.DisplayMode;
     public zq_SingleSettingsBinding? settingsBinding;
 
-    protected override void Start()
+    protected override void Start() => StartCoroutine(OnStart());
+
+    // Like the other widgets, it reads the settings only once the game data is there.
+    IEnumerator OnStart()
     {
+        while (!zq_GameData.isDataCached) yield return null;
         Reload();
         if (settingsBinding)
         {
