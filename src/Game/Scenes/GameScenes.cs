@@ -4,7 +4,7 @@ using TARQ.Runtime;
 /// <summary>
 /// The game's scene registry. Build list: 0 the start-up scene with the app shell, then the standard scenes by
 /// name ("Login", "AdminPanel", "Ranking"). Content scenes (lobby, class customization and one per map) load by
-/// the references named in the app's and the kit's game data.
+/// the references named in the app's and the kit's game data; one tool scene shows the settings window alone.
 /// </summary>
 public static class GameScenes
 {
@@ -29,6 +29,7 @@ public static class GameScenes
         AddContent(registry, references.classScene, ClassSceneName, PlaceholderScene.Builder("CLASS CUSTOMIZATION"));
         foreach (var map in kit.AllScenes)
             AddContent(registry, map.m_Scene, string.IsNullOrEmpty(map.RealSceneName) ? map.m_Scene : map.RealSceneName, MapScene.Builder(map));
+        registry.AddContent("tool-settings", SettingsPreviewScene.Name, SettingsPreviewScene.Build);
         return registry;
     }
 
