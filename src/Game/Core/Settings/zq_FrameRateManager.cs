@@ -10,8 +10,7 @@ public sealed class zq_FrameRateManager : Behaviour
 {
     public Dropdown? dropdown;
 
-    public static string StoreKey =>
-        string.Format(CultureInfo.InvariantCulture, "{0}.{1}.{2}", Application.companyName, Application.productName, "framerateid");
+    public static string StoreKey => PropertiesKeys.GetUniqueKey("framerateid");
 
     static List<int> Rates => zq_TARQ.Settings.RefreshRates;
 
