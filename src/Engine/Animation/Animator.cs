@@ -1,0 +1,384 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The animation stand-in: typed parameters, one running state per layer with its time, cross-fades and timed
+/// events, and IK goals. It advances in the frame's animation pass (after LateUpdate), then lets the body
+/// beside it (<see cref="IAnimatorAvatar"/>) pose itself from the parameters and state times, calls the
+/// <see cref="IAnimatorIKHandler"/> components per layer, and has the body apply the goals. A state that is not
+/// looping and has run its length fades back to its layer's first state.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    const float ReturnFade = 0.1f;
+
+    public AnimatorController? runtimeAnimatorController;
+
+    /// <summary>Multiplies the time every layer advances by.</summary>
+    public float speed = 1f;
+
+    /// <summary>Raised when a state's time passes one of its events.</summary>
+    public event Action<Animator, AnimatorStateInfo, string>? animationEvent;
+    /// <summary>Raised when a layer enters a state (the start of a cross-fade counts) and when it leaves one.</summary>
+    public event Action<Animator, int, AnimatorStateInfo>? stateEntered;
+    public event Action<Animator, int, AnimatorStateInfo>? stateExited;
+
+    sealed class LayerRun
+    {
+        public AnimatorState? current;
+        public float time;
+        public AnimatorState? next;
+        public float nextTime;
+        public float fadeDuration;
+        public float fadeElapsed;
+        public float weight = 1f;
+    }
+
+    [NonCloned] AnimatorController? built;
+    [NonCloned] LayerRun[]? layers;
+    [NonCloned] float[]? values;
+    [NonCloned] Dictionary<int, int>? parameterIndex;
+    [NonCloned] HashSet<int>? warned;
+    [NonCloned] IAnimatorAvatar? avatar;
+
+    // IK goals, set by the handlers each pass and cleared before it.
+    [NonCloned] Vector3[]? goalPosition;
+    [NonCloned] Quaternion[]? goalRotation;
+    [NonCloned] float[]? goalPositionWeight;
+    [NonCloned] float[]? goalRotationWeight;
+    [NonCloned] Vector3[]? hintPosition;
+    [NonCloned] float[]? hintWeight;
+    Vector3 lookAtPosition;
+    float lookAtWeight, lookAtBody, lookAtHead = 1f, lookAtEyes, lookAtClamp = 0.5f;
+
+    public static int StringToHash(string name)
+    {
+        // FNV-1a: stable across runs and processes, unlike string.GetHashCode.
+        unchecked
+        {
+            uint h = 2166136261;
+            foreach (char c in name) { h ^= c; h *= 16777619; }
+            return (int)h;
+        }
+    }
+
+    // Set-up ----------------------------------------------------------------------------------------------
+
+    public int layerCount { get { Ensure(); return layers!.Length; } }
+
+    public IAnimatorAvatar? Avatar => avatar ??= GetComponent<IAnimatorAvatar>() ?? GetComponentInChildren<IAnimatorAvatar>(true);
+
+    /// <summary>Forgets the cached body, so one built after the animator is found.</summary>
+    public void Rebind()
+    {
+        avatar = null;
+        ikHandlers?.Clear();
+    }
+
+    void Ensure()
+    {
+        if (layers != null && built == runtimeAnimatorController) return;
+        built = runtimeAnimatorController;
+        var c = built;
+        int n = Math.Max(1, c?.Layers.Count ?? 0);
+        layers = new LayerRun[n];
+        for (int i = 0; i < n; i++)
+        {
+            var def = c != null && i < c.Layers.Count ? c.Layers[i] : null;
+            layers[i] = new LayerRun { current = def?.defaultState, weight = i == 0 ? 1f : def?.defaultWeight ?? 1f };
+        }
+        int p = c?.Parameters.Count ?? 0;
+        values = new float[p];
+        parameterIndex = new Dictionary<int, int>(p);
+        for (int i = 0; i < p; i++)
+        {
+            values[i] = c!.Parameters[i].defaultValue;
+            parameterIndex[StringToHash(c.Parameters[i].name)] = i;
+        }
+        goalPosition = new Vector3[4];
+        goalRotation = [Quaternion.Identity, Quaternion.Identity, Quaternion.Identity, Quaternion.Identity];
+        goalPositionWeight = new float[4];
+        goalRotationWeight = new float[4];
+        hintPosition = new Vector3[4];
+        hintWeight = new float[4];
+    }
+
+    protected internal override void OnEnable()
+    {
+        Ensure();
+        AnimationSystem.Add(this);
+    }
+
+    protected internal override void OnDisable() => AnimationSystem.Remove(this);
+
+    // Parameters ------------------------------------------------------------------------------------------
+
+    bool TryIndex(int hash, AnimatorControllerParameterType type, out int index)
+    {
+        Ensure();
+        if (parameterIndex!.TryGetValue(hash, out index) && built!.Parameters[index].type == type) return true;
+        warned ??= new HashSet<int>();
+        if (warned.Add(hash)) Log.Warning($"Animator on {name}: no {type} parameter with hash {hash}");
+        return false;
+    }
+
+    public bool HasParameter(string parameterName)
+    {
+        Ensure();
+        return parameterIndex!.ContainsKey(StringToHash(parameterName));
+    }
+
+    public void SetFloat(string id, float value) => SetFloat(StringToHash(id), value);
+    public void SetFloat(int id, float value) { if (TryIndex(id, AnimatorControllerParameterType.Float, out int i)) values![i] = value; }
+    public float GetFloat(string id) => GetFloat(StringToHash(id));
+    public float GetFloat(int id) => TryIndex(id, AnimatorControllerParameterType.Float, out int i) ? values![i] : 0f;
+
+    public void SetInteger(string id, int value) => SetInteger(StringToHash(id), value);
+    public void SetInteger(int id, int value) { if (TryIndex(id, AnimatorControllerParameterType.Int, out int i)) values![i] = value; }
+    public int GetInteger(string id) => GetInteger(StringToHash(id));
+    public int GetInteger(int id) => TryIndex(id, AnimatorControllerParameterType.Int, out int i) ? (int)values![i] : 0;
+
+    public void SetBool(string id, bool value) => SetBool(StringToHash(id), value);
+    public void SetBool(int id, bool value) { if (TryIndex(id, AnimatorControllerParameterType.Bool, out int i)) values![i] = value ? 1f : 0f; }
+    public bool GetBool(string id) => GetBool(StringToHash(id));
+    public bool GetBool(int id) => TryIndex(id, AnimatorControllerParameterType.Bool, out int i) && values![i] != 0f;
+
+    /// <summary>A trigger stays set until a reader consumes it with <see cref="ConsumeTrigger"/> or it is reset.</summary>
+    public void SetTrigger(string id) => SetTrigger(StringToHash(id));
+    public void SetTrigger(int id) { if (TryIndex(id, AnimatorControllerParameterType.Trigger, out int i)) values![i] = 1f; }
+    public void ResetTrigger(string id) => ResetTrigger(StringToHash(id));
+    public void ResetTrigger(int id) { if (TryIndex(id, AnimatorControllerParameterType.Trigger, out int i)) values![i] = 0f; }
+
+    public bool ConsumeTrigger(int id)
+    {
+        if (!TryIndex(id, AnimatorControllerParameterType.Trigger, out int i) || values![i] == 0f) return false;
+        values[i] = 0f;
+        return true;
+    }
+
+    // States ----------------------------------------------------------------------------------------------
+
+    public float GetLayerWeight(int layer) { Ensure(); return layer >= 0 && layer < layers!.Length ? layers[layer].weight : 0f; }
+
+    public void SetLayerWeight(int layer, float weight)
+    {
+        Ensure();
+        if (layer >= 0 && layer < layers!.Length) layers[layer].weight = Mathf.Clamp01(weight);
+    }
+
+    public bool HasState(int layer, int stateHash) => FindState(layer, stateHash) != null;
+
+    AnimatorState? FindState(int layer, int hash) =>
+        built is { } c && layer >= 0 && layer < c.Layers.Count ? c.Layers[layer].Find(hash) : null;
+
+    bool Resolve(string stateName, ref int layer, out AnimatorState? state)
+    {
+        Ensure();
+        int hash = StringToHash(stateName);
+        state = null;
+        if (layer < 0)
+        {
+            for (int i = 0; i < layers!.Length && state is null; i++)
+                if ((state = FindState(i, hash)) != null) layer = i;
+        }
+        else state = FindState(layer, hash);
+        if (state != null) return true;
+        warned ??= new HashSet<int>();
+        if (warned.Add(hash ^ (layer * 31))) Log.Warning($"Animator on {name}: no state {stateName} in layer {layer}");
+        return false;
+    }
+
+    /// <summary>Jumps to the state. Without a time, a state already playing carries on and another starts at 0.</summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
+    {
+        if (!Resolve(stateName, ref layer, out var state)) return;
+        var run = layers![layer];
+        if (float.IsNegativeInfinity(normalizedTime) && run.current == state && run.next is null) return;
+        float start = float.IsNegativeInfinity(normalizedTime) ? 0f : normalizedTime;
+        if (run.next != null) EndTransition(layer, run);
+        if (run.current != state)
+        {
+            Exit(layer, run.current, run.time);
+            run.current = state;
+            run.time = start * state!.length;
+            Enter(layer, state, run.time);
+        }
+        else run.time = start * state!.length;
+    }
+
+    /// <summary>Fades from the current state into another over <paramref name="fadeSeconds"/> of animator time.</summary>
+    public void CrossFade(string stateName, float fadeSeconds, int layer = -1, float normalizedTimeOffset = 0f)
+    {
+        if (!Resolve(stateName, ref layer, out var state)) return;
+        if (fadeSeconds <= 0f) { Play(stateName, layer, normalizedTimeOffset); return; }
+        var run = layers![layer];
+        if (run.next == state) return;
+        if (run.next != null) EndTransition(layer, run);
+        if (run.current == state) return;
+        run.next = state;
+        run.nextTime = normalizedTimeOffset * state!.length;
+        run.fadeDuration = fadeSeconds;
+        run.fadeElapsed = 0f;
+        Enter(layer, state, run.nextTime);
+    }
+
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
+    {
+        Ensure();
+        if (layer < 0 || layer >= layers!.Length) return default;
+        var run = layers[layer];
+        return new AnimatorStateInfo(run.current, run.current is null ? 0f : run.time / run.current.length);
+    }
+
+    public AnimatorStateInfo GetNextAnimatorStateInfo(int layer)
+    {
+        Ensure();
+        if (layer < 0 || layer >= layers!.Length || layers[layer].next is not { } next) return default;
+        return new AnimatorStateInfo(next, layers[layer].nextTime / next.length);
+    }
+
+    public bool IsInTransition(int layer)
+    {
+        Ensure();
+        return layer >= 0 && layer < layers!.Length && layers[layer].next != null;
+    }
+
+    /// <summary>How far the layer's cross-fade has gone, 0..1 (1 when not fading).</summary>
+    public float GetTransitionProgress(int layer)
+    {
+        Ensure();
+        if (layer < 0 || layer >= layers!.Length || layers[layer].next is null) return 1f;
+        return Mathf.Clamp01(layers[layer].fadeElapsed / layers[layer].fadeDuration);
+    }
+
+    // Time --------------------------------------------------------------------------------------------------
+
+    /// <summary>Advances every layer by <paramref name="deltaTime"/> × <see cref="speed"/> and poses the body; the animation pass calls it each frame.</summary>
+    public void Update(float deltaTime)
+    {
+        Ensure();
+        float dt = deltaTime * speed;
+        for (int i = 0; i < layers!.Length; i++) Advance(i, layers[i], dt);
+        if (Avatar is not { } body) return;
+        body.ApplyPose(this, dt);
+        ClearGoals();
+        var handlers = IKHandlers();
+        for (int layer = 0; layer < layers.Length; layer++)
+            for (int h = 0; h < handlers.Count; h++)
+            {
+                try { handlers[h].OnAnimatorIK(layer); }
+                catch (Exception e) { Log.Exception(e, $"OnAnimatorIK on {name}"); }
+            }
+        body.ApplyIK(this);
+    }
+
+    [NonCloned] List<IAnimatorIKHandler>? ikHandlers;
+    List<IAnimatorIKHandler> IKHandlers()
+    {
+        ikHandlers ??= new List<IAnimatorIKHandler>();
+        if (ikHandlers.Count == 0 || ikHandlers.Exists(h => h is Behaviour b && !b.IsAlive)) gameObject.GetComponents(ikHandlers);
+        return ikHandlers;
+    }
+
+    void Advance(int layer, LayerRun run, float dt)
+    {
+        if (run.current is not { } state) return;
+        float before = run.time;
+        run.time += dt * state.speed;
+        FireEvents(state, before, run.time);
+        if (run.next is { } next)
+        {
+            float nb = run.nextTime;
+            run.nextTime += dt * next.speed;
+            FireEvents(next, nb, run.nextTime);
+            run.fadeElapsed += dt;
+            if (run.fadeElapsed >= run.fadeDuration) EndTransition(layer, run);
+        }
+        else if (!state.loop && run.time >= state.length && built is { } c && layer < c.Layers.Count
+                 && c.Layers[layer].defaultState is { } home && home != state)
+        {
+            CrossFade(home.name, ReturnFade, layer);
+        }
+    }
+
+    void EndTransition(int layer, LayerRun run)
+    {
+        Exit(layer, run.current, run.time);
+        run.current = run.next;
+        run.time = run.nextTime;
+        run.next = null;
+        run.fadeElapsed = run.fadeDuration = 0f;
+    }
+
+    void FireEvents(AnimatorState state, float before, float after)
+    {
+        if (state.events.Count == 0 || after <= before || animationEvent is null) return;
+        float a = before / state.length, b = after / state.length;
+        var events = state.events;
+        // Each cycle the time passes through fires the events it crosses (a looping state fires every cycle).
+        for (int cycle = (int)MathF.Floor(a); cycle <= (int)MathF.Floor(b); cycle++)
+        {
+            if (cycle > 0 && !state.loop) break;
+            for (int i = 0; i < events.Count; i++)
+            {
+                float t = cycle + events[i].normalizedTime;
+                if (t > a && t <= b) animationEvent.Invoke(this, new AnimatorStateInfo(state, after / state.length), events[i].functionName);
+            }
+        }
+    }
+
+    void Enter(int layer, AnimatorState? state, float time)
+    {
+        if (state != null) stateEntered?.Invoke(this, layer, new AnimatorStateInfo(state, time / state.length));
+    }
+
+    void Exit(int layer, AnimatorState? state, float time)
+    {
+        if (state != null) stateExited?.Invoke(this, layer, new AnimatorStateInfo(state, time / state.length));
+    }
+
+    // IK -----------------------------------------------------------------------------------------------------
+
+    void ClearGoals()
+    {
+        Array.Clear(goalPositionWeight!);
+        Array.Clear(goalRotationWeight!);
+        Array.Clear(hintWeight!);
+        lookAtWeight = 0f;
+    }
+
+    public Transform? GetBoneTransform(HumanBodyBones bone) => Avatar?.GetBoneTransform(bone);
+
+    public void SetIKPosition(AvatarIKGoal goal, Vector3 position) { Ensure(); goalPosition![(int)goal] = position; }
+    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) { Ensure(); goalRotation![(int)goal] = rotation; }
+    public void SetIKPositionWeight(AvatarIKGoal goal, float weight) { Ensure(); goalPositionWeight![(int)goal] = Mathf.Clamp01(weight); }
+    public void SetIKRotationWeight(AvatarIKGoal goal, float weight) { Ensure(); goalRotationWeight![(int)goal] = Mathf.Clamp01(weight); }
+    public Vector3 GetIKPosition(AvatarIKGoal goal) { Ensure(); return goalPosition![(int)goal]; }
+    public Quaternion GetIKRotation(AvatarIKGoal goal) { Ensure(); return goalRotation![(int)goal]; }
+    public float GetIKPositionWeight(AvatarIKGoal goal) { Ensure(); return goalPositionWeight![(int)goal]; }
+    public float GetIKRotationWeight(AvatarIKGoal goal) { Ensure(); return goalRotationWeight![(int)goal]; }
+    public void SetIKHintPosition(AvatarIKHint hint, Vector3 position) { Ensure(); hintPosition![(int)hint] = position; }
+    public void SetIKHintPositionWeight(AvatarIKHint hint, float weight) { Ensure(); hintWeight![(int)hint] = Mathf.Clamp01(weight); }
+    public Vector3 GetIKHintPosition(AvatarIKHint hint) { Ensure(); return hintPosition![(int)hint]; }
+    public float GetIKHintPositionWeight(AvatarIKHint hint) { Ensure(); return hintWeight![(int)hint]; }
+
+    public void SetLookAtPosition(Vector3 position) => lookAtPosition = position;
+
+    /// <summary>Overall weight, then how much the body, head and eyes turn, and how far (0 free .. 1 locked) the turn is clamped.</summary>
+    public void SetLookAtWeight(float weight, float bodyWeight = 0f, float headWeight = 1f, float eyesWeight = 0f, float clampWeight = 0.5f)
+    {
+        lookAtWeight = Mathf.Clamp01(weight);
+        lookAtBody = Mathf.Clamp01(bodyWeight);
+        lookAtHead = Mathf.Clamp01(headWeight);
+        lookAtEyes = Mathf.Clamp01(eyesWeight);
+        lookAtClamp = Mathf.Clamp01(clampWeight);
+    }
+
+    public Vector3 LookAtPosition => lookAtPosition;
+    public float LookAtWeight => lookAtWeight;
+    public float LookAtBodyWeight => lookAtBody;
+    public float LookAtHeadWeight => lookAtHead;
+    public float LookAtEyesWeight => lookAtEyes;
+    public float LookAtClampWeight => lookAtClamp;
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.Characters;
+
+public class MannequinTests
+{
+    static AnimatorController Controller()
+    {
+        var c = new AnimatorController();
+        c.AddParameter("Speed", AnimatorControllerParameterType.Float)
+         .AddParameter("Vertical", AnimatorControllerParameterType.Float)
+         .AddParameter("BodyState", AnimatorControllerParameterType.Int)
+         .AddParameter("isGround", AnimatorControllerParameterType.Bool, 1f);
+        c.AddLayer("Base").AddState("Move", 1f, loop: true);
+        c.AddLayer("Upper").AddState("Empty", 1f, loop: true).AddState("RifleFire", 0.3f);
+        c.AddLayer("Hits").AddState("Empty", 1f, loop: true).AddState("Right Hit", 0.5f).AddState("Left Hit", 0.5f);
+        return c;
+    }
+
+    static (Mannequin Body, Animator Animator) Build(Vector3 at)
+    {
+        var root = new GameObject("Player");
+        root.transform.position = at;
+        var m = Mannequin.Build(root.transform);
+        var a = m.gameObject.AddComponent<Animator>();
+        a.runtimeAnimatorController = Controller();
+        return (m, a);
+    }
+
+    static Vector3 Bone(Mannequin m, HumanBodyBones b) => m.GetBoneTransform(b)!.position;
+
+    [Fact]
+    public void The_rest_pose_stands_on_the_root_with_every_solid_bone_colliding()
+    {
+        using var host = EngineHost.ForTests();
+        var (m, _) = Build(new Vector3(2f, 0f, 3f));
+        host.Frame();
+        Assert.Equal(12, m.Colliders().Count);
+        Assert.Null(m.GetBoneCollider(HumanBodyBones.LeftHand));
+        Assert.InRange(Bone(m, HumanBodyBones.LeftFoot).Y, 0.0f, 0.1f);
+        Assert.Equal(MannequinLayout.HeadCentreHeight, m.GetBoneTransform(HumanBodyBones.Head)!.TransformPoint(((BoxCollider)m.GetBoneCollider(HumanBodyBones.Head)!).center).Y, 2);
+        Assert.Null(m.GetBoneTransform(HumanBodyBones.Neck));
+    }
+
+    [Fact]
+    public void Speed_drives_a_walk_cycle_that_puts_one_foot_ahead_of_the_other()
+    {
+        using var host = EngineHost.ForTests();
+        var (m, a) = Build(Vector3.Zero);
+        host.Frame();
+        Assert.True(MathF.Abs(Bone(m, HumanBodyBones.LeftFoot).Z - Bone(m, HumanBodyBones.RightFoot).Z) < 0.01f, "standing feet are level");
+
+        a.SetFloat("Speed", 4.5f);
+        a.SetFloat("Vertical", 4.5f);
+        float widest = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            host.Frame();
+            widest = MathF.Max(widest, MathF.Abs(Bone(m, HumanBodyBones.LeftFoot).Z - Bone(m, HumanBodyBones.RightFoot).Z));
+        }
+        Assert.True(widest > 0.4f, $"stride only {widest}");
+        // The legs never stretch past their length.
+        Assert.True(Vector3.Distance(Bone(m, HumanBodyBones.LeftUpperLeg), Bone(m, HumanBodyBones.LeftFoot)) <= MannequinLayout.UpperLegLength + MannequinLayout.LowerLegLength + 1e-3f);
+    }
+
+    [Fact]
+    public void Crouching_lowers_the_hips_and_bends_the_knees_forward()
+    {
+        using var host = EngineHost.ForTests();
+        var (m, a) = Build(Vector3.Zero);
+        host.Frame();
+        float standing = Bone(m, HumanBodyBones.Hips).Y;
+        a.SetInteger("BodyState", 3);
+        host.RunFrames(30);
+        Assert.True(Bone(m, HumanBodyBones.Hips).Y < standing - 0.3f);
+        Assert.True(Bone(m, HumanBodyBones.LeftLowerLeg).Z > 0.1f, "knee forward");
+    }
+
+    [Fact]
+    public void A_ray_at_head_height_hits_the_head_box_and_look_at_turns_the_head()
+    {
+        using var host = EngineHost.ForTests();
+        var (m, a) = Build(new Vector3(0f, 0f, 5f));
+        host.Frame();
+        Assert.True(Physics.Raycast(new Vector3(0f, MannequinLayout.HeadCentreHeight, 0f), Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal("Head", hit.collider.gameObject.name);
+
+        var handler = m.gameObject.AddComponent<LookUp>();
+        a.Rebind();
+        host.Frame();
+        Assert.True(m.GetBoneTransform(HumanBodyBones.Head)!.forward.Y > 0.5f, "the head looks up at the target");
+    }
+
+    sealed class LookUp : Behaviour, IAnimatorIKHandler
+    {
+        public void OnAnimatorIK(int layerIndex)
+        {
+            var a = GetComponent<Animator>()!;
+            a.SetLookAtWeight(1f, 0.3f, 1f, 0f, 0f);
+            a.SetLookAtPosition(transform.position + new Vector3(0f, 4f, 2f));
+        }
+    }
+
+    [Fact]
+    public void A_hit_state_twists_the_chest_and_it_settles_back_afterwards()
+    {
+        using var host = EngineHost.ForTests();
+        var (m, a) = Build(Vector3.Zero);
+        host.Frame();
+        var rest = m.GetBoneTransform(HumanBodyBones.Chest)!.rotation;
+        a.Play("Right Hit", 2, 0f);
+        host.RunFrames(15);
+        Assert.True(Quaternion.Angle(rest, m.GetBoneTransform(HumanBodyBones.Chest)!.rotation) > 10f);
+        host.RunFrames(40);
+        Assert.True(Quaternion.Angle(rest, m.GetBoneTransform(HumanBodyBones.Chest)!.rotation) < 0.5f);
+    }
+}

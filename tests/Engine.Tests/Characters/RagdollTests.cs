@@ -1,0 +1,67 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.Characters;
+
+public class RagdollTests
+{
+    static Ragdoll Body(Vector3 at)
+    {
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(100f, 1f, 100f);
+        var m = Mannequin.Build(null);
+        m.transform.position = at;
+        return m.gameObject.AddComponent<Ragdoll>();
+    }
+
+    static float WorstJointGap(Ragdoll r)
+    {
+        var m = r.GetComponent<Mannequin>()!;
+        float worst = 0f;
+        // A child bone's joint is its own origin; its parent's mesh end should stay near it.
+        foreach (var (child, parent, along) in new[]
+                 {
+                     (HumanBodyBones.LeftLowerLeg, HumanBodyBones.LeftUpperLeg, -MannequinLayout.UpperLegLength),
+                     (HumanBodyBones.RightLowerArm, HumanBodyBones.RightUpperArm, -MannequinLayout.UpperArmLength),
+                 })
+        {
+            var p = m.GetBoneTransform(parent)!.TransformPoint(new Vector3(0f, along, 0f));
+            worst = MathF.Max(worst, Vector3.Distance(p, m.GetBoneTransform(child)!.position));
+        }
+        return worst;
+    }
+
+    [Fact]
+    public void An_activated_body_that_was_moving_falls_to_the_floor_in_one_piece()
+    {
+        using var host = EngineHost.ForTests();
+        var r = Body(new Vector3(0f, 0f, 0f));
+        host.Frame();
+        r.Activate();
+        r.Activate();
+        Assert.Equal(12, r.Bodies.Count);
+        r.SetVelocity(new Vector3(0f, 0f, 1.5f));
+        host.RunFrames(150, 0.02);
+        var head = r.GetComponent<Mannequin>()!.GetBoneTransform(HumanBodyBones.Head)!.position;
+        var hips = r.GetComponent<Mannequin>()!.GetBoneTransform(HumanBodyBones.Hips)!.position;
+        Assert.True(hips.Y < 0.3f && head.Y < 0.9f, $"still up: hips {hips.Y}, head {head.Y}");
+        Assert.True(head.Y > -0.1f, "it fell through the floor");
+        Assert.True(WorstJointGap(r) < 0.12f, $"a joint came apart by {WorstJointGap(r)}");
+    }
+
+    [Fact]
+    public void An_explosion_pushes_the_bodies_away_from_it()
+    {
+        using var host = EngineHost.ForTests();
+        var r = Body(Vector3.Zero);
+        host.Frame();
+        r.Activate();
+        var before = r.CentreOfMass;
+        r.AddExplosionForce(875f, new Vector3(0f, 0.5f, -1.5f), 7f);
+        host.RunFrames(25, 0.02);
+        var moved = r.CentreOfMass - before;
+        Assert.True(moved.Z > 0.5f, $"moved only {moved}");
+    }
+}
