@@ -1,0 +1,87 @@
+using Engine;
+using TARQ.Internal;
+using TARQ.Runtime;
+using SpawnArea = TARQ.Runtime.SpawnArea;
+
+/// <summary>
+/// A match map's scene: the map built from its file, with its spawn areas made playable, and the match
+/// objects (offline room, game manager, clock, countdown, room settings, spawn manager, both modes, room menu).
+/// The offline room comes first, so that a map started directly opens its offline room before the rest wakes;
+/// a map loaded from the lobby is already in its room and the offline room stays out of the way.
+/// </summary>
+public static class MatchScenes
+{
+    public static Action<Scene> Builder(TARQ.Runtime.MapInfo map) => _ => Build(map);
+
+    public static void Build(TARQ.Runtime.MapInfo map)
+    {
+        PlaceholderPlayerTemplates.Register();
+        new GameObject("Update Manager").AddComponent<zq_UpdateManager>();
+        BuildOfflineRoom(map);
+
+        var built = MapScenes.BuildPreview(string.IsNullOrEmpty(map.RealSceneName) ? map.m_Scene : map.RealSceneName);
+        var spawns = new GameObject("Spawn Point Manager").AddComponent<zq_SpawnPointManager>();
+        if (built is not null) AddSpawnAreas(built, spawns);
+
+        var manager = Networked("Game Manager").AddComponent<zq_GameManager>();
+        Networked("Match Clock").AddComponent<zq_MatchTimeManager>();
+        new GameObject("Countdown").AddComponent<zq_CountDown>();
+        new GameObject("Room Settings").AddComponent<zq_RoomSettings>();
+        new GameObject("Room Menu").AddComponent<zq_RoomMenu>();
+        manager.zq_FreeForAllScript = new GameObject("Free For All").AddComponent<zq_FreeForAll>();
+        manager.zq_TeamDeathMatchScript = new GameObject("Team Death Match").AddComponent<zq_TeamDeathMatch>();
+    }
+
+    /// <summary>A map started on its own plays its first allowed mode with that mode's first options.</summary>
+    static void BuildOfflineRoom(TARQ.Runtime.MapInfo map)
+    {
+        var room = new GameObject("Offline Room").AddComponent<zq_OfflineRoom>();
+        room.forceOffline = true;
+        room.autoTeamSelection = true;
+        var data = zq_GameData.Instance;
+        var mode = data is null ? null : map.GetAllowedGameModes(data.gameModes).FirstOrDefault(m => m.isEnabled);
+        if (mode is null) return;
+        room.gameMode = mode.gameMode;
+        room.gameModeGoal = mode.GetGoalValue(0);
+        if (mode.timeLimits is { Count: > 0 } limits) room.MatchTime = limits[0];
+        if (mode.maxPlayers is { Count: > 0 } players) room.maxPlayers = players[0];
+        room.roundStyle = mode.GetAllowedRoundMode();
+    }
+
+    /// <summary>Each area of the map file becomes a trigger volume with a spawn point on each of its points.</summary>
+    static void AddSpawnAreas(Engine.MapInfo built, zq_SpawnPointManager spawns)
+    {
+        foreach (var source in built.spawnAreas)
+        {
+            var go = source.gameObject;
+            if (source.shape == SpawnAreaShape.Dome)
+            {
+                var sphere = go.AddComponent<SphereCollider>();
+                sphere.radius = source.size.X;
+                sphere.isTrigger = true;
+            }
+            else
+            {
+                var box = go.AddComponent<BoxCollider>();
+                box.size = source.size;
+                box.isTrigger = true;
+            }
+            var area = go.AddComponent<SpawnArea>();
+            foreach (var pointTransform in source.points)
+            {
+                var point = pointTransform.gameObject.AddComponent<zq_SpawnPoint>();
+                point.shape = source.shape == SpawnAreaShape.Dome ? Shape.Dome : Shape.Cube;
+                point.team = (Team)(int)source.team;
+                area.spawnPoints.Add(point);
+            }
+            spawns.spawnAreas.Add(area);
+        }
+    }
+
+    static GameObject Networked(string name)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<zq_VelorView>();
+        return go;
+    }
+}

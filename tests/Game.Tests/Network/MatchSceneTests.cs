@@ -1,0 +1,47 @@
+using Engine;
+using TARQ.Runtime;
+using Xunit;
+
+namespace Game.Tests.Network;
+
+public sealed class MatchSceneTests : IDisposable
+{
+    public MatchSceneTests()
+    {
+        zq_GameData.Unload();
+        zq_EventHandler.ClearAll();
+    }
+
+    public void Dispose()
+    {
+        zq_EventHandler.ClearAll();
+        KitLinks.Clear();
+        zq_GameData.Unload();
+        DataAssets.ClearCache();
+    }
+
+    [Fact]
+    public void The_arena_started_on_its_own_opens_an_offline_room_spawns_and_runs_the_clock()
+    {
+        var data = DataAssets.Load<zq_GameData>(zq_GameData.AssetName);
+        var arena = data.AllScenes.Single(m => m.RealSceneName == "arena");
+        var registry = new SceneRegistry();
+        registry.Add(arena.RealSceneName, MatchScenes.Builder(arena));
+        using var log = Log.Capture();
+        using var host = EngineHost.ForTests(registry);
+
+        host.Start("arena");
+        host.RunFrames(600);
+
+        var network = zq_VelorNetwork.Instance!;
+        Assert.True(network.Client.OfflineMode);
+        Assert.Equal("Offline Room", network.Client.CurrentRoom!.Name);
+        var manager = zq_GameManager.Instance!;
+        Assert.NotNull(manager.GameModeLogic);
+        Assert.True(manager.LocalPlayer);
+        Assert.Contains(log.Lines, l => l.Message == "Spawned with the player prefab: " + data.Player1);
+        Assert.True(zq_MatchTimeManagerBase.Instance!.IsInitialized);
+        Assert.Equal(MatchState.Playing, manager.GameMatchState);
+        Assert.Empty(log.Errors);
+    }
+}
