@@ -1,0 +1,227 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Walks its object over the current <see cref="NavGrid"/>. The object's position is the agent's feet; the agent
+/// moves it along the path in Update (scaled time) and never touches its rotation, which stays the caller's.
+/// Paths are found at once: <see cref="pathPending"/> is always false.
+/// <para>
+/// <see cref="hasPath"/> becomes true when <see cref="SetDestination"/> succeeds. It clears on arrival (the first
+/// Update in which <see cref="remainingDistance"/> is at most <see cref="stoppingDistance"/>, also the end of a
+/// partial path), on failure (a <see cref="SetDestination"/> that returns false, or the grid it was found on being
+/// replaced or unloaded), and on <see cref="ResetPath"/>, <see cref="Warp"/> and disabling the agent.
+/// <see cref="isStopped"/> keeps the path and only holds the agent still.
+/// </para>
+/// </summary>
+public sealed class NavAgent : Behaviour
+{
+    const float ArriveTolerance = 1e-3f;
+
+    /// <summary>Top speed, m/s.</summary>
+    public float speed = 3.5f;
+    /// <summary>How fast the agent gets up to speed, m/s²; 0 or less starts and stops at once.</summary>
+    public float acceleration = 8f;
+    /// <summary>The agent stops this far (along the path) before its destination.</summary>
+    public float stoppingDistance;
+    /// <summary>How far <see cref="SetDestination"/> and <see cref="Warp"/> look for a walkable point round what they are given, metres.</summary>
+    public float sampleRadius = 10f;
+
+    readonly List<Vector3> path = new();
+    NavGrid? pathGrid;
+    float currentSpeed;
+    bool warnedNoGrid;
+
+    /// <summary>The walkable point the current or last path was asked to reach.</summary>
+    public Vector3 destination { get; private set; }
+
+    /// <summary>Whether the agent has a path it is following (or holding on while stopped).</summary>
+    public bool hasPath { get; private set; }
+
+    /// <summary>Always false: paths are found within <see cref="SetDestination"/>.</summary>
+    public bool pathPending => false;
+
+    /// <summary>
+    /// Whether the last <see cref="SetDestination"/> found a path that reaches the destination: false for a partial
+    /// path and after a failed request; kept through arrival, <see cref="ResetPath"/> and <see cref="Warp"/>.
+    /// </summary>
+    public bool pathComplete { get; private set; }
+
+    /// <summary>While true the agent keeps its path but does not move.</summary>
+    public bool isStopped { get; set; }
+
+    /// <summary>The agent's displacement over the last Update divided by its frame time; zero while not moving.</summary>
+    public Vector3 velocity { get; private set; }
+
+    /// <summary>
+    /// The rest of the path: the agent's position first, then each corner still ahead, the last being where the
+    /// path ends. Empty without a path.
+    /// </summary>
+    public IReadOnlyList<Vector3> corners
+    {
+        get
+        {
+            RefreshStart();
+            return path;
+        }
+    }
+
+    /// <summary>Distance left along the path, metres; 0 without a path.</summary>
+    public float remainingDistance
+    {
+        get
+        {
+            RefreshStart();
+            return PathLength();
+        }
+    }
+
+    /// <summary>
+    /// Finds a path to the walkable point nearest to <paramref name="target"/> (within <see cref="sampleRadius"/>).
+    /// True when a path was found, also a partial one; false, with the path cleared, when the agent is disabled,
+    /// no grid is loaded, the agent or the target is not near the grid, or the target is not a finite point.
+    /// </summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!isActiveAndEnabled) return Fail();
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
+        {
+            Log.Warning($"{name}: destination {target} is not a point; ignored");
+            return Fail();
+        }
+        var grid = NavGrid.current;
+        if (grid is null)
+        {
+            if (!warnedNoGrid) Log.Warning($"{name}: no navigation grid is loaded");
+            warnedNoGrid = true;
+            return Fail();
+        }
+        if (!grid.Sample(target, sampleRadius, out var hit)) return Fail();
+        var status = grid.FindPath(transform.position, hit.position, path);
+        if (status == NavPathStatus.Invalid) return Fail();
+        pathGrid = grid;
+        destination = hit.position;
+        hasPath = true;
+        pathComplete = status == NavPathStatus.Complete;
+        return true;
+    }
+
+    /// <summary>Drops the path; the agent stands where it is.</summary>
+    public void ResetPath()
+    {
+        path.Clear();
+        pathGrid = null;
+        hasPath = false;
+        currentSpeed = 0f;
+        velocity = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Puts the agent on the walkable point nearest to <paramref name="position"/> (within <see cref="sampleRadius"/>)
+    /// and drops its path. False, leaving the agent where it was, when there is no such point.
+    /// </summary>
+    public bool Warp(Vector3 position)
+    {
+        if (NavGrid.current is not { } grid || !grid.Sample(position, sampleRadius, out var hit)) return false;
+        ResetPath();
+        transform.position = hit.position;
+        return true;
+    }
+
+    protected internal override void OnDisable() => ResetPath();
+
+    protected internal override void Update()
+    {
+        if (!hasPath)
+        {
+            velocity = Vector3.Zero;
+            return;
+        }
+        if (pathGrid != NavGrid.current)
+        {
+            // The map changed under the path.
+            ResetPath();
+            pathComplete = false;
+            return;
+        }
+
+        var start = transform.position;
+        path[0] = start;
+        float toStop = PathLength() - MathF.Max(0f, stoppingDistance);
+        float dt = Time.deltaTime;
+        if (toStop <= ArriveTolerance)
+        {
+            Arrive();
+            velocity = Vector3.Zero;
+            return;
+        }
+        if (isStopped || dt <= 0f)
+        {
+            currentSpeed = 0f;
+            velocity = Vector3.Zero;
+            return;
+        }
+
+        float top = MathF.Max(0f, speed);
+        if (acceleration > 0f)
+        {
+            // Speed up towards the top speed, and brake so as to come to rest at the stopping point.
+            currentSpeed = MathF.Min(Mathf.MoveTowards(currentSpeed, top, acceleration * dt), MathF.Sqrt(2f * acceleration * toStop));
+        }
+        else currentSpeed = top;
+
+        float step = MathF.Min(currentSpeed * dt, toStop);
+        var position = Advance(start, step);
+        transform.position = position;
+        path[0] = position;
+        velocity = (position - start) / dt;
+        if (toStop - step <= ArriveTolerance) Arrive();
+    }
+
+    /// <summary>Moves along the path, dropping the corners it passes.</summary>
+    Vector3 Advance(Vector3 position, float step)
+    {
+        while (step > 0f && path.Count > 1)
+        {
+            var next = path[1];
+            float length = Vector3.Distance(position, next);
+            if (length <= step)
+            {
+                position = next;
+                step -= length;
+                path.RemoveAt(1);
+                continue;
+            }
+            position += (next - position) * (step / length);
+            step = 0f;
+        }
+        return position;
+    }
+
+    void Arrive()
+    {
+        path.Clear();
+        pathGrid = null;
+        hasPath = false;
+        currentSpeed = 0f;
+    }
+
+    bool Fail()
+    {
+        ResetPath();
+        pathComplete = false;
+        return false;
+    }
+
+    void RefreshStart()
+    {
+        if (path.Count > 0) path[0] = transform.position;
+    }
+
+    float PathLength()
+    {
+        float total = 0f;
+        for (int i = 1; i < path.Count; i++) total += Vector3.Distance(path[i - 1], path[i]);
+        return total;
+    }
+}

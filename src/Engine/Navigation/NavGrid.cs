@@ -1,0 +1,285 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Where agents can walk: a grid of square cells over the level seen from above. A column of the grid holds
+/// one node per walkable floor in it (ground, a deck above, a roof), each with its floor height, and links to
+/// the floors of the eight neighbouring columns the agent can step to. Baked once per map from its static
+/// colliders (<see cref="Bake"/>); queried without allocating.
+/// </summary>
+public sealed partial class NavGrid
+{
+    // Link directions: the four sides, then the diagonals.
+    internal static readonly int[] StepX = [1, 0, -1, 0, 1, -1, -1, 1];
+    internal static readonly int[] StepZ = [0, 1, 0, -1, 1, 1, -1, -1];
+    internal const int East = 0, North = 1, West = 2, South = 3;
+
+    readonly NavGridSettings settingsCopy;
+    readonly float originX, originZ, cell;
+    readonly int width, depth;
+    // Nodes of column c are columnStart[c] .. columnStart[c + 1] - 1, lowest floor first.
+    readonly int[] columnStart;
+    readonly float[] nodeY;
+    readonly int[] nodeColumn;
+    readonly float[] nodeX, nodeZ;
+    // Nodes with the same number reach each other.
+    readonly int[] region;
+    // Eight entries per node: the linked node in each direction, or -1.
+    readonly int[] links;
+
+    NavGrid(NavGridSettings settings, float originX, float originZ, int width, int depth, int[] columnStart, float[] nodeY)
+    {
+        settingsCopy = settings;
+        cell = settings.cellSize;
+        this.originX = originX;
+        this.originZ = originZ;
+        this.width = width;
+        this.depth = depth;
+        this.columnStart = columnStart;
+        this.nodeY = nodeY;
+        nodeColumn = new int[nodeY.Length];
+        nodeX = new float[nodeY.Length];
+        nodeZ = new float[nodeY.Length];
+        for (int c = 0; c < width * depth; c++)
+        {
+            for (int n = columnStart[c]; n < columnStart[c + 1]; n++)
+            {
+                nodeColumn[n] = c;
+                nodeX[n] = originX + (c % width + 0.5f) * cell;
+                nodeZ[n] = originZ + (c / width + 0.5f) * cell;
+            }
+        }
+        links = BuildLinks();
+        region = BuildRegions();
+        g = new float[nodeY.Length];
+        parent = new int[nodeY.Length];
+        seen = new int[nodeY.Length];
+        closed = new int[nodeY.Length];
+        heapNodes = new int[nodeY.Length + 16];
+        heapKeys = new float[nodeY.Length + 16];
+    }
+
+    /// <summary>A copy of the settings the grid was baked with.</summary>
+    public NavGridSettings settings => settingsCopy;
+    public float cellSize => cell;
+    /// <summary>Columns along X and along Z.</summary>
+    public int columnsX => width;
+    public int columnsZ => depth;
+    /// <summary>Walkable cells, counting each floor of a column.</summary>
+    public int nodeCount => nodeY.Length;
+    /// <summary>How long the bake took, milliseconds.</summary>
+    public double bakeMilliseconds { get; private set; }
+
+    // The grid agents use ----------------------------------------------------------------------------------
+
+    static NavGrid? currentGrid;
+    static World? currentWorld;
+
+    /// <summary>
+    /// The loaded map's grid, the one agents walk on; null when none is loaded. A <see cref="NavGridBaker"/>
+    /// that has not baked yet bakes when this is first asked for. Belongs to the current world.
+    /// </summary>
+    public static NavGrid? current
+    {
+        get
+        {
+            if (!World.HasCurrent) return null;
+            if (currentWorld != World.Current)
+            {
+                currentWorld = World.Current;
+                currentGrid = null;
+            }
+            currentGrid ??= NavGridBaker.BakePending();
+            return currentGrid;
+        }
+        set
+        {
+            currentWorld = World.Current;
+            currentGrid = value;
+        }
+    }
+
+    /// <summary>Drops the grid when it is the current one (its map is going away).</summary>
+    internal static void Release(NavGrid grid)
+    {
+        if (currentGrid == grid) currentGrid = null;
+    }
+
+    /// <summary>The walkable point of the current grid nearest to <paramref name="point"/> within <paramref name="radius"/>.</summary>
+    public static bool SamplePosition(Vector3 point, float radius, out NavGridHit hit)
+    {
+        if (current is { } grid) return grid.Sample(point, radius, out hit);
+        hit = default;
+        return false;
+    }
+
+    // Layout -------------------------------------------------------------------------------------------------
+
+    internal Vector3 NodePosition(int node) => new(nodeX[node], nodeY[node], nodeZ[node]);
+
+    internal int Link(int node, int direction) => links[node * 8 + direction];
+
+    int ColumnX(float x) => (int)MathF.Floor((x - originX) / cell);
+    int ColumnZ(float z) => (int)MathF.Floor((z - originZ) / cell);
+
+    static int Opposite(int direction) => direction < 4 ? (direction + 2) % 4 : (direction - 2) % 4 + 4;
+
+    int[] BuildLinks()
+    {
+        var result = new int[nodeY.Length * 8];
+        Array.Fill(result, -1);
+        float climb = settingsCopy.agentClimb + 1e-3f;
+        for (int n = 0; n < nodeY.Length; n++)
+        {
+            int c = nodeColumn[n], x = c % width, z = c / width;
+            for (int d = 0; d < 8; d++)
+            {
+                int nx = x + StepX[d], nz = z + StepZ[d];
+                if ((uint)nx >= (uint)width || (uint)nz >= (uint)depth) continue;
+                int nc = nz * width + nx, best = -1;
+                float bestDy = climb;
+                for (int m = columnStart[nc]; m < columnStart[nc + 1]; m++)
+                {
+                    float dy = MathF.Abs(nodeY[m] - nodeY[n]);
+                    if (dy <= bestDy) { bestDy = dy; best = m; }
+                }
+                result[n * 8 + d] = best;
+            }
+        }
+        // Links go both ways, so every path can be walked back; a diagonal step also needs both side steps,
+        // so paths never cut a blocked corner.
+        KeepTwoWay(result, 0, 4);
+        for (int n = 0; n < nodeY.Length; n++)
+        {
+            for (int d = 4; d < 8; d++)
+            {
+                int side1 = StepX[d] > 0 ? East : West, side2 = StepZ[d] > 0 ? North : South;
+                if (result[n * 8 + side1] < 0 || result[n * 8 + side2] < 0) result[n * 8 + d] = -1;
+            }
+        }
+        KeepTwoWay(result, 4, 8);
+        return result;
+    }
+
+    void KeepTwoWay(int[] result, int firstDirection, int endDirection)
+    {
+        for (int n = 0; n < nodeY.Length; n++)
+        {
+            for (int d = firstDirection; d < endDirection; d++)
+            {
+                int m = result[n * 8 + d];
+                if (m >= 0 && result[m * 8 + Opposite(d)] != n) result[n * 8 + d] = -1;
+            }
+        }
+    }
+
+    /// <summary>Numbers the groups of nodes that reach each other (flood fill over the links).</summary>
+    int[] BuildRegions()
+    {
+        var result = new int[nodeY.Length];
+        Array.Fill(result, -1);
+        var stack = new Stack<int>();
+        int next = 0;
+        for (int n = 0; n < nodeY.Length; n++)
+        {
+            if (result[n] >= 0) continue;
+            result[n] = next;
+            stack.Push(n);
+            while (stack.Count > 0)
+            {
+                int m = stack.Pop();
+                for (int d = 0; d < 8; d++)
+                {
+                    int k = links[m * 8 + d];
+                    if (k >= 0 && result[k] < 0)
+                    {
+                        result[k] = next;
+                        stack.Push(k);
+                    }
+                }
+            }
+            next++;
+        }
+        return result;
+    }
+
+    // Sampling -----------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The walkable point nearest to <paramref name="point"/> (straight-line distance) within <paramref name="radius"/>.
+    /// A point over a walkable cell comes back on its floor; towards a blocked neighbour it is pulled to the cell's
+    /// centre line, which keeps the agent's radius clear of the wall.
+    /// </summary>
+    public bool Sample(Vector3 point, float radius, out NavGridHit hit)
+    {
+        hit = default;
+        int node = NearestNode(point, radius, out var at, out float distance);
+        if (node < 0) return false;
+        hit = new NavGridHit { position = at, distance = distance, hit = true };
+        return true;
+    }
+
+    /// <summary>The node whose walkable area comes nearest to the point within the radius, or -1.</summary>
+    internal int NearestNode(Vector3 point, float radius, out Vector3 nearest, out float distance)
+    {
+        nearest = default;
+        distance = float.PositiveInfinity;
+        if (nodeY.Length == 0 || !float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z) || !(radius >= 0f)) return -1;
+        radius = MathF.Min(radius, (width + depth) * cell + 1e4f);
+        int cx = ColumnX(point.X), cz = ColumnZ(point.Z);
+        // Rings of columns round the point's column; ring r lies at least (r - 1) cells away.
+        int firstRing = Math.Max(0, Math.Max(Math.Max(-cx, cx - (width - 1)), Math.Max(-cz, cz - (depth - 1))));
+        int lastRing = (int)MathF.Ceiling(radius / cell) + 1;
+        int best = -1;
+        for (int r = firstRing; r <= lastRing; r++)
+        {
+            if ((r - 1) * cell > MathF.Min(distance, radius)) break;
+            int z0 = Math.Max(cz - r, 0), z1 = Math.Min(cz + r, depth - 1);
+            for (int z = z0; z <= z1; z++)
+            {
+                bool edgeRow = z == cz - r || z == cz + r;
+                int x0 = cx - r, x1 = cx + r, stepX = edgeRow ? 1 : Math.Max(1, 2 * r);
+                for (int x = x0; x <= x1; x += stepX)
+                {
+                    if ((uint)x >= (uint)width) continue;
+                    int c = z * width + x;
+                    for (int n = columnStart[c]; n < columnStart[c + 1]; n++)
+                    {
+                        var p = ClampToNode(n, point);
+                        float d = Vector3.Distance(p, point);
+                        if (d < distance)
+                        {
+                            distance = d;
+                            nearest = p;
+                            best = n;
+                        }
+                    }
+                }
+            }
+        }
+        if (best < 0 || distance > radius)
+        {
+            distance = float.PositiveInfinity;
+            return -1;
+        }
+        return best;
+    }
+
+    /// <summary>The point of a node's walkable area nearest to <paramref name="p"/>, with the floor height there.</summary>
+    Vector3 ClampToNode(int node, Vector3 p)
+    {
+        var centre = NodePosition(node);
+        float half = cell * 0.5f;
+        float dx = Math.Clamp(p.X - centre.X, -half, half);
+        float dz = Math.Clamp(p.Z - centre.Z, -half, half);
+        int ex = Link(node, dx >= 0f ? East : West), ez = Link(node, dz >= 0f ? North : South);
+        if (ex < 0) dx = 0f;
+        if (ez < 0) dz = 0f;
+        // Follow the floor towards the neighbours, so a point on a ramp sits on the ramp.
+        float y = centre.Y;
+        if (ex >= 0) y += (nodeY[ex] - centre.Y) * MathF.Abs(dx) / cell;
+        if (ez >= 0) y += (nodeY[ez] - centre.Y) * MathF.Abs(dz) / cell;
+        return new Vector3(centre.X + dx, y, centre.Z + dz);
+    }
+}
