@@ -67,7 +67,7 @@ public sealed class zq_CountDown : zq_CountDownBase
 
     void OnNetworkEvent(Dictionary<string, object?> table)
     {
-        if (Velor is not { CurrentEventFromMaster: true } network)
+        if (Velor is not { CurrentEventFromMaster: true })
         {
             Log.Warning($"Countdown from player {Velor?.CurrentEventSender}, who is not the master client, ignored.");
             return;
@@ -77,7 +77,6 @@ public sealed class zq_CountDown : zq_CountDownBase
             Log.Warning("Countdown event without a count dropped.");
             return;
         }
-        _ = network;
         OnReceiveCount(count);
     }
 

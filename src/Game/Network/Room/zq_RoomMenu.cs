@@ -20,6 +20,7 @@ public sealed class zq_RoomMenu : zq_VelorHelper, IRoomMenuLink
     bool scoreboardOpen;
 
     [NonCloned] Action? onSpawn, onDeath, onLeft;
+    [NonCloned] zq_GameManager? manager;
 
     static zq_RoomMenu? instance;
 
@@ -32,7 +33,8 @@ public sealed class zq_RoomMenu : zq_VelorHelper, IRoomMenuLink
         }
     }
 
-    zq_GameManager? Manager => Scoped<zq_GameManager>();
+    // Asked every frame, so kept rather than searched for.
+    zq_GameManager? Manager => IsLive(manager) ? manager : manager = Scoped<zq_GameManager>();
     IMatchHudLink? Hud => Scoped<IMatchHudLink>();
 
     protected override void Awake()
@@ -93,8 +95,8 @@ public sealed class zq_RoomMenu : zq_VelorHelper, IRoomMenuLink
         }
         if (CurrentControlFocus != ControlFocus.InputBinding && zq_GameInput.Pause(GameInputType.Down)) TogglePause();
 
-        var manager = Manager;
-        if (manager is null || manager.GameFinish || isPaused) return;
+        var current = Manager;
+        if (current is null || current.GameFinish || isPaused) return;
         bool held = zq_GameInput.Scoreboard(GameInputType.Hold);
         if (held == scoreboardOpen) return;
         scoreboardOpen = held;

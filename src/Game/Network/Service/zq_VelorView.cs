@@ -73,7 +73,7 @@ public sealed class zq_VelorView : Behaviour, IRpcTarget
     protected override void Awake()
     {
         foreach (var observer in GetComponents<IStreamObserver>()) Observe(observer);
-        if (!fromTemplate) zq_VelorNetwork.For(this)?.RegisterSceneViews();
+        if (!fromTemplate && !View.IsRegistered) zq_VelorNetwork.For(this)?.RegisterSceneViews();
     }
 
     protected override void OnDestroy()
