@@ -135,7 +135,9 @@ public static class DesktopHost
                 }
             }
             double now = clock.Elapsed.TotalSeconds;
-            double dt = o.FixedDelta ?? (frames == 0 ? 1.0 / 60.0 : now - last);
+            // Headless runs have no display to keep pace with: unless told otherwise they step 1/60 s a frame,
+            // so a run of N frames covers N/60 s of game time however fast the machine is.
+            double dt = o.FixedDelta ?? (renderer is null || frames == 0 ? 1.0 / 60.0 : now - last);
             last = now;
 
             bool lastFrame = o.Frames is int n && frames + 1 >= n;
@@ -148,13 +150,6 @@ public static class DesktopHost
             frames++;
             if (lastFrame) break;
 
-            // Headless on the real clock still honours the frame-rate target; fixed-delta runs go flat out.
-            if (renderer is null && o.FixedDelta is null && Application.targetFrameRate > 0)
-            {
-                double next = now + 1.0 / Application.targetFrameRate;
-                double wait = next - clock.Elapsed.TotalSeconds;
-                if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
-            }
         }
     }
 }

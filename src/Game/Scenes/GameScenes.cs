@@ -28,7 +28,7 @@ public static class GameScenes
         AddContent(registry, references.menuScene, MenuSceneName, PlaceholderScene.Builder("MAIN MENU"));
         AddContent(registry, references.classScene, ClassSceneName, PlaceholderScene.Builder("CLASS CUSTOMIZATION"));
         foreach (var map in kit.AllScenes)
-            AddContent(registry, map.m_Scene, string.IsNullOrEmpty(map.RealSceneName) ? map.m_Scene : map.RealSceneName, MapScene.Builder(map));
+            AddContent(registry, map.m_Scene, string.IsNullOrEmpty(map.RealSceneName) ? map.m_Scene : map.RealSceneName, MatchScenes.Builder(map));
         registry.AddContent("tool-settings", SettingsPreviewScene.Name, SettingsPreviewScene.Build);
         return registry;
     }
