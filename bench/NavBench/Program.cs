@@ -46,9 +46,19 @@ for (int i = 0; i < Paths; i++) grid.Sample(points[i] + new Vector3(2f, 1f, -2f)
 double sampleUs = watch.Elapsed.TotalMilliseconds * 1000.0 / Paths;
 double sampleAlloc = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Paths;
 
+// The outpost, larger, for comparison (warm), in place of the arena.
+EngineObject.Destroy(info.gameObject);
+host.Frame();
+var outpost = MapBuilder.TryBuild("outpost") ?? throw new InvalidOperationException("the outpost map did not build");
+host.Frame();
+var outpostWatch = Stopwatch.StartNew();
+NavGrid.Bake(area: outpost.bounds);
+double outpostMs = outpostWatch.Elapsed.TotalMilliseconds;
+
 Print("arena-bake-ms", bakes[Bakes / 2]);
 Print("arena-bake-cold-ms", coldMs);
 Print("arena-cells", grid.nodeCount);
+Print("outpost-bake-ms", outpostMs);
 Print("path-us", pathUs);
 Print("path-alloc-bytes", pathAlloc);
 Print("path-complete-share", complete / (double)Paths);

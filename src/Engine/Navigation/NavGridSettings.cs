@@ -12,8 +12,11 @@ public sealed class NavGridSettings
     public float agentRadius = 0.4f;
     /// <summary>Free height a cell needs above its floor, metres.</summary>
     public float agentHeight = 1.8f;
-    /// <summary>Highest step between neighbouring cells the agent walks up or down (stairs, kerbs), metres.</summary>
-    public float agentClimb = 0.4f;
+    /// <summary>
+    /// Highest step between neighbouring cells the agent walks up or down (stairs, kerbs), metres. Half a metre
+    /// lets bots onto the raised yards of the outpost, which players jump onto.
+    /// </summary>
+    public float agentClimb = 0.5f;
     /// <summary>Steepest floor the agent walks on, degrees.</summary>
     public float maxSlope = 45f;
     /// <summary>

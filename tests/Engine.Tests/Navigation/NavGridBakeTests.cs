@@ -127,28 +127,32 @@ public class NavGridBakeTests
         Assert.Equal(2, corners.Count); // straight through
     }
 
-    [Fact]
-    public void The_arena_joins_its_spawns_decks_and_hall_on_one_grid()
+    public static TheoryData<string, Vector3[]> Maps => new()
+    {
+        // Inside the hall behind its doors, a corner deck up a ramp, the walkway.
+        { "arena", [new(0f, 0.1f, 0f), new(31f, 4f, 31f), new(36f, 4f, 0f)] },
+        // Both raised yards, which are a half-metre step up from the field.
+        { "outpost", [new(6f, 0.5f, -70f), new(6f, 0.5f, 70f), new(-26f, 0f, 0f)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void A_shipped_map_joins_all_its_spawns_and_floors_on_one_grid(string map, Vector3[] places)
     {
         using var scene = new NavScene();
         ContentPaths.Root = RepoContent();
-        var info = MapBuilder.TryBuild("arena")!;
+        var info = MapBuilder.TryBuild(map)!;
         info.gameObject.AddComponent<NavGridBaker>();
         scene.Host.Frame();
         var grid = NavGrid.current!;
         Assert.True(grid.nodeCount > 10_000, $"{grid.nodeCount} cells");
 
-        var spots = info.spawnAreas.SelectMany(a => a.points).Select(p => p.position)
-            .Append(new Vector3(0f, 0.1f, 0f))    // inside the hall, behind its doors
-            .Append(new Vector3(31f, 4f, 31f))    // a corner deck, up a ramp
-            .Append(new Vector3(36f, 4f, 0f))     // the walkway
-            .ToList();
+        var spots = info.spawnAreas.SelectMany(a => a.points).Select(p => p.position).Concat(places).ToList();
         var corners = new List<Vector3>();
-        var from = spots[0];
         foreach (var to in spots)
         {
             Assert.True(grid.Sample(to, 1f, out _), $"{to} is not on the grid");
-            Assert.Equal(NavPathStatus.Complete, grid.FindPath(from, to, corners));
+            Assert.Equal(NavPathStatus.Complete, grid.FindPath(spots[0], to, corners));
         }
     }
 }
