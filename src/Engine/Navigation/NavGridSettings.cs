@@ -8,7 +8,7 @@ public sealed class NavGridSettings
 {
     /// <summary>Edge of one grid cell, metres.</summary>
     public float cellSize = 0.5f;
-    /// <summary>How far the agent keeps its centre from walls, metres.</summary>
+    /// <summary>How far the agent keeps its centre from walls, metres. At least half a cell, or walls thinner than a cell may be missed.</summary>
     public float agentRadius = 0.4f;
     /// <summary>Free height a cell needs above its floor, metres.</summary>
     public float agentHeight = 1.8f;
