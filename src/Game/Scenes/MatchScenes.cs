@@ -21,7 +21,11 @@ public static class MatchScenes
 
         var built = MapScenes.BuildPreview(string.IsNullOrEmpty(map.RealSceneName) ? map.m_Scene : map.RealSceneName);
         var spawns = new GameObject("Spawn Point Manager").AddComponent<zq_SpawnPointManager>();
-        if (built is not null) AddSpawnAreas(built, spawns);
+        if (built is not null)
+        {
+            AddSpawnAreas(built, spawns);
+            built.gameObject.AddComponent<NavGridBaker>(); // the walkable grid the bots path on
+        }
 
         var manager = Networked("Game Manager").AddComponent<zq_GameManager>();
         Networked("Match Clock").AddComponent<zq_MatchTimeManager>();

@@ -107,7 +107,7 @@ internal static class MapAuthoring
             var away = Vector3.Normalize(new Vector3(c.X, 0f, c.Z));
             d.Cover(new Vector3(c.X, 0f, c.Z) + away * (c.Size / 2f + 0.7f), face, low: c.Size < 1.5f);
         }
-        var lowWalls = new (float X, float Z, float Yaw)[] { (-8f, -32f, 0f), (8f, 32f, 0f), (-32f, 20f, 90f), (32f, -20f, 90f), (-20f, -10f, 45f), (20f, 10f, 45f) };
+        var lowWalls = new (float X, float Z, float Yaw)[] { (-8f, -32f, 0f), (8f, 32f, 0f), (-26f, 16f, 90f), (26f, -16f, 90f), (-20f, -10f, 45f), (20f, 10f, 45f) };
         foreach (var w in lowWalls)
         {
             d.Box($"Low Wall {w.X},{w.Z}", new(w.X, 0.5f, w.Z), new(4f, 1f, 0.4f), Concrete, yaw: w.Yaw);
