@@ -1,0 +1,102 @@
+using System.Numerics;
+using Engine;
+
+namespace TARQ.Runtime;
+
+/// <summary>
+/// The player templates the game data names (one per team), built in code: the root with its network view,
+/// hub, settings, network sync, health and capsule; a camera rig for the owner; and the mannequin body with
+/// its animator, IK, ragdoll and hit boxes, its arms in the team's colour.
+/// </summary>
+public static class zq_PlayerTemplates
+{
+    public const float CapsuleHeight = 2f;
+    public const float CapsuleRadius = 0.4f;
+    public const float EyeHeight = 1.62f;
+
+    /// <summary>Registers the game data's player templates with the network spawner (replacing any stand-ins).</summary>
+    public static bool Register()
+    {
+        if (zq_GameData.Instance is not { } data) return false;
+        // The stream carries the gun id in one byte; a larger catalogue cannot be played.
+        if (!GunIdWire.CatalogueFits(data)) return false;
+        if (!string.IsNullOrEmpty(data.Player1)) zq_NetworkTemplates.Register(data.Player1, t => Build(t, Team.Team1), replace: true);
+        if (!string.IsNullOrEmpty(data.Player2)) zq_NetworkTemplates.Register(data.Player2, t => Build(t, Team.Team2), replace: true);
+        return true;
+    }
+
+    public static MannequinLook LookFor(Team team)
+    {
+        var c = team.GetTeamColor();
+        var arms = new Color(c.X, c.Y, c.Z);
+        return MannequinLook.Default with { Arms = arms, Torso = Color.Lerp(new Color(0.35f, 0.35f, 0.38f), arms, 0.35f) };
+    }
+
+    /// <summary>Fills <paramref name="root"/> with a player for the team (its look only: the team itself comes with the spawn).</summary>
+    public static void Build(GameObject root, Team team)
+    {
+        var view = root.AddComponent<zq_VelorView>();
+        var references = root.AddComponent<zq_PlayerReferences>();
+        var settings = root.AddComponent<zq_PlayerSettings>();
+        var network = root.AddComponent<zq_PlayerNetwork>();
+        var health = root.AddComponent<zq_PlayerHealthManager>();
+        var hitBoxes = root.AddComponent<zq_HitBoxManager>();
+        var capsule = root.AddComponent<CharacterController>();
+        capsule.height = CapsuleHeight;
+        capsule.radius = CapsuleRadius;
+        capsule.center = new Vector3(0f, CapsuleHeight / 2f, 0f);
+        capsule.stepOffset = 0.4f;
+
+        var cameraRoot = new GameObject("CameraRoot");
+        cameraRoot.transform.SetParent(root.transform, false);
+        cameraRoot.transform.localPosition = new Vector3(0f, EyeHeight, 0f);
+        var cameraObject = new GameObject("PlayerCamera");
+        cameraObject.transform.SetParent(cameraRoot.transform, false);
+        var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<AudioListener>();
+        var headTarget = new GameObject("HeadTarget");
+        headTarget.transform.SetParent(cameraRoot.transform, false);
+        headTarget.transform.localPosition = new Vector3(0f, 0f, 2f);
+
+        var body = Mannequin.Build(root.transform, LookFor(team));
+        var animator = body.gameObject.AddComponent<Animator>();
+        animator.runtimeAnimatorController = PlayerAnimatorController.Shared;
+        var animations = body.gameObject.AddComponent<zq_PlayerAnimations>();
+        animations.Animator = animator;
+        var ik = body.gameObject.AddComponent<zq_PlayerIK>();
+        ik.Target = headTarget.transform;
+        ik.animations = animations;
+        ik.playerNetwork = network;
+        animations.playerIK = ik;
+        var ragdoll = body.gameObject.AddComponent<Ragdoll>();
+        ragdoll.mannequin = body;
+        var playerRagdoll = body.gameObject.AddComponent<zq_PlayerRagdoll>();
+        playerRagdoll.ragdoll = ragdoll;
+        playerRagdoll.animator = animator;
+        playerRagdoll.animations = animations;
+        playerRagdoll.RightHand = body.GetBoneTransform(HumanBodyBones.RightHand);
+        playerRagdoll.Hips = body.GetBoneTransform(HumanBodyBones.Hips);
+
+        hitBoxes.healthManager = health;
+        hitBoxes.SetupHitboxes(animator);
+
+        references.playerNetwork = network;
+        references.playerHealthManager = health;
+        references.playerSettings = settings;
+        references.playerAnimations = animations;
+        references.playerRagdoll = playerRagdoll;
+        references.hitBoxManager = hitBoxes;
+        references.characterController = capsule;
+        references.velorView = view;
+        references.playerCamera = camera;
+
+        settings.references = references;
+        settings.LocalObjects.Add(cameraObject.transform);
+        settings.carrierPoint = body.GetBoneTransform(HumanBodyBones.Chest);
+        settings.AimPositionReference = body.GetBoneTransform(HumanBodyBones.Chest);
+        network.references = references;
+        network.HeadTarget = headTarget.transform;
+        network.netGunsRoot = body.GetBoneTransform(HumanBodyBones.RightHand);
+        health.references = references;
+    }
+}
