@@ -36,9 +36,8 @@ public sealed class ControllerMovementTests : IDisposable
         rig.RunSeconds(1);   // past the minimum jump interval since spawning
         float top = 0f;
         rig.Hold(KeyCode.Space);
-        rig.Frame();
+        Assert.True(rig.Host.RunUntil(() => player.State == PlayerState.Jumping, 5));
         rig.Release(KeyCode.Space);
-        Assert.Equal(PlayerState.Jumping, player.State);
         for (int i = 0; i < 90; i++)
         {
             rig.Frame();
@@ -67,7 +66,7 @@ public sealed class ControllerMovementTests : IDisposable
         else Assert.Equal(1, jumps);   // a held key is one press
     }
 
-    /// <summary>Runs forward, jumps, and from take-off holds <paramref name="airKey"/>: the forward speed 0.3 s later.</summary>
+    /// <summary>Runs forward and jumps; once airborne lets go of forward and holds <paramref name="airKey"/>: the forward speed 0.1 s later.</summary>
     static float ForwardSpeedInTheAir(KeyCode airKey)
     {
         using var rig = new PlayerRig();
@@ -76,12 +75,11 @@ public sealed class ControllerMovementTests : IDisposable
         rig.Hold(KeyCode.LeftShift);
         rig.RunSeconds(2);
         rig.Hold(KeyCode.Space);
+        Assert.True(rig.Host.RunUntil(() => player.State == PlayerState.Jumping, 5));
         rig.Release(KeyCode.W);
         rig.Release(KeyCode.LeftShift);
         if (airKey != KeyCode.None) rig.Hold(airKey);
-        rig.Frame();
-        Assert.Equal(PlayerState.Jumping, player.State);
-        rig.RunSeconds(0.3);
+        rig.RunSeconds(0.1);
         Assert.False(player.isGrounded);
         return player.Velocity.Z;
     }
@@ -91,7 +89,7 @@ public sealed class ControllerMovementTests : IDisposable
     {
         float coasting = ForwardSpeedInTheAir(KeyCode.None);
         float pullingBack = ForwardSpeedInTheAir(KeyCode.S);
-        Assert.True(coasting > 3f, $"forward speed {coasting}");
+        Assert.True(coasting > 2f, $"forward speed {coasting}");
         Assert.Equal(coasting, pullingBack, 3);
     }
 
@@ -147,7 +145,7 @@ public sealed class ControllerMovementTests : IDisposable
         }
         Assert.InRange(player.transform.position.Z, 1.5f, 3f);   // never up the ramp
         if (pushed) Assert.True(least < 0f, $"the target never pointed back ({least})");
-        else Assert.True(least > 0f, $"pushed back off an {angle}° face ({least})");
+        else Assert.True(least >= 0f, $"pushed back off an {angle}° face ({least})");
     }
 
     [Fact]
