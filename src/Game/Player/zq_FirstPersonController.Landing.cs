@@ -8,16 +8,18 @@ public sealed partial class zq_FirstPersonController
     /// <summary>Landings sooner than this after the fall began are small bumps: no damage, no landing sound.</summary>
     public const float ShortFallTime = 0.4f;
 
+    float lastGroundHeight;
+
     void GroundDetection()
     {
         bool grounded = isGrounded;
         float height = transform.position.Y;
         if (m_PreviouslyGrounded && !grounded && !m_Jumping)
         {
-            // Walked off a ledge: the fall starts here, without the ground stick pulling down.
+            // Walked off a ledge: the fall starts where the feet left the ground, without the ground stick.
             isFalling = true;
-            PostGroundVerticalPos = height;
-            HigherPointOnJump = height;
+            PostGroundVerticalPos = lastGroundHeight;
+            HigherPointOnJump = lastGroundHeight;
             fallingTime = Time.time;
             targetDirection.Y = 0f;
             moveDirection.Y = 0f;
@@ -27,7 +29,11 @@ public sealed partial class zq_FirstPersonController
             JumpDirection = velocity.Y < 0f ? -1 : velocity.Y > 0f ? 1 : JumpDirection;
             if (height > HigherPointOnJump) HigherPointOnJump = height;
         }
-        else if (!m_PreviouslyGrounded) Landing();
+        else
+        {
+            if (!m_PreviouslyGrounded) Landing();
+            lastGroundHeight = height;
+        }
         m_PreviouslyGrounded = grounded;
     }
 

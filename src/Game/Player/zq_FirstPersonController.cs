@@ -20,8 +20,8 @@ public sealed partial class zq_FirstPersonController : zq_FirstPersonControllerB
     public float slideSpeed = 10f;
     /// <summary>Ladder speed.</summary>
     public float climbSpeed = 1f;
-    /// <summary>Vertical velocity of a jump: 4.85 m/s under 1 g rises about 1.2 m.</summary>
-    public float jumpSpeed = 4.85f;
+    /// <summary>Vertical velocity of a jump (see <see cref="zq_FirstPersonControllerSettings"/>).</summary>
+    public float jumpSpeed = zq_FirstPersonControllerSettings.Defaults.jumpSpeed;
     /// <summary>How fast the move direction follows the input, per second.</summary>
     public float acceleration = 9f;
     public float crouchTransitionSpeed = 0.25f;
@@ -38,9 +38,9 @@ public sealed partial class zq_FirstPersonController : zq_FirstPersonControllerB
     public float momentunDecaySpeed = 5f;
     public float AirControlMultiplier = 0.8f;
     /// <summary>Downward speed kept on the ground, so that the capsule follows slopes and steps down.</summary>
-    public float m_StickToGroundForce = 10f;
-    /// <summary>Gravity scale in the air: with 1 a fall reaches 15 m/s in about 1.5 s.</summary>
-    public float m_GravityMultiplier = 1f;
+    public float m_StickToGroundForce = zq_FirstPersonControllerSettings.Defaults.stickToGroundForce;
+    /// <summary>Gravity scale in the air.</summary>
+    public float m_GravityMultiplier = zq_FirstPersonControllerSettings.Defaults.gravityMultiplier;
     public bool RunFovEffect = true;
     public float runFOVAmount = 8f;
     /// <summary>Crouch while held; off, the key toggles.</summary>
@@ -224,21 +224,20 @@ public sealed partial class zq_FirstPersonController : zq_FirstPersonControllerB
         if (m_CharacterController is not { } cc) return;
         velocity = cc.velocity;
         velocityMagnitude = velocity.Length();
-        if (!Finish)
-        {
-            ActionInput();
-            if (!MoveToStarted) GroundDetection();
-            if (State != lastState)
-            {
-                var from = lastState;
-                lastState = State;
-                if (IsCrouchedState(from) != IsCrouchedState(State) || IsCrouchedState(State)) StartCrouchTransition();
-                zq_EventHandler.DispatchLocalPlayerStateChange(from, State);
-            }
-        }
+        if (!Finish) ActionInput();
         UpdateCrouchTransition();
         UpdateRunFov();
         FrameMove();
+        if (Finish) return;
+        // The ground is judged right after the move, so that a landing is seen before the next step can jump.
+        if (!MoveToStarted) GroundDetection();
+        if (State != lastState)
+        {
+            var from = lastState;
+            lastState = State;
+            if (IsCrouchedState(from) != IsCrouchedState(State) || IsCrouchedState(State)) StartCrouchTransition();
+            zq_EventHandler.DispatchLocalPlayerStateChange(from, State);
+        }
     }
 
     public override void OnFixedUpdate()
@@ -267,8 +266,10 @@ public sealed partial class zq_FirstPersonController : zq_FirstPersonControllerB
         float t = Mathf.Clamp01(acceleration * dt);
         moveDirection.X = Mathf.LerpUnclamped(moveDirection.X, targetDirection.X, t);
         moveDirection.Z = Mathf.LerpUnclamped(moveDirection.Z, targetDirection.Z, t);
-        // Vertical speed is not eased: jumps and falls follow gravity exactly.
+        // Vertical speed is not eased: jumps and falls follow gravity exactly. On the ground the capsule is
+        // always pressed down, also in frames without a physics step, or it would count as airborne.
         moveDirection.Y = targetDirection.Y;
+        if (cc.isGrounded && moveDirection.Y <= 0f) moveDirection.Y = -m_StickToGroundForce;
         if (State == PlayerState.Dropping && !cc.isGrounded) return; // the drop moves in the physics step
         MoverMove(cc, moveDirection * dt);
     }
