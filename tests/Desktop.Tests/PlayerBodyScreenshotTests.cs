@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.Desktop;
+using TARQ.Runtime;
+using Xunit;
+
+namespace Desktop.Tests;
+
+public class PlayerBodyScreenshotTests
+{
+    /// <summary>Where the last screenshot is kept, to be looked at.</summary>
+    public static readonly string KeptShot = Path.Combine(Path.GetTempPath(), "game-tests", "player-bodies.png");
+
+    [WindowFact]
+    public void A_walking_team1_mannequin_and_a_ragdolled_team2_mannequin_render_in_their_team_colours()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(KeptShot)!);
+        if (File.Exists(KeptShot)) File.Delete(KeptShot);
+        int exit = VirtualDisplay.Run(() => DesktopHost.Run(
+            ["--scene", PlayerBodyPreviewScene.Name, "--frames", "45", "--screenshot", KeptShot, "--width", "800", "--height", "450",
+             "--fixed-dt", "0.0166667", "--seed", "1"],
+            () =>
+            {
+                var registry = new SceneRegistry();
+                PlayerBodyPreviewScene.Register(registry);
+                return registry;
+            }));
+        Assert.Equal(0, exit);
+        var img = PngImage.Load(KeptShot);
+        int blue = 0, red = 0, blueLeft = 0, redRight = 0;
+        for (int y = 0; y < img.Height; y += 2)
+            for (int x = 0; x < img.Width; x += 2)
+            {
+                var p = img[x, y];
+                if (p.B > p.R + 120 && p.B > p.G + 90) { blue++; if (x < img.Width / 2) blueLeft++; }
+                if (p.R > p.B + 120 && p.R > p.G + 90) { red++; if (x > img.Width / 2) redRight++; }
+            }
+        // The arms carry the team colour (the sky is a paler blue): team 1 walks on the left, team 2 lies on the right.
+        Assert.True(blue > 40 && blueLeft > blue * 0.8, $"team 1 pixels {blue}, left {blueLeft}");
+        Assert.True(red > 40 && redRight > red * 0.8, $"team 2 pixels {red}, right {redRight}");
+    }
+}
+
+/// <summary>Runs a windowed call on the display there is, or else on a private Xvfb started for it.</summary>
+static class VirtualDisplay
+{
+    [DllImport("libc", SetLastError = true)] static extern int setenv(string name, string value, int overwrite);
+    [DllImport("libc", SetLastError = true)] static extern int unsetenv(string name);
+
+    public static T Run<T>(Func<T> call)
+    {
+        if (GameProcess.HasDisplay) return call();
+        int display = Enumerable.Range(77, 20).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        var psi = new ProcessStartInfo("Xvfb", [$":{display}", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        using var xvfb = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
+        try
+        {
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists($"/tmp/.X11-unix/X{display}") && DateTime.UtcNow < until) Thread.Sleep(50);
+            setenv("DISPLAY", $":{display}", 1);
+            Environment.SetEnvironmentVariable("DISPLAY", $":{display}");
+            return call();
+        }
+        finally
+        {
+            unsetenv("DISPLAY");
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            xvfb.Kill();
+            xvfb.WaitForExit(5000);
+        }
+    }
+}
