@@ -30,17 +30,14 @@ public sealed class MouseLook : MouseLookBase
     public float rotAverageY;
     public bool ClampHorizontal;
     public Vector2 horizontalClamp = new(-360f, 360f);
-    /// <summary>The player camera whose field of view scales the aim sensitivity; none skips that scaling.</summary>
-    public Camera? playerCamera;
+    /// <summary>The owner's hub; its player camera's zoom scales the aim sensitivity (none skips that scaling).</summary>
+    public zq_PlayerReferences? playerReferences;
     public MouseLookSettings lookSettings = new();
     public float tiltValue;
     public float tiltTarget;
     public float verticalOffset;
     public float CurrentSensitivity = 3f;
     public bool onlyCameraTransform;
-
-    /// <summary>The default field of view the aim scaling divides by: the player camera's, read once (-1 until read).</summary>
-    public float DefaultCameraFOV = -1f;
 
     /// <summary>
     /// The touch pad's look input for a sensitivity (already scaled by it and the frame time); plugged in by the
@@ -64,8 +61,7 @@ public sealed class MouseLook : MouseLookBase
         m_CameraTargetRot = camera.localRotation;
         FetchSettings();
         CurrentSensitivity = sensitivity;
-        playerCamera ??= camera.gameObject.GetComponentInChildren<Camera>(includeInactive: true);
-        if (playerCamera is { } cam && DefaultCameraFOV < 0f) DefaultCameraFOV = cam.fieldOfView;
+        playerReferences = character.gameObject.GetComponent<zq_PlayerReferences>();
         lookSettings = MouseLookSettings.Load();
     }
 
@@ -212,8 +208,8 @@ public sealed class MouseLook : MouseLookBase
             return;
         }
         CurrentSensitivity = sensitivity * aimSensitivity;
-        if (lookSettings.aimSensitivityAdjust == AimSensitivityAdjust.Relative && playerCamera is { } cam && DefaultCameraFOV > 0f)
-            CurrentSensitivity *= cam.fieldOfView / DefaultCameraFOV;
+        if (lookSettings.aimSensitivityAdjust == AimSensitivityAdjust.Relative && playerReferences is { playerCamera: { } cam } hub && hub.DefaultCameraFOV > 0f)
+            CurrentSensitivity *= cam.fieldOfView / hub.DefaultCameraFOV;
     }
 
     public bool IsAiming => isAiming;

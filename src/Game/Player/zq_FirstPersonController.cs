@@ -109,7 +109,7 @@ public sealed partial class zq_FirstPersonController : zq_FirstPersonControllerB
     public float defaultHeight = 2f;
     public float RunFov;
 
-    /// <summary>Where fall damage goes: the health manager's fall-damage entry.</summary>
+    /// <summary>Where fall damage goes: the health manager's fall-damage entry (found on the player at creation).</summary>
     public Action<int>? FallDamageReceiver;
 
     /// <summary>The on-screen joystick's value on phones (plugged in by the touch controls).</summary>
@@ -169,6 +169,7 @@ public sealed partial class zq_FirstPersonController : zq_FirstPersonControllerB
             defaultHeight = cc.height;
             crouchFrom = crouchTo = defaultHeight;
         }
+        if (FallDamageReceiver is null && GetComponent<zq_PlayerHealthManagerBase>() is { } health) FallDamageReceiver = health.DoFallDamage;
         lastJumpTime = Time.time;
         if (CameraRoot != null) mouseLook.Init(transform, CameraRoot);
         StanceIcon = StandIcon;

@@ -17,7 +17,9 @@ public sealed class LookTests : IDisposable
         body = new GameObject("Body").transform;
         camera = new GameObject("Head").transform;
         camera.SetParent(body, false);
-        camera.gameObject.AddComponent<Camera>().fieldOfView = 70f;
+        var hub = body.gameObject.AddComponent<zq_PlayerReferences>();
+        hub.playerCamera = camera.gameObject.AddComponent<Engine.Camera>();
+        hub.playerCamera.fieldOfView = 70f;
         look.Init(body, camera);
         look.CurrentSensitivity = 1f;
     }
@@ -134,7 +136,8 @@ public sealed class LookTests : IDisposable
     {
         look.FetchSettings();
         float plain = look.sensitivity;
-        look.playerCamera!.fieldOfView = 35f;   // half the default 70
+        Assert.Equal(70f, look.playerReferences!.DefaultCameraFOV);
+        look.playerReferences.playerCamera!.fieldOfView = 35f;   // half the default 70
         look.OnAimChange(true);
         Assert.Equal(plain * look.aimSensitivity * 0.5f, look.CurrentSensitivity, 4);
 
@@ -144,6 +147,11 @@ public sealed class LookTests : IDisposable
 
         look.FetchSettings();
         Assert.Equal(plain, look.CurrentSensitivity);
+
+        look.playerReferences = null;   // without the hub there is nothing to scale by
+        look.lookSettings.aimSensitivityAdjust = AimSensitivityAdjust.Relative;
+        look.OnAimChange(true);
+        Assert.Equal(plain * look.aimSensitivity, look.CurrentSensitivity, 4);
     }
 
     [Fact]
