@@ -260,7 +260,8 @@ public sealed class zq_WeaponAnimation : zq_WeaponAnimationBase
 
     public override float PlayTakeIn()
     {
-        if (DrawName is null || !gameObject.activeInHierarchy) return 0f;
+        // The gun draws from its own OnEnable, before this child object is switched on: ask about the gun's object.
+        if (DrawName is null || !gameObject.activeSelf || ParentGun is { gameObject.activeInHierarchy: false }) return 0f;
         if (StateMachine)
         {
             SetSpeed("DrawSpeed", DrawSpeed);
