@@ -118,5 +118,11 @@ sealed class PlayerRig : IDisposable
     public static zq_PlayerHealthManager Copy(ClientRig on, ClientRig owner) =>
         Copies(on).First(h => h.VelorView!.OwnerActorNr == owner.Client.LocalPlayer.ActorNumber);
 
-    public void Dispose() => Match.Dispose();
+    public void Dispose()
+    {
+        // The template list is process-wide: hand the names back to the networking layer's stand-ins.
+        foreach (var name in new[] { Match.Data.Player1, Match.Data.Player2 })
+            zq_NetworkTemplates.Register(name, t => t.AddComponent<zq_VelorView>(), replace: true);
+        Match.Dispose();
+    }
 }
