@@ -15,7 +15,7 @@ public static class MatchScenes
 
     public static void Build(TARQ.Runtime.MapInfo map)
     {
-        PlaceholderPlayerTemplates.Register();
+        zq_PlayerTemplates.Register();
         new GameObject("Update Manager").AddComponent<zq_UpdateManager>();
         BuildOfflineRoom(map);
 
