@@ -92,7 +92,7 @@ public sealed class zq_WeaponPose : Component, IAnimatorAvatar
                 float w = MathF.Sin(MathF.PI * t);
                 // The magazine is out from 20 % to 60 % of the clip.
                 float drop = t < 0.2f ? 0f : t < 0.35f ? (t - 0.2f) / 0.15f : t < 0.45f ? 1f : t < 0.6f ? 1f - (t - 0.45f) / 0.15f : 0f;
-                return new Pose(new Vector3(-0.03f * w, -0.07f * w, 0f), new Vector3(12f * w, 10f * w, 28f * w), 0.22f * drop);
+                return new Pose(new Vector3(-0.06f * w, 0.01f * w, 0.02f * w), new Vector3(-12f * w, -18f * w, 38f * w), 0.22f * drop);
             }
             case "StartReload":
             {
