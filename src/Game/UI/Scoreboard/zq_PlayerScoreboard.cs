@@ -115,6 +115,7 @@ public sealed class zq_PlayerScoreboard : zq_PlayerScoreboardBase
         bool oneTeam = isOneTeamMode;
         OneTeamScoreboard?.SetActive(oneTeam && active);
         foreach (var table in TwoTeamScoreboards) table?.SetActive(!oneTeam && active);
+        SpectatorsCountText?.gameObject.SetActive(active);
     }
 
     public override void SetActiveJoinButtons(bool active)

@@ -7,8 +7,9 @@ namespace TARQ.Runtime.UI;
 /// <summary>Small text helpers shared by the HUD widgets.</summary>
 public static class HudText
 {
-    // A zero-width space after '<' keeps a player's "<b>" or "<size=90>" from reading as a tag, and draws nothing.
-    const string TagBreaker = "\u200B";
+    // An empty italic pair after '<' keeps a player's "<b>" or "<size=90>" from reading as a tag: the '<' is then
+    // followed by "<i>", so it is no tag's start, and the pair itself draws nothing and styles nothing.
+    const string TagBreaker = "<i></i>";
 
     /// <summary>
     /// A player-chosen string (nick name, bot name, room name) made safe to insert into a rich-text format:

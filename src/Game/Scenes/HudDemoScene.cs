@@ -1,0 +1,22 @@
+using Engine;
+using TARQ.Runtime.UI;
+
+/// <summary>
+/// Tool scenes that show the match HUD with sample data (open one with --scene HudDemo): a fight, the scoreboard
+/// held open, the kill-cam panel and the match end.
+/// </summary>
+public static class HudDemoScene
+{
+    public const string Fight = "HudDemo";
+    public const string Scoreboard = "HudDemoScoreboard";
+    public const string KillCam = "HudDemoKillCam";
+    public const string MatchEnd = "HudDemoMatchEnd";
+
+    public static void Register(SceneRegistry registry)
+    {
+        registry.AddContent("tool-hud", Fight, _ => HudDemo.Build(HudDemo.View.Fight));
+        registry.AddContent("tool-hud-scoreboard", Scoreboard, _ => HudDemo.Build(HudDemo.View.Scoreboard));
+        registry.AddContent("tool-hud-killcam", KillCam, _ => HudDemo.Build(HudDemo.View.KillCam));
+        registry.AddContent("tool-hud-matchend", MatchEnd, _ => HudDemo.Build(HudDemo.View.MatchEnd));
+    }
+}
