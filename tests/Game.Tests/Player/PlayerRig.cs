@@ -98,6 +98,8 @@ sealed class PlayerRig : IDisposable
         string template = team == Team.Team2 ? Match.Data.Player2 : Match.Data.Player1;
         if (!rig.Manager.InstancePlayer(template, at, Quaternion.Identity, team)) throw new InvalidOperationException("spawn refused");
         var root = rig.Manager.LocalPlayer!;
+        // These tests pose the player by hand: the real controller (with its gravity) stands aside for a fake.
+        if (root.GetComponent<zq_FirstPersonController>() is { } real) real.enabled = false;
         root.AddComponent<FakeController>();
         root.GetComponent<zq_PlayerReferences>()!.firstPersonController = root.GetComponent<FakeController>();
     }

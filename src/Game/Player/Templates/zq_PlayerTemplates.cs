@@ -50,8 +50,13 @@ public static class zq_PlayerTemplates
         var cameraRoot = new GameObject("CameraRoot");
         cameraRoot.transform.SetParent(root.transform, false);
         cameraRoot.transform.localPosition = new Vector3(0f, EyeHeight, 0f);
+        // The camera sits under two pivots: procedural motion (sway, landing dip) and shakes.
+        var motionPivot = new GameObject("CameraMotion");
+        motionPivot.transform.SetParent(cameraRoot.transform, false);
+        var shakePivot = new GameObject("CameraShake");
+        shakePivot.transform.SetParent(motionPivot.transform, false);
         var cameraObject = new GameObject("PlayerCamera");
-        cameraObject.transform.SetParent(cameraRoot.transform, false);
+        cameraObject.transform.SetParent(shakePivot.transform, false);
         var camera = cameraObject.AddComponent<Camera>();
         cameraObject.AddComponent<AudioListener>();
         var headTarget = new GameObject("HeadTarget");
@@ -77,6 +82,13 @@ public static class zq_PlayerTemplates
         playerRagdoll.RightHand = body.GetBoneTransform(HumanBodyBones.RightHand);
         playerRagdoll.Hips = body.GetBoneTransform(HumanBodyBones.Hips);
 
+        // Movement, look and camera effects run on the owner's copy only.
+        var controller = root.AddComponent<zq_FirstPersonController>();
+        var cameraMotion = motionPivot.AddComponent<zq_CameraMotion>();
+        var cameraShaker = shakePivot.AddComponent<zq_CameraShaker>();
+        var cameraRay = cameraObject.AddComponent<zq_CameraRay>();
+        settings.LocalOnlyScripts.AddRange([controller, cameraMotion, cameraShaker, cameraRay]);
+
         hitBoxes.healthManager = health;
         hitBoxes.SetupHitboxes(animator);
 
@@ -89,6 +101,9 @@ public static class zq_PlayerTemplates
         references.characterController = capsule;
         references.velorView = view;
         references.playerCamera = camera;
+        references.firstPersonController = controller;
+        references.cameraMotion = cameraMotion;
+        references.cameraShaker = cameraShaker;
 
         settings.references = references;
         settings.LocalObjects.Add(cameraObject.transform);
