@@ -74,9 +74,9 @@ public sealed partial class zq_Bullet
     {
         var data = bulletData!;
         if (data.isNetwork || data.TARQActor is not { isRealPlayer: false } shooter) return;
-        if (hit.gameObject.GetComponent<ITeamMember>() is not { } victim) return;
+        if (hit.gameObject.GetComponent<zq_PlayerReferences>() is not { } victim) return;
         if (!WeaponMatchRules.IsOneTeamMode && !WeaponMatchRules.FriendlyFire && shooter.Team == victim.PlayerTeam) return;
-        if (hit.gameObject.GetComponentInParent<IHealthTarget>() is not { } health) return;
+        if (victim.playerHealthManager is not { } health || !health) return;
         var damage = BaseDamage(data);
         damage.Actor = null;
         damage.Cause = DamageCause.Bot;

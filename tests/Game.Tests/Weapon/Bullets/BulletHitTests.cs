@@ -146,4 +146,28 @@ public sealed class BulletHitTests
         Assert.Single(target.Hits);
         Assert.Contains(log.Warnings, w => w.Contains("Bullet ownerID 1001 not found"));
     }
+
+    [Theory]
+    [InlineData(false, false, 1)]
+    [InlineData(true, false, 0)]
+    [InlineData(false, true, 0)]
+    public void The_local_players_own_collider_takes_only_a_bots_real_bullets(bool shooterIsPlayer, bool network, int hits)
+    {
+        using var range = new BulletRange();
+        var body = BulletRange.Box("Local", new Vector3(0f, 1.5f, 10f), new Vector3(0.8f, 2f, 0.8f), zq_TARQ.LocalPlayerTag);
+        var references = body.gameObject.AddComponent<zq_PlayerReferences>();
+        var health = body.gameObject.AddComponent<RecordingHealth>();
+        references.playerHealthManager = health;
+        var record = BulletRange.Record(damage: 25f, network: network);
+        record.TARQActor = new TARQPlayer { Name = "BOT 3", isRealPlayer = shooterIsPlayer };
+
+        range.FlyOut(range.Fire(Start, Vector3.UnitZ, record));
+
+        Assert.Equal(hits, health.Hits.Count);
+        if (hits == 0) return;
+        Assert.Equal(DamageCause.Bot, health.Hits[0].Cause);
+        Assert.Equal("BOT 3", health.Hits[0].From);
+        Assert.Null(health.Hits[0].Actor);
+        Assert.Equal(25, health.Hits[0].Damage);
+    }
 }

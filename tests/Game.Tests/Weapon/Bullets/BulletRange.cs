@@ -112,3 +112,19 @@ sealed class RecordingDamageable : Component, ITARQDamageable
     public readonly List<DamageData> Hits = new();
     public void ReceiveDamage(DamageData damage) => Hits.Add(damage);
 }
+
+/// <summary>A player's health that remembers the hits handed to it.</summary>
+sealed class RecordingHealth : zq_PlayerHealthManagerBase
+{
+    public readonly List<DamageData> Hits = new();
+    public override void DoDamage(DamageData damageData) => Hits.Add(damageData);
+    public override void DoFallDamage(int damage) { }
+    public override bool Suicide() => false;
+    public override int GetHealth() => 100;
+    public override int GetMaxHealth() => 100;
+    public override void SetHealth(int amount, bool replace) { }
+    public override void DoRepetingDamage(RepetingDamageInfo info) { }
+    public override void CancelRepetingDamage() { }
+    public override void DestroyEntity() { }
+    public override bool IsDeath() => false;
+}
