@@ -82,8 +82,11 @@ public sealed class zq_KillFeed : zq_KillFeedBase
     /// <summary>One line from any player; a malformed table is dropped with a warning.</summary>
     public override void OnMessageReceive(Dictionary<string, object?> table)
     {
-        if (TryRead(table, out var feed)) zq_KillFeedUIBase.Instance?.SetKillFeed(feed);
+        if (TryRead(table, out var feed)) Panel()?.SetKillFeed(feed);
     }
+
+    // The panel of this client's scene (a test rig holds one per client); the scene's one panel in the game.
+    zq_KillFeedUIBase? Panel() => Velor?.FindInScope<zq_KillFeedUIBase>() ?? zq_KillFeedUIBase.Instance;
 
     /// <summary>Builds the feed line a table describes; false (with a warning) for a malformed one, quietly for an unknown type.</summary>
     public static bool TryRead(IReadOnlyDictionary<string, object?> table, out KillFeed feed)

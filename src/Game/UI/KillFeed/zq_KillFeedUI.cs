@@ -28,7 +28,7 @@ public sealed class zq_KillFeedUI : zq_KillFeedUIBase
 
     public override void SetKillFeed(KillFeed feed)
     {
-        if (zq_UIReferences.Instance is { } hud && !hud.UIMask.HasFlag(RoomUILayers.KillFeed)) return;
+        if (Hud() is { } hud && !hud.UIMask.HasFlag(RoomUILayers.KillFeed)) return;
         if (!PreparePool()) return;
         var row = pool![currentPooled];
         row.Init(feed);
@@ -36,6 +36,8 @@ public sealed class zq_KillFeedUI : zq_KillFeedUIBase
         row.transform.SetAsFirstSibling();
         currentPooled = (currentPooled + 1) % numberOfPooledPrefabs;
     }
+
+    zq_UIReferences? Hud() => GetComponentInParent<zq_UIReferences>(true) ?? zq_UIReferences.Instance;
 
     bool PreparePool()
     {

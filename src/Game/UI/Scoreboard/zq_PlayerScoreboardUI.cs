@@ -114,7 +114,7 @@ public sealed class zq_PlayerScoreboardUI : zq_PlayerScoreboardUIBase
 
     void RemoveSelf()
     {
-        if (zq_PlayerScoreboardBase.Instance is { } board && board.RemoveUIBinding(this)) return;
+        if ((GetComponentInParent<zq_PlayerScoreboardBase>(true) ?? zq_PlayerScoreboardBase.Instance) is { } board && board.RemoveUIBinding(this)) return;
         Destroy(gameObject);
     }
 
@@ -129,7 +129,7 @@ public sealed class zq_PlayerScoreboardUI : zq_PlayerScoreboardUIBase
     }
 
     /// <summary>The row button.</summary>
-    public void OnClick() => zq_PlayerScoreboardBase.Instance?.OnPlayerClicked(isBotBinding ? null : RealPlayer);
+    public void OnClick() => (GetComponentInParent<zq_PlayerScoreboardBase>(true) ?? zq_PlayerScoreboardBase.Instance)?.OnPlayerClicked(isBotBinding ? null : RealPlayer);
 
     void ShowLevel(Sprite? icon)
     {
