@@ -10,10 +10,6 @@ public abstract class zq_TweenBase : Behaviour, ITween
 {
     public enum TweenOrigin { From = 0, To = 1 }
 
-    /// <summary>A parameterless event a scene's builder wires up.</summary>
-    [Serializable]
-    public sealed class UEvent : Engine.UI.UIEvent;
-
     /// <summary>The real (unscaled) frame time.</summary>
     public float Delta => Time.unscaledDeltaTime;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using TARQ.Runtime;
 using Engine.UI;
 
 namespace TARQ.Tween;
