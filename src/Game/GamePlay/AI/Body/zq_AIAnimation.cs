@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine;
+
+namespace TARQ.Runtime.AI;
+
+/// <summary>
+/// Drives the bot body's animator from the walk (forward, sideways, speed, turn), turns the head toward what the
+/// agent looks at, plays hit reactions, and turns the body into a ragdoll at death.
+/// </summary>
+public sealed class zq_AIAnimation : zq_AIAnimationBase
+{
+    public const float PushForce = 150f;
+    public const float ExplosionForce = 875f;
+    public const float ExplosionRadius = 7f;
+
+    public float Weight = 1f;
+    public float Body = 0.3f;
+    public float Head = 1f;
+    public Ragdoll? ragdoll;
+    public Animator? m_animator;
+    public Vector3 localVelocity;
+    public float vertical, horizontal, turnSpeed;
+    public Vector3 velocity;
+    public float lastYRotation;
+    public float TurnLerp;
+    public float movementSpeed;
+    public Vector3 headTarget;
+    public Dictionary<string, int> animatorHashes = new();
+    public zq_AIShooterReferences? references;
+    public float timeSinceLastMove = -1000f;
+    public Vector3 fixedLookAtPosition;
+    public Transform? headBone;
+    bool ragdolled;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        references ??= transform.root.GetComponent<zq_AIShooterReferences>();
+        m_animator ??= BodyAnimator;
+        headBone ??= GetHumanBone(HumanBodyBones.Head);
+        ragdoll ??= GetComponent<Ragdoll>();
+        foreach (var parameter in new[] { "Vertical", "Horizontal", "Speed", "Turn", "isGround", "BodyState", "Crouch" })
+            animatorHashes[parameter] = Animator.StringToHash(parameter);
+        headTarget = transform.position + transform.forward * 10f;
+    }
+
+    public override void OnUpdate()
+    {
+        if (ragdolled || m_animator is not { } animator || !animator) return;
+        float dt = Time.deltaTime;
+        var root = transform.root;
+        velocity = references?.Agent is { } nav && nav && nav.enabled ? nav.velocity : references?.shooterNetwork?.Velocity ?? Vector3.Zero;
+        localVelocity = root.InverseTransformDirection(velocity);
+        localVelocity.Y = 0f;
+        float blend = MathF.Min(1f, 8f * dt);
+        vertical = Mathf.Lerp(vertical, localVelocity.Z, blend);
+        horizontal = Mathf.Lerp(horizontal, localVelocity.X, blend);
+        movementSpeed = velocity.LengthSquared();
+        if (movementSpeed > 0.1f) timeSinceLastMove = Time.time;
+
+        float yaw = root.eulerAngles.Y;
+        float turn = Mathf.DeltaAngle(lastYRotation, yaw);
+        TurnLerp = Time.time - timeSinceLastMove < 1f ? 0f : Mathf.Lerp(TurnLerp, turn, MathF.Min(1f, 7f * dt));
+        if (Time.frameCount % 7 == 0) lastYRotation = yaw;
+
+        animator.SetFloat(animatorHashes["Vertical"], vertical);
+        animator.SetFloat(animatorHashes["Horizontal"], horizontal);
+        animator.SetFloat(animatorHashes["Speed"], movementSpeed);
+        animator.SetFloat(animatorHashes["Turn"], TurnLerp);
+        animator.SetBool(animatorHashes["isGround"], true);
+        // The mannequin crouches from the body state.
+        animator.SetInteger(animatorHashes["BodyState"], animator.GetBool(animatorHashes["Crouch"]) ? 3 : 0);
+    }
+
+    /// <summary>Head look, set before the frame's animation and IK pass.</summary>
+    public override void OnLateUpdate()
+    {
+        if (ragdolled || m_animator is not { } animator || !animator || references?.aiShooter is not { } bot) return;
+        var point = bot.LookAtPosition;
+        if (bot.LookingAt != AILookAt.Target && headBone is { } head && head && Vector3.Distance(point, head.position) < MathF.PI)
+        {
+            var ahead = transform.root.position + transform.root.forward * 10f;
+            point = new Vector3(ahead.X, point.Y, ahead.Z);
+        }
+        headTarget = Vector3.Lerp(headTarget, point, MathF.Min(1f, 3f * Time.deltaTime));
+        animator.SetLookAtWeight(Weight, Body, Head, 1f, 0.4f);
+        animator.SetLookAtPosition(headTarget);
+    }
+
+    public override void OnGetHit()
+    {
+        if (ragdolled || m_animator is not { } animator || !animator) return;
+        animator.Play(GameRandom.value < 0.5f ? "Right Hit" : "Left Hit", 2, 0f);
+    }
+
+    public override void Ragdolled(Vector3 from, bool explosion)
+    {
+        if (ragdolled) return;
+        ragdolled = true;
+        if (m_animator) m_animator!.enabled = false;
+        if (ragdoll is not { } body || !body) return;
+        body.Activate();
+        var at = transform.root.position;
+        foreach (var part in body.Bodies)
+        {
+            if (!part) continue;
+            part.isKinematic = false;
+            var away = part.position - from;
+            if (away.LengthSquared() > 0.00001f) part.AddForceAtPosition(Vector3.Normalize(away) * PushForce, at, ForceMode.Force);
+            if (explosion) part.AddExplosionForce(ExplosionForce, from, ExplosionRadius);
+        }
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Engine;
+using Multiplayer.Views;
+
+namespace TARQ.Runtime.AI;
+
+/// <summary>
+/// The bot's network side: it names the bot from its instantiation data [name, team], registers the bot as an
+/// actor, keeps the name plate, and streams the pose. Readers snap to the first 5 packets (a late joiner sees
+/// bots where they are at once) and then smooth toward the received pose.
+/// </summary>
+public sealed class zq_AIShooterNetwork : zq_VelorHelper, IStreamObserver
+{
+    public const int SnapPackets = 5;
+
+    public NavAgent? Agent;
+    public Vector3 Velocity;
+    public Transform? AimTarget;
+    public Transform? m_Transform;
+    public int receivePackages;
+    public Vector3 correctPlayerPos;
+    public Quaternion correctPlayerRot = Quaternion.Identity;
+    public Vector3 networkLookAtPosition;
+    public TARQBotProperties? BotStat;
+    public zq_AIShooterReferences? _References;
+
+    bool started;
+    [NonCloned] zq_AIMananger? subscribedManager;
+    [NonCloned] zq_AIShooter? bot;
+
+    zq_AIShooter? Bot => IsLive(bot) ? bot : bot = GetComponent<zq_AIShooter>();
+
+    public string AIName
+    {
+        get => Bot?.AIName ?? "";
+        set { if (Bot is { } b) b.AIName = value; }
+    }
+
+    public Team AITeam
+    {
+        get => Bot?.AITeam ?? Team.None;
+        set { if (Bot is { } b) b.AITeam = value; }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        m_Transform = transform;
+        _References ??= GetComponent<zq_AIShooterReferences>();
+        Agent ??= _References?.Agent;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (started) RegisterPlayerSpawn();
+    }
+
+    protected override void Start() => EnsureStarted();
+
+    /// <summary>The set-up needs the view's id and data, which the service gives after the object woke.</summary>
+    void EnsureStarted()
+    {
+        if (started || VelorView is not { View.IsRegistered: true } view) return;
+        started = true;
+        if (zq_AIMananger.For(this) is { } manager)
+        {
+            subscribedManager = manager;
+            manager.OnMaterStatsReceived.Add(OnMaterStatsReceived);
+            manager.OnBotStatUpdate.Add(OnBotStatUpdate);
+        }
+        ReadInstantiationData(view);
+        RefreshNamePlate();
+        if (Client is { IsMasterClient: false }) zq_AIMananger.UpdateBotView(Bot!, view.ViewID);
+        if (!view.IsMine) Bot?.Init();
+        RegisterPlayerSpawn();
+    }
+
+    void ReadInstantiationData(zq_VelorView view)
+    {
+        var data = view.InstantiationData;
+        if (data is { Length: >= 2 } && data[0] is string text && BotNamePool.Clean(text) is { Length: > 0 } botName
+            && NetValue.TryEnum(data[1], out Team team))
+        {
+            AIName = botName;
+            AITeam = team;
+            return;
+        }
+        Log.Warning($"Bot view {view.ViewID} has no valid name and team in its instantiation data.");
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        subscribedManager?.OnMaterStatsReceived.Remove(OnMaterStatsReceived);
+        subscribedManager?.OnBotStatUpdate.Remove(OnBotStatUpdate);
+        subscribedManager = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (!started || AIName.Length == 0) return;
+        var record = new TARQPlayer { Name = AIName, isRealPlayer = false, isAlive = false, Team = AITeam };
+        zq_EventHandler.DispatchRemoteActorChange(new zq_EventHandler.PlayerChangeData(AIName, record, false, null));
+    }
+
+    /// <summary>Registers (again) the bot as an actor with the game manager.</summary>
+    public void RegisterPlayerSpawn()
+    {
+        if (VelorView is not { View.IsRegistered: true } view || Bot is not { } b) return;
+        if (AIName.Length == 0 && view.InstantiationData is { Length: > 0 } data && data[0] is string first) AIName = BotNamePool.Clean(first);
+        var actor = new TARQPlayer(view.View, false, true) { Name = AIName, Team = AITeam, Actor = transform };
+        actor.AimPosition = b.AimTarget is { } aim && aim ? aim : transform;
+        zq_EventHandler.DispatchRemoteActorChange(new zq_EventHandler.PlayerChangeData(AIName, actor, true, view.View));
+    }
+
+    void OnMaterStatsReceived(List<TARQBotProperties> list)
+    {
+        if (VelorView is not { } view) return;
+        var record = list.Find(r => r.ViewID == view.ViewID);
+        if (record is null) return;
+        AIName = record.Name;
+        AITeam = record.Team;
+        BotStat = record;
+        RegisterPlayerSpawn();
+        RefreshNamePlate();
+    }
+
+    void OnBotStatUpdate(TARQBotProperties record)
+    {
+        if (VelorView is not { } view || record.ViewID != view.ViewID) return;
+        AIName = record.Name;
+        AITeam = record.Team;
+        RegisterPlayerSpawn();
+    }
+
+    // ---- name plate ----
+
+    public void RefreshNamePlate()
+    {
+        if (_References?.namePlateDrawer is not { } plate || !plate) return;
+        plate.SetName(AIName);
+        var manager = Scoped<zq_GameManager>();
+        bool visible = !isOneTeamMode && manager is { LocalPlayer: { } local } && local && Bot is { isDeath: false } b && b.isTeamMate;
+        plate.SetActive(visible);
+    }
+
+    public void SetNamePlateVisible(bool visible)
+    {
+        if (_References?.namePlateDrawer is { } plate && plate) plate.SetActive(visible);
+    }
+
+    // ---- each frame ----
+
+    public override void OnUpdate()
+    {
+        EnsureStarted();
+        if (VelorView is not { View.IsRegistered: true } view) return;
+        if (view.IsMine)
+        {
+            Velocity = Agent && Agent!.enabled ? Agent.velocity : Vector3.Zero;
+            if (Scoped<zq_MatchTimeManagerBase>()?.IsTimeUp() == true && Agent && Agent!.isActiveAndEnabled) Agent.isStopped = true;
+            return;
+        }
+        if (receivePackages == 0 || Bot is { isDeath: true }) return;
+        float dt = Time.deltaTime;
+        var t = m_Transform!;
+        t.localPosition = Vector3.Lerp(t.localPosition, correctPlayerPos, MathF.Min(1f, 7f * dt));
+        t.localRotation = Quaternion.Slerp(t.localRotation, correctPlayerRot, MathF.Min(1f, 7f * dt));
+        if (Bot is { } b) b.LookAtPosition = Vector3.Lerp(b.LookAtPosition, networkLookAtPosition, MathF.Min(1f, 5f * dt));
+    }
+
+    // ---- stream: local position, local rotation, navigation velocity, look-at position ----
+
+    public void OnSerializeView(NetworkStream stream, StreamInfo info)
+    {
+        var t = m_Transform ?? transform;
+        if (stream.IsWriting)
+        {
+            stream.Write(t.localPosition);
+            stream.Write(t.localRotation);
+            stream.Write(Velocity);
+            stream.Write(Bot?.LookAtPosition ?? Vector3.Zero);
+            return;
+        }
+        var position = stream.ReadVector3();
+        var rotation = stream.ReadQuaternion();
+        var velocity = stream.ReadVector3();
+        var look = stream.ReadVector3();
+        if (!float.IsFinite(position.LengthSquared()) || !float.IsFinite(velocity.LengthSquared()) || !float.IsFinite(look.LengthSquared())
+            || !float.IsFinite(rotation.LengthSquared()) || rotation.LengthSquared() < 1e-6f)
+        {
+            Log.Warning($"Stream of bot {name} dropped: a value is not a finite number.");
+            return;
+        }
+        correctPlayerPos = position;
+        correctPlayerRot = Quaternion.Normalize(rotation);
+        Velocity = velocity;
+        networkLookAtPosition = look;
+        if (receivePackages < SnapPackets && Bot is not { isDeath: true })
+        {
+            t.localPosition = correctPlayerPos;
+            t.localRotation = correctPlayerRot;
+            receivePackages++;
+        }
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Engine;
+
+namespace TARQ.Runtime.AI;
+
+/// <summary>
+/// The bot templates the game data names ("BotTeam1", "BotTeam2"), built in code on the mannequin: the root with
+/// its network view, navigation agent, agent, weapon, health, network sync and hub; the body with its animator,
+/// ragdoll and a hit box on every solid bone (layer "Bot", tag "AI"); the aim point; a few guns to draw from.
+/// </summary>
+public static class zq_BotTemplates
+{
+    public const string BotLayer = "Bot";
+    public const float ShoulderHeight = 1.4f;
+
+    /// <summary>Guns a bot may be given (catalogue names); the ones the catalogue lacks are left out.</summary>
+    public static readonly string[] Guns = ["AK47", "M4A1", "MP5", "Shotgun", "Pistol"];
+
+    static AudioClip? gunshot;
+
+    /// <summary>Registers the game data's bot templates with the network spawner.</summary>
+    public static bool Register()
+    {
+        if (zq_GameData.Instance is not { } data) return false;
+        if (!string.IsNullOrEmpty(data.BotTeam1)) zq_NetworkTemplates.Register(data.BotTeam1, t => Build(t, Team.Team1), replace: true);
+        if (!string.IsNullOrEmpty(data.BotTeam2)) zq_NetworkTemplates.Register(data.BotTeam2, t => Build(t, Team.Team2), replace: true);
+        return true;
+    }
+
+    public static void Build(GameObject root, Team team)
+    {
+        int layer = LayerMask.NameToLayer(BotLayer);
+        root.tag = zq_TARQ.AITag;
+        root.layer = layer;
+        var view = root.AddComponent<zq_VelorView>();
+        var nav = root.AddComponent<NavAgent>();
+        nav.speed = 4f;
+        nav.acceleration = 16f;
+        nav.enabled = false; // the master's Init turns it on
+        var references = root.AddComponent<zq_AIShooterReferences>();
+        var agent = root.AddComponent<zq_AIShooterAgent>();
+        var attack = root.AddComponent<zq_AIShooterAttack>();
+        var health = root.AddComponent<zq_AIShooterHealth>();
+        var network = root.AddComponent<zq_AIShooterNetwork>();
+        var hitBoxes = root.AddComponent<zq_HitBoxManager>();
+        var source = root.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.spatialBlend = 1f;
+        _ = view;
+
+        var body = Mannequin.Build(root.transform, LookFor(team), "Body", layer);
+        body.armsRaisedStates = [0, 1, 3, 4];
+        var animator = body.gameObject.AddComponent<Animator>();
+        animator.runtimeAnimatorController = BotAnimatorController.Shared;
+        var ragdoll = body.gameObject.AddComponent<Ragdoll>();
+        ragdoll.mannequin = body;
+        var animation = body.gameObject.AddComponent<zq_AIAnimation>();
+        animation.references = references;
+        animation.ragdoll = ragdoll;
+        animation.m_animator = animator;
+        animation.headBone = body.GetBoneTransform(HumanBodyBones.Head);
+
+        hitBoxes.healthManager = health;
+        foreach (var spec in MannequinLayout.Bones)
+        {
+            if (body.GetBoneCollider(spec.Bone) is not { } collider) continue;
+            var go = collider.gameObject;
+            go.tag = zq_TARQ.AITag;
+            go.layer = layer;
+            var hitBox = go.AddComponent<zq_HitBox>();
+            hitBox.hitBoxInfo = new HitBoxInfo
+            {
+                Bone = spec.Bone,
+                collider = collider,
+                DamageMultiplier = spec.Bone == HumanBodyBones.Head ? zq_HitBoxManager.HeadMultiplier : 1f,
+            };
+            hitBox.hitBoxManager = hitBoxes;
+            hitBoxes.hitBoxes.Add(hitBox);
+        }
+
+        var aim = new GameObject("AimTarget");
+        aim.transform.SetParent(body.GetBoneTransform(HumanBodyBones.Chest) ?? root.transform, false);
+        aim.transform.localPosition = new Vector3(0f, 0.12f, 0f);
+
+        var namePlateObject = new GameObject("NamePlate");
+        namePlateObject.transform.SetParent(root.transform, false);
+        var namePlate = namePlateObject.AddComponent<TARQ.Runtime.UI.zq_NamePlateDrawer>();
+        namePlate.positionReference = body.GetBoneTransform(HumanBodyBones.Head);
+        namePlate.enabled = false;
+
+        gunshot ??= AudioSynth.Gunshot("Bot Gunshot");
+        foreach (var gun in Guns) AddGun(root, attack, gun);
+
+        var grenadePoint = new GameObject("GrenadeFirePoint");
+        grenadePoint.transform.SetParent(root.transform, false);
+        grenadePoint.transform.localPosition = new Vector3(0.3f, 1.6f, 0.4f);
+
+        references.aiShooter = agent;
+        references.shooterHealth = health;
+        references.shooterNetwork = network;
+        references.shooterWeapon = attack;
+        references.aiAnimation = animation;
+        references.hitBoxManager = hitBoxes;
+        references.namePlateDrawer = namePlate;
+        references.Agent = nav;
+        references.aimPoint = aim.transform;
+        references.animator = animator;
+
+        agent.aimTarget = aim.transform;
+        agent.Agent = nav;
+        agent.AIHealth = health;
+        agent.AIWeapon = attack;
+        agent.Anim = animator;
+        agent.headBoneReference = body.GetBoneTransform(HumanBodyBones.Head);
+        attack.AI = agent;
+        attack.FireSource = source;
+        attack.GrenadeFirePoint = grenadePoint.transform;
+        health.m_AIShooter = agent;
+        health.references = references;
+        network._References = references;
+        network.Agent = nav;
+        network.AimTarget = aim.transform;
+    }
+
+    /// <summary>A gun object in front of the right shoulder, so shots leave clear of the bot's own body.</summary>
+    static void AddGun(GameObject root, zq_AIShooterAttack attack, string gunName)
+    {
+        int id = zq_GameData.Instance?.GetWeaponID(gunName) ?? -1;
+        if (id < 0) return;
+        var gun = new GameObject("Weapon " + gunName);
+        gun.transform.SetParent(root.transform, false);
+        gun.transform.localPosition = new Vector3(0.22f, ShoulderHeight, 0.45f);
+        var weapon = gun.AddComponent<zq_AIWeapon>();
+        weapon.GunID = id;
+        weapon.fireSound = gunshot;
+        var info = zq_GameData.Instance!.AllWeapons[id];
+        if (info.Type == GunType.Shotgun)
+        {
+            weapon.Bullets = 8;
+            weapon.bulletsPerShot = 6;
+        }
+        else if (info.Type == GunType.Pistol) weapon.Bullets = 12;
+        var model = new GameObject("Model");
+        model.transform.SetParent(gun.transform, false);
+        model.transform.localScale = new Vector3(0.06f, 0.1f, 0.6f);
+        model.AddComponent<MeshRenderer>().primitive = PrimitiveType.Box;
+        var firePoint = new GameObject("FirePoint");
+        firePoint.transform.SetParent(gun.transform, false);
+        firePoint.transform.localPosition = new Vector3(0f, 0f, 0.35f);
+        weapon.FirePoint = firePoint.transform;
+        gun.SetActive(false);
+        attack.aiWeapons.Add(weapon);
+    }
+
+    public static MannequinLook LookFor(Team team) => zq_PlayerTemplates.LookFor(team == Team.Team2 ? Team.Team2 : Team.Team1) with
+    {
+        Torso = new Color(0.3f, 0.3f, 0.3f),
+    };
+}
