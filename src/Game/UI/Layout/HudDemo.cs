@@ -120,6 +120,13 @@ public static class HudDemo
         void Fill()
         {
             var h = hud!;
+            // A match fades in from black; the demo shows the HUD as it is once the fade is over.
+            if (h.Root.blackScreen is { } black)
+            {
+                black.StopAllCoroutines();
+                black.SetAlpha(0f);
+                black.gameObject.SetActive(false);
+            }
             var feed = zq_KillFeedBase.Instance!;
             feed.AddCustomIcon(new CustomIcons { Name = "fall", Icon = HudSprites.Get("skull") });
             h.TeamScores.ShowUp();
@@ -148,6 +155,7 @@ public static class HudDemo
             switch (view)
             {
                 case View.Fight:
+                    h.Crosshair.Show(true);
                     zq_EventHandler.DispatchLocalKillEvent(new KillInfo { Killer = "You", Killed = "Moth", KillMethod = "M4A1", byHeadShot = true });
                     break;
                 case View.Scoreboard:

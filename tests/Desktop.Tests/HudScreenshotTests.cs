@@ -1,0 +1,77 @@
+using Xunit;
+
+namespace Desktop.Tests;
+
+/// <summary>The match HUD drawn for real from its demo scenes, at both desktop sizes players use.</summary>
+public class HudScreenshotTests
+{
+    static PngImage Shot(string scene, int width, int height)
+    {
+        var png = Path.Combine(Path.GetTempPath(), "game-tests", $"hud-{scene}-{height}-{Guid.NewGuid():N}.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(png)!);
+        var run = GameProcess.Run(true, "--scene", scene, "--frames", "40", "--fixed-dt", "0.0166667", "--seed", "1",
+            "--width", width.ToString(), "--height", height.ToString(), "--screenshot", png);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.DoesNotContain("[error]", run.Output);
+        var img = PngImage.Load(png);
+        File.Delete(png);
+        return img;
+    }
+
+    static int Count(PngImage img, double x0, double x1, double y0, double y1, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        int n = 0;
+        for (int y = (int)(y0 * img.Height); y < (int)(y1 * img.Height); y++)
+            for (int x = (int)(x0 * img.Width); x < (int)(x1 * img.Width); x++)
+                if (test(img[x, y])) n++;
+        return n;
+    }
+
+    static bool White((byte R, byte G, byte B, byte A) p) => p.R > 220 && p.G > 220 && p.B > 220;
+    static bool Dark((byte R, byte G, byte B, byte A) p) => p.R < 40 && p.G < 45 && p.B < 55;
+
+    [WindowFact]
+    public void During_a_fight_scores_clock_feed_health_and_ammo_sit_where_a_player_looks()
+    {
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+        {
+            var img = Shot("HudDemo", w, h);
+            // Team colours either side of the clock at the top.
+            Assert.True(Count(img, 0.40, 0.46, 0.02, 0.08, p => p.B > 180 && p.R < 80) > 50, $"{h}: team 1 score");
+            Assert.True(Count(img, 0.54, 0.60, 0.02, 0.08, p => p.R > 180 && p.G < 90) > 50, $"{h}: team 2 score");
+            Assert.True(Count(img, 0.46, 0.54, 0.02, 0.08, White) > 30, $"{h}: clock digits");
+            Assert.True(Count(img, 0.70, 1.00, 0.01, 0.25, White) > 80, $"{h}: kill feed");
+            Assert.True(Count(img, 0.00, 0.22, 0.86, 0.98, p => p.G > 180 && p.R < 120) > 200, $"{h}: health bar");
+            Assert.True(Count(img, 0.78, 1.00, 0.85, 0.98, p => p.R > 200 && p.G > 120 && p.B < 90) > 80, $"{h}: ammo count");
+            Assert.True(Count(img, 0.48, 0.52, 0.47, 0.53, White) > 10, $"{h}: crosshair");
+        }
+    }
+
+    [WindowFact]
+    public void The_scoreboard_held_open_lists_both_teams()
+    {
+        var img = Shot("HudDemoScoreboard", 1280, 720);
+        Assert.True(Count(img, 0.20, 0.49, 0.25, 0.70, Dark) > 20000, "team 1 table");
+        Assert.True(Count(img, 0.51, 0.80, 0.25, 0.70, Dark) > 20000, "team 2 table");
+        Assert.True(Count(img, 0.20, 0.49, 0.28, 0.45, White) > 150, "team 1 rows");
+        Assert.True(Count(img, 0.51, 0.80, 0.28, 0.45, White) > 150, "team 2 rows");
+    }
+
+    [WindowFact]
+    public void The_kill_cam_panel_names_the_killer_and_offers_the_revives()
+    {
+        var img = Shot("HudDemoKillCam", 1280, 720);
+        Assert.True(Count(img, 0.32, 0.68, 0.79, 0.95, Dark) > 15000, "panel");
+        Assert.True(Count(img, 0.35, 0.55, 0.82, 0.88, White) > 60, "killer name");
+        Assert.True(Count(img, 0.35, 0.50, 0.88, 0.94, p => p.R > 200 && p.G > 120 && p.B < 90) > 500, "coin revive button");
+    }
+
+    [WindowFact]
+    public void The_match_end_screen_shows_the_results()
+    {
+        var img = Shot("HudDemoMatchEnd", 1280, 720);
+        Assert.True(Count(img, 0.35, 0.65, 0.06, 0.14, p => p.R > 200 && p.G > 120 && p.B < 90) > 200, "title");
+        Assert.True(Count(img, 0.18, 0.45, 0.30, 0.65, White) > 300, "statistics");
+        Assert.True(Count(img, 0.40, 0.60, 0.87, 0.95, p => p.R > 200 && p.G > 120 && p.B < 90) > 1000, "lobby button");
+    }
+}
