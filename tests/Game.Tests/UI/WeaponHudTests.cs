@@ -93,6 +93,24 @@ public sealed class WeaponHudTests : IDisposable
         Assert.False(bar.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void The_guns_reach_the_panel_and_the_warning_through_their_links()
+    {
+        var go = new Engine.GameObject("Rifle");
+        go.SetActive(false);
+        var gun = go.AddComponent<zq_Gun>();
+        gun.GunID = 0;
+        gun.bulletsPerClip = 30;
+        gun.RemainingClips = 4;
+        gun.bulletsLeft = 8;
+
+        Assert.NotNull(WeaponHudLinks.AmmoWidget);
+        WeaponHudLinks.AmmoWidget!.SetAmmoOf(gun);
+        Assert.Equal(("8", "4"), (hud.EquippedWeapon.AmmoText!.text, hud.EquippedWeapon.ClipText!.text));
+        gun.bulletsLeft = 5;
+        Assert.Equal("LOW AMMO", hud.AmmoIndicator.indicatorText!.text);
+    }
+
     sealed class Source : IHudWeaponSource
     {
         public HudWeaponState? Weapon;

@@ -50,6 +50,20 @@ public sealed class zq_UIReferences : zq_VelorHelper, IMatchHudLink
 
     // ---- life cycle ----
 
+    [NonCloned] HudGunBridge? guns;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        guns = HudGunBridge.Install();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        guns?.Uninstall();
+    }
+
     protected override void Start()
     {
         if (Client is not { IsConnected: true, InRoom: true } client) return;
