@@ -63,7 +63,8 @@ public sealed class zq_FrameRate : zq_Behaviour
             timeleft = updateInterval;
             accum = 0f;
             frames = 0;
+            // The text changes only with the rate, so the frame itself builds no string.
+            TextUI!.text = HudText.Format(textFormat, framerate);
         }
-        TextUI!.text = HudText.Format(textFormat, framerate);
     }
 }
