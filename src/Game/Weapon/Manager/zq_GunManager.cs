@@ -36,7 +36,8 @@ public sealed partial class zq_GunManager : zq_GunManagerBase
     [NonCloned] IGunPlayer? player;
     [NonCloned] PickUpWeapon? pickUpHandler;
     [NonCloned] Action? matchStartHandler, settingsHandler;
-    [NonCloned] readonly List<int> loadoutIds = new();
+    // Made on first use: a copy of the template starts without it.
+    [NonCloned] List<int>? loadoutIds;
 
     IGunPlayer? Player => player is Component { IsAlive: true } ? player : player = GetComponentInParent<IGunPlayer>(true);
 
@@ -316,8 +317,9 @@ public sealed partial class zq_GunManager : zq_GunManagerBase
 
     IReadOnlyList<int> LoadoutIds()
     {
-        loadoutIds.Clear();
-        foreach (var gun in PlayerEquip) loadoutIds.Add(gun ? gun!.GunID : -1);
-        return loadoutIds;
+        var ids = loadoutIds ??= new List<int>();
+        ids.Clear();
+        foreach (var gun in PlayerEquip) ids.Add(gun ? gun!.GunID : -1);
+        return ids;
     }
 }
