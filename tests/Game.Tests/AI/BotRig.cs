@@ -12,6 +12,12 @@ namespace Game.Tests.AI;
 /// Clients in one single-player room (bots on), each with its match objects and its bot manager, over a flat
 /// walkable floor. Nothing is spawned until a test asks.
 /// </summary>
+sealed class SpyProjectile : zq_ProjectileBase
+{
+    public static readonly List<BulletData> Launched = new();
+    public override void InitProjectile(BulletData data) => Launched.Add(data);
+}
+
 sealed class BotRig : IDisposable
 {
     public readonly MatchRig Match;
@@ -36,11 +42,28 @@ sealed class BotRig : IDisposable
             d.AllWeapons = Catalogue.ToList();
         });
         zq_AICovertPointManager.AllCovers.Clear();
+        SpyProjectile.Launched.Clear();
         BuildFloor();
         var clients = nickNames.Select(n => Match.Harness.AddClient(n)).ToArray();
         Match.Harness.StartRoom("room", new RoomOptions { MaxPlayers = maxPlayers, CustomRoomProperties = MatchRig.RoomProperties(mode) });
-        foreach (var c in clients) Rigs.Add(Match.AddRig(c.Client, root => BotsMatchScene.Build(root.transform)));
+        foreach (var c in clients) Rigs.Add(Match.AddRig(c.Client, Extras));
         Match.Run(0.3);
+    }
+
+    /// <summary>Each client's bot manager and kill feed.</summary>
+    static void Extras(GameObject root)
+    {
+        BotsMatchScene.Build(root.transform);
+        MatchRig.Child(root, "Feed").AddComponent<FakeKillFeed>();
+    }
+
+    public static FakeKillFeed Feed(ClientRig rig) => rig.Root.GetComponentInChildren<FakeKillFeed>()!;
+
+    /// <summary>A scene pool whose "bullet" is a projectile that only records its launch.</summary>
+    public static void AddSpyPool()
+    {
+        var pool = new GameObject("Pool").AddComponent<zq_ObjectPooling>();
+        pool.RegisterObject("bullet", World.Current.CreateTemplate("Spy Bullet", g => g.AddComponent<SpyProjectile>()), 64);
     }
 
     /// <summary>A 60 m floor with its walkable grid, outside every rig.</summary>
@@ -86,7 +109,7 @@ sealed class BotRig : IDisposable
         late.Client.IsMessageQueueRunning = false;
         late.Client.JoinRoom("room");
         Match.RunUntil(() => late.Client.QueuedMessageCount > 0);
-        var rig = Match.AddRig(late.Client, root => BotsMatchScene.Build(root.transform));
+        var rig = Match.AddRig(late.Client, Extras);
         Rigs.Add(rig);
         return (rig, late.Recorder);
     }

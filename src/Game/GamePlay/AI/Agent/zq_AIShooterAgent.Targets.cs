@@ -81,7 +81,7 @@ public sealed partial class zq_AIShooterAgent
     }
 
     /// <summary>Slow tick with a target: a clearly closer enemy in front (within 55°) takes over.</summary>
-    void CheckEnemysDistances()
+    public void CheckEnemysDistances()
     {
         if (!Behavior.checkEnemysWhenHaveATarget || availableTargets.Count == 0 || Now < nextEnemysCheck) return;
         CachedTargetDistance = DistanceToTarget();

@@ -114,7 +114,7 @@ public sealed partial class zq_AIShooterAttack : zq_AIShooterAttackBase
         SelectWeapon(index);
     }
 
-    void SelectWeapon(int index)
+    public void SelectWeapon(int index)
     {
         WeaponID = index;
         Weapon = aiWeapons[index];
@@ -145,7 +145,7 @@ public sealed partial class zq_AIShooterAttack : zq_AIShooterAttackBase
         if (now < attackTime) return;
 
         var targetPosition = ai.TargetPosition;
-        if (Grenades > 0 && Vector3.Distance(targetPosition, transform.position) >= MinumumDistanceForGranades
+        if (Grenades > 0 && Grenade && Vector3.Distance(targetPosition, transform.position) >= MinumumDistanceForGranades
             && FollowingShoots > 5 && GameRandom.Range(0, 200) > 165)
         {
             StartCoroutine(ThrowGrenade(targetPosition));

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Engine;
+using Multiplayer;
+using TARQ.Runtime;
+using TARQ.Runtime.AI;
+using Xunit;
+
+namespace Game.Tests.AI;
+
+/// <summary>Two clients and two bots made by the master; damage sent as the weapons send it.</summary>
+public sealed class BotHealthTests : IDisposable
+{
+    readonly BotRig rig;
+    readonly zq_AIShooterAgent first, second;
+
+    public BotHealthTests() : this("FFA") { }
+
+    BotHealthTests(string mode)
+    {
+        rig = new BotRig(mode, 4, "Master", "Other");
+        var team = mode == "FFA" ? Team.All : Team.Team1;
+        rig.SetTeam(rig[0], team);
+        rig.SetTeam(rig[1], team);
+        var bots = BotRig.Bots(rig[0]);
+        first = (zq_AIShooterAgent)bots.SpawnBot(null, mode == "FFA" ? Team.All : Team.Team2)!;
+        second = (zq_AIShooterAgent)bots.SpawnBot(null, mode == "FFA" ? Team.All : Team.Team2)!;
+        bots.SyncBotsDataToAllOthers();
+        rig.Match.Run(0.3);
+    }
+
+    public void Dispose() => rig.Dispose();
+
+    static zq_AIShooterHealth Health(zq_AIShooter bot) => bot.GetComponent<zq_AIShooterHealth>()!;
+
+    DamageData FromBot(zq_AIShooterAgent shooter, int damage) => new()
+    {
+        Damage = damage,
+        ActorViewID = shooter.VelorView!.ViewID,
+        TARQActor = rig[0].Manager.GetTARQPlayer(shooter.AIName),
+        Cause = DamageCause.Bot,
+        GunID = 0,
+        Direction = shooter.transform.position,
+    };
+
+    [Fact]
+    public void A_bot_at_30_health_hit_for_30_dies_on_every_client_and_its_killer_is_credited()
+    {
+        Health(second).Health = 30;
+        Health(BotRig.Bot(rig[1], second.AIName)).Health = 30;
+        Health(second).DoDamage(FromBot(first, 30));
+        rig.Match.Run(0.2);
+
+        Assert.True(second.isDeath);
+        Assert.True(BotRig.BotObjects(rig[1], true).Single(b => b.gameObject.name == second.AIName + " (die)").isDeath);
+        foreach (var client in rig.Rigs)
+        {
+            var stats = BotRig.Bots(client);
+            Assert.Equal(1, stats.GetBotStatistics(first.AIName)!.Kills);
+            Assert.Equal(50, stats.GetBotStatistics(first.AIName)!.Score);
+            Assert.Equal(1, stats.GetBotStatistics(second.AIName)!.Deaths);
+        }
+        var line = BotRig.Feed(rig[1]).Received.Single();
+        Assert.Equal(first.AIName, line["killer"]);
+        Assert.Equal(second.AIName, line["killed"]);
+    }
+
+    [Fact]
+    public void A_kill_by_a_bot_that_is_gone_credits_nobody_and_shows_Unknown()
+    {
+        using var log = Log.Capture();
+        var damage = FromBot(first, 200);
+        damage.ActorViewID = 987654;
+        Health(second).DoDamage(damage);
+        rig.Match.Run(0.2);
+
+        Assert.True(second.isDeath);
+        Assert.Equal(0, BotRig.Bots(rig[0]).GetBotStatistics(first.AIName)!.Kills);
+        var line = BotRig.Feed(rig[0]).Received.Single();
+        Assert.Equal("Unknown", line["killer"]);
+        Assert.Equal((int)Team.None, line["team"]);
+        Assert.True(log.Contains("Bot who kill this bot can't be found"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-20)]
+    public void Damage_of_zero_or_less_is_ignored_even_when_sent_directly(int damage)
+    {
+        Health(second).DoDamage(FromBot(first, damage));
+        var copy = BotRig.Bot(rig[1], second.AIName);
+        copy.VelorView!.RPC("RpcDoDamage", RpcTarget.All, damage, "AK47", Vector3.Zero, -1, false, false);
+        rig.Match.Run(0.2);
+        Assert.Equal(100, Health(second).Health);
+        Assert.Equal(100, Health(copy).Health);
+    }
+
+    [Fact]
+    public void Only_the_master_speaks_for_a_bot_attacker()
+    {
+        var copy = BotRig.Bot(rig[1], second.AIName);
+        copy.VelorView!.RPC("RpcDoDamage", RpcTarget.All, 40, "AK47", Vector3.Zero, first.VelorView!.ViewID, true, false);
+        rig.Match.Run(0.2);
+        Assert.Equal(100, Health(second).Health);
+
+        Health(second).DoDamage(FromBot(first, 40));
+        rig.Match.Run(0.2);
+        Assert.Equal(60, Health(second).Health);
+        Assert.Equal(60, Health(copy).Health);
+    }
+
+    [Fact]
+    public void The_master_only_bot_messages_from_another_client_are_ignored()
+    {
+        var copy = BotRig.Bot(rig[1], second.AIName);
+        var table = new Dictionary<string, object?> { ["type"] = (byte)AIRemoteCallType.SyncTarget, ["viewID"] = -1 };
+        using var log = Log.Capture();
+        copy.VelorView!.RPC("RpcSyncHealth", RpcTarget.All, 1);
+        copy.VelorView.RPC("RPCShooterBot", RpcTarget.All, table);
+        copy.VelorView.RPC("SyncAIWeapon", RpcTarget.All, 0);
+        BotRig.Bots(rig[1]).VelorView!.RPC("SyncBotStat", RpcTarget.All, first.AIName, 0, (byte)1);
+        BotRig.Bots(rig[1]).VelorView!.RPC("SyncAllBotsStats", RpcTarget.All, "", 0);
+        rig.Match.Run(0.2);
+        Assert.Equal(100, Health(second).Health);
+        Assert.Equal(0, BotRig.Bots(rig[0]).GetBotStatistics(first.AIName)!.Deaths);
+        Assert.Equal(2, BotRig.Bots(rig[0]).BotsStatistics.Count);
+        Assert.True(log.Warnings.Count() >= 5);
+
+        // A kill is told by whoever saw it.
+        BotRig.Bots(rig[1]).VelorView!.RPC("SyncBotStat", RpcTarget.All, first.AIName, 0, (byte)0);
+        rig.Match.Run(0.2);
+        Assert.Equal(1, BotRig.Bots(rig[0]).GetBotStatistics(first.AIName)!.Kills);
+    }
+
+    [Theory]
+    [InlineData("1|Late", 9)]
+    [InlineData("1|Late", -1)]
+    [InlineData("x|Late", 0)]
+    [InlineData("1", 0)]
+    public void A_slot_message_naming_a_slot_that_does_not_exist_is_dropped_with_a_warning(string data, int index)
+    {
+        var before = BotRig.Bots(rig[1]).GetCompiledSlotsData();
+        using var log = Log.Capture();
+        BotRig.Bots(rig[0]).VelorView!.RPC("SyncBotStat", RpcTarget.Others, data, index, (byte)4);
+        rig.Match.Run(0.2);
+        Assert.Equal(before, BotRig.Bots(rig[1]).GetCompiledSlotsData());
+        Assert.NotEmpty(log.Warnings);
+    }
+
+    [Fact]
+    public void A_hit_turns_a_bot_without_a_target_toward_its_attacker()
+    {
+        Health(second).DoDamage(FromBot(first, 10));
+        rig.Match.Run(0.1);
+        Assert.Same(first.AimTarget, second.Target);
+        Assert.True(second.FocusOnSingleTarget);
+        Assert.Equal(first.VelorView!.ViewID, Health(second).LastActorEnemy);
+        Assert.Equal(90, Health(BotRig.Bot(rig[1], second.AIName)).Health);
+    }
+}
+
+public sealed class BotTeamHealthTests : IDisposable
+{
+    readonly BotRig rig = new("TDM", 4, "Master");
+
+    public void Dispose() => rig.Dispose();
+
+    [Fact]
+    public void Friendly_fire_off_ignores_a_team_mates_hit()
+    {
+        rig.SetTeam(rig[0], Team.Team1);
+        var bots = BotRig.Bots(rig[0]);
+        var a = bots.SpawnBot(null, Team.Team2)!;
+        var b = bots.SpawnBot(null, Team.Team2)!;
+        rig.Match.Run(0.2);
+        b.GetComponent<zq_AIShooterHealth>()!.DoDamage(new DamageData
+        {
+            Damage = 50, ActorViewID = a.VelorView!.ViewID, TARQActor = rig[0].Manager.GetTARQPlayer(a.AIName), Cause = DamageCause.Bot,
+        });
+        rig.Match.Run(0.2);
+        Assert.Equal(100, b.GetComponent<zq_AIShooterHealth>()!.Health);
+    }
+}
