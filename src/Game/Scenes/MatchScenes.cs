@@ -1,6 +1,7 @@
 using Engine;
 using TARQ.Internal;
 using TARQ.Runtime;
+using TARQ.Runtime.UI;
 using SpawnArea = TARQ.Runtime.SpawnArea;
 
 /// <summary>
@@ -34,6 +35,11 @@ public static class MatchScenes
         new GameObject("Room Menu").AddComponent<zq_RoomMenu>();
         manager.zq_FreeForAllScript = new GameObject("Free For All").AddComponent<zq_FreeForAll>();
         manager.zq_TeamDeathMatchScript = new GameObject("Team Death Match").AddComponent<zq_TeamDeathMatch>();
+        new GameObject("Kill Feed").AddComponent<zq_KillFeed>();
+
+        // The in-match interface: HUD, scoreboard, end screens, kill-cam panel, and the ad panel it can ask for.
+        HudBuilder.Build();
+        AdStandInPanel.Build();
     }
 
     /// <summary>A map started on its own plays its first allowed mode with that mode's first options.</summary>
