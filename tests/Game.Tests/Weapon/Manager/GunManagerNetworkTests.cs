@@ -25,6 +25,8 @@ public sealed class GunManagerNetworkTests
         var references = root.GetComponent<zq_PlayerReferences>()!;
         var manager = root.AddComponent<zq_GunManager>();
         references.gunManager = manager;
+        // The weapons in hand are the owner's only; other clients show the third-person twins.
+        references.playerSettings!.LocalOnlyScripts.Add(manager);
         var hands = references.playerCamera!.transform;
         manager.AllGuns.Add(zq_WeaponModelBuilder.Build(0, hands));
         manager.AllGuns.Add(zq_WeaponModelBuilder.Build(2, hands));

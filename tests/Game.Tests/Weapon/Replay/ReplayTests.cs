@@ -38,6 +38,8 @@ public sealed class ReplayTests
         var network = root.GetComponent<zq_PlayerNetwork>()!;
         var manager = root.AddComponent<zq_GunManager>();
         references.gunManager = manager;
+        // The weapons in hand are the owner's only; other clients show the third-person twins.
+        references.playerSettings!.LocalOnlyScripts.Add(manager);
         foreach (int id in new[] { Ak, Shotgun })
         {
             var gun = zq_WeaponModelBuilder.Build(id, references.playerCamera!.transform);
