@@ -1,9 +1,8 @@
 using Engine;
-using Multiplayer.Client;
 
 namespace TARQ.Runtime;
 
-/// <summary>The match facts a hit needs: the mode, friendly fire and the local player, read from the game manager.</summary>
+/// <summary>The match facts a bullet hit needs: the mode and friendly fire, read from the game manager.</summary>
 public static class WeaponMatchRules
 {
     /// <summary>Free-for-all, and also no match at all (a test range has no teams).</summary>
@@ -12,11 +11,6 @@ public static class WeaponMatchRules
     public static bool FriendlyFire =>
         zq_GameManager.Instance?.Client?.CurrentRoom is { } room
         && NetValue.TryBool(room.CustomProperties, PropertiesKeys.RoomFriendlyFire, out bool on) && on;
-
-    public static GameObject? LocalPlayerObject => zq_GameManager.Instance is { LocalPlayer: { } player } && player ? player : null;
-
-    /// <summary>The room player's "Team" text, null without one.</summary>
-    public static string? TeamOf(Player player) => zq_VelorHelper.GetTeam(player);
 
     /// <summary>True when <paramref name="t"/> is <paramref name="other"/> or lies below it.</summary>
     public static bool IsUnder(Transform t, Transform? other) => other != null && t.IsChildOf(other);
