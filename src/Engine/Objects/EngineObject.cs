@@ -49,6 +49,6 @@ public abstract class EngineObject
     public override string ToString() => $"{name} ({GetType().Name})";
 }
 
-/// <summary>A field the cloner must not copy: it is reset to its default in the copy (native handles, caches).</summary>
+/// <summary>A field the cloner must not copy (native handles, caches): the copy gets the value a newly made component has.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NonClonedAttribute : Attribute;

@@ -8,7 +8,8 @@ namespace Engine;
 /// Copies component fields for Instantiate. References to objects inside the copied hierarchy are pointed at
 /// their copies; arrays, lists and classes marked [Serializable] are copied deeply so copies share no mutable
 /// data; delegates bound to objects inside the hierarchy are rebound to the copies; fields marked
-/// [NonCloned] are reset. Anything else is shared, as a reference to an asset would be.
+/// [NonCloned] get what a newly made component would hold. Anything else is shared, as a reference to an
+/// asset would be.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -16,11 +17,14 @@ internal static class ObjectCloner
 
     public static void RemapFields(Component copy, CloneMap map)
     {
+        object? fresh = null;
         foreach (var f in PlanFor(copy.GetType()))
         {
             if (f.IsDefined(typeof(NonClonedAttribute), false))
             {
-                f.SetValue(copy, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
+                // What a newly made component holds there (its field initialiser), never the template's value.
+                fresh ??= Activator.CreateInstance(copy.GetType(), nonPublic: true);
+                f.SetValue(copy, f.GetValue(fresh));
                 continue;
             }
             var v = f.GetValue(copy);
@@ -39,9 +43,9 @@ internal static class ObjectCloner
         {
             foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
+                if (f.IsDefined(typeof(NonClonedAttribute), false)) { list.Add(f); continue; }
                 if (f.IsInitOnly && !f.FieldType.IsValueType && !NeedsCopy(f.FieldType)) continue;
-                if (f.FieldType.IsPrimitive || f.FieldType.IsEnum || f.FieldType == typeof(string)) continue;
-                if (f.FieldType.IsValueType && !f.IsDefined(typeof(NonClonedAttribute), false)) continue;
+                if (f.FieldType.IsPrimitive || f.FieldType.IsEnum || f.FieldType == typeof(string) || f.FieldType.IsValueType) continue;
                 list.Add(f);
             }
         }

@@ -54,6 +54,24 @@ public class InstantiateTests : IDisposable
         Assert.Equal(0, tl.CallbackHits);
     }
 
+    public class Cache : Behaviour
+    {
+        [NonCloned] public List<int> Scratch = new() { 7 };
+        [NonCloned] public int Handle = -1;
+    }
+
+    [Fact]
+    public void Non_cloned_fields_start_as_in_a_new_component()
+    {
+        var src = new GameObject("Src").AddComponent<Cache>();
+        src.Scratch.Add(8);
+        src.Handle = 42;
+        var copy = EngineObject.Instantiate(src.gameObject).GetComponent<Cache>()!;
+        Assert.Equal([7], copy.Scratch);
+        Assert.NotSame(src.Scratch, copy.Scratch);
+        Assert.Equal(-1, copy.Handle);
+    }
+
     [Fact]
     public void Copy_under_a_parent_keeps_local_pose_unless_asked()
     {
