@@ -26,6 +26,7 @@ public static class MatchScenes
         {
             AddSpawnAreas(built, spawns);
             built.gameObject.AddComponent<NavGridBaker>(); // the walkable grid the bots path on
+            zq_WeaponPools.AddTo(built.gameObject);          // bullets, hit effects and the bullet-hole ring
         }
 
         var manager = Networked("Game Manager").AddComponent<zq_GameManager>();

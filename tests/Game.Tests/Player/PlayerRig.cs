@@ -77,7 +77,7 @@ sealed class PlayerRig : IDisposable
             ];
             configure?.Invoke(d);
         });
-        zq_PlayerTemplates.Register();
+        zq_PlayerTemplates.Register(armed: false);
         var props = MatchRig.RoomProperties(mode);
         props[PropertiesKeys.RoomFriendlyFire] = friendlyFire;
         var clients = Match.StartRoom(props, "A", "B");

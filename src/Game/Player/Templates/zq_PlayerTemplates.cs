@@ -15,13 +15,14 @@ public static class zq_PlayerTemplates
     public const float EyeHeight = 1.62f;
 
     /// <summary>Registers the game data's player templates with the network spawner (replacing any stand-ins).</summary>
-    public static bool Register()
+    /// <param name="armed">False leaves out the gun manager and weapons (tests that pose bare players).</param>
+    public static bool Register(bool armed = true)
     {
         if (zq_GameData.Instance is not { } data) return false;
         // The stream carries the gun id in one byte; a larger catalogue cannot be played.
         if (!GunIdWire.CatalogueFits(data)) return false;
-        if (!string.IsNullOrEmpty(data.Player1)) zq_NetworkTemplates.Register(data.Player1, t => Build(t, Team.Team1), replace: true);
-        if (!string.IsNullOrEmpty(data.Player2)) zq_NetworkTemplates.Register(data.Player2, t => Build(t, Team.Team2), replace: true);
+        if (!string.IsNullOrEmpty(data.Player1)) zq_NetworkTemplates.Register(data.Player1, t => Build(t, Team.Team1, armed), replace: true);
+        if (!string.IsNullOrEmpty(data.Player2)) zq_NetworkTemplates.Register(data.Player2, t => Build(t, Team.Team2, armed), replace: true);
         return true;
     }
 
@@ -33,7 +34,7 @@ public static class zq_PlayerTemplates
     }
 
     /// <summary>Fills <paramref name="root"/> with a player for the team (its look only: the team itself comes with the spawn).</summary>
-    public static void Build(GameObject root, Team team)
+    public static void Build(GameObject root, Team team, bool armed = true)
     {
         var view = root.AddComponent<zq_VelorView>();
         var references = root.AddComponent<zq_PlayerReferences>();
@@ -113,5 +114,6 @@ public static class zq_PlayerTemplates
         network.HeadTarget = headTarget.transform;
         network.netGunsRoot = body.GetBoneTransform(HumanBodyBones.RightHand);
         health.references = references;
+        if (armed) zq_PlayerArmory.Arm(root, references, network);
     }
 }

@@ -32,12 +32,14 @@ public sealed class zq_WeaponAnimation : zq_WeaponAnimationBase
     public GunType gunType = GunType.Machinegun;
 
     /// <summary>The engine animator this component drives (on the same object).</summary>
-    [NonCloned] public Animator? animator;
-    [NonCloned] AudioSource? m_source;
-    [NonCloned] IGunPlayer? playerReferences;
+    // References into the weapon's own hierarchy: a copy points at its own parts.
+    public Animator? animator;
+    AudioSource? m_source;
+    IGunPlayer? playerReferences;
     [NonCloned] Action<Animator, AnimatorStateInfo, string>? eventHandler;
     [NonCloned] Action<PlayerState>? movementCallback;
-    [NonCloned] readonly Dictionary<string, zq_WeaponClipEvent> eventsByKey = new();
+    // Filled once from the clip set and only read afterwards, so copies share it.
+    readonly Dictionary<string, zq_WeaponClipEvent> eventsByKey = new();
 
     bool StateMachine => m_AnimationType == AnimationType.Animator;
 

@@ -21,7 +21,7 @@ public sealed class GunManagerNetworkTests
     /// <summary>The shipped player template with a gun manager carrying an AK47 and a pistol.</summary>
     static void ArmedPlayer(GameObject root, Team team)
     {
-        zq_PlayerTemplates.Build(root, team);
+        zq_PlayerTemplates.Build(root, team, armed: false);
         var references = root.GetComponent<zq_PlayerReferences>()!;
         var manager = root.AddComponent<zq_GunManager>();
         references.gunManager = manager;

@@ -33,7 +33,7 @@ public sealed class ReplayTests
 
     static void Armed(GameObject root, Team team, int primary)
     {
-        zq_PlayerTemplates.Build(root, team);
+        zq_PlayerTemplates.Build(root, team, armed: false);
         var references = root.GetComponent<zq_PlayerReferences>()!;
         var network = root.GetComponent<zq_PlayerNetwork>()!;
         var manager = root.AddComponent<zq_GunManager>();

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Engine;
+
+namespace TARQ.Runtime;
+
+/// <summary>
+/// Arms a player template: the gun manager with the four class loadouts, a first-person model of every weapon
+/// those loadouts name (drawn by the weapon camera), and a third-person twin of each for the other clients.
+/// </summary>
+public static class zq_PlayerArmory
+{
+    // Slots: Primary, Secondary, Perks (melee), Letal (thrown); ids are positions in the weapon catalogue.
+    public static readonly zq_PlayerClassLoadout Assault = new() { Primary = 0, Secondary = 1, Perks = 2, Letal = 3 };
+    public static readonly zq_PlayerClassLoadout Recon = new() { Primary = 7, Secondary = 12, Perks = 2, Letal = 3 };
+    public static readonly zq_PlayerClassLoadout Support = new() { Primary = 6, Secondary = 1, Perks = 2, Letal = 8 };
+    public static readonly zq_PlayerClassLoadout Engineer = new() { Primary = 5, Secondary = 1, Perks = 2, Letal = 3 };
+
+    public static void Arm(GameObject root, zq_PlayerReferences references, zq_PlayerNetwork network)
+    {
+        var manager = root.AddComponent<zq_GunManager>();
+        references.gunManager = manager;
+        // The weapons in hand are the owner's; other clients show the third-person twins.
+        references.playerSettings!.LocalOnlyScripts.Add(manager);
+        manager.m_AssaultClass = Copy(Assault);
+        manager.m_ReconClass = Copy(Recon);
+        manager.m_SupportClass = Copy(Support);
+        manager.m_EngineerClass = Copy(Engineer);
+
+        var camera = references.playerCamera!;
+        references.weaponCamera = zq_WeaponCamera.Attach(camera);
+        int catalogue = zq_GameData.Instance?.AllWeapons.Count ?? 0;
+        var ids = new SortedSet<int>();
+        foreach (var l in new[] { Assault, Recon, Support, Engineer })
+            foreach (int id in new[] { l.Primary, l.Secondary, l.Perks, l.Letal })
+                if (id >= 0 && id < catalogue) ids.Add(id);
+
+        foreach (int id in ids)
+        {
+            var gun = zq_WeaponModelBuilder.Build(id, camera.transform);
+            manager.AllGuns.Add(gun);
+            network.NetworkGuns.Add(Twin(network, gun, id));
+        }
+    }
+
+    static zq_NetworkGun Twin(zq_PlayerNetwork network, zq_Gun gun, int id)
+    {
+        var model = new GameObject("TP " + gun.name);
+        model.transform.SetParent(network.netGunsRoot, false);
+        var twin = model.AddComponent<zq_NetworkGun>();
+        twin.LocalGun = gun;
+        twin.GunID = id;
+        var flash = new GameObject("Flash");
+        flash.transform.SetParent(model.transform, false);
+        flash.transform.localPosition = new Vector3(0f, 0f, 0.3f);
+        twin.MuzzleFlash = flash.AddComponent<ParticleEmitter>();
+        return twin;
+    }
+
+    static zq_PlayerClassLoadout Copy(zq_PlayerClassLoadout l) =>
+        new() { Primary = l.Primary, Secondary = l.Secondary, Perks = l.Perks, Letal = l.Letal };
+}
