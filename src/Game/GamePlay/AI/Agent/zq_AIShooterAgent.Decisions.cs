@@ -6,6 +6,8 @@ namespace TARQ.Runtime.AI;
 // What to do about the target, by distance band (master only).
 public sealed partial class zq_AIShooterAgent
 {
+    float lastLookCheck;
+
     float DistanceToTarget() => HasTarget ? Vector3.Distance(Target!.position, m_Transform.position) : float.PositiveInfinity;
 
     /// <summary>Every <see cref="precisionRate"/> frames: the band of the target's distance picks the action and the next rate.</summary>
@@ -148,13 +150,17 @@ public sealed partial class zq_AIShooterAgent
         {
             if (lookTime < 5f)
             {
-                lookTime += delta;
+                // The time since the last look, so 5 s of looking is 5 s whatever the decision rate.
+                float now = Now;
+                lookTime += lastLookCheck > 0f ? Math.Clamp(now - lastLookCheck, 0f, 0.5f) : delta;
+                lastLookCheck = now;
                 AgentState = AIAgentState.Looking;
             }
             else
             {
                 AgentState = AIAgentState.Following;
                 lookTime = 0f;
+                lastLookCheck = 0f;
                 return;
             }
         }

@@ -134,7 +134,8 @@ public sealed partial class zq_AIShooterAgent
         int viewId = -1;
         if (target is { } t && t)
         {
-            if (GetVelorView(t.root.gameObject) is not { } view)
+            // The view of the object the target belongs to (in the game, the root of the target).
+            if (t.GetComponentInParent<zq_VelorView>() is not { } view)
             {
                 Log.Info("This Target " + t.name + "no have velorview");
                 return;

@@ -23,6 +23,8 @@ public sealed partial class zq_AIShooterAttack : zq_AIShooterAttackBase
     public float MinumumDistanceForGranades = 20f;
     public List<zq_AIWeapon> aiWeapons = new();
     public GameObject? Grenade;
+    /// <summary>The grenade bots throw when their template names none (the weapons set it up for the match).</summary>
+    public static GameObject? DefaultGrenade;
     public Transform? GrenadeFirePoint;
     public AudioSource? FireSource;
     public int bullets;
@@ -74,6 +76,7 @@ public sealed partial class zq_AIShooterAttack : zq_AIShooterAttackBase
     protected override void Start()
     {
         attackTime = Time.time;
+        if (!Grenade && DefaultGrenade) Grenade = DefaultGrenade;
         if (TARQ.Audio.zq_AudioController.Instance is { } audio && FireSource)
         {
             FireSource!.maxDistance = audio.maxWeaponDistance;
@@ -196,7 +199,7 @@ public sealed partial class zq_AIShooterAttack : zq_AIShooterAttackBase
     /// <summary>One pooled projectile from the origin toward the point, with the bot as its sender.</summary>
     void Launch(zq_AIWeapon weapon, Vector3 origin, Vector3 point, bool network)
     {
-        var copy = zq_ObjectPoolingBase.Instance?.Instantiate(weapon.BulletName, origin, transform.root.rotation);
+        var copy = zq_ObjectPoolingBase.Instance?.Instantiate(weapon.BulletName, origin, transform.rotation);
         if (copy is null)
         {
             if (!warnedNoPool) Log.Warning($"Bot {name} cannot fire: no pooled projectile \"{weapon.BulletName}\" in this scene.");

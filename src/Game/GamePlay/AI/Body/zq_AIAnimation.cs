@@ -32,10 +32,13 @@ public sealed class zq_AIAnimation : zq_AIAnimationBase
     public Transform? headBone;
     bool ragdolled;
 
+    /// <summary>The bot's own root (the body sits under it).</summary>
+    Transform BotRoot => references ? references!.transform : transform.parent ?? transform;
+
     protected override void Awake()
     {
         base.Awake();
-        references ??= transform.root.GetComponent<zq_AIShooterReferences>();
+        references ??= GetComponentInParent<zq_AIShooterReferences>();
         m_animator ??= BodyAnimator;
         headBone ??= GetHumanBone(HumanBodyBones.Head);
         ragdoll ??= GetComponent<Ragdoll>();
@@ -48,7 +51,7 @@ public sealed class zq_AIAnimation : zq_AIAnimationBase
     {
         if (ragdolled || m_animator is not { } animator || !animator) return;
         float dt = Time.deltaTime;
-        var root = transform.root;
+        var root = BotRoot;
         velocity = references?.Agent is { } nav && nav && nav.enabled ? nav.velocity : references?.shooterNetwork?.Velocity ?? Vector3.Zero;
         localVelocity = root.InverseTransformDirection(velocity);
         localVelocity.Y = 0f;
@@ -79,7 +82,7 @@ public sealed class zq_AIAnimation : zq_AIAnimationBase
         var point = bot.LookAtPosition;
         if (bot.LookingAt != AILookAt.Target && headBone is { } head && head && Vector3.Distance(point, head.position) < MathF.PI)
         {
-            var ahead = transform.root.position + transform.root.forward * 10f;
+            var ahead = BotRoot.position + BotRoot.forward * 10f;
             point = new Vector3(ahead.X, point.Y, ahead.Z);
         }
         headTarget = Vector3.Lerp(headTarget, point, MathF.Min(1f, 3f * Time.deltaTime));
@@ -100,7 +103,7 @@ public sealed class zq_AIAnimation : zq_AIAnimationBase
         if (m_animator) m_animator!.enabled = false;
         if (ragdoll is not { } body || !body) return;
         body.Activate();
-        var at = transform.root.position;
+        var at = BotRoot.position;
         foreach (var part in body.Bodies)
         {
             if (!part) continue;

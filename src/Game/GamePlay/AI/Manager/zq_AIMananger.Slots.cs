@@ -139,7 +139,7 @@ public sealed partial class zq_AIMananger
             if (!AllBots.Contains(bot))
             {
                 AllBots.Add(bot);
-                AllBotsTransforms.Add(bot.transform.root);
+                AllBotsTransforms.Add(bot.transform);
             }
             bot.Init();
         }

@@ -9,6 +9,8 @@ public sealed partial class zq_AIMananger
 {
     public const string SpawnPendingBotTimer = nameof(SpawnPendingBot);
 
+    bool firstSpawnDone;
+
     /// <summary>The local player's first spawn: bots for every free slot, then (waiting-room lobbies) the texts to all.</summary>
     public void StartFirstSpawn()
     {
@@ -19,7 +21,9 @@ public sealed partial class zq_AIMananger
 
     public void FirstSpawn()
     {
-        if (!IsMaster) return;
+        // A second first spawn would clear the slots under the live bots and double them.
+        if (!IsMaster || firstSpawnDone) return;
+        firstSpawnDone = true;
         SetUpSlots(true);
         if (!BotsActive) return;
         if (isOneTeamMode)

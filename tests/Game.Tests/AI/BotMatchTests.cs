@@ -1,0 +1,120 @@
+using System.Numerics;
+using Engine;
+using TARQ.Runtime;
+using TARQ.Runtime.AI;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Game.Tests.AI;
+
+/// <summary>The shipped arena played offline with seven bots, headless, for five minutes of game time.</summary>
+public sealed class BotMatchTests(ITestOutputHelper output) : IDisposable
+{
+    public void Dispose()
+    {
+        zq_AIShooterAttack.DefaultGrenade = null;
+        zq_AICovertPointManager.AllCovers.Clear();
+        zq_EventHandler.ClearAll();
+        KitLinks.Clear();
+        zq_GameData.Unload();
+        DataAssets.ClearCache();
+    }
+
+    /// <summary>The weapons' real bullet in the scene pool, and a timed grenade with its explosion for the bots.</summary>
+    static void AddWeapons()
+    {
+        var pool = new GameObject("Pool").AddComponent<zq_ObjectPooling>();
+        pool.RegisterObject("bullet", World.Current.CreateTemplate("Bullet", b => b.AddComponent<zq_Bullet>()), 160);
+        // The hit effects the bullets ask for; plain markers are enough here.
+        foreach (var effect in new[] { "blood", "decal", "decalc", "decalw", "decalm", "decals", "decalwt", "deathicon" })
+            pool.RegisterObject(effect, World.Current.CreateTemplate(effect, _ => { }), 16);
+        var explosion = World.Current.CreateTemplate("Explosion", e =>
+        {
+            var damage = e.AddComponent<zq_ExplosionDamage>();
+            damage.explosionRadius = 7f;
+            damage.explosionDamage = 100f;
+        });
+        zq_AIShooterAttack.DefaultGrenade = World.Current.CreateTemplate("Bot Grenade", g =>
+        {
+            g.layer = LayerMask.NameToLayer("Projectile");
+            g.AddComponent<SphereCollider>().radius = 0.08f;
+            g.AddComponent<Rigidbody>().mass = 0.4f;
+            var projectile = g.AddComponent<zq_Projectile>();
+            projectile.TimeToExploit = 3;
+            projectile.explosion = explosion;
+        });
+    }
+
+    [Fact]
+    public void Seven_bots_on_the_arena_move_shoot_and_kill_each_other_for_five_minutes()
+    {
+        zq_GameData.Unload();
+        zq_EventHandler.ClearAll();
+        GameRandom.InitState(7);
+        var data = DataAssets.Load<zq_GameData>(zq_GameData.AssetName);
+        var arena = data.AllScenes.Single(m => m.RealSceneName == "arena");
+        var registry = new SceneRegistry();
+        registry.Add(arena.RealSceneName, _ =>
+        {
+            MatchScenes.Build(arena);
+            FindOffline()!.maxPlayers = 8;
+            BotsMatchScene.Build();
+            AddWeapons();
+        });
+        using var log = Log.Capture();
+        using var host = EngineHost.ForTests(registry);
+        host.Start("arena");
+        host.RunUntil(() => zq_GameManager.Instance is { LocalPlayer: { } p } && p, 20);
+        var bots = zq_AIMananger.Instance!;
+        // The player plays free-for-all as team All (the team menu's choice; the offline room leaves it unset).
+        zq_VelorNetwork.LocalPlayer!.SetPlayerTeam(Team.All);
+        host.RunUntil(() => zq_VelorNetwork.LocalPlayer!.GetPlayerTeam() == Team.All, 5);
+        if (bots.AllBots.Count == 0) bots.StartFirstSpawn(); // the scene has no match banner to start them
+        host.RunFrames(60);
+        output.WriteLine($"mode {bots.GetGameMode()} slots {bots.GetCompiledSlotsData()} team {zq_VelorNetwork.LocalPlayer?.GetPlayerTeam()} bots {bots.AllBots.Count} objects {EngineObject.FindObjectsOfType<zq_AIShooterAgent>().Length}");
+        Assert.Equal(7, bots.AllBots.Count);
+
+        var last = new Dictionary<string, (Vector3 At, float Since)>();
+        float worstStill = 0f;
+        string worstBot = "";
+        int shots = 0;
+        zq_EventHandler.onRemotePlayerDeath.Add(_ => { });
+        for (int second = 0; second < 300; second++)
+        {
+            host.RunSeconds(1);
+            float now = Time.time;
+            foreach (var bot in bots.AllBots)
+            {
+                if (!bot || bot.isDeath) continue;
+                var at = bot.transform.position;
+                if (!last.TryGetValue(bot.AIName, out var seen) || Vector3.Distance(seen.At, at) > 1.5f) last[bot.AIName] = (at, now);
+                else if (now - seen.Since > worstStill)
+                {
+                    if (now - seen.Since > 10f) output.WriteLine($"still {bot.AIName} {now - seen.Since:0} s at {at}: {bot.AgentState} target {bot.HasTarget} path {bot.Agent!.hasPath} stopped {bot.Agent.isStopped} enabled {bot.Agent.enabled} started {((zq_AIShooterAgent)bot).isGameStarted} dest {bot.Agent.destination}");
+                    worstStill = now - seen.Since;
+                    worstBot = bot.AIName;
+                }
+                if (bot.GetComponent<zq_AIShooterAttack>() is { IsFiring: true }) shots++;
+            }
+            foreach (var name in last.Keys.ToArray())
+                if (!bots.AllBots.Exists(b => b && !b.isDeath && b.AIName == name)) last.Remove(name);
+        }
+
+        int kills = bots.BotsStatistics.Sum(r => r.Kills);
+        int deaths = bots.BotsStatistics.Sum(r => r.Deaths);
+        output.WriteLine($"kills {kills}, deaths {deaths}, firing samples {shots}, longest still {worstStill:0.0} s ({worstBot})");
+        foreach (var r in bots.BotsStatistics) output.WriteLine($"{r.Name}: {r.Kills} kills, {r.Deaths} deaths");
+        output.WriteLine($"slot set-ups {log.Lines.Count(l => l.Message.StartsWith("Set default player"))}, first spawns {log.Lines.Count(l => l.Message.Contains("StartFirstSpawn"))}");
+        foreach (var line in log.Warnings.Distinct().Take(20)) output.WriteLine("warning: " + line);
+        Assert.True(kills > 0);
+        Assert.True(shots > 0);
+        Assert.InRange(worstStill, 0f, 10f);
+        foreach (var line in log.Errors.Distinct()) output.WriteLine("error: " + line);
+        // The local player's first-person gun still fails to enable in a headless scene (the gun's own fault, reported);
+        // everything else must be clean.
+        Assert.Empty(log.Errors.Where(e => !e.StartsWith("zq_Gun.OnEnable", StringComparison.Ordinal)));
+        Assert.Equal(7, bots.AllBots.Count + bots.SpawningBots.Count);
+    }
+
+    static zq_OfflineRoom? FindOffline() => EngineObject.FindObjectOfType<zq_OfflineRoom>(true);
+}
