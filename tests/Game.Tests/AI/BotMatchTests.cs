@@ -20,14 +20,9 @@ public sealed class BotMatchTests(ITestOutputHelper output) : IDisposable
         DataAssets.ClearCache();
     }
 
-    /// <summary>The weapons' real bullet in the scene pool, and a timed grenade with its explosion for the bots.</summary>
+    /// <summary>A timed grenade with its explosion for the bots (the scene's weapon pools bring the bullets).</summary>
     static void AddWeapons()
     {
-        var pool = new GameObject("Pool").AddComponent<zq_ObjectPooling>();
-        pool.RegisterObject("bullet", World.Current.CreateTemplate("Bullet", b => b.AddComponent<zq_Bullet>()), 160);
-        // The hit effects the bullets ask for; plain markers are enough here.
-        foreach (var effect in new[] { "blood", "decal", "decalc", "decalw", "decalm", "decals", "decalwt", "deathicon" })
-            pool.RegisterObject(effect, World.Current.CreateTemplate(effect, _ => { }), 16);
         var explosion = World.Current.CreateTemplate("Explosion", e =>
         {
             var damage = e.AddComponent<zq_ExplosionDamage>();
