@@ -27,6 +27,8 @@ public sealed class RaylibInputDevice : IInputDevice
     CursorLockMode appliedLock = CursorLockMode.None;
     bool appliedVisible = true;
 
+    int settleFrames;
+
     public RaylibInputDevice(bool touchProfile) => this.touchProfile = touchProfile;
 
     public void Sample(InputSample s)
@@ -38,6 +40,8 @@ public sealed class RaylibInputDevice : IInputDevice
 
         int h = GetScreenHeight();
         var d = GetMouseDelta();
+        // Capturing or freeing the cursor warps it; that jump is not the player's movement.
+        if (settleFrames > 0) { settleFrames--; d = default; }
         s.mouseDelta = new Vector2(d.X, -d.Y);
         s.mousePosition = appliedLock == CursorLockMode.Locked
             ? new Vector2(GetScreenWidth() * 0.5f, h * 0.5f)
@@ -93,6 +97,7 @@ public sealed class RaylibInputDevice : IInputDevice
             if (lockNow == CursorLockMode.Locked) DisableCursor();
             else if (appliedLock == CursorLockMode.Locked) EnableCursor();
             appliedLock = lockNow;
+            settleFrames = 2;
             appliedVisible = lockNow != CursorLockMode.Locked;
         }
         if (lockNow != CursorLockMode.Locked && visibleNow != appliedVisible)

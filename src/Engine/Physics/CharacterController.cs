@@ -269,7 +269,9 @@ public sealed class CharacterController : Collider
         return found;
     }
 
-    bool Blocks(PhysicsSystem physics, Collider c) => c != this && !c.isTrigger && physics.ShouldCollide(this, c);
+    // A character never stands in its own way: colliders under its own root (hit boxes, carried items) are not obstacles.
+    bool Blocks(PhysicsSystem physics, Collider c) =>
+        c != this && !c.isTrigger && physics.ShouldCollide(this, c) && !c.transform.IsChildOf(transform.root);
 
     /// <summary>Pushes the capsule out of anything it overlaps (spawned into, or left inside by a moving body).</summary>
     void Depenetrate(PhysicsSystem physics, ref Vector3 pos)

@@ -1,6 +1,7 @@
 using Engine;
 using TARQ.Internal;
 using TARQ.Runtime;
+using TARQ.Runtime.AI;
 using TARQ.Runtime.UI;
 using SpawnArea = TARQ.Runtime.SpawnArea;
 
@@ -37,6 +38,7 @@ public static class MatchScenes
         manager.zq_FreeForAllScript = new GameObject("Free For All").AddComponent<zq_FreeForAll>();
         manager.zq_TeamDeathMatchScript = new GameObject("Team Death Match").AddComponent<zq_TeamDeathMatch>();
         new GameObject("Kill Feed").AddComponent<zq_KillFeed>();
+        BotsMatchScene.Build(); // bot templates, the bot manager and the cover manager
 
         // The in-match interface: HUD, scoreboard, end screens, kill-cam panel, and the ad panel it can ask for.
         HudBuilder.Build();

@@ -153,12 +153,16 @@ public class MapTests
         var dir = Path.Combine(Path.GetTempPath(), "map-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(dir, "maps"));
         File.WriteAllText(Path.Combine(dir, "maps", "broken.json"), "{ \"name\": \"broken\", \"solids\": [ { \"size\": ");
+        var previous = ContentPaths.Root;
         ContentPaths.Root = dir;
-        using var log = Log.Capture();
-
-        Assert.Null(MapBuilder.TryBuild("broken"));
-        Assert.Null(MapBuilder.TryBuild("missing"));
-        Assert.Null(MapBuilder.TryBuild("../escape"));
-        Assert.Empty(host.World.AllObjects());
+        try
+        {
+            using var log = Log.Capture();
+            Assert.Null(MapBuilder.TryBuild("broken"));
+            Assert.Null(MapBuilder.TryBuild("missing"));
+            Assert.Null(MapBuilder.TryBuild("../escape"));
+            Assert.Empty(host.World.AllObjects());
+        }
+        finally { ContentPaths.Root = previous; } // later tests (fonts, data) read the real content
     }
 }

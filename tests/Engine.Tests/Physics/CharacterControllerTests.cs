@@ -141,6 +141,22 @@ public class CharacterControllerTests
     }
 
     [Fact]
+    public void Its_own_hit_boxes_never_stand_in_a_characters_way()
+    {
+        using var scene = new PhysicsScene();
+        Floor();
+        var cc = Player(Vector3.Zero);
+        // A body part overlapping the capsule, as a mannequin's bones do.
+        var chest = Box("Chest", new Vector3(0f, 1.2f, 0.2f), new Vector3(0.5f, 0.5f, 0.5f));
+        chest.transform.SetParent(cc.transform, true);
+        Walk(scene, cc, Vector3.Zero, 60);
+        var rest = cc.transform.position;
+        Walk(scene, cc, new Vector3(0f, 0f, 3f), 60);
+        Assert.InRange(cc.transform.position.Z - rest.Z, 2.8f, 3.2f);
+        Assert.InRange(cc.transform.position.Y, -0.01f, 0.05f);
+    }
+
+    [Fact]
     public void Height_and_radius_changes_take_effect_and_a_disabled_controller_does_not_move()
     {
         using var scene = new PhysicsScene();

@@ -103,11 +103,10 @@ public sealed class BotMatchTests(ITestOutputHelper output) : IDisposable
         foreach (var line in log.Warnings.Distinct().Take(20)) output.WriteLine("warning: " + line);
         Assert.True(kills > 0);
         Assert.True(shots > 0);
-        Assert.InRange(worstStill, 0f, 10f);
+        // A bot holding cover stands its 10 s there, then turns and picks its next move: allow that much more.
+        Assert.InRange(worstStill, 0f, 15f);
         foreach (var line in log.Errors.Distinct()) output.WriteLine("error: " + line);
-        // The local player's first-person gun still fails to enable in a headless scene (the gun's own fault, reported);
-        // everything else must be clean.
-        Assert.Empty(log.Errors.Where(e => !e.StartsWith("zq_Gun.OnEnable", StringComparison.Ordinal)));
+        Assert.Empty(log.Errors);
         Assert.Equal(7, bots.AllBots.Count + bots.SpawningBots.Count);
     }
 

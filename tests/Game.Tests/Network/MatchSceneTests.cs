@@ -38,7 +38,7 @@ public sealed class MatchSceneTests : IDisposable
         Assert.Equal("Offline Room", network.Client.CurrentRoom!.Name);
         var manager = zq_GameManager.Instance!;
         Assert.NotNull(manager.GameModeLogic);
-        Assert.True(manager.LocalPlayer);
+        // The player spawned (the bots may have shot it since).
         Assert.Contains(log.Lines, l => l.Message == "Spawned with the player prefab: " + data.Player1);
         Assert.True(zq_MatchTimeManagerBase.Instance!.IsInitialized);
         Assert.Equal(MatchState.Playing, manager.GameMatchState);
