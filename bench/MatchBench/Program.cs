@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using TARQ.Runtime;
+using TARQ.Runtime.AI;
+
+// The arena played offline, headless, at a fixed 60 Hz: one scripted local player and N bots.
+// Prints "name: value" lines.
+const double Dt = 1.0 / 60.0;
+const double WarmUpSeconds = 5;
+
+double seconds = 120;
+int botCount = 15;
+int seed = 7;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--bots" when i + 1 < args.Length: botCount = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--window": Console.Error.WriteLine("error: --window is not supported yet; the benchmark runs headless only"); return 2;
+        default: Console.Error.WriteLine($"error: unknown argument '{args[i]}'; usage: --seconds S --bots N [--seed N]"); return 2;
+    }
+}
+if (seconds <= 0 || botCount < 0) { Console.Error.WriteLine("error: --seconds must be positive and --bots not negative"); return 2; }
+
+zq_GameData.Unload();
+zq_EventHandler.ClearAll();
+var data = DataAssets.Load<zq_GameData>(zq_GameData.AssetName);
+var arena = data.AllScenes.Single(m => m.RealSceneName == "arena");
+var registry = new SceneRegistry();
+registry.Add(arena.RealSceneName, _ =>
+{
+    MatchScenes.Build(arena);
+    // The room's player slots decide how many bots fill it: the local player plus the bots.
+    EngineObject.FindObjectOfType<zq_OfflineRoom>(true)!.maxPlayers = botCount + 1;
+    AddGrenade();
+});
+
+Log.Sink = TextWriter.Null; // the match's own log lines would be timed with it
+using var host = new EngineHost(registry, new EngineHostOptions
+{
+    Seed = seed,
+    FrameDelta = Dt,
+    SettingsPath = Path.Combine(Path.GetTempPath(), "match-bench-settings.json"),
+});
+var input = new ScriptedInputDevice();
+InputSystem.Install(input);
+host.Start("arena");
+if (!host.RunUntil(() => zq_GameManager.Instance is { LocalPlayer: { } p } && p, 600))
+{
+    Console.Error.WriteLine("error: the local player never spawned");
+    return 1;
+}
+zq_VelorNetwork.LocalPlayer!.SetPlayerTeam(Team.All);
+host.RunUntil(() => zq_VelorNetwork.LocalPlayer!.GetPlayerTeam() == Team.All, 60);
+var bots = zq_AIMananger.Instance!;
+if (bots.AllBots.Count == 0) bots.StartFirstSpawn(); // no match banner here to start them
+
+// The player walks and fires in a loop, turning as it goes.
+Cursor.lockState = CursorLockMode.Locked;
+input.Press(KeyCode.W);
+input.Press(KeyCode.Mouse0);
+
+int frame = 0;
+void Step()
+{
+    // Every other second: strafe direction and turn; the fire button stays held (the gun reloads on its own).
+    if (frame % 120 == 0) { input.Release(KeyCode.D); input.Press(KeyCode.A); }
+    if (frame % 120 == 60) { input.Release(KeyCode.A); input.Press(KeyCode.D); }
+    input.MoveMouse(new Vector2(1.5f, 0f));
+    host.Frame();
+    frame++;
+}
+
+int warmUp = (int)Math.Round(WarmUpSeconds / Dt);
+for (int i = 0; i < warmUp; i++) Step();
+
+int frames = (int)Math.Round(seconds / Dt);
+var times = new double[frames];
+GC.Collect();
+long allocated = GC.GetAllocatedBytesForCurrentThread();
+var wall = Stopwatch.StartNew();
+long last = wall.ElapsedTicks;
+for (int i = 0; i < frames; i++)
+{
+    Step();
+    long now = wall.ElapsedTicks;
+    times[i] = (now - last) * 1000.0 / Stopwatch.Frequency;
+    last = now;
+}
+double wallSeconds = wall.Elapsed.TotalSeconds;
+long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+Array.Sort(times);
+int kills = bots.BotsStatistics.Sum(r => r.Kills) + (zq_VelorNetwork.LocalPlayer?.GetKills() ?? 0);
+var c = CultureInfo.InvariantCulture;
+Console.WriteLine(string.Format(c, "actors: {0}", botCount + 1));
+Console.WriteLine(string.Format(c, "bots-alive: {0}", bots.AllBots.Count(b => b && !b.isDeath)));
+Console.WriteLine(string.Format(c, "realtime-factor: {0:0.0}", frames * Dt / wallSeconds));
+Console.WriteLine(string.Format(c, "frame-mean-ms: {0:0.000}", times.Average()));
+Console.WriteLine(string.Format(c, "frame-p99-ms: {0:0.000}", times[Math.Min(frames - 1, (int)(frames * 0.99))]));
+Console.WriteLine(string.Format(c, "alloc-bytes-per-frame: {0:0}", bytes / (double)frames));
+Console.WriteLine(string.Format(c, "kills: {0}", kills));
+return 0;
+
+// A timed grenade with its explosion for the bots (the scene's weapon pools bring the bullets).
+static void AddGrenade()
+{
+    var explosion = World.Current.CreateTemplate("Explosion", e =>
+    {
+        var damage = e.AddComponent<zq_ExplosionDamage>();
+        damage.explosionRadius = 7f;
+        damage.explosionDamage = 100f;
+    });
+    zq_AIShooterAttack.DefaultGrenade = World.Current.CreateTemplate("Bot Grenade", g =>
+    {
+        g.layer = LayerMask.NameToLayer("Projectile");
+        g.AddComponent<SphereCollider>().radius = 0.08f;
+        g.AddComponent<Rigidbody>().mass = 0.4f;
+        var projectile = g.AddComponent<zq_Projectile>();
+        projectile.TimeToExploit = 3;
+        projectile.explosion = explosion;
+    });
+}
