@@ -1,0 +1,154 @@
+using System.Numerics;
+using Engine;
+using Engine.Desktop;
+using TARQ.Runtime;
+using TARQ.Runtime.AI;
+using TARQ.Runtime.UI;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The arena opened from the game's own registry in a window, as a player starts it: once the local player
+/// stands in the match, a scripted keyboard and mouse walk forward 2 s, turn onto the nearest bot and hold fire
+/// 3 s; shots leave the magazine, the HUD count follows and bots are hit. Shots at the walk, mid-fire and the end are kept in /tmp/game-tests/match-*.png to be looked at.
+/// </summary>
+public sealed class MatchEndToEndTests(ITestOutputHelper output) : IDisposable
+{
+    public static string Shot(string moment) => Path.Combine(Path.GetTempPath(), "game-tests", $"match-{moment}.png");
+
+    public void Dispose()
+    {
+        zq_EventHandler.ClearAll();
+        KitLinks.Clear();
+        zq_GameData.Unload();
+        DataAssets.ClearCache();
+    }
+
+    /// <summary>Drives the player from the frame it spawned and notes what the game shows.</summary>
+    sealed class MatchProbe : Behaviour
+    {
+        public const int WalkFrames = 120, TurnFrames = 60, FireFrames = 180;
+        public readonly ScriptedInputDevice Input = new();
+        public int SpawnFrame = -1;
+        public int BulletsBefore = -1, BulletsAfter = -1;
+        public string AmmoTextBefore = "", AmmoTextAfter = "";
+        public float Walked;
+        public float AimErrorDegrees = float.NaN;
+        public string? Failure;
+        Vector3 walkStart;
+        float pitchSign = 1f, lastPitchError = float.NaN;
+
+        protected override void Update()
+        {
+            if (zq_GameManager.Instance is not { LocalPlayer: { } player } || !player)
+            {
+                if (Time.frameCount > 1200) { Failure = "the local player never spawned"; Application.Quit(); }
+                return;
+            }
+            if (SpawnFrame < 0)
+            {
+                SpawnFrame = Time.frameCount;
+                walkStart = player.transform.position;
+                Input.Press(KeyCode.W);
+            }
+            int f = Time.frameCount - SpawnFrame;
+            var gun = player.GetComponentInChildren<zq_GunManager>()?.GetCurrentWeapon();
+            var ammo = FindObjectOfType<zq_EquippedWeaponUI>()?.AmmoText?.text ?? "";
+
+            if (f == WalkFrames / 2) Screenshot("walk");
+            if (f == WalkFrames)
+            {
+                Input.Release(KeyCode.W);
+                Walked = Vector3.Distance(walkStart, player.transform.position);
+            }
+            if (f >= WalkFrames) Aim(player);
+            if (f == WalkFrames + TurnFrames)
+            {
+                BulletsBefore = gun?.bulletsLeft ?? -1;
+                AmmoTextBefore = ammo;
+                Input.Press(KeyCode.Mouse0);
+            }
+            if (f == WalkFrames + TurnFrames + FireFrames / 2) Screenshot("fire");
+            if (f == WalkFrames + TurnFrames + FireFrames - 1) Screenshot("end");
+            if (f == WalkFrames + TurnFrames + FireFrames)
+            {
+                BulletsAfter = gun?.bulletsLeft ?? -1;
+                AmmoTextAfter = ammo;
+                Input.Release(KeyCode.Mouse0);
+                Application.Quit();
+            }
+        }
+
+        /// <summary>Turns the view toward the nearest living bot, a share of the error each frame (whatever the sensitivity).</summary>
+        void Aim(GameObject player)
+        {
+            var camera = player.GetComponentInChildren<Camera>();
+            var bot = zq_AIMananger.Instance?.AllBots.Where(b => b && !b.isDeath)
+                .OrderBy(b => Vector3.Distance(b.transform.position, player.transform.position)).FirstOrDefault();
+            if (camera is null || bot is null) return;
+            var eye = camera.transform.position;
+            var to = Vector3.Normalize(bot.transform.position + new Vector3(0f, 1.2f, 0f) - eye);
+            var forward = camera.transform.forward;
+            float yawError = Mathf.DeltaAngle(MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg, MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg);
+            float pitchError = (MathF.Asin(Math.Clamp(-to.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f))) * Mathf.Rad2Deg;
+            // The mouse's vertical sign is the controller's business: flip it when the error grew.
+            if (!float.IsNaN(lastPitchError) && MathF.Abs(pitchError) > MathF.Abs(lastPitchError) + 0.5f) pitchSign = -pitchSign;
+            lastPitchError = pitchError;
+            AimErrorDegrees = Vector3.Angle(forward, to);
+            Input.MoveMouse(new Vector2(Math.Clamp(yawError * 0.3f, -20f, 20f), Math.Clamp(pitchSign * pitchError * 0.3f, -10f, 10f)));
+        }
+
+        static void Screenshot(string moment)
+        {
+            if (RenderSystem.Current?.Backend is RaylibRenderer renderer) renderer.RequestScreenshot(Shot(moment));
+        }
+    }
+
+    [WindowFact]
+    public void The_arena_plays_walk_turn_and_fire_at_the_nearest_bot()
+    {
+        foreach (var moment in new[] { "walk", "fire", "end" }) File.Delete(Shot(moment));
+        Directory.CreateDirectory(Path.GetDirectoryName(Shot("walk"))!);
+        zq_GameData.Unload();
+        zq_EventHandler.ClearAll();
+        int fires = 0, hits = 0;
+        MatchProbe? probe = null;
+        // The game's own registry, its arena build followed by the probe (made while the scene builds, so it wakes with it).
+        SceneRegistry Registry()
+        {
+            var game = GameScenes.CreateRegistry();
+            var registry = new SceneRegistry();
+            foreach (var e in game.All)
+            {
+                var build = e.Build;
+                if (e.Name == "arena") build = scene =>
+                {
+                    e.Build(scene);
+                    probe = new GameObject("Match Probe").AddComponent<MatchProbe>();
+                    InputSystem.Current!.Device = probe.Input;
+                    zq_EventHandler.onLocalPlayerFire.Add(_ => fires++);
+                    zq_EventHandler.onLocalPlayerHitEnemy.Add(_ => hits++);
+                };
+                if (e.Reference is { } reference) registry.AddContent(reference, e.Name, build);
+                else registry.Add(e.Name, build);
+            }
+            return registry;
+        }
+        Assert.Equal(0, VirtualDisplay.Run(() => DesktopHost.Run(
+            ["--scene", "arena", "--frames", "1800", "--width", "960", "--height", "540", "--fixed-dt", "0.0166667", "--seed", "3"],
+            Registry)));
+
+        var p = probe!;
+        output.WriteLine($"spawned at frame {p.SpawnFrame}, walked {p.Walked:0.0} m, aim error {p.AimErrorDegrees:0.0} deg");
+        output.WriteLine($"bullets {p.BulletsBefore} -> {p.BulletsAfter}, ammo text '{p.AmmoTextBefore}' -> '{p.AmmoTextAfter}', fire events {fires}, hits {hits}");
+        Assert.Null(p.Failure);
+        Assert.True(p.Walked > 2f, $"walked only {p.Walked:0.00} m in 2 s");
+        Assert.True(fires > 0, "no fire event while the button was held");
+        Assert.NotEqual(p.BulletsBefore, p.BulletsAfter);
+        Assert.NotEqual(p.AmmoTextBefore, p.AmmoTextAfter);
+        Assert.True(hits > 0, $"no hit on a bot; the aim ended {p.AimErrorDegrees:0.0} deg off");
+        foreach (var moment in new[] { "walk", "fire", "end" }) Assert.True(File.Exists(Shot(moment)), $"no {moment} screenshot");
+    }
+}
