@@ -50,6 +50,8 @@ sealed class FakeBots : Behaviour, IBotManagerLink
     public int BotCount => 1;
     public TARQBotProperties GetBotWithMoreKills() => Top;
     public IReadOnlyList<TARQPlayer> GetAllBotsInTeam(Team team) => [];
+    public readonly List<string> BotKills = new();
     public void StartFirstSpawn() { }
     public void RespawnAllBots(bool forcedRespawn) { }
+    public void SetBotKill(string botName) => BotKills.Add(botName);
 }

@@ -16,5 +16,8 @@ public interface IBotManagerLink
 
     void StartFirstSpawn();
 
+    /// <summary>A bot killed a player: its kill to every client and its point to the mode.</summary>
+    void SetBotKill(string botName);
+
     void RespawnAllBots(bool forcedRespawn);
 }

@@ -309,7 +309,11 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
             string text = cause == DamageCause.FallDamage ? "Death by Fall" : "Has committed suicide";
             PlayerKillFeed.Send(Velor, PlayerKillFeed.HighlightLine(LocalName, text, thisPlayerTeam));
         }
-        if (cause == DamageCause.Bot) PlayerKillFeed.Send(Velor, PlayerKillFeed.KillLine(killer, name, thisPlayerTeam, gunId, headshot));
+        if (cause == DamageCause.Bot)
+        {
+            PlayerKillFeed.Send(Velor, PlayerKillFeed.KillLine(killer, name, thisPlayerTeam, gunId, headshot));
+            Scoped<IBotManagerLink>()?.SetBotKill(killer);
+        }
         StartCoroutine(DestroyAfterDeath());
     }
 
