@@ -14,6 +14,8 @@ public sealed class zq_PlayerSettings : zq_VelorHelper
     public List<Behaviour> LocalOnlyScripts = new();
     public List<Component> LocalObjects = new();
     public List<Component> RemoteObjects = new();
+    /// <summary>Drawn for others only: the owner's own body would fill its first-person view (its hit boxes stay).</summary>
+    public List<Renderer> RemoteOnlyRenderers = new();
     public Transform? FlagPosition;
     public Transform? carrierPoint;
     public Transform? AimPositionReference;
@@ -69,6 +71,7 @@ public sealed class zq_PlayerSettings : zq_VelorHelper
         name = LocalName;
         foreach (var b in RemoteOnlyScripts) if (b) b.enabled = false;
         foreach (var c in RemoteObjects) if (c) c.gameObject.SetActive(false);
+        foreach (var r in RemoteOnlyRenderers) if (r) r.enabled = false;
         gameObject.tag = zq_TARQ.LocalPlayerTag;
         int layer = zq_GameData.TagsAndLayerSettings.GetLocalPlayerLayerIndex();
         if (layer >= 0) gameObject.layer = layer;

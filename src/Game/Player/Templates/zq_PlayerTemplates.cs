@@ -108,6 +108,7 @@ public static class zq_PlayerTemplates
 
         settings.references = references;
         settings.LocalObjects.Add(cameraObject.transform);
+        settings.RemoteOnlyRenderers.AddRange(body.gameObject.GetComponentsInChildren<Renderer>(true));
         settings.carrierPoint = body.GetBoneTransform(HumanBodyBones.Chest);
         settings.AimPositionReference = body.GetBoneTransform(HumanBodyBones.Chest);
         network.references = references;
