@@ -1,6 +1,7 @@
 using Engine;
 using Multiplayer.Client;
 using Multiplayer.Views;
+using TARQ.Runtime.UI;
 
 namespace TARQ.Runtime.AI;
 
@@ -10,7 +11,7 @@ namespace TARQ.Runtime.AI;
 /// leaver's slot back to a bot, and credits bot kills. Every other client keeps copies of the slots and the
 /// statistics, fed by the plain texts of "SyncAllBotsStats" and "SyncBotStat".
 /// </summary>
-public sealed partial class zq_AIMananger : zq_VelorHelper, IBotManagerLink, IBotStatsLink
+public sealed partial class zq_AIMananger : zq_VelorHelper, IBotManagerLink, IBotStatsLink, IScoreboardBots
 {
     public int updateBotsLookAtEach = 50;
     public List<Transform> AllBotsTransforms = new();
@@ -55,6 +56,9 @@ public sealed partial class zq_AIMananger : zq_VelorHelper, IBotManagerLink, IBo
     public bool BotsActive { get; set; }
 
     public int BotCount => BotsStatistics.Count;
+
+    // The scoreboard lists the bots from these records.
+    IReadOnlyList<TARQBotProperties> IScoreboardBots.BotsStatistics => BotsStatistics;
 
     /// <summary>The unused base names.</summary>
     public List<string> BotsNames => Pool.Names;
