@@ -47,11 +47,12 @@ static class VirtualDisplay
 {
     [DllImport("libc", SetLastError = true)] static extern int setenv(string name, string value, int overwrite);
     [DllImport("libc", SetLastError = true)] static extern int unsetenv(string name);
+    [DllImport("libc", SetLastError = true)] static extern int kill(int pid, int signal);
 
     public static T Run<T>(Func<T> call)
     {
         if (GameProcess.HasDisplay) return call();
-        int display = Enumerable.Range(77, 20).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        int display = Enumerable.Range(77, 400).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
         var psi = new ProcessStartInfo("Xvfb", [$":{display}", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
         { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         using var xvfb = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
@@ -67,8 +68,9 @@ static class VirtualDisplay
         {
             unsetenv("DISPLAY");
             Environment.SetEnvironmentVariable("DISPLAY", null);
-            xvfb.Kill();
-            xvfb.WaitForExit(5000);
+            // A polite stop lets Xvfb remove its lock file; a killed one leaves it behind for good.
+            kill(xvfb.Id, 15);
+            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
         }
     }
 }
