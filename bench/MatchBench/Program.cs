@@ -36,7 +36,6 @@ registry.Add(arena.RealSceneName, _ =>
     MatchScenes.Build(arena);
     // The room's player slots decide how many bots fill it: the local player plus the bots.
     EngineObject.FindObjectOfType<zq_OfflineRoom>(true)!.maxPlayers = botCount + 1;
-    AddGrenade();
 });
 
 Log.Sink = TextWriter.Null; // the match's own log lines would be timed with it
@@ -105,23 +104,3 @@ Console.WriteLine(string.Format(c, "frame-p99-ms: {0:0.000}", times[Math.Min(fra
 Console.WriteLine(string.Format(c, "alloc-bytes-per-frame: {0:0}", bytes / (double)frames));
 Console.WriteLine(string.Format(c, "kills: {0}", kills));
 return 0;
-
-// A timed grenade with its explosion for the bots (the scene's weapon pools bring the bullets).
-static void AddGrenade()
-{
-    var explosion = World.Current.CreateTemplate("Explosion", e =>
-    {
-        var damage = e.AddComponent<zq_ExplosionDamage>();
-        damage.explosionRadius = 7f;
-        damage.explosionDamage = 100f;
-    });
-    zq_AIShooterAttack.DefaultGrenade = World.Current.CreateTemplate("Bot Grenade", g =>
-    {
-        g.layer = LayerMask.NameToLayer("Projectile");
-        g.AddComponent<SphereCollider>().radius = 0.08f;
-        g.AddComponent<Rigidbody>().mass = 0.4f;
-        var projectile = g.AddComponent<zq_Projectile>();
-        projectile.TimeToExploit = 3;
-        projectile.explosion = explosion;
-    });
-}

@@ -20,26 +20,6 @@ public sealed class BotMatchTests(ITestOutputHelper output) : IDisposable
         DataAssets.ClearCache();
     }
 
-    /// <summary>A timed grenade with its explosion for the bots (the scene's weapon pools bring the bullets).</summary>
-    static void AddWeapons()
-    {
-        var explosion = World.Current.CreateTemplate("Explosion", e =>
-        {
-            var damage = e.AddComponent<zq_ExplosionDamage>();
-            damage.explosionRadius = 7f;
-            damage.explosionDamage = 100f;
-        });
-        zq_AIShooterAttack.DefaultGrenade = World.Current.CreateTemplate("Bot Grenade", g =>
-        {
-            g.layer = LayerMask.NameToLayer("Projectile");
-            g.AddComponent<SphereCollider>().radius = 0.08f;
-            g.AddComponent<Rigidbody>().mass = 0.4f;
-            var projectile = g.AddComponent<zq_Projectile>();
-            projectile.TimeToExploit = 3;
-            projectile.explosion = explosion;
-        });
-    }
-
     [Fact]
     public void Seven_bots_on_the_arena_move_shoot_and_kill_each_other_for_five_minutes()
     {
@@ -53,8 +33,6 @@ public sealed class BotMatchTests(ITestOutputHelper output) : IDisposable
         {
             MatchScenes.Build(arena);
             FindOffline()!.maxPlayers = 8;
-            BotsMatchScene.Build();
-            AddWeapons();
         });
         using var log = Log.Capture();
         using var host = EngineHost.ForTests(registry);

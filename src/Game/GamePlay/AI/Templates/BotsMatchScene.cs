@@ -3,8 +3,9 @@ using Engine;
 namespace TARQ.Runtime.AI;
 
 /// <summary>
-/// What a match scene needs for bots, added while the scene is built (after its map): the bot templates, the
-/// bot manager with its own network view, and the cover manager that turns the map's cover points into covers.
+/// What a match scene needs for bots, added while the scene is built (after its map): the bot templates and their
+/// grenade, the bot manager with its own network view, and the cover manager that turns the map's cover points
+/// into covers.
 /// </summary>
 public static class BotsMatchScene
 {
@@ -14,6 +15,7 @@ public static class BotsMatchScene
     public static zq_AIMananger Build(Transform? parent = null)
     {
         zq_BotTemplates.Register();
+        zq_AIShooterAttack.DefaultGrenade = zq_BotGrenade.Create();
         var managerObject = new GameObject(ManagerName);
         managerObject.transform.SetParent(parent, false);
         managerObject.AddComponent<zq_VelorView>();
