@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Dynamics.Constraints;
 
 namespace Engine;
 
@@ -6,25 +7,19 @@ namespace Engine;
 /// Turns a mannequin's solid bones into rigid bodies held together at their joints. Until <see cref="Activate"/>
 /// the bones are plain colliders that follow the animation. Activating flattens the bones under the body object
 /// (keeping their world pose), gives each a dynamic rigid body, stops the bones colliding with one another, and
-/// from then on pulls every joint back together each physics step (a soft ball joint).
+/// joins every bone to its parent with the solver's ball joint and a cone limit, so that a body at rest settles
+/// and falls asleep.
 /// </summary>
 public sealed class Ragdoll : Behaviour
 {
-    const int Iterations = 4;
-    const float Stiffness = 0.5f;
+    // How far a limb may swing away from its rest direction relative to its parent.
+    const float SwingLimitDegrees = 80f;
 
     public Mannequin? mannequin;
     public float drag = 0.05f;
-    public float angularDrag = 0.5f;
+    // Enough to stop a limb rolling on the floor about its own length, which nothing else brakes.
+    public float angularDrag = 3f;
 
-    sealed class Joint
-    {
-        public Rigidbody Child = null!;
-        public Rigidbody Parent = null!;
-        public Vector3 ParentAnchor;
-    }
-
-    [NonCloned] List<Joint>? joints;
     [NonCloned] List<Rigidbody>? bodies;
 
     public bool IsActive => bodies != null;
@@ -38,15 +33,9 @@ public sealed class Ragdoll : Behaviour
     {
         if (bodies != null || Body is not { } m) return;
         bodies = new List<Rigidbody>();
-        joints = new List<Joint>();
         var solid = new List<(BoneSpec Spec, Transform Bone)>();
         foreach (var spec in MannequinLayout.Bones)
             if (spec.HasCollider && m.GetBoneTransform(spec.Bone) is { } bone) solid.Add((spec, bone));
-
-        // Joint anchors in the parent's space, read before the hierarchy is flattened.
-        var anchors = new Dictionary<HumanBodyBones, Vector3>();
-        foreach (var (spec, bone) in solid)
-            if (m.GetBoneTransform(spec.Parent) is { } parent) anchors[spec.Bone] = parent.InverseTransformPoint(bone.position);
 
         foreach (var (_, bone) in solid) bone.SetParent(transform, true);
         var byBone = new Dictionary<HumanBodyBones, Rigidbody>();
@@ -60,13 +49,24 @@ public sealed class Ragdoll : Behaviour
             bodies.Add(rb);
             byBone[spec.Bone] = rb;
         }
-        foreach (var (spec, _) in solid)
-            if (byBone.TryGetValue(spec.Parent, out var parent) && anchors.TryGetValue(spec.Bone, out var anchor))
-                joints.Add(new Joint { Child = byBone[spec.Bone], Parent = parent, ParentAnchor = anchor });
 
         var colliders = m.Colliders();
         for (int i = 0; i < colliders.Count; i++)
             for (int j = i + 1; j < colliders.Count; j++) Physics.IgnoreCollision(colliders[i], colliders[j], true);
+
+        // A bone's origin is its joint with the parent; its shape hangs off along its centre.
+        var sim = PhysicsSystem.Current.sim;
+        foreach (var (spec, bone) in solid)
+        {
+            if (!byBone.TryGetValue(spec.Parent, out var parent) || parent.body is not { } parentBody
+                || byBone[spec.Bone].body is not { } childBody) continue;
+            var pivot = bone.position;
+            sim.CreateConstraint<BallSocket>(parentBody, childBody).Initialize(pivot);
+            var along = bone.TransformPoint(spec.Center) - pivot;
+            if (along.LengthSquared() > 1e-6f)
+                sim.CreateConstraint<ConeLimit>(parentBody, childBody)
+                    .Initialize(Vector3.Normalize(along), AngularLimit.FromDegree(0f, SwingLimitDegrees));
+        }
     }
 
     /// <summary>Every bone moves at this velocity (the body's speed when it fell).</summary>
@@ -98,25 +98,5 @@ public sealed class Ragdoll : Behaviour
             }
             return mass > 0f ? sum / mass : transform.position;
         }
-    }
-
-    protected internal override void FixedUpdate()
-    {
-        if (joints is null) return;
-        float dt = Time.fixedDeltaTime;
-        for (int it = 0; it < Iterations; it++)
-            for (int i = 0; i < joints.Count; i++)
-            {
-                var j = joints[i];
-                if (!j.Child || !j.Parent) continue;
-                var anchor = j.Parent.transform.TransformPoint(j.ParentAnchor);
-                var error = anchor - j.Child.transform.position;
-                var relative = j.Parent.GetPointVelocity(anchor) - j.Child.velocity;
-                // Close the gap over a few steps and cancel the drift apart; heavier bones move less.
-                var dv = error * (Stiffness / dt / Iterations) + relative / Iterations;
-                float total = j.Child.mass + j.Parent.mass;
-                j.Child.velocity += dv * (j.Parent.mass / total);
-                j.Parent.velocity -= dv * (j.Child.mass / total);
-            }
     }
 }

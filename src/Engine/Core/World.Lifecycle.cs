@@ -65,6 +65,7 @@ public sealed partial class World
         bool now = parentActive && go.activeSelfFlag && !go.removing && go.scene is { Kind: not SceneKind.Templates };
         if (now == go.activeInHierarchyFlag) return;
         go.activeInHierarchyFlag = now;
+        FindableChanged();
         if (!Suppressed)
         {
             if (now) ActivateComponents(go);
@@ -100,6 +101,7 @@ public sealed partial class World
     void ActivateComponent(GameObject go, Component c)
     {
         if (c.detached) return;
+        FindableChanged();
         if (!c.awoken)
         {
             c.awoken = true;
@@ -153,6 +155,7 @@ public sealed partial class World
 
     internal void Reparent(Transform child, Transform? newParent)
     {
+        FindableChanged();
         var go = child.gameObject;
         if (child.parent is { } old) old.Children.Remove(child);
         else go.scene?.roots.Remove(go);

@@ -204,11 +204,15 @@ public sealed partial class World
 
     // Lookup ----------------------------------------------------------------------------------------------
 
-    IEnumerable<Scene> SearchOrder()
+    // The active scene first, then the persistent one; an array rather than an iterator, so finds allocate nothing.
+    Scene[] SearchOrder()
     {
-        yield return activeScene;
-        yield return persistentScene;
+        searchOrder[0] = activeScene;
+        searchOrder[1] = persistentScene;
+        return searchOrder;
     }
+
+    readonly Scene[] searchOrder = new Scene[2];
 
     internal T? FindObjectOfType<T>(bool includeInactive) where T : class
     {

@@ -17,6 +17,15 @@ public sealed partial class World : IDisposable
     public MainThreadQueue MainThread { get; } = new();
     public SceneRegistry Registry { get; }
 
+    /// <summary>
+    /// Changes whenever a find by type could answer differently: a component wakes or is enabled, an object
+    /// switches on or off, or one is moved to another parent. Lets callers keep a find's answer (even "none")
+    /// until then.
+    /// </summary>
+    public int FindVersion { get; private set; }
+
+    internal void FindableChanged() => FindVersion++;
+
     readonly List<IEngineSystem> systems = new();
     readonly HookList updates = new(TypeHooks.UpdateHook);
     readonly HookList fixedUpdates = new(TypeHooks.FixedHook);

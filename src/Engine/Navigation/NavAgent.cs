@@ -17,6 +17,8 @@ namespace Engine;
 public sealed class NavAgent : Behaviour
 {
     const float ArriveTolerance = 1e-3f;
+    // How far a destination may drift from where its path was searched before it is searched anew, metres.
+    const float RetargetRadius = 2f;
 
     /// <summary>Top speed, m/s.</summary>
     public float speed = 3.5f;
@@ -31,6 +33,7 @@ public sealed class NavAgent : Behaviour
     NavGrid? pathGrid;
     float currentSpeed;
     bool warnedNoGrid;
+    Vector3 searchedEnd;
 
     /// <summary>The walkable point the current or last path was asked to reach.</summary>
     public Vector3 destination { get; private set; }
@@ -97,10 +100,24 @@ public sealed class NavAgent : Behaviour
             return Fail();
         }
         if (!grid.Sample(target, sampleRadius, out var hit)) return Fail();
+        // A target that moved a little from where the path was searched keeps the path with its end moved,
+        // when the last leg can walk straight there; bots chasing a player ask for a new destination every frame.
+        // A straight path (start and end only) stays the shortest however far the end moves.
+        if (hasPath && pathComplete && pathGrid == grid
+            && (path.Count == 2 || Vector3.DistanceSquared(hit.position, searchedEnd) <= RetargetRadius * RetargetRadius))
+        {
+            RefreshStart();
+            if (grid.TryMoveEnd(path, hit.position))
+            {
+                destination = hit.position;
+                return true;
+            }
+        }
         var status = grid.FindPath(transform.position, hit.position, path);
         if (status == NavPathStatus.Invalid) return Fail();
         pathGrid = grid;
         destination = hit.position;
+        searchedEnd = hit.position;
         hasPath = true;
         pathComplete = status == NavPathStatus.Complete;
         return true;

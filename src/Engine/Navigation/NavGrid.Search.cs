@@ -24,6 +24,7 @@ public sealed partial class NavGrid
     /// </summary>
     public NavPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
     {
+
         ArgumentNullException.ThrowIfNull(corners);
         corners.Clear();
         float reach = MathF.Max(settingsCopy.agentHeight, 2f * cell);
@@ -48,6 +49,23 @@ public sealed partial class NavGrid
         }
         corners.Add(complete ? end : NodePosition(reached));
         return complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+    }
+
+    /// <summary>
+    /// Moves the end of a path found earlier to the walkable point nearest to <paramref name="to"/> when the last leg
+    /// can walk straight there, which spares a search while a target drifts a little. False, with the path as it
+    /// was, when a new search is needed.
+    /// </summary>
+    public bool TryMoveEnd(List<Vector3> corners, Vector3 to)
+    {
+        ArgumentNullException.ThrowIfNull(corners);
+        if (corners.Count < 2) return false;
+        float reach = MathF.Max(settingsCopy.agentHeight, 2f * cell);
+        int from = NearestNode(corners[^2], reach, out _, out _);
+        int goal = NearestNode(to, reach, out var end, out _);
+        if (from < 0 || goal < 0 || (from != goal && !Visible(from, goal))) return false;
+        corners[^1] = end;
+        return true;
     }
 
     /// <summary>

@@ -40,6 +40,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     {
         owner = world;
         sim.BroadPhaseFilter = this;
+        sim.DynamicTree.Filter = TracksPair;
         sim.AllowDeactivation = true;
         collisions = new CollisionReports(this);
         triggerReports = new TriggerReports(this);
@@ -164,32 +165,33 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     {
         c.BuildFromTransform();
         var body = sim.CreateRigidBody();
+        // Motion type and pose come first, so the shapes go into the tree once, where they belong.
+        body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
+        body.AffectedByGravity = false;
         body.Tag = c;
         collisions.Watch(body);
         c.body = body;
         c.owner = null;
         if (c is MeshCollider m)
         {
+            body.Data.Position = c.seenPosition;
+            body.Data.Orientation = c.seenRotation;
             c.meshShapes = CreateMeshShapes(m);
             foreach (var s in c.meshShapes)
             {
                 body.AddShape(s, MassInertiaUpdateMode.Preserve);
                 shapeOwners[s.ShapeId] = c;
             }
-            body.Position = c.seenPosition;
-            body.Orientation = c.seenRotation;
         }
         else
         {
+            body.Data.Position = c.worldCenter;
+            body.Data.Orientation = c.worldRotation;
             var s = CreateShape(c);
             c.shape = s;
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
             shapeOwners[s.ShapeId] = c;
-            body.Position = c.worldCenter;
-            body.Orientation = c.worldRotation;
         }
-        body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
-        body.AffectedByGravity = false;
     }
 
     void RemoveStaticBody(Collider c)
@@ -289,20 +291,39 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         if (c.transform.lossyScale != c.seenScale) { Rebuild(c); return; }
         c.BuildFromTransform();
         if (c.body is not { } body) return;
-        if (c is MeshCollider)
+        bool mesh = c is MeshCollider;
+        body.Data.Orientation = mesh ? c.seenRotation : c.worldRotation;
+        if (body.Contacts.Count > 0)
         {
-            body.Position = c.seenPosition;
-            body.Orientation = c.seenRotation;
+            // Touching a moving body: the position setter also wakes what rests on it.
+            body.Position = mesh ? c.seenPosition : c.worldCenter;
+            return;
         }
-        else
-        {
-            body.Position = c.worldCenter;
-            body.Orientation = c.worldRotation;
-        }
+        // Animated hit boxes move every frame and touch nothing: write the pose in place and reinsert the shapes
+        // once (each pose setter would reinsert them and put the body on the solver's active list).
+        body.Data.Position = mesh ? c.seenPosition : c.worldCenter;
         foreach (var s in body.Shapes) sim.DynamicTree.Update(s);
     }
 
     // Collision filter ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Which overlapping shapes the simulation keeps as candidate pairs between steps: only a pair with a dynamic
+    /// body can make contact, and without this every animated hit box would be paired with the level and its
+    /// neighbours and enumerated each step. A body that changes its motion type has its pairs made anew
+    /// (<see cref="RefreshPairs"/>).
+    /// </summary>
+    static bool TracksPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        if (a.RigidBody == b.RigidBody) return false;
+        return a.RigidBody?.MotionType == MotionType.Dynamic || b.RigidBody?.MotionType == MotionType.Dynamic;
+    }
+
+    internal void RefreshPairs(JRigidBody body)
+    {
+        foreach (var s in body.Shapes) sim.DynamicTree.Update(s);
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {

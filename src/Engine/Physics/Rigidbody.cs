@@ -69,6 +69,7 @@ public sealed class Rigidbody : Component
             kinematicFlag = value;
             if (body == null) return;
             body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            PhysicsSystem.Current.RefreshPairs(body);
             if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
             body.SetActivationState(true);
         }
@@ -468,8 +469,10 @@ public sealed class Rigidbody : Component
             ChangeAngularVelocity(accumulatedTorque * dt);
             accumulatedTorque = Vector3.Zero;
         }
-        if (dragValue > 0f && body.IsActive) body.Velocity = (Vector3)body.Velocity * MathF.Max(0f, 1f - dragValue * dt);
-        if (angularDragValue > 0f && body.IsActive) body.AngularVelocity = (Vector3)body.AngularVelocity * MathF.Max(0f, 1f - angularDragValue * dt);
+        // Drag writes the velocities in place: through the setters any velocity left would wake the body again
+        // every step, and a body at rest could never fall asleep.
+        if (dragValue > 0f && body.IsActive) body.Data.Velocity *= MathF.Max(0f, 1f - dragValue * dt);
+        if (angularDragValue > 0f && body.IsActive) body.Data.AngularVelocity *= MathF.Max(0f, 1f - angularDragValue * dt);
     }
 
     static Vector3 AngularStep(Quaternion from, Quaternion to)

@@ -64,4 +64,18 @@ public class RagdollTests
         var moved = r.CentreOfMass - before;
         Assert.True(moved.Z > 0.5f, $"moved only {moved}");
     }
+
+    [Fact]
+    public void A_fallen_body_comes_to_rest_and_its_bones_fall_asleep()
+    {
+        // Bones that kept twitching on the floor stayed awake for good, each costing the solver every step.
+        using var host = EngineHost.ForTests();
+        var r = Body(Vector3.Zero);
+        host.Frame();
+        r.Activate();
+        r.SetVelocity(new Vector3(0f, 0f, 1.5f));
+        host.RunFrames(300, 0.02);
+        Assert.All(r.Bodies, b => Assert.True(b.IsSleeping(), $"{b.name} still moving at {b.velocity.Length()} m/s"));
+        Assert.True(WorstJointGap(r) < 0.12f, $"a joint came apart by {WorstJointGap(r)}");
+    }
 }

@@ -122,9 +122,30 @@ public sealed partial class zq_VelorNetwork : Behaviour, IOnEventCallback, IMatc
 
     // ---- look-ups in this network's scope ----
 
-    /// <summary>The first active component of that type this network's objects can see.</summary>
-    public T? FindInScope<T>() where T : class =>
-        keepAcrossScenes ? FindObjectOfType<T>() : GetComponentInChildren<T>();
+    /// <summary>
+    /// The first active component of that type this network's objects can see. The answer is kept while that
+    /// component stays alive, active and in scope (bots and players ask for their managers every frame); "none"
+    /// is kept until something that could be found wakes, switches on or moves.
+    /// </summary>
+    public T? FindInScope<T>() where T : class
+    {
+        int version = World.Current.FindVersion;
+        if (scopeCache.TryGetValue(typeof(T), out var kept))
+        {
+            if (kept.component is null)
+            {
+                if (kept.version == version) return null;
+            }
+            else if (kept.component && kept.component.gameObject.activeInHierarchy
+                     && (keepAcrossScenes || kept.component.transform.IsChildOf(transform)))
+                return (T)(object)kept.component;
+        }
+        var found = keepAcrossScenes ? FindObjectOfType<T>() : GetComponentInChildren<T>();
+        scopeCache[typeof(T)] = (found as Component, version);
+        return found;
+    }
+
+    [NonCloned] readonly Dictionary<Type, (Component? component, int version)> scopeCache = new();
 
     public T[] FindAllInScope<T>(bool includeInactive = false) where T : class =>
         keepAcrossScenes ? FindObjectsOfType<T>(includeInactive) : GetComponentsInChildren<T>(includeInactive);
