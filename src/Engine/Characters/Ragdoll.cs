@@ -14,11 +14,16 @@ public sealed class Ragdoll : Behaviour
 {
     // How far a limb may swing away from its rest direction relative to its parent.
     const float SwingLimitDegrees = 80f;
+    // A body lies still once every bone stays this slow for this long; it then sleeps and costs the solver nothing.
+    // (A bot's body lies for a few seconds only, and every one still moving costs the solver each step.)
+    const float SleepAfterSeconds = 0.5f;
+    const float SleepSpeed = 0.5f;        // m/s
+    const float SleepAngularSpeed = 1f;   // rad/s
 
     public Mannequin? mannequin;
     public float drag = 0.05f;
     // Enough to stop a limb rolling on the floor about its own length, which nothing else brakes.
-    public float angularDrag = 3f;
+    public float angularDrag = 5f;
 
     [NonCloned] List<Rigidbody>? bodies;
 
@@ -37,6 +42,11 @@ public sealed class Ragdoll : Behaviour
         foreach (var spec in MannequinLayout.Bones)
             if (spec.HasCollider && m.GetBoneTransform(spec.Bone) is { } bone) solid.Add((spec, bone));
 
+        // The bones ignore one another before they get their bodies, so the solver never pairs them.
+        var colliders = m.Colliders();
+        for (int i = 0; i < colliders.Count; i++)
+            for (int j = i + 1; j < colliders.Count; j++) Physics.IgnoreCollision(colliders[i], colliders[j], true);
+
         foreach (var (_, bone) in solid) bone.SetParent(transform, true);
         var byBone = new Dictionary<HumanBodyBones, Rigidbody>();
         foreach (var (spec, bone) in solid)
@@ -46,13 +56,14 @@ public sealed class Ragdoll : Behaviour
             rb.drag = drag;
             rb.angularDrag = angularDrag;
             rb.useGravity = true;
+            if (rb.body is { } jb)
+            {
+                jb.DeactivationTime = TimeSpan.FromSeconds(SleepAfterSeconds);
+                jb.DeactivationThreshold = (SleepAngularSpeed, SleepSpeed);
+            }
             bodies.Add(rb);
             byBone[spec.Bone] = rb;
         }
-
-        var colliders = m.Colliders();
-        for (int i = 0; i < colliders.Count; i++)
-            for (int j = i + 1; j < colliders.Count; j++) Physics.IgnoreCollision(colliders[i], colliders[j], true);
 
         // A bone's origin is its joint with the parent; its shape hangs off along its centre.
         var sim = PhysicsSystem.Current.sim;

@@ -19,6 +19,7 @@ public sealed partial class World
     {
         c.Attach(go);
         go.components.Add(c);
+        FindableChanged(c);
         if (go.activeInHierarchyFlag && !Suppressed) ActivateComponent(go, c);
         return c;
     }
@@ -66,6 +67,11 @@ public sealed partial class World
         if (now == go.activeInHierarchyFlag) return;
         go.activeInHierarchyFlag = now;
         FindableChanged();
+        if (now)
+        {
+            var list = go.components;
+            for (int i = 0; i < list.Count; i++) FindableChanged(list[i]);
+        }
         if (!Suppressed)
         {
             if (now) ActivateComponents(go);
@@ -101,7 +107,7 @@ public sealed partial class World
     void ActivateComponent(GameObject go, Component c)
     {
         if (c.detached) return;
-        FindableChanged();
+        FindableChanged(c);
         if (!c.awoken)
         {
             c.awoken = true;

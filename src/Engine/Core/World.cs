@@ -18,13 +18,46 @@ public sealed partial class World : IDisposable
     public SceneRegistry Registry { get; }
 
     /// <summary>
-    /// Changes whenever a find by type could answer differently: a component wakes or is enabled, an object
-    /// switches on or off, or one is moved to another parent. Lets callers keep a find's answer (even "none")
-    /// until then.
+    /// Changes whenever a find by type could answer differently: a component is added or wakes, an object
+    /// switches on or off, or one is moved to another parent. Lets callers keep a find's answer until then.
     /// </summary>
     public int FindVersion { get; private set; }
 
     internal void FindableChanged() => FindVersion++;
+
+    // The find version at which a component of each concrete type last became findable, and for each type
+    // asked about, the concrete types that are assignable to it (extended as new concrete types turn up).
+    readonly Dictionary<Type, int> typeFindable = new();
+    readonly List<Type> findableTypes = new();
+    readonly Dictionary<Type, (List<Type> Concrete, int Seen)> assignableTypes = new();
+
+    internal void FindableChanged(Component c)
+    {
+        FindVersion++;
+        var type = c.GetType();
+        if (!typeFindable.ContainsKey(type)) findableTypes.Add(type);
+        typeFindable[type] = FindVersion;
+    }
+
+    /// <summary>
+    /// Changes only when a component that is a <paramref name="type"/> (a class or an interface) may have
+    /// become findable: a find for it that found nothing stays right while this stays the same, however
+    /// much else comes and goes.
+    /// </summary>
+    public int FindVersionOf(Type type)
+    {
+        if (!assignableTypes.TryGetValue(type, out var entry)) entry = (new List<Type>(), 0);
+        if (entry.Seen < findableTypes.Count)
+        {
+            for (int i = entry.Seen; i < findableTypes.Count; i++)
+                if (type.IsAssignableFrom(findableTypes[i])) entry.Concrete.Add(findableTypes[i]);
+            entry.Seen = findableTypes.Count;
+            assignableTypes[type] = entry;
+        }
+        int version = 0;
+        for (int i = 0; i < entry.Concrete.Count; i++) version = Math.Max(version, typeFindable[entry.Concrete[i]]);
+        return version;
+    }
 
     readonly List<IEngineSystem> systems = new();
     readonly HookList updates = new(TypeHooks.UpdateHook);

@@ -56,6 +56,7 @@ public sealed class GameObject : EngineObject
     {
         if (c is Transform t) transform = t;
         components.Add(c);
+        if (World.HasCurrent) World.Current.FindableChanged(c);
     }
 
     internal void SwapTransform(Transform t)

@@ -24,6 +24,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     readonly List<Collider> colliders = new();
     internal readonly List<Collider> triggers = new();
+    readonly List<Collider> controllers = new();
     readonly List<Rigidbody> rigidbodies = new();
     readonly Dictionary<ulong, Collider> shapeOwners = new();
 
@@ -109,6 +110,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             c.triggerIndex = triggers.Count;
             triggers.Add(c);
         }
+        if (c is CharacterController) controllers.Add(c);
         var rb = c is MeshCollider or CharacterController ? null : FindRigidbody(c);
         if (rb != null) rb.Attach(c);
         else CreateStaticBody(c);
@@ -128,7 +130,31 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             RemoveAt(triggers, c.triggerIndex, static (x, i) => x.triggerIndex = i);
             c.triggerIndex = -1;
         }
+        if (c is CharacterController) controllers.Remove(c);
         c.physicsId = 0;
+    }
+
+    /// <summary>
+    /// The colliders that raise trigger reports of their own (those on rigid bodies, and character controllers)
+    /// whose bounds touch the box: far fewer than everything a large trigger volume holds.
+    /// </summary>
+    internal void GatherReporters(Vector3 min, Vector3 max, List<(Collider Collider, int Triangle)> into)
+    {
+        into.Clear();
+        for (int i = 0; i < controllers.Count; i++)
+        {
+            var c = controllers[i];
+            if (BoxesOverlap(min, max, c.boundsMin, c.boundsMax)) into.Add((c, -1));
+        }
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var attached = rigidbodies[i].colliders;
+            for (int k = 0; k < attached.Count; k++)
+            {
+                var c = attached[k];
+                if (BoxesOverlap(min, max, c.boundsMin, c.boundsMax)) into.Add((c, -1));
+            }
+        }
     }
 
     internal void Rebuild(Collider c)
@@ -309,15 +335,22 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     /// <summary>
     /// Which overlapping shapes the simulation keeps as candidate pairs between steps: only a pair with a dynamic
-    /// body can make contact, and without this every animated hit box would be paired with the level and its
-    /// neighbours and enumerated each step. A body that changes its motion type has its pairs made anew
+    /// body can make contact, and not one told to ignore the other (a ragdoll's own bones). Without this every
+    /// animated hit box would be paired with the level and its neighbours and enumerated each step. A body that
+    /// changes its motion type, or a pair that stops being ignored, has its pairs made anew
     /// (<see cref="RefreshPairs"/>).
     /// </summary>
-    static bool TracksPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    bool TracksPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
-        if (a.RigidBody == b.RigidBody) return false;
-        return a.RigidBody?.MotionType == MotionType.Dynamic || b.RigidBody?.MotionType == MotionType.Dynamic;
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        if (ba == bb) return false;
+        if (ba?.MotionType != MotionType.Dynamic && bb?.MotionType != MotionType.Dynamic) return false;
+        if (ignoredPairs.Count == 0) return true;
+        var ca = Owner(a, out _);
+        var cb = Owner(b, out _);
+        return ca is null || cb is null || !ignoredPairs.Contains(PairKey(ca.GetInstanceID(), cb.GetInstanceID()));
     }
 
     internal void RefreshPairs(JRigidBody body)
@@ -353,6 +386,8 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         var key = PairKey(a.GetInstanceID(), b.GetInstanceID());
         bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
         if (!changed) return;
+        // The pair may have been left out of the tracked pairs while it was ignored.
+        if (!ignore && a.body is { } body) RefreshPairs(body);
         // Contacts made before the change would keep pushing; drop them so the new rule holds at once.
         if (ignore && a.body is { } ba && b.body is { } bb && ba != bb)
         {

@@ -35,7 +35,9 @@ internal sealed class TriggerReports
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
-            physics.Gather(t.boundsMin, t.boundsMax, candidates);
+            // A trigger that reports itself pairs with anything in it; any other only with the colliders that do.
+            if (t.ReportsTriggers) physics.Gather(t.boundsMin, t.boundsMax, candidates);
+            else physics.GatherReporters(t.boundsMin, t.boundsMax, candidates);
             for (int k = 0; k < candidates.Count; k++)
             {
                 var (o, tri) = candidates[k];

@@ -125,11 +125,12 @@ public sealed partial class zq_VelorNetwork : Behaviour, IOnEventCallback, IMatc
     /// <summary>
     /// The first active component of that type this network's objects can see. The answer is kept while that
     /// component stays alive, active and in scope (bots and players ask for their managers every frame); "none"
-    /// is kept until something that could be found wakes, switches on or moves.
+    /// is kept until a component of that type turns up (or, for a scope of children, anything moves).
     /// </summary>
     public T? FindInScope<T>() where T : class
     {
-        int version = World.Current.FindVersion;
+        var world = World.Current;
+        int version = keepAcrossScenes ? world.FindVersionOf(typeof(T)) : world.FindVersion;
         if (scopeCache.TryGetValue(typeof(T), out var kept))
         {
             if (kept.component is null)
