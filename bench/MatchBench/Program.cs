@@ -8,9 +8,10 @@ using TARQ.Runtime.AI;
 // The arena played offline, headless, at a fixed 60 Hz: one scripted local player and N bots.
 // Prints "name: value" lines.
 const double Dt = 1.0 / 60.0;
-const double WarmUpSeconds = 5;
 
 double seconds = 120;
+// Game seconds played before measuring, so that the runtime has finished compiling the hot paths.
+double warmUpSeconds = 60;
 int botCount = 15;
 int seed = 7;
 for (int i = 0; i < args.Length; i++)
@@ -20,11 +21,12 @@ for (int i = 0; i < args.Length; i++)
         case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--bots" when i + 1 < args.Length: botCount = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--warmup" when i + 1 < args.Length: warmUpSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--window": Console.Error.WriteLine("error: --window is not supported yet; the benchmark runs headless only"); return 2;
-        default: Console.Error.WriteLine($"error: unknown argument '{args[i]}'; usage: --seconds S --bots N [--seed N]"); return 2;
+        default: Console.Error.WriteLine($"error: unknown argument '{args[i]}'; usage: --seconds S --bots N [--seed N] [--warmup S]"); return 2;
     }
 }
-if (seconds <= 0 || botCount < 0) { Console.Error.WriteLine("error: --seconds must be positive and --bots not negative"); return 2; }
+if (seconds <= 0 || botCount < 0 || warmUpSeconds < 0) { Console.Error.WriteLine("error: --seconds must be positive, --bots and --warmup not negative"); return 2; }
 
 zq_GameData.Unload();
 zq_EventHandler.ClearAll();
@@ -74,7 +76,7 @@ void Step()
     frame++;
 }
 
-int warmUp = (int)Math.Round(WarmUpSeconds / Dt);
+int warmUp = (int)Math.Round(warmUpSeconds / Dt);
 for (int i = 0; i < warmUp; i++) Step();
 
 int frames = (int)Math.Round(seconds / Dt);

@@ -52,6 +52,8 @@ public abstract class Collider : Behaviour
 
     // The transform pose the geometry was last built from.
     internal Vector3 seenPosition;
+    // Where a trigger was when its reports were last worked out.
+    internal Vector3 reportedMin, reportedMax;
     internal Quaternion seenRotation;
     internal Vector3 seenScale;
     internal Transform? seenParent;

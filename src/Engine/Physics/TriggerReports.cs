@@ -38,6 +38,7 @@ internal sealed class TriggerReports
             // A trigger that reports itself pairs with anything in it; any other only with the colliders that do.
             if (t.ReportsTriggers) physics.Gather(t.boundsMin, t.boundsMax, candidates);
             else physics.GatherReporters(t.boundsMin, t.boundsMax, candidates);
+            bool triggerStill = !t.ReportsTriggers && t.boundsMin == t.reportedMin && t.boundsMax == t.reportedMax;
             for (int k = 0; k < candidates.Count; k++)
             {
                 var (o, tri) = candidates[k];
@@ -45,10 +46,16 @@ internal sealed class TriggerReports
                 if (!t.ReportsTriggers && !o.ReportsTriggers) continue;
                 if (!physics.ShouldCollide(t, o)) continue;
                 var key = PhysicsSystem.PairKey(t.physicsId, o.physicsId);
-                if (nextKeys.Contains(key) || !Overlap(t, o)) continue;
+                if (nextKeys.Contains(key)) continue;
+                // A sleeping body in a trigger that has not moved is in it or not as it was (bodies lie about
+                // for seconds after a death; sparing the shape test for each of their bones adds up).
+                bool inside = triggerStill && o.owner is { } body && body.IsSleeping() ? currentKeys.Contains(key) : Overlap(t, o);
+                if (!inside) continue;
                 nextKeys.Add(key);
                 next.Add(new Pair { Trigger = t, Other = o, TriggerId = t.physicsId, OtherId = o.physicsId, Key = key });
             }
+            t.reportedMin = t.boundsMin;
+            t.reportedMax = t.boundsMax;
         }
         candidates.Clear();
 
