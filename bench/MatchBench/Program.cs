@@ -2,14 +2,17 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Desktop;
 using TARQ.Runtime;
 using TARQ.Runtime.AI;
 
-// The arena played offline, headless, at a fixed 60 Hz: one scripted local player and N bots.
+// The arena played offline at a fixed 60 Hz: one scripted local player and N bots, headless (or drawn in a
+// window with --window, which adds the frame rate).
 // Prints "name: value" lines.
 const double Dt = 1.0 / 60.0;
 
 double seconds = 120;
+bool window = false; // draw every frame in a real window (under Xvfb in CI) and report the frame rate
 // Game seconds played before measuring, so that the runtime has finished compiling the hot paths.
 double warmUpSeconds = 60;
 int botCount = 15;
@@ -22,8 +25,8 @@ for (int i = 0; i < args.Length; i++)
         case "--bots" when i + 1 < args.Length: botCount = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--warmup" when i + 1 < args.Length: warmUpSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
-        case "--window": Console.Error.WriteLine("error: --window is not supported yet; the benchmark runs headless only"); return 2;
-        default: Console.Error.WriteLine($"error: unknown argument '{args[i]}'; usage: --seconds S --bots N [--seed N] [--warmup S]"); return 2;
+        case "--window": window = true; break;
+        default: Console.Error.WriteLine($"error: unknown argument '{args[i]}'; usage: --seconds S --bots N [--seed N] [--warmup S] [--window]"); return 2;
     }
 }
 if (seconds <= 0 || botCount < 0 || warmUpSeconds < 0) { Console.Error.WriteLine("error: --seconds must be positive, --bots and --warmup not negative"); return 2; }
@@ -49,6 +52,17 @@ using var host = new EngineHost(registry, new EngineHostOptions
 });
 var input = new ScriptedInputDevice();
 InputSystem.Install(input);
+MeasuringWindow? screen = null;
+if (window)
+{
+    screen = MeasuringWindow.Open(1280, 720, out var windowError);
+    if (screen is null)
+    {
+        Console.Error.WriteLine($"error: {windowError}");
+        return 1;
+    }
+}
+using var closeWindow = screen;
 host.Start("arena");
 if (!host.RunUntil(() => zq_GameManager.Instance is { LocalPlayer: { } p } && p, 600))
 {
@@ -105,4 +119,5 @@ Console.WriteLine(string.Format(c, "frame-mean-ms: {0:0.000}", times.Average()))
 Console.WriteLine(string.Format(c, "frame-p99-ms: {0:0.000}", times[Math.Min(frames - 1, (int)(frames * 0.99))]));
 Console.WriteLine(string.Format(c, "alloc-bytes-per-frame: {0:0}", bytes / (double)frames));
 Console.WriteLine(string.Format(c, "kills: {0}", kills));
+if (window) Console.WriteLine(string.Format(c, "fps: {0:0.0}", frames / wallSeconds));
 return 0;
