@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -13,7 +14,7 @@ public abstract class Behaviour : Component
     internal bool startQueued;
     internal int enabledFrame;
     // This behaviour's index in the world's Update, FixedUpdate and LateUpdate lists, -1 when not listed.
-    internal int[] hookSlots = [-1, -1, -1];
+    internal HookSlots hookSlots = HookSlots.None;
     internal TypeHooks? hooks;
 
     public bool enabled
@@ -35,7 +36,7 @@ public abstract class Behaviour : Component
         started = false;
         startQueued = false;
         enabledFrame = 0;
-        hookSlots = [-1, -1, -1];
+        hookSlots = HookSlots.None;
     }
 
     public bool isActiveAndEnabled => enabledFlag && enableNotified;
@@ -69,4 +70,21 @@ public abstract class Behaviour : Component
     public void CancelInvoke() => World.Current.Timers.Cancel(this, null);
     public bool IsInvoking(string methodName) => World.Current.Timers.IsInvoking(this, methodName);
     public bool IsInvoking() => World.Current.Timers.IsInvoking(this, null);
+}
+
+/// <summary>Three list indices kept inside the behaviour, so making or copying one allocates no array.</summary>
+[InlineArray(3)]
+internal struct HookSlots
+{
+    int first;
+
+    public static HookSlots None
+    {
+        get
+        {
+            var s = new HookSlots();
+            ((Span<int>)s).Fill(-1);
+            return s;
+        }
+    }
 }

@@ -9,6 +9,8 @@ public sealed class GameObject : EngineObject
     internal Scene? scene;
     internal bool removing;
     string tagName = "Untagged";
+    // How many objects the largest copy of this object held, so the next copy's clone table starts that big.
+    internal int cloneSizeHint;
 
     public Transform transform { get; private set; } = null!;
 
@@ -110,9 +112,15 @@ public sealed class GameObject : EngineObject
 
     public T[] GetComponents<T>() where T : class
     {
-        var list = new List<T>();
-        GetComponents(list);
-        return list.ToArray();
+        int n = 0;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T && !components[i].destroyed) n++;
+        if (n == 0) return [];
+        var result = new T[n];
+        n = 0;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].destroyed) result[n++] = t;
+        return result;
     }
 
     public void GetComponents<T>(List<T> results) where T : class
@@ -139,9 +147,13 @@ public sealed class GameObject : EngineObject
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
-        CollectInChildren(list, includeInactive);
-        return list.ToArray();
+        // Counted first so the answer is the only allocation.
+        int n = CountInChildren<T>(includeInactive);
+        if (n == 0) return [];
+        var result = new T[n];
+        n = 0;
+        FillInChildren(result, ref n, includeInactive);
+        return result;
     }
 
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
@@ -156,6 +168,26 @@ public sealed class GameObject : EngineObject
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t && !components[i].destroyed) list.Add(t);
         foreach (var child in transform.Children) child.gameObject.CollectInChildren(list, includeInactive);
+    }
+
+    int CountInChildren<T>(bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeSelfFlag) return 0;
+        int n = 0;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T && !components[i].destroyed) n++;
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++) n += children[i].gameObject.CountInChildren<T>(includeInactive);
+        return n;
+    }
+
+    void FillInChildren<T>(T[] result, ref int n, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeSelfFlag) return;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].destroyed) result[n++] = t;
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.FillInChildren(result, ref n, includeInactive);
     }
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class

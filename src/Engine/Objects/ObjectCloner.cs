@@ -9,51 +9,141 @@ namespace Engine;
 /// their copies; arrays, lists and classes marked [Serializable] are copied deeply so copies share no mutable
 /// data; delegates bound to objects inside the hierarchy are rebound to the copies; fields marked
 /// [NonCloned] get what a newly made component would hold. Anything else is shared, as a reference to an
-/// asset would be.
+/// asset would be. What to do with each type is worked out once and kept, so a copy costs only the copies.
 /// </summary>
 internal static class ObjectCloner
 {
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> plans = new();
+    static readonly ConcurrentDictionary<Type, ComponentPlan> componentPlans = new();
+    static readonly ConcurrentDictionary<Type, ValuePlan> valuePlans = new();
 
     public static void RemapFields(Component copy, CloneMap map)
     {
+        var plan = PlanFor(copy.GetType());
         object? fresh = null;
-        foreach (var f in PlanFor(copy.GetType()))
+        foreach (var f in plan.Fields)
         {
-            if (f.IsDefined(typeof(NonClonedAttribute), false))
+            if (f.NonCloned)
             {
                 // What a newly made component holds there (its field initialiser), never the template's value.
-                fresh ??= Activator.CreateInstance(copy.GetType(), nonPublic: true);
-                f.SetValue(copy, f.GetValue(fresh));
+                if (f.SharedFresh) f.Info.SetValue(copy, f.FreshValue);
+                else
+                {
+                    fresh ??= Activator.CreateInstance(copy.GetType(), nonPublic: true);
+                    f.Info.SetValue(copy, f.Info.GetValue(fresh));
+                }
                 continue;
             }
-            var v = f.GetValue(copy);
+            var v = f.Info.GetValue(copy);
             if (v is null) continue;
             var nv = CopyValue(v, map, 0);
-            if (!ReferenceEquals(nv, v)) f.SetValue(copy, nv);
+            if (!ReferenceEquals(nv, v)) f.Info.SetValue(copy, nv);
         }
     }
 
-    static FieldInfo[] PlanFor(Type t) => plans.GetOrAdd(t, static t =>
+    sealed class FieldPlan(FieldInfo info, bool nonCloned)
     {
-        var list = new List<FieldInfo>();
+        public readonly FieldInfo Info = info;
+        public readonly bool NonCloned = nonCloned;
+        // A [NonCloned] field whose new value can be given to every copy: null, text or a plain value.
+        public bool SharedFresh;
+        public object? FreshValue;
+    }
+
+    sealed class ComponentPlan(FieldPlan[] fields)
+    {
+        public readonly FieldPlan[] Fields = fields;
+    }
+
+    static ComponentPlan PlanFor(Type t) => componentPlans.GetOrAdd(t, static t =>
+    {
+        var list = new List<FieldPlan>();
         // Engine bookkeeping lives on the base classes and is reset separately; only fields declared below
         // Component/Behaviour (and on engine components such as renderers) are looked at.
         for (var c = t; c != null && c != typeof(Component) && c != typeof(Behaviour) && c != typeof(EngineObject) && c != typeof(Transform); c = c.BaseType)
         {
             foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsDefined(typeof(NonClonedAttribute), false)) { list.Add(f); continue; }
+                if (f.IsDefined(typeof(NonClonedAttribute), false)) { list.Add(new FieldPlan(f, nonCloned: true)); continue; }
                 if (f.IsInitOnly && !f.FieldType.IsValueType && !NeedsCopy(f.FieldType)) continue;
                 if (f.FieldType.IsPrimitive || f.FieldType.IsEnum || f.FieldType == typeof(string) || f.FieldType.IsValueType) continue;
-                list.Add(f);
+                list.Add(new FieldPlan(f, nonCloned: false));
             }
         }
-        return list.ToArray();
+        if (list.Exists(static f => f.NonCloned))
+        {
+            // One new component shows the values; those nobody can change in place are handed to every copy,
+            // anything else (a list, a cache object) is made anew per copy.
+            var sample = Activator.CreateInstance(t, nonPublic: true);
+            foreach (var f in list)
+            {
+                if (!f.NonCloned) continue;
+                var value = f.Info.GetValue(sample);
+                f.SharedFresh = value is null or string || IsPlainValue(f.Info.FieldType);
+                if (f.SharedFresh) f.FreshValue = value;
+            }
+        }
+        return new ComponentPlan(list.ToArray());
     });
 
     static bool NeedsCopy(Type t) =>
         typeof(EngineObject).IsAssignableFrom(t) || t.IsArray || typeof(IList).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t) || t.IsDefined(typeof(SerializableAttribute), false);
+
+    /// <summary>A value type holding no references: copying it copies everything in it.</summary>
+    static bool IsPlainValue(Type t, int depth = 0)
+    {
+        if (t.IsPrimitive || t.IsEnum) return true;
+        if (!t.IsValueType || depth > 8) return false;
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (!IsPlainValue(f.FieldType, depth + 1)) return false;
+        return true;
+    }
+
+    enum ValueKind { Shared, Array, List, Serializable }
+
+    /// <summary>How a field value of one runtime type is copied.</summary>
+    sealed class ValuePlan
+    {
+        public ValueKind Kind;
+        // Arrays and lists: whether the elements are references that may need copying in turn.
+        public bool ElementsNeedCopy;
+        public Func<int, IList>? NewList;
+        public Func<IList, IList>? CopyList;
+        // [Serializable] classes: their reference fields.
+        public FieldInfo[] Fields = [];
+    }
+
+    static ValuePlan ValuePlanFor(Type t) => valuePlans.GetOrAdd(t, static t =>
+    {
+        if (t.IsArray)
+        {
+            var et = t.GetElementType()!;
+            return new ValuePlan { Kind = ValueKind.Array, ElementsNeedCopy = !et.IsPrimitive && et != typeof(string) && !et.IsEnum && !et.IsValueType };
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var et = t.GetGenericArguments()[0];
+            if (et.IsValueType)
+                return new ValuePlan { Kind = ValueKind.List, CopyList = Generic<Func<IList, IList>>(nameof(CopyOfList), et) };
+            return new ValuePlan { Kind = ValueKind.List, ElementsNeedCopy = true, NewList = Generic<Func<int, IList>>(nameof(NewListOf), et) };
+        }
+        if (!t.IsValueType && t.IsDefined(typeof(SerializableAttribute), false))
+        {
+            var fields = new List<FieldInfo>();
+            for (var c = t; c != null && c != typeof(object); c = c.BaseType)
+                foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!(f.FieldType.IsPrimitive || f.FieldType.IsEnum || f.FieldType == typeof(string) || f.FieldType.IsValueType)) fields.Add(f);
+            return new ValuePlan { Kind = ValueKind.Serializable, Fields = fields.ToArray() };
+        }
+        return new ValuePlan { Kind = ValueKind.Shared };
+    });
+
+    static TDelegate Generic<TDelegate>(string method, Type element) where TDelegate : Delegate =>
+        typeof(ObjectCloner).GetMethod(method, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(element).CreateDelegate<TDelegate>();
+
+    static IList NewListOf<T>(int capacity) => new List<T>(capacity);
+
+    // Value elements are copied as they are, without boxing each one.
+    static IList CopyOfList<T>(IList source) => new List<T>((List<T>)source);
 
     static object? CopyValue(object v, CloneMap map, int depth)
     {
@@ -66,71 +156,81 @@ internal static class ObjectCloner
                 return v;
             case Delegate d:
                 return RebindDelegate(d, map);
-            case Array a:
+        }
+        var plan = ValuePlanFor(v.GetType());
+        switch (plan.Kind)
+        {
+            case ValueKind.Array:
             {
-                if (map.Map.TryGetValue(a, out var done)) return done;
-                var copy = (Array)a.Clone();
-                map.Map[a] = copy;
-                var et = a.GetType().GetElementType()!;
-                if (!et.IsPrimitive && et != typeof(string) && !et.IsEnum && !(et.IsValueType))
+                if (map.Map.TryGetValue(v, out var done)) return done;
+                var copy = (Array)((Array)v).Clone();
+                map.Map[v] = copy;
+                if (plan.ElementsNeedCopy)
                     for (int i = 0; i < copy.Length; i++)
                         if (copy.GetValue(i) is { } e) copy.SetValue(CopyValue(e, map, depth + 1), i);
                 return copy;
             }
-            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case ValueKind.List:
             {
-                if (map.Map.TryGetValue(list, out var done)) return done;
-                var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
-                map.Map[list] = copy;
-                foreach (var e in list) copy.Add(e is null ? null : CopyValue(e, map, depth + 1));
+                if (map.Map.TryGetValue(v, out var done)) return done;
+                var list = (IList)v;
+                if (!plan.ElementsNeedCopy)
+                {
+                    var values = plan.CopyList!(list);
+                    map.Map[v] = values;
+                    return values;
+                }
+                var copy = plan.NewList!(list.Count);
+                map.Map[v] = copy;
+                for (int i = 0; i < list.Count; i++)
+                    copy.Add(list[i] is { } e ? CopyValue(e, map, depth + 1) : null);
                 return copy;
             }
-        }
-        var t = v.GetType();
-        if (!t.IsValueType && t.IsDefined(typeof(SerializableAttribute), false))
-        {
-            if (map.Map.TryGetValue(v, out var done)) return done;
-            var copy = ShallowCopyOf(v);
-            map.Map[v] = copy;
-            foreach (var f in AllFields(t))
+            case ValueKind.Serializable:
             {
-                if (f.FieldType.IsPrimitive || f.FieldType.IsEnum || f.FieldType == typeof(string) || f.FieldType.IsValueType) continue;
-                var fv = f.GetValue(copy);
-                if (fv is null) continue;
-                var nfv = CopyValue(fv, map, depth + 1);
-                if (!ReferenceEquals(nfv, fv)) f.SetValue(copy, nfv);
+                if (map.Map.TryGetValue(v, out var done)) return done;
+                var copy = ShallowCopyOf(v);
+                map.Map[v] = copy;
+                foreach (var f in plan.Fields)
+                {
+                    var fv = f.GetValue(copy);
+                    if (fv is null) continue;
+                    var nfv = CopyValue(fv, map, depth + 1);
+                    if (!ReferenceEquals(nfv, fv)) f.SetValue(copy, nfv);
+                }
+                return copy;
             }
-            return copy;
+            default:
+                return v;
         }
-        return v;
     }
 
-    static readonly MethodInfo memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    static readonly Func<object, object> shallowCopy = typeof(object)
+        .GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
 
-    static object ShallowCopyOf(object v) => memberwiseClone.Invoke(v, null)!;
+    static object ShallowCopyOf(object v) => shallowCopy(v);
 
-    static IEnumerable<FieldInfo> AllFields(Type t)
+    static Delegate RebindDelegate(Delegate d, CloneMap map)
     {
-        for (var c = t; c != null && c != typeof(object); c = c.BaseType)
-            foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                yield return f;
-    }
+        if (d.HasSingleTarget)
+            return d.Target is EngineObject single && map.Map.TryGetValue(single, out var singleCopy)
+                ? Delegate.CreateDelegate(d.GetType(), singleCopy, d.Method)
+                : d;
 
-    static Delegate? RebindDelegate(Delegate d, CloneMap map)
-    {
-        var parts = d.GetInvocationList();
         bool changed = false;
+        foreach (var p in Delegate.EnumerateInvocationList(d))
+            if (p.Target is EngineObject t && map.Map.ContainsKey(t)) { changed = true; break; }
+        if (!changed) return d;
+
+        var parts = d.GetInvocationList();
         var rebuilt = new Delegate[parts.Length];
         for (int i = 0; i < parts.Length; i++)
         {
             var p = parts[i];
-            if (p.Target is EngineObject target && map.Map.TryGetValue(target, out var copy))
-            {
-                rebuilt[i] = Delegate.CreateDelegate(p.GetType(), copy, p.Method);
-                changed = true;
-            }
-            else rebuilt[i] = p;
+            rebuilt[i] = p.Target is EngineObject target && map.Map.TryGetValue(target, out var copy)
+                ? Delegate.CreateDelegate(p.GetType(), copy, p.Method)
+                : p;
         }
-        return changed ? Delegate.Combine(rebuilt) : d;
+        return Delegate.Combine(rebuilt)!;
     }
 }

@@ -33,7 +33,8 @@ public class Transform : Component
     {
         base.ResetEngineState();
         parentTransform = null;
-        childList = new List<Transform>();
+        // Still the template's list here: the copy gets room for as many children.
+        childList = new List<Transform>(childList.Count);
         worldDirty = true;
         inverseDirty = true;
     }
