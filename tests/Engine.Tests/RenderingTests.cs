@@ -220,4 +220,29 @@ public class RenderingTests : IDisposable
         host.RunSeconds(0.25);
         Assert.InRange(e.particleCount, 13, 16);
     }
+
+    [Theory]
+    [InlineData(200, new[] { 8, 8, 8 }, 24)]
+    [InlineData(200, new[] { 10, 150, 100 }, 200)]
+    [InlineData(40, new[] { 17, 17, 17 }, 40)]
+    public void Bursts_keep_earlier_particles_up_to_the_cap(int cap, int[] bursts, int expected)
+    {
+        var e = new GameObject("Fx").AddComponent<ParticleEmitter>();
+        e.emissionRate = 0f;
+        e.maxParticles = cap;
+        e.lifetime = 2f;
+        foreach (int n in bursts)
+        {
+            e.Emit(n);
+            host.Frame();
+        }
+        Assert.Equal(expected, e.particleCount);
+        // Older particles keep their age: the first burst has lived the longest.
+        Assert.All(e.Live.ToArray(), p => Assert.InRange(p.age, 0.01f, 1f));
+        Assert.Equal(bursts.Length / 60f, e.Live[0].age, 3);
+
+        e.maxParticles = 3;
+        e.Emit(0);
+        Assert.Equal(3, e.particleCount);
+    }
 }

@@ -63,7 +63,7 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>Starts <paramref name="count"/> particles now (up to the cap).</summary>
     public void Emit(int count)
     {
-        EnsurePool();
+        EnsurePool(count);
         var t = transform;
         var origin = t.position;
         var rot = t.rotation;
@@ -102,13 +102,17 @@ public sealed class ParticleEmitter : Renderer
     public Color ColorAt(in Particle p) => Color.Lerp(startColor, endColor, p.NormalizedAge);
     public float SizeAt(in Particle p) => Mathf.Lerp(startSize, endSize, p.NormalizedAge);
 
-    void EnsurePool()
+    // Room for the particles about to start, within the cap; grown by doubling, so a burst effect that is
+    // used again and again keeps one small pool instead of one sized for the cap.
+    void EnsurePool(int adding)
     {
         int cap = Math.Clamp(maxParticles, 1, 100_000);
-        if (pool.Length != cap)
+        if (live > cap) live = cap;
+        int needed = Math.Min(cap, live + Math.Max(adding, 0));
+        if (pool.Length > cap || (pool.Length < needed && pool.Length < cap))
         {
-            var next = new Particle[cap];
-            live = Math.Min(live, cap);
+            int size = pool.Length > cap ? cap : Math.Min(cap, Math.Max(needed, Math.Max(16, pool.Length * 2)));
+            var next = new Particle[size];
             Array.Copy(pool, next, live);
             pool = next;
         }

@@ -109,6 +109,52 @@ public class TimeTests : IDisposable
         Assert.Equal(0, c.Ticks);
     }
 
+    public class Chain : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        public int Spawned;
+        public virtual void Hello() => Calls.Add("base");
+
+        // Starts many timers from inside a timer, so the timer list grows while it is being fired.
+        void Spread()
+        {
+            Calls.Add("spread");
+            for (int i = 0; i < 40; i++) Invoke(nameof(Count), 0.05f);
+            CancelInvoke(nameof(Never));
+        }
+
+        void Count() => Spawned++;
+        void Never() => Calls.Add("never");
+    }
+
+    public class LoudChain : Chain
+    {
+        public override void Hello() => Calls.Add("override");
+    }
+
+    [Fact]
+    public void Timers_reach_their_own_behaviour_and_survive_timers_started_while_firing()
+    {
+        var a = new GameObject("A").AddComponent<Chain>();
+        var b = new GameObject("B").AddComponent<LoudChain>();
+        a.Invoke("Spread", 0.1f);
+        a.Invoke("Never", 0.1f);
+        a.Invoke(nameof(Chain.Hello), 0.1f);
+        b.Invoke(nameof(Chain.Hello), 0.1f);
+        b.InvokeRepeating(nameof(Chain.Hello), 0.1f, 0.1f);
+
+        host.RunSeconds(0.12);
+        Assert.Equal(["spread", "base"], a.Calls);
+        Assert.Equal(["override", "override"], b.Calls);
+        Assert.Equal(0, a.Spawned);
+        Assert.True(a.IsInvoking("Count"));
+
+        host.RunSeconds(0.1);
+        Assert.Equal(40, a.Spawned);
+        Assert.False(a.IsInvoking());
+        Assert.Equal(["override", "override", "override"], b.Calls);
+    }
+
     [Fact]
     public void Routines_nest_wait_for_conditions_and_end_of_frame()
     {
