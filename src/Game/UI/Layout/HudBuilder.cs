@@ -18,7 +18,7 @@ public static partial class HudBuilder
 
     public static HudBuild Build(Transform? parent = null)
     {
-        var kit = new HudKit(Screen.height);
+        var kit = new HudKit(Screen.height, Screen.width);
         var canvas = UIObject.Create<Canvas>("Match HUD", parent);
         canvas.sortingOrder = 10;
         var hudObject = canvas.gameObject;
@@ -36,6 +36,7 @@ public static partial class HudBuilder
         var localKills = BuildLocalKills(kit, t);
         var pickUp = BuildPickUp(kit, t);
         var info = BuildMatchInfo(kit, t);
+        var (countdown, countdownText) = BuildCountdown(kit, t);
         var fps = BuildFrameRate(kit, t);
         BuildHint(kit, t);
         var scoreboard = BuildScoreboard(kit, t);
@@ -51,7 +52,7 @@ public static partial class HudBuilder
             Canvas = canvas, Root = root, PlayerBank = bank, Crosshair = crosshair, DamageIndicator = damage, AmmoIndicator = ammo,
             EquippedWeapon = equipped, Loadout = loadout, KillFeedPanel = feed, Notifications = notices, LocalKills = localKills,
             PickUp = pickUp, Scoreboard = scoreboard, RoundFinish = roundFinish, GameFinish = gameFinish, KillCam = killCam,
-            MatchInfo = info, TeamScores = teamScores, FreeForAllScore = ffaScore, FrameRate = fps, WeaponNameText = weaponName,
+            MatchInfo = info, Countdown = countdown, CountdownText = countdownText, TeamScores = teamScores, FreeForAllScore = ffaScore, FrameRate = fps, WeaponNameText = weaponName,
         };
     }
 
