@@ -8,29 +8,31 @@ namespace TARQ.Runtime.UI;
 public static partial class HudBuilder
 {
     public const int FeedRows = 6;
+    /// <summary>Wide enough for two names and a weapon, narrow enough to clear the header on a 960 × 540 screen.</summary>
+    const float FeedWidth = 440;
 
     static zq_KillFeedUI BuildKillFeed(HudKit kit, Transform parent)
     {
         var holder = HudKit.Node("Kill Feed", parent);
-        kit.At(holder, TopRight, 520, FeedRows * 40, -24, -24);
+        kit.At(holder, TopRight, FeedWidth, FeedRows * 40, -24, -24);
         var panel = HudKit.Node("Rows", holder.transform);
         kit.Fill(panel);
         kit.Column(panel, 4, TextAnchor.UpperRight);
 
         var template = kit.Box("Row", holder.transform, HudKit.Panel);
         kit.Height(template.gameObject, 36);
-        template.rectTransform.sizeDelta = kit.S(520, 36);
+        template.rectTransform.sizeDelta = kit.S(FeedWidth, 36);
         var row = template.gameObject.AddComponent<zq_KillFeedUIBinding>();
         row.KilledText = kit.Label("Killed", template.transform, "", 18, TextAnchor.MiddleRight);
-        kit.At(row.KilledText.gameObject, new Vector2(1f, 0.5f), 190, 36, -12, 0);
+        kit.At(row.KilledText.gameObject, new Vector2(1f, 0.5f), 150, 36, -12, 0);
         row.KillTypeImage = kit.Icon("Headshot", template.transform, "headshot", new Color(1f, 0.35f, 0.3f));
-        kit.At(row.KillTypeImage.gameObject, new Vector2(1f, 0.5f), 22, 22, -208, 0);
+        kit.At(row.KillTypeImage.gameObject, new Vector2(1f, 0.5f), 22, 22, -168, 0);
         row.WeaponIconImg = kit.Icon("Weapon", template.transform, "icon_ak47");
-        kit.At(row.WeaponIconImg.gameObject, new Vector2(1f, 0.5f), 80, 26, -236, 0);
+        kit.At(row.WeaponIconImg.gameObject, new Vector2(1f, 0.5f), 80, 26, -196, 0);
         row.WeaponText = kit.Label("Weapon Name", template.transform, "", 16, TextAnchor.MiddleCenter, HudKit.Muted);
-        kit.At(row.WeaponText.gameObject, new Vector2(1f, 0.5f), 80, 36, -236, 0);
+        kit.At(row.WeaponText.gameObject, new Vector2(1f, 0.5f), 80, 36, -196, 0);
         row.KillerText = kit.Label("Killer", template.transform, "", 18, TextAnchor.MiddleRight);
-        kit.At(row.KillerText.gameObject, new Vector2(1f, 0.5f), 190, 36, -324, 0);
+        kit.At(row.KillerText.gameObject, new Vector2(1f, 0.5f), 150, 36, -284, 0);
         template.gameObject.SetActive(false);
 
         var feed = holder.AddComponent<zq_KillFeedUI>();

@@ -33,7 +33,8 @@ public sealed class HudKit
     {
         float scale = screenHeight / 1080f;
         if (screenWidth > 0f) scale = MathF.Min(scale, screenWidth / 1920f);
-        Scale = Math.Clamp(scale, 0.5f, 2f);
+        // Below 0.6 the smallest labels stop being readable; the top row still fits 960 × 540 at that scale.
+        Scale = Math.Clamp(scale, 0.6f, 2f);
     }
 
     public float S(float v) => v * Scale;
