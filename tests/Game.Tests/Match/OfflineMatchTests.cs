@@ -33,6 +33,18 @@ public sealed class OfflineMatchTests
     }
 
     [Theory]
+    [InlineData("arena", "ARENA", "SOLO")]
+    [InlineData("outpost", "OUTPOST", "ALPHA")]
+    public void The_banner_names_the_map_being_played_and_the_players_team(string map, string mapName, string team)
+    {
+        using var match = new OfflineMatch(map);
+        match.RunUntilSpawned();
+        var banner = OfflineMatch.Hud<zq_MatchInformationDisplay>();
+        Assert.Equal(mapName, banner.MapNameText!.text);
+        Assert.Equal(team, banner.TeamText!.text);
+    }
+
+    [Theory]
     [InlineData("arena", new[] { "Offline Player Joined in the match" })]
     [InlineData("outpost", new[] { "Offline Player Joined in the match", "Join in ALPHA" })]
     public void One_join_is_announced_once(string map, string[] expected)
