@@ -65,6 +65,7 @@ public static class MatchScenes
     {
         var go = new GameObject("Kill Camera");
         go.AddComponent<Camera>();
+        go.AddComponent<AudioListener>(); // the dead player's ears went with its object
         var killCam = go.AddComponent<zq_KillCam>();
         go.SetActive(false);
         return killCam;
