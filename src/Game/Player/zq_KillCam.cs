@@ -145,11 +145,12 @@ public sealed class zq_KillCam : zq_KillCamBase
         var to = from - transform.forward * 3f;
         transform.position = from;
         float t = 0f;
-        while (t < 1f && target != null)
+        // The dead player's object goes a moment after the death: the zoom ends anyway, still facing where it lay.
+        while (t < 1f)
         {
             t += Time.deltaTime * 1.25f;
             transform.position = Vector3.Lerp(from, to, Mathf.Clamp01(t));
-            transform.LookAt(target);
+            transform.LookAt(target != null ? target.position : from);
             yield return null;
         }
         var e = transform.eulerAngles;

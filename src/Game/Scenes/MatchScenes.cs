@@ -29,10 +29,12 @@ public static class MatchScenes
             built.gameObject.AddComponent<NavGridBaker>(); // the walkable grid the bots path on
             zq_WeaponPools.AddTo(built.gameObject);          // bullets, hit effects and the bullet-hole ring
         }
+        AddRoomCamera();
+        spawns.killCameraInstance = AddKillCamera();
 
         var manager = Networked("Game Manager").AddComponent<zq_GameManager>();
         Networked("Match Clock").AddComponent<zq_MatchTimeManager>();
-        new GameObject("Countdown").AddComponent<zq_CountDown>();
+        var countdown = new GameObject("Countdown").AddComponent<zq_CountDown>();
         new GameObject("Room Settings").AddComponent<zq_RoomSettings>();
         new GameObject("Room Menu").AddComponent<zq_RoomMenu>();
         manager.zq_FreeForAllScript = new GameObject("Free For All").AddComponent<zq_FreeForAll>();
@@ -41,8 +43,32 @@ public static class MatchScenes
         BotsMatchScene.Build(); // bot templates, the bot manager and the cover manager
 
         // The in-match interface: HUD, scoreboard, end screens, kill-cam panel, and the ad panel it can ask for.
-        HudBuilder.Build();
+        var hud = HudBuilder.Build();
+        countdown.Content = hud.Countdown;
+        countdown.CountDownText = new HudTextDisplay(hud.CountdownText);
         AdStandInPanel.Build();
+    }
+
+    /// <summary>
+    /// The map's preview camera becomes the room camera: it shows the map until the local player spawns and
+    /// is switched off while the player's own camera renders. The preview pose is a still shot, so it does not turn.
+    /// </summary>
+    static void AddRoomCamera()
+    {
+        if (GameObject.FindWithTag("MainCamera") is not { } preview) return;
+        var room = preview.AddComponent<zq_RoomCamera>();
+        room.autoRotation = false;
+    }
+
+    /// <summary>The camera the death sequence hands to: off until the local player dies, off again at the respawn.</summary>
+    static zq_KillCam AddKillCamera()
+    {
+        var go = new GameObject("Kill Camera");
+        go.AddComponent<Camera>();
+        go.AddComponent<AudioListener>(); // the dead player's ears went with its object
+        var killCam = go.AddComponent<zq_KillCam>();
+        go.SetActive(false);
+        return killCam;
     }
 
     /// <summary>A map started on its own plays its first allowed mode with that mode's first options.</summary>
@@ -51,6 +77,7 @@ public static class MatchScenes
         var room = new GameObject("Offline Room").AddComponent<zq_OfflineRoom>();
         room.forceOffline = true;
         room.autoTeamSelection = true;
+        room.map = map;
         var data = zq_GameData.Instance;
         var mode = data is null ? null : map.GetAllowedGameModes(data.gameModes).FirstOrDefault(m => m.isEnabled);
         if (mode is null) return;

@@ -67,6 +67,19 @@ public class TextTests : IDisposable
         Assert.Equal(FontStyle.Normal, glyphs[2].style);
     }
 
+    [Theory]
+    [InlineData(2.5f, 100f)]
+    [InlineData(0f, 40f)]            // not a scale: size tags stay in pixels
+    [InlineData(float.NaN, 40f)]
+    public void A_size_scale_multiplies_size_tags_but_not_the_labels_own_size(float scale, float tagged)
+    {
+        var t = Label("<size=40>A</size>B");
+        t.richTextSizeScale = scale;
+        var glyphs = t.cachedTextGenerator.glyphs.Where(g => g.visible).ToArray();
+        Assert.Equal(tagged, glyphs[0].fontSize);
+        Assert.Equal(20f, glyphs[1].fontSize);
+    }
+
     [Fact]
     public void Words_wrap_at_the_width_and_line_breaks_start_new_lines()
     {

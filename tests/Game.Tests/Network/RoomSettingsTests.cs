@@ -39,7 +39,19 @@ public sealed class RoomSettingsTests : IDisposable
         rig.Run(0.2);
         Assert.True(a.Manager.LocalPlayer);
         Assert.Equal(Team.All, a.Manager.LocalActor.Team);
-        Assert.Equal(["A Joined in the match"], feed!.Sent);
+        // The kill feed announced the arrival when the scene woke; the team choice has nothing to add.
+        Assert.Empty(feed!.Sent);
+    }
+
+    [Fact]
+    public void Automatic_team_in_a_team_mode_announces_the_team_once()
+    {
+        FakeKillFeed? feed = null;
+        var clients = rig.StartRoom(MatchRig.RoomProperties("TDM", autoTeam: true), "A");
+        rig.AddRig(clients[0].Client, root => feed = MatchRig.Child(root, "Feed").AddComponent<FakeKillFeed>());
+        rig.Run(3.5);
+
+        Assert.Equal([$"A|Join in {Team.Team1.GetTeamName()}|Team1"], feed!.Sent);
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public class Text : Graphic, ILayoutElement
     VerticalWrapMode verticalOverflowValue = VerticalWrapMode.Truncate;
     float lineSpacingValue = 1f;
     bool richTextValue = true;
+    float richSizeScaleValue = 1f;
     Font? fontValue;
 
     [NonCloned] TextLayout? layout;
@@ -40,6 +41,9 @@ public class Text : Graphic, ILayoutElement
     public VerticalWrapMode verticalOverflow { get => verticalOverflowValue; set => Set(ref verticalOverflowValue, value); }
     public float lineSpacing { get => lineSpacingValue; set => Set(ref lineSpacingValue, value); }
     public bool supportRichText { get => richTextValue; set => Set(ref richTextValue, value); }
+
+    /// <summary>Pixels per unit of a &lt;size=N&gt; tag (1: N pixels), for texts written against another scale than the screen's.</summary>
+    public float richTextSizeScale { get => richSizeScaleValue; set => Set(ref richSizeScaleValue, value > 0f && float.IsFinite(value) ? value : 1f); }
 
     /// <summary>Null uses <see cref="Font.Default"/>.</summary>
     public Font? font { get => fontValue; set { fontValue = value; SetVerticesDirty(); } }
@@ -78,6 +82,7 @@ public class Text : Graphic, ILayoutElement
         truncate = verticalOverflowValue == VerticalWrapMode.Truncate,
         lineSpacing = lineSpacingValue,
         richText = richTextValue,
+        richSizeScale = richSizeScaleValue,
         rect = r,
         font = fontValue,
     };

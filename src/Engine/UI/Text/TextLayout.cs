@@ -11,6 +11,8 @@ public struct TextSettings
     public bool truncate;
     public float lineSpacing;
     public bool richText;
+    /// <summary>Pixels per unit of a size tag; 0 or less counts as 1.</summary>
+    public float richSizeScale;
     /// <summary>The rectangle in the text's local space.</summary>
     public Rect rect;
     /// <summary>Null measures with <see cref="Font.Default"/>.</summary>
@@ -76,7 +78,7 @@ public sealed class TextLayout
                         case RichText.TagKind.BoldEnd: if (bold > 0) bold--; break;
                         case RichText.TagKind.Italic: italic++; break;
                         case RichText.TagKind.ItalicEnd: if (italic > 0) italic--; break;
-                        case RichText.TagKind.Size: sizeStack.Add(size); break;
+                        case RichText.TagKind.Size: sizeStack.Add(s.richSizeScale > 0f ? size * s.richSizeScale : size); break;
                         case RichText.TagKind.SizeEnd: if (sizeStack.Count > 0) sizeStack.RemoveAt(sizeStack.Count - 1); break;
                         case RichText.TagKind.Color: colorStack.Add(color); break;
                         case RichText.TagKind.ColorEnd: if (colorStack.Count > 0) colorStack.RemoveAt(colorStack.Count - 1); break;

@@ -254,11 +254,24 @@ public sealed class zq_MatchTimeManager : zq_MatchTimeManagerBase
 
     void DisplayTime()
     {
-        if (m_currentTime == 0 || !isThisActive || TimeText is null) return;
-        int whole = (int)m_currentTime;
+        if (!isThisActive || TimeText is null) return;
+        float shown = IsRoundRunning ? m_currentTime : WholeRound();
+        if (shown == 0) return;
+        int whole = (int)shown;
         if (whole == shownSeconds) return;
         shownSeconds = whole;
-        TimeText.SetText(zq_StringUtility.GetTimeFormat(MathF.Floor(m_currentTime / SECOND), MathF.Floor(m_currentTime % SECOND)));
+        TimeText.SetText(zq_StringUtility.GetTimeFormat(MathF.Floor(shown / SECOND), MathF.Floor(shown % SECOND)));
+    }
+
+    /// <summary>The round's time is running: started, and not counting down to a (new) round.</summary>
+    bool IsRoundRunning => m_isInitialized && m_timeState != RoomTimeState.Countdown;
+
+    /// <summary>Until the round runs, the clock shows the whole round ("rTr"), not a time left over from nothing.</summary>
+    float WholeRound()
+    {
+        if (m_roundDuration <= 0 && Room is { } room && NetValue.TryInt(room.CustomProperties, PropertiesKeys.TimeRoomKey, out int duration))
+            m_roundDuration = duration;
+        return Math.Max(0, m_roundDuration);
     }
 
     public override void RestartTime()

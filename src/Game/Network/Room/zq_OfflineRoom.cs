@@ -27,6 +27,8 @@ public sealed class zq_OfflineRoom : zq_VelorHelper, IConnectionCallbacks
     public RoundStyle roundStyle = RoundStyle.OneMacht;
     /// <summary>Template of the network object, made when none exists yet.</summary>
     public GameObject? VelorObject;
+    /// <summary>The map this scene plays, named in the room; unset, the game data's first map.</summary>
+    public MapInfo? map;
 
     [NonCloned] MultiplayerClient? registeredClient;
 
@@ -80,7 +82,8 @@ public sealed class zq_OfflineRoom : zq_VelorHelper, IConnectionCallbacks
         if (registeredClient is not { OfflineMode: true } client || client.InRoom) return;
         Log.Info("Offline Connected to Master");
         var maps = zq_GameData.Instance?.AllScenes;
-        var firstMap = maps is { Count: > 0 } ? maps[0] : null;
+        // A map started on its own must not call itself the first map of the list.
+        var firstMap = map ?? (maps is { Count: > 0 } ? maps[0] : null);
         client.CreateRoom(OfflineRoomName, new RoomOptions
         {
             MaxPlayers = maxPlayers,

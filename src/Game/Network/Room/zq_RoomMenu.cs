@@ -82,6 +82,8 @@ public sealed class zq_RoomMenu : zq_VelorHelper, IRoomMenuLink
     void OnLocalDeath()
     {
         Hud?.SetPlayerHud(false);
+        // No aim to take while the kill cam shows the killer; the next spawn shows it again.
+        Hud?.SetCrosshair(false);
         if (Manager is { } manager) manager.IsLocalPlaying = false;
     }
 

@@ -128,13 +128,16 @@ public sealed class zq_RoomSettings : zq_VelorHelper
         JoinOrWait(team);
     }
 
-    /// <summary>The kill feed tells everybody who joined (and which team, in team modes).</summary>
+    /// <summary>
+    /// In team modes the kill feed tells everybody which team the player joined. The arrival itself ("Joined in
+    /// the match") is the kill feed's own line when the scene starts; free-for-all has no team to add, so a second
+    /// copy of that line would only repeat it.
+    /// </summary>
     internal void AnnounceJoin(Team team)
     {
-        if (Scoped<IKillFeedLink>() is not { } feed) return;
-        string nick = LocalName;
-        if (isOneTeamMode) feed.SendMessageEvent(string.Format(CultureInfo.InvariantCulture, "{0} {1}", nick, zq_GameTexts.JoinedInMatch), false);
-        else feed.SendTeamHighlightMessage(nick, string.Format(CultureInfo.InvariantCulture, "{0} {1}", zq_GameTexts.JoinIn, team.GetTeamName()), team);
+        if (isOneTeamMode || Scoped<IKillFeedLink>() is not { } feed) return;
+        // "Join in " already ends in the space the format puts between the two.
+        feed.SendTeamHighlightMessage(LocalName, string.Format(CultureInfo.InvariantCulture, "{0} {1}", zq_GameTexts.JoinIn.TrimEnd(), team.GetTeamName()), team);
     }
 
     /// <summary>In a mode that makes late joiners wait, a Playing match only takes the team; otherwise the player spawns.</summary>

@@ -4,18 +4,26 @@ using Multiplayer.Client;
 namespace TARQ.Runtime;
 
 /// <summary>
-/// The local player's own match counters ("Kills", "Deaths", "Score", ...) as this client last wrote them.
+/// The local player's own match values ("Kills", "Deaths", "Score", "Team", ...) as this client last wrote them.
 /// A write shows here at once, so two kills in one round trip count twice instead of both reading the old
-/// value; an entry goes once the room has echoed that same value back.
+/// value, and a team just chosen is the team at once (the spawn, the bots' slots and the banner read it in
+/// the same frame); an entry goes once the room has echoed that same value back.
 /// </summary>
 public static class LocalPlayerCounters
 {
-    static readonly ConditionalWeakTable<Player, Dictionary<string, int>> written = new();
+    static readonly ConditionalWeakTable<Player, Dictionary<string, object>> written = new();
 
     public static int Get(Player player, string key)
     {
-        if (written.TryGetValue(player, out var values) && values.TryGetValue(key, out int value)) return value;
+        if (written.TryGetValue(player, out var values) && values.TryGetValue(key, out var value) && value is int number) return number;
         return NetValue.TryInt(player.CustomProperties, key, out int stored) ? stored : 0;
+    }
+
+    /// <summary>A text value (the team's name): this client's own write first, else the room's copy.</summary>
+    public static string? GetText(Player player, string key)
+    {
+        if (written.TryGetValue(player, out var values) && values.TryGetValue(key, out var value) && value is string text) return text;
+        return player.CustomProperties.TryGetValue(key, out var stored) ? stored as string : null;
     }
 
     /// <summary>Adds to the local player's counter and writes the sum; another player's counters are not ours to write.</summary>
@@ -26,7 +34,7 @@ public static class LocalPlayerCounters
         return sum;
     }
 
-    /// <summary>Writes the table; its int entries show at once.</summary>
+    /// <summary>Writes the table; its int and text entries show at once.</summary>
     public static bool Set(Player player, Dictionary<string, object?> table)
     {
         if (!player.IsLocal)
@@ -38,7 +46,7 @@ public static class LocalPlayerCounters
         var values = written.GetOrCreateValue(player);
         foreach (var (key, value) in table)
         {
-            if (value is int number) values[key] = number;
+            if (value is int or string) values[key] = value;
             else values.Remove(key);
         }
         return true;
@@ -49,7 +57,7 @@ public static class LocalPlayerCounters
     {
         if (!written.TryGetValue(player, out var values)) return;
         foreach (var (key, value) in changed)
-            if (values.TryGetValue(key, out int mine) && value is int echoed && echoed == mine) values.Remove(key);
+            if (values.TryGetValue(key, out var mine) && mine.Equals(value)) values.Remove(key);
     }
 
     public static void Forget(Player player) => written.Remove(player);

@@ -26,15 +26,14 @@ public static class zq_Extensions
 
     public static void PostScore(this Player player, int points) => LocalPlayerCounters.Add(player, PropertiesKeys.ScoreKey, points);
 
-    /// <summary>"Team2", "Team1" and "All" by name; anything else, or nothing, is None.</summary>
-    public static Team GetPlayerTeam(this Player player) =>
-        player.CustomProperties.TryGetValue(PropertiesKeys.TeamKey, out var team) ? team switch
-        {
-            "Team2" => Team.Team2,
-            "Team1" => Team.Team1,
-            "All" => Team.All,
-            _ => Team.None,
-        } : Team.None;
+    /// <summary>"Team2", "Team1" and "All" by name; anything else, or nothing, is None. The local player's own choice counts at once.</summary>
+    public static Team GetPlayerTeam(this Player player) => LocalPlayerCounters.GetText(player, PropertiesKeys.TeamKey) switch
+    {
+        "Team2" => Team.Team2,
+        "Team1" => Team.Team1,
+        "All" => Team.All,
+        _ => Team.None,
+    };
 
     public static void SetPlayerTeam(this Player player, Team team) =>
         LocalPlayerCounters.Set(player, new Dictionary<string, object?> { [PropertiesKeys.TeamKey] = team.ToString() });

@@ -31,8 +31,7 @@ public abstract class zq_VelorHelper : zq_Behaviour
 
     public bool isRoomReady => Client is { IsConnected: true, State: ClientState.Joined };
 
-    public string? myTeam =>
-        Client?.LocalPlayer.CustomProperties.TryGetValue(PropertiesKeys.TeamKey, out var team) == true ? team as string : null;
+    public string? myTeam => Client is { } client ? LocalPlayerCounters.GetText(client.LocalPlayer, PropertiesKeys.TeamKey) : null;
 
     public bool isMine => VelorView?.IsMine ?? false;
 
@@ -88,8 +87,7 @@ public abstract class zq_VelorHelper : zq_Behaviour
 
     public string LocalName => Client is { IsConnected: true } client ? client.LocalPlayer.NickName : "None";
 
-    public static string? GetTeam(Player player) =>
-        player.CustomProperties.TryGetValue(PropertiesKeys.TeamKey, out var team) ? team as string : null;
+    public static string? GetTeam(Player player) => LocalPlayerCounters.GetText(player, PropertiesKeys.TeamKey);
 
     /// <summary>"Team2" and "Team1" by name; anything else counts as All.</summary>
     public static Team GetTeamEnum(Player player) => GetTeam(player) switch

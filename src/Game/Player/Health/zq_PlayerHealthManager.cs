@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Multiplayer;
 using Multiplayer.Views;
+using TARQ.Runtime.UI;
 
 namespace TARQ.Runtime;
 
@@ -304,6 +305,7 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
         bool countDeath = cause != DamageCause.Bot || data is null || data.howConsiderBotsEliminations == BotKillConsideration.SameAsRealPlayers;
         if (countDeath) LocalPlayer?.PostDeaths(1);
         if (ragdoll) ragdoll!.gameObject.name = "YOU";
+        ShowKillCam(killer, gunId, cause, ragdoll ? ragdoll!.transform : null);
         if (killer == LocalName)
         {
             string text = cause == DamageCause.FallDamage ? "Death by Fall" : "Has committed suicide";
@@ -315,6 +317,16 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
             Scoped<IBotManagerLink>()?.SetBotKill(killer);
         }
         StartCoroutine(DestroyAfterDeath());
+    }
+
+    /// <summary>The kill camera takes over from the dead player's view; its panel names the killer.</summary>
+    void ShowKillCam(string killer, int gunId, DamageCause cause, Transform? body)
+    {
+        // The owner never drew its own body; lying on the ground it is what the camera looks at.
+        references?.playerSettings?.DrawOwnBody(true);
+        if (zq_KillCamBase.Instance is not { } killCam) return;
+        var info = new KillCamInfo { Target = gameObject, TargetName = killer, GunID = gunId, FallbackTarget = body, RealPlayer = cause != DamageCause.Bot };
+        killCam.SetTarget(info).SetActive(true);
     }
 
     IEnumerator DestroyAfterDeath()

@@ -63,6 +63,14 @@ public sealed class zq_PlayerSettings : zq_VelorHelper
 
         if (view.IsMine) SetUpLocal();
         else SetUpRemote(view);
+        WearTeamColours(view.IsMine);
+    }
+
+    /// <summary>The template wears its team's colours; in free-for-all every other player wears the enemy's.</summary>
+    void WearTeamColours(bool isLocal)
+    {
+        if (GetComponentInChildren<Mannequin>(true) is { } body)
+            body.ApplyLook(zq_PlayerTemplates.LookFor(ActorLooks.WornTeam(PlayerTeam, isOneTeamMode, isLocal)));
     }
 
     void SetUpLocal()
@@ -71,7 +79,7 @@ public sealed class zq_PlayerSettings : zq_VelorHelper
         name = LocalName;
         foreach (var b in RemoteOnlyScripts) if (b) b.enabled = false;
         foreach (var c in RemoteObjects) if (c) c.gameObject.SetActive(false);
-        foreach (var r in RemoteOnlyRenderers) if (r) r.enabled = false;
+        DrawOwnBody(false);
         gameObject.tag = zq_TARQ.LocalPlayerTag;
         int layer = zq_GameData.TagsAndLayerSettings.GetLocalPlayerLayerIndex();
         if (layer >= 0) gameObject.layer = layer;
@@ -104,6 +112,12 @@ public sealed class zq_PlayerSettings : zq_VelorHelper
             var color = PlayerTeam == Team.Team2 || isOneTeamMode ? Team.Team2.GetTeamColor() : Team.Team1.GetTeamColor();
             screenIndicator.material.color = color;
         }
+    }
+
+    /// <summary>Shows or hides the body the owner does not see in first person (its dead body is shown again).</summary>
+    public void DrawOwnBody(bool draw)
+    {
+        foreach (var r in RemoteOnlyRenderers) if (r) r.enabled = draw;
     }
 
     /// <summary>The "FOV" runtime setting on the local player's camera.</summary>

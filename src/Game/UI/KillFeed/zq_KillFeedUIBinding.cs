@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 using Engine.UI;
 
@@ -24,6 +25,7 @@ public sealed class zq_KillFeedUIBinding : zq_KillFeedUIBindingBase
         CancelInvoke();
         SetParts(true);
         Alpha.alpha = 1f;
+        FitKillerText(wholeRow: feed.messageType != KillFeedMessageType.WeaponKillEvent);
         switch (feed.messageType)
         {
             case KillFeedMessageType.WeaponKillEvent: FillKill(feed); break;
@@ -102,6 +104,34 @@ public sealed class zq_KillFeedUIBinding : zq_KillFeedUIBindingBase
         if (feedLogic is null) return null;
         if (!string.IsNullOrEmpty(feed.Message)) return feedLogic.GetCustomIcon(feed.Message);
         return feedLogic.GetCustomIconByIndex(Math.Abs(feed.GunID + 1))?.Icon;
+    }
+
+    // The killer's place in a kill line, kept so a message line can take the whole row and give it back.
+    (Vector2 Min, Vector2 Max, Vector2 Pivot, Vector2 Size, Vector2 At)? killerPlace;
+
+    /// <summary>A message is longer than a name: it takes the whole row, right-aligned, instead of spilling out of it.</summary>
+    void FitKillerText(bool wholeRow)
+    {
+        if (!KillerText) return;
+        var rt = KillerText!.rectTransform;
+        killerPlace ??= (rt.anchorMin, rt.anchorMax, rt.pivot, rt.sizeDelta, rt.anchoredPosition);
+        var kill = killerPlace.Value;
+        if (!wholeRow)
+        {
+            rt.anchorMin = kill.Min;
+            rt.anchorMax = kill.Max;
+            rt.pivot = kill.Pivot;
+            rt.sizeDelta = kill.Size;
+            rt.anchoredPosition = kill.At;
+            return;
+        }
+        // The same margin as the killed name keeps from the row's right edge.
+        float margin = KilledText ? MathF.Abs(KilledText!.rectTransform.anchoredPosition.X) : 8f;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.pivot = new Vector2(1f, 0.5f);
+        rt.sizeDelta = new Vector2(-2f * margin, 0f);
+        rt.anchoredPosition = new Vector2(-margin, 0f);
     }
 
     void SetParts(bool active)

@@ -22,6 +22,9 @@ public sealed class HudBuild
     public required zq_GameFinish GameFinish;
     public required zq_KillCamUI KillCam;
     public required zq_MatchInformationDisplay MatchInfo;
+    /// <summary>The pre-match countdown's panel (hidden) and its number, for the scene's countdown.</summary>
+    public required Engine.GameObject Countdown;
+    public required Text CountdownText;
     public required zq_TeamDeathMatchUI TeamScores;
     public required zq_FreeForAllUI FreeForAllScore;
     public required zq_FrameRate FrameRate;

@@ -8,29 +8,31 @@ namespace TARQ.Runtime.UI;
 public static partial class HudBuilder
 {
     public const int FeedRows = 6;
+    /// <summary>Wide enough for two names and a weapon, narrow enough to clear the header on a 960 × 540 screen.</summary>
+    const float FeedWidth = 440;
 
     static zq_KillFeedUI BuildKillFeed(HudKit kit, Transform parent)
     {
         var holder = HudKit.Node("Kill Feed", parent);
-        kit.At(holder, TopRight, 520, FeedRows * 40, -24, -24);
+        kit.At(holder, TopRight, FeedWidth, FeedRows * 40, -24, -24);
         var panel = HudKit.Node("Rows", holder.transform);
         kit.Fill(panel);
         kit.Column(panel, 4, TextAnchor.UpperRight);
 
         var template = kit.Box("Row", holder.transform, HudKit.Panel);
         kit.Height(template.gameObject, 36);
-        template.rectTransform.sizeDelta = kit.S(520, 36);
+        template.rectTransform.sizeDelta = kit.S(FeedWidth, 36);
         var row = template.gameObject.AddComponent<zq_KillFeedUIBinding>();
         row.KilledText = kit.Label("Killed", template.transform, "", 18, TextAnchor.MiddleRight);
-        kit.At(row.KilledText.gameObject, new Vector2(1f, 0.5f), 190, 36, -12, 0);
+        kit.At(row.KilledText.gameObject, new Vector2(1f, 0.5f), 150, 36, -12, 0);
         row.KillTypeImage = kit.Icon("Headshot", template.transform, "headshot", new Color(1f, 0.35f, 0.3f));
-        kit.At(row.KillTypeImage.gameObject, new Vector2(1f, 0.5f), 22, 22, -208, 0);
+        kit.At(row.KillTypeImage.gameObject, new Vector2(1f, 0.5f), 22, 22, -168, 0);
         row.WeaponIconImg = kit.Icon("Weapon", template.transform, "icon_ak47");
-        kit.At(row.WeaponIconImg.gameObject, new Vector2(1f, 0.5f), 80, 26, -236, 0);
+        kit.At(row.WeaponIconImg.gameObject, new Vector2(1f, 0.5f), 80, 26, -196, 0);
         row.WeaponText = kit.Label("Weapon Name", template.transform, "", 16, TextAnchor.MiddleCenter, HudKit.Muted);
-        kit.At(row.WeaponText.gameObject, new Vector2(1f, 0.5f), 80, 36, -236, 0);
+        kit.At(row.WeaponText.gameObject, new Vector2(1f, 0.5f), 80, 36, -196, 0);
         row.KillerText = kit.Label("Killer", template.transform, "", 18, TextAnchor.MiddleRight);
-        kit.At(row.KillerText.gameObject, new Vector2(1f, 0.5f), 190, 36, -324, 0);
+        kit.At(row.KillerText.gameObject, new Vector2(1f, 0.5f), 150, 36, -284, 0);
         template.gameObject.SetActive(false);
 
         var feed = holder.AddComponent<zq_KillFeedUI>();
@@ -119,21 +121,36 @@ public static partial class HudBuilder
     static zq_MatchInformationDisplay BuildMatchInfo(HudKit kit, Transform parent)
     {
         var holder = HudKit.Node("Match Information", parent);
-        kit.At(holder, Left, 420, 150, 40, -40);
+        kit.At(holder, Left, 420, 160, 32, -40);
         var info = holder.AddComponent<zq_MatchInformationDisplay>();
-        var root = HudKit.Node("Banner", holder.transform);
+        // A backing keeps the lines readable over a bright map or a passing body.
+        var root = kit.Box("Banner", holder.transform, HudKit.Panel).gameObject;
         kit.Fill(root);
         info.RootAlpha = root.AddComponent<CanvasGroup>();
         info.MapNameText = kit.Label("Map", root.transform, "", 34, TextAnchor.MiddleLeft);
-        kit.At(info.MapNameText.gameObject, TopLeft, 420, 40, 0, 0);
+        kit.At(info.MapNameText.gameObject, TopLeft, 392, 40, 14, -6);
         info.DateText = kit.Label("Date", root.transform, "", 16, TextAnchor.MiddleLeft, HudKit.Muted);
-        kit.At(info.DateText.gameObject, TopLeft, 420, 24, 0, -44);
+        kit.At(info.DateText.gameObject, TopLeft, 392, 24, 14, -50);
         info.GameModeText = kit.Label("Mode", root.transform, "", 20, TextAnchor.MiddleLeft, HudKit.Accent);
-        kit.At(info.GameModeText.gameObject, TopLeft, 420, 28, 0, -72);
+        kit.At(info.GameModeText.gameObject, TopLeft, 392, 28, 14, -78);
         info.TeamText = kit.Label("Team", root.transform, "", 20, TextAnchor.MiddleLeft);
-        kit.At(info.TeamText.gameObject, TopLeft, 420, 28, 0, -102);
+        kit.At(info.TeamText.gameObject, TopLeft, 392, 28, 14, -108);
         root.SetActive(false);
         return info;
+    }
+
+    /// <summary>The seconds before the round starts, big above the crosshair, clear of the clock and the header.</summary>
+    static (GameObject, Text) BuildCountdown(HudKit kit, Transform parent)
+    {
+        var content = kit.Box("Countdown", parent, HudKit.Panel);
+        kit.At(content.gameObject, Centre, 300, 150, 0, 200);
+        var caption = kit.Label("Caption", content.transform, "MATCH STARTS IN", 18, TextAnchor.MiddleCenter, HudKit.Accent);
+        kit.At(caption.gameObject, Top, 300, 36, 0, -10);
+        var count = kit.Label("Count", content.transform, "", 72, TextAnchor.MiddleCenter);
+        kit.At(count.gameObject, Bottom, 300, 100, 0, 6);
+        count.fontStyle = FontStyle.Bold;
+        content.gameObject.SetActive(false);
+        return (content.gameObject, count);
     }
 
     static zq_FrameRate BuildFrameRate(HudKit kit, Transform parent)

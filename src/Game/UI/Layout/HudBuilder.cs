@@ -18,7 +18,7 @@ public static partial class HudBuilder
 
     public static HudBuild Build(Transform? parent = null)
     {
-        var kit = new HudKit(Screen.height);
+        var kit = new HudKit(Screen.height, Screen.width);
         var canvas = UIObject.Create<Canvas>("Match HUD", parent);
         canvas.sortingOrder = 10;
         var hudObject = canvas.gameObject;
@@ -36,6 +36,7 @@ public static partial class HudBuilder
         var localKills = BuildLocalKills(kit, t);
         var pickUp = BuildPickUp(kit, t);
         var info = BuildMatchInfo(kit, t);
+        var (countdown, countdownText) = BuildCountdown(kit, t);
         var fps = BuildFrameRate(kit, t);
         BuildHint(kit, t);
         var scoreboard = BuildScoreboard(kit, t);
@@ -51,7 +52,7 @@ public static partial class HudBuilder
             Canvas = canvas, Root = root, PlayerBank = bank, Crosshair = crosshair, DamageIndicator = damage, AmmoIndicator = ammo,
             EquippedWeapon = equipped, Loadout = loadout, KillFeedPanel = feed, Notifications = notices, LocalKills = localKills,
             PickUp = pickUp, Scoreboard = scoreboard, RoundFinish = roundFinish, GameFinish = gameFinish, KillCam = killCam,
-            MatchInfo = info, TeamScores = teamScores, FreeForAllScore = ffaScore, FrameRate = fps, WeaponNameText = weaponName,
+            MatchInfo = info, Countdown = countdown, CountdownText = countdownText, TeamScores = teamScores, FreeForAllScore = ffaScore, FrameRate = fps, WeaponNameText = weaponName,
         };
     }
 
@@ -268,13 +269,13 @@ public static partial class HudBuilder
     static void BuildHeader(HudKit kit, Transform parent, zq_UIReferences root)
     {
         var header = kit.Box("Room Header", parent, HudKit.Panel).gameObject;
-        kit.At(header, Top, 700, 26, 0, -92);
+        kit.At(header, Top, 600, 26, 0, -92);
         root.RoomNameText = kit.Label("Room", header.transform, "", 17, TextAnchor.MiddleRight, Color.white);
-        kit.At(root.RoomNameText.gameObject, Left, 250, 26, 0, 0);
+        kit.At(root.RoomNameText.gameObject, Left, 180, 26, 10, 0);
         root.GameModeText = kit.Label("Mode", header.transform, "", 17, TextAnchor.MiddleCenter, HudKit.Accent);
         kit.At(root.GameModeText.gameObject, Centre, 220, 26, 0, 0);
         root.MaxPlayerText = kit.Label("Players", header.transform, "", 17, TextAnchor.MiddleLeft, Color.white);
-        kit.At(root.MaxPlayerText.gameObject, new Vector2(1f, 0.5f), 250, 26, 0, 0);
+        kit.At(root.MaxPlayerText.gameObject, new Vector2(1f, 0.5f), 180, 26, -10, 0);
         root.MaxKillsText = kit.Label("Goal", header.transform, "", 14, TextAnchor.MiddleCenter, HudKit.Muted);
         kit.At(root.MaxKillsText.gameObject, Centre, 260, 20, 0, -30);
 

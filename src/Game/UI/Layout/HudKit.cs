@@ -6,7 +6,7 @@ namespace TARQ.Runtime.UI;
 
 /// <summary>
 /// Building blocks of the HUD layout. Interface space is screen pixels, so every size goes through
-/// <see cref="S"/>: the layout is drawn for 1080 lines and scaled to the screen it is built on.
+/// <see cref="S"/>: the layout is drawn for 1920 × 1080 and scaled to the screen it is built on.
 /// </summary>
 public sealed class HudKit
 {
@@ -18,7 +18,24 @@ public sealed class HudKit
 
     public float Scale { get; }
 
-    public HudKit(float screenHeight) => Scale = Math.Clamp(screenHeight / 1080f, 0.66f, 2f);
+    /// <summary>
+    /// The game's texts size their parts with tags (a name at &lt;size=8&gt; under its title, a countdown at 25)
+    /// in units of labels far smaller than this layout's; one unit is this many layout pixels, so tagged parts keep
+    /// their proportion to the label instead of shrinking to a few unreadable pixels.
+    /// </summary>
+    public const float RichTextUnit = 2.5f;
+
+    /// <summary>
+    /// The layout is drawn for 1920 × 1080; a screen narrower than 16:9 (or a small window) scales it by its width
+    /// too, so the top row (scores, clock, header, kill feed) never runs into itself.
+    /// </summary>
+    public HudKit(float screenHeight, float screenWidth = 0f)
+    {
+        float scale = screenHeight / 1080f;
+        if (screenWidth > 0f) scale = MathF.Min(scale, screenWidth / 1920f);
+        // Below 0.6 the smallest labels stop being readable; the top row still fits 960 × 540 at that scale.
+        Scale = Math.Clamp(scale, 0.6f, 2f);
+    }
 
     public float S(float v) => v * Scale;
     public Vector2 S(float x, float y) => new(x * Scale, y * Scale);
@@ -56,6 +73,7 @@ public sealed class HudKit
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         label.verticalOverflow = VerticalWrapMode.Overflow;
         label.raycastTarget = false;
+        label.richTextSizeScale = Scale * RichTextUnit;
         return label;
     }
 

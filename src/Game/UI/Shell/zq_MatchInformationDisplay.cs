@@ -31,7 +31,23 @@ public sealed class zq_MatchInformationDisplay : zq_VelorHelper, IMatchInfoDispl
         GameModeText?.SetPlainText(HudText.Upper(GetGameMode().GetName()));
         TeamText?.SetPlainText(HudText.Upper((LocalPlayer?.GetPlayerTeam() ?? Team.None).GetTeamName()));
         StopAllCoroutines();
+        // A banner shown again starts over from hidden instead of holding the old one through the delay.
+        HideBanner();
         if (gameObject.activeInHierarchy) StartCoroutine(Banner());
+    }
+
+    // Switched off halfway (its routine stops with it), the banner would stay up at whatever alpha it had reached.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        HideBanner();
+    }
+
+    void HideBanner()
+    {
+        if (RootAlpha is not { } group) return;
+        group.alpha = 0f;
+        group.gameObject.SetActive(false);
     }
 
     IEnumerator Banner()

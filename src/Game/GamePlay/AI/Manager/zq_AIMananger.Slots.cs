@@ -79,7 +79,8 @@ public sealed partial class zq_AIMananger
                 bot.References?.shooterHealth?.DestroyEntity();
                 AllBots.Remove(bot);
                 if (bot.AimTarget is { } aim) AllBotsTransforms.Remove(aim);
-                zq_VelorNetwork.Destroy(bot.gameObject);
+                // On the master the bot's own destroy call has usually taken its view already.
+                if (bot && GetVelorView(bot.gameObject) is { View.Client: not null }) zq_VelorNetwork.Destroy(bot.gameObject);
             }
             isMasterAlredyInTeam = true;
         }

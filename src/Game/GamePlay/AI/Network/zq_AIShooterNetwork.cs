@@ -84,9 +84,17 @@ public sealed class zq_AIShooterNetwork : zq_VelorHelper, IStreamObserver
         {
             AIName = botName;
             AITeam = team;
+            WearTeamColours(team);
             return;
         }
         Log.Warning($"Bot view {view.ViewID} has no valid name and team in its instantiation data.");
+    }
+
+    /// <summary>Every copy dresses the bot for the match: its team's colours, or the enemy's in free-for-all.</summary>
+    void WearTeamColours(Team team)
+    {
+        if (GetComponentInChildren<Mannequin>(true) is { } body)
+            body.ApplyLook(zq_BotTemplates.LookFor(ActorLooks.WornTeam(team, isOneTeamMode, isLocalPlayer: false)));
     }
 
     protected override void OnDisable()

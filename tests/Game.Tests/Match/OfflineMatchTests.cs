@@ -1,0 +1,140 @@
+using System.Numerics;
+using Engine;
+using TARQ.Runtime;
+using TARQ.Runtime.AI;
+using TARQ.Runtime.UI;
+using Xunit;
+
+namespace Game.Tests.Match;
+
+/// <summary>The first seconds of an offline match on the shipped maps: teams, bots, notices, clock, looks and the kill cam.</summary>
+public sealed class OfflineMatchTests
+{
+    [Theory]
+    [InlineData("arena", Team.All)]    // free-for-all
+    [InlineData("outpost", Team.Team1)] // team deathmatch
+    public void The_local_player_has_its_team_when_it_spawns_and_keeps_its_slot_without_taking_a_bot(string map, Team team)
+    {
+        using var match = new OfflineMatch(map);
+        match.RunUntilSpawned();
+        match.Host.RunSeconds(1);
+
+        Assert.Equal(team, match.TeamAtSpawn);
+        Assert.Equal(team, zq_VelorNetwork.LocalPlayer!.GetPlayerTeam());
+        var bots = OfflineMatch.Bots;
+        // Free-for-all seats everybody in the first list; team deathmatch puts the player first in Team1's.
+        Assert.Equal(zq_OfflineRoom.OfflinePlayerName, bots.Team1PlayersSlots[0].Player);
+        int places = bots.Team1PlayersSlots.Count + bots.Team2PlayersSlots.Count;
+        Assert.Equal(places - 1, bots.AllBots.Count);
+        // Every bot object is a bot the manager knows: none was replaced and left behind.
+        Assert.Equal(bots.AllBots.Count, EngineObject.FindObjectsOfType<zq_AIShooter>().Length);
+        Assert.DoesNotContain(match.Log.Lines, l => l.Message.Contains("was replaced by"));
+        Assert.DoesNotContain(match.Log.Warnings, w => w.Contains("refused"));
+    }
+
+    [Theory]
+    [InlineData("arena", "ARENA", "SOLO")]
+    [InlineData("outpost", "OUTPOST", "ALPHA")]
+    public void The_banner_names_the_map_being_played_and_the_players_team(string map, string mapName, string team)
+    {
+        using var match = new OfflineMatch(map);
+        match.RunUntilSpawned();
+        var banner = OfflineMatch.Hud<zq_MatchInformationDisplay>();
+        Assert.Equal(mapName, banner.MapNameText!.text);
+        Assert.Equal(team, banner.TeamText!.text);
+    }
+
+    [Theory]
+    [InlineData("arena", new[] { "Offline Player Joined in the match" })]
+    [InlineData("outpost", new[] { "Offline Player Joined in the match", "Join in ALPHA" })]
+    public void One_join_is_announced_once(string map, string[] expected)
+    {
+        using var match = new OfflineMatch(map);
+        match.RunUntilSpawned();
+        match.Host.RunSeconds(0.5);
+
+        var lines = OfflineMatch.FeedLines().Where(l => l.Contains("Join", StringComparison.Ordinal)).ToList();
+        Assert.Equal(expected.Length, lines.Count);
+        foreach (var text in expected) Assert.Single(lines, l => l.EndsWith(text, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_clock_shows_the_whole_round_through_the_countdown_and_counts_down_once_the_round_runs()
+    {
+        using var match = new OfflineMatch("arena");
+        var clock = OfflineMatch.Clock;
+        var text = OfflineMatch.Hud<zq_PlayerUIBank>().TimeText!;
+        var countdown = EngineObject.FindObjectOfType<zq_CountDown>()!;
+        match.RunUntilSpawned();
+        string whole = zq_StringUtility.GetTimeFormat(900);
+
+        var seen = new HashSet<string>();
+        bool countdownShown = false;
+        while (!clock.IsInitialized)
+        {
+            match.Host.RunFrames(1);
+            seen.Add(text.text);
+            countdownShown |= countdown.Content!.activeSelf;
+        }
+        Assert.Equal([whole], seen);
+        Assert.True(countdownShown, "the countdown never showed");
+
+        match.Host.RunSeconds(2.5);
+        Assert.False(countdown.Content!.activeSelf);
+        Assert.Equal("14:57", text.text);
+    }
+
+    [Theory]
+    [InlineData("arena")]
+    [InlineData("outpost")]
+    public void Enemies_wear_the_enemy_colours_and_the_local_player_its_own(string map)
+    {
+        using var match = new OfflineMatch(map);
+        match.RunUntilSpawned();
+        match.Host.RunSeconds(0.5);
+        bool ffa = map == "arena";
+
+        foreach (var bot in OfflineMatch.Bots.AllBots)
+        {
+            var worn = ffa ? Team.Team2 : bot.AITeam;
+            AssertColour(worn.GetTeamColor(), OfflineMatch.ArmsOf(bot.gameObject), bot.AIName);
+        }
+        AssertColour(Team.Team1.GetTeamColor(), OfflineMatch.ArmsOf(OfflineMatch.LocalPlayer!), "the local player");
+        if (ffa) Assert.DoesNotContain(OfflineMatch.Bots.AllBots, b => OfflineMatch.ArmsOf(b.gameObject) == OfflineMatch.ArmsOf(OfflineMatch.LocalPlayer!));
+    }
+
+    static void AssertColour(Vector4 expected, Color actual, string who) =>
+        Assert.True(MathF.Abs(expected.X - actual.r) < 0.01f && MathF.Abs(expected.Y - actual.g) < 0.01f && MathF.Abs(expected.Z - actual.b) < 0.01f,
+            $"{who} wears {actual}, not {expected}");
+
+    [Fact]
+    public void A_death_hands_over_to_the_kill_cam_naming_the_killer_until_the_respawn()
+    {
+        using var match = new OfflineMatch("arena");
+        match.RunUntilSpawned();
+        match.Host.RunSeconds(0.5);
+        var player = OfflineMatch.LocalPlayer!;
+        var health = player.GetComponent<zq_PlayerHealthManager>()!;
+        var killer = OfflineMatch.Bots.AllBots[0];
+        health.protecTime = 0f;
+        health.DoDamage(new DamageData { Damage = 500, From = killer.AIName, Cause = DamageCause.Bot, GunID = 1, Direction = killer.transform.position });
+        match.Host.RunFrames(2);
+
+        var killCam = zq_KillCamBase.Instance!;
+        var panel = OfflineMatch.Hud<zq_KillCamUI>();
+        Assert.True(killCam.gameObject.activeInHierarchy, "the kill cam did not come on");
+        Assert.True(killCam.GetComponent<Camera>()!.isActiveAndEnabled);
+        Assert.True(panel.content!.activeSelf);
+        Assert.Equal(killer.AIName, panel.KillerNameText!.text);
+        // The body the owner never drew lies in view now.
+        var body = GameObject.Find("YOU")!;
+        Assert.All(body.GetComponentsInChildren<Renderer>(true), r => Assert.True(r.enabled));
+
+        match.Host.RunSeconds(1);
+        Assert.True(killCam.gameObject.activeInHierarchy, "the kill cam went with the dead player's object");
+        Assert.True(match.Host.RunUntil(() => OfflineMatch.LocalPlayer is not null, 600), "no respawn");
+        match.Host.RunFrames(2);
+        Assert.False(killCam.gameObject.activeInHierarchy);
+        Assert.False(panel.content.activeSelf);
+    }
+}

@@ -1,0 +1,102 @@
+using Engine;
+using Engine.UI;
+using TARQ.Runtime;
+using TARQ.Runtime.UI;
+using Xunit;
+
+namespace Game.Tests.UI;
+
+/// <summary>The match HUD built for the screens players use: nothing in the top row runs into anything else.</summary>
+public sealed class HudLayoutTests : IDisposable
+{
+    readonly HudFixture fx = new();
+
+    public void Dispose()
+    {
+        fx.Dispose();
+        Screen.Display = new NullDisplay();
+    }
+
+    HudBuild BuildAt(int width, int height)
+    {
+        Screen.Display = new NullDisplay(width, height);
+        var hud = fx.AddHud(null).Hud;
+        fx.Step(2);
+        return hud;
+    }
+
+    static Rect R(GameObject go) => go.rectTransform.GetScreenRect();
+
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    [InlineData(2560, 1080)]
+    [InlineData(3840, 2160)]
+    public void The_clock_scores_header_countdown_and_kill_feed_keep_apart_and_on_screen(int width, int height)
+    {
+        var hud = BuildAt(width, height);
+        var parts = new Dictionary<string, Rect>
+        {
+            ["clock"] = R(hud.PlayerBank.TimeUIRoot!),
+            ["player star"] = R(hud.FreeForAllScore.Content!),
+            ["team 1 score"] = R(hud.TeamScores.Team1UI!.gameObject),
+            ["team 2 score"] = R(hud.TeamScores.Team2UI!.gameObject),
+            ["header"] = R(hud.Root.RoomNameText!.transform.parent!.gameObject),
+            ["kill feed"] = R(hud.KillFeedPanel.gameObject),
+            ["countdown"] = R(hud.Countdown),
+            ["match information"] = R(hud.MatchInfo.gameObject),
+            ["frame rate"] = R(hud.FrameRate.gameObject),
+        };
+        var screen = new Rect(0, 0, width, height);
+        foreach (var (name, rect) in parts)
+            Assert.True(rect.xMin >= screen.xMin && rect.yMin >= screen.yMin && rect.xMax <= screen.xMax && rect.yMax <= screen.yMax,
+                $"{width}x{height}: {name} {rect} leaves the screen");
+        // The free-for-all star and the team scores are never shown together.
+        var apart = parts.Keys.SelectMany(a => parts.Keys.Where(b => string.CompareOrdinal(a, b) < 0).Select(b => (a, b)))
+            .Where(p => !(p.a.Contains("score") && p.b == "player star") && !(p.b.Contains("score") && p.a == "player star"));
+        foreach (var (a, b) in apart)
+            Assert.False(parts[a].Overlaps(parts[b]), $"{width}x{height}: {a} {parts[a]} overlaps {b} {parts[b]}");
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_player_star_name_reads_at_least_as_large_as_its_title(int width, int height)
+    {
+        var hud = BuildAt(width, height);
+        hud.FreeForAllScore.SetScores(new TARQPlayer { Name = "Offline Player" });
+        var glyphs = hud.FreeForAllScore.ScoreText!.cachedTextGenerator.glyphs.Where(g => g.visible && !g.isTag).ToArray();
+        float title = glyphs.First(g => g.character == 'P').fontSize;
+        float name = glyphs.Last(g => g.character == 'O').fontSize;
+        Assert.True(name >= title, $"the name is {name} px under a {title} px title");
+    }
+
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(1920, 1080)]
+    public void A_long_notice_stays_inside_its_feed_row(int width, int height)
+    {
+        var hud = BuildAt(width, height);
+        var feed = hud.KillFeedPanel;
+        feed.SetKillFeed(new KillFeed { messageType = KillFeedMessageType.Message, Message = "Offline Player Joined in the match" });
+        feed.SetKillFeed(new KillFeed { messageType = KillFeedMessageType.WeaponKillEvent, Killer = "BOT Daniel", Killed = "BOT Omar", GunID = 1 });
+        fx.Step(1);
+        var rows = feed.pool!.Cast<zq_KillFeedUIBinding>().Where(r => r.gameObject.activeSelf).ToArray();
+        Assert.Equal(2, rows.Length);
+        foreach (var row in rows)
+        {
+            var text = row.KillerText!;
+            var box = R(row.gameObject);
+            var place = text.rectTransform.GetScreenRect();
+            float drawn = text.cachedTextGenerator.width;
+            Assert.True(place.xMin >= box.xMin && place.xMax <= box.xMax, $"{text.text}: {place} outside its row {box}");
+            Assert.True(drawn <= place.width + 0.5f, $"{text.text}: {drawn} px of text in {place.width} px");
+        }
+        // The kill line after the notice has its killer back in its own place, left of the weapon.
+        var kill = rows.Single(r => r.KillerText!.text == "BOT Daniel");
+        Assert.True(kill.KillerText!.rectTransform.GetScreenRect().xMax <= kill.WeaponIconImg!.rectTransform.GetScreenRect().xMin + 0.5f);
+    }
+}
