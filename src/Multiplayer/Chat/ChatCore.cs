@@ -73,22 +73,22 @@ public sealed class ChatCore : IRelayService
                 FinishSignIn(done.Peer, done.UserId, done.Result);
     }
 
-    public void PeerMessage(int peerId, byte[] data, DeliveryChannel channel)
+    public void PeerMessage(int peerId, ArraySegment<byte> message, DeliveryChannel channel)
     {
         if (!_peers.TryGetValue(peerId, out var peer))
         {
             _log.Warning($"Chat: message from unknown peer {peerId} dropped.");
             return;
         }
-        if (data.Length == 0 || data.Length > WireLimits.MaxMessageBytes)
+        if (message.Count == 0 || message.Count > WireLimits.MaxMessageBytes)
         {
-            _log.Warning($"Chat: message of {data.Length} bytes from peer {peerId} dropped.");
+            _log.Warning($"Chat: message of {message.Count} bytes from peer {peerId} dropped.");
             return;
         }
-        var kind = (ChatMessageKind)data[0];
+        var kind = (ChatMessageKind)message[0];
         try
         {
-            var reader = new WireReader(data, 1, data.Length - 1);
+            var reader = new WireReader(message.Array!, message.Offset + 1, message.Count - 1);
             Handle(peer, kind, ref reader);
         }
         catch (WireFormatException e)

@@ -276,20 +276,28 @@ public sealed partial class MultiplayerClient
     {
         if (!InRoom) return false;
         options ??= new RaiseEventOptions();
-        if (!WireCodec.TryEncode(content, out var payload, out var error))
+        var payload = RentWriter();
+        try
         {
-            Log.Warning($"RaiseEvent {code} refused: {error}");
-            return false;
+            if (!WireCodec.TryEncode(content, payload, out var error))
+            {
+                Log.Warning($"RaiseEvent {code} refused: {error}");
+                return false;
+            }
+            return Send("RaiseEvent", (code, options, payload), static (w, s) =>
+            {
+                w.WriteKind((byte)MessageKind.RaiseEvent);
+                w.WriteByte(s.code);
+                w.WriteByte((byte)s.options.Receivers);
+                w.WriteIntArray(s.options.TargetActors);
+                w.WriteByte((byte)s.options.CachingOption);
+                w.WriteBytes(s.payload.AsSpan());
+            });
         }
-        return Send("RaiseEvent", w =>
+        finally
         {
-            w.WriteKind((byte)MessageKind.RaiseEvent);
-            w.WriteByte(code);
-            w.WriteByte((byte)options.Receivers);
-            w.WriteIntArray(options.TargetActors);
-            w.WriteByte((byte)options.CachingOption);
-            w.WriteBytes(payload);
-        });
+            ReturnWriter(payload);
+        }
     }
 
     /// <summary>Removes this player's buffered remote calls and cached events from the room.</summary>

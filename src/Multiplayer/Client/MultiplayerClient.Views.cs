@@ -111,11 +111,26 @@ public sealed partial class MultiplayerClient
             Log.Warning($"Instantiate {templateName} refused: {(InRoom ? "no spawner is set" : "not in a room")}.");
             return null;
         }
-        if (!WireCodec.TryEncode(data, out var payload, out var error))
+        // The encoded data waits in a writer of its own while the copy is built (its scripts may send too).
+        var payload = RentWriter();
+        try
         {
-            Log.Warning($"Instantiate {templateName} refused: {error}");
-            return null;
+            if (!WireCodec.TryEncode(data, payload, out var error))
+            {
+                Log.Warning($"Instantiate {templateName} refused: {error}");
+                return null;
+            }
+            return InstantiateEncoded(templateName, position, rotation, data, roomObject, payload);
         }
+        finally
+        {
+            ReturnWriter(payload);
+        }
+    }
+
+    private NetworkView? InstantiateEncoded(string templateName, Vector3 position, Quaternion rotation, object?[]? data,
+        bool roomObject, WireWriter payload)
+    {
         int actor = LocalPlayer.ActorNumber;
         double sentTime = Time;
         var request = new InstantiateRequest(templateName, position, rotation, data, LocalPlayer, actor,
@@ -136,16 +151,16 @@ public sealed partial class MultiplayerClient
         }
         int owner = roomObject ? 0 : actor;
         AdoptSpawned(views, ids, templateName, data, owner, roomObject);
-        Send("Instantiate", w =>
+        Send("Instantiate", (templateName, ids, position, rotation, payload, roomObject, sentTime), static (w, s) =>
         {
             w.WriteKind((byte)MessageKind.Instantiate);
-            w.WriteString(templateName);
-            w.WriteIntArray(ids);
-            w.WriteVector3(position);
-            w.WriteQuaternion(rotation);
-            w.WriteBytes(payload);
-            w.WriteBool(roomObject);
-            w.WriteDouble(sentTime);
+            w.WriteString(s.templateName);
+            w.WriteIntArray(s.ids);
+            w.WriteVector3(s.position);
+            w.WriteQuaternion(s.rotation);
+            w.WriteBytes(s.payload.AsSpan());
+            w.WriteBool(s.roomObject);
+            w.WriteDouble(s.sentTime);
         });
         return views[0];
     }
@@ -275,7 +290,7 @@ public sealed partial class MultiplayerClient
         int id = view.InstantiationId > 0 ? view.InstantiationId : view.ViewId;
         if (view.InstantiationId > 0) DestroyGroupLocally(id);
         else DestroyLocally(view);
-        return Send("Destroy", w => { w.WriteKind((byte)MessageKind.Destroy); w.WriteInt(id); });
+        return Send("Destroy", id, static (w, id) => { w.WriteKind((byte)MessageKind.Destroy); w.WriteInt(id); });
     }
 
     private void HandleDestroyed(ref WireReader r)
@@ -345,7 +360,7 @@ public sealed partial class MultiplayerClient
         }
         view.OwnerActorNumber = LocalPlayer.ActorNumber;
         int id = view.ViewId;
-        Send("RequestOwnership", w => { w.WriteKind((byte)MessageKind.RequestOwnership); w.WriteInt(id); });
+        Send("RequestOwnership", id, static (w, id) => { w.WriteKind((byte)MessageKind.RequestOwnership); w.WriteInt(id); });
     }
 
     private void HandleOwnershipChanged(int viewId, int newOwner, int previousOwner)
@@ -393,31 +408,40 @@ public sealed partial class MultiplayerClient
             return false;
         }
         args ??= [];
-        if (!WireCodec.TryEncode(args, out var payload, out var error))
+        // The encoded arguments wait in a writer of their own while the call runs here.
+        var payload = RentWriter();
+        try
         {
-            Log.Warning($"RPC {methodName} refused: {error}");
-            return false;
+            if (!WireCodec.TryEncode(args, payload, out var error))
+            {
+                Log.Warning($"RPC {methodName} refused: {error}");
+                return false;
+            }
+            double sentTime = Time;
+            var localInfo = new RpcInfo(LocalPlayer, LocalPlayer.ActorNumber, sentTime, view);
+            if (target is RpcTarget.All or RpcTarget.AllBuffered) InvokeRpc(view, methodName, args, localInfo);
+            if (player is not null && player.IsLocal)
+            {
+                InvokeRpc(view, methodName, args, localInfo);
+                return true;
+            }
+            int viewId = view.ViewId;
+            int targetActor = player?.ActorNumber ?? 0;
+            return Send("Rpc", (viewId, methodName, target, targetActor, sentTime, payload), static (w, s) =>
+            {
+                w.WriteKind((byte)MessageKind.Rpc);
+                w.WriteInt(s.viewId);
+                w.WriteString(s.methodName);
+                w.WriteByte((byte)s.target);
+                w.WriteInt(s.targetActor);
+                w.WriteDouble(s.sentTime);
+                w.WriteBytes(s.payload.AsSpan());
+            });
         }
-        double sentTime = Time;
-        var localInfo = new RpcInfo(LocalPlayer, LocalPlayer.ActorNumber, sentTime, view);
-        if (target is RpcTarget.All or RpcTarget.AllBuffered) InvokeRpc(view, methodName, args, localInfo);
-        if (player is not null && player.IsLocal)
+        finally
         {
-            InvokeRpc(view, methodName, args, localInfo);
-            return true;
+            ReturnWriter(payload);
         }
-        int viewId = view.ViewId;
-        int targetActor = player?.ActorNumber ?? 0;
-        return Send("Rpc", w =>
-        {
-            w.WriteKind((byte)MessageKind.Rpc);
-            w.WriteInt(viewId);
-            w.WriteString(methodName);
-            w.WriteByte((byte)target);
-            w.WriteInt(targetActor);
-            w.WriteDouble(sentTime);
-            w.WriteBytes(payload);
-        });
     }
 
     private void HandleRpc(Room room, ref WireReader r)
@@ -441,20 +465,33 @@ public sealed partial class MultiplayerClient
         InvokeRpc(view, method, (object?[]?)decoded ?? [], new RpcInfo(room.GetPlayer(sender), sender, sentTime, view));
     }
 
+    // Snapshots of a view's call targets, so a handler may change them; one per call in progress.
+    private readonly Stack<List<IRpcTarget>> _spareTargetLists = new();
+
     private void InvokeRpc(NetworkView view, string method, object?[] args, RpcInfo info)
     {
         bool handled = false;
-        foreach (var target in view.RpcTargets.ToArray())
+        var targets = _spareTargetLists.TryPop(out var spare) ? spare : new List<IRpcTarget>();
+        targets.AddRange(view.RpcTargets);
+        try
         {
-            try
+            foreach (var target in targets)
             {
-                handled |= target.TryInvokeRpc(method, args, info);
+                try
+                {
+                    handled |= target.TryInvokeRpc(method, args, info);
+                }
+                catch (Exception e)
+                {
+                    handled = true;
+                    Log.Warning($"RPC {method} on view {view.ViewId} failed: {(e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e)}");
+                }
             }
-            catch (Exception e)
-            {
-                handled = true;
-                Log.Warning($"RPC {method} on view {view.ViewId} failed: {(e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e)}");
-            }
+        }
+        finally
+        {
+            targets.Clear();
+            _spareTargetLists.Push(targets);
         }
         if (!handled) Log.Warning($"RPC {method} has no handler on view {view.ViewId}.");
     }
@@ -506,9 +543,10 @@ public sealed partial class MultiplayerClient
         }
         if (_streamMessage.Length == headerLength || _transport is null) return;
         _streamSequence++;
-        var message = _streamMessage.ToArray();
+        // Sent from the stream writer itself; a transport that holds on to it copies it.
+        var message = _streamMessage.Written;
         Traffic.MessagesOut++;
-        Traffic.BytesOut += message.Length;
+        Traffic.BytesOut += message.Count;
         _transport.Send(message, DeliveryChannel.UnreliableSequenced);
     }
 

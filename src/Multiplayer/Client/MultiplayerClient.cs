@@ -253,28 +253,45 @@ public sealed partial class MultiplayerClient : ITransportListener
 
     private delegate void WriteMessage(WireWriter writer);
 
+    private delegate void WriteMessage<TState>(WireWriter writer, TState state);
+
+    // Spare writers for values encoded before their message is built. A send nested inside (a remote call made
+    // by the handler of a remote call) takes another one, so no writer is reused while it is still needed.
+    private readonly Stack<WireWriter> _spareWriters = new();
+
+    private WireWriter RentWriter() => _spareWriters.TryPop(out var writer) ? writer : new WireWriter();
+
+    private void ReturnWriter(WireWriter writer) => _spareWriters.Push(writer);
+
     /// <summary>Builds and sends one message; a value the wire cannot carry is refused with a warning.</summary>
-    private bool Send(string operation, WriteMessage write, DeliveryChannel channel = DeliveryChannel.ReliableOrdered)
+    private bool Send(string operation, WriteMessage write, DeliveryChannel channel = DeliveryChannel.ReliableOrdered) =>
+        Send(operation, write, static (w, write) => write(w), channel);
+
+    /// <summary>
+    /// Builds one message from a static writer and its values (no closure) and sends it straight from the
+    /// client's buffer: the transport copies what it keeps.
+    /// </summary>
+    private bool Send<TState>(string operation, TState state, WriteMessage<TState> write,
+        DeliveryChannel channel = DeliveryChannel.ReliableOrdered)
     {
         if (_transport is null || !_transportConnected)
         {
             Log.Warning($"{operation} refused: not connected.");
             return false;
         }
-        byte[] message;
         try
         {
             _writer.Reset();
-            write(_writer);
-            message = _writer.ToArray();
+            write(_writer, state);
         }
         catch (WireFormatException e)
         {
             Log.Warning($"{operation} refused: {e.Message}");
             return false;
         }
+        var message = _writer.Written;
         Traffic.MessagesOut++;
-        Traffic.BytesOut += message.Length;
+        Traffic.BytesOut += message.Count;
         _transport.Send(message, channel);
         return true;
     }
@@ -283,7 +300,7 @@ public sealed partial class MultiplayerClient : ITransportListener
     {
         double now = _clock.Now;
         _nextPingTime = now + (_syncSamples < SyncSamples ? SyncPingInterval : PingInterval);
-        Send("Ping", w => { w.WriteKind((byte)MessageKind.Ping); w.WriteDouble(now); }, DeliveryChannel.Unreliable);
+        Send("Ping", now, static (w, now) => { w.WriteKind((byte)MessageKind.Ping); w.WriteDouble(now); }, DeliveryChannel.Unreliable);
     }
 
     /// <summary>One received item: a relay message, or a change of the connection itself.</summary>

@@ -6,7 +6,7 @@ namespace Multiplayer.Relay;
 
 public sealed partial class RelayCore
 {
-    private void HandleInRoom(RelayPeer peer, RelayRoom room, MessageKind kind, ref WireReader r, byte[] data)
+    private void HandleInRoom(RelayPeer peer, RelayRoom room, MessageKind kind, ref WireReader r, ArraySegment<byte> data)
     {
         switch (kind)
         {
@@ -134,25 +134,40 @@ public sealed partial class RelayCore
         var receivers = (ReceiverGroup)r.ReadByte();
         int[]? targets = r.ReadIntArray();
         var caching = (EventCaching)r.ReadByte();
-        byte[]? content = r.ReadBytes();
+        var content = r.ReadBytesInPlace();
 
-        var message = Build(w =>
-        {
-            w.WriteKind((byte)MessageKind.EventData);
-            w.WriteInt(peer.ActorNumber);
-            w.WriteByte(code);
-            w.WriteBytes(content);
-        });
+        // Built only when someone gets it or the room keeps it.
+        byte[]? message = null;
         if (caching == EventCaching.AddToRoomCache)
+        {
+            message = BuildEvent(peer.ActorNumber, code, content);
             room.Buffer.Add(new BufferedItem { Kind = BufferedKind.Event, Sender = peer.ActorNumber, Message = message });
+        }
 
         if (targets is not null)
         {
             foreach (int actor in targets)
-                if (room.Actors.TryGetValue(actor, out var target)) Send(target, message);
+                if (room.Actors.TryGetValue(actor, out var target)) Send(target, message ??= BuildEvent(peer.ActorNumber, code, content));
             return;
         }
-        SendToRoom(room, message, except: receivers == ReceiverGroup.All ? null : peer);
+        var except = receivers == ReceiverGroup.All ? null : peer;
+        if (message is null && !AnyoneBut(room, except)) return;
+        SendToRoom(room, message ?? BuildEvent(peer.ActorNumber, code, content), except);
+    }
+
+    private byte[] BuildEvent(int sender, byte code, ArraySegment<byte>? content) =>
+        Build((sender, code, content), static (w, s) =>
+        {
+            w.WriteKind((byte)MessageKind.EventData);
+            w.WriteInt(s.sender);
+            w.WriteByte(s.code);
+            WriteBytesOrNull(w, s.content);
+        });
+
+    private static void WriteBytesOrNull(WireWriter w, ArraySegment<byte>? bytes)
+    {
+        if (bytes is { } b) w.WriteBytes(b.AsSpan());
+        else w.WriteNull();
     }
 
     private void HandleRpc(RelayPeer peer, RelayRoom room, ref WireReader r)
@@ -162,40 +177,47 @@ public sealed partial class RelayCore
         var target = (RpcTarget)r.ReadByte();
         int targetActor = r.ReadInt();
         double sentTime = r.ReadDouble();
-        byte[]? args = r.ReadBytes();
+        var call = (sender: peer.ActorNumber, viewId, method, sentTime, args: r.ReadBytesInPlace());
 
-        var message = Build(w =>
-        {
-            w.WriteKind((byte)MessageKind.RpcData);
-            w.WriteInt(peer.ActorNumber);
-            w.WriteInt(viewId);
-            w.WriteString(method);
-            w.WriteDouble(sentTime);
-            w.WriteBytes(args);
-        });
+        // Built only when someone gets it or the room keeps it (offline, the sender is alone).
         switch (target)
         {
             case RpcTarget.Player:
                 if (targetActor != peer.ActorNumber && room.Actors.TryGetValue(targetActor, out var one))
-                    Send(one, message);
+                    Send(one, BuildRpc(call));
                 return;
             case RpcTarget.AllBuffered:
             case RpcTarget.OthersBuffered:
+            {
+                var message = BuildRpc(call);
                 room.Buffer.Add(new BufferedItem
                 {
                     Kind = BufferedKind.Rpc, Sender = peer.ActorNumber, ViewId = viewId, Message = message,
                 });
-                break;
+                // The sender already ran an "all" call itself.
+                SendToRoom(room, message, except: peer);
+                return;
+            }
             case RpcTarget.All:
             case RpcTarget.Others:
-                break;
+                if (AnyoneBut(room, peer)) SendToRoom(room, BuildRpc(call), except: peer);
+                return;
             default:
                 _log.Warning($"Relay: remote call with unknown target {(byte)target} dropped.");
                 return;
         }
-        // The sender already ran an "all" call itself.
-        SendToRoom(room, message, except: peer);
     }
+
+    private byte[] BuildRpc((int sender, int viewId, string method, double sentTime, ArraySegment<byte>? args) call) =>
+        Build(call, static (w, s) =>
+        {
+            w.WriteKind((byte)MessageKind.RpcData);
+            w.WriteInt(s.sender);
+            w.WriteInt(s.viewId);
+            w.WriteString(s.method);
+            w.WriteDouble(s.sentTime);
+            WriteBytesOrNull(w, s.args);
+        });
 
     // ---- network views ----
 
@@ -205,7 +227,7 @@ public sealed partial class RelayCore
         int[] viewIds = r.ReadIntArray() ?? [];
         var position = r.ReadVector3();
         var rotation = r.ReadQuaternion();
-        byte[]? data = r.ReadBytes();
+        var data = r.ReadBytesInPlace();
         bool roomObject = r.ReadBool();
         double sentTime = r.ReadDouble();
 
@@ -215,7 +237,7 @@ public sealed partial class RelayCore
             _log.Warning($"Relay: actor {actor} is not the master and may not create room objects; ignored.");
             return;
         }
-        if (viewIds.Length == 0 || viewIds.Distinct().Count() != viewIds.Length)
+        if (viewIds.Length == 0 || HasRepeats(viewIds))
         {
             _log.Warning($"Relay: instantiation of \"{template}\" from actor {actor} has bad view ids; ignored.");
             return;
@@ -233,17 +255,17 @@ public sealed partial class RelayCore
         foreach (int id in viewIds)
             room.Views[id] = new RelayView { ViewId = id, Creator = creator, Owner = creator, RootId = viewIds[0] };
 
-        var message = Build(w =>
+        var message = Build((actor, roomObject, template, viewIds, position, rotation, data, sentTime), static (w, s) =>
         {
             w.WriteKind((byte)MessageKind.Instantiated);
-            w.WriteInt(actor);
-            w.WriteBool(roomObject);
-            w.WriteString(template);
-            w.WriteIntArray(viewIds);
-            w.WriteVector3(position);
-            w.WriteQuaternion(rotation);
-            w.WriteBytes(data);
-            w.WriteDouble(sentTime);
+            w.WriteInt(s.actor);
+            w.WriteBool(s.roomObject);
+            w.WriteString(s.template);
+            w.WriteIntArray(s.viewIds);
+            w.WriteVector3(s.position);
+            w.WriteQuaternion(s.rotation);
+            WriteBytesOrNull(w, s.data);
+            w.WriteDouble(s.sentTime);
         });
         room.Buffer.Add(new BufferedItem
         {
@@ -320,16 +342,27 @@ public sealed partial class RelayCore
     }
 
     /// <summary>Streams are forwarded as they are, with the sender's actor number in front.</summary>
-    private void HandleStream(RelayPeer peer, RelayRoom room, byte[] data)
+    private void HandleStream(RelayPeer peer, RelayRoom room, ArraySegment<byte> data)
     {
+        if (!AnyoneBut(room, peer)) return;
         _writer.Reset();
         _writer.WriteKind((byte)MessageKind.StreamData);
         _writer.WriteInt(peer.ActorNumber);
-        var head = _writer.ToArray();
-        var message = new byte[head.Length + data.Length - 1];
-        head.CopyTo(message, 0);
+        var head = _writer.AsSpan();
+        var message = new byte[head.Length + data.Count - 1];
+        head.CopyTo(message);
         data.AsSpan(1).CopyTo(message.AsSpan(head.Length));
         SendToRoom(room, message, except: peer, DeliveryChannel.UnreliableSequenced);
+    }
+
+    private readonly HashSet<int> _seenIds = new();
+
+    private bool HasRepeats(int[] ids)
+    {
+        _seenIds.Clear();
+        foreach (int id in ids)
+            if (!_seenIds.Add(id)) return true;
+        return false;
     }
 
     private void HandleCloseConnection(RelayPeer peer, RelayRoom room, ref WireReader r)

@@ -163,7 +163,7 @@ public sealed partial class RelayCore
             w.WriteValue(room.Properties);
             w.WriteInt(room.MasterActor);
             w.WriteInt(room.Actors.Count);
-            foreach (var member in room.Actors.Values) WritePlayer(w, room, member);
+            foreach (var member in room.Actors) WritePlayer(w, room, member);
         }));
 
         // Late joiners see the room's history in send order before any live traffic.
@@ -228,7 +228,7 @@ public sealed partial class RelayCore
         SendToRoom(room, Build(w => { w.WriteKind((byte)MessageKind.PlayerLeft); w.WriteInt(actor); }), except: null);
         if (room.MasterActor == actor)
         {
-            room.MasterActor = room.Actors.Keys.First();
+            room.MasterActor = room.Actors.FirstActor;
             SendToRoom(room, Build(w => { w.WriteKind((byte)MessageKind.MasterSwitched); w.WriteInt(room.MasterActor); }), except: null);
         }
         SendRoomDelta(room, removed: false);

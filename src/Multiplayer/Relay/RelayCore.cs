@@ -80,23 +80,23 @@ public sealed partial class RelayCore : IRelayService
     }
 
     /// <summary>One message from a peer. A malformed message is dropped with a warning; nothing is thrown.</summary>
-    public void PeerMessage(int peerId, byte[] data, DeliveryChannel channel)
+    public void PeerMessage(int peerId, ArraySegment<byte> message, DeliveryChannel channel)
     {
         if (!_peers.TryGetValue(peerId, out var peer))
         {
             _log.Warning($"Relay: message from unknown peer {peerId} dropped.");
             return;
         }
-        if (data.Length == 0 || data.Length > WireLimits.MaxMessageBytes)
+        if (message.Count == 0 || message.Count > WireLimits.MaxMessageBytes)
         {
-            _log.Warning($"Relay: message of {data.Length} bytes from peer {peerId} dropped.");
+            _log.Warning($"Relay: message of {message.Count} bytes from peer {peerId} dropped.");
             return;
         }
-        var kind = (MessageKind)data[0];
+        var kind = (MessageKind)message[0];
         try
         {
-            var reader = new WireReader(data, 1, data.Length - 1);
-            Handle(peer, kind, ref reader, data);
+            var reader = new WireReader(message.Array!, message.Offset + 1, message.Count - 1);
+            Handle(peer, kind, ref reader, message);
         }
         catch (WireFormatException e)
         {
@@ -108,7 +108,7 @@ public sealed partial class RelayCore : IRelayService
         }
     }
 
-    private void Handle(RelayPeer peer, MessageKind kind, ref WireReader r, byte[] data)
+    private void Handle(RelayPeer peer, MessageKind kind, ref WireReader r, ArraySegment<byte> data)
     {
         if (kind == MessageKind.Ping)
         {
@@ -424,10 +424,20 @@ public sealed partial class RelayCore : IRelayService
 
     private delegate void WriteMessage(WireWriter writer);
 
+    private delegate void WriteMessage<TState>(WireWriter writer, TState state);
+
     private byte[] Build(WriteMessage write)
     {
         _writer.Reset();
         write(_writer);
+        return _writer.ToArray();
+    }
+
+    /// <summary>Builds a message from a static writer and its values, so frequent messages make no closure.</summary>
+    private byte[] Build<TState>(TState state, WriteMessage<TState> write)
+    {
+        _writer.Reset();
+        write(_writer, state);
         return _writer.ToArray();
     }
 
@@ -448,7 +458,15 @@ public sealed partial class RelayCore : IRelayService
     private void SendToRoom(RelayRoom room, byte[] message, RelayPeer? except,
         DeliveryChannel channel = DeliveryChannel.ReliableOrdered)
     {
-        foreach (var member in room.Actors.Values)
+        foreach (var member in room.Actors)
             if (member != except) Send(member, message, channel);
+    }
+
+    /// <summary>Whether <see cref="SendToRoom"/> would reach anyone; a message for nobody need not be built.</summary>
+    private static bool AnyoneBut(RelayRoom room, RelayPeer? except)
+    {
+        foreach (var member in room.Actors)
+            if (member != except) return true;
+        return false;
     }
 }

@@ -45,7 +45,7 @@ internal sealed class RelayRoom
     public string[] LobbyProperties { get; set; } = [];
     public Dictionary<string, object?> Properties { get; } = new();
     /// <summary>Players in actor order.</summary>
-    public SortedDictionary<int, RelayPeer> Actors { get; } = new();
+    public RoomActors Actors { get; } = new();
     public int NextActor { get; set; } = 1;
     public int MasterActor { get; set; }
     public List<BufferedItem> Buffer { get; } = new();

@@ -9,8 +9,11 @@ public interface IClientTransport
 {
     void Connect();
 
-    /// <summary>Sends one message. The transport owns <paramref name="data"/> afterwards.</summary>
-    void Send(byte[] data, DeliveryChannel channel);
+    /// <summary>
+    /// Sends one message. The bytes are only read during the call, so the caller may reuse its buffer at once:
+    /// a transport that holds on to a message (queues it, delays it) copies it.
+    /// </summary>
+    void Send(ArraySegment<byte> message, DeliveryChannel channel);
 
     void Disconnect();
 

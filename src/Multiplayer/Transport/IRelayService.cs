@@ -5,8 +5,11 @@ public interface IRelayService
 {
     void PeerConnected(int peerId);
 
-    /// <summary>One message; a malformed one is dropped with a warning, nothing is thrown.</summary>
-    void PeerMessage(int peerId, byte[] data, DeliveryChannel channel);
+    /// <summary>
+    /// One message; a malformed one is dropped with a warning, nothing is thrown. The bytes are only read during
+    /// the call (the sender may reuse them afterwards): whatever the service keeps, it copies.
+    /// </summary>
+    void PeerMessage(int peerId, ArraySegment<byte> message, DeliveryChannel channel);
 
     void PeerDisconnected(int peerId);
 

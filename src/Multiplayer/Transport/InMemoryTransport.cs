@@ -36,10 +36,17 @@ public sealed class InMemoryTransport : IClientTransport
         Enqueue(_toRelay, PacketKind.Connect, null, DeliveryChannel.ReliableOrdered);
     }
 
-    public void Send(byte[] data, DeliveryChannel channel)
+    public void Send(ArraySegment<byte> message, DeliveryChannel channel)
     {
         if (!_open) return;
-        Enqueue(_toRelay, PacketKind.Data, data, channel);
+        // With no latency and nothing in flight the relay reads the sender's bytes in place, as it would the
+        // moment they were queued; anything that waits gets a copy of its own.
+        if (Latency <= 0 && _toRelay.Count == 0)
+        {
+            _service.PeerMessage(_peerId, message, channel);
+            return;
+        }
+        Enqueue(_toRelay, PacketKind.Data, message.ToArray(), channel);
     }
 
     public void Disconnect()

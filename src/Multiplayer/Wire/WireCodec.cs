@@ -5,12 +5,42 @@ namespace Multiplayer.Wire;
 /// <summary>Whole-value helpers: encode, decode without throwing, and deep equality for compare-and-set.</summary>
 public static class WireCodec
 {
+    // One writer per thread for Encode; taken out while in use, so a nested encode makes its own.
+    [ThreadStatic] private static WireWriter? s_spare;
+
     /// <summary>Encodes one value; throws <see cref="WireFormatException"/> when it cannot travel.</summary>
     public static byte[] Encode(object? value)
     {
-        var writer = new WireWriter();
-        writer.WriteValue(value);
-        return writer.ToArray();
+        var writer = s_spare ?? new WireWriter();
+        s_spare = null;
+        try
+        {
+            writer.Reset();
+            writer.WriteValue(value);
+            return writer.ToArray();
+        }
+        finally
+        {
+            s_spare = writer;
+        }
+    }
+
+    /// <summary>Encodes one value into <paramref name="writer"/> (from its start) without throwing.</summary>
+    public static bool TryEncode(object? value, WireWriter writer, out string error)
+    {
+        writer.Reset();
+        try
+        {
+            writer.WriteValue(value);
+            error = "";
+            return true;
+        }
+        catch (WireFormatException e)
+        {
+            writer.Reset();
+            error = e.Message;
+            return false;
+        }
     }
 
     public static bool TryEncode(object? value, [NotNullWhen(true)] out byte[]? bytes, out string error)

@@ -95,6 +95,14 @@ public struct WireReader
         return Take(Count(1)).ToArray();
     }
 
+    /// <summary>A byte array (or null) as a view of the message itself, for passing it on without a copy.</summary>
+    public ArraySegment<byte>? ReadBytesInPlace()
+    {
+        if (TryNull()) return null;
+        ReadBytesRange(out int offset, out int count);
+        return new ArraySegment<byte>(_data, offset, count);
+    }
+
     /// <summary>Where a byte array lies in the message, for reading it in place.</summary>
     public void ReadBytesRange(out int offset, out int count)
     {

@@ -22,6 +22,9 @@ public sealed class WireWriter
     /// <summary>What was written so far; valid until the next write or reset.</summary>
     public ReadOnlySpan<byte> AsSpan() => _buffer.AsSpan(0, _length);
 
+    /// <summary>What was written so far, over the writer's own buffer; valid until the next write or reset.</summary>
+    public ArraySegment<byte> Written => new(_buffer, 0, _length);
+
     public void WriteKind(byte kind) => Reserve(1)[0] = kind;
 
     public void WriteNull() => Tag(WireType.Null);

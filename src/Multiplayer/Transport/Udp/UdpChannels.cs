@@ -11,7 +11,8 @@ internal static class UdpChannels
 {
     public const byte Count = 3;
 
-    public static void Send(NetPeer peer, byte[] data, DeliveryChannel channel, INetLog log)
+    /// <summary>The peer copies the bytes into its own packet before this returns.</summary>
+    public static void Send(NetPeer peer, ArraySegment<byte> data, DeliveryChannel channel, INetLog log)
     {
         byte number = (byte)channel;
         var method = channel switch
@@ -22,15 +23,15 @@ internal static class UdpChannels
         };
         // An unreliable packet must fit one datagram; a larger one (a stream of many views) goes reliably
         // on the same channel number, and the reader's sequence check still drops stale ones.
-        if (method != DeliveryMethod.ReliableOrdered && data.Length > peer.GetMaxSinglePacketSize(method))
+        if (method != DeliveryMethod.ReliableOrdered && data.Count > peer.GetMaxSinglePacketSize(method))
             method = DeliveryMethod.ReliableUnordered;
         try
         {
-            peer.Send(data, number, method);
+            peer.Send(data.AsSpan(), number, method);
         }
         catch (Exception e)
         {
-            log.Warning($"UDP send of {data.Length} bytes on {channel} failed: {e.Message}");
+            log.Warning($"UDP send of {data.Count} bytes on {channel} failed: {e.Message}");
         }
     }
 

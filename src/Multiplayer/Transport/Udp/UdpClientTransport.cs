@@ -75,10 +75,10 @@ public sealed class UdpClientTransport : IClientTransport, ITrafficSource, INetE
         _peer = manager.Connect(endPoint, key);
     }
 
-    public void Send(byte[] data, DeliveryChannel channel)
+    public void Send(ArraySegment<byte> message, DeliveryChannel channel)
     {
         if (_peer is null || _manager is null || _closeAfterPoll || _peer.ConnectionState != ConnectionState.Connected) return;
-        UdpChannels.Send(_peer, data, channel, _log);
+        UdpChannels.Send(_peer, message, channel, _log);
         // Flush now rather than at the next network tick: pings and calls should not wait.
         _manager.TriggerUpdate();
     }
