@@ -9,9 +9,29 @@ namespace Multiplayer.Views;
 /// </summary>
 public sealed class ReflectionRpcTarget : IRpcTarget
 {
-    private static readonly Dictionary<Type, Dictionary<string, MethodInfo>> MethodsByType = new();
+    /// <summary>A marked method and what a call needs to know about its parameters, found once per type.</summary>
+    private sealed class RpcMethod
+    {
+        public RpcMethod(MethodInfo method)
+        {
+            Method = method;
+            var parameters = method.GetParameters();
+            WantsInfo = parameters.Length > 0 && parameters[^1].ParameterType == typeof(RpcInfo);
+            Total = parameters.Length;
+            Types = parameters.Take(WantsInfo ? Total - 1 : Total).Select(p => p.ParameterType).ToArray();
+            HasByRef = parameters.Any(p => p.ParameterType.IsByRef);
+        }
+
+        public MethodInfo Method { get; }
+        public Type[] Types { get; }
+        public int Total { get; }
+        public bool WantsInfo { get; }
+        public bool HasByRef { get; }
+    }
+
+    private static readonly Dictionary<Type, Dictionary<string, RpcMethod>> MethodsByType = new();
     private readonly object _target;
-    private readonly Dictionary<string, MethodInfo> _methods;
+    private readonly Dictionary<string, RpcMethod> _methods;
 
     public ReflectionRpcTarget(object target)
     {
@@ -19,38 +39,48 @@ public sealed class ReflectionRpcTarget : IRpcTarget
         _methods = MethodsOf(target.GetType());
     }
 
-    public bool TryInvokeRpc(string methodName, object?[] args, RpcInfo info)
+    public bool TryInvokeRpc(string methodName, object?[] args, RpcInfo info) => Invoke(_methods, _target, methodName, args, info);
+
+    /// <summary>Runs the marked method of that name on <paramref name="target"/>; false when its type has none.</summary>
+    public static bool TryInvoke(object target, string methodName, object?[] args, RpcInfo info) =>
+        Invoke(MethodsOf(target.GetType()), target, methodName, args, info);
+
+    private static bool Invoke(Dictionary<string, RpcMethod> methods, object target, string methodName, object?[] args, RpcInfo info)
     {
-        if (!_methods.TryGetValue(methodName, out var method)) return false;
-        var parameters = method.GetParameters();
-        bool wantsInfo = parameters.Length > 0 && parameters[^1].ParameterType == typeof(RpcInfo);
-        int expected = wantsInfo ? parameters.Length - 1 : parameters.Length;
+        if (!methods.TryGetValue(methodName, out var rpc)) return false;
+        int expected = rpc.Types.Length;
         if (args.Length != expected)
             throw new ArgumentException($"RPC {methodName} takes {expected} arguments, got {args.Length}");
-        var call = new object?[parameters.Length];
         for (int i = 0; i < expected; i++)
         {
-            var type = parameters[i].ParameterType;
+            var type = rpc.Types[i];
             if (args[i] is null ? type.IsValueType && Nullable.GetUnderlyingType(type) is null : !type.IsInstanceOfType(args[i]))
                 throw new ArgumentException($"RPC {methodName} argument {i} should be {type.Name}, got {args[i]?.GetType().Name ?? "null"}");
-            call[i] = args[i];
         }
-        if (wantsInfo) call[^1] = info;
-        method.Invoke(_target, call);
+        // Reflection copies the arguments before the call, so the caller's array can be passed as it is
+        // unless the method wants the info too or could write back through a ref parameter.
+        object?[] call = args;
+        if (rpc.WantsInfo || rpc.HasByRef)
+        {
+            call = new object?[rpc.Total];
+            Array.Copy(args, call, expected);
+            if (rpc.WantsInfo) call[^1] = info;
+        }
+        rpc.Method.Invoke(target, call);
         return true;
     }
 
-    private static Dictionary<string, MethodInfo> MethodsOf(Type type)
+    private static Dictionary<string, RpcMethod> MethodsOf(Type type)
     {
         lock (MethodsByType)
         {
             if (MethodsByType.TryGetValue(type, out var known)) return known;
-            var methods = new Dictionary<string, MethodInfo>(StringComparer.Ordinal);
+            var methods = new Dictionary<string, RpcMethod>(StringComparer.Ordinal);
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
             for (var t = type; t is not null; t = t.BaseType)
                 foreach (var method in t.GetMethods(flags | BindingFlags.DeclaredOnly))
-                    if (method.IsDefined(typeof(NetworkRpcAttribute), false))
-                        methods.TryAdd(method.Name, method);
+                    if (method.IsDefined(typeof(NetworkRpcAttribute), false) && !methods.ContainsKey(method.Name))
+                        methods[method.Name] = new RpcMethod(method);
             MethodsByType[type] = methods;
             return methods;
         }

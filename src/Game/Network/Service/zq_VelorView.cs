@@ -17,7 +17,9 @@ public sealed class zq_VelorView : Behaviour, IRpcTarget
     public bool fromTemplate;
 
     [NonCloned] NetworkView? view;
-    [NonCloned] Dictionary<Component, ReflectionRpcTarget>? rpcTargets;
+
+    // Component lists for calls in progress (a call's handler may make another call); main thread only.
+    static readonly Stack<List<Component>> spareComponentLists = new();
 
     public NetworkView View
     {
@@ -87,21 +89,28 @@ public sealed class zq_VelorView : Behaviour, IRpcTarget
     {
         if (!this) return false;
         bool handled = false;
-        foreach (var component in GetComponents<Component>())
+        var components = spareComponentLists.TryPop(out var spare) ? spare : new List<Component>();
+        gameObject.GetComponents(components);
+        try
         {
-            if (component == this || !component) continue;
-            rpcTargets ??= new Dictionary<Component, ReflectionRpcTarget>();
-            if (!rpcTargets.TryGetValue(component, out var target))
-                rpcTargets[component] = target = new ReflectionRpcTarget(component);
-            try
+            foreach (var component in components)
             {
-                handled |= target.TryInvokeRpc(methodName, args, info);
+                if (component == this || !component) continue;
+                try
+                {
+                    handled |= ReflectionRpcTarget.TryInvoke(component, methodName, args, info);
+                }
+                catch (Exception e)
+                {
+                    handled = true;
+                    Log.Warning($"RPC {methodName} on {name} failed: {(e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner.Message : e.Message)}");
+                }
             }
-            catch (Exception e)
-            {
-                handled = true;
-                Log.Warning($"RPC {methodName} on {name} failed: {(e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner.Message : e.Message)}");
-            }
+        }
+        finally
+        {
+            components.Clear();
+            spareComponentLists.Push(components);
         }
         return handled;
     }

@@ -1,0 +1,61 @@
+using Engine;
+using Multiplayer.Views;
+using TARQ.Runtime;
+using Xunit;
+
+namespace Game.Tests.Network;
+
+public sealed class ViewRpcTests : IDisposable
+{
+    readonly EngineHost host = EngineHost.ForTests();
+
+    public void Dispose() => host.Dispose();
+
+    public static readonly List<string> Calls = new();
+
+    public sealed class Health : Behaviour
+    {
+        [NetworkRpc] void Hit(int damage, RpcInfo info) => Calls.Add($"health {damage} from {info.SenderActorNumber}");
+    }
+
+    public sealed class Sound : Behaviour
+    {
+        public zq_VelorView? View;
+
+        [NetworkRpc]
+        void Hit(int damage)
+        {
+            Calls.Add($"sound {damage}");
+            // A call made from inside a call: the outer one must still reach every component after this.
+            if (damage == 1) View!.TryInvokeRpc("Hit", [2], default);
+        }
+    }
+
+    public sealed class Quiet : Behaviour;
+
+    [Fact]
+    public void A_call_reaches_every_component_with_the_method_even_when_a_handler_calls_again()
+    {
+        Calls.Clear();
+        var go = new GameObject("Bot");
+        var view = go.AddComponent<zq_VelorView>();
+        go.AddComponent<Quiet>();
+        go.AddComponent<Sound>().View = view;
+        go.AddComponent<Health>();
+
+        Assert.True(view.TryInvokeRpc("Hit", [1], new RpcInfo(null, 3, 0, view.View)));
+        Assert.Equal(["sound 1", "sound 2", "health 2 from 0", "health 1 from 3"], Calls);
+
+        // Components come and go between calls.
+        Calls.Clear();
+        EngineObject.Destroy(go.GetComponent<Sound>());
+        go.AddComponent<Health>();
+        Assert.True(view.TryInvokeRpc("Hit", [5], default));
+        Assert.Equal(["health 5 from 0", "health 5 from 0"], Calls);
+        Assert.False(view.TryInvokeRpc("Missing", [], default));
+
+        using var log = Log.Capture();
+        Assert.True(view.TryInvokeRpc("Hit", ["five"], default));
+        Assert.Contains(log.Warnings, w => w.Contains("argument 0 should be Int32"));
+    }
+}
