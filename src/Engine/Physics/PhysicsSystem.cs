@@ -213,7 +213,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         {
             body.Data.Position = c.worldCenter;
             body.Data.Orientation = c.worldRotation;
-            var s = CreateShape(c);
+            var s = CreateShape(c, loose: true);
             c.shape = s;
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
             shapeOwners[s.ShapeId] = c;
@@ -232,14 +232,20 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         c.meshShapes = null;
     }
 
-    internal static RigidBodyShape CreateShape(Collider c)
+    /// <summary>The collider's shape; <paramref name="loose"/> for one without a rigid body (see <see cref="LooseShapes"/>).</summary>
+    internal static RigidBodyShape CreateShape(Collider c, bool loose = false)
     {
         const float min = 1e-4f;
-        return c.Kind switch
+        float x = MathF.Max(c.worldHalf.X * 2f, min), y = MathF.Max(c.worldHalf.Y * 2f, min), z = MathF.Max(c.worldHalf.Z * 2f, min);
+        float radius = MathF.Max(c.worldRadius, min), length = MathF.Max(c.worldHalfLength * 2f, min);
+        return (c.Kind, loose) switch
         {
-            ShapeKind.Box => new BoxShape(MathF.Max(c.worldHalf.X * 2f, min), MathF.Max(c.worldHalf.Y * 2f, min), MathF.Max(c.worldHalf.Z * 2f, min)),
-            ShapeKind.Sphere => new SphereShape(MathF.Max(c.worldRadius, min)),
-            _ => new CapsuleShape(MathF.Max(c.worldRadius, min), MathF.Max(c.worldHalfLength * 2f, min)),
+            (ShapeKind.Box, false) => new BoxShape(x, y, z),
+            (ShapeKind.Box, true) => new LooseBoxShape(x, y, z),
+            (ShapeKind.Sphere, false) => new SphereShape(radius),
+            (ShapeKind.Sphere, true) => new LooseSphereShape(radius),
+            (_, false) => new CapsuleShape(radius, length),
+            _ => new LooseCapsuleShape(radius, length),
         };
     }
 
@@ -325,10 +331,17 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             body.Position = mesh ? c.seenPosition : c.worldCenter;
             return;
         }
-        // Animated hit boxes move every frame and touch nothing: write the pose in place and reinsert the shapes
-        // once (each pose setter would reinsert them and put the body on the solver's active list).
+        // Animated hit boxes move every frame and touch nothing: write the pose in place (a pose setter would
+        // reinsert the shapes and put the body on the solver's active list) and reinsert a shape only when it
+        // has left the loose bounds the tree holds for it.
         body.Data.Position = mesh ? c.seenPosition : c.worldCenter;
-        foreach (var s in body.Shapes) sim.DynamicTree.Update(s);
+        var tree = sim.DynamicTree;
+        var exact = new JBoundingBox(c.boundsMin, c.boundsMax);
+        foreach (var s in body.Shapes)
+        {
+            s.UpdateWorldBoundingBox();
+            if (mesh || !tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(exact)) tree.Update(s);
+        }
     }
 
     // Collision filter ----------------------------------------------------------------------------------

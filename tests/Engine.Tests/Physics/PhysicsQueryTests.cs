@@ -175,4 +175,22 @@ public class PhysicsQueryTests
         box.SetActive(false);
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ));
     }
+
+    [Fact]
+    public void A_collider_moved_in_small_steps_is_found_where_it_is_and_not_where_it_was()
+    {
+        // Small moves stay inside the bounds the tree already holds and are not reinserted; queries must
+        // still see the shape where it is now, step after step, and lose it where it has gone from.
+        using var scene = new PhysicsScene();
+        var box = Box("Box", new Vector3(0f, 0f, 5f), new Vector3(0.2f, 0.2f, 0.2f));
+        for (int i = 1; i <= 40; i++)
+        {
+            box.transform.position = new Vector3(i * 0.03f, 0f, 5f);
+            Physics.SyncTransforms();
+            Assert.True(Physics.Raycast(new Vector3(i * 0.03f, 0f, 0f), Vector3.UnitZ, out var hit), $"step {i}");
+            Assert.Equal(4.9f, hit.distance, 3);
+        }
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f));
+        Assert.False(Physics.CheckSphere(new Vector3(0f, 0f, 5f), 0.1f));
+    }
 }
