@@ -85,6 +85,31 @@ public class MalformedInputTests
         Assert.Contains(_net.Log.Warnings, w => w.StartsWith("Malformed event 101 dropped"));
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0x53, 0x61, 0x79 }, true)]   // "Say"
+    [InlineData(new byte[] { 0x53, 0xFF, 0xFE }, false)]  // not UTF-8
+    [InlineData(new byte[] { 0xE2, 0x82 }, false)]        // cut inside a character
+    public void The_relay_passes_on_a_call_only_when_its_method_name_is_text(byte[] name, bool passed)
+    {
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net.StartRoom();
+        var writer = new WireWriter();
+        writer.WriteKind((byte)MessageKind.Rpc);
+        writer.WriteInt(1001);
+        writer.WriteStringUtf8(name);
+        writer.WriteByte((byte)RpcTarget.Others);
+        writer.WriteInt(0);
+        writer.WriteDouble(0);
+        writer.WriteBytes(WireCodec.Encode(new object?[] { "hello" }));
+        _net[1].Transport.Send(writer.ToArray(), DeliveryChannel.ReliableOrdered);
+        _net.Run(0.2);
+
+        // Passed on, the call reaches A, which has no view 1001; refused, it never leaves the relay.
+        Assert.Equal(passed, _net.Log.Warnings.Any(w => w.Contains("for unknown view 1001")));
+        Assert.Equal(!passed, _net.Log.Warnings.Any(w => w.Contains("not valid UTF-8")));
+    }
+
     [Fact]
     public void A_value_that_cannot_travel_is_refused_before_sending()
     {

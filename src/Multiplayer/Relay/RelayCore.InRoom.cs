@@ -20,16 +20,17 @@ public sealed partial class RelayCore
             case MessageKind.Destroy: HandleDestroy(peer, room, ref r); break;
             case MessageKind.RequestOwnership: HandleRequestOwnership(peer, room, ref r); break;
             case MessageKind.Stream: HandleStream(peer, room, data); break;
-            case MessageKind.CleanBuffer:
-                room.Buffer.RemoveAll(item => item.Sender == peer.ActorNumber
-                    && item.Kind is BufferedKind.Rpc or BufferedKind.Event);
-                break;
+            case MessageKind.CleanBuffer: CleanBuffer(room, peer.ActorNumber); break;
             case MessageKind.CloseConnection: HandleCloseConnection(peer, room, ref r); break;
             default:
                 _log.Warning($"Relay: unexpected {kind} from peer {peer.Id} dropped.");
                 break;
         }
     }
+
+    // Its own method: a lambda capturing the peer here would cost every in-room message a closure.
+    private static void CleanBuffer(RelayRoom room, int actor) =>
+        room.Buffer.RemoveAll(item => item.Sender == actor && item.Kind is BufferedKind.Rpc or BufferedKind.Event);
 
     // ---- properties: atomic, optionally compare-and-set, broadcast to everyone including the writer ----
 
@@ -173,7 +174,7 @@ public sealed partial class RelayCore
     private void HandleRpc(RelayPeer peer, RelayRoom room, ref WireReader r)
     {
         int viewId = r.ReadInt();
-        string method = r.ReadString();
+        var method = r.ReadStringInPlace();
         var target = (RpcTarget)r.ReadByte();
         int targetActor = r.ReadInt();
         double sentTime = r.ReadDouble();
@@ -208,13 +209,13 @@ public sealed partial class RelayCore
         }
     }
 
-    private byte[] BuildRpc((int sender, int viewId, string method, double sentTime, ArraySegment<byte>? args) call) =>
+    private byte[] BuildRpc((int sender, int viewId, ArraySegment<byte> method, double sentTime, ArraySegment<byte>? args) call) =>
         Build(call, static (w, s) =>
         {
             w.WriteKind((byte)MessageKind.RpcData);
             w.WriteInt(s.sender);
             w.WriteInt(s.viewId);
-            w.WriteString(s.method);
+            w.WriteStringUtf8(s.method.AsSpan());
             w.WriteDouble(s.sentTime);
             WriteBytesOrNull(w, s.args);
         });

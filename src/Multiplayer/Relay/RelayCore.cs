@@ -113,8 +113,12 @@ public sealed partial class RelayCore : IRelayService
         if (kind == MessageKind.Ping)
         {
             double clientTime = r.ReadDouble();
-            Send(peer, Build(w => { w.WriteKind((byte)MessageKind.Pong); w.WriteDouble(clientTime); w.WriteDouble(ServerTime); }),
-                DeliveryChannel.Unreliable);
+            Send(peer, Build((clientTime, ServerTime), static (w, s) =>
+            {
+                w.WriteKind((byte)MessageKind.Pong);
+                w.WriteDouble(s.clientTime);
+                w.WriteDouble(s.ServerTime);
+            }), DeliveryChannel.Unreliable);
             return;
         }
         if (kind == MessageKind.Authenticate)

@@ -37,10 +37,21 @@ public sealed class InMemoryNetwork : IRelayOutput
     /// <summary>Hands the relay everything that has arrived by now, then lets it finish pending work.</summary>
     public void Update()
     {
-        foreach (var link in _links.Values.ToArray()) link.DeliverToRelay();
+        // A snapshot, since delivering may open or close connections; the list is kept for the next frame.
+        _delivering.AddRange(_links.Values);
+        try
+        {
+            foreach (var link in _delivering) link.DeliverToRelay();
+        }
+        finally
+        {
+            _delivering.Clear();
+        }
         Core.Service();
         Chat.Service();
     }
+
+    private readonly List<InMemoryTransport> _delivering = new();
 
     internal int Open(InMemoryTransport link)
     {

@@ -60,6 +60,24 @@ public struct WireReader
 
     public string? ReadStringOrNull() => TryNull() ? null : ReadString();
 
+    /// <summary>A text's UTF-8 bytes as a view of the message, checked as <see cref="ReadString"/> checks them, for passing it on without making a string.</summary>
+    public ArraySegment<byte> ReadStringInPlace()
+    {
+        Expect(WireType.String);
+        int length = Count(1);
+        int offset = _position;
+        var bytes = Take(length);
+        try
+        {
+            StrictUtf8.GetCharCount(bytes);
+        }
+        catch (ArgumentException)
+        {
+            throw new WireFormatException("text is not valid UTF-8");
+        }
+        return new ArraySegment<byte>(_data, offset, length);
+    }
+
     public Vector2 ReadVector2() { Expect(WireType.Vector2); return new Vector2(RawFloat(), RawFloat()); }
 
     public Vector3 ReadVector3() { Expect(WireType.Vector3); return new Vector3(RawFloat(), RawFloat(), RawFloat()); }

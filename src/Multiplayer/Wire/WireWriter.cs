@@ -73,6 +73,14 @@ public sealed class WireWriter
         RawString(value);
     }
 
+    /// <summary>Writes a text given as its UTF-8 bytes (read in place from another message).</summary>
+    public void WriteStringUtf8(ReadOnlySpan<byte> utf8)
+    {
+        Tag(WireType.String);
+        RawInt(utf8.Length);
+        utf8.CopyTo(Reserve(utf8.Length));
+    }
+
     public void WriteVector2(Vector2 v)
     {
         Tag(WireType.Vector2);
@@ -159,6 +167,25 @@ public sealed class WireWriter
                 Tag(WireType.ObjectArray);
                 RawInt(oa.Length);
                 foreach (var item in oa) WriteValue(item, depth + 1);
+                break;
+            // The common table types first, walked with their own enumerators (no boxing).
+            case Dictionary<string, object?> sd:
+                Tag(WireType.StringTable);
+                RawInt(sd.Count);
+                foreach (var pair in sd)
+                {
+                    RawString(pair.Key);
+                    WriteValue(pair.Value, depth + 1);
+                }
+                break;
+            case Dictionary<byte, object?> bd:
+                Tag(WireType.ByteTable);
+                RawInt(bd.Count);
+                foreach (var pair in bd)
+                {
+                    Reserve(1)[0] = pair.Key;
+                    WriteValue(pair.Value, depth + 1);
+                }
                 break;
             case IDictionary<string, object?> st:
                 Tag(WireType.StringTable);
