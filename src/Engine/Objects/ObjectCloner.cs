@@ -25,11 +25,14 @@ internal static class ObjectCloner
             if (f.NonCloned)
             {
                 // What a newly made component holds there (its field initialiser), never the template's value.
-                if (f.SharedFresh) f.Info.SetValue(copy, f.FreshValue);
-                else
+                switch (f.Fresh)
                 {
-                    fresh ??= Activator.CreateInstance(copy.GetType(), nonPublic: true);
-                    f.Info.SetValue(copy, f.Info.GetValue(fresh));
+                    case FreshKind.Shared: f.Info.SetValue(copy, f.FreshValue); break;
+                    case FreshKind.CopyOfSample: f.Info.SetValue(copy, f.CopySample!(f.FreshValue!)); break;
+                    default:
+                        fresh ??= Activator.CreateInstance(copy.GetType(), nonPublic: true);
+                        f.Info.SetValue(copy, f.Info.GetValue(fresh));
+                        break;
                 }
                 continue;
             }
@@ -40,13 +43,24 @@ internal static class ObjectCloner
         }
     }
 
+    /// <summary>Where a copy's [NonCloned] value comes from.</summary>
+    enum FreshKind
+    {
+        // A new component of the type is made and its value taken.
+        NewComponent,
+        // The value a new component holds, the same for every copy: null, text or a plain value.
+        Shared,
+        // A copy of a new component's value, which holds only plain values (a counter array, a settings object).
+        CopyOfSample,
+    }
+
     sealed class FieldPlan(FieldInfo info, bool nonCloned)
     {
         public readonly FieldInfo Info = info;
         public readonly bool NonCloned = nonCloned;
-        // A [NonCloned] field whose new value can be given to every copy: null, text or a plain value.
-        public bool SharedFresh;
+        public FreshKind Fresh;
         public object? FreshValue;
+        public Func<object, object>? CopySample;
     }
 
     sealed class ComponentPlan(FieldPlan[] fields)
@@ -71,19 +85,45 @@ internal static class ObjectCloner
         }
         if (list.Exists(static f => f.NonCloned))
         {
-            // One new component shows the values; those nobody can change in place are handed to every copy,
-            // anything else (a list, a cache object) is made anew per copy.
+            // One new component shows the values. Those nobody can change in place are handed to every copy,
+            // objects of plain values are copied from it; anything else (a list of objects, a cache that holds
+            // references) comes from a new component made per copy.
             var sample = Activator.CreateInstance(t, nonPublic: true);
             foreach (var f in list)
             {
                 if (!f.NonCloned) continue;
                 var value = f.Info.GetValue(sample);
-                f.SharedFresh = value is null or string || IsPlainValue(f.Info.FieldType);
-                if (f.SharedFresh) f.FreshValue = value;
+                if (value is null or string || IsPlainValue(f.Info.FieldType))
+                {
+                    f.Fresh = FreshKind.Shared;
+                    f.FreshValue = value;
+                }
+                else if (SampleCopier(value.GetType()) is { } copier)
+                {
+                    f.Fresh = FreshKind.CopyOfSample;
+                    f.FreshValue = value;
+                    f.CopySample = copier;
+                }
             }
         }
         return new ComponentPlan(list.ToArray());
     });
+
+    /// <summary>A way to copy a value made only of plain values (and texts), or null when it holds more.</summary>
+    static Func<object, object>? SampleCopier(Type t)
+    {
+        if (t.IsSZArray && IsPlainValue(t.GetElementType()!)) return static v => ((Array)v).Clone();
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsPlainValue(t.GetGenericArguments()[0]))
+        {
+            var copyList = Generic<Func<IList, IList>>(nameof(CopyOfList), t.GetGenericArguments()[0]);
+            return v => copyList((IList)v);
+        }
+        if (t.IsArray || t.IsValueType || typeof(Delegate).IsAssignableFrom(t) || typeof(EngineObject).IsAssignableFrom(t)) return null;
+        for (var c = t; c != null && c != typeof(object); c = c.BaseType)
+            foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (f.FieldType != typeof(string) && !IsPlainValue(f.FieldType)) return null;
+        return shallowCopy;
+    }
 
     static bool NeedsCopy(Type t) =>
         typeof(EngineObject).IsAssignableFrom(t) || t.IsArray || typeof(IList).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t) || t.IsDefined(typeof(SerializableAttribute), false);

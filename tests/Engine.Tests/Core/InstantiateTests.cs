@@ -79,6 +79,12 @@ public class InstantiateTests : IDisposable
         public Transform? Anchor;
     }
 
+    public class Tally
+    {
+        public int Hits;
+        public string Name = "tally";
+    }
+
     public class Rig : Behaviour
     {
         public List<Transform> Parts = new();
@@ -90,6 +96,9 @@ public class InstantiateTests : IDisposable
         public int Updates;
         public int Hits;
         [NonCloned] public List<int> Scratch = new() { 7 };
+        [NonCloned] public int[] Counts = [1, 2];
+        [NonCloned] public Tally Stats = new() { Hits = 3 };
+        [NonCloned] public List<Transform> Seen = new();
         [NonCloned] public Vector3 Cached = new(1, 2, 3);
         [NonCloned] public string? Label;
         public void Hit() => Hits++;
@@ -111,6 +120,9 @@ public class InstantiateTests : IDisposable
         rig.OnHit = rig.Hit;
         rig.OnHit += rig.Hit;
         rig.Scratch.Add(8);
+        rig.Counts[0] = 9;
+        rig.Stats.Hits = 99;
+        rig.Seen.Add(rig.Parts[0]);
         rig.Cached = Vector3.Zero;
         rig.Label = "template";
     });
@@ -137,6 +149,9 @@ public class InstantiateTests : IDisposable
             Assert.NotSame(t.Config.Tags, c.Config.Tags);
             Assert.Same(parts.GetChild(1), c.Config.Anchor);
             Assert.Equal([7], c.Scratch);
+            Assert.Equal([1, 2], c.Counts);
+            Assert.Equal((3, "tally"), (c.Stats.Hits, c.Stats.Name));
+            Assert.Empty(c.Seen);
             Assert.Equal(new Vector3(1, 2, 3), c.Cached);
             Assert.Null(c.Label);
             c.OnHit!();
@@ -146,12 +161,18 @@ public class InstantiateTests : IDisposable
 
         // Changing one copy leaves the template and the other copies alone.
         copies[0].Scratch.Add(9);
+        copies[0].Counts[1] = 5;
+        copies[0].Stats.Hits++;
+        copies[0].Seen.Add(copies[0].transform);
         copies[0].Offsets.Add(Vector3.Zero);
         copies[0].Config.Tags.Add("b");
         copies[0].Parts.Clear();
         Assert.All(copies.Skip(1), c =>
         {
             Assert.Equal([7], c.Scratch);
+            Assert.Equal([1, 2], c.Counts);
+            Assert.Equal(3, c.Stats.Hits);
+            Assert.Empty(c.Seen);
             Assert.Single(c.Offsets);
             Assert.Equal(["a"], c.Config.Tags);
             Assert.Equal(3, c.Parts.Count);
