@@ -69,10 +69,7 @@ if (!host.RunUntil(() => zq_GameManager.Instance is { LocalPlayer: { } p } && p,
     Console.Error.WriteLine("error: the local player never spawned");
     return 1;
 }
-zq_VelorNetwork.LocalPlayer!.SetPlayerTeam(Team.All);
-host.RunUntil(() => zq_VelorNetwork.LocalPlayer!.GetPlayerTeam() == Team.All, 60);
 var bots = zq_AIMananger.Instance!;
-if (bots.AllBots.Count == 0) bots.StartFirstSpawn(); // no match banner here to start them
 
 // The player walks and fires in a loop, turning as it goes.
 Cursor.lockState = CursorLockMode.Locked;

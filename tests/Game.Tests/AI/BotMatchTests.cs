@@ -4,45 +4,21 @@ using TARQ.Runtime;
 using TARQ.Runtime.AI;
 using Xunit;
 using Xunit.Abstractions;
+using Game.Tests.Match;
 
 namespace Game.Tests.AI;
 
 /// <summary>The shipped arena played offline with seven bots, headless, for five minutes of game time.</summary>
-public sealed class BotMatchTests(ITestOutputHelper output) : IDisposable
+public sealed class BotMatchTests(ITestOutputHelper output)
 {
-    public void Dispose()
-    {
-        zq_AIShooterAttack.DefaultGrenade = null;
-        zq_AICovertPointManager.AllCovers.Clear();
-        zq_EventHandler.ClearAll();
-        KitLinks.Clear();
-        zq_GameData.Unload();
-        DataAssets.ClearCache();
-    }
-
     [Fact]
     public void Seven_bots_on_the_arena_move_shoot_and_kill_each_other_for_five_minutes()
     {
-        zq_GameData.Unload();
-        zq_EventHandler.ClearAll();
-        GameRandom.InitState(7);
-        var data = DataAssets.Load<zq_GameData>(zq_GameData.AssetName);
-        var arena = data.AllScenes.Single(m => m.RealSceneName == "arena");
-        var registry = new SceneRegistry();
-        registry.Add(arena.RealSceneName, _ =>
-        {
-            MatchScenes.Build(arena);
-            FindOffline()!.maxPlayers = 8;
-        });
-        using var log = Log.Capture();
-        using var host = EngineHost.ForTests(registry);
-        host.Start("arena");
-        host.RunUntil(() => zq_GameManager.Instance is { LocalPlayer: { } p } && p, 20);
-        var bots = zq_AIMananger.Instance!;
-        // The player plays free-for-all as team All (the team menu's choice; the offline room leaves it unset).
-        zq_VelorNetwork.LocalPlayer!.SetPlayerTeam(Team.All);
-        host.RunUntil(() => zq_VelorNetwork.LocalPlayer!.GetPlayerTeam() == Team.All, 5);
-        if (bots.AllBots.Count == 0) bots.StartFirstSpawn(); // the scene has no match banner to start them
+        using var match = new OfflineMatch("arena", seed: 7, maxPlayers: 8);
+        var host = match.Host;
+        var log = match.Log;
+        match.RunUntilSpawned();
+        var bots = OfflineMatch.Bots;
         host.RunFrames(60);
         output.WriteLine($"mode {bots.GetGameMode()} slots {bots.GetCompiledSlotsData()} team {zq_VelorNetwork.LocalPlayer?.GetPlayerTeam()} bots {bots.AllBots.Count} objects {EngineObject.FindObjectsOfType<zq_AIShooterAgent>().Length}");
         Assert.Equal(7, bots.AllBots.Count);
@@ -87,6 +63,4 @@ public sealed class BotMatchTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(log.Errors);
         Assert.Equal(7, bots.AllBots.Count + bots.SpawningBots.Count);
     }
-
-    static zq_OfflineRoom? FindOffline() => EngineObject.FindObjectOfType<zq_OfflineRoom>(true);
 }

@@ -17,14 +17,19 @@ sealed class OfflineMatch : IDisposable
     public Team TeamAtSpawn = Team.None;
     readonly Action onSpawn;
 
-    public OfflineMatch(string map, int seed = 5)
+    /// <param name="maxPlayers">Player slots of the offline room (the player and the bots filling it); the map's own when null.</param>
+    public OfflineMatch(string map, int seed = 5, int? maxPlayers = null)
     {
         Reset();
         GameRandom.InitState(seed);
         var data = DataAssets.Load<zq_GameData>(zq_GameData.AssetName);
         var info = data.AllScenes.Single(m => m.RealSceneName == map);
         var registry = new SceneRegistry();
-        registry.Add(map, _ => MatchScenes.Build(info));
+        registry.Add(map, _ =>
+        {
+            MatchScenes.Build(info);
+            if (maxPlayers is int slots) EngineObject.FindObjectOfType<zq_OfflineRoom>(true)!.maxPlayers = slots;
+        });
         Log = Engine.Log.Capture();
         Host = EngineHost.ForTests(registry, seed);
         onSpawn = () => TeamAtSpawn = zq_VelorNetwork.LocalPlayer?.GetPlayerTeam() ?? Team.None;
