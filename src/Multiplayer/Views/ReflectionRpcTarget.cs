@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Multiplayer.Views;
 
@@ -27,6 +28,25 @@ public sealed class ReflectionRpcTarget : IRpcTarget
         public int Total { get; }
         public bool WantsInfo { get; }
         public bool HasByRef { get; }
+
+        // Reflection reads the argument array only before the method starts, so one array (with its boxed
+        // info) serves call after call; a call made while it is out (a nested call) gets a new one.
+        private object?[]? _spare;
+
+        public object?[] TakeArguments()
+        {
+            if (Interlocked.Exchange(ref _spare, null) is { } spare) return spare;
+            var call = new object?[Total];
+            if (WantsInfo) call[^1] = default(RpcInfo);
+            return call;
+        }
+
+        public void ReturnArguments(object?[] call)
+        {
+            Array.Clear(call, 0, Types.Length);
+            if (WantsInfo) Unsafe.Unbox<RpcInfo>(call[^1]!) = default;
+            Volatile.Write(ref _spare, call);
+        }
     }
 
     private static readonly Dictionary<Type, Dictionary<string, RpcMethod>> MethodsByType = new();
@@ -58,15 +78,31 @@ public sealed class ReflectionRpcTarget : IRpcTarget
                 throw new ArgumentException($"RPC {methodName} argument {i} should be {type.Name}, got {args[i]?.GetType().Name ?? "null"}");
         }
         // Reflection copies the arguments before the call, so the caller's array can be passed as it is
-        // unless the method wants the info too or could write back through a ref parameter.
-        object?[] call = args;
-        if (rpc.WantsInfo || rpc.HasByRef)
+        // unless the method wants the info too; one that could write back through a ref gets its own.
+        if (rpc.HasByRef)
         {
-            call = new object?[rpc.Total];
-            Array.Copy(args, call, expected);
-            if (rpc.WantsInfo) call[^1] = info;
+            var own = new object?[rpc.Total];
+            Array.Copy(args, own, expected);
+            if (rpc.WantsInfo) own[^1] = info;
+            rpc.Method.Invoke(target, own);
+            return true;
         }
-        rpc.Method.Invoke(target, call);
+        if (!rpc.WantsInfo)
+        {
+            rpc.Method.Invoke(target, args);
+            return true;
+        }
+        var call = rpc.TakeArguments();
+        try
+        {
+            Array.Copy(args, call, expected);
+            Unsafe.Unbox<RpcInfo>(call[^1]!) = info;
+            rpc.Method.Invoke(target, call);
+        }
+        finally
+        {
+            rpc.ReturnArguments(call);
+        }
         return true;
     }
 

@@ -44,6 +44,20 @@ public sealed class GameModeTests : IDisposable
     }
 
     [Fact]
+    public void Free_for_all_ranks_by_kills_and_ties_keep_the_order_players_came_in()
+    {
+        var rigs = Room("FFA", 50, "A", "B", "C", "D");
+        rigs[2].Client.LocalPlayer.PostKill(3);
+        rigs[0].Client.LocalPlayer.PostKill(1);
+        rigs[3].Client.LocalPlayer.PostKill(3);
+        rig.Run(0.5);
+
+        // A's list: the others as they registered (B, C, D), then A itself.
+        Assert.Equal(["C", "D", "A", "B"], rigs[0].Ffa.FFAPlayerSort.Select(p => p.Name));
+        Assert.Equal("C", rigs[0].Ffa.GetBestPlayer().Name);
+    }
+
+    [Fact]
     public void Offline_the_local_player_at_the_goal_does_not_finish_but_a_bot_does()
     {
         rig.Dispose();

@@ -15,7 +15,15 @@ public sealed class ViewRpcTests : IDisposable
 
     public sealed class Health : Behaviour
     {
-        [NetworkRpc] void Hit(int damage, RpcInfo info) => Calls.Add($"health {damage} from {info.SenderActorNumber}");
+        public zq_VelorView? View;
+
+        [NetworkRpc]
+        void Hit(int damage, RpcInfo info)
+        {
+            // Called again from inside itself with other arguments and info; its own stay as they came.
+            if (damage == 10 && View != null) View.TryInvokeRpc("Hit", [11], new RpcInfo(null, 7, 0, View.View));
+            Calls.Add($"health {damage} from {info.SenderActorNumber}");
+        }
     }
 
     public sealed class Sound : Behaviour
@@ -53,6 +61,12 @@ public sealed class ViewRpcTests : IDisposable
         Assert.True(view.TryInvokeRpc("Hit", [5], default));
         Assert.Equal(["health 5 from 0", "health 5 from 0"], Calls);
         Assert.False(view.TryInvokeRpc("Missing", [], default));
+
+        Calls.Clear();
+        var health = go.GetComponent<Health>()!;
+        health.View = view;
+        Assert.True(view.TryInvokeRpc("Hit", [10], new RpcInfo(null, 4, 0, view.View)));
+        Assert.Equal(["health 11 from 7", "health 11 from 7", "health 10 from 4", "health 10 from 4"], Calls);
 
         using var log = Log.Capture();
         Assert.True(view.TryInvokeRpc("Hit", ["five"], default));

@@ -8,6 +8,8 @@ public sealed class zq_FreeForAll : zq_VelorHelper, IGameMode
 {
     public bool isSub;
     public List<TARQPlayer> FFAPlayerSort = new();
+    // The kills of each entry of FFAPlayerSort while it is being sorted.
+    readonly List<int> sortKills = new();
 
     [NonCloned] Action<Player, IReadOnlyDictionary<string, object?>>? propertiesHandler;
 
@@ -56,10 +58,23 @@ public sealed class zq_FreeForAll : zq_VelorHelper, IGameMode
         FFAPlayerSort.Clear();
         FFAPlayerSort.AddRange(manager.OthersActorsInScene);
         FFAPlayerSort.Add(manager.LocalActor);
-        // Most kills first; the sort is stable, so ties keep their registration order.
-        var sorted = FFAPlayerSort.OrderByDescending(KillsOf).ToList();
-        FFAPlayerSort.Clear();
-        FFAPlayerSort.AddRange(sorted);
+        // Most kills first, each actor's kills looked up once; the sort is stable (an insertion sort over a
+        // handful of players), so ties keep their registration order.
+        sortKills.Clear();
+        foreach (var actor in FFAPlayerSort) sortKills.Add(KillsOf(actor));
+        for (int i = 1; i < FFAPlayerSort.Count; i++)
+        {
+            var actor = FFAPlayerSort[i];
+            int kills = sortKills[i];
+            int j = i - 1;
+            for (; j >= 0 && sortKills[j] < kills; j--)
+            {
+                FFAPlayerSort[j + 1] = FFAPlayerSort[j];
+                sortKills[j + 1] = sortKills[j];
+            }
+            FFAPlayerSort[j + 1] = actor;
+            sortKills[j + 1] = kills;
+        }
         var best = GetBestPlayer();
         Scoped<zq_FreeForAllUI>()?.SetScores(best);
 

@@ -70,14 +70,18 @@ public abstract class zq_VelorHelper : zq_Behaviour
         mode = mGameMode;
         if (Client?.CurrentRoom is not { } room || !NetValue.TryString(room.CustomProperties, PropertiesKeys.GameModeKey, out var text))
             return false;
-        foreach (var value in Enum.GetValues<GameMode>())
+        for (int i = 0; i < modeNames.Length; i++)
         {
-            if (value.ToString() != text) continue;
-            mode = value;
+            if (modeNames[i] != text) continue;
+            mode = modes[i];
             return true;
         }
         return false;
     }
+
+    // The modes and their names, listed once rather than on every read.
+    static readonly GameMode[] modes = Enum.GetValues<GameMode>();
+    static readonly string[] modeNames = Array.ConvertAll(modes, m => m.ToString());
 
     public bool isOneTeamMode => GetGameMode() == GameMode.FFA;
 
