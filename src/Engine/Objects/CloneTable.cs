@@ -14,7 +14,7 @@ internal sealed class CloneTable
 
     public object this[object original]
     {
-        get => Table(original)[original];
+        get => (table ?? throw new KeyNotFoundException("nothing has been copied yet"))[original];
         set
         {
             var t = Table(original);
@@ -30,8 +30,6 @@ internal sealed class CloneTable
     }
 
     public bool ContainsKey(object original) => table is not null && table.ContainsKey(original);
-
-    public int Count => table?.Count ?? 0;
 
     /// <summary>The copies made so far.</summary>
     public Dictionary<object, object>.ValueCollection Values => Table(null).Values;
