@@ -189,7 +189,13 @@ public sealed partial class zq_GameData
     }
 
     /// <summary>The id of the weapon with exactly this name, -1 when none.</summary>
-    public int GetWeaponID(string name) => AllWeapons.FindIndex(w => w.Name == name);
+    public int GetWeaponID(string name)
+    {
+        // A plain loop: asked on every kill, and a lambda over the name would be a new closure each time.
+        for (int i = 0; i < AllWeapons.Count; i++)
+            if (AllWeapons[i].Name == name) return i;
+        return -1;
+    }
 
     public List<string> AllWeaponStringList() => AllWeapons.Select(w => w.Name).ToList();
 

@@ -79,8 +79,9 @@ public sealed partial class zq_GameManager
 
     public TARQPlayer? GetTARQPlayer(string actorName)
     {
-        var found = OthersActorsInScene.Find(a => a.Name == actorName);
-        if (found is not null) return found;
+        // A plain loop: asked on every death, and a lambda over the name would be a new closure each time.
+        foreach (var actor in OthersActorsInScene)
+            if (actor.Name == actorName) return actor;
         return actorName == LocalName ? LocalActor : null;
     }
 
