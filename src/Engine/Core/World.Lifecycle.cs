@@ -267,7 +267,10 @@ public sealed partial class World
 
     void CallOnDestroy(GameObject go)
     {
-        foreach (var c in go.components.ToArray())
+        // Snapshots, because OnDestroy may add or remove components and children; the lists are reused.
+        var components = RentComponentList();
+        components.AddRange(go.components);
+        foreach (var c in components)
         {
             if (c.detached) continue;
             c.detached = true;
@@ -278,7 +281,31 @@ public sealed partial class World
                 catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnDestroy on {go.name}"); }
             }
         }
-        foreach (var child in go.transform.Children.ToArray()) CallOnDestroy(child.gameObject);
+        ReturnComponentList(components);
+        var children = RentTransformList();
+        children.AddRange(go.transform.Children);
+        foreach (var child in children) CallOnDestroy(child.gameObject);
+        ReturnTransformList(children);
+    }
+
+    // Scratch lists for snapshots taken while callbacks may change what they copy (and may nest).
+    readonly Stack<List<Component>> spareComponentLists = new();
+    readonly Stack<List<Transform>> spareTransformLists = new();
+
+    List<Component> RentComponentList() => spareComponentLists.Count > 0 ? spareComponentLists.Pop() : new List<Component>();
+
+    void ReturnComponentList(List<Component> list)
+    {
+        list.Clear();
+        spareComponentLists.Push(list);
+    }
+
+    List<Transform> RentTransformList() => spareTransformLists.Count > 0 ? spareTransformLists.Pop() : new List<Transform>();
+
+    void ReturnTransformList(List<Transform> list)
+    {
+        list.Clear();
+        spareTransformLists.Push(list);
     }
 
     void RemoveComponent(Component c)

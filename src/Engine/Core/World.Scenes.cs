@@ -156,7 +156,9 @@ public sealed partial class World
             }
 
             // The field copy adds deep-copied lists and arrays to the map, so work from a snapshot of the components.
-            var clones = map.Map.Values.OfType<Component>().ToArray();
+            var clones = RentComponentList();
+            foreach (var value in map.Map.Values)
+                if (value is Component component) clones.Add(component);
             foreach (var cc in clones)
                 if (cc is not Transform) ObjectCloner.RemapFields(cc, map);
             foreach (var clone in clones)
@@ -164,6 +166,7 @@ public sealed partial class World
                 try { clone.OnCloned(map); }
                 catch (Exception e) { Log.Exception(e, $"{clone.GetType().Name}.OnCloned"); }
             }
+            ReturnComponentList(clones);
             SetFlags(copy, ParentActive(copy));
         }
         finally { activationSuppressed--; }

@@ -75,6 +75,11 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnEnable() => PhysicsSystem.Current.Register(this);
 
+    protected internal override void OnDestroy()
+    {
+        if (World.HasCurrent) PhysicsSystem.Current.ForgetIgnored(this);
+    }
+
     protected internal override void OnDisable()
     {
         // A collider being destroyed is already marked gone; a plain disable is not.

@@ -33,6 +33,10 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     internal bool queriesHitTriggers;
     readonly uint[] layerCollides = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
     readonly HashSet<ulong> ignoredPairs = new();
+    // Each collider's partners in ignoredPairs, so that its pairs go with it (every ragdoll ignores its own
+    // bones; without this the set would grow for as long as a match runs). Lists are reused.
+    readonly Dictionary<int, List<int>> ignoredWith = new();
+    readonly Stack<List<int>> spareIgnoreLists = new();
 
     readonly CollisionReports collisions;
     readonly TriggerReports triggerReports;
@@ -399,6 +403,17 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         var key = PairKey(a.GetInstanceID(), b.GetInstanceID());
         bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
         if (!changed) return;
+        int ida = a.GetInstanceID(), idb = b.GetInstanceID();
+        if (ignore)
+        {
+            PartnersOf(ida).Add(idb);
+            PartnersOf(idb).Add(ida);
+        }
+        else
+        {
+            DropPartner(ida, idb);
+            DropPartner(idb, ida);
+        }
         // The pair may have been left out of the tracked pairs while it was ignored.
         if (!ignore && a.body is { } body) RefreshPairs(body);
         // Contacts made before the change would keep pushing; drop them so the new rule holds at once.
@@ -417,6 +432,38 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
                 if (sim.GetArbiter(Math.Min(sa.ShapeId, sb.ShapeId), Math.Max(sa.ShapeId, sb.ShapeId), out var arb)) sim.Remove(arb);
             }
     }
+
+    /// <summary>A destroyed collider's ignored pairs go with it.</summary>
+    internal void ForgetIgnored(Collider c)
+    {
+        int id = c.GetInstanceID();
+        if (!ignoredWith.Remove(id, out var partners)) return;
+        foreach (int other in partners)
+        {
+            ignoredPairs.Remove(PairKey(id, other));
+            DropPartner(other, id);
+        }
+        partners.Clear();
+        spareIgnoreLists.Push(partners);
+    }
+
+    List<int> PartnersOf(int id)
+    {
+        if (!ignoredWith.TryGetValue(id, out var list))
+            ignoredWith[id] = list = spareIgnoreLists.Count > 0 ? spareIgnoreLists.Pop() : new List<int>();
+        return list;
+    }
+
+    void DropPartner(int id, int other)
+    {
+        if (!ignoredWith.TryGetValue(id, out var list)) return;
+        list.Remove(other);
+        if (list.Count > 0) return;
+        ignoredWith.Remove(id);
+        spareIgnoreLists.Push(list);
+    }
+
+    internal int IgnoredPairCount => ignoredPairs.Count;
 
     internal bool GetIgnoreCollision(Collider a, Collider b) => ignoredPairs.Contains(PairKey(a.GetInstanceID(), b.GetInstanceID()));
 

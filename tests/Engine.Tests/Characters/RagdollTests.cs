@@ -78,4 +78,28 @@ public class RagdollTests
         Assert.All(r.Bodies, b => Assert.True(b.IsSleeping(), $"{b.name} still moving at {b.velocity.Length()} m/s"));
         Assert.True(WorstJointGap(r) < 0.12f, $"a joint came apart by {WorstJointGap(r)}");
     }
+
+    [Fact]
+    public void The_pairs_a_ragdoll_ignores_go_with_its_bones()
+    {
+        // Every fallen body made its bones ignore one another; those pairs used to stay for good.
+        using var host = EngineHost.ForTests();
+        for (int i = 0; i < 3; i++)
+        {
+            var r = Body(new Vector3(i * 5f, 0f, 0f));
+            host.Frame();
+            r.Activate();
+            Assert.True(IgnoredPairs() > 0);
+            EngineObject.Destroy(r.gameObject);
+            host.Frame();
+            Assert.Equal(0, IgnoredPairs());
+        }
+    }
+
+    static int IgnoredPairs()
+    {
+        var system = typeof(Physics).Assembly.GetType("Engine.PhysicsSystem")!;
+        var current = system.GetProperty("Current")!.GetValue(null)!;
+        return (int)system.GetProperty("IgnoredPairCount", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(current)!;
+    }
 }
