@@ -18,6 +18,9 @@ public static class MatchScenes
     public static void Build(TARQ.Runtime.MapInfo map)
     {
         zq_PlayerTemplates.Register();
+        // Brighter shade than the default, so that a body against a wall in shadow still reads as a body.
+        RenderSettings.Reset();
+        RenderSettings.ambientLight = new Color(0.5f, 0.52f, 0.58f);
         new GameObject("Update Manager").AddComponent<zq_UpdateManager>();
         BuildOfflineRoom(map);
 
