@@ -111,12 +111,23 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
         return m;
     }
 
-    /// <summary>Sets every renderer of the bones to this look (team colours).</summary>
+    /// <summary>
+    /// Sets every renderer of the bones to this look (team colours). Bodies wearing the same colour share one
+    /// material for it, so dressing a new body (every respawn) makes none.
+    /// </summary>
     public void ApplyLook(MannequinLook look)
     {
         foreach (var spec in MannequinLayout.Bones)
             if (GetBoneTransform(spec.Bone)?.Find("Mesh")?.gameObject.GetComponent<MeshRenderer>() is { } r)
-                r.material.color = look.For(spec.Bone);
+                r.sharedMaterial = LookMaterial(look.For(spec.Bone));
+    }
+
+    static readonly Dictionary<Color, Material> lookMaterials = new();
+
+    static Material LookMaterial(Color color)
+    {
+        if (!lookMaterials.TryGetValue(color, out var material)) lookMaterials[color] = material = new Material(color) { name = "Body" };
+        return material;
     }
 
     // Posing -------------------------------------------------------------------------------------------------
