@@ -47,6 +47,9 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         sim.BroadPhaseFilter = this;
         sim.DynamicTree.Filter = TracksPair;
         sim.AllowDeactivation = true;
+        // Contacts and joints solved in a fixed order: the same seed plays the same match in every process
+        // (the default order follows object hashes, which differ from run to run).
+        sim.SolveMode = Jitter2.SolveMode.Deterministic;
         collisions = new CollisionReports(this);
         triggerReports = new TriggerReports(this);
     }
