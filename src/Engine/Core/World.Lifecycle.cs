@@ -107,7 +107,6 @@ public sealed partial class World
     void ActivateComponent(GameObject go, Component c)
     {
         if (c.detached) return;
-        FindableChanged(c);
         if (!c.awoken)
         {
             c.awoken = true;
