@@ -175,7 +175,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Bind(r.sharedMaterial);
         bool flat = r.primitive == PrimitiveType.Quad && ReferenceEquals(mesh, PrimitiveMeshes.Get(PrimitiveType.Quad));
         if (flat) Rl.Rlgl.DisableBackfaceCulling();
-        DrawMesh(gpu.Mesh(mesh), material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+        DrawMesh(gpu.Mesh(mesh), material, Matrix4x4.Transpose(r.meshToWorldMatrix));
         if (flat) Rl.Rlgl.EnableBackfaceCulling();
     }
 

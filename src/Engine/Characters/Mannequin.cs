@@ -52,6 +52,9 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
     public Collider? GetBoneCollider(HumanBodyBones bone) =>
         (int)bone >= 0 && (int)bone < boneColliders.Length && boneColliders[(int)bone] is { } c && c ? c : null;
 
+    /// <summary>What draws a bone's solid, or null for a missing bone.</summary>
+    public MeshRenderer? GetBoneRenderer(HumanBodyBones bone) => GetBoneTransform(bone)?.gameObject.GetComponent<MeshRenderer>();
+
     /// <summary>The colliders of the solid bones, in layout order.</summary>
     public List<Collider> Colliders()
     {
@@ -78,16 +81,15 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
             boneGo.transform.localPosition = spec.Joint;
             m.bones[(int)spec.Bone] = boneGo.transform;
 
-            var mesh = new GameObject("Mesh") { layer = layer };
-            mesh.transform.SetParent(boneGo.transform, false);
-            mesh.transform.localPosition = spec.Center;
-            var renderer = mesh.AddComponent<MeshRenderer>();
+            // The solid is drawn by the bone itself, placed off the joint, so a body is one object per bone.
+            var renderer = boneGo.AddComponent<MeshRenderer>();
             renderer.sharedMaterial = new Material(look.For(spec.Bone)) { name = spec.Bone.ToString() };
+            renderer.meshOffset = spec.Center;
             switch (spec.Shape)
             {
                 case BoneShape.Capsule:
                     renderer.primitive = PrimitiveType.Capsule;
-                    mesh.transform.localScale = new Vector3(spec.Size.X, spec.Size.Y / 2f, spec.Size.Z);
+                    renderer.meshScale = new Vector3(spec.Size.X, spec.Size.Y / 2f, spec.Size.Z);
                     var capsule = boneGo.AddComponent<CapsuleCollider>();
                     capsule.center = spec.Center;
                     capsule.radius = spec.Size.X / 2f;
@@ -97,7 +99,7 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
                     break;
                 default:
                     renderer.primitive = PrimitiveType.Box;
-                    mesh.transform.localScale = spec.Size;
+                    renderer.meshScale = spec.Size;
                     if (spec.Shape == BoneShape.Box)
                     {
                         var box = boneGo.AddComponent<BoxCollider>();
@@ -118,7 +120,7 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
     public void ApplyLook(MannequinLook look)
     {
         foreach (var spec in MannequinLayout.Bones)
-            if (GetBoneTransform(spec.Bone)?.Find("Mesh")?.gameObject.GetComponent<MeshRenderer>() is { } r)
+            if (GetBoneRenderer(spec.Bone) is { } r)
                 r.sharedMaterial = LookMaterial(look.For(spec.Bone));
     }
 

@@ -37,48 +37,62 @@ public sealed class Ragdoll : Behaviour
     public void Activate()
     {
         if (bodies != null || Body is not { } m) return;
-        bodies = new List<Rigidbody>();
-        var solid = new List<(BoneSpec Spec, Transform Bone)>();
-        foreach (var spec in MannequinLayout.Bones)
-            if (spec.HasCollider && m.GetBoneTransform(spec.Bone) is { } bone) solid.Add((spec, bone));
+        var layout = MannequinLayout.Bones;
+        bodies = new List<Rigidbody>(layout.Length);
 
         // The bones ignore one another before they get their bodies, so the solver never pairs them.
-        var colliders = m.Colliders();
-        for (int i = 0; i < colliders.Count; i++)
-            for (int j = i + 1; j < colliders.Count; j++) Physics.IgnoreCollision(colliders[i], colliders[j], true);
-
-        foreach (var (_, bone) in solid) bone.SetParent(transform, true);
-        var byBone = new Dictionary<HumanBodyBones, Rigidbody>();
-        foreach (var (spec, bone) in solid)
+        for (int i = 0; i < layout.Length; i++)
         {
-            var rb = bone.gameObject.AddComponent<Rigidbody>();
-            rb.mass = MathF.Max(spec.Mass, 0.5f);
-            rb.drag = drag;
-            rb.angularDrag = angularDrag;
-            rb.useGravity = true;
-            if (rb.body is { } jb)
+            if (m.GetBoneCollider(layout[i].Bone) is not { } a) continue;
+            for (int j = i + 1; j < layout.Length; j++)
+                if (m.GetBoneCollider(layout[j].Bone) is { } b) Physics.IgnoreCollision(a, b, true);
+        }
+
+        transform.Children.EnsureCapacity(transform.childCount + layout.Length);
+        foreach (var spec in layout)
+            if (SolidBone(m, spec) is { } bone) bone.SetParent(transform, true);
+
+        var byBone = bodyOfBone;
+        try
+        {
+            foreach (var spec in layout)
             {
-                jb.DeactivationTime = TimeSpan.FromSeconds(SleepAfterSeconds);
-                jb.DeactivationThreshold = (SleepAngularSpeed, SleepSpeed);
+                if (SolidBone(m, spec) is not { } bone) continue;
+                var rb = bone.gameObject.AddComponent<Rigidbody>();
+                rb.mass = MathF.Max(spec.Mass, 0.5f);
+                rb.drag = drag;
+                rb.angularDrag = angularDrag;
+                rb.useGravity = true;
+                if (rb.body is { } jb)
+                {
+                    jb.DeactivationTime = TimeSpan.FromSeconds(SleepAfterSeconds);
+                    jb.DeactivationThreshold = (SleepAngularSpeed, SleepSpeed);
+                }
+                bodies.Add(rb);
+                byBone[(int)spec.Bone] = rb;
             }
-            bodies.Add(rb);
-            byBone[spec.Bone] = rb;
-        }
 
-        // A bone's origin is its joint with the parent; its shape hangs off along its centre.
-        var sim = PhysicsSystem.Current.sim;
-        foreach (var (spec, bone) in solid)
-        {
-            if (!byBone.TryGetValue(spec.Parent, out var parent) || parent.body is not { } parentBody
-                || byBone[spec.Bone].body is not { } childBody) continue;
-            var pivot = bone.position;
-            sim.CreateConstraint<BallSocket>(parentBody, childBody).Initialize(pivot);
-            var along = bone.TransformPoint(spec.Center) - pivot;
-            if (along.LengthSquared() > 1e-6f)
-                sim.CreateConstraint<ConeLimit>(parentBody, childBody)
-                    .Initialize(Vector3.Normalize(along), AngularLimit.FromDegree(0f, SwingLimitDegrees));
+            // A bone's origin is its joint with the parent; its shape hangs off along its centre.
+            var sim = PhysicsSystem.Current.sim;
+            foreach (var spec in layout)
+            {
+                if (SolidBone(m, spec) is not { } bone || (int)spec.Parent >= byBone.Length
+                    || byBone[(int)spec.Parent]?.body is not { } parentBody || byBone[(int)spec.Bone]?.body is not { } childBody) continue;
+                var pivot = bone.position;
+                sim.CreateConstraint<BallSocket>(parentBody, childBody).Initialize(pivot);
+                var along = bone.TransformPoint(spec.Center) - pivot;
+                if (along.LengthSquared() > 1e-6f)
+                    sim.CreateConstraint<ConeLimit>(parentBody, childBody)
+                        .Initialize(Vector3.Normalize(along), AngularLimit.FromDegree(0f, SwingLimitDegrees));
+            }
         }
+        finally { Array.Clear(byBone); }
     }
+
+    static Transform? SolidBone(Mannequin m, in BoneSpec spec) => spec.HasCollider ? m.GetBoneTransform(spec.Bone) : null;
+
+    // Each bone's new body while a ragdoll is being joined up; activation runs start to end, never nested.
+    static readonly Rigidbody?[] bodyOfBone = new Rigidbody?[(int)HumanBodyBones.LastBone];
 
     /// <summary>Every bone moves at this velocity (the body's speed when it fell).</summary>
     public void SetVelocity(Vector3 velocity)

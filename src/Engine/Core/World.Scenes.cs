@@ -126,9 +126,10 @@ public sealed partial class World
             ?? throw new ArgumentException("only objects and components can be instantiated");
         if (src.destroyed && src.removing) throw new ArgumentException($"cannot instantiate destroyed object {src.name}");
 
-        var map = new CloneMap();
+        var map = CloneMap.Rent();
         activationSuppressed++;
         GameObject copy;
+        T result;
         try
         {
             copy = CloneTree(src, map);
@@ -168,11 +169,16 @@ public sealed partial class World
             }
             ReturnComponentList(clones);
             SetFlags(copy, ParentActive(copy));
+            result = (T)map.Map[original];
         }
-        finally { activationSuppressed--; }
+        finally
+        {
+            activationSuppressed--;
+            CloneMap.Return(map);
+        }
 
         if (!Suppressed) WakeTree(copy);
-        return (T)map.Map[original];
+        return result;
     }
 
     static GameObject CloneTree(GameObject src, CloneMap map)
@@ -180,6 +186,7 @@ public sealed partial class World
         var go = new GameObject(src.name, shell: true) { tag = src.tag, layer = src.layer };
         go.activeSelfFlag = src.activeSelfFlag;
         map.Map[src] = go;
+        go.components.Capacity = src.components.Count;
         foreach (var c in src.components)
         {
             if (c.detached) continue;

@@ -3,42 +3,27 @@ using System.Diagnostics.CodeAnalysis;
 namespace Engine;
 
 /// <summary>
-/// Originals to copies for one clone, by reference. The first original is the root of the copied hierarchy;
-/// the table is made as large as the biggest copy of that root so far, so copying a template again (a bot
-/// respawning) does not regrow it step by step.
+/// Originals to copies for one clone, by reference. Tables are reused from clone to clone (see
+/// <see cref="CloneMap.Rent"/>), so copying a template again (a bot respawning) finds a table already as large
+/// as it needs and allocates nothing for it.
 /// </summary>
 internal sealed class CloneTable
 {
-    Dictionary<object, object>? table;
-    GameObject? root;
+    readonly Dictionary<object, object> table = new(ReferenceEqualityComparer.Instance);
 
     public object this[object original]
     {
-        get => (table ?? throw new KeyNotFoundException("nothing has been copied yet"))[original];
-        set
-        {
-            var t = Table(original);
-            t[original] = value;
-            if (root is not null && t.Count > root.cloneSizeHint) root.cloneSizeHint = t.Count;
-        }
+        get => table[original];
+        set => table[original] = value;
     }
 
-    public bool TryGetValue(object original, [MaybeNullWhen(false)] out object copy)
-    {
-        if (table is null) { copy = null; return false; }
-        return table.TryGetValue(original, out copy);
-    }
+    public bool TryGetValue(object original, [MaybeNullWhen(false)] out object copy) => table.TryGetValue(original, out copy);
 
-    public bool ContainsKey(object original) => table is not null && table.ContainsKey(original);
+    public bool ContainsKey(object original) => table.ContainsKey(original);
 
     /// <summary>The copies made so far.</summary>
-    public Dictionary<object, object>.ValueCollection Values => Table(null).Values;
+    public Dictionary<object, object>.ValueCollection Values => table.Values;
 
-    Dictionary<object, object> Table(object? first)
-    {
-        if (table is not null) return table;
-        root = first as GameObject;
-        table = new Dictionary<object, object>(root?.cloneSizeHint ?? 0, ReferenceEqualityComparer.Instance);
-        return table;
-    }
+    /// <summary>Forgets every pair but keeps the room, so the table holds no object alive after its clone.</summary>
+    public void Clear() => table.Clear();
 }

@@ -9,8 +9,6 @@ public sealed class GameObject : EngineObject
     internal Scene? scene;
     internal bool removing;
     string tagName = "Untagged";
-    // How many objects the largest copy of this object held, so the next copy's clone table starts that big.
-    internal int cloneSizeHint;
 
     public Transform transform { get; private set; } = null!;
 

@@ -17,12 +17,10 @@ public class Transform : Component
     Transform? parentTransform;
     List<Transform> childList = new();
 
+    // Only the forward matrix is kept: a body has dozens of transforms, and few are ever asked the way back.
     bool worldDirty = true;
-    bool inverseDirty = true;
-    Vector3 worldPos;
     Quaternion worldRot = Quaternion.Identity;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
-    Matrix4x4 worldToLocal = Matrix4x4.Identity;
 
     /// <summary>Set whenever the pose changes; readers may clear it.</summary>
     public bool hasChanged { get; set; } = true;
@@ -36,7 +34,6 @@ public class Transform : Component
         // Still the template's list here: the copy gets room for as many children.
         childList = new List<Transform>(childList.Count);
         worldDirty = true;
-        inverseDirty = true;
     }
 
     // Local pose ------------------------------------------------------------------------------------------
@@ -50,7 +47,7 @@ public class Transform : Component
 
     public Vector3 position
     {
-        get { EnsureWorld(); return worldPos; }
+        get { EnsureWorld(); return localToWorld.Translation; }
         set { localPos = parentTransform is null ? value : parentTransform.InverseTransformPoint(value); Changed(); }
     }
 
@@ -80,12 +77,7 @@ public class Transform : Component
         get
         {
             EnsureWorld();
-            if (inverseDirty)
-            {
-                if (!Matrix4x4.Invert(localToWorld, out worldToLocal)) worldToLocal = Matrix4x4.Identity;
-                inverseDirty = false;
-            }
-            return worldToLocal;
+            return Matrix4x4.Invert(localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
         }
     }
 
@@ -151,10 +143,11 @@ public class Transform : Component
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/'))
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
             Transform? next = null;
-            foreach (var c in t.childList) if (c.gameObject.name == part) { next = c; break; }
+            foreach (var c in t.childList) if (part.SequenceEqual(c.gameObject.name)) { next = c; break; }
             if (next is null) return null;
             t = next;
         }
@@ -216,7 +209,6 @@ public class Transform : Component
         hasChanged = true;
         if (worldDirty) return; // the children of a dirty transform are dirty already
         worldDirty = true;
-        inverseDirty = true;
         for (int i = 0; i < childList.Count; i++) childList[i].MarkDirty();
     }
 
@@ -234,8 +226,6 @@ public class Transform : Component
             localToWorld = local * parentTransform.localToWorldMatrix;
             worldRot = Quaternion.Normalize(parentTransform.rotation * localRot);
         }
-        worldPos = localToWorld.Translation;
         worldDirty = false;
-        inverseDirty = true;
     }
 }

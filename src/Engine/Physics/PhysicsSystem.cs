@@ -40,6 +40,8 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     readonly CollisionReports collisions;
     readonly TriggerReports triggerReports;
+    readonly BodyPool bodies;
+    internal readonly ShapePool shapes = new();
 
     PhysicsSystem(World world)
     {
@@ -52,6 +54,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         sim.SolveMode = Jitter2.SolveMode.Deterministic;
         collisions = new CollisionReports(this);
         triggerReports = new TriggerReports(this);
+        bodies = new BodyPool(sim, collisions);
     }
 
     /// <summary>The current world's physics, created and registered on first use.</summary>
@@ -73,6 +76,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     }
 
     internal int ColliderCount => colliders.Count;
+    internal int ParkedBodyCount => bodies.ParkedCount;
 
     // Frame hooks ---------------------------------------------------------------------------------------
 
@@ -197,12 +201,10 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     void CreateStaticBody(Collider c)
     {
         c.BuildFromTransform();
-        var body = sim.CreateRigidBody();
         // Motion type and pose come first, so the shapes go into the tree once, where they belong.
-        body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
+        var body = c is CharacterController ? bodies.TakeMoving(c) : bodies.TakeStatic(c);
+        if (c is CharacterController) body.MotionType = MotionType.Kinematic;
         body.AffectedByGravity = false;
-        body.Tag = c;
-        collisions.Watch(body);
         c.body = body;
         c.owner = null;
         if (c is MeshCollider m)
@@ -220,7 +222,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         {
             body.Data.Position = c.worldCenter;
             body.Data.Orientation = c.worldRotation;
-            var s = CreateShape(c, loose: true);
+            var s = shapes.Take(c, loose: true);
             c.shape = s;
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
             shapeOwners[s.ShapeId] = c;
@@ -232,28 +234,15 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         if (c.body is { } body)
         {
             foreach (var s in body.Shapes) shapeOwners.Remove(s.ShapeId);
-            if (!disposed) sim.Remove(body);
+            if (!disposed)
+            {
+                bodies.Give(body);
+                if (c.shape is { } shape) shapes.Give(shape);
+            }
         }
         c.body = null;
         c.shape = null;
         c.meshShapes = null;
-    }
-
-    /// <summary>The collider's shape; <paramref name="loose"/> for one without a rigid body (see <see cref="LooseShapes"/>).</summary>
-    internal static RigidBodyShape CreateShape(Collider c, bool loose = false)
-    {
-        const float min = 1e-4f;
-        float x = MathF.Max(c.worldHalf.X * 2f, min), y = MathF.Max(c.worldHalf.Y * 2f, min), z = MathF.Max(c.worldHalf.Z * 2f, min);
-        float radius = MathF.Max(c.worldRadius, min), length = MathF.Max(c.worldHalfLength * 2f, min);
-        return (c.Kind, loose) switch
-        {
-            (ShapeKind.Box, false) => new BoxShape(x, y, z),
-            (ShapeKind.Box, true) => new LooseBoxShape(x, y, z),
-            (ShapeKind.Sphere, false) => new SphereShape(radius),
-            (ShapeKind.Sphere, true) => new LooseSphereShape(radius),
-            (_, false) => new CapsuleShape(radius, length),
-            _ => new LooseCapsuleShape(radius, length),
-        };
     }
 
     static RigidBodyShape[] CreateMeshShapes(MeshCollider m)
@@ -292,9 +281,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     internal JRigidBody CreateBody(Rigidbody rb)
     {
-        var body = sim.CreateRigidBody();
-        body.Tag = rb;
-        collisions.Watch(body);
+        var body = bodies.TakeMoving(rb);
         rigidbodies.Add(rb);
         return body;
     }
@@ -302,7 +289,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     internal void RemoveBody(Rigidbody rb, JRigidBody body)
     {
         rigidbodies.Remove(rb);
-        if (!disposed) sim.Remove(body);
+        if (!disposed) bodies.Give(body);
     }
 
     // Moving static colliders ---------------------------------------------------------------------------

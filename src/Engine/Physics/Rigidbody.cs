@@ -23,6 +23,9 @@ public sealed class Rigidbody : Component
 
     [NonCloned] internal JRigidBody? body;
     [NonCloned] List<Collider>? attached;
+    [NonCloned] bool adopting;
+    // Only used inside OnEnable, which no rigid body re-enters.
+    static readonly List<Collider> adoptScratch = new();
 
     Vector3 accumulatedForce, accumulatedTorque;
     Vector3? movePosition;
@@ -242,15 +245,26 @@ public sealed class Rigidbody : Component
     {
         var physics = PhysicsSystem.Current;
         body = physics.CreateBody(this);
-        attached = new List<Collider>();
+        attached ??= new List<Collider>(1);
         body.Damping = (0f, 0f);
         body.AffectedByGravity = gravityFlag;
         body.MotionType = kinematicFlag ? MotionType.Kinematic : MotionType.Dynamic;
         PlaceBodyAtTransform();
-        // Colliders that woke before this body move over to it.
-        foreach (var c in gameObject.GetComponentsInChildren<Collider>())
-            if (c.physicsId != 0 && c.owner == null && c is not MeshCollider and not CharacterController && NearestBody(c) == this)
-                physics.Rebuild(c);
+        // Colliders that woke before this body move over to it; the shapes are then built once for all of them.
+        var found = adoptScratch;
+        gameObject.GetComponentsInChildren(found);
+        adopting = true;
+        try
+        {
+            foreach (var c in found)
+                if (c.physicsId != 0 && c.owner == null && c is not MeshCollider and not CharacterController && NearestBody(c) == this)
+                    physics.Rebuild(c);
+        }
+        finally
+        {
+            adopting = false;
+            found.Clear();
+        }
         RebuildShapes();
         if (!kinematicFlag)
         {
@@ -294,7 +308,7 @@ public sealed class Rigidbody : Component
         c.owner = this;
         c.body = body;
         attached!.Add(c);
-        RebuildShapes();
+        if (!adopting) RebuildShapes();
     }
 
     internal void Detach(Collider c)
@@ -302,8 +316,13 @@ public sealed class Rigidbody : Component
         if (attached == null) return;
         if (c.shape != null)
         {
-            PhysicsSystem.Current.RemoveShapeOwner(c.shape);
-            if (body != null && c.shape.RigidBody == body) body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            var physics = PhysicsSystem.Current;
+            physics.RemoveShapeOwner(c.shape);
+            if (body != null && c.shape.RigidBody == body)
+            {
+                body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+                physics.shapes.Give(c.shape);
+            }
         }
         attached.Remove(c);
         c.owner = null;
@@ -331,6 +350,7 @@ public sealed class Rigidbody : Component
             {
                 physics.RemoveShapeOwner(c.shape);
                 body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+                physics.shapes.Give(c.shape);
             }
             c.shape = null;
             c.BuildFromTransform();
@@ -348,10 +368,9 @@ public sealed class Rigidbody : Component
         {
             c.relativePosition = Vector3.Transform(c.worldCenter - bodyPos, inv);
             c.relativeRotation = Quaternion.Normalize(inv * c.worldRotation);
-            var baseShape = PhysicsSystem.CreateShape(c);
             RigidBodyShape s = c.relativePosition.LengthSquared() < 1e-12f && IsIdentity(c.relativeRotation)
-                ? baseShape
-                : new TransformedShape(baseShape, c.relativePosition, JMatrix.CreateFromQuaternion(c.relativeRotation));
+                ? physics.shapes.Take(c, loose: false)
+                : physics.shapes.TakeOffset(c, c.relativePosition, JMatrix.CreateFromQuaternion(c.relativeRotation));
             c.shape = s;
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
             physics.AddShapeOwner(s, c);

@@ -32,6 +32,26 @@ public class MannequinTests
     static Vector3 Bone(Mannequin m, HumanBodyBones b) => m.GetBoneTransform(b)!.position;
 
     [Fact]
+    public void Each_bone_draws_its_solid_off_its_joint_as_the_body_walks()
+    {
+        using var host = EngineHost.ForTests();
+        var (m, a) = Build(new Vector3(2f, 0f, 3f));
+        m.transform.parent!.rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0f, 0f);
+        a.SetFloat("Speed", 3f);
+        a.SetFloat("Vertical", 1f);
+        host.RunFrames(20);
+        foreach (var spec in MannequinLayout.Bones)
+        {
+            var drawn = m.GetBoneRenderer(spec.Bone)!.meshToWorldMatrix;
+            var bone = m.GetBoneTransform(spec.Bone)!;
+            // The unit primitive's centre and its axes land on the bone's solid: centre, then its size along each axis.
+            Assert.True(Vector3.Distance(bone.TransformPoint(spec.Center), drawn.Translation) < 1e-4f, $"{spec.Bone} centre");
+            var height = spec.Shape == BoneShape.Capsule ? spec.Size.Y / 2f : spec.Size.Y;
+            Assert.True(MathF.Abs(Vector3.TransformNormal(Vector3.UnitY, drawn).Length() - height) < 1e-4f, $"{spec.Bone} height");
+        }
+    }
+
+    [Fact]
     public void The_rest_pose_stands_on_the_root_with_every_solid_bone_colliding()
     {
         using var host = EngineHost.ForTests();

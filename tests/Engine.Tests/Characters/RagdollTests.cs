@@ -96,10 +96,5 @@ public class RagdollTests
         }
     }
 
-    static int IgnoredPairs()
-    {
-        var system = typeof(Physics).Assembly.GetType("Engine.PhysicsSystem")!;
-        var current = system.GetProperty("Current")!.GetValue(null)!;
-        return (int)system.GetProperty("IgnoredPairCount", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(current)!;
-    }
+    static int IgnoredPairs() => Engine.Tests.PhysicsLayer.PhysicsScene.PhysicsCount("IgnoredPairCount");
 }

@@ -30,6 +30,15 @@ internal sealed class PhysicsScene : IDisposable
     /// <summary>A flat floor whose top is at y = 0.</summary>
     public static GameObject Floor(float size = 100f) => Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(size, 1f, size));
 
+    /// <summary>A count the physics keeps to itself (pairs ignored, bodies parked for reuse).</summary>
+    public static int PhysicsCount(string name)
+    {
+        var system = typeof(Physics).Assembly.GetType("Engine.PhysicsSystem")!;
+        var current = system.GetProperty("Current")!.GetValue(null)!;
+        const System.Reflection.BindingFlags Hidden = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        return (int)system.GetProperty(name, Hidden)!.GetValue(current)!;
+    }
+
     public void Steps(int fixedSteps) => Host.RunFrames(fixedSteps, Time.fixedDeltaTime);
 
     public void Dispose() => Host.Dispose();

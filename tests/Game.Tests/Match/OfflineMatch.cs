@@ -80,9 +80,6 @@ sealed class OfflineMatch : IDisposable
         .ToList();
 
     /// <summary>The colour a body's upper arm is drawn in (the team colour of its look).</summary>
-    public static Color ArmsOf(GameObject actor)
-    {
-        var arm = actor.GetComponentInChildren<Mannequin>(true)!.GetBoneTransform(HumanBodyBones.LeftUpperArm)!;
-        return arm.Find("Mesh")!.gameObject.GetComponent<MeshRenderer>()!.material.color;
-    }
+    public static Color ArmsOf(GameObject actor) =>
+        actor.GetComponentInChildren<Mannequin>(true)!.GetBoneRenderer(HumanBodyBones.LeftUpperArm)!.sharedMaterial.color;
 }

@@ -140,10 +140,10 @@ public static class zq_BotTemplates
             weapon.bulletsPerShot = 6;
         }
         else if (info.Type == GunType.Pistol) weapon.Bullets = 12;
-        var model = new GameObject("Model");
-        model.transform.SetParent(gun.transform, false);
-        model.transform.localScale = new Vector3(0.06f, 0.1f, 0.6f);
-        model.AddComponent<MeshRenderer>().primitive = PrimitiveType.Box;
+        // The gun's own object draws its model, so each of the bot's guns is two objects, not three.
+        var model = gun.AddComponent<MeshRenderer>();
+        model.primitive = PrimitiveType.Box;
+        model.meshScale = new Vector3(0.06f, 0.1f, 0.6f);
         var firePoint = new GameObject("FirePoint");
         firePoint.transform.SetParent(gun.transform, false);
         firePoint.transform.localPosition = new Vector3(0f, 0f, 0.35f);

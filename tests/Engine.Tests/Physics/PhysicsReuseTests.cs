@@ -1,0 +1,106 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+using static Engine.Tests.PhysicsLayer.PhysicsScene;
+
+namespace Engine.Tests.PhysicsLayer;
+
+// Simulation bodies and shapes are handed out again after their colliders go; nothing of their last owner
+// may show through.
+public class PhysicsReuseTests
+{
+    static GameObject Crate(Vector3 position, Vector3 size, bool body)
+    {
+        var go = Box("Crate", position, size);
+        if (body) go.AddComponent<Rigidbody>();
+        return go;
+    }
+
+    static Vector3 DropOnFloor(PhysicsScene scene)
+    {
+        var crate = Crate(new Vector3(0f, 3f, 0f), Vector3.One, body: true);
+        scene.Steps(150);
+        return crate.transform.position;
+    }
+
+    /// <summary>Bodies of every kind and size come and go: static, resized, kinematic, joined by a ragdoll, sleeping.</summary>
+    static void Churn(PhysicsScene scene)
+    {
+        var spinning = Crate(new Vector3(5f, 2f, 0f), new Vector3(0.3f, 2f, 0.3f), body: true);
+        var rb = spinning.GetComponent<Rigidbody>()!;
+        rb.angularVelocity = new Vector3(0f, 20f, 3f);
+        rb.useGravity = false;
+        rb.drag = 3f;
+        var still = Crate(new Vector3(-5f, 1f, 0f), new Vector3(4f, 0.2f, 4f), body: false);
+        var moved = Crate(new Vector3(-5f, 4f, 0f), Vector3.One, body: true);
+        moved.GetComponent<Rigidbody>()!.isKinematic = true;
+        var body = Mannequin.Build(null);
+        body.transform.position = new Vector3(10f, 0f, 0f);
+        scene.Steps(5);
+        body.gameObject.AddComponent<Ragdoll>().Activate();
+        scene.Steps(60);
+        foreach (var go in new[] { spinning, still, moved, body.gameObject }) EngineObject.Destroy(go);
+        scene.Steps(2);
+    }
+
+    [Fact]
+    public void A_body_made_from_reused_parts_falls_and_lands_as_a_fresh_one_does()
+    {
+        Vector3 fresh;
+        using (var scene = new PhysicsScene())
+        {
+            Floor();
+            fresh = DropOnFloor(scene);
+        }
+
+        using (var scene = new PhysicsScene())
+        {
+            Floor();
+            Churn(scene);
+            Churn(scene);
+            Assert.True(PhysicsCount("ParkedBodyCount") > 0, "the churn leaves bodies to hand out");
+            var reused = DropOnFloor(scene);
+            Assert.True(Vector3.Distance(fresh, reused) < 1e-3f, $"fresh {fresh}, reused {reused}");
+        }
+    }
+
+    [Fact]
+    public void A_reused_shape_takes_the_size_of_its_new_collider()
+    {
+        using var scene = new PhysicsScene();
+        var small = Crate(Vector3.Zero, new Vector3(1f, 1f, 1f), body: false);
+        scene.Steps(1);
+        EngineObject.Destroy(small);
+        scene.Steps(1);
+        Crate(Vector3.Zero, new Vector3(3f, 3f, 3f), body: false);
+        scene.Steps(1);
+
+        // 1.3 m off centre: inside the new crate only.
+        Assert.True(Physics.Raycast(new Vector3(-10f, 1.3f, 0f), Vector3.UnitX, out var hit, 20f));
+        Assert.InRange(hit.point.X, -1.51f, -1.49f);
+
+        // Resting contact with a dynamic body uses the new size too.
+        var ball = Sphere("Ball", new Vector3(0f, 4f, 0f), 0.25f, body: true);
+        scene.Steps(150);
+        Assert.InRange(ball.transform.position.Y, 1.7f, 1.8f);
+    }
+
+    [Fact]
+    public void Bot_lives_reuse_the_same_bodies_instead_of_adding_more()
+    {
+        using var scene = new PhysicsScene();
+        Floor();
+        int parkedAfterFirst = 0;
+        for (int life = 0; life < 20; life++)
+        {
+            var body = Mannequin.Build(null);
+            scene.Steps(2);
+            body.gameObject.AddComponent<Ragdoll>().Activate();
+            scene.Steps(10);
+            EngineObject.Destroy(body.gameObject);
+            scene.Steps(1);
+            if (life == 0) parkedAfterFirst = PhysicsCount("ParkedBodyCount");
+        }
+        Assert.Equal(parkedAfterFirst, PhysicsCount("ParkedBodyCount"));
+    }
+}
