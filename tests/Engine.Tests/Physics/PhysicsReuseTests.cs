@@ -23,7 +23,7 @@ public class PhysicsReuseTests
         return crate.transform.position;
     }
 
-    /// <summary>Bodies of every kind and size come and go: static, resized, kinematic, joined by a ragdoll, sleeping.</summary>
+    /// <summary>Bodies of every kind and size come and go: static, resized, kinematic, joined by a ragdoll, asleep.</summary>
     static void Churn(PhysicsScene scene)
     {
         var spinning = Crate(new Vector3(5f, 2f, 0f), new Vector3(0.3f, 2f, 0.3f), body: true);
@@ -34,12 +34,14 @@ public class PhysicsReuseTests
         var still = Crate(new Vector3(-5f, 1f, 0f), new Vector3(4f, 0.2f, 4f), body: false);
         var moved = Crate(new Vector3(-5f, 4f, 0f), Vector3.One, body: true);
         moved.GetComponent<Rigidbody>()!.isKinematic = true;
+        var resting = Crate(new Vector3(-10f, 0.5f, 0f), Vector3.One, body: true);
         var body = Mannequin.Build(null);
         body.transform.position = new Vector3(10f, 0f, 0f);
         scene.Steps(5);
         body.gameObject.AddComponent<Ragdoll>().Activate();
-        scene.Steps(60);
-        foreach (var go in new[] { spinning, still, moved, body.gameObject }) EngineObject.Destroy(go);
+        scene.Steps(150);
+        Assert.True(resting.GetComponent<Rigidbody>()!.IsSleeping(), "one of them has fallen asleep");
+        foreach (var go in new[] { spinning, still, moved, resting, body.gameObject }) EngineObject.Destroy(go);
         scene.Steps(2);
     }
 
