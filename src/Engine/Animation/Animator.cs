@@ -38,17 +38,20 @@ public sealed class Animator : Behaviour
     [NonCloned] AnimatorController? built;
     [NonCloned] LayerRun[]? layers;
     [NonCloned] float[]? values;
-    [NonCloned] Dictionary<int, int>? parameterIndex;
     [NonCloned] HashSet<int>? warned;
     [NonCloned] IAnimatorAvatar? avatar;
 
     // IK goals, set by the handlers each pass and cleared before it.
-    [NonCloned] Vector3[]? goalPosition;
-    [NonCloned] Quaternion[]? goalRotation;
-    [NonCloned] float[]? goalPositionWeight;
-    [NonCloned] float[]? goalRotationWeight;
-    [NonCloned] Vector3[]? hintPosition;
-    [NonCloned] float[]? hintWeight;
+    // One entry per limb: its goal and the hint for its middle joint.
+    struct LimbGoal
+    {
+        public Vector3 position;
+        public Quaternion rotation;
+        public float positionWeight, rotationWeight;
+        public Vector3 hintPosition;
+        public float hintWeight;
+    }
+    [NonCloned] LimbGoal[]? limbs;
     Vector3 lookAtPosition;
     float lookAtWeight, lookAtBody, lookAtHead = 1f, lookAtEyes, lookAtClamp = 0.5f;
 
@@ -90,18 +93,9 @@ public sealed class Animator : Behaviour
         }
         int p = c?.Parameters.Count ?? 0;
         values = new float[p];
-        parameterIndex = new Dictionary<int, int>(p);
-        for (int i = 0; i < p; i++)
-        {
-            values[i] = c!.Parameters[i].defaultValue;
-            parameterIndex[StringToHash(c.Parameters[i].name)] = i;
-        }
-        goalPosition = new Vector3[4];
-        goalRotation = [Quaternion.Identity, Quaternion.Identity, Quaternion.Identity, Quaternion.Identity];
-        goalPositionWeight = new float[4];
-        goalRotationWeight = new float[4];
-        hintPosition = new Vector3[4];
-        hintWeight = new float[4];
+        for (int i = 0; i < p; i++) values[i] = c!.Parameters[i].defaultValue;
+        limbs = new LimbGoal[4];
+        for (int i = 0; i < limbs.Length; i++) limbs[i].rotation = Quaternion.Identity;
     }
 
     protected internal override void OnEnable()
@@ -117,7 +111,8 @@ public sealed class Animator : Behaviour
     bool TryIndex(int hash, AnimatorControllerParameterType type, out int index)
     {
         Ensure();
-        if (parameterIndex!.TryGetValue(hash, out index) && built!.Parameters[index].type == type) return true;
+        if (built is { } c && c.TryGetParameterIndex(hash, out index) && index < values!.Length && c.Parameters[index].type == type) return true;
+        index = -1;
         warned ??= new HashSet<int>();
         if (warned.Add(hash)) Log.Warning($"Animator on {name}: no {type} parameter with hash {hash}");
         return false;
@@ -126,7 +121,7 @@ public sealed class Animator : Behaviour
     public bool HasParameter(string parameterName)
     {
         Ensure();
-        return parameterIndex!.ContainsKey(StringToHash(parameterName));
+        return built is { } c && c.TryGetParameterIndex(StringToHash(parameterName), out int index) && index < values!.Length;
     }
 
     public void SetFloat(string id, float value) => SetFloat(StringToHash(id), value);
@@ -342,26 +337,29 @@ public sealed class Animator : Behaviour
 
     void ClearGoals()
     {
-        Array.Clear(goalPositionWeight!);
-        Array.Clear(goalRotationWeight!);
-        Array.Clear(hintWeight!);
+        for (int i = 0; i < limbs!.Length; i++)
+        {
+            limbs[i].positionWeight = 0f;
+            limbs[i].rotationWeight = 0f;
+            limbs[i].hintWeight = 0f;
+        }
         lookAtWeight = 0f;
     }
 
     public Transform? GetBoneTransform(HumanBodyBones bone) => Avatar?.GetBoneTransform(bone);
 
-    public void SetIKPosition(AvatarIKGoal goal, Vector3 position) { Ensure(); goalPosition![(int)goal] = position; }
-    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) { Ensure(); goalRotation![(int)goal] = rotation; }
-    public void SetIKPositionWeight(AvatarIKGoal goal, float weight) { Ensure(); goalPositionWeight![(int)goal] = Mathf.Clamp01(weight); }
-    public void SetIKRotationWeight(AvatarIKGoal goal, float weight) { Ensure(); goalRotationWeight![(int)goal] = Mathf.Clamp01(weight); }
-    public Vector3 GetIKPosition(AvatarIKGoal goal) { Ensure(); return goalPosition![(int)goal]; }
-    public Quaternion GetIKRotation(AvatarIKGoal goal) { Ensure(); return goalRotation![(int)goal]; }
-    public float GetIKPositionWeight(AvatarIKGoal goal) { Ensure(); return goalPositionWeight![(int)goal]; }
-    public float GetIKRotationWeight(AvatarIKGoal goal) { Ensure(); return goalRotationWeight![(int)goal]; }
-    public void SetIKHintPosition(AvatarIKHint hint, Vector3 position) { Ensure(); hintPosition![(int)hint] = position; }
-    public void SetIKHintPositionWeight(AvatarIKHint hint, float weight) { Ensure(); hintWeight![(int)hint] = Mathf.Clamp01(weight); }
-    public Vector3 GetIKHintPosition(AvatarIKHint hint) { Ensure(); return hintPosition![(int)hint]; }
-    public float GetIKHintPositionWeight(AvatarIKHint hint) { Ensure(); return hintWeight![(int)hint]; }
+    public void SetIKPosition(AvatarIKGoal goal, Vector3 position) { Ensure(); limbs![(int)goal].position = position; }
+    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) { Ensure(); limbs![(int)goal].rotation = rotation; }
+    public void SetIKPositionWeight(AvatarIKGoal goal, float weight) { Ensure(); limbs![(int)goal].positionWeight = Mathf.Clamp01(weight); }
+    public void SetIKRotationWeight(AvatarIKGoal goal, float weight) { Ensure(); limbs![(int)goal].rotationWeight = Mathf.Clamp01(weight); }
+    public Vector3 GetIKPosition(AvatarIKGoal goal) { Ensure(); return limbs![(int)goal].position; }
+    public Quaternion GetIKRotation(AvatarIKGoal goal) { Ensure(); return limbs![(int)goal].rotation; }
+    public float GetIKPositionWeight(AvatarIKGoal goal) { Ensure(); return limbs![(int)goal].positionWeight; }
+    public float GetIKRotationWeight(AvatarIKGoal goal) { Ensure(); return limbs![(int)goal].rotationWeight; }
+    public void SetIKHintPosition(AvatarIKHint hint, Vector3 position) { Ensure(); limbs![(int)hint].hintPosition = position; }
+    public void SetIKHintPositionWeight(AvatarIKHint hint, float weight) { Ensure(); limbs![(int)hint].hintWeight = Mathf.Clamp01(weight); }
+    public Vector3 GetIKHintPosition(AvatarIKHint hint) { Ensure(); return limbs![(int)hint].hintPosition; }
+    public float GetIKHintPositionWeight(AvatarIKHint hint) { Ensure(); return limbs![(int)hint].hintWeight; }
 
     public void SetLookAtPosition(Vector3 position) => lookAtPosition = position;
 

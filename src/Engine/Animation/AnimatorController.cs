@@ -84,6 +84,21 @@ public sealed class AnimatorController
     {
         if (parameters.Any(p => p.name == parameterName)) throw new ArgumentException($"parameter {parameterName} exists already");
         parameters.Add(new AnimatorControllerParameter(parameterName, type, defaultValue));
+        parameterIndex = null;
         return this;
+    }
+
+    // Parameter hashes to their index, worked out once for every animator that plays this controller.
+    Dictionary<int, int>? parameterIndex;
+
+    internal bool TryGetParameterIndex(int hash, out int index)
+    {
+        if (parameterIndex is null)
+        {
+            var map = new Dictionary<int, int>(parameters.Count);
+            for (int i = 0; i < parameters.Count; i++) map[Animator.StringToHash(parameters[i].name)] = i;
+            parameterIndex = map;
+        }
+        return parameterIndex.TryGetValue(hash, out index);
     }
 }

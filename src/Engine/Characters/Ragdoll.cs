@@ -48,7 +48,7 @@ public sealed class Ragdoll : Behaviour
                 if (m.GetBoneCollider(layout[j].Bone) is { } b) Physics.IgnoreCollision(a, b, true);
         }
 
-        transform.Children.EnsureCapacity(transform.childCount + layout.Length);
+        transform.ReserveChildren(transform.childCount + layout.Length);
         foreach (var spec in layout)
             if (SolidBone(m, spec) is { } bone) bone.SetParent(transform, true);
 

@@ -34,12 +34,11 @@ public sealed partial class World
         foreach (var child in old.Children)
         {
             child.LinkParent(fresh);
-            fresh.Children.Add(child);
+            fresh.AddChild(child);
         }
         if (old.parent is { } p)
         {
-            int i = p.Children.IndexOf(old);
-            p.Children[i] = fresh;
+            p.ReplaceChild(old, fresh);
             fresh.LinkParent(p);
         }
         go.SwapTransform(fresh);
@@ -162,11 +161,11 @@ public sealed partial class World
     {
         FindableChanged();
         var go = child.gameObject;
-        if (child.parent is { } old) old.Children.Remove(child);
+        if (child.parent is { } old) old.RemoveChild(child);
         else go.scene?.roots.Remove(go);
 
         var home = newParent?.gameObject.scene ?? go.scene ?? activeScene;
-        if (newParent != null) newParent.Children.Add(child);
+        if (newParent != null) newParent.AddChild(child);
         else home.roots.Add(go);
         child.LinkParent(newParent);
         if (go.scene != home) SetSceneTree(go, home);
@@ -251,7 +250,7 @@ public sealed partial class World
         CallOnDestroy(go);
         if (unlink)
         {
-            if (go.transform.parent is { } p) p.Children.Remove(go.transform);
+            if (go.transform.parent is { } p) p.RemoveChild(go.transform);
             else go.scene?.roots.Remove(go);
         }
         SetSceneTree(go, null);

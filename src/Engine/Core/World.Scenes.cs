@@ -133,12 +133,12 @@ public sealed partial class World
         try
         {
             copy = CloneTree(src, map);
-            copy.name = src.name + "(Clone)";
+            copy.name = CloneName(src.name);
 
             var home = parent?.gameObject.scene ?? DefaultSceneForNewObjects;
             if (parent != null)
             {
-                parent.Children.Add(copy.transform);
+                parent.AddChild(copy.transform);
                 copy.transform.LinkParent(parent);
             }
             else home.roots.Add(copy);
@@ -181,6 +181,18 @@ public sealed partial class World
         return result;
     }
 
+    // A copy's name for each template name seen, so that copying a template again (every respawn) makes no string.
+    readonly Dictionary<string, string> cloneNames = new();
+    const int MaxKeptCloneNames = 1024;
+
+    string CloneName(string name)
+    {
+        if (cloneNames.TryGetValue(name, out var kept)) return kept;
+        var made = name + "(Clone)";
+        if (cloneNames.Count < MaxKeptCloneNames) cloneNames[name] = made;
+        return made;
+    }
+
     static GameObject CloneTree(GameObject src, CloneMap map)
     {
         var go = new GameObject(src.name, shell: true) { tag = src.tag, layer = src.layer };
@@ -201,7 +213,7 @@ public sealed partial class World
             if (child.gameObject.removing) continue;
             var cc = CloneTree(child.gameObject, map);
             cc.transform.LinkParent(go.transform);
-            go.transform.Children.Add(cc.transform);
+            go.transform.AddChild(cc.transform);
         }
         return go;
     }

@@ -15,7 +15,9 @@ public class Transform : Component
     Vector3 localScl = Vector3.One;
 
     Transform? parentTransform;
-    List<Transform> childList = new();
+    // Most transforms are leaves (a body part, a muzzle): they share one empty list until they get a child.
+    List<Transform> childList = NoChildren;
+    static readonly List<Transform> NoChildren = new(0);
 
     // Only the forward matrix is kept: a body has dozens of transforms, and few are ever asked the way back.
     bool worldDirty = true;
@@ -25,14 +27,26 @@ public class Transform : Component
     /// <summary>Set whenever the pose changes; readers may clear it.</summary>
     public bool hasChanged { get; set; } = true;
 
+    /// <summary>The children, in order. Read only: change them through <see cref="AddChild"/> and its kin.</summary>
     internal List<Transform> Children => childList;
+
+    internal void AddChild(Transform child) => Own().Add(child);
+    internal void RemoveChild(Transform child) { if (childList.Count > 0) childList.Remove(child); }
+    internal void ReplaceChild(Transform old, Transform fresh)
+    {
+        int i = childList.IndexOf(old);
+        if (i >= 0) childList[i] = fresh;
+    }
+    internal void ReserveChildren(int count) => Own().EnsureCapacity(count);
+
+    List<Transform> Own() => ReferenceEquals(childList, NoChildren) ? childList = new List<Transform>() : childList;
 
     internal override void ResetEngineState()
     {
         base.ResetEngineState();
         parentTransform = null;
         // Still the template's list here: the copy gets room for as many children.
-        childList = new List<Transform>(childList.Count);
+        childList = childList.Count == 0 ? NoChildren : new List<Transform>(childList.Count);
         worldDirty = true;
     }
 
@@ -185,7 +199,7 @@ public class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
-        var list = parentTransform?.childList;
+        var list = parentTransform?.Own();
         if (list is null) { World.Current.SetRootIndex(gameObject, index); return; }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);

@@ -89,7 +89,11 @@ public static class zq_BotTemplates
         namePlate.enabled = false;
 
         gunshot ??= AudioSynth.Gunshot("Bot Gunshot");
-        foreach (var gun in Guns) AddGun(root, attack, gun);
+        // The guns all sit in one place and never turn on their own, so they share one muzzle.
+        var muzzle = new GameObject("FirePoint");
+        muzzle.transform.SetParent(root.transform, false);
+        muzzle.transform.localPosition = GunPosition + new Vector3(0f, 0f, 0.35f);
+        foreach (var gun in Guns) AddGun(root, attack, gun, muzzle.transform);
 
         var grenadePoint = new GameObject("GrenadeFirePoint");
         grenadePoint.transform.SetParent(root.transform, false);
@@ -123,13 +127,15 @@ public static class zq_BotTemplates
     }
 
     /// <summary>A gun object in front of the right shoulder, so shots leave clear of the bot's own body.</summary>
-    static void AddGun(GameObject root, zq_AIShooterAttack attack, string gunName)
+    static readonly Vector3 GunPosition = new(0.22f, ShoulderHeight, 0.45f);
+
+    static void AddGun(GameObject root, zq_AIShooterAttack attack, string gunName, Transform muzzle)
     {
         int id = zq_GameData.Instance?.GetWeaponID(gunName) ?? -1;
         if (id < 0) return;
         var gun = new GameObject("Weapon " + gunName);
         gun.transform.SetParent(root.transform, false);
-        gun.transform.localPosition = new Vector3(0.22f, ShoulderHeight, 0.45f);
+        gun.transform.localPosition = GunPosition;
         var weapon = gun.AddComponent<zq_AIWeapon>();
         weapon.GunID = id;
         weapon.fireSound = gunshot;
@@ -144,10 +150,7 @@ public static class zq_BotTemplates
         var model = gun.AddComponent<MeshRenderer>();
         model.primitive = PrimitiveType.Box;
         model.meshScale = new Vector3(0.06f, 0.1f, 0.6f);
-        var firePoint = new GameObject("FirePoint");
-        firePoint.transform.SetParent(gun.transform, false);
-        firePoint.transform.localPosition = new Vector3(0f, 0f, 0.35f);
-        weapon.FirePoint = firePoint.transform;
+        weapon.FirePoint = muzzle;
         gun.SetActive(false);
         attack.aiWeapons.Add(weapon);
     }
