@@ -38,7 +38,7 @@ public sealed partial class zq_AIMananger
                 foreach (var record in BotsStatistics)
                     if (GameManager is { } manager && manager.GetTARQPlayer(record.Name) is null)
                         manager.RegisterTARQPlayer(new TARQPlayer { Name = record.Name, isRealPlayer = false, Team = record.Team }, false);
-                foreach (var c in OnMaterStatsReceived.Snapshot)
+                foreach (var c in OnMaterStatsReceived)
                 {
                     try { c(BotsStatistics); }
                     catch (Exception e) { Log.Exception(e, nameof(OnMaterStatsReceived)); }
@@ -79,7 +79,7 @@ public sealed partial class zq_AIMananger
                 if (GetBotStatistics(data) is { } moved)
                 {
                     moved.ViewID = value;
-                    foreach (var c in OnBotStatUpdate.Snapshot)
+                    foreach (var c in OnBotStatUpdate)
                     {
                         try { c(moved); }
                         catch (Exception e) { Log.Exception(e, nameof(OnBotStatUpdate)); }
