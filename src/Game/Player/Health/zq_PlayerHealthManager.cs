@@ -146,7 +146,8 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
             if (!IsOwner) references?.playerAnimations?.OnGetHit();
             return;
         }
-        VelorView?.RPC(nameof(SyncDamage), RpcTarget.AllBuffered, hit.Damage, hit.From, (int)hit.Cause, hit.Direction, hit.isHeadShot, hit.GunID);
+        VelorView?.RPC(nameof(SyncDamage), RpcTarget.AllBuffered, NetBoxes.Int(hit.Damage), hit.From, NetBoxes.Int((int)hit.Cause), hit.Direction,
+            NetBoxes.Bool(hit.isHeadShot), NetBoxes.Int(hit.GunID));
     }
 
     bool RoomFriendlyFire =>
@@ -317,7 +318,7 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
         }
         if (cause == DamageCause.Bot)
         {
-            PlayerKillFeed.Send(Velor, PlayerKillFeed.KillLine(killer, name, thisPlayerTeam, gunId, headshot));
+            PlayerKillFeed.SendKill(Velor, killer, name, thisPlayerTeam, gunId, headshot);
             Scoped<IBotManagerLink>()?.SetBotKill(killer);
         }
         StartCoroutine(DestroyAfterDeath());
@@ -344,7 +345,7 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
     {
         var manager = Manager;
         var localTeam = manager?.LocalTeam ?? Team.None;
-        PlayerKillFeed.Send(Velor, PlayerKillFeed.KillLine(LocalName, name, localTeam, gunId, isHeadshot));
+        PlayerKillFeed.SendKill(Velor, LocalName, name, localTeam, gunId, isHeadshot);
         LocalPlayer?.PostKill(1);
         var rewards = zq_GameData.Instance?.ScoreReward ?? new ScoreRewards();
         int score = rewards.ScorePerKill + (isHeadshot ? rewards.ScorePerHeadShot : 0);

@@ -273,7 +273,7 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
         SetSpeed(crouch ? Soldier.crounchSpeed : Soldier.walkSpeed);
         IsCrouch = crouch;
         lastCrouchTime = Now;
-        SendShooterBot(AIRemoteCallType.CrouchState, Multiplayer.RpcTarget.Others, ("state", crouch));
+        SendShooterBot(AIRemoteCallType.CrouchState, Multiplayer.RpcTarget.Others, "state", NetBoxes.Bool(crouch));
     }
 
     void TriggerFire(FireReason reason)
