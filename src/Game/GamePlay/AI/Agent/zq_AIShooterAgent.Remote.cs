@@ -9,10 +9,10 @@ public sealed partial class zq_AIShooterAgent
 {
     public const string ShooterBotCall = "RPCShooterBot";
 
-    // The table (and argument list) of this bot's calls to the others, rewritten per call: such a call is
-    // encoded into its message before RPC returns and runs nowhere here, so nothing still holds the last one.
-    [NonCloned] Dictionary<string, object?>? othersTable;
-    [NonCloned] object?[]? othersArgs;
+    // The table (and argument list) of every bot's calls to the others, rewritten per call (main thread): such
+    // a call is encoded into its message before RPC returns and runs nowhere here, so nothing holds the last one.
+    static readonly Dictionary<string, object?> othersTable = new();
+    static readonly object?[] othersArgs = [othersTable];
 
     /// <summary>One call: "type" and then up to two entries (a null key adds none), in that order.</summary>
     internal void SendShooterBot(AIRemoteCallType type, RpcTarget target, string? key = null, object? value = null,
@@ -23,9 +23,9 @@ public sealed partial class zq_AIShooterAgent
         object?[] args;
         if (target == RpcTarget.Others)
         {
-            table = othersTable ??= new Dictionary<string, object?>();
+            table = othersTable;
             table.Clear();
-            args = othersArgs ??= [table];
+            args = othersArgs;
         }
         else
         {
