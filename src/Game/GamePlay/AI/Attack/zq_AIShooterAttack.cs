@@ -42,9 +42,9 @@ public sealed partial class zq_AIShooterAttack : zq_AIShooterAttackBase
     // Made once per bot, so leaving the lists finds the same delegates without making new ones.
     [NonCloned] Action<Player>? onPlayerEntered;
     [NonCloned] Action? onLocalLeftRoom;
-    // The two points of "RpcAIFire", boxed once per bot and rewritten per shot: a call to the others is
-    // encoded into its message before RPC returns, runs nowhere here, and nothing keeps its arguments.
-    [NonCloned] object?[]? fireArgs;
+    // The two points of every bot's "RpcAIFire", boxed once and rewritten per shot (main thread): a call to the
+    // others is encoded into its message before RPC returns, runs nowhere here, and nothing keeps its arguments.
+    static readonly object?[] FireArgs = [Vector3.Zero, Vector3.Zero];
 
     static readonly WaitForSeconds ReloadStartDelay = new(0.25f);
     static readonly WaitForSeconds ReloadSoundDelay = new(0.5f);
@@ -176,7 +176,7 @@ public sealed partial class zq_AIShooterAttack : zq_AIShooterAttackBase
         FireEffects(weapon);
         bullets--;
         FollowingShoots++;
-        VelorView?.RPC(nameof(RpcAIFire), RpcTarget.Others, FireArgs(origin, targetPosition));
+        VelorView?.RPC(nameof(RpcAIFire), RpcTarget.Others, ShotArgs(origin, targetPosition));
 
         if (bullets <= 0)
         {
@@ -193,12 +193,11 @@ public sealed partial class zq_AIShooterAttack : zq_AIShooterAttackBase
 
     static int ShotCount(zq_AIWeapon weapon) => weapon.Info.Type == GunType.Shotgun ? Math.Max(1, weapon.bulletsPerShot) : 1;
 
-    object?[] FireArgs(Vector3 origin, Vector3 target)
+    static object?[] ShotArgs(Vector3 origin, Vector3 target)
     {
-        var args = fireArgs ??= [origin, target];
-        Unsafe.Unbox<Vector3>(args[0]!) = origin;
-        Unsafe.Unbox<Vector3>(args[1]!) = target;
-        return args;
+        Unsafe.Unbox<Vector3>(FireArgs[0]!) = origin;
+        Unsafe.Unbox<Vector3>(FireArgs[1]!) = target;
+        return FireArgs;
     }
 
     void PlayFireAnimation(zq_GunInfo gun)
