@@ -75,6 +75,47 @@ public sealed class BotAttackTests : IDisposable
     }
 
     [Fact]
+    public void Shots_fired_back_to_back_are_replayed_elsewhere_each_from_its_own_muzzle()
+    {
+        var muzzles = new List<Vector3>();
+        foreach (var x in new[] { 0f, 4f })
+        {
+            bot.transform.position = new Vector3(x, 0f, 0f);
+            attack.attackTime = 0f;
+            muzzles.Add(attack.GetFirePosition());
+            attack.Fire(FireReason.Forced);
+        }
+        rig.Match.Run(0.1);
+        var replayed = SpyProjectile.Launched.Select((d, i) => (d, i)).Where(p => p.d.isNetwork).Select(p => SpyProjectile.Origins[p.i]).ToList();
+        Assert.Equal(2, replayed.Count);
+        for (int i = 0; i < 2; i++) Assert.True(Vector3.Distance(muzzles[i], replayed[i]) < 1e-3f, $"shot {i} replayed at {replayed[i]}, fired at {muzzles[i]}");
+    }
+
+    [Fact]
+    public void Pooled_bullets_in_flight_each_keep_the_record_of_their_own_shot()
+    {
+        // A pool of two real bullets, so the third shot takes the first bullet again while the second still flies.
+        ((zq_ObjectPooling)zq_ObjectPoolingBase.Instance!).RegisterObject("real", World.Current.CreateTemplate("Real Bullet", g => g.AddComponent<zq_Bullet>()), 2);
+        attack.Weapon!.BulletName = "real";
+        var bullets = new List<zq_Bullet>();
+        foreach (var x in new[] { 0f, 4f, 8f })
+        {
+            bot.transform.position = new Vector3(x, 0f, 0f);
+            attack.attackTime = 0f;
+            attack.Fire(FireReason.Forced);
+            bullets.Add(bullets.Count < 2 ? FlyingBullet(bullets) : bullets[0]);
+        }
+        Assert.NotSame(bullets[0].bulletData, bullets[1].bulletData);
+        Assert.Equal(new Vector3(4f, 0f, 0f), bullets[1].bulletData!.Position);
+        Assert.Equal(new Vector3(8f, 0f, 0f), bullets[0].bulletData!.Position);
+        Assert.Equal(28f, bullets[0].bulletData!.Damage);
+        Assert.False(bullets[0].bulletData!.isNetwork);
+    }
+
+    static zq_Bullet FlyingBullet(List<zq_Bullet> known) =>
+        EngineObject.FindObjectsOfType<zq_Bullet>().Single(b => b.bulletData is not null && !known.Contains(b));
+
+    [Fact]
     public void An_obstacle_in_the_way_stops_even_a_forced_shot()
     {
         bot.ObstacleBetweenTarget = true;

@@ -147,6 +147,31 @@ public sealed class BotHealthTests : IDisposable
     }
 
     [Fact]
+    public void Bot_calls_sent_back_to_back_each_reach_the_others_whole()
+    {
+        // One table serves a bot's calls to the others; the first call must be on its way before the second fills it.
+        var copy = BotRig.Bot(rig[1], first.AIName);
+        first.AgentState = AIAgentState.Idle;
+        first.SetCrouch(true);
+        first.SetTarget(second.AimTarget);
+        rig.Match.Run(0.2);
+        Assert.True(copy.IsCrouch);
+        Assert.Equal(second.VelorView!.ViewID, copy.Target!.GetComponentInParent<zq_VelorView>()!.ViewID);
+    }
+
+    [Fact]
+    public void Kill_lines_sent_back_to_back_each_reach_the_feed_whole()
+    {
+        var network = zq_VelorNetwork.For(first);
+        PlayerKillFeed.SendKill(network, "Ann", "Bob", Team.Team1, 1, true);
+        PlayerKillFeed.SendKill(network, "Cid", "Dee", Team.Team2, 2, false);
+        rig.Match.Run(0.2);
+        var lines = BotRig.Feed(rig[1]).Received
+            .Select(l => ((string)l["killer"]!, (string)l["killed"]!, (int)l["gunid"]!, (int)l["team"]!, (bool)l["headshot"]!, (int)l["mt"]!));
+        Assert.Equal([("Ann", "Bob", 1, (int)Team.Team1, true, 0), ("Cid", "Dee", 2, (int)Team.Team2, false, 0)], lines);
+    }
+
+    [Fact]
     public void A_hit_turns_a_bot_without_a_target_toward_its_attacker()
     {
         Health(second).DoDamage(FromBot(first, 10));

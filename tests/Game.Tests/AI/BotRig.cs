@@ -15,7 +15,14 @@ namespace Game.Tests.AI;
 sealed class SpyProjectile : zq_ProjectileBase
 {
     public static readonly List<BulletData> Launched = new();
-    public override void InitProjectile(BulletData data) => Launched.Add(data);
+    /// <summary>Where each launch started (the pool places the copy there), in launch order.</summary>
+    public static readonly List<Vector3> Origins = new();
+
+    public override void InitProjectile(BulletData data)
+    {
+        Launched.Add(data);
+        Origins.Add(transform.position);
+    }
 }
 
 sealed class BotRig : IDisposable
@@ -43,6 +50,7 @@ sealed class BotRig : IDisposable
         });
         zq_AICovertPointManager.AllCovers.Clear();
         SpyProjectile.Launched.Clear();
+        SpyProjectile.Origins.Clear();
         BuildFloor();
         var clients = nickNames.Select(n => Match.Harness.AddClient(n)).ToArray();
         Match.Harness.StartRoom("room", new RoomOptions { MaxPlayers = maxPlayers, CustomRoomProperties = MatchRig.RoomProperties(mode) });

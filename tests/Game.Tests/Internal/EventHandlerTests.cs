@@ -45,6 +45,41 @@ public class EventHandlerTests : IDisposable
     }
 
     [Fact]
+    public void Subscriber_added_during_a_dispatch_waits_for_the_next_one()
+    {
+        var calls = new List<string>();
+        Action late = () => calls.Add("late");
+        Action first = null!;
+        first = () => { calls.Add("first"); zq_EventHandler.onLocalPlayerDeath -= first; zq_EventHandler.onLocalPlayerDeath += late; };
+        zq_EventHandler.onLocalPlayerDeath += first;
+        zq_EventHandler.onLocalPlayerDeath += () => calls.Add("second");
+        zq_EventHandler.DispatchPlayerLocalDeathEvent();
+        zq_EventHandler.DispatchPlayerLocalDeathEvent();
+        Assert.Equal(["first", "second", "second", "late"], calls);
+    }
+
+    [Fact]
+    public void Changes_between_dispatches_keep_the_order_of_the_rest()
+    {
+        // Outside a dispatch the list is edited in place: removing from the middle and growing past its room
+        // must keep every other subscriber, in the order it was added.
+        var calls = new List<int>();
+        var subscribers = Enumerable.Range(0, 6).Select(i => (Action)(() => calls.Add(i))).ToArray();
+        foreach (var s in subscribers) zq_EventHandler.onRoundEnd += s;
+        zq_EventHandler.onRoundEnd -= subscribers[2];
+        zq_EventHandler.onRoundEnd -= subscribers[5];
+        zq_EventHandler.onRoundEnd += subscribers[2];
+        zq_EventHandler.DispatchRoundEndEvent();
+        Assert.Equal([0, 1, 3, 4, 2], calls);
+
+        calls.Clear();
+        zq_EventHandler.onRoundEnd.Clear();
+        zq_EventHandler.onRoundEnd += subscribers[5];
+        zq_EventHandler.DispatchRoundEndEvent();
+        Assert.Equal([5], calls);
+    }
+
+    [Fact]
     public void A_throwing_subscriber_is_logged_and_the_rest_still_hear()
     {
         int heard = 0;

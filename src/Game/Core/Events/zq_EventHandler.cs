@@ -55,14 +55,14 @@ public static class zq_EventHandler
     public static CallbackList<Action<TARQCoin>> onCoinUpdate = new();
     public static CallbackList<Action> onRoomPropertiesReset = new();
 
-    public static void DispatchPickUpHealth(int amount) { foreach (var c in onPickUpHealth.Snapshot) try { c(amount); } catch (Exception e) { Report(e, nameof(onPickUpHealth)); } }
-    public static void DispatchDropEvent(Vector3 position, int kitType) { foreach (var c in onAirKit.Snapshot) try { c(position, kitType); } catch (Exception e) { Report(e, nameof(onAirKit)); } }
+    public static void DispatchPickUpHealth(int amount) { foreach (var c in onPickUpHealth) try { c(amount); } catch (Exception e) { Report(e, nameof(onPickUpHealth)); } }
+    public static void DispatchDropEvent(Vector3 position, int kitType) { foreach (var c in onAirKit) try { c(position, kitType); } catch (Exception e) { Report(e, nameof(onAirKit)); } }
 
     /// <summary>Offers picked-up ammunition; the answer of the last subscriber called says whether it was taken.</summary>
     public static bool OnAmmo(int bullets, int projectiles, int gunId)
     {
         bool taken = false;
-        foreach (var c in onAmmoPickUp.Snapshot)
+        foreach (var c in onAmmoPickUp)
         {
             try { taken = c(bullets, projectiles, gunId); }
             catch (Exception e) { Report(e, nameof(onAmmoPickUp)); }
@@ -70,17 +70,17 @@ public static class zq_EventHandler
         return taken;
     }
 
-    public static void DispatchLocalKillEvent(KillInfo info) { foreach (var c in onLocalKill.Snapshot) try { c(info); } catch (Exception e) { Report(e, nameof(onLocalKill)); } }
+    public static void DispatchLocalKillEvent(KillInfo info) { foreach (var c in onLocalKill) try { c(info); } catch (Exception e) { Report(e, nameof(onLocalKill)); } }
     public static void DispatchRoundEndEvent() => Raise(onRoundEnd, nameof(onRoundEnd));
-    public static void DispatchPlayerLandEvent(float impact) { foreach (var c in onPlayerLand.Snapshot) try { c(impact); } catch (Exception e) { Report(e, nameof(onPlayerLand)); } }
+    public static void DispatchPlayerLandEvent(float impact) { foreach (var c in onPlayerLand) try { c(impact); } catch (Exception e) { Report(e, nameof(onPlayerLand)); } }
     public static void DispatchPlayerLocalDeathEvent() => Raise(onLocalPlayerDeath, nameof(onLocalPlayerDeath));
-    public static void DispatchRemotePlayerDeath(TARQPlayer player) { foreach (var c in onRemotePlayerDeath.Snapshot) try { c(player); } catch (Exception e) { Report(e, nameof(onRemotePlayerDeath)); } }
+    public static void DispatchRemotePlayerDeath(TARQPlayer player) { foreach (var c in onRemotePlayerDeath) try { c(player); } catch (Exception e) { Report(e, nameof(onRemotePlayerDeath)); } }
     public static void DispatchPlayerLocalSpawnEvent() => Raise(onLocalPlayerSpawn, nameof(onLocalPlayerSpawn));
-    public static void DoPlayerCameraShake(ShakerPresent present, string key, float influence) { foreach (var c in onLocalPlayerShake.Snapshot) try { c(present, key, influence); } catch (Exception e) { Report(e, nameof(onLocalPlayerShake)); } }
+    public static void DoPlayerCameraShake(ShakerPresent present, string key, float influence) { foreach (var c in onLocalPlayerShake) try { c(present, key, influence); } catch (Exception e) { Report(e, nameof(onLocalPlayerShake)); } }
 
     public static void SetEffectChange(bool chromaticAberration, bool antiAliasing, bool bloom, bool ambientOcclusion, bool motionBlur)
     {
-        foreach (var c in onEffectChange.Snapshot)
+        foreach (var c in onEffectChange)
         {
             try { c(chromaticAberration, antiAliasing, bloom, ambientOcclusion, motionBlur); }
             catch (Exception e) { Report(e, nameof(onEffectChange)); }
@@ -91,14 +91,14 @@ public static class zq_EventHandler
     public static void PlayerLocalSpawnEvent(bool chromaticAberration, bool antiAliasing, bool bloom, bool ambientOcclusion, bool motionBlur) =>
         SetEffectChange(chromaticAberration, antiAliasing, bloom, ambientOcclusion, motionBlur);
 
-    public static void PickUpGunEvent(GunPickUpData data) { foreach (var c in onPickUpGun.Snapshot) try { c(data); } catch (Exception e) { Report(e, nameof(onPickUpGun)); } }
-    public static void ChangeWeaponEvent(int gunId) { foreach (var c in onChangeWeapon.Snapshot) try { c(gunId); } catch (Exception e) { Report(e, nameof(onChangeWeapon)); } }
-    public static void DispatchRemoteActorChange(PlayerChangeData data) { foreach (var c in onRemoteActorChange.Snapshot) try { c(data); } catch (Exception e) { Report(e, nameof(onRemoteActorChange)); } }
+    public static void PickUpGunEvent(GunPickUpData data) { foreach (var c in onPickUpGun) try { c(data); } catch (Exception e) { Report(e, nameof(onPickUpGun)); } }
+    public static void ChangeWeaponEvent(int gunId) { foreach (var c in onChangeWeapon) try { c(gunId); } catch (Exception e) { Report(e, nameof(onChangeWeapon)); } }
+    public static void DispatchRemoteActorChange(PlayerChangeData data) { foreach (var c in onRemoteActorChange) try { c(data); } catch (Exception e) { Report(e, nameof(onRemoteActorChange)); } }
     public static void CallOnMatchStart() => Raise(onMatchStart, nameof(onMatchStart));
     public static void DispatchLocalAimEvent(bool aiming) => Raise(onLocalAimChanged, aiming, nameof(onLocalAimChanged));
     public static void DispatchGameSettingsChange() => Raise(onGameSettingsChange, nameof(onGameSettingsChange));
     public static void DispatchGamePauseEvent(bool paused) => Raise(onGamePause, paused, nameof(onGamePause));
-    public static void EventBotDeath(string botName) { foreach (var c in onBotDeath.Snapshot) try { c(botName); } catch (Exception e) { Report(e, nameof(onBotDeath)); } }
+    public static void EventBotDeath(string botName) { foreach (var c in onBotDeath) try { c(botName); } catch (Exception e) { Report(e, nameof(onBotDeath)); } }
     public static void DispatchBotsInitializated() => Raise(onBotsInitializated, nameof(onBotsInitializated));
 
     /// <summary>Raises the class-changed event; the new class itself is not passed on.</summary>
@@ -109,14 +109,14 @@ public static class zq_EventHandler
     }
 
     public static void DispatchLocalPlayerFire(int gunId) => Raise(onLocalPlayerFire, gunId, nameof(onLocalPlayerFire));
-    public static void DispatchLocalPlayerHitEnemy(TARQHitData hit) { foreach (var c in onLocalPlayerHitEnemy.Snapshot) try { c(hit); } catch (Exception e) { Report(e, nameof(onLocalPlayerHitEnemy)); } }
-    public static void DispatchMatchStateChange(MatchState state) { foreach (var c in onMatchStateChanged.Snapshot) try { c(state); } catch (Exception e) { Report(e, nameof(onMatchStateChanged)); } }
-    public static void DispatchUIMaskChange(RoomUILayers mask) { foreach (var c in onUIMaskChanged.Snapshot) try { c(mask); } catch (Exception e) { Report(e, nameof(onUIMaskChanged)); } }
-    public static void DispatchLocalNotification(TARQLocalNotification notice) { foreach (var c in onLocalNotification.Snapshot) try { c(notice); } catch (Exception e) { Report(e, nameof(onLocalNotification)); } }
-    public static void DispatchLocalPlayerStateChange(PlayerState from, PlayerState to) { foreach (var c in onLocalPlayerStateChanged.Snapshot) try { c(from, to); } catch (Exception e) { Report(e, nameof(onLocalPlayerStateChanged)); } }
+    public static void DispatchLocalPlayerHitEnemy(TARQHitData hit) { foreach (var c in onLocalPlayerHitEnemy) try { c(hit); } catch (Exception e) { Report(e, nameof(onLocalPlayerHitEnemy)); } }
+    public static void DispatchMatchStateChange(MatchState state) { foreach (var c in onMatchStateChanged) try { c(state); } catch (Exception e) { Report(e, nameof(onMatchStateChanged)); } }
+    public static void DispatchUIMaskChange(RoomUILayers mask) { foreach (var c in onUIMaskChanged) try { c(mask); } catch (Exception e) { Report(e, nameof(onUIMaskChanged)); } }
+    public static void DispatchLocalNotification(TARQLocalNotification notice) { foreach (var c in onLocalNotification) try { c(notice); } catch (Exception e) { Report(e, nameof(onLocalNotification)); } }
+    public static void DispatchLocalPlayerStateChange(PlayerState from, PlayerState to) { foreach (var c in onLocalPlayerStateChanged) try { c(from, to); } catch (Exception e) { Report(e, nameof(onLocalPlayerStateChanged)); } }
     public static void DispatchLocalPlayerAmmoUpdate(int ammo) => Raise(onLocalPlayerAmmoUpdate, ammo, nameof(onLocalPlayerAmmoUpdate));
     public static void DispatchLocalPlayerReceiveDamage(int damage) => Raise(onlocalPlayerReceiveDamage, damage, nameof(onlocalPlayerReceiveDamage));
-    public static void DispatchCoinUpdate(TARQCoin coin) { foreach (var c in onCoinUpdate.Snapshot) try { c(coin); } catch (Exception e) { Report(e, nameof(onCoinUpdate)); } }
+    public static void DispatchCoinUpdate(TARQCoin coin) { foreach (var c in onCoinUpdate) try { c(coin); } catch (Exception e) { Report(e, nameof(onCoinUpdate)); } }
     public static void DispatchRoomPropertiesReset() => Raise(onRoomPropertiesReset, nameof(onRoomPropertiesReset));
 
     /// <summary>Empties every list (tests; the process keeps its lists otherwise).</summary>
@@ -128,7 +128,7 @@ public static class zq_EventHandler
 
     static void Raise(CallbackList<Action> list, string name)
     {
-        foreach (var c in list.Snapshot)
+        foreach (var c in list)
         {
             try { c(); }
             catch (Exception e) { Report(e, name); }
@@ -137,7 +137,7 @@ public static class zq_EventHandler
 
     static void Raise<T>(CallbackList<Action<T>> list, T arg, string name)
     {
-        foreach (var c in list.Snapshot)
+        foreach (var c in list)
         {
             try { c(arg); }
             catch (Exception e) { Report(e, name); }

@@ -35,6 +35,24 @@ public sealed class BulletData
         Position = damage.Direction;
     }
 
+    /// <summary>Back to the values of a new record, so a kept record can be filled for another launch.</summary>
+    public void Reset()
+    {
+        WeaponName = "";
+        Damage = 0f;
+        Position = Vector3.Zero;
+        ImpactForce = 0f;
+        Inaccuracity = Vector3.Zero;
+        Speed = 0f;
+        Range = 0f;
+        DropFactor = 0f;
+        WeaponID = 0;
+        isNetwork = false;
+        IsLocalPlayer = false;
+        ActorViewID = 0;
+        TARQActor = null;
+    }
+
     public BulletData SetInaccuracity(float spreadBase, float maxSpread)
     {
         float x = GameRandom.Range(-maxSpread, maxSpread);

@@ -12,6 +12,9 @@ public sealed class zq_FreeForAllUI : Behaviour
 
     static zq_FreeForAllUI? instance;
 
+    // The text last made and whose name it shows: every kill checks the scores, the leader seldom changes.
+    string? shownName, shownText;
+
     public static zq_FreeForAllUI? Instance
     {
         get
@@ -32,6 +35,12 @@ public sealed class zq_FreeForAllUI : Behaviour
 
     public void SetScores(TARQPlayer bestPlayer)
     {
-        if (ScoreText) ScoreText!.text = string.Format(CultureInfo.InvariantCulture, zq_GameTexts.PlayerStart, bestPlayer.Name);
+        if (!ScoreText) return;
+        if (shownText is null || shownName != bestPlayer.Name)
+        {
+            shownName = bestPlayer.Name;
+            shownText = string.Format(CultureInfo.InvariantCulture, zq_GameTexts.PlayerStart, shownName);
+        }
+        ScoreText!.text = shownText;
     }
 }

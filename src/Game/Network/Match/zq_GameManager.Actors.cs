@@ -9,7 +9,7 @@ public sealed partial class zq_GameManager
     /// <summary>Adds the actor, or replaces the record of that name when forced.</summary>
     public void RegisterTARQPlayer(TARQPlayer player, bool force)
     {
-        int at = OthersActorsInScene.FindIndex(a => a.Name == player.Name);
+        int at = IndexOfActor(player.Name);
         if (at >= 0)
         {
             if (force) OthersActorsInScene[at] = player;
@@ -21,7 +21,7 @@ public sealed partial class zq_GameManager
     /// <summary>A remote player or bot appeared, changed or died (bus event).</summary>
     public void OnRemoteActorChange(zq_EventHandler.PlayerChangeData data)
     {
-        int at = OthersActorsInScene.FindIndex(a => a.Name == data.PlayerName);
+        int at = IndexOfActor(data.PlayerName);
         if (at >= 0)
         {
             var record = OthersActorsInScene[at];
@@ -46,6 +46,14 @@ public sealed partial class zq_GameManager
         if (newActor.ActorView is null && newActor.Actor && zq_VelorHelper.GetVelorView(newActor.Actor!.gameObject) is { } found)
             newActor.ActorView = found.View;
         OthersActorsInScene.Add(newActor);
+    }
+
+    // A plain loop: asked on every spawn and death, and a lambda over the name would be a new closure each time.
+    int IndexOfActor(string actorName)
+    {
+        for (int i = 0; i < OthersActorsInScene.Count; i++)
+            if (OthersActorsInScene[i].Name == actorName) return i;
+        return -1;
     }
 
     /// <summary>The registered actor with that view id, else the local player's; null when none.</summary>
@@ -74,7 +82,9 @@ public sealed partial class zq_GameManager
     public TARQPlayer? GetTARQActor(int viewId)
     {
         if (LocalActor.ActorViewID == viewId && LocalActor.ActorView is not null) return LocalActor;
-        return OthersActorsInScene.Find(a => a.ActorViewID == viewId);
+        foreach (var actor in OthersActorsInScene)
+            if (actor.ActorViewID == viewId) return actor;
+        return null;
     }
 
     public TARQPlayer? GetTARQPlayer(string actorName)

@@ -116,8 +116,14 @@ public static class zq_Extensions
             ? string.Format(CultureInfo.InvariantCulture, "<b>{1}</b> {0}", player.NickName, role)
             : player.NickName;
 
-    public static GameModeSettings? GetGameModeInfo(this GameMode mode) =>
-        zq_GameData.Instance?.gameModes.Find(m => m.gameMode == mode);
+    public static GameModeSettings? GetGameModeInfo(this GameMode mode)
+    {
+        // A plain loop: asked on every bot death, and a lambda over the mode would be a new closure each time.
+        if (zq_GameData.Instance is not { } data) return null;
+        foreach (var settings in data.gameModes)
+            if (settings.gameMode == mode) return settings;
+        return null;
+    }
 
     public static GameModeSettings? GetModeInfo(this GameMode mode) => mode.GetGameModeInfo();
 

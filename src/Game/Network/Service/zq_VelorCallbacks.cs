@@ -27,42 +27,46 @@ public sealed class zq_VelorCallbacks : Behaviour, IInRoomCallbacks, IMatchmakin
 
     public void OnPlayerPropertiesUpdate(Player player, IReadOnlyDictionary<string, object?> changed)
     {
-        foreach (var c in PlayerPropertiesUpdate.Snapshot) Guard(() => c(player, changed), nameof(PlayerPropertiesUpdate));
+        foreach (var c in PlayerPropertiesUpdate)
+            try { c(player, changed); } catch (Exception e) { Report(e, nameof(PlayerPropertiesUpdate)); }
     }
 
     public void OnPlayerLeftRoom(Player player)
     {
-        foreach (var c in PlayerLeftRoom.Snapshot) Guard(() => c(player), nameof(PlayerLeftRoom));
+        foreach (var c in PlayerLeftRoom)
+            try { c(player); } catch (Exception e) { Report(e, nameof(PlayerLeftRoom)); }
     }
 
     public void OnPlayerEnteredRoom(Player player)
     {
-        foreach (var c in PlayerEnteredRoom.Snapshot) Guard(() => c(player), nameof(PlayerEnteredRoom));
+        foreach (var c in PlayerEnteredRoom)
+            try { c(player); } catch (Exception e) { Report(e, nameof(PlayerEnteredRoom)); }
     }
 
     public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed)
     {
-        foreach (var c in RoomPropertiesUpdate.Snapshot) Guard(() => c(changed), nameof(RoomPropertiesUpdate));
+        foreach (var c in RoomPropertiesUpdate)
+            try { c(changed); } catch (Exception e) { Report(e, nameof(RoomPropertiesUpdate)); }
     }
 
     public void OnLeftRoom()
     {
-        foreach (var c in LeftRoom.Snapshot) Guard(c, nameof(LeftRoom));
+        foreach (var c in LeftRoom)
+            try { c(); } catch (Exception e) { Report(e, nameof(LeftRoom)); }
     }
 
     public void OnJoinedRoom()
     {
-        foreach (var c in JoinRoom.Snapshot) Guard(c, nameof(JoinRoom));
+        foreach (var c in JoinRoom)
+            try { c(); } catch (Exception e) { Report(e, nameof(JoinRoom)); }
     }
 
     public void OnMasterClientSwitched(Player newMaster)
     {
-        foreach (var c in MasterClientSwitched.Snapshot) Guard(() => c(newMaster), nameof(MasterClientSwitched));
+        foreach (var c in MasterClientSwitched)
+            try { c(newMaster); } catch (Exception e) { Report(e, nameof(MasterClientSwitched)); }
     }
 
-    static void Guard(Action call, string name)
-    {
-        try { call(); }
-        catch (Exception e) { Log.Exception(e, $"listener of {name}"); }
-    }
+    // Each listener is called in its own try, so one that throws cannot keep the others from hearing.
+    static void Report(Exception e, string name) => Log.Exception(e, $"listener of {name}");
 }

@@ -66,7 +66,8 @@ public sealed partial class zq_VelorNetwork
         {
             case PropertiesKeys.KillFeedEvent:
                 // Straight to the kill feed; without one the line is lost.
-                if (FindInScope<IKillFeedLink>() is { } feed) Guard(() => feed.OnMessageReceive(table), data.Code);
+                if (FindInScope<IKillFeedLink>() is { } feed)
+                    try { feed.OnMessageReceive(table); } catch (Exception e) { Report(e, data.Code); }
                 return;
             case PropertiesKeys.KickPlayerEvent:
                 OnKick(data.Sender);
@@ -76,7 +77,8 @@ public sealed partial class zq_VelorNetwork
                 return;
         }
         foreach (var registration in callbackList.ToArray())
-            if (registration.Code == data.Code) Guard(() => registration.Callback(table), data.Code);
+            if (registration.Code == data.Code)
+                try { registration.Callback(table); } catch (Exception e) { Report(e, data.Code); }
     }
 
     /// <summary>Obeyed only in a room and only from its master client (the sender as the relay names it).</summary>
@@ -92,11 +94,8 @@ public sealed partial class zq_VelorNetwork
         Client.LeaveRoom();
     }
 
-    static void Guard(Action call, byte code)
-    {
-        try { call(); }
-        catch (Exception e) { Log.Exception(e, $"handler of event {code}"); }
-    }
+    // Each handler is called in its own try, so one that throws cannot keep the others from the event.
+    static void Report(Exception e, byte code) => Log.Exception(e, $"handler of event {code}");
 
     // ---- what the network object itself follows ----
 

@@ -46,6 +46,10 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
     bool started;
     double createdServerTime;
     [NonCloned] zq_VelorCallbacks? subscribed;
+    // Made once per player object, so leaving the lists finds the same delegates without making new ones.
+    [NonCloned] ItemsPickUpEvent? onPickUpHealth;
+    [NonCloned] Action? onRoundEnd;
+    [NonCloned] Action<Multiplayer.Client.Player>? onPlayerEntered;
 
     zq_GameManager? Manager => Scoped<zq_GameManager>();
     bool IsOwner => VelorView is { IsMine: true };
@@ -94,21 +98,21 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
         zq_TARQ.LocalPlayer.IsAlive = true;
         name = LocalName;
         RefreshHud();
-        zq_EventHandler.onPickUpHealth.Add(OnPickUpHealthEvent);
-        zq_EventHandler.onRoundEnd.Add(OnRoundEnd);
+        zq_EventHandler.onPickUpHealth.Add(onPickUpHealth ??= OnPickUpHealthEvent);
+        zq_EventHandler.onRoundEnd.Add(onRoundEnd ??= OnRoundEnd);
         if (Velor is { } network)
         {
             subscribed = network.Callbacks;
-            subscribed.PlayerEnteredRoom.Add(OnPlayerEnteredRoom);
+            subscribed.PlayerEnteredRoom.Add(onPlayerEntered ??= OnPlayerEnteredRoom);
         }
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        zq_EventHandler.onPickUpHealth.Remove(OnPickUpHealthEvent);
-        zq_EventHandler.onRoundEnd.Remove(OnRoundEnd);
-        subscribed?.PlayerEnteredRoom.Remove(OnPlayerEnteredRoom);
+        zq_EventHandler.onPickUpHealth.Remove(onPickUpHealth);
+        zq_EventHandler.onRoundEnd.Remove(onRoundEnd);
+        subscribed?.PlayerEnteredRoom.Remove(onPlayerEntered);
         subscribed = null;
     }
 
@@ -142,7 +146,8 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
             if (!IsOwner) references?.playerAnimations?.OnGetHit();
             return;
         }
-        VelorView?.RPC(nameof(SyncDamage), RpcTarget.AllBuffered, hit.Damage, hit.From, (int)hit.Cause, hit.Direction, hit.isHeadShot, hit.GunID);
+        VelorView?.RPC(nameof(SyncDamage), RpcTarget.AllBuffered, NetBoxes.Int(hit.Damage), hit.From, NetBoxes.Int((int)hit.Cause), hit.Direction,
+            NetBoxes.Bool(hit.isHeadShot), NetBoxes.Int(hit.GunID));
     }
 
     bool RoomFriendlyFire =>
@@ -313,7 +318,7 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
         }
         if (cause == DamageCause.Bot)
         {
-            PlayerKillFeed.Send(Velor, PlayerKillFeed.KillLine(killer, name, thisPlayerTeam, gunId, headshot));
+            PlayerKillFeed.SendKill(Velor, killer, name, thisPlayerTeam, gunId, headshot);
             Scoped<IBotManagerLink>()?.SetBotKill(killer);
         }
         StartCoroutine(DestroyAfterDeath());
@@ -340,7 +345,7 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
     {
         var manager = Manager;
         var localTeam = manager?.LocalTeam ?? Team.None;
-        PlayerKillFeed.Send(Velor, PlayerKillFeed.KillLine(LocalName, name, localTeam, gunId, isHeadshot));
+        PlayerKillFeed.SendKill(Velor, LocalName, name, localTeam, gunId, isHeadshot);
         LocalPlayer?.PostKill(1);
         var rewards = zq_GameData.Instance?.ScoreReward ?? new ScoreRewards();
         int score = rewards.ScorePerKill + (isHeadshot ? rewards.ScorePerHeadShot : 0);

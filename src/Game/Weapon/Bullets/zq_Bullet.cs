@@ -48,6 +48,20 @@ public sealed partial class zq_Bullet : zq_ProjectileBase
     // A surface the bullet flies through ("IgnoreBullet"); the overlapping next test must not stop on it again.
     Collider? passedThrough;
 
+    // This bullet's own launch record, lent to launchers that would otherwise make one per shot (bots).
+    [NonCloned] BulletData? launchRecord;
+
+    /// <summary>
+    /// This bullet's own record, reset, for a launcher to fill and pass to <see cref="InitProjectile"/> at once.
+    /// Only a new flight of this bullet asks for it again, so the flight in progress is the only one reading it.
+    /// </summary>
+    public BulletData FreshLaunchRecord()
+    {
+        var record = launchRecord ??= new BulletData();
+        record.Reset();
+        return record;
+    }
+
     public override void InitProjectile(BulletData data)
     {
         ResetFlight();

@@ -9,11 +9,34 @@ public sealed partial class zq_AIShooterAgent
 {
     public const string ShooterBotCall = "RPCShooterBot";
 
-    internal void SendShooterBot(AIRemoteCallType type, RpcTarget target, params (string Key, object? Value)[] entries)
+    // The table (and argument list) of every bot's calls to the others, rewritten per call (main thread): such
+    // a call is encoded into its message before RPC returns and runs nowhere here, so nothing holds the last one.
+    static readonly Dictionary<string, object?> othersTable = new();
+    static readonly object?[] othersArgs = [othersTable];
+
+    /// <summary>One call: "type" and then up to two entries (a null key adds none), in that order.</summary>
+    internal void SendShooterBot(AIRemoteCallType type, RpcTarget target, string? key = null, object? value = null,
+        string? key2 = null, object? value2 = null)
     {
-        var table = new Dictionary<string, object?> { ["type"] = (byte)type };
-        foreach (var (key, value) in entries) table[key] = value;
-        if (VelorView is { View.IsRegistered: true } view) view.RPC(ShooterBotCall, target, table);
+        if (VelorView is not { View.IsRegistered: true } view) return;
+        Dictionary<string, object?> table;
+        object?[] args;
+        if (target == RpcTarget.Others)
+        {
+            table = othersTable;
+            table.Clear();
+            args = othersArgs;
+        }
+        else
+        {
+            // Runs here too: the handler gets a table of its own, as any received call does.
+            table = new Dictionary<string, object?>();
+            args = [table];
+        }
+        table["type"] = NetBoxes.Byte((byte)type);
+        if (key is not null) table[key] = value;
+        if (key2 is not null) table[key2] = value2;
+        view.RPC(ShooterBotCall, target, args);
     }
 
     /// <summary>Respawn in place, on every client.</summary>

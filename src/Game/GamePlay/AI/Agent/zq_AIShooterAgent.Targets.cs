@@ -60,25 +60,36 @@ public sealed partial class zq_AIShooterAgent
     {
         var behave = Behavior.agentBehave;
         Transform? candidate;
-        if (behave is AIAgentBehave.Pasive or AIAgentBehave.Protective)
-        {
-            var near = availableTargets.FindAll(c => IsCandidate(c) && Vector3.Distance(c.position, m_Transform.position) <= Soldier.mediumRange);
-            candidate = near.Count > 0 ? near[GameRandom.Range(0, near.Count)] : null;
-        }
+        if (behave is AIAgentBehave.Pasive or AIAgentBehave.Protective) candidate = RandomCandidate(nearOnly: true);
         else candidate = GetNearestPlayer();
         if (candidate is not null) SetTarget(candidate);
 
-        if (!randomOnStartTake && Behavior.GetRandomTargetOnStart)
+        if (!randomOnStartTake && Behavior.GetRandomTargetOnStart && RandomCandidate(nearOnly: false) is { } any)
         {
-            var live = availableTargets.FindAll(IsCandidate);
-            if (live.Count > 0)
-            {
-                randomOnStartTake = true;
-                SetTarget(live[GameRandom.Range(0, live.Count)]);
-            }
+            randomOnStartTake = true;
+            SetTarget(any);
         }
         if (!HasTarget && AgentState is AIAgentState.Looking or AIAgentState.Following) AgentState = AIAgentState.Searching;
     }
+
+    /// <summary>
+    /// A random live candidate (within medium range when <paramref name="nearOnly"/>), drawn as from a list of
+    /// them but counted and then walked again instead of collected; null, and no draw, when there is none.
+    /// </summary>
+    Transform? RandomCandidate(bool nearOnly)
+    {
+        int count = 0;
+        foreach (var c in availableTargets)
+            if (Qualifies(c, nearOnly)) count++;
+        if (count == 0) return null;
+        int pick = GameRandom.Range(0, count);
+        foreach (var c in availableTargets)
+            if (Qualifies(c, nearOnly) && pick-- == 0) return c;
+        return null;
+    }
+
+    bool Qualifies(Transform c, bool nearOnly) =>
+        IsCandidate(c) && (!nearOnly || Vector3.Distance(c.position, m_Transform.position) <= Soldier.mediumRange);
 
     /// <summary>Slow tick with a target: a clearly closer enemy in front (within 55°) takes over.</summary>
     public void CheckEnemysDistances()
@@ -87,7 +98,8 @@ public sealed partial class zq_AIShooterAgent
         CachedTargetDistance = DistanceToTarget();
         var here = m_Transform.position;
         var forward = m_Transform.forward;
-        foreach (var candidate in availableTargets.ToArray())
+        // SetTarget only tells the others, so the list cannot change under this loop.
+        foreach (var candidate in availableTargets)
         {
             if (candidate == Target || !IsCandidate(candidate)) continue;
             var to = candidate.position - here;
@@ -142,7 +154,7 @@ public sealed partial class zq_AIShooterAgent
             }
             viewId = view.ViewID;
         }
-        SendShooterBot(AIRemoteCallType.SyncTarget, RpcTarget.Others, ("viewID", viewId));
+        SendShooterBot(AIRemoteCallType.SyncTarget, RpcTarget.Others, "viewID", NetBoxes.Int(viewId));
     }
 
     /// <summary>Drops the target here and on the others.</summary>
@@ -150,6 +162,6 @@ public sealed partial class zq_AIShooterAgent
     {
         if (Target is null) return;
         Target = null;
-        if (Client is { IsMasterClient: true }) SendShooterBot(AIRemoteCallType.SyncTarget, RpcTarget.Others, ("viewID", -1));
+        if (Client is { IsMasterClient: true }) SendShooterBot(AIRemoteCallType.SyncTarget, RpcTarget.Others, "viewID", NetBoxes.Int(-1));
     }
 }

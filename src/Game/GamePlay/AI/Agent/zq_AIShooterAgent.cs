@@ -63,6 +63,10 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
     NavAgent? agent;
     [NonCloned] TARQPlayer? botActor;
     [NonCloned] zq_VelorCallbacks? subscribed;
+    // Made once per bot, so leaving the lists finds the same delegates without making new ones.
+    [NonCloned] Action? onLocalSpawn, onMatchStart;
+    [NonCloned] Action<MatchState>? onMatchStateChange;
+    [NonCloned] Action<Player>? onPlayerEntered;
     int debugFrame = -1;
 
     public override float CachedTargetDistance { get => cachedTargetDistance; set => cachedTargetDistance = value; }
@@ -118,23 +122,23 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
     protected override void OnEnable()
     {
         base.OnEnable();
-        zq_EventHandler.onLocalPlayerSpawn.Add(OnLocalSpawn);
-        zq_EventHandler.onMatchStart.Add(OnMatchStart);
-        zq_EventHandler.onMatchStateChanged.Add(OnMatchStateChange);
+        zq_EventHandler.onLocalPlayerSpawn.Add(onLocalSpawn ??= OnLocalSpawn);
+        zq_EventHandler.onMatchStart.Add(onMatchStart ??= OnMatchStart);
+        zq_EventHandler.onMatchStateChanged.Add(onMatchStateChange ??= OnMatchStateChange);
         if (Velor is { } network && subscribed is null)
         {
             subscribed = network.Callbacks;
-            subscribed.PlayerEnteredRoom.Add(OnPlayerEnteredRoom);
+            subscribed.PlayerEnteredRoom.Add(onPlayerEntered ??= OnPlayerEnteredRoom);
         }
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        zq_EventHandler.onLocalPlayerSpawn.Remove(OnLocalSpawn);
-        zq_EventHandler.onMatchStart.Remove(OnMatchStart);
-        zq_EventHandler.onMatchStateChanged.Remove(OnMatchStateChange);
-        subscribed?.PlayerEnteredRoom.Remove(OnPlayerEnteredRoom);
+        zq_EventHandler.onLocalPlayerSpawn.Remove(onLocalSpawn);
+        zq_EventHandler.onMatchStart.Remove(onMatchStart);
+        zq_EventHandler.onMatchStateChanged.Remove(onMatchStateChange);
+        subscribed?.PlayerEnteredRoom.Remove(onPlayerEntered);
         subscribed = null;
     }
 
@@ -269,7 +273,7 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
         SetSpeed(crouch ? Soldier.crounchSpeed : Soldier.walkSpeed);
         IsCrouch = crouch;
         lastCrouchTime = Now;
-        SendShooterBot(AIRemoteCallType.CrouchState, Multiplayer.RpcTarget.Others, ("state", crouch));
+        SendShooterBot(AIRemoteCallType.CrouchState, Multiplayer.RpcTarget.Others, "state", NetBoxes.Bool(crouch));
     }
 
     void TriggerFire(FireReason reason)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Multiplayer;
 using Multiplayer.Client;
@@ -38,6 +39,17 @@ public sealed partial class zq_AIShooterAttack : zq_AIShooterAttackBase
     bool isFiring;
     bool warnedNoPool;
     [NonCloned] zq_VelorCallbacks? subscribed;
+    // Made once per bot, so leaving the lists finds the same delegates without making new ones.
+    [NonCloned] Action<Player>? onPlayerEntered;
+    [NonCloned] Action? onLocalLeftRoom;
+    // The two points of every bot's "RpcAIFire", boxed once and rewritten per shot (main thread): a call to the
+    // others is encoded into its message before RPC returns, runs nowhere here, and nothing keeps its arguments.
+    static readonly object?[] FireArgs = [Vector3.Zero, Vector3.Zero];
+
+    static readonly WaitForSeconds ReloadStartDelay = new(0.25f);
+    static readonly WaitForSeconds ReloadSoundDelay = new(0.5f);
+    // The animator state of a shot ("Fire" + the gun type), named once per type rather than per shot.
+    static readonly Dictionary<GunType, string> FireStates = new();
 
     static readonly int UpperStateHash = Animator.StringToHash("UpperState");
     static readonly int GunTypeHash = Animator.StringToHash("GunType");
@@ -60,16 +72,16 @@ public sealed partial class zq_AIShooterAttack : zq_AIShooterAttackBase
         if (Velor is { } network && subscribed is null)
         {
             subscribed = network.Callbacks;
-            subscribed.PlayerEnteredRoom.Add(OnPlayerEnteredRoom);
-            subscribed.LeftRoom.Add(OnLocalLeftRoom);
+            subscribed.PlayerEnteredRoom.Add(onPlayerEntered ??= OnPlayerEnteredRoom);
+            subscribed.LeftRoom.Add(onLocalLeftRoom ??= OnLocalLeftRoom);
         }
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        subscribed?.PlayerEnteredRoom.Remove(OnPlayerEnteredRoom);
-        subscribed?.LeftRoom.Remove(OnLocalLeftRoom);
+        subscribed?.PlayerEnteredRoom.Remove(onPlayerEntered);
+        subscribed?.LeftRoom.Remove(onLocalLeftRoom);
         subscribed = null;
     }
 
@@ -164,7 +176,7 @@ public sealed partial class zq_AIShooterAttack : zq_AIShooterAttackBase
         FireEffects(weapon);
         bullets--;
         FollowingShoots++;
-        VelorView?.RPC(nameof(RpcAIFire), RpcTarget.Others, origin, targetPosition);
+        VelorView?.RPC(nameof(RpcAIFire), RpcTarget.Others, ShotArgs(origin, targetPosition));
 
         if (bullets <= 0)
         {
@@ -181,9 +193,22 @@ public sealed partial class zq_AIShooterAttack : zq_AIShooterAttackBase
 
     static int ShotCount(zq_AIWeapon weapon) => weapon.Info.Type == GunType.Shotgun ? Math.Max(1, weapon.bulletsPerShot) : 1;
 
+    static object?[] ShotArgs(Vector3 origin, Vector3 target)
+    {
+        Unsafe.Unbox<Vector3>(FireArgs[0]!) = origin;
+        Unsafe.Unbox<Vector3>(FireArgs[1]!) = target;
+        return FireArgs;
+    }
+
     void PlayFireAnimation(zq_GunInfo gun)
     {
-        if (Anim) Anim!.Play("Fire" + gun.Type, 1, 0f);
+        if (Anim) Anim!.Play(FireState(gun.Type), 1, 0f);
+    }
+
+    static string FireState(GunType type)
+    {
+        if (!FireStates.TryGetValue(type, out var state)) FireStates[type] = state = "Fire" + type;
+        return state;
     }
 
     [NetworkRpc]
@@ -209,22 +234,22 @@ public sealed partial class zq_AIShooterAttack : zq_AIShooterAttackBase
         var direction = point - origin;
         if (direction.LengthSquared() > 1e-8f) copy.transform.rotation = Quaternion.LookRotation(Vector3.Normalize(direction));
         var gun = weapon.Info;
-        // A record per shot: a flying bullet keeps reading its own, so a later shot must not rewrite it.
-        var data = new BulletData
-        {
-            Damage = gun.Damage,
-            isNetwork = network,
-            Position = transform.position,
-            WeaponID = weapon.GunID,
-            Speed = BulletSpeed,
-            Range = gun.Range,
-            WeaponName = gun.Name,
-            ActorViewID = VelorView?.ViewID ?? 0,
-            TARQActor = AI?.BotActor,
-        };
+        var projectile = copy.GetComponent<zq_ProjectileBase>();
+        // A record per shot: a flying bullet keeps reading its own, so a later shot must not rewrite it. A pooled
+        // bullet lends the record it keeps for that (only its own next flight rewrites it); anything else gets a new one.
+        var data = projectile is zq_Bullet bullet ? bullet.FreshLaunchRecord() : new BulletData();
+        data.Damage = gun.Damage;
+        data.isNetwork = network;
+        data.Position = transform.position;
+        data.WeaponID = weapon.GunID;
+        data.Speed = BulletSpeed;
+        data.Range = gun.Range;
+        data.WeaponName = gun.Name;
+        data.ActorViewID = VelorView?.ViewID ?? 0;
+        data.TARQActor = AI?.BotActor;
         var (spreadBase, maxSpread) = Spread(AI?.behaviorSettings?.weaponAccuracy ?? AIWeaponAccuracy.Casual);
         data.SetInaccuracity(spreadBase, maxSpread);
-        copy.GetComponent<zq_ProjectileBase>()?.InitProjectile(data);
+        projectile?.InitProjectile(data);
     }
 
     /// <summary>(spread base, maximum spread) by accuracy.</summary>
@@ -259,7 +284,7 @@ public sealed partial class zq_AIShooterAttack : zq_AIShooterAttackBase
     IEnumerator Reload()
     {
         VelorView?.RPC(nameof(RpcReload), RpcTarget.Others);
-        yield return new WaitForSeconds(0.25f);
+        yield return ReloadStartDelay;
         if (Anim) Anim!.SetInteger(UpperStateHash, 2);
         yield return ReloadSounds();
         if (Anim) Anim!.SetInteger(UpperStateHash, 0);
@@ -273,7 +298,7 @@ public sealed partial class zq_AIShooterAttack : zq_AIShooterAttackBase
         foreach (var clip in weapon.reloadSounds)
         {
             if (FireSource && FireSource!.enabled) FireSource.PlayOneShot(clip);
-            yield return new WaitForSeconds(0.5f);
+            yield return ReloadSoundDelay;
         }
     }
 

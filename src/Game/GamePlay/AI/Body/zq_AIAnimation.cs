@@ -25,12 +25,19 @@ public sealed class zq_AIAnimation : zq_AIAnimationBase
     public float TurnLerp;
     public float movementSpeed;
     public Vector3 headTarget;
-    public Dictionary<string, int> animatorHashes = new();
     public zq_AIShooterReferences? references;
     public float timeSinceLastMove = -1000f;
     public Vector3 fixedLookAtPosition;
     public Transform? headBone;
     bool ragdolled;
+
+    static readonly int VerticalHash = Animator.StringToHash("Vertical");
+    static readonly int HorizontalHash = Animator.StringToHash("Horizontal");
+    static readonly int SpeedHash = Animator.StringToHash("Speed");
+    static readonly int TurnHash = Animator.StringToHash("Turn");
+    static readonly int IsGroundHash = Animator.StringToHash("isGround");
+    static readonly int BodyStateHash = Animator.StringToHash("BodyState");
+    static readonly int CrouchHash = Animator.StringToHash("Crouch");
 
     /// <summary>The bot's own root (the body sits under it).</summary>
     Transform BotRoot => references ? references!.transform : transform.parent ?? transform;
@@ -42,8 +49,6 @@ public sealed class zq_AIAnimation : zq_AIAnimationBase
         m_animator ??= BodyAnimator;
         headBone ??= GetHumanBone(HumanBodyBones.Head);
         ragdoll ??= GetComponent<Ragdoll>();
-        foreach (var parameter in new[] { "Vertical", "Horizontal", "Speed", "Turn", "isGround", "BodyState", "Crouch" })
-            animatorHashes[parameter] = Animator.StringToHash(parameter);
         headTarget = transform.position + transform.forward * 10f;
     }
 
@@ -66,13 +71,13 @@ public sealed class zq_AIAnimation : zq_AIAnimationBase
         TurnLerp = Time.time - timeSinceLastMove < 1f ? 0f : Mathf.Lerp(TurnLerp, turn, MathF.Min(1f, 7f * dt));
         if (Time.frameCount % 7 == 0) lastYRotation = yaw;
 
-        animator.SetFloat(animatorHashes["Vertical"], vertical);
-        animator.SetFloat(animatorHashes["Horizontal"], horizontal);
-        animator.SetFloat(animatorHashes["Speed"], movementSpeed);
-        animator.SetFloat(animatorHashes["Turn"], TurnLerp);
-        animator.SetBool(animatorHashes["isGround"], true);
+        animator.SetFloat(VerticalHash, vertical);
+        animator.SetFloat(HorizontalHash, horizontal);
+        animator.SetFloat(SpeedHash, movementSpeed);
+        animator.SetFloat(TurnHash, TurnLerp);
+        animator.SetBool(IsGroundHash, true);
         // The mannequin crouches from the body state.
-        animator.SetInteger(animatorHashes["BodyState"], animator.GetBool(animatorHashes["Crouch"]) ? 3 : 0);
+        animator.SetInteger(BodyStateHash, animator.GetBool(CrouchHash) ? 3 : 0);
     }
 
     /// <summary>Head look, set before the frame's animation and IK pass.</summary>

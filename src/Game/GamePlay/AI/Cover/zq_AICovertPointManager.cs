@@ -79,11 +79,26 @@ public sealed class zq_AICovertPointManager : Behaviour
     public zq_AICoverPoint? GetCoverOnRadius(Vector3 origin, float radius)
     {
         if (!HasCovers()) return null;
-        var near = AllCovers.FindAll(c => c && Vector3.Distance(c.Position, origin) <= radius);
-        var from = near.Count > 0 ? near : AllCovers;
-        var pick = from[GameRandom.Range(0, from.Count)];
+        // The near ones are counted and then walked again to the drawn one, rather than collected in a list.
+        int near = 0;
+        foreach (var c in AllCovers)
+            if (IsNear(c, origin, radius)) near++;
+        zq_AICoverPoint? pick = null;
+        if (near == 0) pick = AllCovers[GameRandom.Range(0, AllCovers.Count)];
+        else
+        {
+            int n = GameRandom.Range(0, near);
+            foreach (var c in AllCovers)
+                if (IsNear(c, origin, radius) && n-- == 0)
+                {
+                    pick = c;
+                    break;
+                }
+        }
         return pick ? pick : null;
     }
+
+    static bool IsNear(zq_AICoverPoint c, Vector3 origin, float radius) => c && Vector3.Distance(c.Position, origin) <= radius;
 
     bool HasCovers()
     {
@@ -122,7 +137,13 @@ public sealed class zq_AICovertPointManager : Behaviour
         {
             var neighbours = cover.NeighbordPoints;
             neighbours.RemoveAll(n => !n);
-            var free = neighbours.Find(n => now - n.lastUseTime >= UsageTime);
+            zq_AICoverPoint? free = null;
+            foreach (var n in neighbours)
+                if (now - n.lastUseTime >= UsageTime)
+                {
+                    free = n;
+                    break;
+                }
             if (free is not null) cover = free;
             else if (neighbours.Count > 0) cover = neighbours[GameRandom.Range(0, neighbours.Count)];
             else if (onlyAllowOneBotPerCover) return null;

@@ -18,8 +18,9 @@ public sealed partial class zq_AIShooterHealth
         string botName = bot.AIName.Length > 0 ? bot.AIName : gameObject.name.Replace(DieSuffix, "");
         bot.isDeath = true;
         bot.OnDeath();
-        gameObject.name = botName + DieSuffix;
-        if (bot.AimTarget is { } aim && aim && aim != transform) aim.name = botName + DieSuffix;
+        string deadName = botName + DieSuffix;
+        gameObject.name = deadName;
+        if (bot.AimTarget is { } aim && aim && aim != transform) aim.name = deadName;
         references?.shooterWeapon?.OnDeath();
         bot.enabled = false;
         bool master = Client is { IsMasterClient: true };
@@ -46,10 +47,9 @@ public sealed partial class zq_AIShooterHealth
 
         if (!master) return;
         Bots?.OnBotDeath(bot, killer);
-        var entries = weaponName.Contains("Grenade")
-            ? new (string, object?)[] { ("direction", direction), ("explosion", true) }
-            : new (string, object?)[] { ("direction", direction) };
-        shooterAgent?.SendShooterBot(AIRemoteCallType.DestroyBot, RpcTarget.All, entries);
+        bool explosion = weaponName.Contains("Grenade");
+        shooterAgent?.SendShooterBot(AIRemoteCallType.DestroyBot, RpcTarget.All, "direction", direction,
+            explosion ? "explosion" : null, NetBoxes.True);
     }
 
     /// <summary>The local player killed this bot: feed line, kills, score and the mode's point on this client only.</summary>
@@ -64,7 +64,7 @@ public sealed partial class zq_AIShooterHealth
         }
         var localTeam = manager.LocalTeam;
         string local = LocalName;
-        PlayerKillFeed.Send(Velor, PlayerKillFeed.KillLine(local, botName, localTeam, gunId, headshot));
+        PlayerKillFeed.SendKill(Velor, local, botName, localTeam, gunId, headshot);
         var rule = data?.howConsiderBotsEliminations ?? BotKillConsideration.SameAsRealPlayers;
         if (rule != BotKillConsideration.DoNotCountAtAll && LocalPlayer is { } player)
         {
@@ -102,12 +102,12 @@ public sealed partial class zq_AIShooterHealth
         if (killer is null)
         {
             Log.Info("Bot who kill this bot can't be found");
-            PlayerKillFeed.Send(Velor, PlayerKillFeed.KillLine(UnknownKiller, botName, Team.None, gunId, headshot));
+            PlayerKillFeed.SendKill(Velor, UnknownKiller, botName, Team.None, gunId, headshot);
             return null;
         }
         string killerName = killer.AIName.Length > 0 ? killer.AIName : killer.gameObject.name.Replace(DieSuffix, "");
         Bots?.SetBotKill(killerName);
-        PlayerKillFeed.Send(Velor, PlayerKillFeed.KillLine(killerName, botName, killer.AITeam, gunId, headshot));
+        PlayerKillFeed.SendKill(Velor, killerName, botName, killer.AITeam, gunId, headshot);
         return killer;
     }
 

@@ -68,7 +68,8 @@ public sealed partial class zq_AIShooterHealth : zq_PlayerHealthManagerBase
     {
         if (IsDeath() || damage <= 0 || m_AIShooter is not { } bot) return;
         if (!isOneTeamMode && !WeaponMatchRules.FriendlyFire && attackerTeam == bot.AITeam) return;
-        VelorView?.RPC(nameof(RpcDoDamage), RpcTarget.All, damage, weapon, direction, attackerViewId, attackerIsBot, headshot);
+        VelorView?.RPC(nameof(RpcDoDamage), RpcTarget.All, NetBoxes.Int(damage), weapon, direction, NetBoxes.Int(attackerViewId),
+            NetBoxes.Bool(attackerIsBot), NetBoxes.Bool(headshot));
     }
 
     // ---- the replicated damage (every client) ----
@@ -177,7 +178,7 @@ public sealed partial class zq_AIShooterHealth : zq_PlayerHealthManagerBase
 
     /// <summary>The master destroys the bot's object; kept for late joiners.</summary>
     public override void DestroyEntity() =>
-        shooterAgent?.SendShooterBot(AIRemoteCallType.DestroyBot, RpcTarget.AllBuffered, ("instant", true));
+        shooterAgent?.SendShooterBot(AIRemoteCallType.DestroyBot, RpcTarget.AllBuffered, "instant", NetBoxes.True);
 
     [NetworkRpc]
     void RpcSyncHealth(int health, RpcInfo info)

@@ -44,7 +44,9 @@ public sealed partial class zq_AIMananger
     public bool VerifyTeamAffiliation(string botName, Team team)
     {
         var slots = SlotsOf(team);
-        if (slots.Exists(s => s.Bot == botName)) return true;
+        // A plain loop: asked on every respawn, and a lambda over the name would be a new closure each time.
+        foreach (var slot in slots)
+            if (slot.Bot == botName) return true;
         var free = slots.Find(s => s.IsFreeForBot);
         if (free is null) return false;
         free.Bot = botName;

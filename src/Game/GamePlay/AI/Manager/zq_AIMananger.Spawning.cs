@@ -115,7 +115,8 @@ public sealed partial class zq_AIMananger
         AllBots.Remove(bot);
         if (bot.AimTarget is { } aim) AllBotsTransforms.Remove(aim);
         AllBotsTransforms.Remove(bot.transform);
-        foreach (var other in AllBots.ToArray())
+        // Dropping a dead target only tells the others: AllBots stays as it is.
+        foreach (var other in AllBots)
             if (other) other.CheckTargets();
         AddBotToRespawn(bot);
         UpdateTargetList();

@@ -38,7 +38,7 @@ public sealed partial class zq_AIMananger
                 foreach (var record in BotsStatistics)
                     if (GameManager is { } manager && manager.GetTARQPlayer(record.Name) is null)
                         manager.RegisterTARQPlayer(new TARQPlayer { Name = record.Name, isRealPlayer = false, Team = record.Team }, false);
-                foreach (var c in OnMaterStatsReceived.Snapshot)
+                foreach (var c in OnMaterStatsReceived)
                 {
                     try { c(BotsStatistics); }
                     catch (Exception e) { Log.Exception(e, nameof(OnMaterStatsReceived)); }
@@ -79,7 +79,7 @@ public sealed partial class zq_AIMananger
                 if (GetBotStatistics(data) is { } moved)
                 {
                     moved.ViewID = value;
-                    foreach (var c in OnBotStatUpdate.Snapshot)
+                    foreach (var c in OnBotStatUpdate)
                     {
                         try { c(moved); }
                         catch (Exception e) { Log.Exception(e, nameof(OnBotStatUpdate)); }
@@ -153,7 +153,7 @@ public sealed partial class zq_AIMananger
     /// <summary>A bot killed somebody: its record to all, and its point to the mode (free-for-all, or its team).</summary>
     public void SetBotKill(string botName)
     {
-        VelorView?.RPC(nameof(SyncBotStat), RpcTarget.All, botName, 0, (byte)0);
+        VelorView?.RPC(nameof(SyncBotStat), RpcTarget.All, botName, NetBoxes.Int(0), NetBoxes.Byte(0));
         GameManager?.SetPoint(1, GameMode.FFA, Team.All);
         GameManager?.SetPoint(1, GameMode.TDM, GetBotStatistics(botName)?.Team ?? Team.None);
     }
@@ -161,16 +161,20 @@ public sealed partial class zq_AIMananger
     /// <summary>On the client that runs a bot's death.</summary>
     public void SetBotDeath(string killed)
     {
-        if (lastLifeBots.Contains(killed) && GameManager?.OthersActorsInScene.Exists(a => a.Name == killed) == true)
-        {
-            GameManager.OthersActorsInScene.RemoveAll(a => a.Name == killed);
-            lastLifeBots.Remove(killed);
-            RemoveBotInfo(killed);
-            return;
-        }
+        if (lastLifeBots.Contains(killed) && GameManager is { } manager && EndLastLife(manager, killed)) return;
         if (GetBotStatistics(killed) is null) return;
         zq_EventHandler.EventBotDeath(killed);
-        if (IsMaster) VelorView?.RPC(nameof(SyncBotStat), RpcTarget.All, killed, 0, (byte)1);
+        if (IsMaster) VelorView?.RPC(nameof(SyncBotStat), RpcTarget.All, killed, NetBoxes.Int(0), NetBoxes.Byte(1));
+    }
+
+    /// <summary>A bot whose slot a player took died for the last time: its actor and record go. False when it has no actor.</summary>
+    bool EndLastLife(zq_GameManager manager, string killed)
+    {
+        if (!manager.OthersActorsInScene.Exists(a => a.Name == killed)) return false;
+        manager.OthersActorsInScene.RemoveAll(a => a.Name == killed);
+        lastLifeBots.Remove(killed);
+        RemoveBotInfo(killed);
+        return true;
     }
 
     public void RemoveBotInfo(string botName)
@@ -198,7 +202,8 @@ public sealed partial class zq_AIMananger
             if (actor.Actor is { } root && root && root.GetComponent<zq_PlayerReferencesCommon>() is { } references) targetsLists.Add(references);
         if (manager.LocalPlayer && manager.LocalPlayerReferences is zq_PlayerReferencesCommon local && local && !targetsLists.Contains(local))
             targetsLists.Add(local);
-        foreach (var bot in AllBots.ToArray())
+        // A bot refreshing its list touches only its own: AllBots stays as it is.
+        foreach (var bot in AllBots)
             if (bot && !bot.isDeath) bot.UpdateTargetList();
     }
 
@@ -206,6 +211,8 @@ public sealed partial class zq_AIMananger
     public void GetTargetsFor(zq_AIShooter bot, List<Transform> list)
     {
         list.Clear();
+        // A new bot's list grows to its size once instead of doubling up to it.
+        list.EnsureCapacity(targetsLists.Count);
         bool oneTeam = isOneTeamMode;
         foreach (var entry in targetsLists)
         {

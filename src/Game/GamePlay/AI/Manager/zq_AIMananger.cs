@@ -142,7 +142,13 @@ public sealed partial class zq_AIMananger : zq_VelorHelper, IBotManagerLink, IBo
 
     // ---- queries ----
 
-    public TARQBotProperties? GetBotStatistics(string botName) => BotsStatistics.Find(r => r.Name == botName);
+    public TARQBotProperties? GetBotStatistics(string botName)
+    {
+        // A plain loop: asked on every hit, kill and score check, and a lambda over the name would be a new closure each time.
+        foreach (var record in BotsStatistics)
+            if (record.Name == botName) return record;
+        return null;
+    }
 
     TARQBotProperties? IBotStatsLink.GetBotStats(string botName) => GetBotStatistics(botName);
 

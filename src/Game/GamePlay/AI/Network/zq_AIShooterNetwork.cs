@@ -27,6 +27,9 @@ public sealed class zq_AIShooterNetwork : zq_VelorHelper, IStreamObserver
     bool started;
     [NonCloned] zq_AIMananger? subscribedManager;
     [NonCloned] zq_AIShooter? bot;
+    // Made once per bot, so leaving the lists finds the same delegates without making new ones.
+    [NonCloned] Action<List<TARQBotProperties>>? onMasterStats;
+    [NonCloned] Action<TARQBotProperties>? onBotStatUpdate;
 
     zq_AIShooter? Bot => IsLive(bot) ? bot : bot = GetComponent<zq_AIShooter>();
 
@@ -66,8 +69,8 @@ public sealed class zq_AIShooterNetwork : zq_VelorHelper, IStreamObserver
         if (zq_AIMananger.For(this) is { } manager)
         {
             subscribedManager = manager;
-            manager.OnMaterStatsReceived.Add(OnMaterStatsReceived);
-            manager.OnBotStatUpdate.Add(OnBotStatUpdate);
+            manager.OnMaterStatsReceived.Add(onMasterStats ??= OnMaterStatsReceived);
+            manager.OnBotStatUpdate.Add(onBotStatUpdate ??= OnBotStatUpdate);
         }
         ReadInstantiationData(view);
         RefreshNamePlate();
@@ -100,8 +103,8 @@ public sealed class zq_AIShooterNetwork : zq_VelorHelper, IStreamObserver
     protected override void OnDisable()
     {
         base.OnDisable();
-        subscribedManager?.OnMaterStatsReceived.Remove(OnMaterStatsReceived);
-        subscribedManager?.OnBotStatUpdate.Remove(OnBotStatUpdate);
+        subscribedManager?.OnMaterStatsReceived.Remove(onMasterStats);
+        subscribedManager?.OnBotStatUpdate.Remove(onBotStatUpdate);
         subscribedManager = null;
     }
 
