@@ -267,7 +267,7 @@ public sealed partial class World
     {
         // Snapshots, because OnDestroy may add or remove components and children; the lists are reused.
         var components = RentComponentList();
-        components.AddRange(go.components);
+        foreach (var c in go.components) components.Add(c);
         foreach (var c in components)
         {
             if (c.detached) continue;

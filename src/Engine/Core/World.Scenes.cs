@@ -198,7 +198,7 @@ public sealed partial class World
         var go = new GameObject(src.name, shell: true) { tag = src.tag, layer = src.layer };
         go.activeSelfFlag = src.activeSelfFlag;
         map.Map[src] = go;
-        go.components.Capacity = src.components.Count;
+        go.components.Reserve(src.components.Count);
         foreach (var c in src.components)
         {
             if (c.detached) continue;

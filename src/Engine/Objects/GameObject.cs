@@ -3,7 +3,9 @@ namespace Engine;
 /// <summary>A named thing in a scene: a transform plus an ordered list of components.</summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly List<Component> components = new();
+    internal Component[] componentArray = [];
+    internal int componentCount;
+    internal ComponentList components => new(this);
     internal bool activeSelfFlag = true;
     internal bool activeInHierarchyFlag;
     internal Scene? scene;
@@ -61,7 +63,7 @@ public sealed class GameObject : EngineObject
 
     internal void SwapTransform(Transform t)
     {
-        components[0] = t;
+        componentArray[0] = t;
         transform = t;
     }
 

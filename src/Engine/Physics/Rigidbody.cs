@@ -24,15 +24,23 @@ public sealed class Rigidbody : Component
     [NonCloned] internal JRigidBody? body;
     [NonCloned] List<Collider>? attached;
     [NonCloned] bool adopting;
-    // Only used inside OnEnable, which no rigid body re-enters.
+    // Only used inside OnEnable and OnDisable, which no rigid body re-enters.
     static readonly List<Collider> adoptScratch = new();
+    static readonly List<Collider> orphanScratch = new();
 
     Vector3 accumulatedForce, accumulatedTorque;
-    Vector3? movePosition;
-    Quaternion? moveRotation;
-    bool kinematicMoveActive;
-    Vector3 kinematicTarget;
-    Quaternion kinematicTargetRotation;
+    // Moves asked for with MovePosition/MoveRotation, kept apart: most bodies (a ragdoll's bones) never make one.
+    sealed class PendingMove
+    {
+        public Vector3? position;
+        public Quaternion? rotation;
+        // A kinematic body's target for the step under way, reached exactly when the step ends.
+        public bool active;
+        public Vector3 target;
+        public Quaternion targetRotation;
+    }
+    [NonCloned] PendingMove? move;
+    PendingMove Move => move ??= new PendingMove();
 
     // Centre of mass, in the transform's rotated frame (scale applied), and the pose last written to the transform.
     Vector3 comOffset;
@@ -214,8 +222,8 @@ public sealed class Rigidbody : Component
         body == null ? Vector3.Zero : (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, worldPoint - (Vector3)body.Position);
 
     /// <summary>Moves the body to <paramref name="position"/> during the next step; a kinematic body pushes what it sweeps.</summary>
-    public void MovePosition(Vector3 position) => movePosition = position;
-    public void MoveRotation(Quaternion rotation) => moveRotation = Quaternion.Normalize(rotation);
+    public void MovePosition(Vector3 position) => Move.position = position;
+    public void MoveRotation(Quaternion rotation) => Move.rotation = Quaternion.Normalize(rotation);
 
     void ChangeVelocity(Vector3 dv)
     {
@@ -282,13 +290,18 @@ public sealed class Rigidbody : Component
         var list = attached!;
         var jbody = body;
         body = null;
-        var orphans = list.ToArray();
-        foreach (var c in orphans) physics.Unregister(c, destroyed: !c.IsAlive);
-        list.Clear();
-        physics.RemoveBody(this, jbody);
-        // Colliders that stay enabled become static (or join a body further up).
-        foreach (var c in orphans)
-            if (c.IsAlive && c.isActiveAndEnabled) physics.Register(c);
+        var orphans = orphanScratch;
+        orphans.AddRange(list);
+        try
+        {
+            foreach (var c in orphans) physics.Unregister(c, destroyed: !c.IsAlive);
+            list.Clear();
+            physics.RemoveBody(this, jbody);
+            // Colliders that stay enabled become static (or join a body further up).
+            foreach (var c in orphans)
+                if (c.IsAlive && c.isActiveAndEnabled) physics.Register(c);
+        }
+        finally { orphans.Clear(); }
     }
 
     Rigidbody? NearestBody(Collider c)
@@ -452,31 +465,32 @@ public sealed class Rigidbody : Component
         if (body == null) return;
         if (kinematicFlag)
         {
-            kinematicMoveActive = false;
-            if (movePosition.HasValue || moveRotation.HasValue)
+            if (move is not { } m) return;
+            m.active = false;
+            if (m.position.HasValue || m.rotation.HasValue)
             {
-                var targetPos = (movePosition ?? position) + Vector3.Transform(comOffset, moveRotation ?? rotation);
-                var targetRot = moveRotation ?? rotation;
+                var targetPos = (m.position ?? position) + Vector3.Transform(comOffset, m.rotation ?? rotation);
+                var targetRot = m.rotation ?? rotation;
                 body.Velocity = (targetPos - (Vector3)body.Position) / dt;
                 body.AngularVelocity = AngularStep(body.Orientation, targetRot) / dt;
                 body.SetActivationState(true);
-                kinematicTarget = targetPos;
-                kinematicTargetRotation = targetRot;
-                kinematicMoveActive = true;
+                m.target = targetPos;
+                m.targetRotation = targetRot;
+                m.active = true;
             }
-            movePosition = null;
-            moveRotation = null;
+            m.position = null;
+            m.rotation = null;
             return;
         }
 
-        if (movePosition.HasValue || moveRotation.HasValue)
+        if (move is { } pending && (pending.position.HasValue || pending.rotation.HasValue))
         {
-            var r = moveRotation ?? rotation;
-            body.Position = (movePosition ?? position) + Vector3.Transform(comOffset, r);
+            var r = pending.rotation ?? rotation;
+            body.Position = (pending.position ?? position) + Vector3.Transform(comOffset, r);
             body.Orientation = r;
             body.SetActivationState(true);
-            movePosition = null;
-            moveRotation = null;
+            pending.position = null;
+            pending.rotation = null;
         }
         if (accumulatedForce != Vector3.Zero)
         {
@@ -509,12 +523,12 @@ public sealed class Rigidbody : Component
         if (body == null) return;
         if (kinematicFlag)
         {
-            if (!kinematicMoveActive) return;
+            if (move is not { active: true } m) return;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
-            body.Position = kinematicTarget;
-            body.Orientation = kinematicTargetRotation;
-            kinematicMoveActive = false;
+            body.Position = m.target;
+            body.Orientation = m.targetRotation;
+            m.active = false;
         }
         else if (!body.IsActive) return;
         WriteTransform();

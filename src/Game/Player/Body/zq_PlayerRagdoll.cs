@@ -75,11 +75,12 @@ public sealed class zq_PlayerRagdoll : zq_PlayerRagdollBase
         if (!ragdoll) return;
         if (active) ragdoll!.Activate();
         foreach (var rb in ragdoll!.Bodies)
-        {
-            if (!rb) continue;
-            rb.isKinematic = !active;
-            foreach (var c in rb.colliders) if (c) c.enabled = active;
-        }
+            if (rb) rb.isKinematic = !active;
+        // The bones' own colliders, not the bodies' lists: a collider switched off leaves its body's list, and
+        // switching them while walking that list would change it underfoot.
+        if ((ragdoll.mannequin ?? ragdoll.GetComponent<Mannequin>()) is { } m)
+            foreach (var spec in MannequinLayout.Bones)
+                if (m.GetBoneCollider(spec.Bone) is { } c) c.enabled = active;
     }
 
     public override void IgnoreColliders(IReadOnlyList<Collider> colliders, bool ignore)
