@@ -120,6 +120,29 @@ public class WireFormatTests
     }
 
     [Fact]
+    public void Short_texts_read_again_come_back_equal_and_shared_and_bad_ones_are_still_refused()
+    {
+        // Many distinct short texts, so that some share a slot of the reader's table of known texts.
+        var texts = Enumerable.Range(0, 600).Select(i => $"key{i}").Append("\u00e9t\u00e9").Append(new string('x', 40)).ToArray();
+        var first = texts.Select(t => Decode(WireCodec.Encode(t))).ToArray();
+        var again = texts.Select(t => Decode(WireCodec.Encode(t))).ToArray();
+        Assert.Equal(texts, first);
+        Assert.Equal(texts, again);
+        Assert.Same(again[^2], Decode(WireCodec.Encode(texts[^2])));
+
+        var bad = new byte[] { (byte)WireType.String, 2, 0, 0, 0, 0xC3, 0x28 };
+        Assert.False(WireCodec.TryDecode(bad, null, out _, out var error));
+        Assert.Contains("UTF-8", error);
+        Assert.False(WireCodec.TryDecode(bad, null, out _, out _), "a refused text is not remembered");
+
+        static string Decode(byte[] bytes)
+        {
+            Assert.True(WireCodec.TryDecode(bytes, null, out var value, out var error), error);
+            return Assert.IsType<string>(value);
+        }
+    }
+
+    [Fact]
     public void A_repeated_table_key_is_refused()
     {
         var writer = new WireWriter();

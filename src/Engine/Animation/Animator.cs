@@ -51,7 +51,18 @@ public sealed class Animator : Behaviour
         public Vector3 hintPosition;
         public float hintWeight;
     }
+    // Made on the first goal set: most animators (a gun's) never set one.
     [NonCloned] LimbGoal[]? limbs;
+
+    LimbGoal[] Limbs()
+    {
+        if (limbs is null)
+        {
+            limbs = new LimbGoal[4];
+            for (int i = 0; i < limbs.Length; i++) limbs[i].rotation = Quaternion.Identity;
+        }
+        return limbs;
+    }
     Vector3 lookAtPosition;
     float lookAtWeight, lookAtBody, lookAtHead = 1f, lookAtEyes, lookAtClamp = 0.5f;
 
@@ -94,8 +105,7 @@ public sealed class Animator : Behaviour
         int p = c?.Parameters.Count ?? 0;
         values = new float[p];
         for (int i = 0; i < p; i++) values[i] = c!.Parameters[i].defaultValue;
-        limbs = new LimbGoal[4];
-        for (int i = 0; i < limbs.Length; i++) limbs[i].rotation = Quaternion.Identity;
+        limbs = null;
     }
 
     protected internal override void OnEnable()
@@ -337,7 +347,8 @@ public sealed class Animator : Behaviour
 
     void ClearGoals()
     {
-        for (int i = 0; i < limbs!.Length; i++)
+        if (limbs is null) return;
+        for (int i = 0; i < limbs.Length; i++)
         {
             limbs[i].positionWeight = 0f;
             limbs[i].rotationWeight = 0f;
@@ -348,18 +359,18 @@ public sealed class Animator : Behaviour
 
     public Transform? GetBoneTransform(HumanBodyBones bone) => Avatar?.GetBoneTransform(bone);
 
-    public void SetIKPosition(AvatarIKGoal goal, Vector3 position) { Ensure(); limbs![(int)goal].position = position; }
-    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) { Ensure(); limbs![(int)goal].rotation = rotation; }
-    public void SetIKPositionWeight(AvatarIKGoal goal, float weight) { Ensure(); limbs![(int)goal].positionWeight = Mathf.Clamp01(weight); }
-    public void SetIKRotationWeight(AvatarIKGoal goal, float weight) { Ensure(); limbs![(int)goal].rotationWeight = Mathf.Clamp01(weight); }
-    public Vector3 GetIKPosition(AvatarIKGoal goal) { Ensure(); return limbs![(int)goal].position; }
-    public Quaternion GetIKRotation(AvatarIKGoal goal) { Ensure(); return limbs![(int)goal].rotation; }
-    public float GetIKPositionWeight(AvatarIKGoal goal) { Ensure(); return limbs![(int)goal].positionWeight; }
-    public float GetIKRotationWeight(AvatarIKGoal goal) { Ensure(); return limbs![(int)goal].rotationWeight; }
-    public void SetIKHintPosition(AvatarIKHint hint, Vector3 position) { Ensure(); limbs![(int)hint].hintPosition = position; }
-    public void SetIKHintPositionWeight(AvatarIKHint hint, float weight) { Ensure(); limbs![(int)hint].hintWeight = Mathf.Clamp01(weight); }
-    public Vector3 GetIKHintPosition(AvatarIKHint hint) { Ensure(); return limbs![(int)hint].hintPosition; }
-    public float GetIKHintPositionWeight(AvatarIKHint hint) { Ensure(); return limbs![(int)hint].hintWeight; }
+    public void SetIKPosition(AvatarIKGoal goal, Vector3 position) { Ensure(); Limbs()[(int)goal].position = position; }
+    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) { Ensure(); Limbs()[(int)goal].rotation = rotation; }
+    public void SetIKPositionWeight(AvatarIKGoal goal, float weight) { Ensure(); Limbs()[(int)goal].positionWeight = Mathf.Clamp01(weight); }
+    public void SetIKRotationWeight(AvatarIKGoal goal, float weight) { Ensure(); Limbs()[(int)goal].rotationWeight = Mathf.Clamp01(weight); }
+    public Vector3 GetIKPosition(AvatarIKGoal goal) { Ensure(); return limbs?[(int)goal].position ?? default; }
+    public Quaternion GetIKRotation(AvatarIKGoal goal) { Ensure(); return limbs?[(int)goal].rotation ?? Quaternion.Identity; }
+    public float GetIKPositionWeight(AvatarIKGoal goal) { Ensure(); return limbs?[(int)goal].positionWeight ?? 0f; }
+    public float GetIKRotationWeight(AvatarIKGoal goal) { Ensure(); return limbs?[(int)goal].rotationWeight ?? 0f; }
+    public void SetIKHintPosition(AvatarIKHint hint, Vector3 position) { Ensure(); Limbs()[(int)hint].hintPosition = position; }
+    public void SetIKHintPositionWeight(AvatarIKHint hint, float weight) { Ensure(); Limbs()[(int)hint].hintWeight = Mathf.Clamp01(weight); }
+    public Vector3 GetIKHintPosition(AvatarIKHint hint) { Ensure(); return limbs?[(int)hint].hintPosition ?? default; }
+    public float GetIKHintPositionWeight(AvatarIKHint hint) { Ensure(); return limbs?[(int)hint].hintWeight ?? 0f; }
 
     public void SetLookAtPosition(Vector3 position) => lookAtPosition = position;
 

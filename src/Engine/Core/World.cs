@@ -102,7 +102,12 @@ public sealed partial class World : IDisposable
     // Systems ---------------------------------------------------------------------------------------------
 
     public void AddSystem(IEngineSystem system) => systems.Add(system);
-    public T? GetSystem<T>() where T : class => systems.OfType<T>().FirstOrDefault();
+    public T? GetSystem<T>() where T : class
+    {
+        for (int i = 0; i < systems.Count; i++)
+            if (systems[i] is T system) return system;
+        return null;
+    }
     public void RemoveSystem(IEngineSystem system) => systems.Remove(system);
 
     // Frame -----------------------------------------------------------------------------------------------

@@ -318,13 +318,20 @@ public sealed partial class MultiplayerClient
     private void DestroyGroupLocally(int instantiationId)
     {
         NetworkView? root = null;
-        foreach (var view in _views.Values.Where(v => v.InstantiationId == instantiationId).ToArray())
+        // Gathered first: unregistering changes the table being walked.
+        var group = _groupScratch;
+        foreach (var view in _views.Values)
+            if (view.InstantiationId == instantiationId) group.Add(view);
+        foreach (var view in group)
         {
             if (view.ViewId == instantiationId || root is null) root = view;
             UnregisterView(view);
         }
+        group.Clear();
         if (root is not null) DespawnSafely(root);
     }
+
+    private readonly List<NetworkView> _groupScratch = new();
 
     private void DestroyAllInstantiated()
     {

@@ -250,15 +250,18 @@ public struct WireReader
     private string RawString()
     {
         int length = Count(1);
+        var bytes = Take(length);
         try
         {
-            return StrictUtf8.GetString(Take(length));
+            return length <= WireTextCache.MaxBytes ? WireTextCache.Get(bytes, DecodeStrict) : StrictUtf8.GetString(bytes);
         }
         catch (ArgumentException)
         {
             throw new WireFormatException("text is not valid UTF-8");
         }
     }
+
+    static readonly Func<byte[], string> DecodeStrict = static b => StrictUtf8.GetString(b);
 
     private ReadOnlySpan<byte> Take(int count)
     {

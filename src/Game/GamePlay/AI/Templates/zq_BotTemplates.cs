@@ -82,9 +82,8 @@ public static class zq_BotTemplates
         aim.transform.SetParent(body.GetBoneTransform(HumanBodyBones.Chest) ?? root.transform, false);
         aim.transform.localPosition = new Vector3(0f, 0.12f, 0f);
 
-        var namePlateObject = new GameObject("NamePlate");
-        namePlateObject.transform.SetParent(root.transform, false);
-        var namePlate = namePlateObject.AddComponent<TARQ.Runtime.UI.zq_NamePlateDrawer>();
+        // The plate is drawn over the head; it measures its distance from the bot's own position.
+        var namePlate = root.AddComponent<TARQ.Runtime.UI.zq_NamePlateDrawer>();
         namePlate.positionReference = body.GetBoneTransform(HumanBodyBones.Head);
         namePlate.enabled = false;
 
