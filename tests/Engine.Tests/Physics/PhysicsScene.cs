@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Engine;
 
 namespace Engine.Tests.PhysicsLayer;
@@ -31,6 +32,19 @@ internal sealed class PhysicsScene : IDisposable
     public static GameObject Floor(float size = 100f) => Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(size, 1f, size));
 
     public void Steps(int fixedSteps) => Host.RunFrames(fixedSteps, Time.fixedDeltaTime);
+
+    /// <summary>
+    /// Reinserts every shape of the physics tree in an order drawn from the seed: the same colliders, held in a
+    /// tree of another shape, as another process running the same match can end up with.
+    /// </summary>
+    public static void ReshapeTree(int seed)
+    {
+        var system = typeof(Physics).Assembly.GetType("Engine.PhysicsSystem")!;
+        var current = system.GetProperty("Current")!.GetValue(null)!;
+        var sim = (Jitter2.World)system.GetField("sim", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(current)!;
+        var random = new Random(seed);
+        sim.DynamicTree.Optimize(random.NextDouble, sweeps: 1, chance: 1f, incremental: false);
+    }
 
     public void Dispose() => Host.Dispose();
 }
