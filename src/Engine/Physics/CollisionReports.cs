@@ -23,6 +23,7 @@ internal sealed class CollisionReports
 
     struct Pending
     {
+        public ulong Pair;
         public ulong Key1, Key2;
         public Collider A, B; // A is on the arbiter's first body
         public int IdA, IdB;
@@ -61,13 +62,30 @@ internal sealed class CollisionReports
         var pair = PhysicsSystem.PairKey(a.physicsId, b.physicsId);
         touching.TryGetValue(pair, out int count);
         touching[pair] = count + 1;
-        if (count > 0) return;
-        pending.Add(new Pending
+        var report = new Pending
         {
-            Key1 = key.Key1, Key2 = key.Key2, A = a, B = b, IdA = a.physicsId, IdB = b.physicsId,
+            Pair = pair, Key1 = key.Key1, Key2 = key.Key2, A = a, B = b, IdA = a.physicsId, IdB = b.physicsId,
             RelativeVelocity = (Vector3)arbiter.Body2.Velocity - (Vector3)arbiter.Body1.Velocity,
-        });
+        };
+        if (count == 0)
+        {
+            pending.Add(report);
+            return;
+        }
+        // Jitter begins contacts in the order of its pair table, which is hashed with a per-process seed: when
+        // several shapes of one pair (a mesh's triangles) begin in the same step, the report tells of the
+        // first by shape id, so that it is the same in every process.
+        for (int i = 0; i < pending.Count; i++)
+        {
+            if (pending[i].Pair != pair) continue;
+            if (ShapeOrder(report, pending[i]) < 0) pending[i] = report;
+            return;
+        }
     }
+
+    static int ShapeOrder(in Pending x, in Pending y) => x.Key1 != y.Key1 ? x.Key1.CompareTo(y.Key1) : x.Key2.CompareTo(y.Key2);
+
+    static readonly Comparison<Pending> registrationOrder = static (x, y) => x.Pair.CompareTo(y.Pair);
 
     void End(Arbiter arbiter)
     {
@@ -85,6 +103,8 @@ internal sealed class CollisionReports
     /// <summary>Raises the reports of the contacts that began in the step just taken.</summary>
     public void Dispatch()
     {
+        // In the order the pairs' colliders were registered, not in the order Jitter met them.
+        pending.Sort(registrationOrder);
         for (int i = 0; i < pending.Count; i++)
         {
             var p = pending[i];

@@ -78,13 +78,31 @@ internal sealed partial class PhysicsSystem
     internal static bool BoxesOverlap(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
         aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
 
-    /// <summary>Collects the colliders whose tree boxes touch the given box into <paramref name="into"/>.</summary>
+    /// <summary>
+    /// Collects the colliders whose tree boxes touch the given box into <paramref name="into"/>, in registration
+    /// order (see <see cref="Precedes"/>): the character mover pushes out of them one after the other, and
+    /// triggers report them in this order.
+    /// </summary>
     internal void Gather(Vector3 min, Vector3 max, List<(Collider Collider, int Triangle)> into)
     {
         into.Clear();
         var v = new GatherVisitor(min, max, into);
         Walk(ref v);
+        into.Sort(registrationOrder);
     }
+
+    static readonly Comparison<(Collider Collider, int Triangle)> registrationOrder = static (a, b) =>
+        Precedes(a.Collider, a.Triangle, b.Collider, b.Triangle) ? -1 : Precedes(b.Collider, b.Triangle, a.Collider, a.Triangle) ? 1 : 0;
+
+    /// <summary>
+    /// Whether shape a (a collider, and a triangle of a mesh) was registered before shape b. The tree's shape is
+    /// not the same in every process of one seed: Jitter keeps its candidate pairs in a table hashed with a
+    /// per-process seed, meets new contacts in that table's order, and that order reaches how bodies wake and
+    /// are reinserted into the tree. So wherever a query's result depends on which of several shapes comes
+    /// first, it goes by this order instead of the walk's.
+    /// </summary>
+    internal static bool Precedes(Collider a, int triangleA, Collider b, int triangleB) =>
+        a.physicsId != b.physicsId ? a.physicsId < b.physicsId : triangleA < triangleB;
 
     struct GatherVisitor(Vector3 min, Vector3 max, List<(Collider, int)> into) : ITreeVisitor
     {

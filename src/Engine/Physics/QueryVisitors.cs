@@ -5,7 +5,8 @@ using Jitter2.LinearMath;
 namespace Engine;
 
 // The tree walks behind the Physics queries. Nearest-hit walks shrink their reach as they find hits, so
-// boxes beyond the best hit so far are not opened.
+// boxes beyond the best hit so far are not opened. The walk's order is not the same in every process (see
+// PhysicsSystem.Precedes), so equally near hits and a full buffer are settled by registration order.
 
 internal struct RayNearest(Vector3 origin, Vector3 direction, float maxDistance, QueryFilter filter) : ITreeVisitor
 {
@@ -19,6 +20,7 @@ internal struct RayNearest(Vector3 origin, Vector3 direction, float maxDistance,
     public void Leaf(Collider c, int tri)
     {
         if (!filter.Accepts(c) || !Geometry.Ray(c, tri, origin, direction, Best, out float t, out var n)) return;
+        if (Found && t == Best && !PhysicsSystem.Precedes(c, tri, Hit.collider, Hit.triangleIndex)) return;
         Best = t;
         Found = true;
         Hit = new RaycastHit { point = origin + direction * t, normal = n, distance = t, collider = c, triangleIndex = tri };
@@ -58,6 +60,7 @@ internal struct SphereCastNearest(Vector3 origin, float radius, Vector3 directio
     public void Leaf(Collider c, int tri)
     {
         if (!filter.Accepts(c) || !Geometry.SphereCast(c, tri, origin, direction, radius, Best, out float t, out var p, out var n)) return;
+        if (Found && t == Best && !PhysicsSystem.Precedes(c, tri, Hit.collider, Hit.triangleIndex)) return;
         Best = t;
         Found = true;
         Hit = new RaycastHit { point = p, normal = n, distance = t, collider = c, triangleIndex = tri };
@@ -93,6 +96,7 @@ internal struct BoxCastNearest : ITreeVisitor
         if (!NarrowPhase.Sweep(box, target, box.Orientation, target.Orientation, box.Position, target.Position,
                 direction, JVector.Zero, out _, out JVector pointB, out JVector normal, out float lambda)) return;
         if (lambda <= 0f || lambda > Best) return; // starts overlapping, or beyond the best hit
+        if (Found && lambda == Best && !PhysicsSystem.Precedes(c, tri, Hit.collider, Hit.triangleIndex)) return;
         if (tri >= 0 && Vector3.Dot(direction, ((MeshCollider)c).worldNormals![tri]) >= 0f) return; // back face
         Best = lambda;
         Found = true;
@@ -100,7 +104,10 @@ internal struct BoxCastNearest : ITreeVisitor
     }
 }
 
-/// <summary>Sphere overlap: stops at the first hit, or collects colliders (once each) into a buffer.</summary>
+/// <summary>
+/// Sphere overlap: stops at the first hit, or collects colliders (once each) into a buffer in registration
+/// order; a full buffer keeps the earliest registered.
+/// </summary>
 internal struct SphereOverlap(Vector3 center, float radius, QueryFilter filter, Collider[]? results) : ITreeVisitor
 {
     readonly Vector3 min = center - new Vector3(radius), max = center + new Vector3(radius);
@@ -116,31 +123,39 @@ internal struct SphereOverlap(Vector3 center, float radius, QueryFilter filter, 
         Any = true;
         if (results is null) return;
         for (int i = 0; i < Count; i++) if (results[i] == c) return; // a mesh overlaps with several triangles
-        if (Count < results.Length) results[Count++] = c;
+        int at = Count;
+        while (at > 0 && PhysicsSystem.Precedes(c, -1, results[at - 1], -1)) at--;
+        if (at == results.Length) return;
+        for (int i = Math.Min(Count, results.Length - 1); i > at; i--) results[i] = results[i - 1];
+        results[at] = c;
+        if (Count < results.Length) Count++;
     }
 }
 
 internal static class QueryBuffers
 {
-    /// <summary>Keeps the buffer sorted by distance with one entry per collider (the nearest).</summary>
+    /// <summary>Keeps the buffer sorted by distance (ties by registration) with one entry per collider (the nearest).</summary>
     public static void InsertNearest(RaycastHit[] results, ref int count, in RaycastHit hit)
     {
         for (int i = 0; i < count; i++)
         {
             if (results[i].collider != hit.collider) continue;
-            if (results[i].distance <= hit.distance) return;
+            if (!Nearer(hit, results[i])) return;
             for (int j = i; j < count - 1; j++) results[j] = results[j + 1];
             count--;
             break;
         }
-        if (count == results.Length && hit.distance >= results[count - 1].distance) return;
+        if (count == results.Length && !Nearer(hit, results[count - 1])) return;
         int at = Math.Min(count, results.Length - 1);
         if (count < results.Length) count++;
-        while (at > 0 && results[at - 1].distance > hit.distance)
+        while (at > 0 && Nearer(hit, results[at - 1]))
         {
             results[at] = results[at - 1];
             at--;
         }
         results[at] = hit;
     }
+
+    static bool Nearer(in RaycastHit a, in RaycastHit b) =>
+        a.distance != b.distance ? a.distance < b.distance : PhysicsSystem.Precedes(a.collider, a.triangleIndex, b.collider, b.triangleIndex);
 }

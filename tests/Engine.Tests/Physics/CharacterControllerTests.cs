@@ -141,6 +141,31 @@ public class CharacterControllerTests
     }
 
     [Fact]
+    public void A_character_spawned_into_several_bodies_is_pushed_out_to_one_place_whatever_the_shape_of_the_tree()
+    {
+        Vector3? reference = null;
+        for (int shape = 0; shape <= 8; shape++)
+        {
+            using var scene = new PhysicsScene();
+            Floor();
+            // Three bodies the capsule stands in, each pushing it a different way (a corpse's limbs at a spawn point).
+            Box("Arm", new Vector3(0.45f, 1.2f, 0.1f), new Vector3(0.5f, 0.3f, 0.3f));
+            Box("Chest", new Vector3(0.1f, 0.9f, 0.45f), new Vector3(0.5f, 0.4f, 0.4f));
+            Box("Leg", new Vector3(-0.3f, 0.5f, -0.3f), new Vector3(0.3f, 0.6f, 0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f));
+            var cc = Player(Vector3.Zero);
+            scene.Host.Frame();
+            if (shape > 0) ReshapeTree(shape);
+
+            cc.Move(new Vector3(0f, -0.01f, 0f));
+
+            var feet = cc.transform.position;
+            Assert.True(new Vector2(feet.X, feet.Z).Length() > 0.1f, $"pushed out: {feet}");
+            reference ??= feet;
+            Assert.Equal(reference.Value, feet);
+        }
+    }
+
+    [Fact]
     public void Its_own_hit_boxes_never_stand_in_a_characters_way()
     {
         using var scene = new PhysicsScene();

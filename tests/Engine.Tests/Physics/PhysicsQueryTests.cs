@@ -121,6 +121,41 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void Overlaps_and_equally_near_hits_are_the_same_whatever_the_shape_of_the_tree()
+    {
+        // Six boxes round a point, made in an order unlike their places, for a buffer of four; and two walls
+        // in one place, so that every cast meets both at the same distance.
+        int[] made = [3, 0, 5, 1, 4, 2];
+        var ringCentre = new Vector3(20f, 0f, 0f);
+        for (int shape = 0; shape <= 8; shape++)
+        {
+            using var scene = new PhysicsScene();
+            foreach (int k in made)
+            {
+                float angle = k * MathF.PI / 3f;
+                Box($"R{k}", ringCentre + 2f * new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f), new Vector3(0.5f, 0.5f, 0.5f));
+            }
+            var front = Box("Front", new Vector3(0f, 0f, 10f), new Vector3(4f, 4f, 1f));
+            Box("Back", new Vector3(0f, 0f, 10f), new Vector3(4f, 4f, 1f));
+            if (shape > 0) ReshapeTree(shape);
+
+            var overlaps = new Collider[4];
+            Assert.Equal(4, Physics.OverlapSphereNonAlloc(ringCentre, 3f, overlaps));
+            Assert.Equal(["R3", "R0", "R5", "R1"], overlaps.Select(c => c.name)); // the first made, in that order
+
+            Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f));
+            Assert.Same(front, hit.gameObject);
+            Assert.True(Physics.SphereCast(Vector3.Zero, 0.3f, Vector3.UnitZ, out hit, 100f));
+            Assert.Same(front, hit.gameObject);
+            Assert.True(Physics.BoxCast(Vector3.Zero, new Vector3(0.3f), Vector3.UnitZ, out hit, Quaternion.Identity, 100f));
+            Assert.Same(front, hit.gameObject);
+            var nearest = new RaycastHit[1];
+            Assert.Equal(1, Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, nearest, 100f));
+            Assert.Same(front, nearest[0].gameObject);
+        }
+    }
+
+    [Fact]
     public void Raycast_all_lists_each_collider_once_nearest_first()
     {
         using var scene = new PhysicsScene();

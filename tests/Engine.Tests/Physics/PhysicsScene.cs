@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Engine;
 
 namespace Engine.Tests.PhysicsLayer;
@@ -40,6 +41,19 @@ internal sealed class PhysicsScene : IDisposable
     }
 
     public void Steps(int fixedSteps) => Host.RunFrames(fixedSteps, Time.fixedDeltaTime);
+
+    /// <summary>
+    /// Reinserts every shape of the physics tree in an order drawn from the seed: the same colliders, held in a
+    /// tree of another shape, as another process running the same match can end up with.
+    /// </summary>
+    public static void ReshapeTree(int seed)
+    {
+        var system = typeof(Physics).Assembly.GetType("Engine.PhysicsSystem")!;
+        var current = system.GetProperty("Current")!.GetValue(null)!;
+        var sim = (Jitter2.World)system.GetField("sim", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(current)!;
+        var random = new Random(seed);
+        sim.DynamicTree.Optimize(random.NextDouble, sweeps: 1, chance: 1f, incremental: false);
+    }
 
     public void Dispose() => Host.Dispose();
 }

@@ -36,6 +36,22 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Landings_in_one_step_are_reported_in_the_order_the_bodies_were_made()
+    {
+        // The solver meets new contacts in the order of a table hashed with a per-process seed; the reports
+        // must not follow it, or runs of one seed in two processes would play differently.
+        using var scene = new PhysicsScene();
+        var floor = Floor();
+        var floorLog = floor.AddComponent<CollisionLog>();
+        int[] made = [4, 1, 5, 0, 3, 2];
+        foreach (int k in made) Sphere($"Ball{k}", new Vector3(k * 2f, 2f, 0f), 0.5f, body: true);
+
+        scene.Steps(60);
+
+        Assert.Equal(made.Select(k => $"Ball{k}"), floorLog.Reports.Select(r => r.collider.name));
+    }
+
+    [Fact]
     public void An_impulse_changes_velocity_at_once_and_a_force_over_one_step()
     {
         using var scene = new PhysicsScene();
