@@ -35,7 +35,6 @@ public abstract class Collider : Behaviour
     [NonCloned] internal Rigidbody? owner;
     [NonCloned] internal JRigidBody? body;
     [NonCloned] internal RigidBodyShape? shape;
-    [NonCloned] internal RigidBodyShape[]? meshShapes;
 
     /// <summary>Registration id, fresh on every enable; 0 while not in the simulation.</summary>
     internal int physicsId;
@@ -52,8 +51,6 @@ public abstract class Collider : Behaviour
 
     // The transform pose the geometry was last built from.
     internal Vector3 seenPosition;
-    // Where a trigger was when its reports were last worked out.
-    internal Vector3 reportedMin, reportedMax;
     internal Quaternion seenRotation;
     internal Vector3 seenScale;
     internal Transform? seenParent;

@@ -1,3 +1,4 @@
+using Jitter2.Collision.Shapes;
 using System.Numerics;
 
 namespace Engine;
@@ -8,6 +9,9 @@ namespace Engine;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
+    // The triangles in the simulation while registered; never shared with a copy.
+    [NonCloned] internal RigidBodyShape[]? meshShapes;
+
     Vector3[] vertices = [];
     int[] indices = [];
 

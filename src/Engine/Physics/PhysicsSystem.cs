@@ -24,6 +24,8 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     readonly List<Collider> colliders = new();
     internal readonly List<Collider> triggers = new();
+    // Where each trigger was when its reports were last worked out, at its place in triggers.
+    internal readonly List<(Vector3 Min, Vector3 Max)> triggerReported = new();
     readonly List<Collider> controllers = new();
     readonly List<Rigidbody> rigidbodies = new();
     readonly Dictionary<ulong, Collider> shapeOwners = new();
@@ -120,6 +122,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         {
             c.triggerIndex = triggers.Count;
             triggers.Add(c);
+            triggerReported.Add(default);
         }
         if (c is CharacterController) controllers.Add(c);
         var rb = c is MeshCollider or CharacterController ? null : FindRigidbody(c);
@@ -138,6 +141,9 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         c.listIndex = -1;
         if (c.triggerIndex >= 0)
         {
+            int last = triggerReported.Count - 1;
+            triggerReported[c.triggerIndex] = triggerReported[last];
+            triggerReported.RemoveAt(last);
             RemoveAt(triggers, c.triggerIndex, static (x, i) => x.triggerIndex = i);
             c.triggerIndex = -1;
         }
@@ -211,8 +217,8 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         {
             body.Data.Position = c.seenPosition;
             body.Data.Orientation = c.seenRotation;
-            c.meshShapes = CreateMeshShapes(m);
-            foreach (var s in c.meshShapes)
+            m.meshShapes = CreateMeshShapes(m);
+            foreach (var s in m.meshShapes)
             {
                 body.AddShape(s, MassInertiaUpdateMode.Preserve);
                 shapeOwners[s.ShapeId] = c;
@@ -242,7 +248,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         }
         c.body = null;
         c.shape = null;
-        c.meshShapes = null;
+        if (c is MeshCollider mesh) mesh.meshShapes = null;
     }
 
     static RigidBodyShape[] CreateMeshShapes(MeshCollider m)

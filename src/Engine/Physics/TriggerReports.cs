@@ -38,7 +38,8 @@ internal sealed class TriggerReports
             // A trigger that reports itself pairs with anything in it; any other only with the colliders that do.
             if (t.ReportsTriggers) physics.Gather(t.boundsMin, t.boundsMax, candidates);
             else physics.GatherReporters(t.boundsMin, t.boundsMax, candidates);
-            bool triggerStill = !t.ReportsTriggers && t.boundsMin == t.reportedMin && t.boundsMax == t.reportedMax;
+            var reported = physics.triggerReported[i];
+            bool triggerStill = !t.ReportsTriggers && t.boundsMin == reported.Min && t.boundsMax == reported.Max;
             for (int k = 0; k < candidates.Count; k++)
             {
                 var (o, tri) = candidates[k];
@@ -54,8 +55,7 @@ internal sealed class TriggerReports
                 nextKeys.Add(key);
                 next.Add(new Pair { Trigger = t, Other = o, TriggerId = t.physicsId, OtherId = o.physicsId, Key = key });
             }
-            t.reportedMin = t.boundsMin;
-            t.reportedMax = t.boundsMax;
+            physics.triggerReported[i] = (t.boundsMin, t.boundsMax);
         }
         candidates.Clear();
 

@@ -7,26 +7,27 @@ namespace Engine;
 public abstract class Renderer : Behaviour
 {
     Material? shared;
-    [NonCloned] Material? own;
+    // Whether shared is this renderer's own copy (a copy of the renderer makes its own again when asked).
+    [NonCloned] bool ownsMaterial;
 
     public Material sharedMaterial
     {
         get => shared ?? Material.Default;
-        set { shared = value; own = null; }
+        set { shared = value; ownsMaterial = false; }
     }
 
     public Material material
     {
         get
         {
-            if (own is null)
+            if (!ownsMaterial || shared is null)
             {
-                own = new Material(sharedMaterial);
-                shared = own;
+                shared = new Material(sharedMaterial);
+                ownsMaterial = true;
             }
-            return own;
+            return shared;
         }
-        set { shared = value; own = value; }
+        set { shared = value; ownsMaterial = true; }
     }
 
     /// <summary>Whether the object's layer is in the mask.</summary>
