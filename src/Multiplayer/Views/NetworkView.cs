@@ -37,7 +37,7 @@ public sealed class NetworkView
     public List<IStreamObserver> ObservedComponents { get; } = new();
 
     /// <summary>Asked in this order to run a remote call by method name.</summary>
-    public List<IRpcTarget> RpcTargets { get; } = new();
+    public List<IRpcTarget> RpcTargets { get; } = new(1); // nearly always the one host
 
     public MultiplayerClient? Client { get; internal set; }
 
