@@ -137,4 +137,29 @@ public sealed class OfflineMatchTests
         Assert.False(killCam.gameObject.activeInHierarchy);
         Assert.False(panel.content.activeSelf);
     }
+
+    [Fact]
+    public void A_team_mate_that_falls_leaves_a_death_icon_at_the_spot_for_a_few_seconds()
+    {
+        using var match = new OfflineMatch("outpost");
+        match.RunUntilSpawned();
+        var bots = OfflineMatch.Bots;
+        var team = OfflineMatch.Manager.LocalTeam;
+        var mate = bots.AllBots.First(b => b.AITeam == team);
+        var health = mate.GetComponent<zq_AIShooterHealth>()!;
+        var spot = mate.transform.position;
+        var enemy = bots.AllBots.First(b => b.AITeam != team);
+        health.DoDamage(new DamageData { Damage = 500, From = enemy.AIName, Cause = DamageCause.Bot, GunID = 1, Direction = enemy.transform.position });
+        match.Host.RunFrames(2);
+
+        var icons = ActiveIcons();
+        var icon = Assert.Single(icons);
+        Assert.True(Vector3.Distance(spot, icon.transform.position) < 1f, $"icon at {icon.transform.position}, fell at {spot}");
+        match.Host.RunSeconds(6);
+        Assert.False(icon.activeInHierarchy, "the icon outlived its few seconds");
+        Assert.DoesNotContain(match.Log.Errors, e => e.Contains("pooling"));
+
+        static GameObject[] ActiveIcons() => EngineObject.FindObjectsOfType<zq_PoolObjectDeactivator>()
+            .Select(d => d.gameObject).Where(g => g.activeInHierarchy && g.name.StartsWith("deathicon")).ToArray();
+    }
 }

@@ -300,6 +300,8 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
             // The kill belongs to the client that sent the damage, whatever nickname it carried.
             if (Client is { } c && info.SenderActorNumber == c.LocalPlayer.ActorNumber && cause != DamageCause.Bot)
                 AddKill(headshot, killMethod, gunId);
+            if (data is { showDeathIcons: true } && Manager is { } m && m.GetGameMode() != GameMode.FFA && thisPlayerTeam == m.LocalTeam)
+                zq_ObjectPoolingBase.Instance?.Instantiate("deathicon", transform.position, transform.rotation);
             zq_EventHandler.DispatchRemotePlayerDeath(new TARQPlayer(VelorView?.View, true, false));
             return;
         }

@@ -5,13 +5,17 @@ using TARQ.Runtime.Level;
 namespace TARQ.Runtime;
 
 /// <summary>
-/// What a map scene needs for shots to fly and leave marks: the object pool with the "bullet" and one pool per
-/// hit effect ("decal", "decalc", "decalw", "decalm", "decals", "decalwt", "blood"), and the bullet-hole ring.
+/// What a map scene needs for shots to fly and leave marks: the object pool with the "bullet", one pool per
+/// hit effect ("decal", "decalc", "decalw", "decalm", "decals", "decalwt", "blood") and the "deathicon" that
+/// marks where a team-mate fell, and the bullet-hole ring.
 /// </summary>
 public static class zq_WeaponPools
 {
     public const int Bullets = 96;
     public const int EffectsEach = 12;
+    public const int DeathIcons = 8;
+    /// <summary>How high above the spot a death icon floats, metres: clear of cover, seen across the map.</summary>
+    public const float DeathIconHeight = 2.2f;
 
     static readonly (string Name, Color Color)[] effects =
     [
@@ -34,6 +38,7 @@ public static class zq_WeaponPools
         pool.pooledPrefabs.Add(new zq_ObjectPooling.PooledPrefab { Name = "bullet", Prefab = world.CreateTemplate("bullet", BuildBullet), Lenght = Bullets });
         foreach (var (name, color) in effects)
             pool.pooledPrefabs.Add(new zq_ObjectPooling.PooledPrefab { Name = name, Prefab = world.CreateTemplate(name, e => BuildEffect(e, color)), Lenght = EffectsEach });
+        pool.pooledPrefabs.Add(new zq_ObjectPooling.PooledPrefab { Name = "deathicon", Prefab = world.CreateTemplate("deathicon", BuildDeathIcon), Lenght = DeathIcons });
 
         var decals = new GameObject("Bullet Decals");
         decals.transform.SetParent(parent.transform, false);
@@ -64,6 +69,17 @@ public static class zq_WeaponPools
         emitter.gravity = new Vector3(0f, -6f, 0f);
         go.AddComponent<zq_ImpactBurst>().emitter = emitter;
         go.AddComponent<zq_PoolObjectDeactivator>().lifeTime = 1f;
+    }
+
+    static void BuildDeathIcon(GameObject go)
+    {
+        // A small unlit red marker over the spot, gone after a few seconds.
+        var marker = go.AddComponent<MeshRenderer>();
+        marker.primitive = PrimitiveType.Box;
+        marker.meshOffset = new Vector3(0f, DeathIconHeight, 0f);
+        marker.meshScale = new Vector3(0.25f, 0.25f, 0.25f);
+        marker.sharedMaterial = new Material(new Color(0.85f, 0.1f, 0.1f)) { name = "Death Icon", lit = false };
+        go.AddComponent<zq_PoolObjectDeactivator>().lifeTime = 5f;
     }
 
     static void BuildDecal(GameObject go)
