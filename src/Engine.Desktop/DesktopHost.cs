@@ -10,8 +10,11 @@ namespace Engine.Desktop;
 /// </summary>
 public static class DesktopHost
 {
-    /// <summary>Returns the process exit code: 0 done, 1 failed at run time, 2 bad command line.</summary>
-    public static int Run(string[] args, Func<SceneRegistry> createRegistry)
+    /// <summary>
+    /// Returns the process exit code: 0 done, 1 failed at run time, 2 bad command line. <paramref name="beforeShutdown"/>
+    /// runs once the loop ends, while the scenes are still loaded (a game reports on the match it leaves).
+    /// </summary>
+    public static int Run(string[] args, Func<SceneRegistry> createRegistry, Action? beforeShutdown = null)
     {
         var options = DesktopOptions.Parse(args, out var error);
         if (options is null)
@@ -35,7 +38,7 @@ public static class DesktopHost
                 return 2;
             }
         }
-        try { return RunWith(options, createRegistry()); }
+        try { return RunWith(options, createRegistry(), beforeShutdown); }
         finally
         {
             Log.Sink = Console.Error;
@@ -43,7 +46,7 @@ public static class DesktopHost
         }
     }
 
-    static int RunWith(DesktopOptions o, SceneRegistry registry)
+    static int RunWith(DesktopOptions o, SceneRegistry registry, Action? beforeShutdown)
     {
         SmokeScene.Register(registry);
         UiSampleScene.Register(registry);
@@ -89,6 +92,8 @@ public static class DesktopHost
         }
         finally
         {
+            try { beforeShutdown?.Invoke(); }
+            catch (Exception e) { Log.Exception(e, "shutting down"); }
             host.World.Dispose();
             renderer?.Dispose();
             if (!o.Headless) CloseWindow();

@@ -162,4 +162,24 @@ public sealed class OfflineMatchTests
         static GameObject[] ActiveIcons() => EngineObject.FindObjectsOfType<zq_PoolObjectDeactivator>()
             .Select(d => d.gameObject).Where(g => g.activeInHierarchy && g.name.StartsWith("deathicon")).ToArray();
     }
+
+    [Fact]
+    public void Closing_during_a_match_logs_the_kills_so_far_and_outside_one_logs_nothing()
+    {
+        using (var match = new OfflineMatch("arena", seed: 7))
+        {
+            match.RunUntilSpawned();
+            match.Host.RunSeconds(60);
+            int kills = OfflineMatch.Bots.BotsStatistics.Sum(r => r.Kills) + zq_VelorNetwork.PlayerList.Sum(p => p.GetKills());
+            Assert.True(kills > 0, "a minute of bots fighting killed no one");
+            MatchSummary.LogIfPlaying();
+            Assert.Contains(match.Log.Lines, l => l.Message.EndsWith($": {kills} kills", StringComparison.Ordinal) && l.Message.StartsWith("Match after ", StringComparison.Ordinal));
+        }
+
+        using var host = EngineHost.ForTests();
+        using var log = Engine.Log.Capture();
+        host.Frame();
+        MatchSummary.LogIfPlaying();
+        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("Match after ", StringComparison.Ordinal));
+    }
 }

@@ -1,0 +1,22 @@
+using System.Globalization;
+using Engine;
+using TARQ.Runtime.AI;
+
+namespace TARQ.Runtime;
+
+/// <summary>
+/// One line on the match being played, logged when the desktop game closes. With a fixed seed and step the
+/// same line comes back from every run, which is how a reproducible run is checked.
+/// </summary>
+public static class MatchSummary
+{
+    public static void LogIfPlaying()
+    {
+        if (zq_GameManager.Instance is not { } manager || !manager) return;
+        int kills = 0;
+        foreach (var player in zq_VelorNetwork.PlayerList) kills += player.GetKills();
+        if (zq_AIMananger.Instance is { } bots && bots)
+            foreach (var record in bots.BotsStatistics) kills += record.Kills;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Match after {Time.timeSinceLevelLoad:0.0} s: {kills} kills"));
+    }
+}
