@@ -14,8 +14,12 @@ public sealed class zq_RuntimeSettingsProfile
     /// <summary>Frame-rate options; 0 is shown as "UNLIMITED" and means the platform's own rate.</summary>
     public List<int> RefreshRates = [30, 60, 120, 144, 200, 260, 0];
 
-    public SettingValue? Find(string name) =>
-        settingValues.FirstOrDefault(s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase));
+    public SettingValue? Find(string name)
+    {
+        foreach (var s in settingValues)
+            if (string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase)) return s;
+        return null;
+    }
 
     public bool HasSettingDefinedFor(string name) => Find(name) != null;
 
