@@ -10,7 +10,8 @@ namespace Engine;
 /// out again. A bot brings a dozen hit boxes with every life and leaves a dozen ragdoll bones at every death,
 /// and a fresh body makes a dozen allocations. Static bodies and moving ones are kept apart, so a body never
 /// changes between the two. A kept moving body stays awake (with nothing to touch and no gravity it costs the
-/// solver next to nothing), because one that slept under its last owner would start its next life a step late.
+/// solver next to nothing): one put to sleep while kept did not always wake for its next owner, and one that
+/// slept would start its next life a step late.
 /// </summary>
 internal sealed class BodyPool(JWorld sim, CollisionReports collisions)
 {
