@@ -107,7 +107,7 @@ double wallSeconds = wall.Elapsed.TotalSeconds;
 long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
 Array.Sort(times);
-int kills = bots.BotsStatistics.Sum(r => r.Kills) + (zq_VelorNetwork.LocalPlayer?.GetKills() ?? 0);
+int kills = MatchSummary.Kills();
 var c = CultureInfo.InvariantCulture;
 Console.WriteLine(string.Format(c, "actors: {0}", botCount + 1));
 Console.WriteLine(string.Format(c, "bots-alive: {0}", bots.AllBots.Count(b => b && !b.isDeath)));

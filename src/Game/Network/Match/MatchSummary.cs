@@ -13,10 +13,16 @@ public static class MatchSummary
     public static void LogIfPlaying()
     {
         if (zq_GameManager.Instance is not { } manager || !manager) return;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Match after {Time.timeSinceLevelLoad:0.0} s: {Kills()} kills"));
+    }
+
+    /// <summary>Kills so far in the room: every player's and every bot's.</summary>
+    public static int Kills()
+    {
         int kills = 0;
         foreach (var player in zq_VelorNetwork.PlayerList) kills += player.GetKills();
         if (zq_AIMananger.Instance is { } bots && bots)
             foreach (var record in bots.BotsStatistics) kills += record.Kills;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Match after {Time.timeSinceLevelLoad:0.0} s: {kills} kills"));
+        return kills;
     }
 }
