@@ -59,7 +59,7 @@ public sealed partial class zq_FirstPersonController : zq_FirstPersonControllerB
     public Transform? headRoot;
     /// <summary>The camera rig under the body: pitched by the look, lowered by the crouch.</summary>
     public Transform? CameraRoot;
-    public Behaviour? footstep;
+    public zq_Footstep? footstep;
     public AudioClip? jumpSound;
     public AudioClip? landSound;
     public AudioClip? slideSound;
@@ -315,8 +315,22 @@ public sealed partial class zq_FirstPersonController : zq_FirstPersonControllerB
         State = PlayerState.Gliding;
     }
 
-    /// <summary>Steps are played by the body's footstep player, which listens to the state itself.</summary>
-    public override void PlayFootStepSound() { }
+    /// <summary>
+    /// One step of the owner (timed by the weapon bob): none while sliding or in the air, the plain step on a
+    /// ladder, the surface's step on the ground, hushed while sneaking or crouching.
+    /// </summary>
+    public override void PlayFootStepSound()
+    {
+        if (!footstep || State == PlayerState.Sliding) return;
+        if (State == PlayerState.Climbing)
+        {
+            footstep!.PlayStepForTag(zq_Footstep.GenericTag);
+            return;
+        }
+        if (!isGrounded) return;
+        footstep!.volumeMultiplier = State is PlayerState.Stealth or PlayerState.Crouching ? footstep.stealthModeVolumeMultiplier : 1f;
+        footstep.DetectAndPlaySurface();
+    }
 
     public override MouseLookBase GetMouseLook() => mouseLook;
     public override Behaviour? GetFootStep() => footstep;
