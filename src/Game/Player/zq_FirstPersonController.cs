@@ -126,12 +126,14 @@ public sealed partial class zq_FirstPersonController : zq_FirstPersonControllerB
     // Crouch-height transition.
     float crouchFrom = 2f, crouchTo = 2f, crouchStart = float.NegativeInfinity;
 
-    readonly Action onRoundEnd, onMatchStart, onSettingsChange;
+    readonly Action onRoundEnd, onMatchStart, onSettingsChange, onTouchJump, onTouchCrouch;
     readonly EventChangeWeapon onChangeWeapon;
     readonly Action<bool> onAimChange;
 
     public zq_FirstPersonController()
     {
+        onTouchJump = TouchJump;
+        onTouchCrouch = TouchCrouch;
         onRoundEnd = OnRoundFinish;
         onMatchStart = OnMatchStart;
         onSettingsChange = OnGameSettingsChanged;
@@ -184,6 +186,11 @@ public sealed partial class zq_FirstPersonController : zq_FirstPersonControllerB
         zq_EventHandler.onChangeWeapon += onChangeWeapon;
         zq_EventHandler.onGameSettingsChange += onSettingsChange;
         zq_EventHandler.onLocalAimChanged += onAimChange;
+        if (zq_UtilityHelper.isMobile)
+        {
+            TARQ.InputManager.zq_TouchHelper.OnJump += onTouchJump;
+            TARQ.InputManager.zq_TouchHelper.OnCrouch += onTouchCrouch;
+        }
     }
 
     protected override void OnDisable()
@@ -194,6 +201,8 @@ public sealed partial class zq_FirstPersonController : zq_FirstPersonControllerB
         zq_EventHandler.onChangeWeapon -= onChangeWeapon;
         zq_EventHandler.onGameSettingsChange -= onSettingsChange;
         zq_EventHandler.onLocalAimChanged -= onAimChange;
+        TARQ.InputManager.zq_TouchHelper.OnJump -= onTouchJump;
+        TARQ.InputManager.zq_TouchHelper.OnCrouch -= onTouchCrouch;
     }
 
     void OnRoundFinish()

@@ -50,6 +50,7 @@ public static class MatchScenes
         countdown.Content = hud.Countdown;
         countdown.CountDownText = new HudTextDisplay(hud.CountdownText);
         AdStandInPanel.Build();
+        if (Application.isMobilePlatform) TouchControlsBuilder.Build();
     }
 
     /// <summary>

@@ -39,6 +39,7 @@ public sealed class zq_PlayerCameraSwitcher : zq_Behaviour
 
     Transform? cameraTransform;
     bool isLocal;
+    int shownGunId = -1;
     // The one running ease: from the start pose to the target over the data's duration on its curve.
     bool transitioning;
     Vector3 fromPosition, toPosition;
@@ -133,6 +134,8 @@ public sealed class zq_PlayerCameraSwitcher : zq_Behaviour
     {
         if (!initialized) return;
         if (CanManualySwitchView && Settings.AllowsBothViews && zq_GameInput.ChangeView(GameInputType.Down)) SwitchView();
+        // A weapon drawn before the view was set up (the first draw of a spawn) reaches the body here.
+        if (IsThirdPerson && CurrentGun() is { } held && held.GunID != shownGunId) OnWeaponChanged(held.GunID);
     }
 
     // The camera settles after everything else has moved the body this frame: first the ease, then the wall check.
@@ -202,7 +205,9 @@ public sealed class zq_PlayerCameraSwitcher : zq_Behaviour
             foreach (var c in playerSettings.RemoteObjects) if (c) c.gameObject.SetActive(true);
         }
         if (weaponCamera) weaponCamera!.enabled = false;
-        OnWeaponChanged(playerReferences?.gunManager is { } manager && manager ? manager.GetCurrentGunID : -1);
+        // Nothing held yet (before the first draw) leaves the weapon to its first change event.
+        int held = playerReferences?.gunManager is { } manager && manager ? manager.GetCurrentGunID : -1;
+        if (held >= 0) OnWeaponChanged(held);
         zq_CrosshairBase.Instance?.AllowFade(false);
         if (playerReferences?.playerAnimations is zq_PlayerAnimations animations && animations) animations.useFootSteps = false;
     }
@@ -210,6 +215,7 @@ public sealed class zq_PlayerCameraSwitcher : zq_Behaviour
     /// <summary>Back at the eye: the owner's body hidden again, the weapon camera on, the gun's own muzzle.</summary>
     void FinishFirstPerson()
     {
+        shownGunId = -1;
         if (playerSettings)
         {
             playerSettings!.DrawOwnBody(false);
@@ -277,6 +283,7 @@ public sealed class zq_PlayerCameraSwitcher : zq_Behaviour
             network.SetWeaponBlocked(1);
             return;
         }
+        shownGunId = gunId;
         network.networkGunID = gunId;
         network.CurrentTPVGun(false, true);
         if (network.CurrenGun is zq_NetworkGun shown && shown && shown.MuzzleFlash && CurrentGun() is { } held)
