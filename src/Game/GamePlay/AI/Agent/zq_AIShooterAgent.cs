@@ -91,6 +91,9 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
 
     static float Now => Time.time;
 
+    /// <summary>The round is over (time up, or the match ended): bots stand and hold their fire until the next one.</summary>
+    public bool IsRoundOver => Clock is { } clock && clock.IsTimeUp() || Scoped<zq_GameManager>() is { GameFinish: true };
+
     int Health => AIHealth ? AIHealth!.GetHealth() : 100;
 
     /// <summary>The game manager's record of this bot, looked up by name on first use.</summary>
@@ -187,7 +190,7 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
         time = Time.time;
         delta = Time.deltaTime;
         if (!isMaster || isDeath) return;
-        if (isGameStarted && HasTarget)
+        if (isGameStarted && HasTarget && !IsRoundOver)
         {
             switch (AgentState)
             {
@@ -207,7 +210,7 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
 
     public override void OnSlowUpdate()
     {
-        if (isDeath || !isGameStarted || (Clock?.IsTimeUp() ?? false)) return;
+        if (isDeath || !isGameStarted || IsRoundOver) return;
         velocityMagnitud = agent ? agent!.velocity.Length() : 0f;
         if (!isMaster) return;
         if (Target is { } t && !t) Target = null;
