@@ -64,7 +64,7 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
     [NonCloned] TARQPlayer? botActor;
     [NonCloned] zq_VelorCallbacks? subscribed;
     // Made once per bot, so leaving the lists finds the same delegates without making new ones.
-    [NonCloned] Action? onLocalSpawn, onMatchStart;
+    [NonCloned] Action? onLocalSpawn, onLocalDeath, onMatchStart;
     [NonCloned] Action<MatchState>? onMatchStateChange;
     [NonCloned] Action<Player>? onPlayerEntered;
     int debugFrame = -1;
@@ -126,6 +126,7 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
     {
         base.OnEnable();
         zq_EventHandler.onLocalPlayerSpawn.Add(onLocalSpawn ??= OnLocalSpawn);
+        zq_EventHandler.onLocalPlayerDeath.Add(onLocalDeath ??= OnLocalDeath);
         zq_EventHandler.onMatchStart.Add(onMatchStart ??= OnMatchStart);
         zq_EventHandler.onMatchStateChanged.Add(onMatchStateChange ??= OnMatchStateChange);
         if (Velor is { } network && subscribed is null)
@@ -139,6 +140,7 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
     {
         base.OnDisable();
         zq_EventHandler.onLocalPlayerSpawn.Remove(onLocalSpawn);
+        zq_EventHandler.onLocalPlayerDeath.Remove(onLocalDeath);
         zq_EventHandler.onMatchStart.Remove(onMatchStart);
         zq_EventHandler.onMatchStateChanged.Remove(onMatchStateChange);
         subscribed?.PlayerEnteredRoom.Remove(onPlayerEntered);
@@ -165,6 +167,9 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
     {
         if (!isOneTeamMode && isTeamMate) References?.shooterNetwork?.RefreshNamePlate();
     }
+
+    // A team-mate's plate shows only while the local player is alive.
+    void OnLocalDeath() => References?.shooterNetwork?.SetNamePlateVisible(false);
 
     void OnMatchStateChange(MatchState state)
     {
