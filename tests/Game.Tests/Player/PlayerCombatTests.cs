@@ -92,14 +92,17 @@ public sealed class PlayerCombatTests
 
     /// <summary>The local player's own colliders never take its knife or bullets, nor stand in their way.</summary>
     [Theory]
-    [InlineData(45f, true)]    // at an enemy close ahead, low (as a crouching one is)
+    [InlineData(45f, true)]    // at a crouching enemy close ahead
     [InlineData(80f, false)]   // at the own feet
     public void A_downward_knife_strike_never_stabs_the_striker(float pitch, bool enemyAhead)
     {
         using var rig = new CombatRig();
         rig.Spawn(rig.A, Team.Team1, Vector3.Zero);
         rig.Spawn(rig.B, Team.Team2, new Vector3(0f, 0f, enemyAhead ? 1.2f : 30f));
+        rig.B.Manager.LocalPlayer!.GetComponent<FakeController>()!.State = PlayerState.Crouching;
         rig.WaitForBoth();
+        var crouched = PlayerRig.Copy(rig.A, rig.B).GetComponentInChildren<Mannequin>()!;
+        Assert.True(crouched.crouchAmount > 0.9f, $"the enemy's copy crouches only {crouched.crouchAmount:0.00}");
         var self = PlayerRig.Copy(rig.A, rig.A).gameObject.AddComponent<SyncDamageSpy>();
         var enemy = PlayerRig.Copy(rig.B, rig.B).gameObject.AddComponent<SyncDamageSpy>();
         rig.DrawKnife(rig.A);
