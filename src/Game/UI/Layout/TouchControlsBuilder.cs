@@ -68,12 +68,12 @@ public static class TouchControlsBuilder
             hub.OnPauseClick();
             zq_RoomMenu.Instance?.TogglePause();
         });
-        kit.At(pause, Left, 80, 80, 45, 250);
+        kit.At(pause, Left, 80, 80, 45, 320);
 
         layers.chatButton = Tap(kit, onFoot.transform, "Chat", "CHAT", 90, 0, 0, hub.OnChat);
-        kit.At(layers.chatButton, Left, 90, 90, 40, 130);
+        kit.At(layers.chatButton, Left, 90, 90, 40, 210);
         var talk = HudKit.Node("Push To Talk", onFoot.transform);
-        kit.At(talk, Left, 90, 90, 40, 10);
+        kit.At(talk, Left, 90, 90, 40, 100); // above the map panel that opens the match
         var talkButton = talk.AddComponent<zq_TouchPressButton>();
         var talkImage = talk.AddComponent<Image>();
         talkImage.sprite = HudSprites.Get("touch-disc");
