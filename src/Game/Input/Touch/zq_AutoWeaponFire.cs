@@ -92,14 +92,14 @@ public sealed class zq_AutoWeaponFire : zq_Behaviour
             case GunType.Sniper: range = settings.detectRange * settings.SniperRangeMultiplier; break;
         }
         var eye = PlayerCamera!.transform;
-        var own = LocalReferences() is { } me && me ? me.Transform : null;
+        var own = eye.root; // the camera's player: its own body never counts
         if (!Physics.Raycast(eye.position, eye.forward, out var hit, range, Physics.AllLayers, QueryTriggerInteraction.Ignore, own))
         {
             Reset();
             return false;
         }
         lastHit = hit;
-        if (!IsEnemy(hit.collider.gameObject))
+        if (!IsEnemy(hit.collider.gameObject, own))
         {
             Reset();
             return false;
@@ -118,12 +118,12 @@ public sealed class zq_AutoWeaponFire : zq_Behaviour
     }
 
     /// <summary>A hit box or a bot; in team modes only one of the other team.</summary>
-    static bool IsEnemy(GameObject hit)
+    static bool IsEnemy(GameObject hit, Transform own)
     {
         if (!hit.CompareTag(zq_TARQ.HitBoxTag) && !hit.CompareTag(zq_TARQ.AITag)) return false;
         if (zq_GameManager.Instance is { isOneTeamMode: true }) return true;
         if (hit.transform.root.GetComponent<zq_PlayerReferencesCommon>() is not { } other || !other) return false;
-        var myTeam = LocalReferences()?.PlayerTeam ?? Team.None;
+        var myTeam = own.GetComponent<zq_PlayerReferencesCommon>() is { } me && me ? me.PlayerTeam : Team.None;
         return other.PlayerTeam != myTeam;
     }
 
