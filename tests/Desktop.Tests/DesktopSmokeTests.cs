@@ -72,6 +72,50 @@ public class DesktopSmokeTests
     }
 
     [Fact]
+    public void A_screenshot_path_that_cannot_be_written_exits_2_before_the_run_and_makes_no_folder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "game-tests", $"shots-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        var missing = Path.Combine(folder, "missing", "deeper");
+        foreach (var (path, says) in new[] { (folder, "is a folder"), (folder + "/", "is a folder"), (Path.Combine(missing, "shot.png"), "does not exist") })
+        {
+            Assert.Null(DesktopOptions.Parse(["--screenshot", path], out var error));
+            Assert.Contains(says, error);
+        }
+
+        // The game itself: it says why at once, before any scene (the log would show the relay and the scene).
+        var run = GameProcess.Run(false, "--headless", "--frames", "600", "--screenshot", Path.Combine(missing, "shot.png"));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("does not exist", run.Output);
+        Assert.DoesNotContain("Scene", run.Output);
+        Assert.False(Directory.Exists(Path.Combine(folder, "missing")));
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void A_broken_map_stops_a_headless_match_with_code_2_and_the_files_error()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "game-tests", $"content-{Guid.NewGuid():N}");
+        foreach (var folder in new[] { "data", "maps", "fonts" })
+        {
+            Directory.CreateDirectory(Path.Combine(content, folder));
+            foreach (var file in Directory.GetFiles(Path.Combine(GameProcess.ContentRoot(), folder)))
+                File.Copy(file, Path.Combine(content, folder, Path.GetFileName(file)));
+        }
+        var map = Path.Combine(content, "maps", "arena.json");
+        File.WriteAllText(map, File.ReadAllText(map).Replace("\"fieldOfView\": 60", "\"fieldOfView\": \"NaN\""));
+        try
+        {
+            var run = GameProcess.RunWithContent(content, false, "--headless", "--scene", "arena", "--frames", "600");
+            Assert.True(run.ExitCode == 2, run.Output);
+            Assert.Contains("maps/arena.json", run.Output);
+            Assert.Contains("previewCamera.fieldOfView", run.Output);
+            Assert.DoesNotContain("Match after", run.Output);
+        }
+        finally { Directory.Delete(content, true); }
+    }
+
+    [Fact]
     public void Options_parse_every_flag()
     {
         var o = DesktopOptions.Parse(["--scene", "Lobby", "--frames", "5", "--screenshot", "a.png", "--headless", "--fixed-dt", "0.02",

@@ -25,8 +25,13 @@ public static class GameProcess
     public sealed record Result(int ExitCode, string Output);
 
     /// <summary>Runs the game with these arguments; <paramref name="window"/> false strips the display away.</summary>
-    public static Result Run(bool window, params string[] args)
+    public static Result Run(bool window, params string[] args) => RunWithContent(ContentRoot(), window, args);
+
+    /// <summary>The same over another content folder (a copy a test has damaged).</summary>
+    public static Result RunWithContent(string contentRoot, bool window, params string[] args)
     {
+        // Tests write their screenshots here, and the game makes no folders for them.
+        Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "game-tests"));
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && !HasDisplay)
         {
@@ -40,7 +45,7 @@ public static class GameProcess
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!window) psi.Environment.Remove("DISPLAY");
-        psi.Environment["GAME_CONTENT"] = ContentRoot();
+        psi.Environment["GAME_CONTENT"] = contentRoot;
 
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -53,7 +58,7 @@ public static class GameProcess
         return new Result(p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    static string ContentRoot()
+    public static string ContentRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
