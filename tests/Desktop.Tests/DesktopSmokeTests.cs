@@ -49,6 +49,18 @@ public class DesktopSmokeTests
         File.Delete(png);
     }
 
+    [WindowFact]
+    public void A_window_without_a_sound_device_says_so_in_one_warning()
+    {
+        // No sound server to reach and no sound card in the sound library's configuration, whatever this machine has.
+        var noSound = new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:/nonexistent/pulse", ["ALSA_CONFIG_PATH"] = "/dev/null" };
+        var run = GameProcess.RunWithContent(GameProcess.ContentRoot(), noSound, true, "--scene", SmokeScene.Name, "--frames", "5");
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Single(run.Output.Split('\n'), l => l.Contains("No audio device"));
+        Assert.DoesNotContain("ALSA", run.Output);
+        Assert.DoesNotContain("AUDIO:", run.Output);
+    }
+
     [Fact]
     public void The_game_runs_600_headless_frames_without_any_display()
     {

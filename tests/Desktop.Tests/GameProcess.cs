@@ -28,7 +28,10 @@ public static class GameProcess
     public static Result Run(bool window, params string[] args) => RunWithContent(ContentRoot(), window, args);
 
     /// <summary>The same over another content folder (a copy a test has damaged).</summary>
-    public static Result RunWithContent(string contentRoot, bool window, params string[] args)
+    public static Result RunWithContent(string contentRoot, bool window, params string[] args) => RunWithContent(contentRoot, null, window, args);
+
+    /// <summary>The same with extra environment variables for the game.</summary>
+    public static Result RunWithContent(string contentRoot, IReadOnlyDictionary<string, string>? environment, bool window, params string[] args)
     {
         // Tests write their screenshots here, and the game makes no folders for them.
         Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "game-tests"));
@@ -46,6 +49,7 @@ public static class GameProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!window) psi.Environment.Remove("DISPLAY");
         psi.Environment["GAME_CONTENT"] = contentRoot;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
 
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
