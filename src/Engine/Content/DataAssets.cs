@@ -42,9 +42,12 @@ public static class DataAssets
         return request;
     }
 
+    // A copy is not a file: a value the game itself set, finite or not, comes across as it was.
+    static readonly JsonSerializerOptions Copying = new(Json) { NumberHandling = JsonNumberHandling.AllowReadingFromString | JsonNumberHandling.AllowNamedFloatingPointLiterals };
+
     /// <summary>A private copy that can be changed without touching the shared asset.</summary>
     public static T WorkingCopy<T>(T asset) where T : class, new() =>
-        JsonSerializer.Deserialize<T>(JsonSerializer.Serialize(asset, Json), Json) ?? new T();
+        JsonSerializer.Deserialize<T>(JsonSerializer.Serialize(asset, Copying), Copying) ?? new T();
 
     public static bool Exists(string name) => File.Exists(PathOf(name));
 

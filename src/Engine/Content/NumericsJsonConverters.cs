@@ -13,7 +13,10 @@ namespace Engine;
 /// </summary>
 public static class NumericsJsonConverters
 {
-    /// <summary>One finite number (a number, or its text where the options read numbers from strings).</summary>
+    /// <summary>
+    /// One finite number (a number, or its text where the options read numbers from strings); options that allow
+    /// the named literals ("NaN", "Infinity") take those too.
+    /// </summary>
     static double ReadFinite(ref Utf8JsonReader reader, JsonSerializerOptions options, bool single)
     {
         double value;
@@ -26,7 +29,8 @@ public static class NumericsJsonConverters
         else if (reader.TokenType == JsonTokenType.String && (options.NumberHandling & JsonNumberHandling.AllowReadingFromString) != 0)
         {
             shown = reader.GetString() ?? "";
-            if (double.TryParse(shown, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && IsFinite(value, single)) return value;
+            if (double.TryParse(shown, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+                && (IsFinite(value, single) || (options.NumberHandling & JsonNumberHandling.AllowNamedFloatingPointLiterals) != 0)) return value;
             shown = $"\"{shown}\"";
         }
         else throw new JsonException($"expected a number, found {reader.TokenType}");

@@ -58,6 +58,8 @@ public class ContentTests : IDisposable
         var copy = DataAssets.WorkingCopy(a);
         copy.Names.Add("y");
         Assert.Single(a.Names);
+        // Only files are held to finite numbers: a value the game set is copied as it is.
+        Assert.True(float.IsNaN(DataAssets.WorkingCopy(new Sample { Speed = float.NaN }).Speed));
     }
 
     [Theory]
