@@ -13,6 +13,10 @@ namespace Engine;
 /// replaced or unloaded), and on <see cref="ResetPath"/>, <see cref="Warp"/> and disabling the agent.
 /// <see cref="isStopped"/> keeps the path and only holds the agent still.
 /// </para>
+/// <para>
+/// The agent does not collide: with <see cref="bodyLayers"/> set it holds, path kept, rather than step nearer
+/// than <see cref="bodyDistance"/> to a body on those layers (players, other agents).
+/// </para>
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
@@ -215,7 +219,8 @@ public sealed class NavAgent : Behaviour
         if (toStop - step <= ArriveTolerance) Arrive();
     }
 
-    static readonly Collider[] nearBodies = new Collider[16];
+    // Room for the parts of a few bodies (a mannequin is a collider a bone).
+    static readonly Collider[] nearBodies = new Collider[64];
 
     /// <summary>Whether moving from <paramref name="from"/> to <paramref name="to"/> brings the agent too near another body.</summary>
     bool Crowds(Vector3 from, Vector3 to)
