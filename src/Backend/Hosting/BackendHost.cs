@@ -77,6 +77,9 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
         builder.Services.AddScoped<LoginLockout>();
         builder.Services.AddScoped<Coins>();
         builder.Services.AddScoped<Mailer>();
+        builder.Services.AddScoped<Caller>();
+        builder.Services.AddScoped<AccountWrites>();
+        builder.Services.AddSingleton(new LookupLimiter(options));
         builder.Services.AddRateLimiter(limiter => RateLimits.Configure(limiter, options));
 
         var app = builder.Build();
@@ -89,7 +92,10 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
             .MapInitScript()
             .MapSecurityScript()
             .MapLoginScript()
-            .MapRegisterScript();
+            .MapRegisterScript()
+            .MapDataBaseScript()
+            .MapAccountScript()
+            .MapVerifyPage();
         app.MapWorldTime();
         app.MapProbePage();
 

@@ -67,7 +67,7 @@ public static class RegisterScript
         coins.Open(account);
         if (verify)
             mailer.Queue(email, "Confirm your account",
-                $"Hello {nick},\n\nopen this link to confirm your account {name}:\n{context.PublicUrl}{context.Options.HostPath}{ScriptNames.Verify}?key={verifyKey}\n");
+                $"Hello {nick},\n\nopen this link to confirm your account {name}:\n{VerifyPage.Link(context, verifyKey)}\n");
         await db.SaveChangesAsync();
         await transaction.CommitAsync();
         return Replies.Success();
