@@ -45,6 +45,9 @@ public sealed class BackendOptions
     /// <summary>Largest balance an account may hold of one currency.</summary>
     public long MaxBalance { get; set; } = 1_000_000_000;
 
+    /// <summary>PBKDF2 rounds of a new password hash (stored hashes keep their own count and are upgraded at sign-in).</summary>
+    public int PasswordHashIterations { get; set; } = 100_000;
+
     public int MaxNameLength { get; set; } = 16;
     public int MinNameLength { get; set; } = 3;
     public int MinPasswordLength { get; set; } = 5;

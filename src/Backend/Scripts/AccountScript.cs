@@ -118,12 +118,12 @@ public static class AccountScript
             }
             case ResendVerification:
             {
-                string email = form.Required("email");
-                var account = await db.Accounts.FirstOrDefaultAsync(a => a.Email == email && !a.Verified);
+                string email = form.Required("email").ToLowerInvariant();
+                var account = await db.Accounts.FirstOrDefaultAsync(a => a.Email.ToLower() == email && !a.Verified);
                 if (account is null) return Replies.Status(StatusCodes.Status204NoContent);
                 string key = Keys.New(24);
                 account.VerifyKeyHash = Keys.Hash(key);
-                mailer.Queue(email, "Confirm your account",
+                mailer.Queue(account.Email, "Confirm your account",
                     $"Hello {account.Nick},\n\nopen this link to confirm your account {account.Name}:\n{VerifyPage.Link(context, key)}\n");
                 await db.SaveChangesAsync();
                 return Replies.Status(StatusCodes.Status202Accepted, "sent");
