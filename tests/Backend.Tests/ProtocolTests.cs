@@ -1,4 +1,6 @@
 using System.Net;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using System.Text.Json;
 using Backend.Hosting;
 
@@ -82,6 +84,34 @@ public class ProtocolTests
         }
         finally
         {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task Off_loopback_with_a_secret_and_a_certificate_the_scripts_answer_over_https()
+    {
+        string folder = Directory.CreateTempSubdirectory("backend-test-").FullName;
+        try
+        {
+            string pfx = Path.Combine(folder, "backend.pfx");
+            using (var key = RSA.Create(2048))
+            {
+                var request = new CertificateRequest("CN=backend.test", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+                using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+                File.WriteAllBytes(pfx, certificate.Export(X509ContentType.Pfx, "pfx-pass"));
+            }
+            var options = new BackendOptions { DataFolder = folder, SharedSecret = "a-real-secret", CertificateFile = pfx, CertificatePassword = "pfx-pass" };
+            await using var host = await BackendHost.StartAsync(new BackendStart(options) { Bind = IPAddress.Any, Log = _ => { } });
+            using var handler = new HttpClientHandler { ServerCertificateCustomValidationCallback = (_, _, _, _) => true };
+            using var http = new HttpClient(handler);
+
+            Assert.StartsWith("https://", host.ScriptFolderUrl);
+            Assert.Equal("127.0.0.1|1.0", await http.GetStringAsync(host.ScriptFolderUrl + "zq_Init.php"));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(folder, recursive: true);
         }
     }
