@@ -35,6 +35,18 @@ public class ProtocolTests
     }
 
     [Fact]
+    public async Task A_registration_whose_request_hash_does_not_match_is_refused_and_makes_no_account()
+    {
+        await using var rig = await BackendRig.StartAsync();
+        var client = rig.NewClient();
+
+        var reply = await client.PostAsync("zq_Register", [("name", "Zoe"), ("nick", "Zed"), ("password", "secret1"), ("email", "none"), ("hash", TestClient.Hash("Zoe" + "other"))]);
+
+        Assert.Equal(403, reply.Code);
+        Assert.Equal(401, (await client.LoginAsync("Zoe", "secret1")).Code);
+    }
+
+    [Fact]
     public async Task Init_names_the_callers_address_and_the_game_version()
     {
         await using var rig = await BackendRig.StartAsync(configure: o => o.GameVersion = "2.5");
