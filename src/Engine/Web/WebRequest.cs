@@ -54,15 +54,12 @@ public sealed class WebRequest : IAsyncWait, IDisposable
         cancel = new CancellationTokenSource();
         var queue = World.Current.MainThread;
         var message = new WebRequestMessage(method, url, form?.Fields.ToArray(), headers.ToArray());
-        var token = cancel.Token;
-        _ = Task.Run(async () =>
-        {
-            WebResponseMessage? response = null;
-            Exception? failure = null;
-            try { response = await Transport.SendAsync(message, timeout, token).ConfigureAwait(false); }
-            catch (Exception e) { failure = e; }
-            queue.Post(() => Finish(response, failure));
-        });
+        Task<WebResponseMessage> exchange;
+        try { exchange = Transport.SendAsync(message, timeout, cancel.Token); }
+        catch (Exception e) { exchange = Task.FromException<WebResponseMessage>(e); }
+        // An answer that is already there is queued at once, so it arrives on the very next frame.
+        exchange.ContinueWith(t => queue.Post(() => Finish(t.IsCompletedSuccessfully ? t.Result : null, t.Exception?.InnerException ?? (t.IsCanceled ? new OperationCanceledException() : null))),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return this;
     }
 

@@ -26,9 +26,9 @@ public static class zq_RSA
             rsa.FromXmlString(publicKeyXml);
             return Convert.ToBase64String(rsa.Encrypt(Encoding.UTF8.GetBytes(data ?? ""), RSAEncryptionPadding.Pkcs1));
         }
-        catch (XmlException e)
+        catch (CryptographicException e) when (e.InnerException is XmlException xml)
         {
-            Log.Error("XML error: " + e.Message + " key: " + publicKeyXml);
+            Log.Error("XML error: " + xml.Message + " key: " + publicKeyXml);
             return "";
         }
         catch (CryptographicException e)
