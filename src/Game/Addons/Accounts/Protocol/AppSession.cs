@@ -27,7 +27,7 @@ public static class AppSession
         {
             RandomNumberGenerator.Fill(bytes);
             value = BinaryPrimitives.ReadInt64LittleEndian(bytes) & long.MaxValue;
-        } while (value == 0);
+        } while (value < 1_000_000_000); // the backend takes ten digits at least; a shorter draw is one in ten billion
         return value;
     }
 }

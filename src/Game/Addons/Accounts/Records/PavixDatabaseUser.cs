@@ -52,7 +52,8 @@ public sealed class PavixDatabaseUser
         return info;
     }
 
-    public int GetPurchasesCount() => string.IsNullOrEmpty(purchases) ? 0 : purchases.Split('-').Length;
+    /// <summary>Every entry ends with "-", so the empty part after the last one is not a purchase.</summary>
+    public int GetPurchasesCount() => string.IsNullOrEmpty(purchases) ? 0 : purchases.Split('-', StringSplitOptions.RemoveEmptyEntries).Length;
 
     public string GetPlaytimeString() => zq_DataBaseUtils.TimeFormat(playtime);
 

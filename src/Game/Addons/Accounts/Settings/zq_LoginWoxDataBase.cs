@@ -12,7 +12,7 @@ public sealed partial class zq_LoginWoxDataBase
 
     public string PhpHostPath = "";
     /// <summary>Each build sets its own, the same as its backend's; the hash proves only that a client of ours sent a form.</summary>
-    public string SecretKey = "583194";
+    public string SecretKey = "583921";
     public string OnLoginLoadLevel = "NextLevelName";
     public bool CheckGameVersion = true;
     public bool PeerToPeerEncryption = false;
