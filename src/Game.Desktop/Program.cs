@@ -1,10 +1,14 @@
+using Backend;
+using Backend.Hosting;
+using Engine;
 using Engine.Desktop;
 using Multiplayer.Hosting;
 using TARQ.Runtime;
 
 // Desktop entry point: the Raylib window (or --headless), the engine loop and the game's scenes.
 // By default the game also runs its own relay on 127.0.0.1, so one machine plays without set-up;
-// "--relay host:port" plays through another relay instead.
+// "--relay host:port" plays through another relay instead. The account backend runs embedded on 127.0.0.1 too,
+// over a SQLite file in the game's data folder.
 if (!RelayChoice.TryTake(ref args, out var remote, out var error))
 {
     Console.Error.WriteLine(error);
@@ -13,6 +17,7 @@ if (!RelayChoice.TryTake(ref args, out var remote, out var error))
 
 using var embedded = remote is null ? RelayServer.StartEmbedded(0, null, new NetLogBridge()) : null;
 GameRelay.Endpoint = remote ?? RelayEndpoint.Local(embedded!.Port);
+using var backend = BackendHost.Start(new BackendStart(new BackendOptions { DataFolder = Application.persistentDataPath }) { Log = Log.Info });
 return DesktopHost.Run(args, GameScenes.CreateRegistry, MatchSummary.LogIfPlaying);
 
 /// <summary>Takes the relay option out of the command line before the engine host reads the rest.</summary>
