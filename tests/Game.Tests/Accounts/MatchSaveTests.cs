@@ -63,6 +63,7 @@ public class MatchSaveTests
             save.Field("key"));
         Assert.Equal("104|2|300|1|0|0|0|0|0|1|0|0", save.Field("values"));
         Assert.Equal(104, user.Kills);
+        Assert.NotNull(save.Field("match"));
 
         // The next match counts again, and the win of the first is not added a second time.
         match.RecordMatchStart();
@@ -70,6 +71,7 @@ public class MatchSaveTests
         rig.Host.RunFrames(3);
         Assert.Equal(2, rig.Backend.Sent.Count);
         Assert.Equal("105|2|350|1|0|0|0|0|0|1|0|0", rig.Backend.Sent[1].Field("values"));
+        Assert.NotEqual(save.Field("match"), rig.Backend.Sent[1].Field("match"));
     }
 
     [Fact]

@@ -30,6 +30,7 @@ public static class zq_PavixTARQ
             return;
         }
         var record = holder.LocalUser;
+        string matchId = holder.MatchId;
         if (!SendNewData(record, kills, deaths, score)) return;
         holder.MarkMatchSaved();
         if (!zq_DataBase.IsUserLogged) return;
@@ -48,7 +49,7 @@ public static class zq_PavixTARQ
         batch.AddField("NumOfWins", record.NumOfWins);
         batch.AddField("NumOfItemPurchases", record.NumOfItemPurchases);
         batch.AddField("NumOfWalletLogin", record.NumOfWalletLogin);
-        holder.UpdateUserData(batch, callback);
+        holder.UpdateUserData(batch, callback, matchId);
     }
 
     /// <summary>

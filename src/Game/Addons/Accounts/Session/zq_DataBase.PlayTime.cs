@@ -6,17 +6,26 @@ public sealed partial class zq_DataBase
     /// <summary>Whether this match's statistics already went into the record (the match end and the leave both save).</summary>
     public bool MatchSaved { get; private set; }
 
+    /// <summary>The current match's random id; the backend counts a match's save once by it.</summary>
+    public string MatchId { get; private set; } = zq_DataBaseUtils.GenerateKey(24);
+
     /// <summary>A match starts: its clock runs from now and its statistics are not saved yet.</summary>
     public void RecordTime()
     {
         StartPlayTime = Time.time;
-        MatchSaved = false;
+        NewMatch();
     }
 
     public void MarkMatchSaved() => MatchSaved = true;
 
     /// <summary>Each scene is a new match for the save, also for guests, whose match start is not recorded.</summary>
-    void OnSceneLoaded(Scene scene) => MatchSaved = false;
+    void OnSceneLoaded(Scene scene) => NewMatch();
+
+    void NewMatch()
+    {
+        MatchSaved = false;
+        MatchId = zq_DataBaseUtils.GenerateKey(24);
+    }
 
     /// <summary>
     /// Saves the minutes since the match began (rounded up; less than two are not saved). The clock is taken

@@ -2,8 +2,11 @@ using Engine;
 
 public sealed partial class zq_DataBase
 {
-    /// <summary>Sends a batch of column changes; the callback says whether the backend took the request at all.</summary>
-    public void UpdateUserData(PavixUpdateFields? fields, Action<bool>? callback)
+    /// <summary>
+    /// Sends a batch of column changes; the callback says whether the backend took the request at all. A batch of
+    /// match totals names its match, so the backend counts it once.
+    /// </summary>
+    public void UpdateUserData(PavixUpdateFields? fields, Action<bool>? callback, string? matchId = null)
     {
         if (LocalUser is null || !isLogged || isGuest)
         {
@@ -17,6 +20,7 @@ public sealed partial class zq_DataBase
         zq_DataBaseUtils.AddSecureField(form, "id", LocalUser.ID);
         zq_DataBaseUtils.AddSecureField(form, "typ", DBCommands.DATABASE_UPDATE_ASSOC_VALUES);
         fields.AddToWebForm(form);
+        if (matchId != null) zq_DataBaseUtils.AddSecureField(form, "match", matchId);
         WebRequest.POST(GetURL(zq_LoginWoxDataBase.URLType.DataBase), form, result =>
         {
             if (result.isError)
