@@ -18,6 +18,7 @@ if (!RelayChoice.TryTake(ref args, out var remote, out var error))
 using var embedded = remote is null ? RelayServer.StartEmbedded(0, null, new NetLogBridge()) : null;
 GameRelay.Endpoint = remote ?? RelayEndpoint.Local(embedded!.Port);
 using var backend = BackendHost.Start(new BackendStart(new BackendOptions { DataFolder = Application.persistentDataPath }) { Log = Log.Info });
+zq_LoginWoxDataBase.EmbeddedHostPath = backend.ScriptFolderUrl;
 return DesktopHost.Run(args, GameScenes.CreateRegistry, MatchSummary.LogIfPlaying);
 
 /// <summary>Takes the relay option out of the command line before the engine host reads the rest.</summary>

@@ -40,6 +40,20 @@ public class BackendRoundTripTests
     }
 
     [Fact]
+    public void The_init_script_answers_a_get_with_the_address_and_the_game_version()
+    {
+        using var backend = new LiveBackend(o => o.GameVersion = "2.5");
+        using var rig = backend.NewClient();
+        var owner = new GameObject("requests").AddComponent<RequestOwner>();
+        string? text = null;
+        var headers = zq_LoginWoxBase.CreateHeaderContainer();
+        headers["Access-Control-Allow-Origin"] = "*";
+        owner.WebRequest.GET(zq_LoginWoxDataBase.GetURL(zq_LoginWoxDataBase.URLType.Init), r => text = r.Text, headers);
+        rig.RunUntil(() => text != null);
+        Assert.Equal("127.0.0.1|2.5", text);
+    }
+
+    [Fact]
     public void A_wrong_password_is_an_error_with_the_backend_s_401()
     {
         using var backend = new LiveBackend();

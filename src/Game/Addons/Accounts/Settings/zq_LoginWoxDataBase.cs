@@ -61,8 +61,23 @@ public sealed partial class zq_LoginWoxDataBase
 
     static zq_LoginWoxDataBase? instance;
 
+    /// <summary>
+    /// The script folder of a backend the game runs itself (its port is picked at start); when set it takes
+    /// the place of the asset's host path.
+    /// </summary>
+    public static string? EmbeddedHostPath { get; set; }
+
     /// <summary>The loaded asset; null while no asset of that name exists (the next call looks again).</summary>
-    public static zq_LoginWoxDataBase? Instance => instance ??= DataAssets.LoadIfExists<zq_LoginWoxDataBase>(AssetName);
+    public static zq_LoginWoxDataBase? Instance
+    {
+        get
+        {
+            if (instance != null) return instance;
+            instance = DataAssets.LoadIfExists<zq_LoginWoxDataBase>(AssetName);
+            if (instance != null && !string.IsNullOrEmpty(EmbeddedHostPath)) instance.PhpHostPath = EmbeddedHostPath;
+            return instance;
+        }
+    }
 
     /// <summary>Forgets the loaded asset (tests that put their own in place).</summary>
     public static void Unload() => instance = null;
