@@ -83,6 +83,24 @@ public sealed class TestClient(BackendRig rig)
         return reply with { Body = text };
     }
 
+    /// <summary>A DataBase request as the game's name form makes it: "name", its hash, "id", "typ", then the rest.</summary>
+    public Task<Reply> DataBaseAsync(int typ, params (string Key, string Value)[] fields) =>
+        PostAsync("zq_DataBase", [("name", Name), ("hash", Hash(Name)), ("id", Id.ToString(CultureInfo.InvariantCulture)), ("typ", typ.ToString(CultureInfo.InvariantCulture)), .. fields]);
+
+    public Task<Reply> CoinsAsync(int op, string amount, int coin = 0) =>
+        DataBaseAsync(6, ("values", amount), ("param", coin.ToString(CultureInfo.InvariantCulture)), ("key", op.ToString(CultureInfo.InvariantCulture)));
+
+    /// <summary>The match save: the twelve columns with the account's new totals, and the match's id.</summary>
+    public Task<Reply> SaveMatchAsync(string match, int kills, int deaths, int score, int counters = 0) =>
+        DataBaseAsync(1, ("key", string.Join("|", MatchColumns)),
+            ("values", string.Join("|", new[] { kills, deaths, score }.Concat(Enumerable.Repeat(counters, 9)))), ("match", match));
+
+    public static readonly string[] MatchColumns =
+    [
+        "kills", "deaths", "score", " NumOfAppOpened", "NumOfDiamondRecharges", "NumOfRewarAdsWatched", "NumOfReviveAdsPlayed",
+        "NumOfMultiModePlayed", "NumOfSingleModePlayed", "NumOfWins", "NumOfItemPurchases", "NumOfWalletLogin",
+    ];
+
     /// <summary>Registers and signs in a fresh account.</summary>
     public async Task<TestClient> SignedUpAsync(string name, string password = "secret1")
     {
