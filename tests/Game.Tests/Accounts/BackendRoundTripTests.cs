@@ -118,6 +118,29 @@ public class BackendRoundTripTests
     }
 
     [Fact]
+    public void A_nick_lookup_and_the_deletion_of_one_s_own_account()
+    {
+        using var backend = new LiveBackend();
+        using var rig = backend.NewClient();
+        AppSession.Renew();
+        Assert.Equal(PavixResult.Status.Success, ClientFlows.Register(rig, "frank", "Frankie", "pass-word").State);
+        Assert.Equal(PavixResult.Status.Success, ClientFlows.Register(rig, "gina", "Gigi", "pass-word").State);
+        var user = ClientFlows.SignIn(rig, "frank", "pass-word");
+
+        var found = new List<bool>();
+        zq_DataBase.CheckIfUserExist(rig.Holder, "nick", "Gigi", found.Add);
+        zq_DataBase.CheckIfUserExist(rig.Holder, "nick", "Nobody", found.Add);
+        rig.RunUntil(() => found.Count == 2);
+        Assert.Equal([true, false], found.OrderDescending()); // the two answers may come in either order
+
+        bool? deleted = null;
+        zq_DataBase.DeleteAccount(user.ID, user.LoginName, d => deleted = d);
+        rig.RunUntil(() => deleted != null);
+        Assert.True(deleted);
+        Assert.Equal(401, ClientFlows.TrySignIn(rig, "frank", "pass-word").Code);
+    }
+
+    [Fact]
     public void With_protection_on_fields_go_encrypted_and_the_sign_in_reply_comes_back_encrypted()
     {
         using var backend = new LiveBackend();
