@@ -237,4 +237,24 @@ public class AccountHolderTests
         rig.Host.RunSeconds(3);
         Assert.Single(rig.Backend.Sent);
     }
+
+    [Fact]
+    public void A_scene_that_needs_an_account_sends_a_player_without_one_to_the_login_scene()
+    {
+        using (var rig = new AccountRig(withHolder: false, registry: MenuAndLogin()))
+        {
+            Assert.True(zq_PavixUtility.RedirectToLoginIfNeeded());
+            rig.Host.Frame();
+            Assert.Equal("Login", SceneManager.GetActiveScene().name);
+            zq_DataBase.Init();
+            Assert.False(zq_PavixUtility.RedirectToLoginIfNeeded());
+        }
+        var noLogin = new SceneRegistry();
+        noLogin.Add("Menu", _ => { });
+        using (var rig = new AccountRig(withHolder: false, registry: noLogin))
+        {
+            Assert.False(zq_PavixUtility.RedirectToLoginIfNeeded());
+            Assert.Contains("Login scene has not been added in the Build Settings or is disabled.", rig.Log.Warnings);
+        }
+    }
 }

@@ -72,13 +72,7 @@ public static class zq_PavixTARQ
             record.NumOfSingleModePlayed += app.NumOfSingleModePlayed;
             record.NumOfWins += app.NumOfWins;
             record.NumOfItemPurchases += app.NumOfItemPurchases;
-            app.NumOfDiamondRecharges = 0;
-            app.NumOfRewarAdsWatched = 0;
-            app.NumOfReviveAdsPlayed = 0;
-            app.NumOfMultiModePlayed = 0;
-            app.NumOfSingleModePlayed = 0;
-            app.NumOfWins = 0;
-            app.NumOfItemPurchases = 0;
+            app.ResetSessionCounters();
         }
         return true;
     }
