@@ -115,7 +115,8 @@ public struct PavixResult
             return true;
         try
         {
-            text = AES.Decrypt(text.Replace(EncryptedMark, ""), AppSession.IdText);
+            // Only the mark is taken off: the same letters may turn up inside the Base64 by chance.
+            text = AES.Decrypt(text[EncryptedMark.Length..], AppSession.IdText);
             return true;
         }
         catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException)
