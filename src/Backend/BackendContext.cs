@@ -16,6 +16,7 @@ public sealed class BackendContext
         PublicKeyXml = ServerKey.PublicXml(rsa);
         Clock = clock;
         Log = log;
+        Hasher = new PasswordHasher<Account>(Microsoft.Extensions.Options.Options.Create(new PasswordHasherOptions { IterationCount = options.PasswordHashIterations }));
     }
 
     public BackendOptions Options { get; }
@@ -24,7 +25,7 @@ public sealed class BackendContext
     public string PublicKeyXml { get; }
     public TimeProvider Clock { get; }
     public Action<string> Log { get; }
-    public PasswordHasher<Account> Hasher { get; } = new();
+    public PasswordHasher<Account> Hasher { get; }
 
     /// <summary>Set by the host when it listens on loopback only: mail then also goes to the log.</summary>
     public bool LogsMail { get; set; }

@@ -18,7 +18,7 @@ public sealed class BackendOptions
     /// <summary>The 16 ASCII characters of the encrypted replies' initialisation vector, shared with the client.</summary>
     public string ReplyIv { get; set; } = DevelopmentReplyIv;
 
-    /// <summary>PEM file of the RSA private key of protected fields; empty: a key made on first start beside the database.</summary>
+    /// <summary>PEM file of the RSA private key of protected fields; empty: a key made on first start beside the database file.</summary>
     public string RsaKeyFile { get; set; } = "";
 
     /// <summary>Folder of the default SQLite file and the generated RSA key: the game's own data folder.</summary>
@@ -44,6 +44,9 @@ public sealed class BackendOptions
 
     /// <summary>Largest balance an account may hold of one currency.</summary>
     public long MaxBalance { get; set; } = 1_000_000_000;
+
+    /// <summary>PBKDF2 rounds of a new password hash (stored hashes keep their own count and are upgraded at sign-in).</summary>
+    public int PasswordHashIterations { get; set; } = 100_000;
 
     public int MaxNameLength { get; set; } = 16;
     public int MinNameLength { get; set; } = 3;
@@ -89,7 +92,16 @@ public sealed class BackendOptions
     /// <summary>The SQLite file, or the PostgreSQL connection string, the store opens.</summary>
     public string DatabaseOrDefault => string.IsNullOrWhiteSpace(Database) ? Path.Combine(DataFolder, "backend.db") : Database;
 
-    public string RsaKeyFileOrDefault => string.IsNullOrWhiteSpace(RsaKeyFile) ? Path.Combine(DataFolder, "backend-rsa.pem") : RsaKeyFile;
+    /// <summary>The configured key file, else one beside the SQLite file (or in the data folder for PostgreSQL).</summary>
+    public string RsaKeyFileOrDefault
+    {
+        get
+        {
+            if (!string.IsNullOrWhiteSpace(RsaKeyFile)) return RsaKeyFile;
+            string folder = DatabaseOrDefault.Contains('=') ? DataFolder : Path.GetDirectoryName(Path.GetFullPath(DatabaseOrDefault))!;
+            return Path.Combine(folder, "backend-rsa.pem");
+        }
+    }
 }
 
 

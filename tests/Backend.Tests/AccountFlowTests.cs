@@ -128,7 +128,7 @@ public abstract partial class AccountFlowTests : StoreTests
         var client = rig.NewClient();
         Assert.Equal("4", (await client.RegisterAsync("Walt", "secret1", email: "none")).Body);
         Assert.True((await client.RegisterAsync("Walt", "secret1", email: "walt@example.com")).IsSuccess);
-        Assert.Equal("5", (await rig.NewClient().RegisterAsync("Xena", "secret1", email: "walt@example.com")).Body);
+        Assert.Equal("5", (await rig.NewClient().RegisterAsync("Xena", "secret1", email: "Walt@Example.com")).Body);
 
         Assert.Equal("7", (await client.LoginAsync("Walt", "secret1")).Body);
         Assert.Equal(204, (await client.PostAsync("zq_Account", [("id", "0"), ("email", "nobody@example.com"), ("type", "5")])).Code);

@@ -15,6 +15,15 @@ public sealed class BackendRig : IAsyncDisposable
 
     private readonly string _folder;
 
+    // One RSA key for every rig of the run: making a 2048-bit key costs more than the rest of a start.
+    private static readonly Lazy<string> SharedKeyFile = new(() =>
+    {
+        string path = Path.Combine(Directory.CreateTempSubdirectory("backend-test-key-").FullName, "key.pem");
+        using var rsa = RSA.Create(2048);
+        File.WriteAllText(path, rsa.ExportPkcs8PrivateKeyPem());
+        return path;
+    });
+
     private BackendRig(BackendHost host, string folder, SteppedClock clock, BackendOptions options, List<string> log)
     {
         Host = host;
@@ -44,7 +53,7 @@ public sealed class BackendRig : IAsyncDisposable
     public static async Task<BackendRig> StartAsync(string? database = null, Action<BackendOptions>? configure = null)
     {
         string folder = Directory.CreateTempSubdirectory("backend-test-").FullName;
-        var options = new BackendOptions { DataFolder = folder, Database = database ?? "", AuthRequestsPerMinute = 10_000 };
+        var options = new BackendOptions { DataFolder = folder, Database = database ?? "", AuthRequestsPerMinute = 10_000, PasswordHashIterations = 1000, RsaKeyFile = SharedKeyFile.Value };
         configure?.Invoke(options);
         var clock = new SteppedClock();
         var log = new List<string>();

@@ -26,7 +26,7 @@ public sealed class AccountWrites(BackendDb db, BackendContext context)
         var strings = new List<(WritableColumn Column, string Value)>();
         for (int i = 0; i < names.Length; i++)
         {
-            var column = WritableColumns.For(WritableColumns.UpdateBatch, names[i]) ?? throw Refused.BadRequest($"The column \"{names[i]}\" may not be written.");
+            var column = WritableColumns.For(DataBaseTyp.UpdateBatch, names[i]) ?? throw Refused.BadRequest($"The column \"{names[i]}\" may not be written.");
             if (column.IsNumber)
             {
                 if (!int.TryParse(texts[i], NumberStyles.None, CultureInfo.InvariantCulture, out int number))
@@ -75,7 +75,7 @@ public sealed class AccountWrites(BackendDb db, BackendContext context)
     /// <summary>One raw column ("meta", "friends").</summary>
     public async Task SaveValueAsync(Account account, string key, string value)
     {
-        var column = WritableColumns.For(WritableColumns.SaveValue, key) ?? throw Refused.BadRequest($"The column \"{key}\" may not be written.");
+        var column = WritableColumns.For(DataBaseTyp.SaveValue, key) ?? throw Refused.BadRequest($"The column \"{key}\" may not be written.");
         if (!StoredText.FitsReplyLine(value, column.MaxLength)) throw Refused.BadRequest($"The value of {key} is too long or holds a line break.");
         if (key == "meta" && !StoredText.IsJsonObjectOrEmpty(value)) throw Refused.BadRequest("The metadata must be a JSON object.");
         await db.Accounts.Where(a => a.Id == account.Id).ExecuteUpdateAsync(set => set.SetProperty(column.Text!, value));

@@ -43,8 +43,8 @@ public sealed class Coins(BackendDb db, BackendContext context)
 
         long ceiling = context.Options.MaxBalance - Math.Max(delta, 0);
         long floor = Math.Max(-delta, 0);
-        await using var transaction = await db.Database.BeginTransactionAsync();
         await EnsureRowAsync(accountId, coinId);
+        await using var transaction = await db.Database.BeginTransactionAsync();
         int updated = await db.CoinBalances
             .Where(b => b.AccountId == accountId && b.CoinId == coinId && b.Balance >= floor && b.Balance <= ceiling)
             .ExecuteUpdateAsync(s => s.SetProperty(b => b.Balance, b => b.Balance + delta));
@@ -57,11 +57,19 @@ public sealed class Coins(BackendDb db, BackendContext context)
         return balance;
     }
 
-    /// <summary>A currency added after the account was made starts at zero.</summary>
+    /// <summary>A currency added after the account was made starts at zero (made outside the change's transaction).</summary>
     private async Task EnsureRowAsync(int accountId, int coinId)
     {
         if (await db.CoinBalances.AnyAsync(b => b.AccountId == accountId && b.CoinId == coinId)) return;
         db.CoinBalances.Add(new CoinBalance { AccountId = accountId, CoinId = coinId });
-        await db.SaveChangesAsync();
+        try
+        {
+            await db.SaveChangesAsync();
+        }
+        catch (DbUpdateException)
+        {
+            // A parallel change made it first.
+            db.ChangeTracker.Clear();
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Linq.Expressions;
+using Backend.Protocol;
 using Backend.Store;
 
 namespace Backend.Rules;
@@ -15,10 +16,6 @@ public sealed record WritableColumn(string Key, Expression<Func<Account, int>>? 
 /// </summary>
 public static class WritableColumns
 {
-    public const int UpdateBatch = 1;
-    public const int UserExists = 4;
-    public const int SaveValue = 8;
-
     /// <summary>The match totals; a batch that writes them is a match save.</summary>
     public static readonly WritableColumn Kills = new("kills", a => a.Kills, null);
     public static readonly WritableColumn Deaths = new("deaths", a => a.Deaths, null);
@@ -50,7 +47,7 @@ public static class WritableColumns
     /// <summary>The column an operation may use under that name, or null.</summary>
     public static WritableColumn? For(int typ, string key)
     {
-        var table = typ switch { UpdateBatch => Batch, UserExists => Lookup, SaveValue => Values, _ => null };
+        var table = typ switch { DataBaseTyp.UpdateBatch => Batch, DataBaseTyp.UserExists => Lookup, DataBaseTyp.SaveValue => Values, _ => null };
         return table is not null && table.TryGetValue(key, out var column) ? column : null;
     }
 

@@ -17,13 +17,6 @@ namespace Backend.Scripts;
 /// </summary>
 public static class AccountScript
 {
-    public const int ChangePassword = 1;
-    public const int SendResetKey = 2;
-    public const int ResetPassword = 3;
-    public const int ChangeNick = 4;
-    public const int ResendVerification = 5;
-    public const int DeleteAccount = 6;
-
     public static RouteGroupBuilder MapAccountScript(this RouteGroupBuilder group)
     {
         group.MapPost(ScriptNames.Account, Handle).RequireRateLimiting(RateLimits.Auth);
@@ -36,7 +29,7 @@ public static class AccountScript
         var rules = new NameRules(context.Options);
         switch (form.RequiredInt("type"))
         {
-            case ChangePassword:
+            case AccountType.ChangePassword:
             {
                 var account = await caller.RequireAsync(form);
                 string id = form.Required("id");
@@ -52,7 +45,7 @@ public static class AccountScript
                 await sessions.RevokeAsync(account.Id, keepSid: form.Plain("sid"));
                 return Replies.Success();
             }
-            case SendResetKey:
+            case AccountType.SendResetKey:
             {
                 string name = form.Required("id");
                 context.RequireHash(form, name);
@@ -72,7 +65,7 @@ public static class AccountScript
                 await transaction.CommitAsync();
                 return Replies.Success();
             }
-            case ResetPassword:
+            case AccountType.ResetPassword:
             {
                 string name = form.Required("id");
                 context.RequireHash(form, name);
@@ -95,7 +88,7 @@ public static class AccountScript
                 await transaction.CommitAsync();
                 return Replies.Success();
             }
-            case ChangeNick:
+            case AccountType.ChangeNick:
             {
                 var account = await caller.RequireAsync(form);
                 string name = form.Required("id");
@@ -116,19 +109,19 @@ public static class AccountScript
                 }
                 return Replies.Success();
             }
-            case ResendVerification:
+            case AccountType.ResendVerification:
             {
-                string email = form.Required("email");
-                var account = await db.Accounts.FirstOrDefaultAsync(a => a.Email == email && !a.Verified);
+                string email = form.Required("email").ToLowerInvariant();
+                var account = await db.Accounts.FirstOrDefaultAsync(a => a.Email.ToLower() == email && !a.Verified);
                 if (account is null) return Replies.Status(StatusCodes.Status204NoContent);
                 string key = Keys.New(24);
                 account.VerifyKeyHash = Keys.Hash(key);
-                mailer.Queue(email, "Confirm your account",
+                mailer.Queue(account.Email, "Confirm your account",
                     $"Hello {account.Nick},\n\nopen this link to confirm your account {account.Name}:\n{VerifyPage.Link(context, key)}\n");
                 await db.SaveChangesAsync();
                 return Replies.Status(StatusCodes.Status202Accepted, "sent");
             }
-            case DeleteAccount:
+            case AccountType.DeleteAccount:
             {
                 var account = await caller.RequireAsync(form);
                 string id = form.Required("id");

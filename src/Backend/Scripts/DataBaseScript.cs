@@ -1,4 +1,3 @@
-using System.Globalization;
 using Backend.Accounts;
 using Backend.Protocol;
 using Backend.Rules;
@@ -17,14 +16,6 @@ namespace Backend.Scripts;
 /// </summary>
 public static class DataBaseScript
 {
-    public const int UpdateBatch = 1;
-    public const int UpdateIp = 2;
-    public const int PlayTime = 3;
-    public const int UserExists = 4;
-    public const int Coins = 6;
-    public const int CoinPurchase = 7;
-    public const int SaveValue = 8;
-
     public static RouteGroupBuilder MapDataBaseScript(this RouteGroupBuilder group)
     {
         group.MapPost(ScriptNames.DataBase, Handle);
@@ -42,25 +33,25 @@ public static class DataBaseScript
 
         switch (typ)
         {
-            case UpdateBatch:
+            case DataBaseTyp.UpdateBatch:
                 await writes.UpdateBatchAsync(account, form.Required("key"), form.Required("values"), form.Secure("match"));
                 return Replies.Success();
-            case UpdateIp:
+            case DataBaseTyp.UpdateIp:
                 await writes.UpdateIpAsync(account, form.Address);
                 return Replies.Success();
-            case PlayTime:
+            case DataBaseTyp.PlayTime:
                 return Replies.Success(await writes.AddPlayTimeAsync(account, form.RequiredInt("values")));
-            case UserExists:
+            case DataBaseTyp.UserExists:
                 if (!lookups.TryAcquire(form.Address)) return Replies.Status(StatusCodes.Status429TooManyRequests);
-                if (WritableColumns.For(WritableColumns.UserExists, form.Required("key")) is null) throw Refused.BadRequest("That column cannot be looked up.");
+                if (WritableColumns.For(DataBaseTyp.UserExists, form.Required("key")) is null) throw Refused.BadRequest("That column cannot be looked up.");
                 string nickKey = NameRules.Key(form.Required("values"));
                 return await db.Accounts.AnyAsync(a => a.NickKey == nickKey) ? Replies.Success() : Replies.Status(StatusCodes.Status409Conflict);
-            case Coins:
+            case DataBaseTyp.Coins:
                 return Replies.Success(await ChangeCoinsAsync(form, account, coins));
-            case CoinPurchase:
+            case DataBaseTyp.CoinPurchase:
                 // Crediting a purchase needs the store's receipt check, which this server does not have.
                 throw Refused.Forbidden("Purchases with real money are not accepted here.");
-            case SaveValue:
+            case DataBaseTyp.SaveValue:
                 await writes.SaveValueAsync(account, form.Required("key"), form.Secure("data") ?? throw Refused.BadRequest("Missing field data."));
                 return Replies.Success();
             default:

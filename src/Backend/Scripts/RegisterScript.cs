@@ -78,7 +78,8 @@ public static class RegisterScript
         string nameKey = NameRules.Key(name), nickKey = NameRules.Key(nick);
         if (await db.Accounts.AnyAsync(a => a.NameKey == nameKey)) return ErrorCode.UserAlreadyRegister;
         if (await db.Accounts.AnyAsync(a => a.NickKey == nickKey)) return ErrorCode.NickAlreadyTaken;
-        if (email.Length > 0 && !context.Options.AllowSameEmail && await db.Accounts.AnyAsync(a => a.Email == email)) return ErrorCode.EmailExist;
+        string lower = email.ToLowerInvariant();
+        if (email.Length > 0 && !context.Options.AllowSameEmail && await db.Accounts.AnyAsync(a => a.Email.ToLower() == lower)) return ErrorCode.EmailExist;
         return null;
     }
 }

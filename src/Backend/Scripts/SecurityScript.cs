@@ -11,7 +11,7 @@ public static class SecurityScript
 {
     public static RouteGroupBuilder MapSecurityScript(this RouteGroupBuilder group)
     {
-        group.MapPost(ScriptNames.Security, Handle);
+        group.MapPost(ScriptNames.Security, Handle).RequireRateLimiting(RateLimits.Auth);
         return group;
     }
 
