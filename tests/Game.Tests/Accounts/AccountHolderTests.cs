@@ -62,6 +62,24 @@ public class AccountHolderTests
     }
 
     [Fact]
+    public void A_save_sent_just_before_a_scene_switch_still_gets_its_answer()
+    {
+        using var rig = new AccountRig(registry: MenuAndLogin());
+        rig.SignIn();
+        var answer = new TaskCompletionSource<WebResponseMessage>();
+        rig.Backend.AnswerLater = _ => answer.Task;
+        bool? saved = null;
+        var fields = new PavixUpdateFields();
+        fields.AddField("walletname", "w");
+        rig.Holder.UpdateUserData(fields, ok => saved = ok);
+        SceneManager.LoadScene("Login");
+        rig.Host.RunFrames(3);
+        answer.SetResult(ScriptedBackend.Reply(200, "success"));
+        rig.RunUntil(() => saved != null);
+        Assert.True(saved);
+    }
+
+    [Fact]
     public void A_field_batch_keeps_its_first_pair_of_a_key_and_an_empty_batch_sends_no_columns()
     {
         using var log = Log.Capture();
