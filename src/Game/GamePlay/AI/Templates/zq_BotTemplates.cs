@@ -72,7 +72,7 @@ public static class zq_BotTemplates
             {
                 Bone = spec.Bone,
                 collider = collider,
-                DamageMultiplier = spec.Bone == HumanBodyBones.Head ? zq_HitBoxManager.HeadMultiplier : 1f,
+                DamageMultiplier = zq_HitBoxManager.MultiplierOf(spec.Bone),
             };
             hitBox.hitBoxManager = hitBoxes;
             hitBoxes.hitBoxes.Add(hitBox);
