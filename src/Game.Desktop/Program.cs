@@ -17,9 +17,24 @@ if (!RelayChoice.TryTake(ref args, out var remote, out var error))
 
 using var embedded = remote is null ? RelayServer.StartEmbedded(0, null, new NetLogBridge()) : null;
 GameRelay.Endpoint = remote ?? RelayEndpoint.Local(embedded!.Port);
-using var backend = BackendHost.Start(new BackendStart(new BackendOptions { DataFolder = Application.persistentDataPath }) { Log = Log.Info });
-zq_LoginWoxDataBase.EmbeddedHostPath = backend.ScriptFolderUrl;
+using var backend = StartBackend();
+// The backend took a free port: the account settings follow it.
+if (backend != null) zq_LoginWoxDataBase.EmbeddedHostPath = backend.ScriptFolderUrl;
 return DesktopHost.Run(args, GameScenes.CreateRegistry, MatchSummary.LogIfPlaying);
+
+// A backend that cannot start (an unwritable data folder, a damaged store) costs the accounts, not the game.
+static BackendHost? StartBackend()
+{
+    try
+    {
+        return BackendHost.Start(new BackendStart(new BackendOptions { DataFolder = Application.persistentDataPath }) { Log = Log.Info });
+    }
+    catch (Exception e)
+    {
+        Log.Warning("The account backend did not start: " + e.Message);
+        return null;
+    }
+}
 
 /// <summary>Takes the relay option out of the command line before the engine host reads the rest.</summary>
 static class RelayChoice
