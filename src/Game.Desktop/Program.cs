@@ -18,6 +18,8 @@ if (!RelayChoice.TryTake(ref args, out var remote, out var error))
 using var embedded = remote is null ? RelayServer.StartEmbedded(0, null, new NetLogBridge()) : null;
 GameRelay.Endpoint = remote ?? RelayEndpoint.Local(embedded!.Port);
 using var backend = StartBackend();
+// The backend took a free port: the account settings follow it.
+if (backend != null) zq_LoginWoxDataBase.EmbeddedHostPath = backend.ScriptFolderUrl;
 return DesktopHost.Run(args, GameScenes.CreateRegistry, MatchSummary.LogIfPlaying);
 
 // A backend that cannot start (an unwritable data folder, a damaged store) costs the accounts, not the game.
