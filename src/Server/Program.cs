@@ -22,9 +22,9 @@ if ((settings.Database is not null || settings.BackendConfigFile is not null) &&
     Console.Error.WriteLine("--db and --backend-config need --backend-port.");
     return 2;
 }
-if (!Authenticators.TryCreate(settings.Auth, out var authenticator, out error))
+if (settings.Auth == AuthMode.BackendCheck && settings.BackendPort is null)
 {
-    Console.Error.WriteLine(error);
+    Console.Error.WriteLine("--auth backend-check needs the account backend in this process (--backend-port).");
     return 2;
 }
 
@@ -46,16 +46,6 @@ void OnSignal(PosixSignalContext context)
 using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 
-RelayServer relay;
-try
-{
-    relay = RelayServer.Start(options, authenticator, log);
-}
-catch (System.Net.Sockets.SocketException e)
-{
-    Console.Error.WriteLine($"Cannot listen on {settings.Bind}:{settings.RelayPort}: {e.Message}");
-    return 1;
-}
 BackendHost? backend = null;
 if (settings.BackendPort is int backendPort)
 {
@@ -68,9 +58,24 @@ if (settings.BackendPort is int backendPort)
     catch (Exception e) when (e is InvalidOperationException or IOException or System.Security.Cryptography.CryptographicException or Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException)
     {
         Console.Error.WriteLine($"Cannot start the backend: {e.Message}");
-        relay.Stop();
         return 1;
     }
+}
+if (!Authenticators.TryCreate(settings.Auth, backend, out var authenticator, out error))
+{
+    Console.Error.WriteLine(error);
+    return 2;
+}
+RelayServer relay;
+try
+{
+    relay = RelayServer.Start(options, authenticator, log);
+}
+catch (System.Net.Sockets.SocketException e)
+{
+    Console.Error.WriteLine($"Cannot listen on {settings.Bind}:{settings.RelayPort}: {e.Message}");
+    if (backend is not null) await backend.DisposeAsync();
+    return 1;
 }
 log.Info($"Authentication: {(settings.Auth == AuthMode.AcceptAll ? "accept all" : "backend session check")}; send rate {settings.SendRate}/s; "
     + $"max rooms {(settings.MaxRooms == 0 ? "unlimited" : settings.MaxRooms)}; max players {(settings.MaxPlayers == 0 ? "unlimited" : settings.MaxPlayers)}.");

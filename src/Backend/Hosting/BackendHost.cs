@@ -74,6 +74,7 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
         builder.Services.AddSingleton(context);
         builder.Services.AddDbContext<BackendDb>(db => StoreSetup.Use(db, database));
         builder.Services.AddScoped<Sessions>();
+        builder.Services.AddScoped<RelaySessionCheck>();
         builder.Services.AddScoped<LoginLockout>();
         builder.Services.AddScoped<Coins>();
         builder.Services.AddScoped<Mailer>();
@@ -120,6 +121,13 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
         {
             return Replies.Status(refused.Status, refused.Message);
         }
+    }
+
+    /// <summary>The relay's question for a connecting account (see <see cref="RelaySessionCheck"/>): null lets it in.</summary>
+    public async Task<string?> RelaySessionRefusalAsync(string? sid, string? accountId, string? nick)
+    {
+        await using var scope = _app.Services.CreateAsyncScope();
+        return await scope.ServiceProvider.GetRequiredService<RelaySessionCheck>().RefusalAsync(sid, accountId, nick);
     }
 
     public async ValueTask DisposeAsync()

@@ -174,10 +174,11 @@ public sealed partial class RelayCore : IRelayService
             FinishAuthentication(peer, request, AuthResult.Accept());
             return;
         }
+        // Behind a session check a guest never picks its own user id, so it cannot take an account's nick.
         if (authType != CustomAuthenticationType.Custom)
         {
             FinishAuthentication(peer, request, _options.AllowAnonymous
-                ? AuthResult.Accept()
+                ? AuthResult.Accept(userId: MakeUserId())
                 : AuthResult.Reject("This server accepts only authenticated players."));
             return;
         }
