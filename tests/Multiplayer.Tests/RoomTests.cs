@@ -52,18 +52,18 @@ public class RoomTests
     public void Two_concurrent_compare_and_sets_expecting_0_apply_exactly_once_and_everyone_sees_it()
     {
         ThreeInRoom();
-        _net[0].Client.CurrentRoom!.SetCustomProperties(new() { ["WaitingState"] = 0 });
+        _net[0].Client.CurrentRoom!.SetCustomProperties(new() { ["Phase"] = 0 });
         _net.Run(0.3);
 
-        _net[1].Client.CurrentRoom!.SetCustomProperties(new() { ["WaitingState"] = 2 }, expected: new() { ["WaitingState"] = 0 });
-        _net[2].Client.CurrentRoom!.SetCustomProperties(new() { ["WaitingState"] = 3 }, expected: new() { ["WaitingState"] = 0 });
+        _net[1].Client.CurrentRoom!.SetCustomProperties(new() { ["Phase"] = 2 }, expected: new() { ["Phase"] = 0 });
+        _net[2].Client.CurrentRoom!.SetCustomProperties(new() { ["Phase"] = 3 }, expected: new() { ["Phase"] = 0 });
         _net.Run(0.5);
 
-        var values = _net.Clients.Select(c => c.Client.CurrentRoom!.CustomProperties["WaitingState"]).Distinct().ToArray();
+        var values = _net.Clients.Select(c => c.Client.CurrentRoom!.CustomProperties["Phase"]).Distinct().ToArray();
         var winner = Assert.Single(values);
         Assert.Equal(2, winner); // B's write reaches the relay first (lower latency)
         foreach (var entry in _net.Clients)
-            Assert.Equal(2, entry.Recorder.Lines.Count(l => l == "RoomProperties WaitingState"));
+            Assert.Equal(2, entry.Recorder.Lines.Count(l => l == "RoomProperties Phase"));
         Assert.Contains(_net.Log.Warnings, w => w.Contains("expected values differ"));
     }
 

@@ -82,19 +82,24 @@ public sealed partial class RelayCore
             SendFailure(peer, MessageKind.JoinRoom, ErrorCode.NotAllowedInCurrentState, "Already in a room.");
             return;
         }
+        if (JoinsThrottled(peer))
+        {
+            SendFailure(peer, MessageKind.JoinRoom, ErrorCode.NotAllowed, "Too many failed joins; wait a little.");
+            return;
+        }
         if (!_rooms.TryGetValue(name, out var room) || room.GameVersion != peer.GameVersion)
         {
-            SendFailure(peer, MessageKind.JoinRoom, ErrorCode.GameDoesNotExist, $"Room \"{name}\" does not exist.");
+            FailJoin(peer, ErrorCode.GameDoesNotExist, $"Room \"{name}\" does not exist.");
             return;
         }
         if (!room.IsOpen)
         {
-            SendFailure(peer, MessageKind.JoinRoom, ErrorCode.GameClosed, $"Room \"{name}\" is closed.");
+            FailJoin(peer, ErrorCode.GameClosed, $"Room \"{name}\" is closed.");
             return;
         }
         if (room.IsFull)
         {
-            SendFailure(peer, MessageKind.JoinRoom, ErrorCode.GameFull, $"Room \"{name}\" is full.");
+            FailJoin(peer, ErrorCode.GameFull, $"Room \"{name}\" is full.");
             return;
         }
         AddToRoom(peer, room, created: false, playerProperties, nickName);
@@ -104,6 +109,7 @@ public sealed partial class RelayCore
     {
         var playerProperties = r.ReadStringTable() ?? new Dictionary<string, object?>();
         string nickName = r.ReadString();
+        var expected = r.AtEnd ? null : r.ReadStringTable();
 
         if (peer.Room is not null)
         {
@@ -116,6 +122,7 @@ public sealed partial class RelayCore
         {
             if (room.GameVersion != peer.GameVersion || !room.IsOpen || !room.IsVisible || room.IsFull) continue;
             if (HasNumber(room, PrivateRoomKey, 1) || HasNumber(room, StartedRoomKey, 2)) continue;
+            if (!Matches(room.Properties, expected)) continue;
             if (chosen is null || room.Serial < chosen.Serial) chosen = room;
         }
         if (chosen is null)

@@ -327,7 +327,7 @@ public sealed partial class RelayCore : IRelayService
             w.WriteInt(room.MaxPlayers);
             w.WriteBool(room.IsOpen);
             w.WriteBool(room.IsVisible);
-            w.WriteBool(removed || !room.IsVisible);
+            w.WriteBool(removed || !room.IsListedInLobby);
             var listed = new Dictionary<string, object?>();
             foreach (var key in room.LobbyProperties)
                 if (room.Properties.TryGetValue(key, out var value)) listed[key] = value;
@@ -405,7 +405,7 @@ public sealed partial class RelayCore : IRelayService
                 var friend = id is not null && _peersByUserId.TryGetValue(id, out var f) ? f : null;
                 w.WriteString(id ?? "");
                 w.WriteBool(friend is not null);
-                w.WriteString(friend?.Room?.Name ?? "");
+                w.WriteString(friend?.Room is { } room && room.IsListedInLobby ? room.Name : "");
             }
         }));
     }
