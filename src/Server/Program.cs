@@ -33,7 +33,7 @@ var options = new RelayServerOptions
 {
     BindAddress = settings.Bind,
     Port = settings.RelayPort,
-    Relay = new RelayOptions { SendRate = settings.SendRate, MaxRooms = settings.MaxRooms, MaxPlayers = settings.MaxPlayers },
+    Relay = new RelayOptions { SendRate = settings.SendRate, MaxRooms = settings.MaxRooms, MaxPlayers = settings.MaxPlayers, Regions = settings.Regions },
     Chat = new ChatOptions(),
 };
 
@@ -79,6 +79,9 @@ catch (System.Net.Sockets.SocketException e)
 }
 log.Info($"Authentication: {(settings.Auth == AuthMode.AcceptAll ? "accept all" : "backend session check")}; send rate {settings.SendRate}/s; "
     + $"max rooms {(settings.MaxRooms == 0 ? "unlimited" : settings.MaxRooms)}; max players {(settings.MaxPlayers == 0 ? "unlimited" : settings.MaxPlayers)}.");
+
+if (settings.Regions.Count > 0)
+    log.Info("Name server for regions: " + string.Join(", ", settings.Regions.Select(r => $"{r.Code} at {r.Host}:{r.Port}")) + ".");
 
 stop.Wait();
 log.Info("Stopping.");

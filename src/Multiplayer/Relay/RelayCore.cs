@@ -121,6 +121,11 @@ public sealed partial class RelayCore : IRelayService
             }), DeliveryChannel.Unreliable);
             return;
         }
+        if (kind == MessageKind.RegionListRequest)
+        {
+            HandleRegionListRequest(peer);
+            return;
+        }
         if (kind == MessageKind.Authenticate)
         {
             HandleAuthenticate(peer, ref r);
@@ -168,6 +173,11 @@ public sealed partial class RelayCore : IRelayService
         peer.GameVersion = gameVersion;
         peer.NickName = nickName;
         var request = new AuthRequest(userId, authType, parameters, gameVersion);
+        if (IsNameServer)
+        {
+            FinishAuthentication(peer, request, AuthResult.Reject("This is a name server: connect to one of its regions."));
+            return;
+        }
 
         if (_authenticator is null)
         {
