@@ -56,13 +56,58 @@ sealed class LobbyRig : IDisposable
 
     public string ActiveScene => World.Current.ActiveScene.name;
 
-    public void RunUntil(Func<bool> condition, double seconds = 15) => Game.RunUntil(condition, seconds);
+    readonly List<OtherPlayer> others = new();
+
+    /// <summary>Another player, connected as a guest; serviced with the game's frames.</summary>
+    public OtherPlayer Other(string nick)
+    {
+        var other = new OtherPlayer(this, nick);
+        others.Add(other);
+        RunUntil(() => other.Client.IsConnectedAndReady);
+        return other;
+    }
+
+    public void RunUntil(Func<bool> condition, double seconds = 15) =>
+        Game.RunUntil(() => { foreach (var o in others) o.Client.Service(); return condition(); }, seconds);
+
+    /// <summary>Runs a little real time (messages in flight over loopback arrive).</summary>
+    public void Settle(double seconds = 0.3)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        RunUntil(() => DateTime.UtcNow >= until);
+    }
+
+    public zq_Lobby SignedInAtTheLobby(string name = "Alice")
+    {
+        SignUp(name);
+        var lobby = OpenMenu();
+        RunUntil(() => lobby.connectionState == LobbyConnectionState.Connected && lobby.Client!.InLobby);
+        return lobby;
+    }
 
     public void Dispose()
     {
+        foreach (var other in others) other.Dispose();
         Game.Dispose();
         Relay.Stop();
         GameRelay.Endpoint = null;
         Backend.Dispose();
     }
+}
+
+/// <summary>Another player on the same relay: a bare service client over UDP, as a guest.</summary>
+sealed class OtherPlayer : IDisposable
+{
+    public readonly Multiplayer.Client.MultiplayerClient Client = new(new Multiplayer.StopwatchClock());
+    public readonly Multiplayer.Testing.CallbackRecorder Recorder = new();
+
+    public OtherPlayer(LobbyRig rig, string nick)
+    {
+        Client.GameVersion = zq_GameData.Instance!.GameVersion;
+        Client.NickName = nick;
+        Client.AddCallbackTarget(Recorder);
+        Client.Connect(new Multiplayer.Transport.Udp.UdpClientTransport("127.0.0.1", rig.Relay.Port));
+    }
+
+    public void Dispose() => Client.Disconnect();
 }

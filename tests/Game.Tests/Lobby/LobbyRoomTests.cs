@@ -1,0 +1,102 @@
+using Multiplayer;
+using Multiplayer.Client;
+using TARQ.Runtime;
+using Xunit;
+
+namespace Game.Tests.Lobby;
+
+/// <summary>The lobby's copy of the room list, private rooms and their codes, against the real relay.</summary>
+public sealed class LobbyRoomTests
+{
+    static void Create(LobbyRig rig, OtherPlayer host, string name, int isPrivate, int maxPlayers = 2)
+    {
+        var props = new Dictionary<string, object?> { ["rPsw"] = isPrivate, ["rHeg"] = 1, ["rGm"] = "TDM", ["rCsn"] = "Arena", ["rMp"] = 1000, ["rG"] = 50 };
+        host.Client.CreateRoom(name, new RoomOptions { MaxPlayers = maxPlayers, CustomRoomProperties = props, CustomRoomPropertiesForLobby = props.Keys.ToArray() });
+        rig.RunUntil(() => host.Client.InRoom);
+    }
+
+    [Fact]
+    public void The_list_follows_create_join_fill_close_and_leave_and_never_shows_a_private_room()
+    {
+        using var rig = new LobbyRig();
+        var lobby = rig.SignedInAtTheLobby();
+        var list = zq_LobbyUI.Instance!.RoomList!;
+        var host = rig.Other("Host");
+        var guest = rig.Other("Guest");
+
+        Create(rig, host, "open1", isPrivate: 0);
+        Create(rig, guest, "secret1", isPrivate: 1);
+        rig.RunUntil(() => lobby.cachedRoomList.ContainsKey("open1"));
+        rig.Settle();
+        Assert.Equal(["open1"], lobby.cachedRoomList.Keys);
+        Assert.True(Assert.Single(list.rows).JoinButton!.gameObject.activeSelf);
+
+        guest.Client.LeaveRoom();
+        rig.RunUntil(() => guest.Client.State == ClientState.ConnectedToMaster);
+        guest.Client.JoinRoom("open1");
+        rig.RunUntil(() => lobby.cachedRoomList.TryGetValue("open1", out var r) && r.PlayerCount == 2);
+        var full = Assert.Single(list.rows);
+        Assert.False(full.JoinButton!.gameObject.activeSelf);
+        Assert.True(full.FullText!.gameObject.activeSelf);
+
+        host.Client.CurrentRoom!.IsOpen = false;
+        rig.RunUntil(() => lobby.cachedRoomList.Count == 0);
+        Assert.Empty(list.rows);
+        Assert.Equal(zq_LobbyRoomList.NoRoomsText, list.NoRoomText!.text);
+
+        host.Client.CurrentRoom.IsOpen = true;
+        rig.RunUntil(() => lobby.cachedRoomList.ContainsKey("open1"));
+        host.Client.LeaveRoom();
+        guest.Client.LeaveRoom();
+        rig.RunUntil(() => lobby.cachedRoomList.Count == 0);
+    }
+
+    [Fact]
+    public void A_private_room_is_online_but_roomless_to_the_friend_look_up_and_its_exact_code_joins()
+    {
+        using var rig = new LobbyRig();
+        var lobby = rig.SignedInAtTheLobby();
+        var host = rig.Other("Host");
+        Create(rig, host, "ho42", isPrivate: 1, maxPlayers: 4);
+
+        lobby.Client!.FindFriends([host.Client.UserId!]);
+        var friends = new List<FriendInfo>();
+        var listener = new FriendListener(friends);
+        lobby.Client.AddCallbackTarget(listener);
+        rig.RunUntil(() => friends.Count > 0);
+        Assert.Equal((true, false, ""), (friends[0].IsOnline, friends[0].IsInRoom, friends[0].Room));
+
+        lobby.JoinPrivateRoom("HO42");
+        rig.RunUntil(() => zq_LobbyUI.Instance!.currentWindow == "wrongcode");
+        lobby.JoinPrivateRoom("ho42");
+        rig.RunUntil(() => lobby.Client.InRoom);
+        Assert.Equal("ho42", lobby.Client.CurrentRoom!.Name);
+    }
+
+    [Fact]
+    public void The_eleventh_wrong_code_in_the_window_is_refused_even_when_right()
+    {
+        using var rig = new LobbyRig();
+        var lobby = rig.SignedInAtTheLobby();
+        var host = rig.Other("Host");
+        Create(rig, host, "ho42", isPrivate: 1, maxPlayers: 4);
+        var ui = zq_LobbyUI.Instance!;
+
+        for (int i = 0; i < 10; i++)
+        {
+            ui.ChangeWindow("entercode");
+            lobby.JoinPrivateRoom($"ho{i}");
+            rig.RunUntil(() => ui.currentWindow == "wrongcode");
+        }
+        ui.ChangeWindow("entercode");
+        lobby.JoinPrivateRoom("ho42");
+        rig.RunUntil(() => ui.currentWindow == "wrongcode");
+        Assert.False(lobby.Client!.InRoom);
+        Assert.Contains(rig.Game.Log.Warnings, w => w.Contains("Too many failed joins", StringComparison.Ordinal));
+    }
+
+    sealed class FriendListener(List<FriendInfo> into) : IMatchmakingCallbacks
+    {
+        public void OnFriendListUpdate(IReadOnlyList<FriendInfo> friends) => into.AddRange(friends);
+    }
+}
