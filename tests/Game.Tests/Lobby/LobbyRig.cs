@@ -27,6 +27,9 @@ sealed class LobbyRig : IDisposable
         registry.Add("Start", _ => { });
         registry.Add(LoginScene, PlaceholderScene.Builder("LOGIN"));
         registry.Add(MenuScene, LobbyScene.Build);
+        // Each map a marker scene under its own name, so a test sees which map a room led to.
+        foreach (var map in Engine.DataAssets.Load<zq_GameData>(zq_GameData.AssetName).AllScenes)
+            registry.AddContent(map.m_Scene, map.RealSceneName, _ => new GameObject("Match of " + map.RealSceneName));
         Game = new AccountRig(s =>
         {
             s.PhpHostPath = Backend.Host.ScriptFolderUrl;
