@@ -83,7 +83,7 @@ public sealed partial class zq_Lobby
         return -1;
     }
 
-    public override void OnUpdate()
+    protected override void Update()
     {
         if (regionLookup is not { } lookup) return;
         lookup.Service();

@@ -70,6 +70,8 @@ sealed class LobbyRig : IDisposable
         return other;
     }
 
+    public void Track(OtherPlayer other) => others.Add(other);
+
     public void RunUntil(Func<bool> condition, double seconds = 15) =>
         Game.RunUntil(() => { foreach (var o in others) o.Client.Service(); return condition(); }, seconds);
 
@@ -104,12 +106,12 @@ sealed class OtherPlayer : IDisposable
     public readonly Multiplayer.Client.MultiplayerClient Client = new(new Multiplayer.StopwatchClock());
     public readonly Multiplayer.Testing.CallbackRecorder Recorder = new();
 
-    public OtherPlayer(LobbyRig rig, string nick)
+    public OtherPlayer(LobbyRig rig, string nick, int? port = null)
     {
         Client.GameVersion = zq_GameData.Instance!.GameVersion;
         Client.NickName = nick;
         Client.AddCallbackTarget(Recorder);
-        Client.Connect(new Multiplayer.Transport.Udp.UdpClientTransport("127.0.0.1", rig.Relay.Port));
+        Client.Connect(new Multiplayer.Transport.Udp.UdpClientTransport("127.0.0.1", port ?? rig.Relay.Port));
     }
 
     public void Dispose() => Client.Disconnect();
