@@ -29,6 +29,7 @@ public static class MatchScenes
         if (built is not null)
         {
             AddSpawnAreas(built, spawns);
+            MapMarkerBehaviours.AddTo(built);                // pickups, doors, ladders, jump pads, damage and kill zones
             built.gameObject.AddComponent<NavGridBaker>(); // the walkable grid the bots path on
             zq_WeaponPools.AddTo(built.gameObject);          // bullets, hit effects and the bullet-hole ring
         }

@@ -105,6 +105,7 @@ public static class zq_PlayerTemplates
         references.firstPersonController = controller;
         references.cameraMotion = cameraMotion;
         references.cameraShaker = cameraShaker;
+        references.cameraRay = cameraRay;
 
         settings.references = references;
         settings.LocalObjects.Add(cameraObject.transform);
