@@ -54,12 +54,13 @@ public class zq_NetworkItem : zq_VelorHelper
             Manager?.PoolItem(ItemName, this);
             return;
         }
+        if (string.IsNullOrEmpty(prefabName)) prefabName = name.Replace(" (Clone)", "", StringComparison.Ordinal);
         name = ItemName;
         OwnerActorID = LocalPlayer?.ActorNumber ?? -1;
         Manager?.PoolItem(ItemName, this);
         Velor?.SendDataOverNetwork(PropertiesKeys.NetworkItemInstance, new Dictionary<string, object?>
         {
-            [PrefabKey] = string.IsNullOrEmpty(prefabName) ? name : prefabName,
+            [PrefabKey] = prefabName,
             [NameKey] = ItemName,
             [ActorKey] = OwnerActorID,
             [PositionKey] = transform.position,
