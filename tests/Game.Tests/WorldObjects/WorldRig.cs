@@ -20,8 +20,11 @@ sealed class WorldRig : IDisposable
     public readonly List<ClientRig> Clients = new();
     public readonly List<MapInfo> Maps = new();
 
+    readonly MapData Map;
+
     public WorldRig(MapData map, params string[] nickNames)
     {
+        Map = map;
         Match = new MatchRig(d =>
         {
             d.HealthRegeneration = false;
@@ -37,6 +40,24 @@ sealed class WorldRig : IDisposable
             Maps.Add(built!);
         }
         Match.Run(0.5);
+    }
+
+    /// <summary>A client that joins the running room later, its queue held (as while its map loads) until its rig is built.</summary>
+    public ClientRig Join(string nickName)
+    {
+        var entry = Match.Harness.AddClient(nickName);
+        Match.Harness.ConnectAll();
+        entry.Client.JoinRoom("room");
+        Match.RunUntil(() => entry.Client.InRoom);
+        entry.Client.IsMessageQueueRunning = false;
+        int index = Clients.Count;
+        MapInfo? built = null;
+        var rig = Match.AddRig(entry.Client, root => built = BuildMapUnder(root, Map, index));
+        Clients.Add(rig);
+        Maps.Add(built!);
+        entry.Client.IsMessageQueueRunning = true;
+        Match.Run(0.5);
+        return rig;
     }
 
     /// <summary>Where a point of the map lies in the copy of client <paramref name="index"/>.</summary>

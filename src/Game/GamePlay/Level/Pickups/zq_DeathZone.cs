@@ -72,13 +72,17 @@ public sealed class zq_DeathZone : zq_Behaviour, ITriggerHandler
         if (health is null || health.GetHealth() < 1 || health.IsDeath()) return;
         victim = health;
         mOn = true;
-        if (instaKill && victim.Suicide())
+        if (instaKill)
         {
-            mOn = false;
-            return;
+            CountDown = 0;
+            victim.Suicide();
         }
-        CountDown = instaKill ? 1 : countDown;
-        if (!instaKill) ShowPanel();
+        else
+        {
+            CountDown = countDown;
+            ShowPanel();
+        }
+        // Also checks once a second that the kill took, and tries again when the player's health refused it.
         InvokeRepeating(nameof(DoCountDown), 1f, 1f);
     }
 
@@ -92,16 +96,22 @@ public sealed class zq_DeathZone : zq_Behaviour, ITriggerHandler
 
     void DoCountDown()
     {
-        CountDown--;
-        if (!instaKill) ShowPanel();
-        if (CountDown > 0) return;
-        if (victim is null || !victim || victim.IsDeath() || victim.Suicide()) StopCountDown();
-        else CountDown = 1; // refused for now: try again in a second
+        if (victim is null || !victim || victim.IsDeath())
+        {
+            StopCountDown();
+            return;
+        }
+        if (CountDown > 0)
+        {
+            CountDown--;
+            ShowPanel();
+        }
+        if (CountDown <= 0) victim.Suicide();
     }
 
     void ShowPanel()
     {
-        if (Panel is not { } panel) return;
+        if (instaKill || Panel is not { } panel) return;
         panel.SetActive(true);
         if (panel.GetComponent<Text>() is { } text) text.text = PanelText();
     }

@@ -12,7 +12,9 @@ public sealed class zq_JumpPlatform : zq_Behaviour, ITriggerHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        if (!other.isLocalPlayerCollider() || other.GetComponentInParent<zq_FirstPersonControllerBase>() is not { } controller) return;
+        if (!other.isLocalPlayerCollider()) return;
+        var controller = other.GetComponentInParent<zq_PlayerReferences>()?.firstPersonController ?? other.GetComponentInParent<zq_FirstPersonControllerBase>();
+        if (controller is null) return;
         controller.PlatformJump(JumpForce);
         if (JumpSound is null) return;
         var go = new GameObject("Jump Sound");
