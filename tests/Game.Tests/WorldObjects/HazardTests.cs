@@ -39,6 +39,7 @@ public sealed class HazardTests : IDisposable
     public void A_countdown_zone_kills_after_its_countdown()
     {
         rig.Move(player, 0, new Vector3(10f, 0f, -20f));
+        Assert.Contains("<size=25>5</size>s", Zone("Countdown").PanelText());
         rig.Match.Run(4.5);
         Assert.False(health.isDead);
         Assert.Equal(1, Zone("Countdown").CountDown);

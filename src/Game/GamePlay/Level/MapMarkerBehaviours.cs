@@ -68,6 +68,14 @@ public static class MapMarkerBehaviours
                 Log.Warning($"Pickup '{marker.name}' holds '{marker.item}', which is neither health nor ammo; it stays a marker.");
                 return;
         }
+        // The crate bobs gently, so that it reads as something to take.
+        if (marker.transform.Find("Visual") is { } crate)
+        {
+            var floater = crate.gameObject.AddComponent<zq_ItemFloater>();
+            floater.amount = 0.15f;
+            floater.speed = 1.2f;
+            floater.targetPosition = floater.originPosition + new Vector3(0f, floater.amount, 0f);
+        }
         pickup.isSceneItem = true;
         pickup.ItemName = itemName;
         pickup.autoRespawn = fields.autoRespawn;
@@ -90,7 +98,8 @@ public static class MapMarkerBehaviours
         zone.instaKill = fields.instantKill;
         zone.countDown = Math.Max(fields.countdown, 1);
         zone.CountDown = zone.countDown;
-        if (!string.IsNullOrEmpty(fields.message)) zone.CustomMessage = fields.message;
+        // Without a message of its own the panel shows the game's text with the seconds left.
+        zone.CustomMessage = fields.message;
     }
 
     static void AddDoor(MapMarkerComponent marker, zq_DoorManager doors)
