@@ -14,7 +14,7 @@ public static class ZoneScene
     public static void Build(TARQ.Runtime.MapInfo map)
     {
         MatchScenes.Build(map);
-        AddZone(new Vector3(0f, 0.15f, 0f), 40f, [30, 20]);
+        AddZone(new Vector3(0f, 0.15f, 0f), 50f, [30, 20]);
     }
 
     /// <summary>The zone: its ground circle, a wall of rings that scales with it, and its damage.</summary>
