@@ -32,7 +32,6 @@ public static class GameScenes
         registry.AddContent("tool-settings", SettingsPreviewScene.Name, SettingsPreviewScene.Build);
         if (kit.AllScenes.Find(m => m.RealSceneName == ZoneScene.MapName) is { } zoneMap)
             registry.AddContent("tool-zone", ZoneScene.Name, _ => ZoneScene.Build(zoneMap));
-        HudDemoScene.Register(registry);
         return registry;
     }
 
