@@ -55,6 +55,20 @@ public class MapTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Shipped))]
+    public void Under_each_map_lies_a_zone_that_kills_at_once_whoever_falls_off_it(string name)
+    {
+        var map = Authored(name);
+        var below = map.markers.Single(m => m.kind == MarkerKind.KillZone && m.name == "Below");
+        Assert.True(below.killZone is { instantKill: true });
+        float lowest = map.solids.Min(s => s.position.Y - s.size.Y / 2f);
+        Assert.True(below.position.Y + below.size.Y / 2f <= lowest, "the zone reaches into the level");
+        Assert.True(below.position.X - below.size.X / 2f <= map.bounds.min.X && below.position.X + below.size.X / 2f >= map.bounds.max.X);
+        Assert.True(below.position.Z - below.size.Z / 2f <= map.bounds.min.Z && below.position.Z + below.size.Z / 2f >= map.bounds.max.Z);
+        Assert.True(below.size.Y >= 20f, "a fast fall could pass through a thin zone between two steps");
+    }
+
     [Fact]
     public void The_arena_joins_its_floors_by_walkable_ramps_and_a_ladder_and_has_doors()
     {
