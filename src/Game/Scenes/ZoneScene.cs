@@ -36,7 +36,7 @@ public static class ZoneScene
             var r = ring.AddComponent<LineRenderer>();
             r.startWidth = r.endWidth = 0.12f;
             r.startColor = r.endColor = new Color(1f, 0.45f, 0.3f, 0.8f);
-            new WorldCircle(r, 96, 100f, 100f).Draw(96, 100f, 100f);
+            WorldCircle.Drawn(r, 96, 100f, 100f);
         }
         var zone = go.AddComponent<BRS_ChangeCircle>();
         zone.XRadius = zone.YRadius = radius;

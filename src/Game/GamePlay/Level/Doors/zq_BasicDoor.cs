@@ -21,6 +21,7 @@ public sealed class zq_BasicDoor : zq_DoorBase
     float t;
     Quaternion from, to;
     [NonCloned] Action? onHintClick;
+    State? shownFor;
 
     public bool IsMoving => moving;
 
@@ -60,6 +61,10 @@ public sealed class zq_BasicDoor : zq_DoorBase
 
     public override void OnRayDetectedByPlayer()
     {
+        // The ray reports every few frames while the player looks; the hint changes only with the door (or
+        // when something else, a death say, took it off the screen).
+        if (shownFor == DoorState && zq_InputInteractionIndicator.IsShown) return;
+        shownFor = DoorState;
         zq_DoorManager.AddUpdateDoor(this);
         string button = Application.isMobilePlatform ? "Touch" : zq_Input.GetButtonName("Interact");
         zq_InputInteractionIndicator.ShowIndication(button, DoorState == State.Close ? OpenText : CloseText, onHintClick ??= SwithState);
@@ -67,6 +72,7 @@ public sealed class zq_BasicDoor : zq_DoorBase
 
     public override void OnUnDetectedByPlayer()
     {
+        shownFor = null;
         zq_DoorManager.RemoveUpdateDoor(this);
         zq_InputInteractionIndicator.SetActive(false);
     }

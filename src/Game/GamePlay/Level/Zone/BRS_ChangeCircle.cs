@@ -42,8 +42,7 @@ public sealed class BRS_ChangeCircle : zq_VelorHelper
     protected override void Start()
     {
         lineRenderer ??= GetComponent<LineRenderer>();
-        circle = new WorldCircle(lineRenderer, Segments, XRadius, YRadius);
-        circle.Draw(Segments, XRadius, YRadius);
+        circle = WorldCircle.Drawn(lineRenderer, Segments, XRadius, YRadius);
         radii = circle.radii;
         timePassed = Time.deltaTime;
     }

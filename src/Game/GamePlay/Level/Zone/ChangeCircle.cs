@@ -20,8 +20,7 @@ public sealed class ChangeCircle : zq_Behaviour
     protected override void Start()
     {
         lineRenderer ??= GetComponent<LineRenderer>();
-        circle = new WorldCircle(lineRenderer, Segments, XRadius, YRadius);
-        circle.Draw(Segments, XRadius, YRadius);
+        circle = WorldCircle.Drawn(lineRenderer, Segments, XRadius, YRadius);
         radii = circle.radii;
         ZoneWall ??= GameObject.FindWithTag(ZoneWallTag);
     }

@@ -26,6 +26,14 @@ public sealed class WorldCircle
         if (_renderer is not null) _renderer.useWorldSpace = false;
     }
 
+    /// <summary>A circle already drawn with these radii.</summary>
+    public static WorldCircle Drawn(LineRenderer? renderer, int segments, float xradius, float yradius)
+    {
+        var circle = new WorldCircle(renderer, segments, xradius, yradius);
+        circle.Draw(segments, xradius, yradius);
+        return circle;
+    }
+
     /// <summary>The two radii, as a new pair.</summary>
     public Vector2 radii => new(_xradius, _yradius);
 
