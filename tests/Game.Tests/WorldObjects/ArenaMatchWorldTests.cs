@@ -22,7 +22,7 @@ public sealed class ArenaMatchWorldTests : IDisposable
     }
 
     [Fact]
-    public void Looking_at_a_hall_door_from_inside_offers_to_open_it_and_the_hint_opens_it_outwards()
+    public void Looking_at_a_hall_door_from_inside_offers_it_the_interact_key_opens_it_outwards_and_the_hint_closes_it()
     {
         match.RunUntilSpawned();
         var player = OfflineMatch.LocalPlayer!;
@@ -32,12 +32,23 @@ public sealed class ArenaMatchWorldTests : IDisposable
         var hint = OfflineMatch.Hud<zq_InputInteractionIndicator>();
         Assert.True(hint.content!.activeSelf, "no hint while looking at the door");
         Assert.Equal("OPEN DOOR", hint.descriptionText!.text);
-        zq_InputInteractionIndicator.OnClick();
+        // The interact key opens it, away from the player.
+        var keys = new ScriptedInputDevice();
+        InputSystem.Install(keys);
+        Cursor.lockState = CursorLockMode.Locked;
+        keys.Press(KeyCode.E);
+        match.Host.Frame();
+        keys.Release(KeyCode.E);
         match.Host.RunSeconds(1.5);
 
         var door = EngineObject.FindObjectsOfType<zq_BasicDoor>().Single(d => d.name == "Door N");
         Assert.Equal(zq_DoorBase.State.OpenToOutside, door.DoorState);
         Assert.Equal("CLOSE DOOR", hint.descriptionText!.text);
+
+        // A tap on the hint (the touch button) closes it again.
+        zq_InputInteractionIndicator.OnClick();
+        match.Host.RunSeconds(1.5);
+        Assert.Equal(zq_DoorBase.State.Close, door.DoorState);
 
         // Walking away from the doorway puts the ray out and withdraws the hint.
         Place(player, new Vector3(0f, 0.1f, -4f), 180f);
