@@ -204,6 +204,11 @@ public class MapTests
     [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"Door\", \"door\": { \"hinge\": \"Middle\" } } ] }", "hinge")]
     [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"Ladder\", \"ladder\": { \"bottom\": [0, 2, 0], \"top\": [0, 1, 0] } } ] }", "markers[0].ladder.top")]
     [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"Vehicle\", \"vehicle\": { \"seats\": 0 } } ] }", "markers[0].vehicle.seats")]
+    [InlineData("{ \"name\": \"x\", \"bounds\": { \"min\": [-40, -10], \"max\": [40, 30, 40] } }", "bounds.min: needs 3 numbers, has 2")]
+    [InlineData("{ \"name\": \"x\", \"solids\": [ { \"position\": [0, \"NaN\", 0] } ] }", "solids[0].position: \"NaN\" is not a finite number")]
+    [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"JumpPad\", \"value\": \"Infinity\" } ] }", "markers[0].value")]
+    [InlineData("{ \"name\": \"x\", \"spawnAreas\": [ { \"points\": [ { \"yaw\": 1e39 } ] } ] }", "spawnAreas[0].points[0].yaw")]
+    [InlineData("{ \"name\": \"x\", \"previewCamera\": { \"fieldOfView\": \"-Infinity\" } }", "previewCamera.fieldOfView")]
     public void A_malformed_map_gives_an_error_that_says_where(string json, string mentions)
     {
         var e = Assert.Throws<MapFormatException>(() => MapFile.Parse(json, "maps/bad.json"));
