@@ -204,6 +204,8 @@ public class MapTests
     [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"Door\", \"door\": { \"hinge\": \"Middle\" } } ] }", "hinge")]
     [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"Ladder\", \"ladder\": { \"bottom\": [0, 2, 0], \"top\": [0, 1, 0] } } ] }", "markers[0].ladder.top")]
     [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"Vehicle\", \"vehicle\": { \"seats\": 0 } } ] }", "markers[0].vehicle.seats")]
+    [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"Ladder\", \"ladder\": { \"bottom\": [0, 2] } } ] }", "markers[0].ladder.bottom")]
+    [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"Door\", \"door\": { \"openInsideAngle\": \"NaN\" } } ] }", "markers[0].door.openInsideAngle")]
     [InlineData("{ \"name\": \"x\", \"bounds\": { \"min\": [-40, -10], \"max\": [40, 30, 40] } }", "bounds.min: needs 3 numbers, has 2")]
     [InlineData("{ \"name\": \"x\", \"solids\": [ { \"position\": [0, \"NaN\", 0] } ] }", "solids[0].position: \"NaN\" is not a finite number")]
     [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"JumpPad\", \"value\": \"Infinity\" } ] }", "markers[0].value")]
