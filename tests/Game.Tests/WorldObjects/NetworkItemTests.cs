@@ -47,6 +47,27 @@ public sealed class NetworkItemTests : IDisposable
     }
 
     [Fact]
+    public void A_player_who_enters_later_finds_taken_and_used_up_pickups_as_the_others_see_them()
+    {
+        bool take(int b, int p, int g) => true;
+        zq_EventHandler.onAmmoPickUp.Add(take);
+        var player = rig.SpawnPlayer(0, new Vector3(0f, 0f, -8f));
+        player.GetComponent<zq_PlayerHealthManager>()!.currentHealth = 50;
+        rig.Move(player, 0, new Vector3(0f, 0f, 0f));
+        rig.Move(player, 0, new Vector3(6f, 0f, 0f));
+        rig.Match.Run(1);
+
+        rig.Join("D");
+        var kit = rig.One<zq_MedicalKit>(3, "Health Hall");
+        Assert.False(kit.gameObject.activeSelf);
+        Assert.Empty(rig.All<zq_Ammo>(3));
+        // It comes back on the newcomer when it comes back for the others.
+        rig.Match.RunUntil(() => HealthShown().All(shown => shown), 6);
+        rig.Match.Run(0.6); // a slow tick apart at most
+        Assert.True(kit.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_medkit_at_full_health_stays()
     {
         var player = rig.SpawnPlayer(0, new Vector3(0f, 0f, -8f));

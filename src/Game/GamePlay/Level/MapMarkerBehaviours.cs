@@ -16,14 +16,14 @@ public static class MapMarkerBehaviours
     public static void AddTo(Engine.MapInfo map)
     {
         var root = map.gameObject;
-        if (root.GetComponent<zq_ItemManager>() is null) root.AddComponent<zq_ItemManager>();
+        var items = root.GetComponent<zq_ItemManager>() ?? root.AddComponent<zq_ItemManager>();
         var doors = root.GetComponent<zq_DoorManager>() ?? root.AddComponent<zq_DoorManager>();
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var marker in map.markers)
         {
             switch (marker.kind)
             {
-                case MarkerKind.Pickup: AddPickup(marker, UniqueName(marker, names)); break;
+                case MarkerKind.Pickup: AddPickup(marker, UniqueName(marker, names), items); break;
                 case MarkerKind.JumpPad: marker.gameObject.AddComponent<zq_JumpPlatform>().JumpForce = marker.value > 0f ? marker.value : 12f; break;
                 case MarkerKind.DamageArea: AddDamageArea(marker); break;
                 case MarkerKind.KillZone: AddKillZone(marker); break;
@@ -45,7 +45,7 @@ public static class MapMarkerBehaviours
         return name;
     }
 
-    static void AddPickup(MapMarkerComponent marker, string itemName)
+    static void AddPickup(MapMarkerComponent marker, string itemName, zq_ItemManager items)
     {
         var fields = marker.data.pickup ?? new MapPickupFields();
         zq_MapPickup pickup;
@@ -80,6 +80,8 @@ public static class MapMarkerBehaviours
         pickup.ItemName = itemName;
         pickup.autoRespawn = fields.autoRespawn;
         pickup.respawnDelay = fields.respawnDelay;
+        // Known by name from the start: a change can arrive before the item's first frame (a player who enters late).
+        items.PoolItem(itemName, pickup);
     }
 
     static void AddDamageArea(MapMarkerComponent marker)

@@ -7,7 +7,8 @@ namespace TARQ.Runtime;
 /// Keeps the scene's network items by name, copies items other clients create (event 111) from the listed
 /// templates, applies switches and destroys (event 112) from players allowed to make them, and brings taken
 /// items back. Every client times a return from the same switch-off message, so an item comes back even when
-/// the player who took it has left.
+/// the player who took it has left. A player who enters later hears from the master which items are off,
+/// for how long still, and which map items are gone, through the same change event sent to it alone.
 /// </summary>
 public sealed class zq_ItemManager : zq_ItemManagerBase
 {
@@ -16,8 +17,12 @@ public sealed class zq_ItemManager : zq_ItemManagerBase
     public float respawnItemsAfter = 12f;
     public readonly Dictionary<string, zq_NetworkItem> networkItemsPool = new();
     public readonly List<RespawnItems> respawnItems = new();
+    /// <summary>Map items destroyed for everybody: a player who enters later still has them from its map.</summary>
+    public readonly HashSet<string> destroyedSceneItems = new(StringComparer.Ordinal);
 
     [NonCloned] Action<Dictionary<string, object?>>? onInstance, onChange;
+    [NonCloned] Action<Multiplayer.Client.Player>? onPlayerEnter;
+    [NonCloned] zq_VelorCallbacks? subscribed;
 
     protected override void OnEnable()
     {
@@ -26,6 +31,9 @@ public sealed class zq_ItemManager : zq_ItemManagerBase
         onChange ??= OnNetworkChange;
         Velor?.AddCallback(PropertiesKeys.NetworkItemInstance, onInstance);
         Velor?.AddCallback(PropertiesKeys.NetworkItemChange, onChange);
+        onPlayerEnter ??= OnPlayerEnter;
+        subscribed = Velor?.Callbacks;
+        subscribed?.PlayerEnteredRoom.Add(onPlayerEnter);
     }
 
     protected override void OnDisable()
@@ -33,7 +41,28 @@ public sealed class zq_ItemManager : zq_ItemManagerBase
         base.OnDisable();
         if (onInstance is not null) Velor?.RemoveCallback(onInstance);
         if (onChange is not null) Velor?.RemoveCallback(onChange);
+        subscribed?.PlayerEnteredRoom.Remove(onPlayerEnter);
+        subscribed = null;
     }
+
+    /// <summary>On the master: tells the newcomer what differs from a freshly built map.</summary>
+    void OnPlayerEnter(Multiplayer.Client.Player player)
+    {
+        if (Client is not { IsMasterClient: true } || Velor is not { } network) return;
+        float now = Time.time;
+        foreach (var itemName in destroyedSceneItems) network.SendDataOverNetworkToPlayer(PropertiesKeys.NetworkItemChange, Change(itemName, -1), player);
+        foreach (var (itemName, item) in networkItemsPool)
+        {
+            if (!item || item.gameObject.activeSelf) continue;
+            var change = Change(itemName, 0);
+            var record = respawnItems.Find(r => r.Item == item);
+            if (record is not null) change[zq_NetworkItem.RespawnKey] = MathF.Max(record.AddedTime + record.RespawnAfter - now, 0.05f);
+            network.SendDataOverNetworkToPlayer(PropertiesKeys.NetworkItemChange, change, player);
+        }
+    }
+
+    static Dictionary<string, object?> Change(string itemName, int active) =>
+        new() { [zq_NetworkItem.NameKey] = itemName, [zq_NetworkItem.ActiveKey] = active };
 
     public override void PoolItem(string itemName, zq_NetworkItem item)
     {
@@ -117,6 +146,7 @@ public sealed class zq_ItemManager : zq_ItemManagerBase
         ForgetRespawn(item);
         if (active == -1)
         {
+            if (item.isSceneItem) destroyedSceneItems.Add(itemName);
             networkItemsPool.Remove(itemName);
             Destroy(item.gameObject);
             return;
