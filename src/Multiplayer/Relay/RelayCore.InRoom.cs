@@ -39,6 +39,7 @@ public sealed partial class RelayCore
         var changes = r.ReadStringTable() ?? new Dictionary<string, object?>();
         var expected = r.ReadStringTable();
         if (changes.Count == 0) return;
+        if (!MayWriteRoomKeys(peer, room, changes)) return;
         if (!Matches(room.Properties, expected))
         {
             SendFailure(peer, MessageKind.SetRoomProperties, ErrorCode.ExpectedValuesDiffer,
