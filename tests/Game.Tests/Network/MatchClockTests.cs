@@ -155,6 +155,30 @@ public sealed class MatchClockTests : IDisposable
     }
 
     [Fact]
+    public void Each_count_shows_the_panel_and_plays_its_count_animation_from_the_start()
+    {
+        var clients = rig.StartRoom(MatchRig.RoomProperties(), "A");
+        var a = rig.AddRig(clients[0].Client);
+        var panel = MatchRig.Child(a.Root, "Countdown Panel");
+        var animator = panel.AddComponent<Animator>();
+        animator.runtimeAnimatorController = zq_CountDown.CountController();
+        a.CountDown.Content = panel;
+        a.CountDown.CountAnim = animator;
+
+        a.CountDown.SetCount(3);
+        rig.Run(0.3);
+        float played = animator.GetCurrentAnimatorStateInfo(0).normalizedTime;
+        a.CountDown.SetCount(2);
+
+        Assert.True(panel.activeSelf);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(zq_CountDown.CountState));
+        Assert.True(played > 0.2f, $"the count animation did not run ({played})");
+        Assert.Equal(0f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime);
+        a.CountDown.SetCount(0);
+        Assert.False(panel.activeSelf);
+    }
+
+    [Fact]
     public void A_master_switch_during_the_countdown_restarts_it_on_the_new_master()
     {
         var rigs = ThreeClients(countdown: true);
