@@ -432,8 +432,9 @@ public sealed class zq_MatchTimeManager : zq_MatchTimeManagerBase
             return;
         }
         ReadMasterValues();
-        if (stampChanged) hasMasterStamp = TryParseStamp(stamp, out masterStamp);
-        if (stateChanged) hasMasterState = TryParseState(state, out masterState);
+        // A null value is the key's removal.
+        if (stampChanged) hasMasterStamp = stamp is not null && TryParseStamp(stamp, out masterStamp);
+        if (stateChanged) hasMasterState = state is not null && TryParseState(state, out masterState);
         if (stampChanged && Client is { IsMasterClient: false }) RemoteInit();
     }
 
