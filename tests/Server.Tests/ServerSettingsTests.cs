@@ -20,11 +20,14 @@ public class ServerSettingsTests
     public void Every_option_is_read()
     {
         var settings = ServerSettings.Parse(
-            ["--relay-port", "6000", "--bind", "0.0.0.0", "--send-rate", "30", "--max-rooms", "20", "--max-players", "160", "--auth", "backend-check"], out _)!;
+            ["--relay-port", "6000", "--bind", "0.0.0.0", "--send-rate", "30", "--max-rooms", "20", "--max-players", "160", "--auth", "backend-check",
+             "--sign-in-timeout", "5", "--max-connections-per-address", "0", "--room-cache", "100", "--room-cache-bytes", "65536",
+             "--player-cache", "10", "--player-cache-bytes", "4096"], out _)!;
 
         Assert.Equal(new ServerSettings
         {
             RelayPort = 6000, Bind = IPAddress.Any, SendRate = 30, MaxRooms = 20, MaxPlayers = 160, Auth = AuthMode.BackendCheck,
+            SignInTimeoutSeconds = 5, MaxConnectionsPerAddress = 0, RoomCache = 100, RoomCacheBytes = 65536, PlayerCache = 10, PlayerCacheBytes = 4096,
         }, settings);
     }
 
