@@ -11,10 +11,11 @@ public sealed partial class RelayProcess : IDisposable
 
     /// <param name="arguments">Options besides the port.</param>
     /// <param name="onLine">Sees every line the relay writes, on a reader thread; warnings come prefixed "relay: ".</param>
-    public RelayProcess(IEnumerable<string> arguments, Action<string>? onLine = null)
+    /// <param name="serverDll">Another build of the relay (to compare with); the one beside the bench when null.</param>
+    public RelayProcess(IEnumerable<string> arguments, Action<string>? onLine = null, string? serverDll = null)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Server.dll"));
+        info.ArgumentList.Add(serverDll ?? Path.Combine(AppContext.BaseDirectory, "Server.dll"));
         info.ArgumentList.Add("--relay-port");
         info.ArgumentList.Add("0");
         foreach (var argument in arguments) info.ArgumentList.Add(argument);

@@ -23,10 +23,10 @@ public sealed class HostilePlayer
     private readonly byte[] _flood = new byte[9 * 1024];
     private long _tick;
 
-    public HostilePlayer(IClock clock, int port, int index, string room)
+    public HostilePlayer(IClock clock, int port, int index, string room, UdpTransportOptions udp)
     {
         _random = new Random(100 + index);
-        Transport = new UdpClientTransport("127.0.0.1", port);
+        Transport = new UdpClientTransport("127.0.0.1", port, options: udp);
         Client = new MultiplayerClient(clock) { NickName = $"hostile{index}" };
         Room = room;
         Client.Connect(Transport);

@@ -8,12 +8,17 @@ namespace RelaySoak;
 public sealed class IdleFlood : ITransportListener
 {
     private readonly int _port;
+    private readonly UdpTransportOptions _udp;
     private readonly List<UdpClientTransport> _open = new();
     private readonly List<UdpClientTransport> _closed = new();
     private UdpClientTransport? _polling;
     private double _nextOpen;
 
-    public IdleFlood(int port) => _port = port;
+    public IdleFlood(int port, UdpTransportOptions udp)
+    {
+        _port = port;
+        _udp = udp;
+    }
 
     public int Opened { get; private set; }
 
@@ -26,7 +31,7 @@ public sealed class IdleFlood : ITransportListener
         if (now >= _nextOpen && _open.Count < most)
         {
             _nextOpen = now + 1.0 / perSecond;
-            var transport = new UdpClientTransport("127.0.0.1", _port);
+            var transport = new UdpClientTransport("127.0.0.1", _port, options: _udp);
             transport.Connect();
             _open.Add(transport);
             Opened++;

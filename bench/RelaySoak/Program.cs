@@ -9,18 +9,30 @@ using RelaySoak;
 // while it is sent random, cut and bit-flipped datagrams, connections that never sign in, and hostile
 // well-framed messages from players in the same room. Then the attack stops and the relay idles.
 // Figures print as "name: value" lines.
+// --attacks picks some of noise, idle and hostile (all by default), to see what each costs alone;
+// --relay-dll with --no-checksums runs the soak against an older build of the relay, to compare.
 double attackSeconds = 180, idleSeconds = 30;
-for (int i = 0; i + 1 < args.Length; i += 2)
+var attacks = new HashSet<string> { "noise", "idle", "hostile" };
+string? relayDll = null;
+var udp = new UdpTransportOptions();
+for (int i = 0; i < args.Length; i += 2)
 {
-    double value = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
-    if (args[i] == "--seconds") attackSeconds = value;
-    else if (args[i] == "--idle") idleSeconds = value;
+    if (args[i] == "--no-checksums")
+    {
+        udp = new UdpTransportOptions { Checksums = false };
+        i--;
+    }
+    else if (i + 1 >= args.Length) throw new ArgumentException($"{args[i]} needs a value.");
+    else if (args[i] == "--relay-dll") relayDll = args[i + 1];
+    else if (args[i] == "--attacks") attacks = args[i + 1].Split(',', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+    else if (args[i] == "--seconds") attackSeconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    else if (args[i] == "--idle") idleSeconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
     else throw new ArgumentException($"Unknown option {args[i]}.");
 }
 
 string logPath = Path.Combine(Path.GetTempPath(), "relay-soak.log");
 using var logFile = new StreamWriter(logPath) { AutoFlush = false };
-using var relay = new RelayProcess([], line => { lock (logFile) logFile.WriteLine(line); });
+using var relay = new RelayProcess([], line => { lock (logFile) logFile.WriteLine(line); }, relayDll);
 var clock = new StopwatchClock();
 const string room = "soak";
 const double frameSeconds = 1.0 / 60;
@@ -28,7 +40,7 @@ const double frameSeconds = 1.0 / 60;
 var honest = Enumerable.Range(0, 4).Select(i =>
 {
     var client = new MultiplayerClient(clock) { NickName = $"player{i}" };
-    client.Connect(new UdpClientTransport("127.0.0.1", relay.Port));
+    client.Connect(new UdpClientTransport("127.0.0.1", relay.Port, options: udp));
     return new BenchPlayer(client);
 }).ToList();
 var hostile = new List<HostilePlayer>();
@@ -65,11 +77,12 @@ double rssStart = relay.ResidentMegabytes;
 // The attack.
 using var noise = new DatagramNoise(relay.Port);
 var proxied = new MultiplayerClient(clock) { NickName = "proxied" };
-proxied.Connect(new UdpClientTransport("127.0.0.1", noise.ProxyPort));
-for (int i = 0; i < 4; i++) hostile.Add(new HostilePlayer(clock, relay.Port, i, room));
-var idle = new IdleFlood(relay.Port);
+proxied.Connect(new UdpClientTransport("127.0.0.1", noise.ProxyPort, options: udp));
+if (attacks.Contains("hostile"))
+    for (int i = 0; i < 4; i++) hostile.Add(new HostilePlayer(clock, relay.Port, i, room, udp));
+var idle = new IdleFlood(relay.Port, udp);
 using var stopNoise = new CancellationTokenSource();
-var noiseThread = new Thread(() => noise.Run(perSecond: 2000, stopNoise.Token)) { IsBackground = true, Name = "noise" };
+var noiseThread = new Thread(() => noise.Run(perSecond: attacks.Contains("noise") ? 2000 : 0, stopNoise.Token)) { IsBackground = true, Name = "noise" };
 noiseThread.Start();
 
 var honestActors = new HashSet<int>();
@@ -86,7 +99,7 @@ while (clock.Now < attackStart + attackSeconds)
         honestActors.Clear();
         foreach (var player in honest) honestActors.Add(player.Client.LocalPlayer.ActorNumber);
         foreach (var player in hostile) player.Frame(honestActors);
-        idle.Frame(clock.Now, perSecond: 5, most: 64);
+        if (attacks.Contains("idle")) idle.Frame(clock.Now, perSecond: 5, most: 64);
     });
     double now = clock.Now;
     if (now >= nextScore)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
@@ -7,6 +8,7 @@ using Multiplayer.Chat;
 using Multiplayer.Relay;
 using Multiplayer.Transport;
 using Multiplayer.Transport.Udp;
+using Multiplayer.Wire;
 
 namespace Multiplayer.Hosting;
 
@@ -21,7 +23,7 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
 
     private enum EventKind { Connected, Data, Disconnected }
 
-    private readonly record struct Arrival(EventKind Kind, Connection Connection, byte[]? Data, DeliveryChannel Channel);
+    private readonly record struct Arrival(EventKind Kind, Connection Connection, byte[]? Data, int Length, DeliveryChannel Channel);
 
     private sealed class Connection(int id, RelayService service, NetPeer peer)
     {
@@ -38,6 +40,9 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
     private readonly StopwatchClock _clock = new();
     private readonly NetManager _manager;
     private readonly ConcurrentQueue<Arrival> _arrivals = new();
+    // What arrives is copied into pooled buffers, given back once the core has read it (cores copy what they keep).
+    // A pool of its own: a bounded number of buffers of each size, so a burst of large messages leaves little behind.
+    private readonly ArrayPool<byte> _buffers = ArrayPool<byte>.Create(WireLimits.MaxMessageBytes, maxArraysPerBucket: 16);
     private readonly ConcurrentDictionary<string, RelayService> _accepted = new();
     private readonly AutoResetEvent _wake = new(false);
     private readonly Dictionary<int, Connection> _open = new();
@@ -185,9 +190,16 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
                 ServiceOf(connection).PeerConnected(connection.Id);
                 break;
             case EventKind.Data:
-                if (!_open.ContainsKey(connection.Id)) return;
-                Interlocked.Increment(ref _messagesIn);
-                ServiceOf(connection).PeerMessage(connection.Id, arrival.Data!, arrival.Channel);
+                try
+                {
+                    if (!_open.ContainsKey(connection.Id)) return;
+                    Interlocked.Increment(ref _messagesIn);
+                    ServiceOf(connection).PeerMessage(connection.Id, new ArraySegment<byte>(arrival.Data!, 0, arrival.Length), arrival.Channel);
+                }
+                finally
+                {
+                    _buffers.Return(arrival.Data!);
+                }
                 break;
             case EventKind.Disconnected:
                 _closing.Remove(connection.Id);
@@ -307,20 +319,30 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
         }
         var connection = new Connection(Interlocked.Increment(ref _nextId), service, peer);
         peer.Tag = connection;
-        Enqueue(new Arrival(EventKind.Connected, connection, null, default));
+        Enqueue(new Arrival(EventKind.Connected, connection, null, 0, default));
     }
 
     void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (peer.Tag is not Connection connection) return;
         Release(peer);
-        Enqueue(new Arrival(EventKind.Disconnected, connection, null, default));
+        Enqueue(new Arrival(EventKind.Disconnected, connection, null, 0, default));
     }
 
     void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
         if (peer.Tag is not Connection connection || !UdpChannels.TryFromNumber(channelNumber, out var channel)) return;
-        Enqueue(new Arrival(EventKind.Data, connection, reader.GetRemainingBytes(), channel));
+        var bytes = reader.GetRemainingBytesSpan();
+        if (bytes.Length > WireLimits.MaxMessageBytes)
+        {
+            lock (_warnings)
+                if (_warnings.Allow(connection.Id, "size"))
+                    _log.Warning($"Relay: message of {bytes.Length} bytes from peer {connection.Id} dropped.");
+            return;
+        }
+        var buffer = _buffers.Rent(bytes.Length);
+        bytes.CopyTo(buffer);
+        Enqueue(new Arrival(EventKind.Data, connection, buffer, bytes.Length, channel));
     }
 
     private void Enqueue(Arrival arrival)
