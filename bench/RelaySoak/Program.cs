@@ -86,6 +86,7 @@ var noiseThread = new Thread(() => noise.Run(perSecond: attacks.Contains("noise"
 noiseThread.Start();
 
 var honestActors = new HashSet<int>();
+var cpuAtStart = relay.Cpu;
 double attackStart = clock.Now, nextScore = attackStart, nextSample = attackStart;
 long linesAtStart = relay.Lines, linesInWindow = relay.Lines;
 double windowStart = attackStart, worstWindow = 0, rssAtMinute = 0, rssMax = rssStart;
@@ -124,6 +125,7 @@ while (clock.Now < attackStart + attackSeconds)
     }
 }
 double attackEnd = clock.Now;
+var attackCpu = relay.Cpu - cpuAtStart;
 long attackLines = relay.Lines - linesAtStart;
 double rssEndOfAttack = relay.ResidentMegabytes;
 stopNoise.Cancel();
@@ -158,6 +160,7 @@ Print("relay-rss-mb-at-1min", rssAtMinute);
 Print("relay-rss-mb-end-of-attack", rssEndOfAttack);
 Print("relay-rss-mb-max", rssMax);
 Print("relay-rss-mb-after", rssAfter);
+Print("relay-cpu-ms-per-s", attackCpu.TotalMilliseconds / (attackEnd - attackStart));
 Print("log-lines-per-s", attackLines / (attackEnd - attackStart));
 Print("log-lines-per-s-worst-10s", worstWindow);
 Console.WriteLine("relay-rss-mb-every-5s: " + string.Join(" ", rssSamples.Select(s => s.Mb.ToString("0", CultureInfo.InvariantCulture))));
