@@ -33,6 +33,10 @@ public sealed record ServerSettings
           --player-cache <n>       most of them one player may have kept (default 1000)
           --player-cache-bytes <n> most bytes of them one player may have kept (default 524288)
                                    (for the four cache limits 0 means no limit)
+          --backend-port <port>    also serve the account backend on this TCP port (0 takes any free port)
+          --db <path or string>    the backend's store: a SQLite file, or a PostgreSQL connection string
+                                   (default: backend.db in the game's data folder)
+          --backend-config <file>  JSON file whose "Backend" section sets the backend (secrets, limits, host path)
           --help                   show this text
         """;
 
@@ -48,10 +52,14 @@ public sealed record ServerSettings
     public int RoomCacheBytes { get; init; } = (int)RelayDefaults.MaxCachedBytesPerRoom;
     public int PlayerCache { get; init; } = RelayDefaults.MaxCachedPerSender;
     public int PlayerCacheBytes { get; init; } = (int)RelayDefaults.MaxCachedBytesPerSender;
+    public bool ShowHelp { get; init; }
+    /// <summary>Null: no backend.</summary>
+    public int? BackendPort { get; init; }
+    public string? Database { get; init; }
+    public string? BackendConfigFile { get; init; }
 
     private static readonly RelayServerOptions ServerDefaults = new();
     private static RelayOptions RelayDefaults => ServerDefaults.Relay;
-    public bool ShowHelp { get; init; }
 
     /// <summary>Reads the arguments; a bad one gives null and the reason.</summary>
     public static ServerSettings? Parse(IReadOnlyList<string> args, out string error)
@@ -118,6 +126,18 @@ public sealed record ServerSettings
                         "--player-cache" => settings with { PlayerCache = limit },
                         _ => settings with { PlayerCacheBytes = limit },
                     };
+                    break;
+                case "--backend-port":
+                    if (!TryInt(value, 0, 65535, out int backendPort)) return Fail($"--backend-port must be 0 to 65535, not \"{value}\".", out error);
+                    settings = settings with { BackendPort = backendPort };
+                    break;
+                case "--db":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--db needs a SQLite file path or a PostgreSQL connection string.", out error);
+                    settings = settings with { Database = value };
+                    break;
+                case "--backend-config":
+                    if (!File.Exists(value)) return Fail($"--backend-config: {value} does not exist.", out error);
+                    settings = settings with { BackendConfigFile = value };
                     break;
                 default:
                     return Fail($"Unknown option {name}.", out error);

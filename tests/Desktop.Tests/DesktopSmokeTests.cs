@@ -66,6 +66,8 @@ public class DesktopSmokeTests
     {
         var run = GameProcess.Run(false, "--headless", "--frames", "600", "--fixed-dt", "0.02", "--seed", "3");
         Assert.True(run.ExitCode == 0, run.Output);
+        // The embedded account backend starts with the game and says where.
+        Assert.Matches(@"Backend listening on http://127\.0\.0\.1:\d+/backend/", run.Output);
         var smoke = GameProcess.Run(false, "--headless", "--scene", SmokeScene.Name, "--frames", "120");
         Assert.True(smoke.ExitCode == 0, smoke.Output);
     }

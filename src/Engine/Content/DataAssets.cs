@@ -34,6 +34,10 @@ public static class DataAssets
     public static T Load<T>(string name) where T : class, new() =>
         (T)cache.GetOrAdd((name, typeof(T)), static key => Read<T>(key.Item1));
 
+    /// <summary>The shared asset when a file (or an override) of that name exists; null otherwise, and no warning.</summary>
+    public static T? LoadIfExists<T>(string name) where T : class, new() =>
+        cache.TryGetValue((name, typeof(T)), out var cached) ? (T)cached : Exists(name) ? Load<T>(name) : null;
+
     /// <summary>Loads on a later frame; yield the request from a routine or poll isDone.</summary>
     public static AssetRequest<T> LoadAsync<T>(string name) where T : class, new()
     {

@@ -40,7 +40,9 @@ public sealed class BotBodyDistanceTests(ITestOutputHelper output)
                 Vector3 from = was[bot.AIName], to = bot.transform.position;
                 float moved = Flat(from, to);
                 if (moved is 0f or > 1f) continue; // standing, or put somewhere (a respawn)
-                if (player != null && SameFloor(to, player.transform.position))
+                // A fallen player is a ragdoll the bots may walk over; only a living one keeps them off.
+                bool playerAlive = player != null && player.GetComponent<TARQ.Runtime.zq_PlayerReferences>() is { } me && !me.IsDeath();
+                if (playerAlive && SameFloor(to, player!.transform.position))
                 {
                     float d = Flat(to, player.transform.position);
                     if (d < 1.5f) closeToPlayer++;
