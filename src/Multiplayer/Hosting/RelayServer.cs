@@ -155,6 +155,7 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
                 Chat.Service();
                 CloseOverdue();
                 CloseUnsignedIn();
+                lock (_warnings) _warnings.Sweep();
                 Volatile.Write(ref _gamePeers, Core.PeerCount);
                 Volatile.Write(ref _chatUsers, Chat.UserCount);
                 Volatile.Write(ref _rooms, Core.RoomCount);
