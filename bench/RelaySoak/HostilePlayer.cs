@@ -1,7 +1,7 @@
-using System.Buffers.Binary;
 using Multiplayer;
 using Multiplayer.Client;
 using Multiplayer.Relay;
+using Multiplayer.Testing;
 using Multiplayer.Transport;
 using Multiplayer.Transport.Udp;
 using Multiplayer.Views;
@@ -18,7 +18,7 @@ public sealed class HostilePlayer
 {
     private readonly Random _random;
     private readonly WireWriter _writer = new();
-    private readonly byte[] _forged = ForgedCounts(200 * 1024);
+    private readonly byte[] _forged = ForgedValues.NestedClaims(200 * 1024);
     private readonly byte[] _bulk = new byte[64 * 1024];
     private readonly byte[] _flood = new byte[9 * 1024];
     private long _tick;
@@ -39,18 +39,6 @@ public sealed class HostilePlayer
     public string Room { get; }
 
     public long MessagesSent { get; private set; }
-
-    /// <summary>Nested arrays each claiming every byte left after their header.</summary>
-    private static byte[] ForgedCounts(int size)
-    {
-        var bytes = new byte[size];
-        for (int level = 0, at = 0; level < WireLimits.MaxDepth; level++, at += 5)
-        {
-            bytes[at] = (byte)WireType.ObjectArray;
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at + 1), size - at - 5);
-        }
-        return bytes;
-    }
 
     /// <summary>One frame of the attack; joins the room first.</summary>
     public void Frame(IReadOnlyCollection<int> victims)

@@ -1,8 +1,8 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using Multiplayer.Client;
 using Multiplayer.Hosting;
 using Multiplayer.Relay;
+using Multiplayer.Testing;
 using Multiplayer.Transport;
 using Multiplayer.Transport.Udp;
 using Multiplayer.Views;
@@ -164,12 +164,7 @@ public class RelayAbuseTests
         var hostile = net.AddPlayer("hostile");
         var receiver = net.AddPlayer("receiver");
         JoinAll(net);
-        var content = new byte[200 * 1024];
-        for (int level = 0, at = 0; level < WireLimits.MaxDepth; level++, at += 5)
-        {
-            content[at] = (byte)WireType.ObjectArray;
-            BinaryPrimitives.WriteInt32LittleEndian(content.AsSpan(at + 1), content.Length - at - 5);
-        }
+        var content = ForgedValues.NestedClaims(200 * 1024);
 
         SendRaw(hostile, w =>
         {

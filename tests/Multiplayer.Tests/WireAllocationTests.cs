@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using Multiplayer.Testing;
 using Multiplayer.Wire;
 using Xunit;
 
@@ -77,24 +78,10 @@ public class WireAllocationTests
         Assert.True(refused > 1000, "the mutations should mostly make messages that are refused");
     }
 
-    /// <summary>Arrays nested as deep as allowed, each claiming every byte that is left after its header.</summary>
-    private static byte[] NestedClaims(int size)
-    {
-        var message = new byte[size];
-        int at = 0;
-        for (int level = 0; level < WireLimits.MaxDepth; level++)
-        {
-            message[at] = (byte)WireType.ObjectArray;
-            BinaryPrimitives.WriteInt32LittleEndian(message.AsSpan(at + 1), size - at - 5);
-            at += 5;
-        }
-        return message; // the innermost elements are nulls
-    }
-
     [Fact]
     public void Nested_arrays_each_claiming_the_rest_of_the_message_are_refused_at_the_cost_of_one()
     {
-        var message = NestedClaims(244 * 1024);
+        var message = ForgedValues.NestedClaims(244 * 1024);
 
         long allocated = AllocatedBy(message, out bool decoded);
 
