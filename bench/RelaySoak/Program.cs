@@ -10,8 +10,9 @@ using RelaySoak;
 // well-framed messages from players in the same room. Then the attack stops and the relay idles.
 // Figures print as "name: value" lines.
 // --attacks picks some of noise, idle and hostile (all by default), to see what each costs alone;
-// --relay-dll with --no-checksums runs the soak against an older build of the relay, to compare.
-double attackSeconds = 180, idleSeconds = 30;
+// --relay-dll with --no-checksums runs the soak against an older build of the relay, to compare. The attack
+// stops early if the relay grows past --max-rss-mb (an older relay grew by 300 MB a second; the machine is shared).
+double attackSeconds = 180, idleSeconds = 30, maxRssMb = 2048;
 var attacks = new HashSet<string> { "noise", "idle", "hostile" };
 string? relayDll = null;
 var udp = new UdpTransportOptions();
@@ -27,6 +28,7 @@ for (int i = 0; i < args.Length; i += 2)
     else if (args[i] == "--attacks") attacks = args[i + 1].Split(',', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
     else if (args[i] == "--seconds") attackSeconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
     else if (args[i] == "--idle") idleSeconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    else if (args[i] == "--max-rss-mb") maxRssMb = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
     else throw new ArgumentException($"Unknown option {args[i]}.");
 }
 
@@ -91,6 +93,7 @@ double attackStart = clock.Now, nextScore = attackStart, nextSample = attackStar
 long linesAtStart = relay.Lines, linesInWindow = relay.Lines;
 double windowStart = attackStart, worstWindow = 0, rssAtMinute = 0, rssMax = rssStart;
 var rssSamples = new List<(double T, double Mb)>();
+int samples = 0;
 while (clock.Now < attackStart + attackSeconds)
 {
     Frame(() =>
@@ -110,10 +113,16 @@ while (clock.Now < attackStart + attackSeconds)
     }
     if (now >= nextSample)
     {
-        nextSample += 5;
+        // Every second, so the guard below acts in time; the list keeps every fifth.
+        nextSample += 1;
         double rss = relay.ResidentMegabytes;
-        rssSamples.Add((now - attackStart, rss));
+        if (samples++ % 5 == 0) rssSamples.Add((now - attackStart, rss));
         rssMax = Math.Max(rssMax, rss);
+        if (rss > maxRssMb)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stopped: the relay passed {maxRssMb} MB"));
+            break;
+        }
         if (rssAtMinute == 0 && now - attackStart >= 60) rssAtMinute = rss;
     }
     if (now - windowStart >= 10)
