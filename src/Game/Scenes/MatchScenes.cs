@@ -56,6 +56,8 @@ public static class MatchScenes
         countdown.Content = hud.Countdown;
         countdown.CountDownText = new HudTextDisplay(hud.CountdownText);
         AdStandInPanel.Build();
+        if (Application.isMobilePlatform) TouchControlsBuilder.Build();
+        AddEventSystem();
     }
 
     /// <summary>
@@ -125,6 +127,14 @@ public static class MatchScenes
             }
             spawns.spawnAreas.Add(area);
         }
+    }
+
+    /// <summary>Pointer and touch events for the match's buttons (the end screens, the kill cam, the touch controls).</summary>
+    static void AddEventSystem()
+    {
+        var events = new GameObject("Event System");
+        events.AddComponent<Engine.UI.EventSystem>();
+        events.AddComponent<Engine.UI.StandaloneInputModule>();
     }
 
     static GameObject Networked(string name)

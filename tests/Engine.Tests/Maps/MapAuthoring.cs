@@ -11,12 +11,21 @@ internal static class MapAuthoring
 {
     const string Concrete = "#9A9A96", Wall = "#7D8288", Crate = "#A0783C", Metal = "#6E7B85", Road = "#3A3A3E", Grass = "#6B8F4E", Rock = "#8A8070";
 
+    /// <summary>What a solid of this colour is made of, for its footsteps and bullet marks; grass and rock stay plain ground.</summary>
+    static string SurfaceOf(string color) => color switch
+    {
+        Crate => "Wood",
+        Metal => "Metal",
+        Concrete or Wall or Road or "#4A6AA0" or "#A0524A" => "Concrete",
+        _ => "Untagged",
+    };
+
     sealed class Draft
     {
         public readonly MapData Map = new();
 
-        public void Box(string name, Vector3 centre, Vector3 size, string color, float yaw = 0f, string? texture = null, string layer = "Environment", string tag = "Untagged") =>
-            Map.solids.Add(new MapSolid { name = name, shape = SolidShape.Box, position = centre, size = size, rotation = new Vector3(0f, yaw, 0f), color = color, texture = texture, layer = layer, tag = tag });
+        public void Box(string name, Vector3 centre, Vector3 size, string color, float yaw = 0f, string? texture = null, string layer = "Environment", string? tag = null) =>
+            Map.solids.Add(new MapSolid { name = name, shape = SolidShape.Box, position = centre, size = size, rotation = new Vector3(0f, yaw, 0f), color = color, texture = texture, layer = layer, tag = tag ?? SurfaceOf(color) });
 
         /// <summary>A ramp whose low end is at <paramref name="foot"/> and that climbs along the yaw direction.</summary>
         public void Ramp(string name, Vector3 foot, float width, float rise, float run, float yaw, string color)
@@ -25,12 +34,12 @@ internal static class MapAuthoring
             Map.solids.Add(new MapSolid
             {
                 name = name, shape = SolidShape.Ramp, position = foot + forward * (run / 2f) + new Vector3(0f, rise / 2f, 0f),
-                size = new Vector3(width, rise, run), rotation = new Vector3(0f, yaw, 0f), color = color, layer = "Environment",
+                size = new Vector3(width, rise, run), rotation = new Vector3(0f, yaw, 0f), color = color, layer = "Environment", tag = SurfaceOf(color),
             });
         }
 
         public void Cylinder(string name, Vector3 baseCentre, float diameter, float height, string color) =>
-            Map.solids.Add(new MapSolid { name = name, shape = SolidShape.Cylinder, position = baseCentre + new Vector3(0f, height / 2f, 0f), size = new Vector3(diameter, height, diameter), color = color, layer = "Environment" });
+            Map.solids.Add(new MapSolid { name = name, shape = SolidShape.Cylinder, position = baseCentre + new Vector3(0f, height / 2f, 0f), size = new Vector3(diameter, height, diameter), color = color, layer = "Environment", tag = SurfaceOf(color) });
 
         public void Cover(Vector3 at, float yaw, bool low = false) => Map.coverPoints.Add(new MapCoverPoint { position = at, yaw = yaw, low = low });
 
