@@ -47,6 +47,7 @@ public static class MatchScenes
         var countdown = new GameObject("Countdown").AddComponent<zq_CountDown>();
         new GameObject("Room Settings").AddComponent<zq_RoomSettings>();
         new GameObject("Room Menu").AddComponent<zq_RoomMenu>();
+        new GameObject("Map Mods").AddComponent<zq_MapMods>(); // no map has infinite ammunition yet
         manager.zq_FreeForAllScript = new GameObject("Free For All").AddComponent<zq_FreeForAll>();
         manager.zq_TeamDeathMatchScript = new GameObject("Team Death Match").AddComponent<zq_TeamDeathMatch>();
         new GameObject("Kill Feed").AddComponent<zq_KillFeed>();
@@ -56,6 +57,8 @@ public static class MatchScenes
         var hud = HudBuilder.Build();
         countdown.Content = hud.Countdown;
         countdown.CountDownText = new HudTextDisplay(hud.CountdownText);
+        countdown.CountAnim = hud.Countdown.AddComponent<Animator>();
+        countdown.CountAnim.runtimeAnimatorController = zq_CountDown.CountController();
         AdStandInPanel.Build();
         if (Application.isMobilePlatform) TouchControlsBuilder.Build();
         AddEventSystem();
