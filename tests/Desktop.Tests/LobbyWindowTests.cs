@@ -33,6 +33,7 @@ public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
     {
         public MultiplayerClient Other = null!;
         public string Step = "name", Failure = "";
+        public bool Spawned;
         public readonly List<string> Shots = new();
         int wait;
 
@@ -42,15 +43,18 @@ public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
         {
             Other.Service();
             if (Time.frameCount > 3800) { Failure = "stuck at " + Step; Application.Quit(); return; }
-            if (++wait < 20) return; // a few frames for windows and fades to settle
+            if (++wait < 20) return; // a few frames for windows and fades to settle (a shot is taken at the frame's end)
             var lobby = zq_Lobby.Instance;
             var ui = zq_LobbyUI.Instance;
             switch (Step)
             {
-                case "name" when ui?.currentWindow == "player name":
-                    Shoot("name");
+                case "name" when ui?.currentWindow == "player name" && wait > 70:
                     ui.PlayerNameField!.text = "Tester";
-                    ui.EnterName();
+                    Shoot("name"); // a shot is taken at the end of the frame: the next step acts
+                    Next("enter-name");
+                    break;
+                case "enter-name":
+                    ui!.EnterName();
                     Next("home");
                     break;
                 case "home" when lobby is { connectionState: LobbyConnectionState.Connected } && ui!.currentWindow == "home" && !ui.IsLoading:
@@ -84,7 +88,8 @@ public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
                 case "match" when World.Current.ActiveScene.name == "arena":
                     Next("match-shot");
                     break;
-                case "match-shot" when wait > 900 || (wait > 60 && zq_GameManager.Instance is { LocalPlayer: { } spawned } && spawned):
+                case "match-shot" when wait > 900 || (wait > 300 && zq_GameManager.Instance is { LocalPlayer: { } spawned } && spawned):
+                    Spawned = zq_GameManager.Instance is { LocalPlayer: { } local } && local;
                     Shoot("match");
                     Next("done");
                     break;
@@ -145,7 +150,7 @@ public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
             ["--scene", GameScenes.MenuSceneName, "--frames", "4000", "--width", "1280", "--height", "720", "--fixed-dt", "0.0166667"], Registry));
         other.Disconnect();
 
-        output.WriteLine($"ended at step {probe?.Step}; shots {string.Join(", ", probe?.Shots ?? [])}");
+        output.WriteLine($"ended at step {probe?.Step}; spawned {probe?.Spawned}; shots {string.Join(", ", probe?.Shots ?? [])}");
         Assert.Equal(0, exit);
         Assert.Equal("", probe!.Failure);
         foreach (var moment in new[] { "name", "home", "room-list", "waiting-room", "match" })
