@@ -68,7 +68,7 @@ public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
                         ["rG"] = 50, ["rFf"] = false, ["rMp"] = 1000, ["rPsw"] = 0, ["rHeg"] = 1, ["rSl"] = 0,
                     };
                     Other.CreateRoom("ot1234", new RoomOptions { MaxPlayers = 8, CustomRoomProperties = props, CustomRoomPropertiesForLobby = props.Keys.ToArray() });
-                    ui.ChangeWindow("room list");
+                    ui!.ChangeWindow("room list");
                     Next("list");
                     break;
                 case "list" when ui!.RoomList!.rows.Count > 0:
@@ -79,10 +79,10 @@ public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
                 case "waiting" when zq_WaitingRoomUI.Instance is { IsShown: true } && Other.CurrentRoom?.PlayerCount == 2:
                     Next("waiting-shot"); // the black screen fades out first
                     break;
-                case "waiting-shot" when wait > 60:
+                case "waiting-shot" when wait > 60 && Other.CurrentRoom is { } room:
                     Shoot("waiting-room");
-                    Other.CurrentRoom.SetCustomProperties(new() { ["rHeg"] = 2 });
-                    Other.CurrentRoom.SetCustomProperties(new() { ["WaitingState"] = 1 }, new() { ["WaitingState"] = Other.CurrentRoom.CustomProperties.GetValueOrDefault("WaitingState") });
+                    room.SetCustomProperties(new() { ["rHeg"] = 2 });
+                    room.SetCustomProperties(new() { ["WaitingState"] = 1 }, new() { ["WaitingState"] = room.CustomProperties.GetValueOrDefault("WaitingState") });
                     Next("match");
                     break;
                 case "match" when World.Current.ActiveScene.name == "arena":
@@ -120,31 +120,19 @@ public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
         GameRelay.Endpoint = RelayEndpoint.Local(relay.Port);
         var other = new MultiplayerClient(new StopwatchClock()) { NickName = "Other" };
         LobbyProbe? probe = null;
-        SceneRegistry Registry()
+        SceneRegistry Registry() => GameRegistry.Wrapping(GameScenes.MenuSceneName, (scene, build) =>
         {
-            var game = GameScenes.CreateRegistry();
-            var registry = new SceneRegistry();
-            foreach (var e in game.All)
+            if (probe is null)
             {
-                var build = e.Build;
-                if (e.Name == GameScenes.MenuSceneName) build = scene =>
-                {
-                    if (probe is null)
-                    {
-                        zq_DataBase.Init();
-                        zq_DataBase.Instance!.isGuest = true;
-                        other.GameVersion = zq_GameData.Instance!.GameVersion;
-                        other.Connect(new UdpClientTransport("127.0.0.1", relay.Port));
-                        probe = new GameObject("Lobby Probe").AddComponent<LobbyProbe>();
-                        probe.Other = other;
-                    }
-                    e.Build(scene);
-                };
-                if (e.Reference is { } reference) registry.AddContent(reference, e.Name, build);
-                else registry.Add(e.Name, build);
+                zq_DataBase.Init();
+                zq_DataBase.Instance!.isGuest = true;
+                other.GameVersion = zq_GameData.Instance!.GameVersion;
+                other.Connect(new UdpClientTransport("127.0.0.1", relay.Port));
+                probe = new GameObject("Lobby Probe").AddComponent<LobbyProbe>();
+                probe.Other = other;
             }
-            return registry;
-        }
+            build(scene);
+        });
 
         int exit = VirtualDisplay.Run(() => DesktopHost.Run(
             ["--scene", GameScenes.MenuSceneName, "--frames", "4000", "--width", "1280", "--height", "720", "--fixed-dt", "0.0166667"], Registry));

@@ -116,26 +116,14 @@ public sealed class MatchEndToEndTests(ITestOutputHelper output) : IDisposable
         int fires = 0, hits = 0;
         MatchProbe? probe = null;
         // The game's own registry, its arena build followed by the probe (made while the scene builds, so it wakes with it).
-        SceneRegistry Registry()
+        SceneRegistry Registry() => GameRegistry.Wrapping("arena", (scene, build) =>
         {
-            var game = GameScenes.CreateRegistry();
-            var registry = new SceneRegistry();
-            foreach (var e in game.All)
-            {
-                var build = e.Build;
-                if (e.Name == "arena") build = scene =>
-                {
-                    e.Build(scene);
-                    probe = new GameObject("Match Probe").AddComponent<MatchProbe>();
-                    InputSystem.Current!.Device = probe.Input;
-                    zq_EventHandler.onLocalPlayerFire.Add(_ => fires++);
-                    zq_EventHandler.onLocalPlayerHitEnemy.Add(_ => hits++);
-                };
-                if (e.Reference is { } reference) registry.AddContent(reference, e.Name, build);
-                else registry.Add(e.Name, build);
-            }
-            return registry;
-        }
+            build(scene);
+            probe = new GameObject("Match Probe").AddComponent<MatchProbe>();
+            InputSystem.Current!.Device = probe.Input;
+            zq_EventHandler.onLocalPlayerFire.Add(_ => fires++);
+            zq_EventHandler.onLocalPlayerHitEnemy.Add(_ => hits++);
+        });
         Assert.Equal(0, VirtualDisplay.Run(() => DesktopHost.Run(
             ["--scene", "arena", "--frames", "1800", "--width", "960", "--height", "540", "--fixed-dt", "0.0166667", "--seed", "3"],
             Registry)));
