@@ -95,6 +95,49 @@ public sealed class LobbyRoomTests
         Assert.Contains(rig.Game.Log.Warnings, w => w.Contains("Too many failed joins", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_room_name_drawn_twice_is_drawn_again_and_the_room_is_made()
+    {
+        using var rig = new LobbyRig();
+        var lobby = rig.SignedInAtTheLobby();
+        Engine.GameRandom.InitState(7);
+        string taken = zq_Lobby.MakeRoomName("AliceN");
+        var host = rig.Other("Host");
+        Create(rig, host, taken, isPrivate: 0);
+
+        Engine.GameRandom.InitState(7);
+        zq_GameData.Instance!.isMultiplayer = true;
+        lobby.CreateRoom(new TARQRoomInfo { mapName = "Arena", sceneName = "arena", maxPlayers = 8, time = 600, maxPing = 1000 });
+        rig.RunUntil(() => lobby.Client!.InRoom);
+
+        Assert.StartsWith("al", lobby.Client!.CurrentRoom!.Name);
+        Assert.NotEqual(taken, lobby.Client.CurrentRoom.Name);
+        Assert.Equal(lobby.Client.CurrentRoom.Name, lobby.justCreatedRoomName);
+        Assert.Equal(lobby.justCreatedRoomName, zq_GameData.Instance.roomCodeToShare);
+    }
+
+    [Fact]
+    public void A_public_join_that_fails_makes_a_room_instead()
+    {
+        using var rig = new LobbyRig();
+        var lobby = rig.SignedInAtTheLobby();
+        var data = zq_GameData.Instance!;
+        data.isMultiplayer = true;
+        data.IsPrivate = false;
+        var map = data.AllScenes[data.selectedMap];
+        // A room that fits the selection, listed a moment ago and gone from the relay since.
+        lobby.cachedRoomList["gone1"] = new RoomInfo("gone1", 1, 8, true, true, false, new Dictionary<string, object?>
+        {
+            ["rHeg"] = 1, ["rPsw"] = 0, ["rGm"] = data.gameModes[data.selectedMode].gameMode.ToString(), ["rLn"] = map.RealSceneName,
+        });
+
+        lobby.JoinAPublicRoom();
+        rig.RunUntil(() => lobby.Client!.InRoom);
+
+        Assert.Equal(lobby.justCreatedRoomName, lobby.Client!.CurrentRoom!.Name);
+        Assert.Equal(map.RealSceneName, lobby.Client.CurrentRoom.CustomProperties["rLn"]);
+    }
+
     sealed class FriendListener(List<FriendInfo> into) : IMatchmakingCallbacks
     {
         public void OnFriendListUpdate(IReadOnlyList<FriendInfo> friends) => into.AddRange(friends);
