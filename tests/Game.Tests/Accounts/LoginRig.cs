@@ -57,8 +57,16 @@ sealed class LoginRig : IDisposable
 
     public static GameObject Window(int index) => LoginUI.windows[index].Window!;
 
-    public void WaitForWindow(int index) =>
-        RunUntil(() => LoginUI.CurrentWindow == index && Window(index).activeInHierarchy && LoginUI.PanelAnim!.alpha >= 1f);
+    public void WaitForWindow(int index)
+    {
+        try { RunUntil(() => LoginUI.CurrentWindow == index && Window(index).activeInHierarchy && LoginUI.PanelAnim!.alpha >= 1f); }
+        catch (Xunit.Sdk.XunitException)
+        {
+            // What the game said meanwhile tells why the window never came.
+            throw new Xunit.Sdk.XunitException($"window {index} did not open (window {LoginUI.CurrentWindow} is; log line \"{LogLine}\"):\n"
+                + string.Join("\n", Log.Lines.TakeLast(12).Select(l => $"[{l.Level}] {l.Message}")));
+        }
+    }
 
     public static InputField Field(int window, string name) => Window(window).transform.Find(name)!.GetComponent<InputField>()!;
 

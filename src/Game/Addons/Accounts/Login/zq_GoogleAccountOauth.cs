@@ -169,6 +169,6 @@ public sealed class zq_GoogleAccountOauth : zq_LoginWoxBase
                 RequireNickName = true,
             };
             zq_LoginWox.Instance?.Authenticate(credentials);
-        });
+        }, headers);
     }
 }
