@@ -16,7 +16,8 @@ public sealed class zq_LoginBlockScreen : Behaviour
             SetContinue(true);
             return;
         }
-        remainingSeconds = (until - DateTime.UtcNow).TotalSeconds;
+        // The stored time has whole seconds; counting from the next whole second shows every second of the wait.
+        remainingSeconds = Math.Ceiling((until - DateTime.UtcNow).TotalSeconds);
         if (remainingSeconds > 1) InvokeRepeating(nameof(Tick), 0f, 1f);
         else SetContinue(true);
     }
