@@ -203,5 +203,50 @@ public class LoginSceneTests
         }
     }
 
+    [Fact]
+    public void A_password_change_ends_the_remembered_sign_in_and_a_deleted_account_signs_in_no_more()
+    {
+        using var rig = new LoginRig(backend: o => o.RequireEmailVerification = false, settings: s => s.RequiredEmailVerification = false);
+        rig.StartLoginScene();
+        rig.Register("mover", "Mover", "pass-one", "");
+        rig.WaitForWindow(LoginWindows.RegisterDone);
+        Login.ChangePanel(LoginWindows.SignIn);
+        rig.WaitForWindow(LoginWindows.SignIn);
+        rig.SignIn("mover", "pass-one", remember: true);
+        rig.WaitForWindow(LoginWindows.Summary);
+        string token = rig.Settings.RememberCredentials.Split(':')[2];
+
+        Press(LoginWindows.Summary, "ChangePassword");
+        rig.WaitForWindow(LoginWindows.ChangePassword);
+        Type(LoginWindows.ChangePassword, "Current", "pass-one");
+        Type(LoginWindows.ChangePassword, "New", "pass-one");
+        Type(LoginWindows.ChangePassword, "Repeat", "pass-one");
+        Press(LoginWindows.ChangePassword, "Change");
+        Assert.Equal("New password can't be the same as the current.", LogLine);
+        Type(LoginWindows.ChangePassword, "New", "pass-two");
+        Type(LoginWindows.ChangePassword, "Repeat", "pass-two");
+        rig.Submit(LoginWindows.ChangePassword, "Change");
+        rig.WaitForWindow(LoginWindows.Summary);
+        Assert.Equal("your password has been changed successfully.", LogLine);
+        Assert.Equal("", rig.Settings.RememberCredentials);
+        var stale = zq_DataBaseUtils.CreateWWWForm(false, true);
+        stale.AddField("name", "mover");
+        stale.AddField("password", token);
+        stale.AddField("appAuth", "remember");
+        Assert.Equal(401, ClientFlows.Post(rig.Client, zq_LoginWoxDataBase.URLType.Login, stale).Code);
+
+        Press(LoginWindows.Summary, "Delete");
+        rig.WaitForWindow(LoginWindows.DeleteAccount);
+        Type(LoginWindows.DeleteAccount, "Confirm", "frontline arena");
+        Press(LoginWindows.DeleteAccount, "Delete");
+        Assert.Equal("Wrong confirmation text", LogLine);
+        Type(LoginWindows.DeleteAccount, "Confirm", "frontlineARENA");
+        Press(LoginWindows.DeleteAccount, "Delete");
+        rig.RunUntil(() => !zq_DataBase.IsUserLogged && Scene == "Login" && zq_LoginWox.Instance is { StartFinished: true });
+        rig.StartLoginScene();
+        rig.SignIn("mover", "pass-two");
+        Assert.Equal("The username or password you've entered are incorrect!", LogLine);
+    }
+
     static T EngineObjectFind<T>() where T : class => Engine.EngineObject.FindObjectOfType<T>(true) ?? throw new InvalidOperationException("missing " + typeof(T).Name);
 }
