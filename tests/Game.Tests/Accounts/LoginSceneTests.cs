@@ -193,14 +193,7 @@ public class LoginSceneTests
 
         // The tokens are gone on the backend too: neither the used one nor the last one signs in.
         foreach (var stale in new[] { record, next })
-        {
-            var parts = stale.Split(':');
-            var form = zq_DataBaseUtils.CreateWWWForm(false, true);
-            form.AddField("name", parts[1]);
-            form.AddField("password", parts[2]);
-            form.AddField("appAuth", "remember");
-            Assert.Equal(401, ClientFlows.Post(rig.Client, zq_LoginWoxDataBase.URLType.Login, form).Code);
-        }
+            Assert.Equal(401, SignInWithToken(rig, stale.Split(':')[1], stale.Split(':')[2]));
     }
 
     [Fact]
@@ -229,11 +222,7 @@ public class LoginSceneTests
         rig.WaitForWindow(LoginWindows.Summary);
         Assert.Equal("your password has been changed successfully.", LogLine);
         Assert.Equal("", rig.Settings.RememberCredentials);
-        var stale = zq_DataBaseUtils.CreateWWWForm(false, true);
-        stale.AddField("name", "mover");
-        stale.AddField("password", token);
-        stale.AddField("appAuth", "remember");
-        Assert.Equal(401, ClientFlows.Post(rig.Client, zq_LoginWoxDataBase.URLType.Login, stale).Code);
+        Assert.Equal(401, SignInWithToken(rig, "mover", token));
 
         Press(LoginWindows.Summary, "Delete");
         rig.WaitForWindow(LoginWindows.DeleteAccount);
@@ -246,6 +235,16 @@ public class LoginSceneTests
         rig.StartLoginScene();
         rig.SignIn("mover", "pass-two");
         Assert.Equal("The username or password you've entered are incorrect!", LogLine);
+    }
+
+    /// <summary>The status of a sign-in with a remembered token, as the next start would send it.</summary>
+    static int SignInWithToken(LoginRig rig, string name, string token)
+    {
+        var form = zq_DataBaseUtils.CreateWWWForm(false, true);
+        form.AddField("name", name);
+        form.AddField("password", token);
+        form.AddField("appAuth", "remember");
+        return ClientFlows.Post(rig.Client, zq_LoginWoxDataBase.URLType.Login, form).Code;
     }
 
     static T EngineObjectFind<T>() where T : class => Engine.EngineObject.FindObjectOfType<T>(true) ?? throw new InvalidOperationException("missing " + typeof(T).Name);
