@@ -237,6 +237,50 @@ public class LoginSceneTests
         Assert.Equal("The username or password you've entered are incorrect!", LogLine);
     }
 
+    [Fact]
+    public void The_not_verified_window_sends_the_mail_again_once_a_minute_whether_or_not_the_address_has_an_account()
+    {
+        using var rig = new LoginRig();
+        rig.StartLoginScene();
+        rig.Register("latecomer", "Latecomer", "late-pass", "late@example.test");
+        rig.WaitForWindow(LoginWindows.RegisterDone);
+        Press(LoginWindows.RegisterDone, "ToSignIn");
+        rig.WaitForWindow(LoginWindows.SignIn);
+        rig.SignIn("latecomer", "late-pass");
+        rig.WaitForWindow(LoginWindows.NotVerified);
+        var window = Window(LoginWindows.NotVerified).GetComponent<zq_NoVerifiedAccountWindow>()!;
+        Assert.True(window.resentUI!.activeSelf);
+
+        // The first press asks for the address; the second sends.
+        Press(LoginWindows.NotVerified, "Resend");
+        Assert.True(Field(LoginWindows.NotVerified, "Email").gameObject.activeSelf);
+        Type(LoginWindows.NotVerified, "Email", "late@example.test");
+        Press(LoginWindows.NotVerified, "Resend");
+        rig.RunUntil(() => LogLine == "Verification email sent!");
+        Assert.False(window.CanReSent());
+        Assert.True(window.waitResentUI!.activeSelf);
+        // The newest link works, and it confirms the account.
+        Assert.Equal(HttpStatusCode.OK, Browser.GetAsync(LinkIn(rig.LastMailTo("late@example.test"))).Result.StatusCode);
+
+        // An address without an unconfirmed account gets the same answer.
+        Engine.SettingsStore.DeleteKey(window.Key);
+        Login.SetLogText("");
+        Type(LoginWindows.NotVerified, "Email", "stranger@example.test");
+        Press(LoginWindows.NotVerified, "Resend");
+        rig.RunUntil(() => LogLine == "Verification email sent!");
+        Assert.Contains(rig.Log.Lines, l => l.Message == "No account with this email has been found, no confirmation email has been sent.");
+    }
+
+    [Fact]
+    public void A_failed_connectivity_probe_shows_the_no_internet_window_and_asks_the_backend_nothing()
+    {
+        using var rig = new LoginRig(settings: s => s.ConnectivityProbeUrl = "http://127.0.0.1:9/probe");
+        rig.StartLoginScene();
+        Assert.True(LoginUI.noInternetWindow!.activeSelf);
+        Assert.Equal(-1, LoginUI.CurrentWindow);
+        Assert.Equal("", Login.currentIP);
+    }
+
     /// <summary>The status of a sign-in with a remembered token, as the next start would send it.</summary>
     static int SignInWithToken(LoginRig rig, string name, string token)
     {
