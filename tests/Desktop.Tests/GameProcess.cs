@@ -33,8 +33,21 @@ public static class GameProcess
     public static Result Run(bool window, params string[] args) => RunProgram(GameDll, window, args);
 
     /// <summary>Runs another built program of the repository the same way.</summary>
-    public static Result RunProgram(string dll, bool window, params string[] args)
+    public static Result RunProgram(string dll, bool window, params string[] args) => RunProgram(dll, ContentRoot(), null, window, args);
+
+    /// <summary>
+    /// The game over another content folder (a copy a test has damaged), with extra environment variables if
+    /// given.
+    /// </summary>
+    public static Result RunWithContent(string contentRoot, bool window, params string[] args) => RunProgram(GameDll, contentRoot, null, window, args);
+
+    public static Result RunWithContent(string contentRoot, IReadOnlyDictionary<string, string>? environment, bool window, params string[] args) =>
+        RunProgram(GameDll, contentRoot, environment, window, args);
+
+    static Result RunProgram(string dll, string contentRoot, IReadOnlyDictionary<string, string>? environment, bool window, string[] args)
     {
+        // Tests write their screenshots here, and the game makes no folders for them.
+        Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "game-tests"));
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && !HasDisplay)
         {
@@ -48,7 +61,8 @@ public static class GameProcess
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!window) psi.Environment.Remove("DISPLAY");
-        psi.Environment["GAME_CONTENT"] = ContentRoot();
+        psi.Environment["GAME_CONTENT"] = contentRoot;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
 
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -61,7 +75,7 @@ public static class GameProcess
         return new Result(p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    static string ContentRoot()
+    public static string ContentRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -17,6 +17,15 @@ public static class MatchScenes
 
     public static void Build(TARQ.Runtime.MapInfo map)
     {
+        string mapName = string.IsNullOrEmpty(map.RealSceneName) ? map.m_Scene : map.RealSceneName;
+        MapData data;
+        try { data = MapFile.Load(mapName); }
+        catch (MapFormatException e)
+        {
+            // No match in an empty world: the scene becomes the error and the way back.
+            MapErrorScene.Build(mapName, e.Message);
+            return;
+        }
         zq_PlayerTemplates.Register();
         // Brighter shade than the default, so that a body against a wall in shadow still reads as a body.
         RenderSettings.Reset();
@@ -24,14 +33,11 @@ public static class MatchScenes
         new GameObject("Update Manager").AddComponent<zq_UpdateManager>();
         BuildOfflineRoom(map);
 
-        var built = MapScenes.BuildPreview(string.IsNullOrEmpty(map.RealSceneName) ? map.m_Scene : map.RealSceneName);
+        var built = MapScenes.BuildPreview(data);
         var spawns = new GameObject("Spawn Point Manager").AddComponent<zq_SpawnPointManager>();
-        if (built is not null)
-        {
-            AddSpawnAreas(built, spawns);
-            built.gameObject.AddComponent<NavGridBaker>(); // the walkable grid the bots path on
-            zq_WeaponPools.AddTo(built.gameObject);          // bullets, hit effects and the bullet-hole ring
-        }
+        AddSpawnAreas(built, spawns);
+        built.gameObject.AddComponent<NavGridBaker>(); // the walkable grid the bots path on
+        zq_WeaponPools.AddTo(built.gameObject);          // bullets, hit effects and the bullet-hole ring
         AddRoomCamera();
         spawns.killCameraInstance = AddKillCamera();
 
@@ -40,6 +46,7 @@ public static class MatchScenes
         var countdown = new GameObject("Countdown").AddComponent<zq_CountDown>();
         new GameObject("Room Settings").AddComponent<zq_RoomSettings>();
         new GameObject("Room Menu").AddComponent<zq_RoomMenu>();
+        new GameObject("Map Mods").AddComponent<zq_MapMods>(); // no map has infinite ammunition yet
         manager.zq_FreeForAllScript = new GameObject("Free For All").AddComponent<zq_FreeForAll>();
         manager.zq_TeamDeathMatchScript = new GameObject("Team Death Match").AddComponent<zq_TeamDeathMatch>();
         new GameObject("Kill Feed").AddComponent<zq_KillFeed>();
@@ -49,7 +56,11 @@ public static class MatchScenes
         var hud = HudBuilder.Build();
         countdown.Content = hud.Countdown;
         countdown.CountDownText = new HudTextDisplay(hud.CountdownText);
+        countdown.CountAnim = hud.Countdown.AddComponent<Animator>();
+        countdown.CountAnim.runtimeAnimatorController = zq_CountDown.CountController();
         AdStandInPanel.Build();
+        if (Application.isMobilePlatform) TouchControlsBuilder.Build();
+        AddEventSystem();
     }
 
     /// <summary>
@@ -119,6 +130,14 @@ public static class MatchScenes
             }
             spawns.spawnAreas.Add(area);
         }
+    }
+
+    /// <summary>Pointer and touch events for the match's buttons (the end screens, the kill cam, the touch controls).</summary>
+    static void AddEventSystem()
+    {
+        var events = new GameObject("Event System");
+        events.AddComponent<Engine.UI.EventSystem>();
+        events.AddComponent<Engine.UI.StandaloneInputModule>();
     }
 
     static GameObject Networked(string name)

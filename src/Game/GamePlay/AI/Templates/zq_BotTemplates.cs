@@ -36,6 +36,8 @@ public static class zq_BotTemplates
         var nav = root.AddComponent<NavAgent>();
         nav.speed = 4f;
         nav.acceleration = 16f;
+        // The agent moves the bot without colliding: it keeps its own distance from players and other bots.
+        nav.bodyLayers = LayerMask.GetMask("Player", "LocalPlayer", "RemotePlayer", BotLayer);
         nav.enabled = false; // the master's Init turns it on
         var references = root.AddComponent<zq_AIShooterReferences>();
         var agent = root.AddComponent<zq_AIShooterAgent>();
@@ -52,6 +54,10 @@ public static class zq_BotTemplates
         body.armsRaisedStates = [0, 1, 3, 4];
         var animator = body.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = BotAnimatorController.Shared;
+        var footstep = body.gameObject.AddComponent<zq_Footstep>();
+        footstep.footStepsLibrary = zq_FootStepsLibrary.Shipped;
+        footstep.ownRoot = root.transform;
+        agent.footstep = footstep;
         var ragdoll = body.gameObject.AddComponent<Ragdoll>();
         ragdoll.mannequin = body;
         var animation = body.gameObject.AddComponent<zq_AIAnimation>();
