@@ -10,8 +10,8 @@ using Engine.UI;
 /// </summary>
 public static partial class LoginScene
 {
-    static readonly Vector2 PanelSize = new(520f, 470f);
-    const float PanelY = -10f;
+    static readonly Vector2 PanelSize = new(520f, 500f);
+    const float PanelY = -20f;
 
     public static void Build(Scene scene)
     {
