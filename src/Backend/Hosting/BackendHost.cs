@@ -102,6 +102,7 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
             .MapAccountScript()
             .MapVerifyPage()
             .MapBanListScript()
+            .MapSupportScript()
             .MapOAuthScript()
             .MapOAuthRedirectPage();
         app.MapWorldTime();

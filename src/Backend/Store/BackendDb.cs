@@ -18,6 +18,7 @@ public sealed class BackendDb(DbContextOptions<BackendDb> options) : DbContext(o
     public DbSet<RememberToken> RememberTokens => Set<RememberToken>();
     public DbSet<OAuthGrant> OAuthGrants => Set<OAuthGrant>();
     public DbSet<ExternalLogin> ExternalLogins => Set<ExternalLogin>();
+    public DbSet<SupportTicket> SupportTickets => Set<SupportTicket>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -83,6 +84,12 @@ public sealed class BackendDb(DbContextOptions<BackendDb> options) : DbContext(o
         {
             e.ToTable("external_logins");
             e.HasKey(x => x.Sid);
+        });
+
+        model.Entity<SupportTicket>(e =>
+        {
+            e.ToTable("support_tickets");
+            e.HasIndex(t => t.AccountId);
         });
 
         // snake_case columns, so hand-written SQL and both databases' tools read the same names.

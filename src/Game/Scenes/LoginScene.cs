@@ -56,6 +56,7 @@ public static partial class LoginScene
             "This version of the game is out of date.\nPlease install the latest version to play.");
         ui.noInternetWindow = MessageWindow(uiObject.transform, "NoInternetWindow", "NO CONNECTION",
             "The game could not reach the internet.\nCheck your connection and start the game again.");
+        LoginSupportPanel.Build(uiObject.transform, login);
         BuildBanScreen(controllerObject, uiObject.transform);
 
         var fade = UIObject.Create<Image>("Fade", uiObject.transform);

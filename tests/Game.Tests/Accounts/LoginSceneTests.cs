@@ -281,6 +281,47 @@ public class LoginSceneTests
         Assert.Equal("", Login.currentIP);
     }
 
+    [Fact]
+    public void A_signed_in_player_sends_a_ticket_reads_the_staff_s_reply_and_closes_it()
+    {
+        using var rig = new LoginRig(backend: o => o.RequireEmailVerification = false, settings: s => s.RequiredEmailVerification = false);
+        rig.StartLoginScene();
+        var support = EngineObjectFind<zq_UserSupport>();
+        Assert.True(support.LoginBlock!.activeSelf);
+        rig.Register("asker", "Asker", "ask-pass", "");
+        rig.WaitForWindow(LoginWindows.RegisterDone);
+        Login.ChangePanel(LoginWindows.SignIn);
+        rig.WaitForWindow(LoginWindows.SignIn);
+        rig.SignIn("asker", "ask-pass");
+        rig.WaitForWindow(LoginWindows.Summary);
+        rig.RunUntil(() => !support.sending);
+        Assert.False(support.LoginBlock.activeSelf);
+
+        support.Show();
+        rig.RunUntil(() => support.WindowTransform!.anchoredPosition.X == 0f);
+        support.TitleInput!.text = "Ok";
+        support.ContentInput!.text = "My coins went missing";
+        Assert.False(support.SummitButton!.interactable);
+        support.TitleInput.text = "Coins | gone";
+        Assert.True(support.SummitButton.interactable);
+        support.Send();
+        rig.RunUntil(() => !support.sending && support.ReplyWindow!.activeSelf);
+        Assert.Equal("AWAITING FOR REPLY...", support.ReplyText!.text);
+        Assert.False(support.CloseButton!.interactable);
+        rig.AnswerTicket("We found them.", out string storedTitle);
+        Assert.Equal("Coins  gone", storedTitle);
+
+        // The next sign-in fetches the answer; closing the ticket hides it.
+        Press(LoginWindows.Summary, "SignOut");
+        rig.WaitForWindow(LoginWindows.SignIn);
+        rig.SignIn("asker", "ask-pass");
+        rig.WaitForWindow(LoginWindows.Summary);
+        rig.RunUntil(() => support.ReplyText.text == "We found them.");
+        Assert.True(support.CloseButton.interactable);
+        support.CloseTicket();
+        rig.RunUntil(() => !support.ReplyWindow!.activeSelf);
+    }
+
     /// <summary>The status of a sign-in with a remembered token, as the next start would send it.</summary>
     static int SignInWithToken(LoginRig rig, string name, string token)
     {

@@ -11,7 +11,7 @@ using Microsoft.EntityFrameworkCore.Storage.ValueConversion;
 namespace Backend.Store.Migrations
 {
     [DbContext(typeof(BackendDb))]
-    [Migration("20261228023028_SignInFlows")]
+    [Migration("20261228025742_SignInFlows")]
     partial class SignInFlows
     {
         /// <inheritdoc />
@@ -405,6 +405,41 @@ namespace Backend.Store.Migrations
                     b.HasIndex("AccountId");
 
                     b.ToTable("sessions", (string)null);
+                });
+
+            modelBuilder.Entity("Backend.Store.SupportTicket", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasAnnotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn)
+                        .HasColumnName("id");
+
+                    b.Property<int>("AccountId")
+                        .HasColumnName("account_id");
+
+                    b.Property<bool>("Closed")
+                        .HasColumnName("closed");
+
+                    b.Property<long>("CreatedAt")
+                        .HasColumnName("created_at");
+
+                    b.Property<string>("Message")
+                        .IsRequired()
+                        .HasColumnName("message");
+
+                    b.Property<string>("Reply")
+                        .IsRequired()
+                        .HasColumnName("reply");
+
+                    b.Property<string>("Title")
+                        .IsRequired()
+                        .HasColumnName("title");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("AccountId");
+
+                    b.ToTable("support_tickets", (string)null);
                 });
 #pragma warning restore 612, 618
         }
