@@ -147,6 +147,40 @@ public class SignInRuleTests
         Assert.Equal("Field2", Selected()?.name);
     }
 
+    [Fact]
+    public void Holding_the_stick_moves_one_control_every_half_second_and_a_gamepad_button_submits()
+    {
+        using var host = EngineHost.ForTests();
+        var device = new ScriptedInputDevice();
+        InputSystem.Install(device);
+        device.Connect(0);
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var window = UIObject.Create("Window");
+        window.SetActive(false);
+        var buttons = Enumerable.Range(0, 4).Select(i => UIObject.Create<Button>("Button" + i, window.transform)).ToList();
+        int pressed = -1;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            int index = i;
+            buttons[i].onClick.AddListener(() => pressed = index);
+        }
+        window.AddComponent<zq_AxisUINavigation>().selectables = buttons.Cast<Selectable>().ToList();
+        window.SetActive(true);
+        host.Frame();
+        string? Selected() => EventSystem.current!.currentSelectedGameObject?.name;
+
+        device.SetLeftStick(0, new System.Numerics.Vector2(0f, -1f));   // down: the next control
+        host.RunSeconds(1.2);
+        device.SetLeftStick(0, System.Numerics.Vector2.Zero);
+        host.Frame();
+        // At once, after 0.5 s and after 1 s: three steps.
+        Assert.Equal("Button3", Selected());
+
+        device.SetButton(0, 0, true);
+        host.Frame();
+        Assert.Equal(3, pressed);
+    }
+
     [Theory]
     [InlineData(HeaderParts.Title | HeaderParts.GameTitle, true, true, true)]
     [InlineData(HeaderParts.Title, true, true, false)]
