@@ -36,7 +36,8 @@ public static class MatchScenes
         var built = MapScenes.BuildPreview(data);
         var spawns = new GameObject("Spawn Point Manager").AddComponent<zq_SpawnPointManager>();
         AddSpawnAreas(built, spawns);
-        built.gameObject.AddComponent<NavGridBaker>(); // the walkable grid the bots path on
+        MapMarkerBehaviours.AddTo(built);                // pickups, doors, ladders, jump pads, damage and kill zones
+        built.gameObject.AddComponent<NavGridBaker>();   // the walkable grid the bots path on
         zq_WeaponPools.AddTo(built.gameObject);          // bullets, hit effects and the bullet-hole ring
         AddRoomCamera();
         spawns.killCameraInstance = AddKillCamera();

@@ -54,8 +54,20 @@ internal static class MapAuthoring
                 points = points.Select(p => new MapSpawnPoint { position = p, yaw = YawTowards(p, lookAt) }).ToList(),
             });
 
-        public void Marker(MarkerKind kind, string name, Vector3 at, Vector3 size, MapTeam team = MapTeam.None, string item = "", float value = 0f, float yaw = 0f) =>
-            Map.markers.Add(new MapMarker { kind = kind, name = name, position = at, size = size, team = team, item = item, value = value, rotation = new Vector3(0f, yaw, 0f) });
+        public MapMarker Marker(MarkerKind kind, string name, Vector3 at, Vector3 size, MapTeam team = MapTeam.None, string item = "", float value = 0f, float yaw = 0f)
+        {
+            var marker = new MapMarker { kind = kind, name = name, position = at, size = size, team = team, item = item, value = value, rotation = new Vector3(0f, yaw, 0f) };
+            Map.markers.Add(marker);
+            return marker;
+        }
+
+        /// <summary>Health or ammunition that comes back <paramref name="respawn"/> seconds after it was taken.</summary>
+        public void Pickup(string name, Vector3 at, string item, int amount, float respawn) =>
+            Marker(MarkerKind.Pickup, name, at, Vector3.One, item: item).pickup = new MapPickupFields { amount = amount, respawnDelay = respawn };
+
+        /// <summary>The zone under the map: whoever falls off the level dies at once.</summary>
+        public void FallZone(Vector3 centre, float width, float depth) =>
+            Marker(MarkerKind.KillZone, "Below", centre, new(width, 40f, depth)).killZone = new MapKillZoneFields { instantKill = true };
     }
 
     static float YawTowards(Vector3 from, Vector2 to)
@@ -121,7 +133,9 @@ internal static class MapAuthoring
         d.Ramp("Ramp SW", new(-21f + 11f, 0f, -31f), 6f, 4f, 11f, -90f, Metal);
         d.Ramp("Ramp SE", new(31f, 0f, -21f + 11f), 6f, 4f, 11f, 180f, Metal);
         d.Ramp("Ramp NW", new(-31f, 0f, 21f - 11f), 6f, 4f, 11f, 0f, Metal);
-        d.Marker(MarkerKind.Ladder, "Ladder East", new(30.6f, 2f, 0f), new(1f, 4f, 0.6f), yaw: 90f);
+        // The ladder leans on the east walkway's edge; its foot on the floor, its top a step onto the walkway.
+        d.Marker(MarkerKind.Ladder, "Ladder East", new(30.6f, 2f, 0f), new(1f, 4f, 0.6f), yaw: 90f).ladder =
+            new MapLadderFields { bottom = new(0f, -1.7f, -0.6f), top = new(0f, 2.1f, 0.9f) };
 
         // The middle: a small hall with four doorways, pillars and crates around it.
         d.Box("Hall Floor", new(0f, 0.05f, 0f), new(14f, 0.1f, 14f), "#B5AE9E");
@@ -133,7 +147,8 @@ internal static class MapAuthoring
             d.Box($"Hall Wall {name} L", outward * 7f + side * -4.25f + new Vector3(0f, 2f, 0f), new(5.5f, 4f, 0.5f), Wall, yaw: yaw);
             d.Box($"Hall Wall {name} R", outward * 7f + side * 4.25f + new Vector3(0f, 2f, 0f), new(5.5f, 4f, 0.5f), Wall, yaw: yaw);
             d.Box($"Hall Lintel {name}", outward * 7f + new Vector3(0f, 3.5f, 0f), new(3f, 1f, 0.5f), Wall, yaw: yaw);
-            d.Marker(MarkerKind.Door, $"Door {name}", outward * 7f + new Vector3(0f, 1.5f, 0f), new(3f, 3f, 0.2f), item: "hall", yaw: yaw);
+            d.Marker(MarkerKind.Door, $"Door {name}", outward * 7f + new Vector3(0f, 1.5f, 0f), new(3f, 3f, 0.2f), item: "hall", yaw: yaw).door =
+                new MapDoorFields { hinge = MapHingeSide.Left, duration = 0.8f };
         }
         d.Box("Hall Roof", new(0f, 4.25f, 0f), new(14.5f, 0.5f, 14.5f), Wall);
 
@@ -176,12 +191,14 @@ internal static class MapAuthoring
         d.Spawn("Team2 Spawn", MapTeam.Team2, SpawnAreaShape.Cube, new(0f, 1f, 36f), new(24f, 2f, 8f), Vector2.Zero, ArenaSouthFirst.Select(MirrorZ));
         d.Spawn("Shared Spawn", MapTeam.All, SpawnAreaShape.Dome, new(0f, 4f, 0f), new(45f, 0f, 0f), Vector2.Zero, ArenaShared);
 
-        d.Marker(MarkerKind.Pickup, "Health Hall", new(0f, 0.6f, 0f), new(1f, 1f, 1f), item: "health", value: 20f);
-        d.Marker(MarkerKind.Pickup, "Ammo East", new(36f, 4.5f, 0f), new(1f, 1f, 1f), item: "ammo", value: 20f);
-        d.Marker(MarkerKind.Pickup, "Ammo West", new(-36f, 4.5f, 0f), new(1f, 1f, 1f), item: "ammo", value: 20f);
-        d.Marker(MarkerKind.JumpPad, "Jump Pad West", new(-22f, 0.25f, -6f), new(2f, 0.5f, 2f), value: 9f);
-        d.Marker(MarkerKind.DamageArea, "Vent", new(22f, 0.5f, 6f), new(2f, 1f, 2f), value: 10f);
-        d.Marker(MarkerKind.KillZone, "Below", new(0f, -8f, 0f), new(120f, 4f, 120f));
+        d.Pickup("Health Hall", new(0f, 0.6f, 0f), "health", 25, 15f);
+        d.Pickup("Ammo East", new(36f, 4.5f, 0f), "ammo", 30, 12f);
+        d.Pickup("Ammo West", new(-36f, 4.5f, 0f), "ammo", 30, 12f);
+        // A run over the pad towards the west walkway carries a player up onto it.
+        d.Marker(MarkerKind.JumpPad, "Jump Pad West", new(-27.5f, 0.25f, 6f), new(2f, 0.5f, 2f), value: 11f);
+        d.Marker(MarkerKind.DamageArea, "Vent", new(22f, 0.5f, 6f), new(2f, 1f, 2f)).damage =
+            new MapDamageFields { kind = MapDamageKind.Repeating, damage = 10, rate = 1f };
+        d.FallZone(new(0f, -30f, 0f), 120f, 120f);
         return m;
     }
 
@@ -218,9 +235,19 @@ internal static class MapAuthoring
             d.Box($"{side} Front Right", new(17f, 2f, z - s * 12f), new(13f, 4f, 1f), color);
             d.Box($"{side} Tower", new(18f, 3f, z + s * 6f), new(8f, 6f, 8f), color);
             d.Ramp($"{side} Tower Ramp", new(18f, 0.5f, z - s * 4f), 4f, 5.5f, 6f, s > 0 ? 0f : 180f, Metal);
-            d.Marker(MarkerKind.Ladder, $"{side} Tower Ladder", new(13.7f, 3f, z + s * 6f), new(1f, 6f, 0.6f), yaw: -90f);
+            d.Marker(MarkerKind.Ladder, $"{side} Tower Ladder", new(13.7f, 3f, z + s * 6f), new(1f, 6f, 0.6f), yaw: 90f).ladder =
+                new MapLadderFields { bottom = new(0f, -2.2f, -0.7f), top = new(0f, 3.1f, 1.1f) };
             d.Marker(MarkerKind.Flag, $"{side} Flag", new(0f, 1.5f, z + s * 6f), new(2f, 3f, 2f), team, item: "flag");
-            d.Marker(MarkerKind.Pickup, $"{side} Health", new(-6f, 1f, z + s * 8f), Vector3.One, item: "health", value: 20f);
+            // A hut in the base's back corner, its door towards the yard, the health kit inside.
+            float front = z + s * 6f, back = z + s * 11.5f, mid = (front + back) / 2f, depth = MathF.Abs(back - front);
+            d.Box($"{side} Hut East", new(-4f, 2.1f, mid), new(0.4f, 3.2f, depth), Concrete);
+            d.Box($"{side} Hut Front Left", new(-10.025f, 2.1f, front), new(2.95f, 3.2f, 0.4f), Concrete);
+            d.Box($"{side} Hut Front Right", new(-5.475f, 2.1f, front), new(2.95f, 3.2f, 0.4f), Concrete);
+            d.Box($"{side} Hut Lintel", new(-7.75f, 3.3f, front), new(1.6f, 0.8f, 0.4f), Concrete);
+            d.Box($"{side} Hut Roof", new(-7.75f, 3.8f, mid), new(8f, 0.2f, depth + 0.4f), Concrete);
+            d.Marker(MarkerKind.Door, $"{side} Hut Door", new(-7.75f, 1.7f, front), new(1.6f, 2.4f, 0.15f), yaw: s > 0 ? 180f : 0f).door =
+                new MapDoorFields { hinge = MapHingeSide.Right };
+            d.Pickup($"{side} Health", new(-6f, 1f, z + s * 8f), "health", 25, 15f);
             d.Marker(MarkerKind.Vehicle, $"{side} Car A", new(-26f, 0.5f, z - s * 2f), new(2f, 1.5f, 4.5f), team, item: "car", yaw: s > 0 ? 180f : 0f);
             d.Marker(MarkerKind.Vehicle, $"{side} Car B", new(-22f, 0.5f, z + s * 4f), new(2f, 1.5f, 4.5f), team, item: "car", yaw: s > 0 ? 180f : 0f);
             d.Spawn($"{side} Spawn", team, SpawnAreaShape.Cube, new(6f, 1.5f, z + s * 2f), new(20f, 2f, 10f), new Vector2(4f, 0f),
@@ -253,9 +280,9 @@ internal static class MapAuthoring
         d.Box("Broken Wall", new(16f, 1.5f, 0f), new(0.6f, 3f, 10f), Wall);
         d.Cover(new(17f, 0f, -3f), 270f);
         d.Cover(new(15f, 0f, 3f), 90f);
-        d.Marker(MarkerKind.Pickup, "Ammo Middle", new(0f, 0.6f, 0f), Vector3.One, item: "ammo", value: 20f);
-        d.Marker(MarkerKind.JumpPad, "Jump Pad", new(24f, 0.25f, 0f), new(2f, 0.5f, 2f), value: 10f);
-        d.Marker(MarkerKind.KillZone, "Below", new(0f, -8f, 0f), new(100f, 4f, 200f));
+        d.Pickup("Ammo Middle", new(0f, 0.6f, 0f), "ammo", 30, 12f);
+        d.Marker(MarkerKind.JumpPad, "Jump Pad", new(24f, 0.25f, 0f), new(2f, 0.5f, 2f), value: 11f);
+        d.FallZone(new(0f, -30f, 0f), 100f, 200f);
         return m;
     }
 
