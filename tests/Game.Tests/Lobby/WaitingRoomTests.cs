@@ -116,7 +116,7 @@ public sealed class WaitingRoomTests
         zq_WaitingRoom.Instance.SetWaitingState(WaitingState.Started); // past the button: the relay refuses it
         rig.Settle();
         Assert.Equal(0, host.Client.CurrentRoom!.CustomProperties["WaitingState"]);
-        Assert.True(zq_WaitingRoomUI.Instance.IsShown);
+        Assert.True(zq_WaitingRoomUI.Instance!.IsShown);
     }
 
     [Fact]
