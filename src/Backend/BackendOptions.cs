@@ -59,6 +59,9 @@ public sealed class BackendOptions
     public int MaxLoginFailures { get; set; } = 5;
     public int LockoutSeconds { get; set; } = 300;
 
+    /// <summary>The game data file whose weapon list is the shop's catalogue and prices; empty: the game's content folder.</summary>
+    public string GameDataFile { get; set; } = "";
+
     /// <summary>A session unused this long must sign in again.</summary>
     public int SessionIdleMinutes { get; set; } = 24 * 60;
 

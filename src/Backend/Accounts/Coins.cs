@@ -44,7 +44,8 @@ public sealed class Coins(BackendDb db, BackendContext context)
         long ceiling = context.Options.MaxBalance - Math.Max(delta, 0);
         long floor = Math.Max(-delta, 0);
         await EnsureRowAsync(accountId, coinId);
-        await using var transaction = await db.Database.BeginTransactionAsync();
+        // Inside a caller's transaction (a purchase) the change commits with it.
+        await using var transaction = db.Database.CurrentTransaction is null ? await db.Database.BeginTransactionAsync() : null;
         int updated = await db.CoinBalances
             .Where(b => b.AccountId == accountId && b.CoinId == coinId && b.Balance >= floor && b.Balance <= ceiling)
             .ExecuteUpdateAsync(s => s.SetProperty(b => b.Balance, b => b.Balance + delta));
@@ -53,12 +54,12 @@ public sealed class Coins(BackendDb db, BackendContext context)
         long balance = await db.CoinBalances.Where(b => b.AccountId == accountId && b.CoinId == coinId).Select(b => b.Balance).FirstAsync();
         db.CoinLedger.Add(new CoinLedgerEntry { AccountId = accountId, CoinId = coinId, Delta = delta, BalanceAfter = balance, Reason = reason, At = context.Now });
         await db.SaveChangesAsync();
-        await transaction.CommitAsync();
+        if (transaction is not null) await transaction.CommitAsync();
         return balance;
     }
 
     /// <summary>A currency added after the account was made starts at zero (made outside the change's transaction).</summary>
-    private async Task EnsureRowAsync(int accountId, int coinId)
+    public async Task EnsureRowAsync(int accountId, int coinId)
     {
         if (await db.CoinBalances.AnyAsync(b => b.AccountId == accountId && b.CoinId == coinId)) return;
         db.CoinBalances.Add(new CoinBalance { AccountId = accountId, CoinId = coinId });

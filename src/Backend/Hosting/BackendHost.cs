@@ -1,6 +1,7 @@
 using System.Net;
 using Backend.Accounts;
 using Backend.Protocol;
+using Backend.Rules;
 using Backend.Scripts;
 using Backend.Store;
 using Microsoft.AspNetCore.Builder;
@@ -77,6 +78,8 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
         builder.Services.AddScoped<RelaySessionCheck>();
         builder.Services.AddScoped<LoginLockout>();
         builder.Services.AddScoped<Coins>();
+        builder.Services.AddScoped<Shop>();
+        builder.Services.AddSingleton(ShopCatalogue.Load(string.IsNullOrEmpty(options.GameDataFile) ? ShopCatalogue.DefaultGameDataFile() : options.GameDataFile, context.Log));
         builder.Services.AddScoped<Mailer>();
         builder.Services.AddScoped<Caller>();
         builder.Services.AddScoped<AccountWrites>();
@@ -104,6 +107,7 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
             .MapVerifyPage()
             .MapBanListScript()
             .MapSupportScript()
+            .MapShopScript()
             .MapOAuthScript()
             .MapOAuthRedirectPage();
         app.MapWorldTime();

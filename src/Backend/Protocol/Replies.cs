@@ -16,6 +16,9 @@ public static class Replies
 
     public static IResult Success(long number) => Success(number.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>A completed purchase: the game looks for "done"; the new balance follows.</summary>
+    public static IResult Done(long balance) => Body(StatusCodes.Status200OK, "done|" + balance.ToString(CultureInfo.InvariantCulture));
+
     public static IResult Code(ErrorCode code) => Body(StatusCodes.Status200OK, ((int)code).ToString(CultureInfo.InvariantCulture));
 
     /// <summary>A plain body that is not a success line (the Init and Security replies, the probe page).</summary>
