@@ -17,7 +17,11 @@ public sealed partial class zq_DataBase
     /// Changes a balance locally at once, then on the backend; the backend's new total replaces the local one.
     /// Guests keep their coins only in the guest copy.
     /// </summary>
-    public void UpdateUserCoins(int amount, int coinID, PavixCoinsOp op, Action? callback)
+    public void UpdateUserCoins(int amount, int coinID, PavixCoinsOp op, Action? callback) =>
+        ChangeCoins(amount, coinID, op, callback is null ? null : _ => callback());
+
+    /// <summary>As <see cref="UpdateUserCoins"/>; <paramref name="done"/> learns whether the backend took the change (a guest's always is).</summary>
+    public void ChangeCoins(int amount, int coinID, PavixCoinsOp op, Action<bool>? done)
     {
         if (coinID < 0)
         {
@@ -34,7 +38,11 @@ public sealed partial class zq_DataBase
             HudLinks.CurrencyBar?.Refresh();
         }
         SaveGameDataToLocal();
-        if (!IsUserLogged) return;
+        if (!IsUserLogged)
+        {
+            done?.Invoke(true);
+            return;
+        }
 
         var form = NameForm();
         zq_DataBaseUtils.AddSecureField(form, "id", LocalUser.ID);
@@ -48,9 +56,11 @@ public sealed partial class zq_DataBase
             {
                 Log.Info(result.RawText);
                 result.PrintError();
+                done?.Invoke(false);
                 return;
             }
             if (FullLogs) result.Print();
+            bool taken = false;
             if (result.resultState != PavixResult.Status.Success) result.Print(true);
             else if (int.TryParse(result.Text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int total))
             {
@@ -58,9 +68,10 @@ public sealed partial class zq_DataBase
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "User coins updated, the new total is: {0}", total));
                 if (zq_TARQ.Coins.GetCoinData(coinID) is { } coin) zq_EventHandler.DispatchCoinUpdate(coin);
                 FireUpdateData();
+                taken = true;
             }
             else Log.Warning("Unknown response: " + result.RawText);
-            callback?.Invoke();
+            done?.Invoke(taken);
         });
     }
 
