@@ -30,10 +30,9 @@ public static partial class HudBuilder
         var title = kit.Label("Title", header.transform, "MATCH MENU", 26, TextAnchor.MiddleLeft, HudKit.Accent);
         kit.At(title.gameObject, Left, 400, 64, 40, 0);
 
-        // The scoreboard window holds the scoreboard itself, so closing the menu hides it too.
+        // The scoreboard stays where the HUD keeps it (it follows the room while hidden); its window shows and hides it.
         var boardWindow = HudKit.Node("Scoreboard Window", body.transform);
         kit.Fill(boardWindow);
-        scoreboard.transform.SetParent(boardWindow.transform, false);
         var settingsWindow = HudKit.Node("Settings Window", body.transform);
         kit.Fill(settingsWindow);
         var dim = kit.Box("Dim", settingsWindow.transform, new Color(0f, 0f, 0f, 0.55f));
@@ -50,7 +49,8 @@ public static partial class HudBuilder
             kit.At(open.gameObject, Centre, 200, 44, -110 + i * 220, 0);
             menu.windows.Add(new MenuWindow { Name = names[i], Window = objects[i], OpenButton = open });
         }
-        menu.windows[0].onOpen = active => { if (active) scoreboard.SetActive(true, false); };
+        menu.windows[0].onOpen = active => scoreboard.SetActive(active, false);
+        menu.onClose = () => scoreboard.SetActive(false, false);
 
         var resume = kit.Button("Resume", footer.transform, "RESUME", HudKit.Accent, () => ResumeFromMenu(root), 20);
         kit.At(resume.gameObject, Right, 200, 50, -40, 0);
