@@ -117,6 +117,9 @@ public static class HudDemo
             frame++;
             if (frame == 2) Fill();
             if (view == View.Fight && frame > 2) DuringFight();
+            // The key rows come once the game data is in; the demo shows them scrolled into view.
+            if (view == View.Controls && frame == 12 && hud!.PauseMenu.GetComponentInChildren<ScrollRect>(true) is { } scroll)
+                scroll.verticalNormalizedPosition = 0.35f;
         }
 
         void Fill()
