@@ -130,9 +130,14 @@ public sealed class RebindingTests : IDisposable
 
         Row("Reload").OnEdit(true);
         Assert.Equal("", Row("Reload").PrimaryKeyText!.text);
-        Press(KeyCode.Escape);
+        rig.Hold(KeyCode.Escape);
+        rig.Frame();
+        Assert.True(zq_InputFocus.controlHoldsFocus); // the cancelling press is not also the pause key
+        rig.Release(KeyCode.Escape);
+        rig.Frame();
         Assert.Equal(("R", "F"), Shown(Row("Reload")));
         Assert.False(window.isFetchingKey);
+        Assert.False(zq_InputFocus.controlHoldsFocus);
     }
 
     [Fact]

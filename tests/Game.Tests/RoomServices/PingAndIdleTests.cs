@@ -31,7 +31,7 @@ public sealed class PingAndIdleTests : IDisposable
     public void A_ping_over_the_limit_for_ten_seconds_leaves_the_room()
     {
         var (client, ping) = WithPingWatch(200);
-        client.Entry.Transport.Latency = 0.15;
+        client.Entry!.Transport.Latency = 0.15;
         rig.Match.RunUntil(() => ping.isWarned, 30);
         Assert.True(client.Client.InRoom);
         rig.Run(9.5);
@@ -46,9 +46,9 @@ public sealed class PingAndIdleTests : IDisposable
     public void A_ping_back_under_the_limit_cancels_the_leave_and_reading_goes_on()
     {
         var (client, ping) = WithPingWatch(200);
-        client.Entry.Transport.Latency = 0.15;
+        client.Entry!.Transport.Latency = 0.15;
         rig.Match.RunUntil(() => ping.isWarned, 30);
-        client.Entry.Transport.Latency = 0;
+        client.Entry!.Transport.Latency = 0;
         rig.Run(30);
 
         Assert.True(client.Client.InRoom);
@@ -63,7 +63,7 @@ public sealed class PingAndIdleTests : IDisposable
     public void A_limit_of_zero_or_less_is_no_limit(int maxPing)
     {
         var (client, ping) = WithPingWatch(maxPing);
-        client.Entry.Transport.Latency = 0.5;
+        client.Entry!.Transport.Latency = 0.5;
         rig.Run(40);
         Assert.True(client.Client.InRoom);
         Assert.False(ping.isWarned);

@@ -19,13 +19,13 @@ sealed class RecordingVotePanel : Behaviour, IKickVotationUI
 /// <summary>One client's room services below its own network object.</summary>
 sealed class RoomClient
 {
-    public required HarnessClient Entry;
+    public required HarnessClient? Entry;
     public required zq_VelorNetwork Network;
     public required zq_RoomChat Chat;
     public required zq_KickVotation Vote;
     public required RecordingVotePanel Panel;
 
-    public MultiplayerClient Client => Entry.Client;
+    public MultiplayerClient Client => Network.Client;
 }
 
 /// <summary>The match rig's stepped host and harness with a room whose clients carry the chat and the vote kick.</summary>
@@ -47,13 +47,15 @@ sealed class RoomRig : IDisposable
 
     public static RoomClient Build(HarnessClient entry) => Build(entry, null);
 
-    public static RoomClient Build(HarnessClient entry, Action<GameObject>? extra)
+    public static RoomClient Build(HarnessClient entry, Action<GameObject>? extra) => Build(entry.Client, entry, extra);
+
+    public static RoomClient Build(MultiplayerClient client, HarnessClient? entry, Action<GameObject>? extra)
     {
-        var root = new GameObject("Room " + entry.Client.NickName);
+        var root = new GameObject("Room " + client.NickName);
         root.SetActive(false);
         var network = root.AddComponent<zq_VelorNetwork>();
         network.keepAcrossScenes = false;
-        network.UseClient(entry.Client);
+        network.UseClient(client);
         var chat = MatchRig.Child(root, "Chat").AddComponent<zq_RoomChat>();
         var vote = MatchRig.Child(root, "Vote").AddComponent<zq_KickVotation>();
         var panel = MatchRig.Child(root, "Vote Panel").AddComponent<RecordingVotePanel>();

@@ -22,6 +22,8 @@ public sealed class zq_InputUI : Behaviour, IKeyBindingWindow
     public zq_ConfirmationWindow? confirmationWindow;
     public GameObject? RevertButton, ApplyButton;
     bool m_isFetching;
+    // The frame an Escape or Back cancelled a wait: that press must not also reach the pause key.
+    int cancelFrame = -1;
     public bool initialized;
     public zq_InputBindingUI? currentFetchInput;
     public KeyCode[] keyCodeList = [];
@@ -81,7 +83,7 @@ public sealed class zq_InputUI : Behaviour, IKeyBindingWindow
     // Waiting for a key or asking about a clash, the keys belong to this window: the pause key must not close the menu.
     void UpdateFocus()
     {
-        bool holds = m_isFetching || isAsking;
+        bool holds = m_isFetching || isAsking || cancelFrame == Time.frameCount;
         zq_InputFocus.controlHoldsFocus = holds;
         if (zq_RoomMenu.Instance is { } menu && (holds || menu.CurrentControlFocus == ControlFocus.InputBinding))
             menu.CurrentControlFocus = holds ? ControlFocus.InputBinding : ControlFocus.None;
@@ -99,6 +101,11 @@ public sealed class zq_InputUI : Behaviour, IKeyBindingWindow
     protected override void Update()
     {
         if (isFetchingKey) WaitForInput();
+        else if (cancelFrame >= 0 && cancelFrame != Time.frameCount)
+        {
+            cancelFrame = -1;
+            UpdateFocus();
+        }
     }
 
     public void WaitForInput()
@@ -110,6 +117,7 @@ public sealed class zq_InputUI : Behaviour, IKeyBindingWindow
                 if (key == KeyCode.None || !Input.GetKeyDown(key)) continue;
                 if (key is KeyCode.Escape or KeyCode.JoystickButton6 or KeyCode.Joystick1Button6)
                 {
+                    cancelFrame = Time.frameCount;
                     CancelFetch();
                     return;
                 }
