@@ -10,7 +10,12 @@ public sealed class zq_InputDeviceSwitcher : Behaviour
     public zq_SingleSettingsBinding? settingsBinding;
     public zq_InputUI? inputUI;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Init();
+
+    // Also at start: a switcher added to an active object wakes before its binding is handed to it.
+    protected override void Start() => Init();
+
+    void Init()
     {
         if (init || settingsBinding is not { } binding) return;
         init = true;
@@ -23,6 +28,7 @@ public sealed class zq_InputDeviceSwitcher : Behaviour
     void OnChange(int option)
     {
         var data = zq_Input.InputData;
+        if ((option == 1) == data.isGamePad) return;
         // The option names a kind of device; the map is the first of that kind the input map offers.
         int id = Array.FindIndex(data.mappedOptions, m => option == 1
             ? m is { inputType: InputType.Xbox or InputType.Playstation }
