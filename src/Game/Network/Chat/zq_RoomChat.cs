@@ -34,6 +34,8 @@ public sealed class zq_RoomChat : zq_RoomChatBase
     // Game time the shown lines last changed; negative while nothing shows.
     float shownAt = -1000f;
     bool fadingIn;
+    // The frame the field opened: the key that opened it reaches the field that same frame, and is taken out.
+    int openedFrame = -1;
 
     /// <summary>The player is typing a line.</summary>
     public bool IsTyping => zq_GameData.isDataCached && zq_GameData.Instance is { isChating: true };
@@ -77,6 +79,11 @@ public sealed class zq_RoomChat : zq_RoomChatBase
     public override void OnUpdate()
     {
         UpdateFade();
+        if (openedFrame >= 0 && Time.frameCount > openedFrame)
+        {
+            openedFrame = -1;
+            chatInputField?.SetTextWithoutNotify("");
+        }
         if (!CanUseTheChat) return;
         if (!IsTyping)
         {
@@ -103,6 +110,7 @@ public sealed class zq_RoomChat : zq_RoomChatBase
         {
             field.SetTextWithoutNotify("");
             field.ActivateInputField();
+            openedFrame = Time.frameCount;
             ShowNow();
             return;
         }
