@@ -47,8 +47,7 @@ public sealed class zq_PingTracker : zq_VelorHelper
 
     void ReadSetting()
     {
-        var profile = zq_GameData.Instance?.RuntimeSettings;
-        isShowingPing = profile is not null && profile.HasSettingDefinedFor(SettingName) && profile.GetSettingOf<bool>(SettingName);
+        isShowingPing = zq_RuntimeSettingsProfile.ReadSwitch(SettingName, false);
         pingText?.gameObject.SetActive(isShowingPing);
     }
 

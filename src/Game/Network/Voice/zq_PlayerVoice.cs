@@ -88,9 +88,8 @@ public sealed class zq_PlayerVoice : zq_VelorHelper, IHudVoiceSource
 
     void ReadSettings()
     {
-        var profile = zq_GameData.Instance?.RuntimeSettings;
-        bool voiceOn = profile is null || !profile.HasSettingDefinedFor(VoiceChatSetting) || profile.GetSettingOf<bool>(VoiceChatSetting);
-        PushToTalk = profile is not null && profile.HasSettingDefinedFor(PushToTalkSetting) && profile.GetSettingOf<bool>(PushToTalkSetting);
+        bool voiceOn = zq_RuntimeSettingsProfile.ReadSwitch(VoiceChatSetting, true);
+        PushToTalk = zq_RuntimeSettingsProfile.ReadSwitch(PushToTalkSetting, false);
         if (VoiceRecorder is { } recorder)
         {
             recorder.RecordingEnabled = voiceOn;
