@@ -10,12 +10,9 @@ public static partial class HudBuilder
 {
     public const string SettingsWindow = "settings";
 
-    static zq_PauseMenu BuildPauseMenu(HudKit kit, Transform parent, zq_UIReferences root, zq_PlayerScoreboard scoreboard)
+    static void BuildPauseMenu(HudKit kit, Transform parent, zq_UIReferences root, zq_PlayerScoreboard scoreboard, zq_PauseMenu menu)
     {
-        var holder = HudKit.Node("Pause Menu", parent);
-        kit.Fill(holder);
-        var menu = holder.AddComponent<zq_PauseMenu>();
-        var content = HudKit.Node("Content", holder.transform);
+        var content = HudKit.Node("Pause Menu", parent);
         kit.Fill(content);
         menu.content = content;
 
@@ -66,7 +63,6 @@ public static partial class HudBuilder
         kit.At(change.gameObject, Left, 220, 50, 500, 0);
         change.gameObject.SetActive(false);
         root.ChangeTeamButton = change.gameObject;
-        return menu;
     }
 
     // Resume as the pause key does, so the room menu's pause state follows.

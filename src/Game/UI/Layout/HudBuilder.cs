@@ -22,6 +22,8 @@ public static partial class HudBuilder
         var canvas = UIObject.Create<Canvas>("Match HUD", parent);
         canvas.sortingOrder = 10;
         var hudObject = canvas.gameObject;
+        // On the HUD's own object, so the HUD finds it while its children are still waking.
+        var pauseMenu = hudObject.AddComponent<zq_PauseMenu>();
         var root = hudObject.AddComponent<zq_UIReferences>();
         var t = canvas.transform;
 
@@ -43,7 +45,7 @@ public static partial class HudBuilder
         var chat = BuildChat(kit, t);
         BuildPingAndIdle(kit, t);
         var votePanel = BuildVotePanel(kit, t);
-        var pauseMenu = BuildPauseMenu(kit, t, root, scoreboard);
+        BuildPauseMenu(kit, t, root, scoreboard, pauseMenu);
         var killCam = BuildKillCam(kit, t);
         var roundFinish = BuildRoundFinish(kit, t);
         var gameFinish = BuildGameFinish(kit, t);
