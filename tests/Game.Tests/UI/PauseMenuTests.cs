@@ -4,6 +4,7 @@ using TARQ.Runtime;
 using TARQ.Runtime.UI;
 using Xunit;
 
+
 namespace Game.Tests.UI;
 
 public sealed class PauseMenuTests : IDisposable
@@ -26,7 +27,7 @@ public sealed class PauseMenuTests : IDisposable
         foreach (var name in new[] { "scoreboard", "settings" })
         {
             var button = Child(header, "Open " + name).AddComponent<Button>();
-            var window = new MenuWindow { Name = name, Window = Child(body, name), OpenButton = button };
+            var window = new TARQ.Runtime.UI.MenuWindow { Name = name, Window = Child(body, name), OpenButton = button };
             window.onOpen = active => opened.Add($"{name} {active}");
             menu.windows.Add(window);
         }
