@@ -22,3 +22,33 @@ public static class AccountType
     public const int ResendVerification = 5;
     public const int DeleteAccount = 6;
 }
+
+/// <summary>The BanList script's checks, read from its "typ" field.</summary>
+public static class BanListTyp
+{
+    public const int AddressOrDevice = 2;
+    public const int NameOrAddress = 3;
+    public const int Account = 4;
+}
+
+/// <summary>The Support script's operations, read from its "type" field.</summary>
+public static class SupportType
+{
+    public const int Submit = 1;
+    public const int OwnTicket = 2;
+    public const int AllTickets = 3;
+    public const int Answer = 4;
+    public const int Close = 5;
+}
+
+/// <summary>The Admin script's operations, read from its "type" field.</summary>
+public static class AdminType
+{
+    public const int Ban = 1;
+    public const int Restore = 2;
+    public const int ChangeRole = 3;
+    public const int LookUp = 4;
+    public const int ResetStatistics = 5;
+    public const int DatabaseStatistics = 6;
+    public const int UserList = 9;
+}

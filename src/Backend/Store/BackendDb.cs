@@ -14,6 +14,8 @@ public sealed class BackendDb(DbContextOptions<BackendDb> options) : DbContext(o
     public DbSet<CoinLedgerEntry> CoinLedger => Set<CoinLedgerEntry>();
     public DbSet<LoginFailure> LoginFailures => Set<LoginFailure>();
     public DbSet<MatchSave> MatchSaves => Set<MatchSave>();
+    public DbSet<Ban> Bans => Set<Ban>();
+    public DbSet<SupportTicket> Tickets => Set<SupportTicket>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -56,6 +58,18 @@ public sealed class BackendDb(DbContextOptions<BackendDb> options) : DbContext(o
         {
             e.ToTable("match_saves");
             e.HasKey(m => new { m.AccountId, m.MatchId });
+        });
+        model.Entity<Ban>(e =>
+        {
+            e.ToTable("bans");
+            e.HasIndex(b => b.AccountId);
+            e.HasIndex(b => b.Address);
+            e.HasIndex(b => b.Device);
+        });
+        model.Entity<SupportTicket>(e =>
+        {
+            e.ToTable("support_tickets");
+            e.HasIndex(t => new { t.AccountId, t.Closed });
         });
 
         // snake_case columns, so hand-written SQL and both databases' tools read the same names.

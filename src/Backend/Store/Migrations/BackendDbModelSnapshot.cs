@@ -30,6 +30,10 @@ namespace Backend.Store.Migrations
                     b.Property<int>("Deaths")
                         .HasColumnName("deaths");
 
+                    b.Property<string>("DeviceId")
+                        .IsRequired()
+                        .HasColumnName("device_id");
+
                     b.Property<string>("Email")
                         .IsRequired()
                         .HasColumnName("email");
@@ -143,6 +147,50 @@ namespace Backend.Store.Migrations
                         .IsUnique();
 
                     b.ToTable("accounts", (string)null);
+                });
+
+            modelBuilder.Entity("Backend.Store.Ban", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasAnnotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn)
+                        .HasColumnName("id");
+
+                    b.Property<int>("AccountId")
+                        .HasColumnName("account_id");
+
+                    b.Property<string>("Address")
+                        .IsRequired()
+                        .HasColumnName("address");
+
+                    b.Property<string>("Author")
+                        .IsRequired()
+                        .HasColumnName("author");
+
+                    b.Property<long>("CreatedAt")
+                        .HasColumnName("created_at");
+
+                    b.Property<string>("Device")
+                        .IsRequired()
+                        .HasColumnName("device");
+
+                    b.Property<string>("Name")
+                        .IsRequired()
+                        .HasColumnName("name");
+
+                    b.Property<string>("Reason")
+                        .IsRequired()
+                        .HasColumnName("reason");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("AccountId");
+
+                    b.HasIndex("Address");
+
+                    b.HasIndex("Device");
+
+                    b.ToTable("bans", (string)null);
                 });
 
             modelBuilder.Entity("Backend.Store.CoinBalance", b =>
@@ -295,6 +343,41 @@ namespace Backend.Store.Migrations
                     b.HasIndex("AccountId");
 
                     b.ToTable("sessions", (string)null);
+                });
+
+            modelBuilder.Entity("Backend.Store.SupportTicket", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasAnnotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn)
+                        .HasColumnName("id");
+
+                    b.Property<int>("AccountId")
+                        .HasColumnName("account_id");
+
+                    b.Property<bool>("Closed")
+                        .HasColumnName("closed");
+
+                    b.Property<long>("CreatedAt")
+                        .HasColumnName("created_at");
+
+                    b.Property<string>("Message")
+                        .IsRequired()
+                        .HasColumnName("message");
+
+                    b.Property<string>("Reply")
+                        .IsRequired()
+                        .HasColumnName("reply");
+
+                    b.Property<string>("Title")
+                        .IsRequired()
+                        .HasColumnName("title");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("AccountId", "Closed");
+
+                    b.ToTable("support_tickets", (string)null);
                 });
 #pragma warning restore 612, 618
         }

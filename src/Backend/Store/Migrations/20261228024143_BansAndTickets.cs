@@ -1,0 +1,94 @@
+﻿using Microsoft.EntityFrameworkCore.Migrations;
+using Npgsql.EntityFrameworkCore.PostgreSQL.Metadata;
+
+#nullable disable
+
+namespace Backend.Store.Migrations
+{
+    /// <inheritdoc />
+    public partial class BansAndTickets : Migration
+    {
+        /// <inheritdoc />
+        protected override void Up(MigrationBuilder migrationBuilder)
+        {
+            migrationBuilder.AddColumn<string>(
+                name: "device_id",
+                table: "accounts",
+                nullable: false,
+                defaultValue: "");
+
+            migrationBuilder.CreateTable(
+                name: "bans",
+                columns: table => new
+                {
+                    id = table.Column<int>(nullable: false)
+                        .Annotation("Sqlite:Autoincrement", true)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    account_id = table.Column<int>(nullable: false),
+                    name = table.Column<string>(nullable: false),
+                    address = table.Column<string>(nullable: false),
+                    device = table.Column<string>(nullable: false),
+                    reason = table.Column<string>(nullable: false),
+                    author = table.Column<string>(nullable: false),
+                    created_at = table.Column<long>(nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_bans", x => x.id);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "support_tickets",
+                columns: table => new
+                {
+                    id = table.Column<int>(nullable: false)
+                        .Annotation("Sqlite:Autoincrement", true)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    account_id = table.Column<int>(nullable: false),
+                    title = table.Column<string>(nullable: false),
+                    message = table.Column<string>(nullable: false),
+                    reply = table.Column<string>(nullable: false),
+                    closed = table.Column<bool>(nullable: false),
+                    created_at = table.Column<long>(nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_support_tickets", x => x.id);
+                });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_bans_account_id",
+                table: "bans",
+                column: "account_id");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_bans_address",
+                table: "bans",
+                column: "address");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_bans_device",
+                table: "bans",
+                column: "device");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_support_tickets_account_id_closed",
+                table: "support_tickets",
+                columns: new[] { "account_id", "closed" });
+        }
+
+        /// <inheritdoc />
+        protected override void Down(MigrationBuilder migrationBuilder)
+        {
+            migrationBuilder.DropTable(
+                name: "bans");
+
+            migrationBuilder.DropTable(
+                name: "support_tickets");
+
+            migrationBuilder.DropColumn(
+                name: "device_id",
+                table: "accounts");
+        }
+    }
+}
