@@ -89,6 +89,12 @@ public sealed class BackendOptions
     /// <summary>An account counts as a recent player in the admin statistics when it used a session this many days back.</summary>
     public int RecentPlayerDays { get; set; } = 7;
 
+    /// <summary>How long a device's remembered sign-in stays good.</summary>
+    public int RememberDays { get; set; } = 30;
+
+    /// <summary>The OAuth 2 provider of external sign-in; off while its client id is empty.</summary>
+    public ExternalSignInOptions ExternalSignIn { get; set; } = new();
+
     /// <summary>Kestrel certificate (PFX) served off loopback.</summary>
     public string CertificateFile { get; set; } = "";
     public string CertificatePassword { get; set; } = "";

@@ -81,7 +81,7 @@ public abstract class ModerationTests : StoreTests
         await using var rig = await StartAsync();
         var moderator = await SignedUpWithRoleAsync(rig, "Warden", Moderator);
         var cheater = await rig.NewClient().SignedUpAsync("Cheater");
-        Assert.Equal(204, (await CheckAccountAsync(rig, cheater, "device-7")).Code);
+        Assert.Equal((200, ""), Clean(await CheckAccountAsync(rig, cheater, "device-7")));
 
         // The form's author and address are ignored: the author is the session's account.
         var ban = await moderator.AdminAsync(1, cheater.Name, ("data", "aim|bot&&wall"), ("userId", Id(cheater)), ("author", "Someone"), ("ip", "8.8.8.8"));
@@ -100,7 +100,7 @@ public abstract class ModerationTests : StoreTests
         }
         // The device seen at its check is banned too; with "none" for a device the start-up check finds nothing here.
         Assert.Equal(202, (await rig.PostAsync("zq_BanList", [new("typ", "2"), new("ip", "1.2.3.4"), new("deviceId", "device-7")])).Code);
-        Assert.Equal(204, (await rig.PostAsync("zq_BanList", [new("typ", "2"), new("ip", "1.2.3.4"), new("deviceId", "none")])).Code);
+        Assert.Equal((200, ""), Clean(await rig.PostAsync("zq_BanList", [new("typ", "2"), new("ip", "1.2.3.4"), new("deviceId", "none")])));
 
         string before = await StoreSnapshot.TakeAsync(rig);
         Reply[] writes =
@@ -120,7 +120,7 @@ public abstract class ModerationTests : StoreTests
         Assert.Equal((Accounts.SessionVerdict.Banned, "aimbotwall", moderator.Nick), (relay.Verdict, relay.Reason, relay.Author));
 
         Assert.True((await moderator.AdminAsync(2, cheater.Name)).IsSuccess);
-        Assert.Equal(204, (await CheckAccountAsync(rig, cheater, "device-7")).Code);
+        Assert.Equal((200, ""), Clean(await CheckAccountAsync(rig, cheater, "device-7")));
         Assert.True((await cheater.CoinsAsync(1, "10")).IsSuccess);
         Assert.Equal(Accounts.SessionVerdict.Ok, (await rig.Host.CheckSessionAsync(cheater.Sid, cheater.Nick)).Verdict);
     }
@@ -137,12 +137,12 @@ public abstract class ModerationTests : StoreTests
         Assert.True((await admin.AdminAsync(1, remote.Name, ("data", "spam"))).IsSuccess);
         Assert.True((await admin.AdminAsync(1, local.Name, ("data", "spam"))).IsSuccess);
 
-        var addresses = await rig.QueryAsync(db => db.Bans.OrderBy(b => b.Id).Select(b => b.Address).ToListAsync());
+        var addresses = await rig.QueryAsync(db => db.Bans.OrderBy(b => b.Id).Select(b => b.Ip).ToListAsync());
         Assert.Equal(["203.0.113.7", ""], addresses);
         // Every test client comes from loopback: the local ban must not catch a fresh account here.
         var bystander = await rig.NewClient().SignedUpAsync("Bystander");
-        Assert.Equal(204, (await CheckAccountAsync(rig, bystander, "none")).Code);
-        Assert.Equal(204, (await rig.PostAsync("zq_BanList", [new("typ", "2"), new("ip", "203.0.113.7"), new("deviceId", "none")])).Code);
+        Assert.Equal((200, ""), Clean(await CheckAccountAsync(rig, bystander, "none")));
+        Assert.Equal((200, ""), Clean(await rig.PostAsync("zq_BanList", [new("typ", "2"), new("ip", "203.0.113.7"), new("deviceId", "none")])));
     }
 
     public static TheoryData<string, Accounts.SessionVerdict> SessionChecks => new()
@@ -260,13 +260,15 @@ public abstract class ModerationTests : StoreTests
 
     private static Task BanInStoreAsync(BackendRig rig, TestClient client) => rig.QueryAsync(async db =>
     {
-        db.Bans.Add(new Store.Ban { AccountId = client.Id, Name = client.Name, Reason = "old ban", Author = "Nobody" });
+        db.Bans.Add(new Store.Ban { NameKey = client.Name.ToUpperInvariant(), Name = client.Name, Reason = "old ban", By = "Nobody" });
         await db.SaveChangesAsync();
         return await db.Accounts.Where(a => a.Id == client.Id).ExecuteUpdateAsync(s => s.SetProperty(a => a.Status, Banned));
     });
 
     private static Task<Reply> CheckAccountAsync(BackendRig rig, TestClient client, string device) =>
         rig.PostAsync("zq_BanList", [new("typ", "4"), new("name", client.Name), new("ip", "9.9.9.9"), new("deviceId", device)]);
+
+    private static (int, string) Clean(Reply reply) => (reply.Code, reply.Body);
 
     private static string Id(TestClient client) => client.Id.ToString(CultureInfo.InvariantCulture);
 }

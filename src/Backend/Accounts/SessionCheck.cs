@@ -17,7 +17,7 @@ public enum SessionVerdict
 public sealed record SessionAnswer(SessionVerdict Verdict, int AccountId = 0, string Nick = "", string Reason = "", string Author = "");
 
 /// <summary>Checks a session id against the nick a peer claims, for the relay: no refresh of its idle time.</summary>
-public sealed class SessionCheck(BackendDb db, BackendContext context, Bans bans)
+public sealed class SessionCheck(BackendDb db, BackendContext context, BanList bans)
 {
     public async Task<SessionAnswer> CheckAsync(string? sid, string? nick)
     {
@@ -31,8 +31,8 @@ public sealed class SessionCheck(BackendDb db, BackendContext context, Bans bans
         if (nick is not null && Rules.NameRules.Key(nick) != account.NickKey) return new(SessionVerdict.OtherAccount, account.Id, account.Nick);
         if (account.Status == context.Options.Roles.Banned)
         {
-            var ban = await bans.FindAsync(account.Id, null, null);
-            return new(SessionVerdict.Banned, account.Id, account.Nick, ban?.Reason ?? "", ban?.Author ?? "");
+            var ban = await bans.FindAsync("", null, account.Name);
+            return new(SessionVerdict.Banned, account.Id, account.Nick, ban?.Reason ?? "", ban?.By ?? "");
         }
         return new(SessionVerdict.Ok, account.Id, account.Nick);
     }

@@ -79,8 +79,13 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
         builder.Services.AddScoped<Mailer>();
         builder.Services.AddScoped<Caller>();
         builder.Services.AddScoped<AccountWrites>();
-        builder.Services.AddScoped<Bans>();
+        builder.Services.AddScoped<BanWrites>();
         builder.Services.AddScoped<SessionCheck>();
+        builder.Services.AddScoped<RememberTokens>();
+        builder.Services.AddScoped<BanList>();
+        builder.Services.AddScoped<ExternalAccounts>();
+        builder.Services.AddSingleton(new HttpClient { Timeout = TimeSpan.FromSeconds(15) });
+        builder.Services.AddSingleton<OAuthExchange>();
         builder.Services.AddSingleton(new LookupLimiter(options));
         builder.Services.AddRateLimiter(limiter => RateLimits.Configure(limiter, options));
 
@@ -98,11 +103,13 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
             .MapDataBaseScript()
             .MapAccountScript()
             .MapRankingScript()
-            .MapBanListScript()
             .MapSupportScript()
             .MapAdminScript()
             .MapCreatorScript()
-            .MapVerifyPage();
+            .MapVerifyPage()
+            .MapBanListScript()
+            .MapOAuthScript()
+            .MapOAuthRedirectPage();
         app.MapWorldTime();
         app.MapProbePage();
 

@@ -19,10 +19,8 @@ public static class StoreTools
         StoreSetup.Migrate(db);
         string key = NameRules.Key(loginName);
         int admin = options.Roles.Admin;
-        int? id = await db.Accounts.Where(a => a.NameKey == key).Select(a => (int?)a.Id).FirstOrDefaultAsync();
-        if (id is null) return $"No account is named \"{loginName}\".";
         // An admin is never banned.
-        await db.Bans.Where(b => b.AccountId == id).ExecuteDeleteAsync();
+        await db.Bans.Where(b => b.NameKey == key).ExecuteDeleteAsync();
         int updated = await db.Accounts.Where(a => a.NameKey == key).ExecuteUpdateAsync(s => s.SetProperty(a => a.Status, admin));
         return updated == 0 ? $"No account is named \"{loginName}\"." : null;
     }

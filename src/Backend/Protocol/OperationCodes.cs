@@ -23,13 +23,6 @@ public static class AccountType
     public const int DeleteAccount = 6;
 }
 
-/// <summary>The BanList script's checks, read from its "typ" field.</summary>
-public static class BanListTyp
-{
-    public const int AddressOrDevice = 2;
-    public const int NameOrAddress = 3;
-    public const int Account = 4;
-}
 
 /// <summary>The Support script's operations, read from its "type" field.</summary>
 public static class SupportType

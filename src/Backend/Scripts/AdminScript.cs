@@ -28,7 +28,7 @@ public static class AdminScript
         return group;
     }
 
-    private static async Task<IResult> Handle(HttpContext http, BackendContext context, BackendDb db, Caller caller, Bans bans, Coins coins)
+    private static async Task<IResult> Handle(HttpContext http, BackendContext context, BackendDb db, Caller caller, BanWrites bans, Coins coins)
     {
         var form = await RequestForm.ReadAsync(http, context.Fields);
         int type = form.RequiredInt("type");

@@ -14,6 +14,9 @@ public static class ScriptNames
     public const string Support = "/zq_Support.php";
     public const string Admin = "/zq_Admin.php";
     public const string Creator = "/zq_DatabaseCreator.php";
+    public const string OAuth = "/zq_OAuth.php";
+    /// <summary>The page the external provider sends the player back to with the code.</summary>
+    public const string OAuthRedirect = "/g-oauth.php";
     /// <summary>The page the verification mail links to.</summary>
     public const string Verify = "/zq_Verify.php";
 }

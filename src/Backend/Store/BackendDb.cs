@@ -16,6 +16,9 @@ public sealed class BackendDb(DbContextOptions<BackendDb> options) : DbContext(o
     public DbSet<MatchSave> MatchSaves => Set<MatchSave>();
     public DbSet<Ban> Bans => Set<Ban>();
     public DbSet<SupportTicket> Tickets => Set<SupportTicket>();
+    public DbSet<RememberToken> RememberTokens => Set<RememberToken>();
+    public DbSet<OAuthGrant> OAuthGrants => Set<OAuthGrant>();
+    public DbSet<ExternalLogin> ExternalLogins => Set<ExternalLogin>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -59,17 +62,33 @@ public sealed class BackendDb(DbContextOptions<BackendDb> options) : DbContext(o
             e.ToTable("match_saves");
             e.HasKey(m => new { m.AccountId, m.MatchId });
         });
-        model.Entity<Ban>(e =>
-        {
-            e.ToTable("bans");
-            e.HasIndex(b => b.AccountId);
-            e.HasIndex(b => b.Address);
-            e.HasIndex(b => b.Device);
-        });
         model.Entity<SupportTicket>(e =>
         {
             e.ToTable("support_tickets");
             e.HasIndex(t => new { t.AccountId, t.Closed });
+        });
+
+        model.Entity<Ban>(e =>
+        {
+            e.ToTable("bans");
+            e.HasIndex(b => b.Ip);
+            e.HasIndex(b => b.NameKey);
+        });
+        model.Entity<RememberToken>(e =>
+        {
+            e.ToTable("remember_tokens");
+            e.HasKey(t => t.TokenHash);
+            e.HasIndex(t => t.AccountId);
+        });
+        model.Entity<OAuthGrant>(e =>
+        {
+            e.ToTable("oauth_grants");
+            e.HasKey(g => g.StateHash);
+        });
+        model.Entity<ExternalLogin>(e =>
+        {
+            e.ToTable("external_logins");
+            e.HasKey(x => x.Sid);
         });
 
         // snake_case columns, so hand-written SQL and both databases' tools read the same names.

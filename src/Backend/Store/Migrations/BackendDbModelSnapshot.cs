@@ -107,6 +107,10 @@ namespace Backend.Store.Migrations
                     b.Property<int>("PlayTime")
                         .HasColumnName("play_time");
 
+                    b.Property<string>("Provider")
+                        .IsRequired()
+                        .HasColumnName("provider");
+
                     b.Property<string>("Purchases")
                         .IsRequired()
                         .HasColumnName("purchases");
@@ -156,27 +160,28 @@ namespace Backend.Store.Migrations
                         .HasAnnotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn)
                         .HasColumnName("id");
 
-                    b.Property<int>("AccountId")
-                        .HasColumnName("account_id");
-
-                    b.Property<string>("Address")
+                    b.Property<string>("By")
                         .IsRequired()
-                        .HasColumnName("address");
-
-                    b.Property<string>("Author")
-                        .IsRequired()
-                        .HasColumnName("author");
+                        .HasColumnName("by");
 
                     b.Property<long>("CreatedAt")
                         .HasColumnName("created_at");
 
-                    b.Property<string>("Device")
+                    b.Property<string>("DeviceId")
                         .IsRequired()
-                        .HasColumnName("device");
+                        .HasColumnName("device_id");
+
+                    b.Property<string>("Ip")
+                        .IsRequired()
+                        .HasColumnName("ip");
 
                     b.Property<string>("Name")
                         .IsRequired()
                         .HasColumnName("name");
+
+                    b.Property<string>("NameKey")
+                        .IsRequired()
+                        .HasColumnName("name_key");
 
                     b.Property<string>("Reason")
                         .IsRequired()
@@ -184,11 +189,9 @@ namespace Backend.Store.Migrations
 
                     b.HasKey("Id");
 
-                    b.HasIndex("AccountId");
+                    b.HasIndex("Ip");
 
-                    b.HasIndex("Address");
-
-                    b.HasIndex("Device");
+                    b.HasIndex("NameKey");
 
                     b.ToTable("bans", (string)null);
                 });
@@ -242,6 +245,31 @@ namespace Backend.Store.Migrations
                     b.ToTable("coin_ledger", (string)null);
                 });
 
+            modelBuilder.Entity("Backend.Store.ExternalLogin", b =>
+                {
+                    b.Property<string>("Sid")
+                        .HasColumnName("sid");
+
+                    b.Property<string>("Email")
+                        .IsRequired()
+                        .HasColumnName("email");
+
+                    b.Property<long>("ExpiresAt")
+                        .HasColumnName("expires_at");
+
+                    b.Property<string>("Provider")
+                        .IsRequired()
+                        .HasColumnName("provider");
+
+                    b.Property<string>("Subject")
+                        .IsRequired()
+                        .HasColumnName("subject");
+
+                    b.HasKey("Sid");
+
+                    b.ToTable("external_logins", (string)null);
+                });
+
             modelBuilder.Entity("Backend.Store.LoginFailure", b =>
                 {
                     b.Property<int>("AccountId")
@@ -277,6 +305,23 @@ namespace Backend.Store.Migrations
                     b.ToTable("match_saves", (string)null);
                 });
 
+            modelBuilder.Entity("Backend.Store.OAuthGrant", b =>
+                {
+                    b.Property<string>("StateHash")
+                        .HasColumnName("state_hash");
+
+                    b.Property<string>("Code")
+                        .IsRequired()
+                        .HasColumnName("code");
+
+                    b.Property<long>("ExpiresAt")
+                        .HasColumnName("expires_at");
+
+                    b.HasKey("StateHash");
+
+                    b.ToTable("oauth_grants", (string)null);
+                });
+
             modelBuilder.Entity("Backend.Store.OutboxMail", b =>
                 {
                     b.Property<long>("Id")
@@ -302,6 +347,24 @@ namespace Backend.Store.Migrations
                     b.HasKey("Id");
 
                     b.ToTable("outbox", (string)null);
+                });
+
+            modelBuilder.Entity("Backend.Store.RememberToken", b =>
+                {
+                    b.Property<string>("TokenHash")
+                        .HasColumnName("token_hash");
+
+                    b.Property<int>("AccountId")
+                        .HasColumnName("account_id");
+
+                    b.Property<long>("ExpiresAt")
+                        .HasColumnName("expires_at");
+
+                    b.HasKey("TokenHash");
+
+                    b.HasIndex("AccountId");
+
+                    b.ToTable("remember_tokens", (string)null);
                 });
 
             modelBuilder.Entity("Backend.Store.ResetKey", b =>

@@ -18,26 +18,6 @@ namespace Backend.Store.Migrations
                 defaultValue: "");
 
             migrationBuilder.CreateTable(
-                name: "bans",
-                columns: table => new
-                {
-                    id = table.Column<int>(nullable: false)
-                        .Annotation("Sqlite:Autoincrement", true)
-                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
-                    account_id = table.Column<int>(nullable: false),
-                    name = table.Column<string>(nullable: false),
-                    address = table.Column<string>(nullable: false),
-                    device = table.Column<string>(nullable: false),
-                    reason = table.Column<string>(nullable: false),
-                    author = table.Column<string>(nullable: false),
-                    created_at = table.Column<long>(nullable: false)
-                },
-                constraints: table =>
-                {
-                    table.PrimaryKey("PK_bans", x => x.id);
-                });
-
-            migrationBuilder.CreateTable(
                 name: "support_tickets",
                 columns: table => new
                 {
@@ -57,21 +37,6 @@ namespace Backend.Store.Migrations
                 });
 
             migrationBuilder.CreateIndex(
-                name: "IX_bans_account_id",
-                table: "bans",
-                column: "account_id");
-
-            migrationBuilder.CreateIndex(
-                name: "IX_bans_address",
-                table: "bans",
-                column: "address");
-
-            migrationBuilder.CreateIndex(
-                name: "IX_bans_device",
-                table: "bans",
-                column: "device");
-
-            migrationBuilder.CreateIndex(
                 name: "IX_support_tickets_account_id_closed",
                 table: "support_tickets",
                 columns: new[] { "account_id", "closed" });
@@ -80,9 +45,6 @@ namespace Backend.Store.Migrations
         /// <inheritdoc />
         protected override void Down(MigrationBuilder migrationBuilder)
         {
-            migrationBuilder.DropTable(
-                name: "bans");
-
             migrationBuilder.DropTable(
                 name: "support_tickets");
 
