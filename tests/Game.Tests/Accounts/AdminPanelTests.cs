@@ -1,0 +1,147 @@
+using Backend.Hosting;
+using Backend.Store;
+using Engine;
+using Engine.UI;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
+using Xunit;
+
+namespace Game.Tests.Accounts;
+
+/// <summary>The ranking window and the admin panel's scene against the real backend on loopback.</summary>
+public class AdminPanelTests
+{
+    static readonly List<PavixAccountRole> Roles =
+    [
+        new() { RoleName = "Player", RoleKey = "default" },
+        new() { RoleName = "Moderator", RoleKey = "moderator", HasModerationRights = true, InsertRoleInNickName = true },
+        new() { RoleName = "Admin", RoleKey = "admin", HasModerationRights = true, InsertRoleInNickName = true },
+        new() { RoleName = "Banned", RoleKey = "banned" },
+    ];
+
+    sealed class Setup : IDisposable
+    {
+        public readonly LiveBackend Backend = new();
+        public readonly AccountRig Client;
+
+        public Setup()
+        {
+            Client = Backend.NewClient(s => s.roles = Roles);
+            AppSession.Renew();
+        }
+
+        public void Register(string name, int status = 0, int score = 0)
+        {
+            Assert.Equal(PavixResult.Status.Success, ClientFlows.Register(Client, name, name + "N", "secret1").State);
+            Store(db => db.Accounts.Where(a => a.Name == name).ExecuteUpdateAsync(s => s.SetProperty(a => a.Status, status).SetProperty(a => a.Score, score)));
+        }
+
+        public void Store(Func<BackendDb, Task> change)
+        {
+            using var scope = Backend.Host.Services.CreateScope();
+            change(scope.ServiceProvider.GetRequiredService<BackendDb>()).GetAwaiter().GetResult();
+        }
+
+        public void Dispose()
+        {
+            Client.Dispose();
+            Backend.Dispose();
+        }
+    }
+
+    [Fact]
+    public void The_ranking_shows_the_local_player_first_then_everyone_else_by_position()
+    {
+        using var setup = new Setup();
+        setup.Register("Top", score: 900);
+        setup.Register("Mine", score: 500);
+        setup.Register("Low", score: 100);
+        ClientFlows.SignIn(setup.Client, "Mine", "secret1");
+
+        var canvas = UIObject.Create<Canvas>("Canvas");
+        var ranking = RankingScene.Window(canvas.transform, new GameObject("Ranking"));
+        setup.Client.RunUntil(() => ranking.firstFetchComplete);
+
+        Assert.Equal(("MineN", 1), (ranking.thisPlayer?.NickName, ranking.thisUserRank));
+        var rows = new[] { ranking.LocalRow! }.Concat(ranking.currentList)
+            .Select(r => r.GetComponent<zq_RankingUIWox>()!).Select(r => (r.RankText!.text, r.PlayerNameText!.text)).ToList();
+        Assert.Equal([("2", "MineN"), ("1", "TopN"), ("3", "LowN")], rows);
+
+        // A second fetch while one runs is ignored; the next one replaces the rows rather than adding to them.
+        ranking.Refresh();
+        ranking.Refresh();
+        setup.Client.RunUntil(() => !ranking.Requesting);
+        Assert.Equal(2, ranking.currentList.Count);
+    }
+
+    [Fact]
+    public void A_moderator_cannot_ban_or_promote_staff_but_bans_a_player_and_sees_the_restore_control()
+    {
+        using var setup = new Setup();
+        setup.Register("Boss");
+        setup.Register("Helper", status: 1);
+        setup.Register("Rookie");
+        Assert.Null(StoreTools.MakeAdminAsync(BackendOptionsOf(setup), "Boss").GetAwaiter().GetResult());
+        ClientFlows.SignIn(setup.Client, "Helper", "secret1");
+
+        AdminPanelScene.Build(null!);
+        setup.Client.Host.RunFrames(2);
+        var panel = zq_AdminUserPanel.Instance!;
+
+        Search(setup, panel, "Boss");
+        Assert.Equal("Admins can't be banned.", panel.BanRefusal("spam"));
+        Search(setup, panel, "HelperN");
+        Assert.Equal("You have to be logged as Admin to ban a Moderator.", panel.BanRefusal("spam"));
+        Assert.Equal("Only Admins can rise other Admins or Moderators.", panel.RoleChangeRefusal());
+        Assert.False(panel.roleList!.gameObject.activeSelf);
+
+        // A player: the moderator bans with a reason, confirms, and the page swaps to the restore control.
+        Search(setup, panel, "Rookie");
+        Assert.Equal("Write an reason to ban this user.", panel.BanRefusal(" "));
+        panel.Ban("griefing");
+        zq_AdminWindowManager.Instance!.confirmationWindow!.Confirm();
+        setup.Client.RunUntil(() => !panel.isRequesting);
+        Assert.Equal("banned", panel.CurrentUser.Role.Role?.RoleKey);
+        Assert.False(panel.BanUI[0]!.activeSelf);
+        Assert.True(panel.BanUI[1]!.activeSelf);
+        Assert.Equal("Player banned", zq_AdminWindowManager.Instance.logText!.text);
+    }
+
+    [Fact]
+    public void The_user_list_pages_through_every_account_and_never_back_past_the_first_page()
+    {
+        using var setup = new Setup();
+        setup.Register("Lister", status: 2);
+        for (int i = 0; i < 24; i++) setup.Register($"User{i:00}");
+        ClientFlows.SignIn(setup.Client, "Lister", "secret1");
+
+        AdminPanelScene.Build(null!);
+        var list = EngineObject.FindObjectOfType<zq_AdminUserList>(includeInactive: true)!;
+        setup.Client.Host.RunFrames(2);
+        zq_AdminWindowManager.Instance!.OpenWindow("users");
+        setup.Client.RunUntil(() => list.firstFetch);
+        Assert.Equal((10, 3, "1/3"), (list.rows.Count, list.pages, list.paginationText!.text));
+
+        list.ChangePage(false);
+        Assert.Equal(1, list.currentPage);
+        for (int page = 2; page <= 3; page++)
+        {
+            list.firstFetch = false;
+            list.ChangePage(true);
+            setup.Client.RunUntil(() => list.firstFetch);
+        }
+        Assert.Equal((5, "3/3"), (list.rows.Count, list.paginationText.text));
+        Assert.Equal("User19N", list.rows[0].usernameText!.text);
+    }
+
+    static void Search(Setup setup, zq_AdminUserPanel panel, string name)
+    {
+        panel.SearchInput!.text = name;
+        panel.Search();
+        setup.Client.RunUntil(() => !panel.isRequesting);
+        Assert.True(panel.HasUserFetched, $"no player found for {name}: {zq_AdminWindowManager.Instance?.logText?.text} / {string.Join("\n", setup.Client.Log.Lines.Select(l => l.Message))}");
+    }
+
+    static Backend.BackendOptions BackendOptionsOf(Setup setup) =>
+        setup.Backend.Host.Services.GetRequiredService<Backend.BackendContext>().Options;
+}
