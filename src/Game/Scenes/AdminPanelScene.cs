@@ -41,7 +41,7 @@ public static class AdminPanelScene
         AddWindow(manager, navKit, "users", "USERS", users.gameObject);
         AddWindow(manager, navKit, "statistics", "STATISTICS", stats.gameObject);
         navKit.Space(20f);
-        navKit.Button("Exit", "EXIT", panel.LoadLevel, primary: false);
+        Narrow(navKit.Button("Exit", "EXIT", panel.LoadLevel, primary: false));
 
         manager.logText = LoginKit.Label("LogText", canvas.transform, "", 18, TextAnchor.MiddleCenter);
         manager.logText.color = LoginKit.Accent;
@@ -57,8 +57,16 @@ public static class AdminPanelScene
     {
         int index = manager.windows.Count;
         var button = nav.Button("Open" + name, caption, () => manager.OpenWindow(index), primary: false);
+        Narrow(button);
         window.SetActive(false);
         manager.windows.Add(new zq_AdminWindowManager.Window { Name = name, Object = window, OpenButton = button });
+    }
+
+    /// <summary>The form column is wider than the navigation: its buttons take the navigation's width.</summary>
+    static void Narrow(Button button)
+    {
+        var rect = UIObject.EnsureRect(button.gameObject);
+        rect.sizeDelta = new Vector2(200f, rect.sizeDelta.Y);
     }
 
     static zq_AdminUserPanel PlayerWindow(Transform parent)
@@ -67,7 +75,7 @@ public static class AdminPanelScene
         var panel = area.gameObject.AddComponent<zq_AdminUserPanel>();
 
         var search = UIObject.Create("Search", area);
-        search.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(420f, 100f), new Vector2(0f, -60f));
+        search.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(420f, 100f), new Vector2(0f, -115f));
         var searchKit = new LoginKit(search.transform);
         panel.SearchInput = searchKit.Input("SearchInput", "Login name or nick");
         searchKit.Button("SearchButton", "SEARCH", panel.Search);

@@ -87,6 +87,9 @@ public class AdminPanelTests
         AdminPanelScene.Build(null!);
         setup.Client.Host.RunFrames(2);
         var panel = zq_AdminUserPanel.Instance!;
+        // Every role but "banned" (only a ban gives it), by its name in capitals.
+        var roleLabels = panel.roleList!.content!.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.text).ToList();
+        Assert.Equal(["PLAYER", "MODERATOR", "ADMIN"], roleLabels);
 
         Search(setup, panel, "Boss");
         Assert.Equal("Admins can't be banned.", panel.BanRefusal("spam"));

@@ -26,7 +26,7 @@ public sealed class zq_AdminRoleListUI : Behaviour
             int position = i;
             var made = Instantiate(ButtonTemplate, content);
             made.SetActive(true);
-            if (made.GetComponentInChildren<Text>() is { } label) label.text = roles[i].RoleName.ToUpperInvariant();
+            if (made.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.text = roles[i].RoleName.ToUpperInvariant();
             if (made.GetComponent<Button>() is { } button)
             {
                 button.onClick.AddListener(() => OnRoleClick(position));

@@ -85,13 +85,15 @@ public sealed class zq_RankingWox : Behaviour
                 Log.Warning("Unexpected response: " + result.RawText);
                 return;
             }
-            players = reply;
-            BuildRows(reply.players.Select(p => p.GetLoginUserInfo()).ToList());
+            ShowPlayers(reply);
         });
     }
 
-    void BuildRows(List<LoginUserInfo> ranked)
+    /// <summary>Rows for a reply: the local player's first, then everyone else in the reply's order.</summary>
+    public void ShowPlayers(Players reply)
     {
+        players = reply;
+        var ranked = reply.players.Select(p => p.GetLoginUserInfo()).ToList();
         Clean();
         string localNick = zq_DataBase.IsUserLogged ? zq_DataBase.LocalLoggedUser.NickName : "";
         int local = localNick.Length == 0 ? -1 : ranked.FindIndex(p => string.Equals(p.NickName, localNick, StringComparison.OrdinalIgnoreCase));
