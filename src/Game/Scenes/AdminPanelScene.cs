@@ -37,9 +37,11 @@ public static class AdminPanelScene
         var panel = PlayerWindow(canvas.transform);
         var users = UsersWindow(canvas.transform, panel);
         var stats = StatisticsWindow(canvas.transform);
+        var tickets = TicketsWindow(canvas.transform);
         AddWindow(manager, navKit, "profile", "PLAYER", panel.gameObject);
         AddWindow(manager, navKit, "users", "USERS", users.gameObject);
         AddWindow(manager, navKit, "statistics", "STATISTICS", stats.gameObject);
+        AddWindow(manager, navKit, "tickets", "TICKETS", tickets.gameObject);
         navKit.Space(20f);
         Narrow(navKit.Button("Exit", "EXIT", panel.LoadLevel, primary: false));
 
@@ -177,6 +179,35 @@ public static class AdminPanelScene
         stats.BanPlayersCountText = Pair(kit, "Banned", "BANNED");
         stats.GamePlayTimeText = Pair(kit, "PlayTime", "TOTAL PLAY TIME");
         return stats;
+    }
+
+    static zq_SupportTicketManager TicketsWindow(Transform parent)
+    {
+        var area = AccountTables.Panel(parent, "TicketsWindow", AreaSize, AreaPosition, "SUPPORT TICKETS");
+        var console = area.gameObject.AddComponent<zq_SupportTicketManager>();
+        var listArea = UIObject.Create("ListArea", area);
+        listArea.rectTransform.Stretch();
+        listArea.rectTransform.offsetMax = new Vector2(-500f, 0f);
+        var list = AccountTables.List(listArea.transform, 70f, 70f);
+        var template = AccountTables.Row(list, "RowTemplate", [0f, 0.02f, 1f], ["", ""]);
+        var row = template.Row.gameObject.AddComponent<zq_SupportTicket>();
+        row.TitleText = template.Cells[1];
+        template.Row.gameObject.AddComponent<Button>().onClick.AddListener(row.Select);
+        template.Row.gameObject.SetActive(false);
+        console.RowTemplate = template.Row.gameObject;
+        console.TicketsPanel = list;
+        AccountTables.SmallButton(listArea.transform, "Reload", "RELOAD", new Vector2(0.5f, 0f), new Vector2(180f, 40f), new Vector2(0f, 36f), console.LoadTickets);
+
+        var view = UIObject.Create("TicketView", area);
+        view.rectTransform.Place(new Vector2(1f, 1f), new Vector2(440f, 520f), new Vector2(-250f, -330f));
+        var kit = new LoginKit(view.transform);
+        console.TitleText = kit.Line("Title", "", 22, Color.white, 32f);
+        console.NameText = kit.Line("User", "", 16, LoginKit.Muted);
+        console.MessageText = kit.Line("Message", "", 18, Color.white, 150f);
+        console.ReplyInput = kit.Input("ReplyInput", "Reply...");
+        kit.Button("Reply", "SEND REPLY", console.Reply);
+        console.TicketViewUI = view;
+        return console;
     }
 
     static Text Pair(LoginKit kit, string name, string caption)

@@ -137,6 +137,64 @@ public class AdminPanelTests
         Assert.Equal("User19N", list.rows[0].usernameText!.text);
     }
 
+    [Fact]
+    public void A_ticket_goes_from_the_players_window_to_the_staff_console_and_back_with_its_reply()
+    {
+        using var setup = new Setup();
+        setup.Register("Asker");
+        setup.Register("Helper", status: 1);
+        ClientFlows.SignIn(setup.Client, "Asker", "secret1");
+
+        var canvas = UIObject.Create<Canvas>("Canvas");
+        var support = SupportWindowUI.Build(canvas.transform);
+        support.OnLogin();
+        setup.Client.RunUntil(() => !support.sending);
+        Assert.False(support.ReplyWindow!.activeSelf);
+
+        // Submit opens at a title of 3 characters and a content of 8.
+        foreach (var (title, content, ready) in new[] { ("abc", "12345678", true), ("ab", "12345678", false), ("abc", "1234567", false) })
+        {
+            support.TitleInput!.text = title;
+            support.ContentInput!.text = content;
+            Assert.Equal(ready, support.SummitButton!.interactable);
+        }
+        support.TitleInput!.text = "Lost|coins";
+        support.ContentInput!.text = "My coins && skins are gone";
+        support.Send();
+        setup.Client.RunUntil(() => !support.sending);
+        Assert.Equal((true, zq_UserSupport.AwaitingReply, false), (support.ReplyWindow.activeSelf, support.ReplyText!.text, support.CloseButton!.interactable));
+
+        AppSession.Renew();
+        ClientFlows.SignIn(setup.Client, "Helper", "secret1");
+        AdminPanelScene.Build(null!);
+        setup.Client.Host.RunFrames(2);
+        zq_AdminWindowManager.Instance!.OpenWindow("tickets");
+        var console = EngineObject.FindObjectOfType<zq_SupportTicketManager>()!;
+        setup.Client.RunUntil(() => console.rows.Count == 1);
+        var ticket = console.rows[0].cacheInfo!;
+        Assert.Equal(("Lostcoins", "My coins  skins are gone", "AskerN"), (ticket.Title, ticket.Message, ticket.User));
+        console.rows[0].Select();
+        console.ReplyInput!.text = "Sent them back";
+        console.Reply();
+        setup.Client.RunUntil(() => console.rows.Count == 0);
+
+        AppSession.Renew();
+        ClientFlows.SignIn(setup.Client, "Asker", "secret1");
+        support.OnLogin();
+        setup.Client.RunUntil(() => !support.sending);
+        Assert.Equal(("Sent them back", true, ticket.ID), (support.ReplyText.text, support.CloseButton.interactable, support.PendingReplyID));
+        support.CloseTicket();
+        setup.Client.RunUntil(() => !support.sending);
+        Assert.False(support.ReplyWindow.activeSelf);
+    }
+
+    [Fact]
+    public void The_staff_list_skips_short_and_incomplete_entries()
+    {
+        var tickets = Ticket.ParseList("Help|msg||4|Ann&&xy&&Bad|entry&&Other|text|done|9|Bo");
+        Assert.Equal([(4, "Ann"), (9, "Bo")], tickets.Select(t => (t.ID, t.User)));
+    }
+
     static void Search(Setup setup, zq_AdminUserPanel panel, string name)
     {
         panel.SearchInput!.text = name;
