@@ -64,7 +64,6 @@ public static partial class LoginScene
         ui.FadeAlpha = fade.gameObject.AddComponent<CanvasGroup>();
         ui.FadeAlpha.blocksRaycasts = false;
 
-        SupportWindowUI.Build(canvas.transform);
         uiObject.SetActive(true);
         controllerObject.SetActive(true);
     }
