@@ -45,7 +45,7 @@ public abstract class ModerationTests : StoreTests
             var banned = await SignedUpWithRoleAsync(rig, "Ban" + role, Player);
             await BanInStoreAsync(rig, banned);
             Assert.True((await player.SupportAsync(1, ("title", "Lost coins"), ("content", "My coins are gone"))).IsSuccess);
-            int ticket = await rig.QueryAsync(db => db.Tickets.Where(t => t.AccountId == player.Id).Select(t => t.Id).FirstAsync());
+            int ticket = await rig.QueryAsync(db => db.SupportTickets.Where(t => t.AccountId == player.Id).Select(t => t.Id).FirstAsync());
             string before = await StoreSnapshot.TakeAsync(rig);
 
             var reply = operation switch

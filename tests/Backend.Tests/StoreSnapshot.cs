@@ -13,7 +13,7 @@ public static class StoreSnapshot
         var ledger = await db.CoinLedger.AsNoTracking().OrderBy(l => l.Id).ToListAsync();
         var matches = await db.MatchSaves.AsNoTracking().OrderBy(m => m.AccountId).ThenBy(m => m.MatchId).ToListAsync();
         var bans = await db.Bans.AsNoTracking().OrderBy(b => b.Id).ToListAsync();
-        var tickets = await db.Tickets.AsNoTracking().OrderBy(t => t.Id).ToListAsync();
+        var tickets = await db.SupportTickets.AsNoTracking().OrderBy(t => t.Id).ToListAsync();
         return JsonSerializer.Serialize(new { accounts, balances, ledger, matches, bans, tickets });
     });
 }

@@ -18,12 +18,12 @@ public abstract class SupportAndRankingTests : StoreTests
 
         Assert.True((await alice.SupportAsync(1, ("title", "Stuck|x"), ("content", "I can't && join|rooms"))).IsSuccess);
         Assert.Equal(409, (await alice.SupportAsync(1, ("title", "Again"), ("content", "Second ticket"))).Code);
-        int id = await rig.QueryAsync(db => db.Tickets.Select(t => t.Id).SingleAsync());
+        int id = await rig.QueryAsync(db => db.SupportTickets.Select(t => t.Id).SingleAsync());
         string idText = id.ToString(CultureInfo.InvariantCulture);
         Assert.Equal($"reply|I can't  joinrooms||{idText}", (await alice.SupportAsync(2)).Body);
 
         // Bob sees nothing of it, cannot close it, and cannot speak for Alice by naming her nick.
-        Assert.Equal(204, (await bob.SupportAsync(2)).Code);
+        Assert.Equal((200, ""), ((await bob.SupportAsync(2)).Code, (await bob.SupportAsync(2)).Body));
         Assert.Equal(404, (await bob.SupportAsync(5, ("id", idText))).Code);
         Assert.Equal(403, (await bob.PostAsync("zq_Support", [("name", alice.Nick), ("hash", TestClient.Hash(alice.Nick)), ("type", "2")])).Code);
         Assert.Equal(401, (await bob.PostAsync("zq_Support", [("name", bob.Nick), ("hash", TestClient.Hash(bob.Nick)), ("type", "2")], addSid: false)).Code);
@@ -34,7 +34,7 @@ public abstract class SupportAndRankingTests : StoreTests
         Assert.Equal($"reply|I can't  joinrooms|Try againnow|{idText}", (await alice.SupportAsync(2)).Body);
 
         Assert.True((await alice.SupportAsync(5, ("id", idText))).IsSuccess);
-        Assert.Equal(204, (await alice.SupportAsync(2)).Code);
+        Assert.Equal("", (await alice.SupportAsync(2)).Body);
         Assert.True((await alice.SupportAsync(1, ("title", "New one"), ("content", "Another question"))).IsSuccess);
     }
 

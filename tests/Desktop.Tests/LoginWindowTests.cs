@@ -24,10 +24,10 @@ public class LoginWindowTests
         // (scene, the band where the focused control or the count-down sits, what it looks like)
         var cases = new (string Scene, int Top, int Bottom, Func<(byte R, byte G, byte B, byte A), bool> Look)[]
         {
-            ("LoginDemoSignIn", 222, 256, Focused),     // the password field
-            ("LoginDemoSignUp", 262, 296, Focused),     // the e-mail field
-            ("LoginDemoSummary", 380, 418, PaleAccent), // the continue button
-            ("LoginDemoLocked", 235, 285, Accent),      // the count-down
+            ("LoginDemoSignIn", 217, 251, Focused),     // the password field
+            ("LoginDemoSignUp", 257, 291, Focused),     // the e-mail field
+            ("LoginDemoSummary", 360, 398, PaleAccent), // the continue button
+            ("LoginDemoLocked", 230, 280, Accent),      // the count-down
         };
         foreach (var (scene, top, bottom, look) in cases)
         {
@@ -37,7 +37,7 @@ public class LoginWindowTests
             var img = PngImage.Load(png);
             Assert.True(Count(img, 440, top, 840, bottom, look) > 300, $"{scene}: the focused control is not drawn where it belongs");
             // The window title in the accent colour above the panel.
-            Assert.True(Count(img, 500, 95, 780, 125, Accent) > 40, $"{scene}: the title is missing");
+            Assert.True(Count(img, 500, 90, 780, 120, Accent) > 40, $"{scene}: the title is missing");
             File.Delete(png);
         }
     }

@@ -24,15 +24,6 @@ public static class AccountType
 }
 
 
-/// <summary>The Support script's operations, read from its "type" field.</summary>
-public static class SupportType
-{
-    public const int Submit = 1;
-    public const int OwnTicket = 2;
-    public const int AllTickets = 3;
-    public const int Answer = 4;
-    public const int Close = 5;
-}
 
 /// <summary>The Admin script's operations, read from its "type" field.</summary>
 public static class AdminType

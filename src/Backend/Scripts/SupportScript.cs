@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Backend.Accounts;
 using Backend.Protocol;
 using Backend.Rules;
@@ -12,18 +11,19 @@ using Microsoft.EntityFrameworkCore;
 namespace Backend.Scripts;
 
 /// <summary>
-/// Support tickets ("type"): 1 submit, 2 the player's open ticket, 5 close it; staff: 3 every unanswered ticket,
-/// 4 answer one. Every request needs a signed-in session ("sid") whose account's nick is the form's "name"; a
-/// player sees and closes only their own ticket and holds one open ticket at a time.
+/// A signed-in player's support ticket ("type"; "name" = the player's nick, "hash" of it): 1 submit "title" and
+/// "content", 2 the open ticket ("reply|{message}|{reply}|{id}", empty without one), 5 close ticket "id". One
+/// open ticket per account. Staff (a moderator's or an admin's session): 3 every unanswered open ticket
+/// ("title|message|reply|id|user" joined by "&&"), 4 answer ticket "id" with "reply". Stored texts lose "|",
+/// "&&" and line breaks, so the joined replies always split back.
 /// </summary>
 public static class SupportScript
 {
-    public const int MaxTitleLength = 64;
-    public const int MaxTextLength = 1000;
+    public const int MaxTitle = 80, MaxContent = 2000;
 
     public static RouteGroupBuilder MapSupportScript(this RouteGroupBuilder group)
     {
-        group.MapPost(ScriptNames.Support, Handle);
+        group.MapPost(ScriptNames.Support, Handle).RequireRateLimiting(RateLimits.Auth);
         return group;
     }
 
@@ -31,66 +31,58 @@ public static class SupportScript
     {
         var form = await RequestForm.ReadAsync(http, context.Fields);
         int type = form.RequiredInt("type");
-        bool staffOnly = type is SupportType.AllTickets or SupportType.Answer;
-        var account = staffOnly ? await caller.RequireStaffAsync(form) : await caller.RequireAsync(form);
+        var account = type is 3 or 4 ? await caller.RequireStaffAsync(form) : await caller.RequireAsync(form);
         string nick = form.Required("name");
         context.RequireHash(form, nick);
         if (nick != account.Nick) throw Refused.Forbidden("The form names another account than its session's.");
-
+        var open = db.SupportTickets.Where(t => t.AccountId == account.Id && !t.Closed);
         switch (type)
         {
-            case SupportType.Submit:
-                return await SubmitAsync(db, context, account, form);
-            case SupportType.OwnTicket:
-                var own = await db.Tickets.AsNoTracking().Where(t => t.AccountId == account.Id && !t.Closed).OrderBy(t => t.Id).FirstOrDefaultAsync();
-                if (own is null) return Replies.Status(StatusCodes.Status204NoContent);
-                return Replies.Plain(string.Join("|", "reply", own.Message, own.Reply, own.Id.ToString(CultureInfo.InvariantCulture)));
-            case SupportType.Close:
-                int closeId = form.RequiredInt("id");
-                int closed = await db.Tickets.Where(t => t.Id == closeId && t.AccountId == account.Id && !t.Closed)
-                    .ExecuteUpdateAsync(s => s.SetProperty(t => t.Closed, true));
-                return closed == 0 ? Replies.Status(StatusCodes.Status404NotFound, "No such open ticket of yours.") : Replies.Success();
-            case SupportType.AllTickets:
+            case 1:
+            {
+                // The ticket reply joins fields with "|": none may hold one.
+                string title = PlainText.Clean(form.Required("title"), MaxTitle + 1), content = PlainText.Clean(form.Required("content"), MaxContent + 1);
+                if (title.Length < 3 || content.Length < 8 || title.Length > MaxTitle || content.Length > MaxContent)
+                    throw Refused.BadRequest($"A ticket needs a title of 3 to {MaxTitle} characters and a message of 8 to {MaxContent}.");
+                if (await open.AnyAsync()) return Replies.Status(StatusCodes.Status409Conflict, "Close the open ticket first.");
+                db.SupportTickets.Add(new SupportTicket { AccountId = account.Id, Title = title, Message = content, CreatedAt = context.Now });
+                await db.SaveChangesAsync();
+                return Replies.Success();
+            }
+            case 2:
+            {
+                var ticket = await open.AsNoTracking().OrderByDescending(t => t.Id).FirstOrDefaultAsync();
+                return Replies.Plain(ticket is null ? "" : string.Join("|", "reply", ticket.Message, ticket.Reply, ticket.Id.ToString(CultureInfo.InvariantCulture)));
+            }
+            case 5:
+            {
+                int id = form.RequiredInt("id");
+                int closed = await open.Where(t => t.Id == id).ExecuteUpdateAsync(s => s.SetProperty(t => t.Closed, true));
+                return closed > 0 ? Replies.Success() : Replies.Status(StatusCodes.Status404NotFound, "No open ticket of yours has that id.");
+            }
+            case 3:
                 return Replies.Plain(await AllUnansweredAsync(db));
-            case SupportType.Answer:
-                int answerId = form.RequiredInt("id");
-                string reply = PlainText.Clean(form.Required("reply"), MaxTextLength);
+            case 4:
+            {
+                int id = form.RequiredInt("id");
+                string reply = PlainText.Clean(form.Required("reply"), MaxContent);
                 if (reply.Length == 0) throw Refused.BadRequest("The reply is empty.");
-                int answered = await db.Tickets.Where(t => t.Id == answerId && !t.Closed).ExecuteUpdateAsync(s => s.SetProperty(t => t.Reply, reply));
-                return answered == 0 ? Replies.Status(StatusCodes.Status404NotFound, "No such open ticket.") : Replies.Success();
+                int answered = await db.SupportTickets.Where(t => t.Id == id && !t.Closed).ExecuteUpdateAsync(s => s.SetProperty(t => t.Reply, reply));
+                return answered > 0 ? Replies.Success() : Replies.Status(StatusCodes.Status404NotFound, "No open ticket has that id.");
+            }
             default:
                 throw Refused.BadRequest("Unknown type.");
         }
     }
 
-    private static async Task<IResult> SubmitAsync(BackendDb db, BackendContext context, Account account, RequestForm form)
-    {
-        string title = PlainText.Clean(form.Required("title"), MaxTitleLength);
-        string message = PlainText.Clean(form.Required("content"), MaxTextLength);
-        if (title.Length == 0 || message.Length == 0) throw Refused.BadRequest("A ticket needs a title and a message.");
-        await using var transaction = await db.Database.BeginTransactionAsync();
-        if (await db.Tickets.AnyAsync(t => t.AccountId == account.Id && !t.Closed)) throw Refused.Conflict("You have an open ticket already.");
-        db.Tickets.Add(new SupportTicket { AccountId = account.Id, Title = title, Message = message, CreatedAt = context.Now });
-        await db.SaveChangesAsync();
-        await transaction.CommitAsync();
-        return Replies.Success();
-    }
-
-    /// <summary>"title|message|reply|id|user" per ticket, joined by "&&", oldest first; the user is the nick.</summary>
+    /// <summary>Every unanswered open ticket, oldest first, with its player's nick.</summary>
     private static async Task<string> AllUnansweredAsync(BackendDb db)
     {
-        var tickets = await db.Tickets.AsNoTracking()
+        var tickets = await db.SupportTickets.AsNoTracking()
             .Where(t => !t.Closed && t.Reply == "")
             .OrderBy(t => t.Id)
             .Join(db.Accounts, t => t.AccountId, a => a.Id, (t, a) => new { t.Title, t.Message, t.Reply, t.Id, a.Nick })
             .ToListAsync();
-        var text = new StringBuilder();
-        foreach (var t in tickets)
-        {
-            if (text.Length > 0) text.Append("&&");
-            text.Append(t.Title).Append('|').Append(t.Message).Append('|').Append(t.Reply).Append('|')
-                .Append(t.Id.ToString(CultureInfo.InvariantCulture)).Append('|').Append(t.Nick);
-        }
-        return text.ToString();
+        return string.Join("&&", tickets.Select(t => string.Join("|", t.Title, t.Message, t.Reply, t.Id.ToString(CultureInfo.InvariantCulture), t.Nick)));
     }
 }

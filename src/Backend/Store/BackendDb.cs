@@ -15,10 +15,10 @@ public sealed class BackendDb(DbContextOptions<BackendDb> options) : DbContext(o
     public DbSet<LoginFailure> LoginFailures => Set<LoginFailure>();
     public DbSet<MatchSave> MatchSaves => Set<MatchSave>();
     public DbSet<Ban> Bans => Set<Ban>();
-    public DbSet<SupportTicket> Tickets => Set<SupportTicket>();
     public DbSet<RememberToken> RememberTokens => Set<RememberToken>();
     public DbSet<OAuthGrant> OAuthGrants => Set<OAuthGrant>();
     public DbSet<ExternalLogin> ExternalLogins => Set<ExternalLogin>();
+    public DbSet<SupportTicket> SupportTickets => Set<SupportTicket>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -62,11 +62,6 @@ public sealed class BackendDb(DbContextOptions<BackendDb> options) : DbContext(o
             e.ToTable("match_saves");
             e.HasKey(m => new { m.AccountId, m.MatchId });
         });
-        model.Entity<SupportTicket>(e =>
-        {
-            e.ToTable("support_tickets");
-            e.HasIndex(t => new { t.AccountId, t.Closed });
-        });
 
         model.Entity<Ban>(e =>
         {
@@ -89,6 +84,12 @@ public sealed class BackendDb(DbContextOptions<BackendDb> options) : DbContext(o
         {
             e.ToTable("external_logins");
             e.HasKey(x => x.Sid);
+        });
+
+        model.Entity<SupportTicket>(e =>
+        {
+            e.ToTable("support_tickets");
+            e.HasIndex(t => t.AccountId);
         });
 
         // snake_case columns, so hand-written SQL and both databases' tools read the same names.

@@ -1,13 +1,12 @@
 namespace Backend.Store;
 
-/// <summary>One support ticket; an account has at most one that is not closed.</summary>
+/// <summary>A player's support ticket and the staff's reply.</summary>
 public sealed class SupportTicket
 {
     public int Id { get; set; }
     public int AccountId { get; set; }
     public string Title { get; set; } = "";
     public string Message { get; set; } = "";
-    /// <summary>Empty until staff answer.</summary>
     public string Reply { get; set; } = "";
     public bool Closed { get; set; }
     /// <summary>Unix milliseconds.</summary>

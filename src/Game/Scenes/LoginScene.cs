@@ -10,8 +10,8 @@ using Engine.UI;
 /// </summary>
 public static partial class LoginScene
 {
-    static readonly Vector2 PanelSize = new(520f, 470f);
-    const float PanelY = -10f;
+    static readonly Vector2 PanelSize = new(520f, 500f);
+    const float PanelY = -20f;
 
     public static void Build(Scene scene)
     {
@@ -56,6 +56,7 @@ public static partial class LoginScene
             "This version of the game is out of date.\nPlease install the latest version to play.");
         ui.noInternetWindow = MessageWindow(uiObject.transform, "NoInternetWindow", "NO CONNECTION",
             "The game could not reach the internet.\nCheck your connection and start the game again.");
+        LoginSupportPanel.Build(uiObject.transform, login);
         BuildBanScreen(controllerObject, uiObject.transform);
 
         var fade = UIObject.Create<Image>("Fade", uiObject.transform);

@@ -117,7 +117,7 @@ public sealed class LoginSceneWindows(zq_LoginWox login, zq_PavixUI ui, Transfor
         signIn.succedWindow = summary;
         void Stat(string name, string caption, int size = 20)
         {
-            var row = kit.Line(name + "Row", "", size, Color.white, 30f);
+            var row = kit.Line(name + "Row", "", size, Color.white, 26f);
             var label = LoginKit.Label("Caption", row.transform, caption, 18, TextAnchor.MiddleLeft);
             label.color = LoginKit.Muted;
             label.rectTransform.Stretch();
@@ -137,6 +137,8 @@ public sealed class LoginSceneWindows(zq_LoginWox login, zq_PavixUI ui, Transfor
         summary.changePass = change.gameObject;
         kit.Button("SignOut", "SIGN OUT", login.SignOut, primary: false);
         kit.Button("Delete", "DELETE ACCOUNT", () => Open(LoginWindows.DeleteAccount), primary: false);
+        // Last, so that players without moderation rights see no gap where it is hidden.
+        summary.adminObjects.Add(kit.Button("AdminPanel", "ADMIN PANEL", login.LoadAdminPanel, primary: false).gameObject);
         Navigate(window, kit, next);
     }
 

@@ -138,31 +138,16 @@ public class AdminPanelTests
     }
 
     [Fact]
-    public void A_ticket_goes_from_the_players_window_to_the_staff_console_and_back_with_its_reply()
+    public void The_staff_console_lists_a_players_ticket_and_answers_it()
     {
         using var setup = new Setup();
         setup.Register("Asker");
         setup.Register("Helper", status: 1);
         ClientFlows.SignIn(setup.Client, "Asker", "secret1");
-
-        var canvas = UIObject.Create<Canvas>("Canvas");
-        var support = SupportWindowUI.Build(canvas.transform);
-        support.OnLogin();
-        setup.Client.RunUntil(() => !support.sending);
-        Assert.False(support.ReplyWindow!.activeSelf);
-
-        // Submit opens at a title of 3 characters and a content of 8.
-        foreach (var (title, content, ready) in new[] { ("abc", "12345678", true), ("ab", "12345678", false), ("abc", "1234567", false) })
-        {
-            support.TitleInput!.text = title;
-            support.ContentInput!.text = content;
-            Assert.Equal(ready, support.SummitButton!.interactable);
-        }
-        support.TitleInput!.text = "Lost|coins";
-        support.ContentInput!.text = "My coins && skins are gone";
-        support.Send();
-        setup.Client.RunUntil(() => !support.sending);
-        Assert.Equal((true, zq_UserSupport.AwaitingReply, false), (support.ReplyWindow.activeSelf, support.ReplyText!.text, support.CloseButton!.interactable));
+        var submit = SupportForms.Create(1);
+        submit.AddField("title", "Lost|coins");
+        submit.AddField("content", "My coins && skins are gone");
+        Assert.Equal(PavixResult.Status.Success, ClientFlows.Post(setup.Client, zq_LoginWoxDataBase.URLType.Support, submit).State);
 
         AppSession.Renew();
         ClientFlows.SignIn(setup.Client, "Helper", "secret1");
@@ -174,18 +159,15 @@ public class AdminPanelTests
         var ticket = console.rows[0].cacheInfo!;
         Assert.Equal(("Lostcoins", "My coins  skins are gone", "AskerN"), (ticket.Title, ticket.Message, ticket.User));
         console.rows[0].Select();
+        Assert.True(console.TicketViewUI!.activeSelf);
         console.ReplyInput!.text = "Sent them back";
         console.Reply();
         setup.Client.RunUntil(() => console.rows.Count == 0);
 
         AppSession.Renew();
         ClientFlows.SignIn(setup.Client, "Asker", "secret1");
-        support.OnLogin();
-        setup.Client.RunUntil(() => !support.sending);
-        Assert.Equal(("Sent them back", true, ticket.ID), (support.ReplyText.text, support.CloseButton.interactable, support.PendingReplyID));
-        support.CloseTicket();
-        setup.Client.RunUntil(() => !support.sending);
-        Assert.False(support.ReplyWindow.activeSelf);
+        var own = ClientFlows.Post(setup.Client, zq_LoginWoxDataBase.URLType.Support, SupportForms.Create(2));
+        Assert.Equal($"reply|My coins  skins are gone|Sent them back|{ticket.ID}", own.Readable);
     }
 
     [Fact]

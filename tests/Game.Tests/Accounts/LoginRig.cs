@@ -125,6 +125,17 @@ sealed class LoginRig : IDisposable
         db.SaveChanges();
     }
 
+    /// <summary>The staff's answer to the newest ticket; gives back the title as stored.</summary>
+    public void AnswerTicket(string reply, out string title)
+    {
+        using var scope = Backend.Host.Services.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<BackendDb>();
+        var ticket = db.SupportTickets.OrderByDescending(t => t.Id).First();
+        ticket.Reply = reply;
+        title = ticket.Title;
+        db.SaveChanges();
+    }
+
     public void AddBan(string ip, string reason, string by)
     {
         using var scope = Backend.Host.Services.CreateScope();

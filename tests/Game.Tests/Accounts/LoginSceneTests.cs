@@ -193,14 +193,7 @@ public class LoginSceneTests
 
         // The tokens are gone on the backend too: neither the used one nor the last one signs in.
         foreach (var stale in new[] { record, next })
-        {
-            var parts = stale.Split(':');
-            var form = zq_DataBaseUtils.CreateWWWForm(false, true);
-            form.AddField("name", parts[1]);
-            form.AddField("password", parts[2]);
-            form.AddField("appAuth", "remember");
-            Assert.Equal(401, ClientFlows.Post(rig.Client, zq_LoginWoxDataBase.URLType.Login, form).Code);
-        }
+            Assert.Equal(401, SignInWithToken(rig, stale.Split(':')[1], stale.Split(':')[2]));
     }
 
     [Fact]
@@ -229,11 +222,7 @@ public class LoginSceneTests
         rig.WaitForWindow(LoginWindows.Summary);
         Assert.Equal("your password has been changed successfully.", LogLine);
         Assert.Equal("", rig.Settings.RememberCredentials);
-        var stale = zq_DataBaseUtils.CreateWWWForm(false, true);
-        stale.AddField("name", "mover");
-        stale.AddField("password", token);
-        stale.AddField("appAuth", "remember");
-        Assert.Equal(401, ClientFlows.Post(rig.Client, zq_LoginWoxDataBase.URLType.Login, stale).Code);
+        Assert.Equal(401, SignInWithToken(rig, "mover", token));
 
         Press(LoginWindows.Summary, "Delete");
         rig.WaitForWindow(LoginWindows.DeleteAccount);
@@ -246,6 +235,101 @@ public class LoginSceneTests
         rig.StartLoginScene();
         rig.SignIn("mover", "pass-two");
         Assert.Equal("The username or password you've entered are incorrect!", LogLine);
+    }
+
+    [Fact]
+    public void The_not_verified_window_sends_the_mail_again_once_a_minute_whether_or_not_the_address_has_an_account()
+    {
+        using var rig = new LoginRig();
+        rig.StartLoginScene();
+        rig.Register("latecomer", "Latecomer", "late-pass", "late@example.test");
+        rig.WaitForWindow(LoginWindows.RegisterDone);
+        Press(LoginWindows.RegisterDone, "ToSignIn");
+        rig.WaitForWindow(LoginWindows.SignIn);
+        rig.SignIn("latecomer", "late-pass");
+        rig.WaitForWindow(LoginWindows.NotVerified);
+        var window = Window(LoginWindows.NotVerified).GetComponent<zq_NoVerifiedAccountWindow>()!;
+        Assert.True(window.resentUI!.activeSelf);
+
+        // The first press asks for the address; the second sends.
+        Press(LoginWindows.NotVerified, "Resend");
+        Assert.True(Field(LoginWindows.NotVerified, "Email").gameObject.activeSelf);
+        Type(LoginWindows.NotVerified, "Email", "late@example.test");
+        Press(LoginWindows.NotVerified, "Resend");
+        rig.RunUntil(() => LogLine == "Verification email sent!");
+        Assert.False(window.CanReSent());
+        Assert.True(window.waitResentUI!.activeSelf);
+        // The newest link works, and it confirms the account.
+        Assert.Equal(HttpStatusCode.OK, Browser.GetAsync(LinkIn(rig.LastMailTo("late@example.test"))).Result.StatusCode);
+
+        // An address without an unconfirmed account gets the same answer.
+        Engine.SettingsStore.DeleteKey(window.Key);
+        Login.SetLogText("");
+        Type(LoginWindows.NotVerified, "Email", "stranger@example.test");
+        Press(LoginWindows.NotVerified, "Resend");
+        rig.RunUntil(() => LogLine == "Verification email sent!");
+        Assert.Contains(rig.Log.Lines, l => l.Message == "No account with this email has been found, no confirmation email has been sent.");
+    }
+
+    [Fact]
+    public void A_failed_connectivity_probe_shows_the_no_internet_window_and_asks_the_backend_nothing()
+    {
+        using var rig = new LoginRig(settings: s => s.ConnectivityProbeUrl = "http://127.0.0.1:9/probe");
+        rig.StartLoginScene();
+        Assert.True(LoginUI.noInternetWindow!.activeSelf);
+        Assert.Equal(-1, LoginUI.CurrentWindow);
+        Assert.Equal("", Login.currentIP);
+    }
+
+    [Fact]
+    public void A_signed_in_player_sends_a_ticket_reads_the_staff_s_reply_and_closes_it()
+    {
+        using var rig = new LoginRig(backend: o => o.RequireEmailVerification = false, settings: s => s.RequiredEmailVerification = false);
+        rig.StartLoginScene();
+        var support = EngineObjectFind<zq_UserSupport>();
+        Assert.True(support.LoginBlock!.activeSelf);
+        rig.Register("asker", "Asker", "ask-pass", "");
+        rig.WaitForWindow(LoginWindows.RegisterDone);
+        Login.ChangePanel(LoginWindows.SignIn);
+        rig.WaitForWindow(LoginWindows.SignIn);
+        rig.SignIn("asker", "ask-pass");
+        rig.WaitForWindow(LoginWindows.Summary);
+        rig.RunUntil(() => !support.sending);
+        Assert.False(support.LoginBlock.activeSelf);
+
+        support.Show();
+        rig.RunUntil(() => support.WindowTransform!.anchoredPosition.X == 0f);
+        support.TitleInput!.text = "Ok";
+        support.ContentInput!.text = "My coins went missing";
+        Assert.False(support.SummitButton!.interactable);
+        support.TitleInput.text = "Coins | gone";
+        Assert.True(support.SummitButton.interactable);
+        support.Send();
+        rig.RunUntil(() => !support.sending && support.ReplyWindow!.activeSelf);
+        Assert.Equal("AWAITING FOR REPLY...", support.ReplyText!.text);
+        Assert.False(support.CloseButton!.interactable);
+        rig.AnswerTicket("We found them.", out string storedTitle);
+        Assert.Equal("Coins  gone", storedTitle);
+
+        // The next sign-in fetches the answer; closing the ticket hides it.
+        Press(LoginWindows.Summary, "SignOut");
+        rig.WaitForWindow(LoginWindows.SignIn);
+        rig.SignIn("asker", "ask-pass");
+        rig.WaitForWindow(LoginWindows.Summary);
+        rig.RunUntil(() => support.ReplyText.text == "We found them.");
+        Assert.True(support.CloseButton.interactable);
+        support.CloseTicket();
+        rig.RunUntil(() => !support.ReplyWindow!.activeSelf);
+    }
+
+    /// <summary>The status of a sign-in with a remembered token, as the next start would send it.</summary>
+    static int SignInWithToken(LoginRig rig, string name, string token)
+    {
+        var form = zq_DataBaseUtils.CreateWWWForm(false, true);
+        form.AddField("name", name);
+        form.AddField("password", token);
+        form.AddField("appAuth", "remember");
+        return ClientFlows.Post(rig.Client, zq_LoginWoxDataBase.URLType.Login, form).Code;
     }
 
     static T EngineObjectFind<T>() where T : class => Engine.EngineObject.FindObjectOfType<T>(true) ?? throw new InvalidOperationException("missing " + typeof(T).Name);

@@ -76,16 +76,10 @@ public class SignInRuleTests
     public void A_lock_two_seconds_ahead_counts_down_from_one_second_and_then_frees_sign_in()
     {
         using var rig = new AccountRig();
-        zq_DataBaseUtils.StoreLoginBlock(DateTime.UtcNow.AddSeconds(2));
-        var window = UIObject.Create("Locked");
-        window.SetActive(false);
-        var screen = window.AddComponent<zq_LoginBlockScreen>();
-        screen.countText = UIObject.Create<Text>("Count", window.transform);
-        screen.continueButton = UIObject.Create<Button>("Continue", window.transform);
-        window.SetActive(true);
-        Assert.False(screen.continueButton.interactable);
+        var screen = LockScreen(DateTime.UtcNow.AddSeconds(2));
+        Assert.False(screen.continueButton!.interactable);
         rig.Host.Frame();
-        Assert.Equal("00m:01s", screen.countText.text);
+        Assert.Equal("00m:01s", screen.countText!.text);
         rig.Host.RunSeconds(2.1);
         Assert.Equal("00m:00s", screen.countText.text);
         Assert.True(screen.continueButton.interactable);
@@ -96,13 +90,7 @@ public class SignInRuleTests
     public void A_lock_a_second_or_less_ahead_frees_sign_in_at_once()
     {
         using var rig = new AccountRig();
-        zq_DataBaseUtils.StoreLoginBlock(DateTime.UtcNow.AddSeconds(0.5));
-        var window = UIObject.Create("Locked");
-        window.SetActive(false);
-        var screen = window.AddComponent<zq_LoginBlockScreen>();
-        screen.continueButton = UIObject.Create<Button>("Continue", window.transform);
-        window.SetActive(true);
-        Assert.True(screen.continueButton.interactable);
+        Assert.True(LockScreen(DateTime.UtcNow.AddSeconds(0.5)).continueButton!.interactable);
     }
 
     [Theory]
@@ -159,6 +147,40 @@ public class SignInRuleTests
         Assert.Equal("Field2", Selected()?.name);
     }
 
+    [Fact]
+    public void Holding_the_stick_moves_one_control_every_half_second_and_a_gamepad_button_submits()
+    {
+        using var host = EngineHost.ForTests();
+        var device = new ScriptedInputDevice();
+        InputSystem.Install(device);
+        device.Connect(0);
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var window = UIObject.Create("Window");
+        window.SetActive(false);
+        var buttons = Enumerable.Range(0, 4).Select(i => UIObject.Create<Button>("Button" + i, window.transform)).ToList();
+        int pressed = -1;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            int index = i;
+            buttons[i].onClick.AddListener(() => pressed = index);
+        }
+        window.AddComponent<zq_AxisUINavigation>().selectables = buttons.Cast<Selectable>().ToList();
+        window.SetActive(true);
+        host.Frame();
+        string? Selected() => EventSystem.current!.currentSelectedGameObject?.name;
+
+        device.SetLeftStick(0, new System.Numerics.Vector2(0f, -1f));   // down: the next control
+        host.RunSeconds(1.2);
+        device.SetLeftStick(0, System.Numerics.Vector2.Zero);
+        host.Frame();
+        // At once, after 0.5 s and after 1 s: three steps.
+        Assert.Equal("Button3", Selected());
+
+        device.SetButton(0, 0, true);
+        host.Frame();
+        Assert.Equal(3, pressed);
+    }
+
     [Theory]
     [InlineData(HeaderParts.Title | HeaderParts.GameTitle, true, true, true)]
     [InlineData(HeaderParts.Title, true, true, false)]
@@ -175,6 +197,19 @@ public class SignInRuleTests
         Assert.Equal(header, root.activeSelf);
         if (header) Assert.Equal((title, game), (ui.title.gameObject.activeSelf, ui.gameTitle.activeSelf));
         if (title) Assert.Equal("SIGN IN", ui.title.text);
+    }
+
+    /// <summary>The lock window, shown for a lock that ends at that time.</summary>
+    static zq_LoginBlockScreen LockScreen(DateTime untilUtc)
+    {
+        zq_DataBaseUtils.StoreLoginBlock(untilUtc);
+        var window = UIObject.Create("Locked");
+        window.SetActive(false);
+        var screen = window.AddComponent<zq_LoginBlockScreen>();
+        screen.countText = UIObject.Create<Text>("Count", window.transform);
+        screen.continueButton = UIObject.Create<Button>("Continue", window.transform);
+        window.SetActive(true);
+        return screen;
     }
 
     static string WriteStore()

@@ -438,7 +438,7 @@ namespace Backend.Store.Migrations
 
                     b.HasKey("Id");
 
-                    b.HasIndex("AccountId", "Closed");
+                    b.HasIndex("AccountId");
 
                     b.ToTable("support_tickets", (string)null);
                 });

@@ -19,6 +19,8 @@ public sealed partial class zq_PlayerReferences : zq_PlayerReferencesCommon, IPl
     public zq_PlayerRagdollBase? playerRagdoll;
     public zq_RecoilBase? recoil;
     public zq_CameraShakerBase? cameraShaker;
+    /// <summary>The interaction ray of the player's camera (doors, pick-ups); on the owner's copy only.</summary>
+    public zq_CameraRayBase? cameraRay;
     public zq_WeaponBobBase? weaponBob;
     public zq_WeaponSwayBase? weaponSway;
     public zq_HitBoxManager? hitBoxManager;

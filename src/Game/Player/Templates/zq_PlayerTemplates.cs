@@ -111,6 +111,7 @@ public static class zq_PlayerTemplates
         references.firstPersonController = controller;
         references.cameraMotion = cameraMotion;
         references.cameraShaker = cameraShaker;
+        references.cameraRay = cameraRay;
         references.cameraSwitcher = cameraSwitcher;
 
         settings.references = references;

@@ -37,24 +37,7 @@ public sealed partial class zq_LoginWox
         if (!result.isError)
         {
             if (LoginUserInfo.TryReadSignInReply(result.RawTextReadable, out var table, out _))
-            {
-                string token = table.Remove(TokenKey, out var issued) ? issued : "";
-                var info = new LoginUserInfo();
-                if (!info.ParseFullData(table, out var problem))
-                {
-                    Log.Error("The sign-in reply could not be read: " + problem);
-                    return false;
-                }
-                info.IP = currentIP;
-                info.authenticationType = credentials.authenticationType;
-                loginUserData = table;
-                DataBase?.OnLogin(info);
-                LocalUserInfo = info;
-                SignIn?.OnLogin(info);
-                if (DataBase is { } holder) holder.CacheAccessToken = "";
-                Authenticated(info, remember ? token : "");
-                Log.Info("Sign-in as <b>" + info.NickName + "</b>");
-            }
+                TakeSignIn(table, credentials.authenticationType, "", remember);
             else result.Print(true);
             return false;
         }

@@ -70,6 +70,13 @@ public sealed partial class zq_LoginWox
             else ErrorType(result.Text);
             return;
         }
+        // A remembered sign-in never knew the password, so the profile's password checks ask the server.
+        TakeSignIn(table, attempt.authenticationType, remembered ? "" : attempt.UniqueID, remember);
+    }
+
+    /// <summary>Hands the signed-in record to the account holder and the summary, then the authenticated step.</summary>
+    void TakeSignIn(Dictionary<string, string> table, AuthenticationType type, string password, bool remember)
+    {
         var info = new LoginUserInfo();
         string token = table.Remove(TokenKey, out var issued) ? issued : "";
         if (!info.ParseFullData(table, out var problem))
@@ -79,13 +86,12 @@ public sealed partial class zq_LoginWox
             return;
         }
         info.IP = currentIP;
-        info.authenticationType = attempt.authenticationType;
+        info.authenticationType = type;
         loginUserData = table;
         DataBase?.OnLogin(info);
         LocalUserInfo = info;
         SignIn?.OnLogin(info);
-        // A remembered sign-in never knew the password, so the profile's password checks ask the server.
-        if (DataBase is { } holder) holder.CacheAccessToken = remembered ? "" : attempt.UniqueID;
+        if (DataBase is { } holder) holder.CacheAccessToken = password;
         Authenticated(info, remember ? token : "");
         Log.Info("Sign-in as <b>" + info.NickName + "</b>");
     }

@@ -38,6 +38,9 @@ public static class zq_BotTemplates
         nav.acceleration = 16f;
         // The agent moves the bot without colliding: it keeps its own distance from players and other bots.
         nav.bodyLayers = LayerMask.GetMask("Player", "LocalPlayer", "RemotePlayer", BotLayer);
+        // Measured to the other body's surface: a mannequin's side is about 0.1 m from its middle, so this keeps
+        // the middles 0.9 m apart even side on.
+        nav.bodyDistance = 0.8f;
         nav.enabled = false; // the master's Init turns it on
         var references = root.AddComponent<zq_AIShooterReferences>();
         var agent = root.AddComponent<zq_AIShooterAgent>();

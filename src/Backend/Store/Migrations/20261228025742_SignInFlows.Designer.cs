@@ -11,8 +11,8 @@ using Microsoft.EntityFrameworkCore.Storage.ValueConversion;
 namespace Backend.Store.Migrations
 {
     [DbContext(typeof(BackendDb))]
-    [Migration("20261228024807_BansAndTickets")]
-    partial class BansAndTickets
+    [Migration("20261228025742_SignInFlows")]
+    partial class SignInFlows
     {
         /// <inheritdoc />
         protected override void BuildTargetModel(ModelBuilder modelBuilder)
@@ -32,10 +32,6 @@ namespace Backend.Store.Migrations
 
                     b.Property<int>("Deaths")
                         .HasColumnName("deaths");
-
-                    b.Property<string>("DeviceId")
-                        .IsRequired()
-                        .HasColumnName("device_id");
 
                     b.Property<string>("Email")
                         .IsRequired()
@@ -441,7 +437,7 @@ namespace Backend.Store.Migrations
 
                     b.HasKey("Id");
 
-                    b.HasIndex("AccountId", "Closed");
+                    b.HasIndex("AccountId");
 
                     b.ToTable("support_tickets", (string)null);
                 });

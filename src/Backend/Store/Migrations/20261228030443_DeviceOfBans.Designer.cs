@@ -11,8 +11,8 @@ using Microsoft.EntityFrameworkCore.Storage.ValueConversion;
 namespace Backend.Store.Migrations
 {
     [DbContext(typeof(BackendDb))]
-    [Migration("20261228023028_SignInFlows")]
-    partial class SignInFlows
+    [Migration("20261228030443_DeviceOfBans")]
+    partial class DeviceOfBans
     {
         /// <inheritdoc />
         protected override void BuildTargetModel(ModelBuilder modelBuilder)
@@ -32,6 +32,10 @@ namespace Backend.Store.Migrations
 
                     b.Property<int>("Deaths")
                         .HasColumnName("deaths");
+
+                    b.Property<string>("DeviceId")
+                        .IsRequired()
+                        .HasColumnName("device_id");
 
                     b.Property<string>("Email")
                         .IsRequired()
@@ -405,6 +409,41 @@ namespace Backend.Store.Migrations
                     b.HasIndex("AccountId");
 
                     b.ToTable("sessions", (string)null);
+                });
+
+            modelBuilder.Entity("Backend.Store.SupportTicket", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasAnnotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn)
+                        .HasColumnName("id");
+
+                    b.Property<int>("AccountId")
+                        .HasColumnName("account_id");
+
+                    b.Property<bool>("Closed")
+                        .HasColumnName("closed");
+
+                    b.Property<long>("CreatedAt")
+                        .HasColumnName("created_at");
+
+                    b.Property<string>("Message")
+                        .IsRequired()
+                        .HasColumnName("message");
+
+                    b.Property<string>("Reply")
+                        .IsRequired()
+                        .HasColumnName("reply");
+
+                    b.Property<string>("Title")
+                        .IsRequired()
+                        .HasColumnName("title");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("AccountId");
+
+                    b.ToTable("support_tickets", (string)null);
                 });
 #pragma warning restore 612, 618
         }
