@@ -38,10 +38,12 @@ public static class AdminPanelScene
         var users = UsersWindow(canvas.transform, panel);
         var stats = StatisticsWindow(canvas.transform);
         var tickets = TicketsWindow(canvas.transform);
+        var diagnostic = DiagnosticWindow(canvas.transform);
         AddWindow(manager, navKit, "profile", "PLAYER", panel.gameObject);
         AddWindow(manager, navKit, "users", "USERS", users.gameObject);
         AddWindow(manager, navKit, "statistics", "STATISTICS", stats.gameObject);
         AddWindow(manager, navKit, "tickets", "TICKETS", tickets.gameObject);
+        AddWindow(manager, navKit, "diagnostic", "DIAGNOSTIC", diagnostic.gameObject);
         navKit.Space(20f);
         Narrow(navKit.Button("Exit", "EXIT", panel.LoadLevel, primary: false));
 
@@ -208,6 +210,25 @@ public static class AdminPanelScene
         kit.Button("Reply", "SEND REPLY", console.Reply);
         console.TicketViewUI = view;
         return console;
+    }
+
+    static zq_DataBaseCreator DiagnosticWindow(Transform parent)
+    {
+        var area = AccountTables.Panel(parent, "DiagnosticWindow", AreaSize, AreaPosition, "DIAGNOSTIC");
+        var diagnostic = area.gameObject.AddComponent<zq_DataBaseCreator>();
+        var listArea = UIObject.Create("Results", area);
+        listArea.rectTransform.Stretch();
+        listArea.rectTransform.offsetMax = new Vector2(-480f, 0f);
+        var list = AccountTables.List(listArea.transform, 70f, 20f);
+        var template = AccountTables.Row(list, "RowTemplate", [0f, 0.6f, 1f], ["", ""], 30f);
+        template.Cells[0].alignment = TextAnchor.MiddleLeft;
+        template.Row.gameObject.SetActive(false);
+        diagnostic.RowTemplate = template.Row.gameObject;
+        diagnostic.RowsPanel = list;
+        diagnostic.LogText = LoginKit.Label("Log", area, "", 15, TextAnchor.UpperLeft);
+        diagnostic.LogText.rectTransform.Place(new Vector2(1f, 1f), new Vector2(440f, 500f), new Vector2(-240f, -330f));
+        AccountTables.SmallButton(area, "Run", "RUN AGAIN", new Vector2(1f, 0f), new Vector2(180f, 40f), new Vector2(-120f, 36f), diagnostic.RunDiagnostic);
+        return diagnostic;
     }
 
     static Text Pair(LoginKit kit, string name, string caption)

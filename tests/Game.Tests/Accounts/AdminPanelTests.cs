@@ -171,6 +171,34 @@ public class AdminPanelTests
     }
 
     [Fact]
+    public void The_diagnostic_reads_the_backend_and_warns_of_a_default_key()
+    {
+        using var setup = new Setup();
+        AdminPanelScene.Build(null!);
+        setup.Client.Host.RunFrames(2);
+        zq_AdminWindowManager.Instance!.OpenWindow("diagnostic");
+        var diagnostic = EngineObject.FindObjectOfType<zq_DataBaseCreator>()!;
+        setup.Client.RunUntil(() => diagnostic.Results.Count > 0);
+
+        var results = diagnostic.Results.ToDictionary(r => r.Title, r => (r.Value, r.Verdict));
+        Assert.Equal(("Reachable", zq_DataBaseCreator.Verdict.Positive), results["DataBase Connection"]);
+        Assert.Equal(("Created", zq_DataBaseCreator.Verdict.Positive), results["DataBase Tables"]);
+        Assert.Equal(("No", zq_DataBaseCreator.Verdict.Neutral), results["Using HTTPS"]);
+        Assert.Contains("default secret key", diagnostic.LogText!.text);
+    }
+
+    [Theory]
+    [InlineData("583921", "default")]
+    [InlineData("abcde", "weak")]
+    [InlineData("abcdef", null)]
+    public void The_secret_key_check_names_a_default_or_short_key(string key, string? warning)
+    {
+        string? line = zq_DataBaseCreator.SecretKeyWarning(key);
+        if (warning is null) Assert.Null(line);
+        else Assert.Contains(warning, line);
+    }
+
+    [Fact]
     public void The_staff_list_skips_short_and_incomplete_entries()
     {
         var tickets = Ticket.ParseList("Help|msg||4|Ann&&xy&&Bad|entry&&Other|text|done|9|Bo");
