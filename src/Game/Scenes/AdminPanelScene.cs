@@ -132,6 +132,24 @@ public static class AdminPanelScene
         roleList.ButtonTemplate = templateButton.gameObject;
         panel.roleList = roleList;
 
+        var coinsHolder = UIObject.Create("Coins", right.transform);
+        coinsHolder.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(420f, 50f), new Vector2(0f, -actions.Used - 90f));
+        var coins = area.gameObject.AddComponent<zq_AdminOperations>();
+        var coinRow = AccountTables.Row(coinsHolder.transform, "CoinRow", [0f, 1f], [""], 44f, new Color(0f, 0f, 0f, 0f));
+        coinRow.Row.rectTransform.Stretch();
+        var coinKit = new LoginKit(coinRow.Row.transform);
+        var amount = coinKit.Input("Amount", "Coins");
+        UIObject.EnsureRect(amount.gameObject).Place(new Vector2(0f, 0.5f), new Vector2(110f, 40f), new Vector2(55f, 0f));
+        var coinButton = coinKit.Button("Coin", "", coins.NextCoin, primary: false);
+        UIObject.EnsureRect(coinButton.gameObject).Place(new Vector2(0f, 0.5f), new Vector2(130f, 40f), new Vector2(185f, 0f));
+        var addButton = coinKit.Button("Add", "+", () => coins.UpdateCoins(true));
+        UIObject.EnsureRect(addButton.gameObject).Place(new Vector2(1f, 0.5f), new Vector2(70f, 40f), new Vector2(-115f, 0f));
+        var removeButton = coinKit.Button("Remove", "-", () => coins.UpdateCoins(false), primary: false);
+        UIObject.EnsureRect(removeButton.gameObject).Place(new Vector2(1f, 0.5f), new Vector2(70f, 40f), new Vector2(-35f, 0f));
+        coins.coinsInputField = amount;
+        coins.coinLabel = coinButton.GetComponentInChildren<Text>(includeInactive: true);
+        panel.opButtons.Add(coinsHolder);
+
         panel.LogText = null;
         return panel;
     }

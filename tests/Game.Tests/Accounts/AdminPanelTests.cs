@@ -98,8 +98,16 @@ public class AdminPanelTests
         Assert.Equal("Only Admins can rise other Admins or Moderators.", panel.RoleChangeRefusal());
         Assert.False(panel.roleList!.gameObject.activeSelf);
 
-        // A player: the moderator bans with a reason, confirms, and the page swaps to the restore control.
+        // A player: coins go onto the player's balance, not the moderator's.
         Search(setup, panel, "Rookie");
+        var coins = EngineObject.FindObjectOfType<zq_AdminOperations>(includeInactive: true)!;
+        coins.coinsInputField!.text = "50";
+        coins.UpdateCoins(add: true);
+        zq_AdminWindowManager.Instance!.confirmationWindow!.Confirm();
+        setup.Client.RunUntil(() => panel.CurrentUser.Coins[0] == 1050);
+        Assert.Equal(1000, setup.Client.Holder.LocalUser.Coins[0]);
+
+        // Then the moderator bans with a reason, confirms, and the page swaps to the restore control.
         Assert.Equal("Write an reason to ban this user.", panel.BanRefusal(" "));
         panel.Ban("griefing");
         zq_AdminWindowManager.Instance!.confirmationWindow!.Confirm();
@@ -197,6 +205,14 @@ public class AdminPanelTests
         if (warning is null) Assert.Null(line);
         else Assert.Contains(warning, line);
     }
+
+    [Theory]
+    [InlineData("25", 25)]
+    [InlineData("0", null)]
+    [InlineData("-5", null)]
+    [InlineData("ten", null)]
+    public void A_coin_amount_must_be_a_whole_number_above_zero(string typed, int? amount) =>
+        Assert.Equal(amount, zq_AdminOperations.Amount(typed));
 
     [Fact]
     public void The_staff_list_skips_short_and_incomplete_entries()
