@@ -137,6 +137,7 @@ public static class AccountScript
                 await db.MatchSaves.Where(m => m.AccountId == account.Id).ExecuteDeleteAsync();
                 await db.Sessions.Where(s => s.AccountId == account.Id).ExecuteDeleteAsync();
                 await db.RememberTokens.Where(t => t.AccountId == account.Id).ExecuteDeleteAsync();
+                await db.SupportTickets.Where(t => t.AccountId == account.Id).ExecuteDeleteAsync();
                 await db.Accounts.Where(a => a.Id == account.Id).ExecuteDeleteAsync();
                 await transaction.CommitAsync();
                 return Replies.Status(StatusCodes.Status202Accepted, "deleted");

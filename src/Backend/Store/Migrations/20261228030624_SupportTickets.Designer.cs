@@ -11,8 +11,8 @@ using Microsoft.EntityFrameworkCore.Storage.ValueConversion;
 namespace Backend.Store.Migrations
 {
     [DbContext(typeof(BackendDb))]
-    [Migration("20261228025742_SignInFlows")]
-    partial class SignInFlows
+    [Migration("20261228030624_SupportTickets")]
+    partial class SupportTickets
     {
         /// <inheritdoc />
         protected override void BuildTargetModel(ModelBuilder modelBuilder)

@@ -78,25 +78,6 @@ namespace Backend.Store.Migrations
                     table.PrimaryKey("PK_remember_tokens", x => x.token_hash);
                 });
 
-            migrationBuilder.CreateTable(
-                name: "support_tickets",
-                columns: table => new
-                {
-                    id = table.Column<int>(nullable: false)
-                        .Annotation("Sqlite:Autoincrement", true)
-                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
-                    account_id = table.Column<int>(nullable: false),
-                    title = table.Column<string>(nullable: false),
-                    message = table.Column<string>(nullable: false),
-                    reply = table.Column<string>(nullable: false),
-                    closed = table.Column<bool>(nullable: false),
-                    created_at = table.Column<long>(nullable: false)
-                },
-                constraints: table =>
-                {
-                    table.PrimaryKey("PK_support_tickets", x => x.id);
-                });
-
             migrationBuilder.CreateIndex(
                 name: "IX_bans_ip",
                 table: "bans",
@@ -110,11 +91,6 @@ namespace Backend.Store.Migrations
             migrationBuilder.CreateIndex(
                 name: "IX_remember_tokens_account_id",
                 table: "remember_tokens",
-                column: "account_id");
-
-            migrationBuilder.CreateIndex(
-                name: "IX_support_tickets_account_id",
-                table: "support_tickets",
                 column: "account_id");
         }
 
@@ -132,9 +108,6 @@ namespace Backend.Store.Migrations
 
             migrationBuilder.DropTable(
                 name: "remember_tokens");
-
-            migrationBuilder.DropTable(
-                name: "support_tickets");
 
             migrationBuilder.DropColumn(
                 name: "provider",
