@@ -50,6 +50,7 @@ public static class MatchScenes
         new GameObject("Map Mods").AddComponent<zq_MapMods>(); // no map has infinite ammunition yet
         manager.zq_FreeForAllScript = new GameObject("Free For All").AddComponent<zq_FreeForAll>();
         manager.zq_TeamDeathMatchScript = new GameObject("Team Death Match").AddComponent<zq_TeamDeathMatch>();
+        manager.zq_CaptureOfFlagScript = CaptureOfFlagSetup.AddTo(built); // its flags show only in a capture-the-flag match
         new GameObject("Kill Feed").AddComponent<zq_KillFeed>();
         BotsMatchScene.Build(); // bot templates, the bot manager and the cover manager
 

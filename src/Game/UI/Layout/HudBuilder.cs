@@ -30,6 +30,7 @@ public static partial class HudBuilder
         var crosshair = BuildCrosshair(kit, t);
         var damage = BuildDamageIndicator(kit, t);
         var (teamScores, ffaScore) = BuildTopScores(kit, t, bank);
+        var flagScores = BuildFlagScores(kit, t);
         BuildHeader(kit, t, root);
         var feed = BuildKillFeed(kit, t);
         var notices = BuildNotifications(kit, t);
@@ -52,7 +53,7 @@ public static partial class HudBuilder
             Canvas = canvas, Root = root, PlayerBank = bank, Crosshair = crosshair, DamageIndicator = damage, AmmoIndicator = ammo,
             EquippedWeapon = equipped, Loadout = loadout, KillFeedPanel = feed, Notifications = notices, LocalKills = localKills,
             PickUp = pickUp, Scoreboard = scoreboard, RoundFinish = roundFinish, GameFinish = gameFinish, KillCam = killCam,
-            MatchInfo = info, Countdown = countdown, CountdownText = countdownText, TeamScores = teamScores, FreeForAllScore = ffaScore, FrameRate = fps, WeaponNameText = weaponName,
+            MatchInfo = info, Countdown = countdown, CountdownText = countdownText, TeamScores = teamScores, FreeForAllScore = ffaScore, FlagScores = flagScores, FrameRate = fps, WeaponNameText = weaponName,
         };
     }
 
