@@ -226,8 +226,14 @@ public sealed partial class zq_CaptureOfFlag
     /// <summary>A snapshot can name a carrier whose object this client has not made yet.</summary>
     void ResolvePendingCarriers()
     {
-        foreach (var flag in Flags())
-            if (flag.PendingCarrierView != 0 && flag.State == FlagState.PickUp) TryAttach(flag, flag.PendingCarrierView);
+        // Asked every frame: the two flags by name, not through an iterator.
+        ResolvePendingCarrier(Team1Flag);
+        ResolvePendingCarrier(Team2Flag);
+    }
+
+    void ResolvePendingCarrier(zq_FlagPoint? flag)
+    {
+        if (flag && flag!.PendingCarrierView != 0 && flag.State == FlagState.PickUp) TryAttach(flag, flag.PendingCarrierView);
     }
 
     /// <summary>A carrier who leaves takes no flag along: the master sends it home.</summary>

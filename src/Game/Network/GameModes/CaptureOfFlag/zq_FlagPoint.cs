@@ -68,8 +68,14 @@ public sealed class zq_FlagPoint : zq_Behaviour, ITriggerHandler
         var c = flagTeam.GetTeamColor();
         IconColor = new Color(c.X, c.Y, c.Z, c.W);
         foreach (var r in GetComponentsInChildren<MeshRenderer>(true)) r.material.color = IconColor;
-        if (homeMark) homeMark!.SetParent(t.parent, true);
-        HeightAboveGround = GroundBelow(originalPos) is { } ground ? originalPos.Y - ground : 0f;
+        float? ground = GroundBelow(originalPos);
+        HeightAboveGround = ground is { } g ? originalPos.Y - g : 0f;
+        if (homeMark)
+        {
+            homeMark!.SetParent(t.parent, true);
+            // On the ground the base stands on, not at the marker's foot (a yard may be raised).
+            if (ground is { } at) homeMark.position = new Vector3(originalPos.X, at + 0.03f, originalPos.Z);
+        }
     }
 
     static float? GroundBelow(Vector3 from)
