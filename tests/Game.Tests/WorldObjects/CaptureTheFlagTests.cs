@@ -200,3 +200,21 @@ public sealed class CaptureTheFlagTests : IDisposable
         _ = d;
     }
 }
+
+/// <summary>The room's goal as capture the flag reads it.</summary>
+public sealed class CaptureGoalTests
+{
+    [Theory]
+    [InlineData(5, 5)]
+    [InlineData(1, 1)]
+    [InlineData(0, 3)]
+    [InlineData(-2, 3)]
+    [InlineData("5", 3)]
+    [InlineData(null, 3)]
+    public void Fewer_than_one_capture_to_win_falls_back_to_three(object? goal, int expected)
+    {
+        var properties = new Dictionary<string, object?>();
+        if (goal is not null) properties["rG"] = goal;
+        Assert.Equal(expected, zq_CaptureOfFlag.GoalOf(properties));
+    }
+}

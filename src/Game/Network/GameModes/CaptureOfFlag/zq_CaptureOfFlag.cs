@@ -86,7 +86,7 @@ public sealed partial class zq_CaptureOfFlag : zq_VelorHelper, IGameMode
         Listen();
         manager.SetGameState(MatchState.Starting);
         panel?.ShowUp();
-        CapturesToWin = GoalOf(Client?.CurrentRoom);
+        CapturesToWin = GoalOf(Client?.CurrentRoom?.CustomProperties);
         isActive = true;
     }
 
@@ -98,9 +98,9 @@ public sealed partial class zq_CaptureOfFlag : zq_VelorHelper, IGameMode
     }
 
     /// <summary>The room's goal; a goal below one capture would end the match at once, so it falls back to 3.</summary>
-    static int GoalOf(Room? room)
+    public static int GoalOf(IReadOnlyDictionary<string, object?>? roomProperties)
     {
-        if (room is null || !NetValue.TryInt(room.CustomProperties, PropertiesKeys.RoomGoal, out int goal) || goal < 1) return DefaultCapturesToWin;
+        if (roomProperties is null || !NetValue.TryInt(roomProperties, PropertiesKeys.RoomGoal, out int goal) || goal < 1) return DefaultCapturesToWin;
         return goal;
     }
 
