@@ -40,6 +40,8 @@ public sealed record ServerSettings
           --region <code>=<host:port>
                                    run as a name server listing this region's relay (repeat for each region);
                                    a name server hosts no rooms
+          --make-admin <name>      give the account of this login name the admin role in the backend's store
+                                   (--db / --backend-config pick the store), then exit
           --help                   show this text
         """;
 
@@ -62,6 +64,8 @@ public sealed record ServerSettings
     public string? BackendConfigFile { get; init; }
     /// <summary>Empty: a relay. Otherwise a name server listing these regions.</summary>
     public IReadOnlyList<RegionRelay> Regions { get; init; } = [];
+    /// <summary>Login name to make an admin; the server then does only that.</summary>
+    public string? MakeAdmin { get; init; }
 
     private static readonly RelayServerOptions ServerDefaults = new();
     private static RelayOptions RelayDefaults => ServerDefaults.Relay;
@@ -148,6 +152,10 @@ public sealed record ServerSettings
                     if (!TryRegion(value, out var region)) return Fail($"--region must be code=host:port (a code of 1 to 8 small letters), not \"{value}\".", out error);
                     if (settings.Regions.Any(r => r.Code == region.Code)) return Fail($"--region {region.Code} is given twice.", out error);
                     settings = settings with { Regions = [.. settings.Regions, region] };
+                    break;
+                case "--make-admin":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--make-admin needs a login name.", out error);
+                    settings = settings with { MakeAdmin = value };
                     break;
                 default:
                     return Fail($"Unknown option {name}.", out error);

@@ -75,7 +75,6 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
         builder.Services.AddSingleton(context);
         builder.Services.AddDbContext<BackendDb>(db => StoreSetup.Use(db, database));
         builder.Services.AddScoped<Sessions>();
-        builder.Services.AddScoped<RelaySessionCheck>();
         builder.Services.AddScoped<LoginLockout>();
         builder.Services.AddScoped<Coins>();
         builder.Services.AddScoped<Shop>();
@@ -83,6 +82,8 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
         builder.Services.AddScoped<Mailer>();
         builder.Services.AddScoped<Caller>();
         builder.Services.AddScoped<AccountWrites>();
+        builder.Services.AddScoped<BanWrites>();
+        builder.Services.AddScoped<SessionCheck>();
         builder.Services.AddScoped<RememberTokens>();
         builder.Services.AddScoped<BanList>();
         builder.Services.AddScoped<ExternalAccounts>();
@@ -104,10 +105,17 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
             .MapRegisterScript()
             .MapDataBaseScript()
             .MapAccountScript()
+            .MapRankingScript()
+            .MapSupportScript()
+            .MapAdminScript()
+            .MapCreatorScript()
             .MapVerifyPage()
             .MapBanListScript()
+<<<<<<< HEAD
             .MapSupportScript()
             .MapShopScript()
+=======
+>>>>>>> l1-lobby
             .MapOAuthScript()
             .MapOAuthRedirectPage();
         app.MapWorldTime();
@@ -136,11 +144,31 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
         }
     }
 
-    /// <summary>The relay's question for a connecting account (see <see cref="RelaySessionCheck"/>): null lets it in.</summary>
+    /// <summary>
+    /// The relay's session check: is this session signed in, to the account of this nick, and not banned. The
+    /// relay's authentication hook calls it and refuses the connection on anything but <see cref="SessionVerdict.Ok"/>.
+    /// </summary>
+    public async Task<SessionAnswer> CheckSessionAsync(string? sid, string? nick)
+    {
+        using var scope = _app.Services.CreateScope();
+        return await scope.ServiceProvider.GetRequiredService<SessionCheck>().CheckAsync(sid, nick);
+    }
+
+    /// <summary>
+    /// The session check as the relay's hook asks it: null lets the connection in, else the reason. The session
+    /// must be signed in to the account named; an empty nick (the first connection of the lobby's one-session
+    /// check) is let in for a live session of that account.
+    /// </summary>
     public async Task<string?> RelaySessionRefusalAsync(string? sid, string? accountId, string? nick)
     {
-        await using var scope = _app.Services.CreateAsyncScope();
-        return await scope.ServiceProvider.GetRequiredService<RelaySessionCheck>().RefusalAsync(sid, accountId, nick);
+        var answer = await CheckSessionAsync(sid, string.IsNullOrEmpty(nick) ? null : nick);
+        return answer.Verdict switch
+        {
+            SessionVerdict.Ok when accountId == answer.AccountId.ToString(System.Globalization.CultureInfo.InvariantCulture) => null,
+            SessionVerdict.Ok or SessionVerdict.NoSession => "No signed-in session.",
+            SessionVerdict.OtherAccount => "This nick belongs to another account.",
+            _ => string.IsNullOrEmpty(answer.Reason) ? "This account is banned." : "This account is banned: " + answer.Reason,
+        };
     }
 
     public async ValueTask DisposeAsync()
