@@ -111,11 +111,7 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
             .MapCreatorScript()
             .MapVerifyPage()
             .MapBanListScript()
-<<<<<<< HEAD
-            .MapSupportScript()
             .MapShopScript()
-=======
->>>>>>> l1-lobby
             .MapOAuthScript()
             .MapOAuthRedirectPage();
         app.MapWorldTime();
