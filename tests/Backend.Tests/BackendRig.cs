@@ -88,6 +88,12 @@ public sealed class BackendRig : IAsyncDisposable
         Http.Dispose();
         await Host.DisposeAsync();
         SqliteCleanup();
+        // Each test has a database of its own: its idle pooled connections would add up to the server's limit.
+        if (StoreSetup.IsPostgres(Options.DatabaseOrDefault))
+        {
+            await using var connection = new Npgsql.NpgsqlConnection(Options.DatabaseOrDefault);
+            Npgsql.NpgsqlConnection.ClearPool(connection);
+        }
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
