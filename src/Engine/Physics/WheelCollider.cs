@@ -69,7 +69,7 @@ public sealed class WheelCollider : Behaviour
         angularVelocity += motor / inertia * dt;
         lastCompression = compression;
 
-        var root = rb != null ? rb.transform.root : t.root;
+        var root = rb != null ? rb.transform : t;
         if (rb == null || rb.isKinematic
             || !Physics.Raycast(origin, -up, out var ground, reach, layerMask, QueryTriggerInteraction.Ignore, root))
         {
