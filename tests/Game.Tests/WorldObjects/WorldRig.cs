@@ -47,9 +47,13 @@ sealed class WorldRig : IDisposable
     {
         var entry = Match.Harness.AddClient(nickName);
         Match.Harness.ConnectAll();
+        // Held from inside the join, as the match scene does, so that what the room sends next (the players
+        // already there) waits for this client's own rig and network rather than the harness's stand-in.
+        var hold = new HoldQueueOnJoin(entry.Client);
+        entry.Client.AddCallbackTarget(hold);
         entry.Client.JoinRoom("room");
         Match.RunUntil(() => entry.Client.InRoom);
-        entry.Client.IsMessageQueueRunning = false;
+        entry.Client.RemoveCallbackTarget(hold);
         int index = Clients.Count;
         MapInfo? built = null;
         var rig = Match.AddRig(entry.Client, root => built = BuildMapUnder(root, Map, index));
@@ -58,6 +62,11 @@ sealed class WorldRig : IDisposable
         entry.Client.IsMessageQueueRunning = true;
         Match.Run(0.5);
         return rig;
+    }
+
+    sealed class HoldQueueOnJoin(Multiplayer.Client.MultiplayerClient client) : Multiplayer.Client.IMatchmakingCallbacks
+    {
+        public void OnJoinedRoom() => client.IsMessageQueueRunning = false;
     }
 
     /// <summary>Where a point of the map lies in the copy of client <paramref name="index"/>.</summary>
