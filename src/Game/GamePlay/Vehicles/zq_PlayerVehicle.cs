@@ -28,11 +28,20 @@ public sealed class zq_PlayerVehicle : zq_Behaviour
 
     public bool IsSeated => CurrentSeat != null;
 
+    [NonCloned] Rigidbody? seatBody;
+    [NonCloned] Collider[]? ownColliders;
+
     void EnterInSeat(zq_VehicleManager vehicle, VehicleSeat seat, bool local)
     {
         CurrentVehicle = vehicle;
         CurrentSeat = seat;
         formerParent = transform.parent;
+        // A body of its own, carried by the seat: under the car's body the player's hit boxes would become part
+        // of the car and drag on the ground; and neither may push the other.
+        seatBody = gameObject.AddComponent<Rigidbody>();
+        seatBody.isKinematic = true;
+        seatBody.useGravity = false;
+        IgnoreVehicle(vehicle, true);
         transform.SetParent(vehicle.transform, false);
         seat.PlayerInSeat = this;
         seat.PlayerInSeatActorNumber = ActorNumber;
@@ -61,9 +70,23 @@ public sealed class zq_PlayerVehicle : zq_Behaviour
         }
         else transform.SetParent(formerParent, true);
         if (seat != null && seat.PlayerInSeat == this) seat.Empty();
+        if (vehicle != null) IgnoreVehicle(vehicle, false);
+        if (seatBody != null && seatBody) Destroy(seatBody);
+        seatBody = null;
         CurrentSeat = null;
         CurrentVehicle = null;
         formerParent = null;
+    }
+
+    void IgnoreVehicle(zq_VehicleManager vehicle, bool ignore)
+    {
+        ownColliders ??= GetComponentsInChildren<Collider>(true);
+        foreach (var mine in ownColliders)
+        {
+            if (!mine) continue;
+            foreach (var theirs in vehicle.AllColliders)
+                if (theirs && !theirs.isTrigger) Physics.IgnoreCollision(mine, theirs, ignore);
+        }
     }
 
     public void LocalEnter(zq_VehicleManager vehicle, VehicleSeat seat)
@@ -73,8 +96,6 @@ public sealed class zq_PlayerVehicle : zq_Behaviour
         if (refs?.characterController is { } cc && cc) cc.enabled = false;
         EnterInSeat(vehicle, seat, local: true);
         if (refs?.firstPersonController is { } controller && controller) controller.State = PlayerState.InVehicle;
-        foreach (var collider in vehicle.AllColliders)
-            if (refs?.characterController is { } mover && mover) Physics.IgnoreCollision(mover, collider, true);
     }
 
     public void LocalExit(bool moveBody = true)
@@ -84,12 +105,7 @@ public sealed class zq_PlayerVehicle : zq_Behaviour
         ExitSeat(moveBody);
         var refs = References;
         if (refs?.firstPersonController is { } controller && controller) controller.State = PlayerState.Idle;
-        if (refs?.characterController is { } cc && cc)
-        {
-            cc.enabled = true;
-            if (vehicle != null)
-                foreach (var collider in vehicle.AllColliders) Physics.IgnoreCollision(cc, collider, false);
-        }
+        if (refs?.characterController is { } cc && cc) cc.enabled = true;
     }
 
     public void RemoteEnter(zq_VehicleManager vehicle, VehicleSeat seat)
