@@ -29,6 +29,7 @@ public sealed class zq_PlayerVehicle : zq_Behaviour
     public bool IsSeated => CurrentSeat != null;
 
     [NonCloned] Rigidbody? seatBody;
+    [NonCloned] bool weaponHidden;
     [NonCloned] Collider[]? ownColliders;
 
     void EnterInSeat(zq_VehicleManager vehicle, VehicleSeat seat, bool local)
@@ -96,6 +97,9 @@ public sealed class zq_PlayerVehicle : zq_Behaviour
         if (refs?.characterController is { } cc && cc) cc.enabled = false;
         EnterInSeat(vehicle, seat, local: true);
         if (refs?.firstPersonController is { } controller && controller) controller.State = PlayerState.InVehicle;
+        // Hands on the wheel: a seat that does not allow shooting shows no weapon.
+        weaponHidden = !seat.PlayerCanShoot && refs?.weaponCamera is { } weapons && weapons && weapons.enabled;
+        if (weaponHidden) refs!.weaponCamera!.enabled = false;
     }
 
     public void LocalExit(bool moveBody = true)
@@ -106,6 +110,8 @@ public sealed class zq_PlayerVehicle : zq_Behaviour
         var refs = References;
         if (refs?.firstPersonController is { } controller && controller) controller.State = PlayerState.Idle;
         if (refs?.characterController is { } cc && cc) cc.enabled = true;
+        if (weaponHidden && refs?.weaponCamera is { } weapons && weapons) weapons.enabled = true;
+        weaponHidden = false;
     }
 
     public void RemoteEnter(zq_VehicleManager vehicle, VehicleSeat seat)
