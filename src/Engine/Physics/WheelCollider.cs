@@ -70,8 +70,7 @@ public sealed class WheelCollider : Behaviour
         lastCompression = compression;
 
         var root = rb != null ? rb.transform : t;
-        if (rb == null || rb.isKinematic
-            || !Physics.Raycast(origin, -up, out var ground, reach, layerMask, QueryTriggerInteraction.Ignore, root))
+        if (rb == null || !Physics.Raycast(origin, -up, out var ground, reach, layerMask, QueryTriggerInteraction.Ignore, root))
         {
             isGrounded = false;
             compression = 0f;
@@ -85,6 +84,13 @@ public sealed class WheelCollider : Behaviour
         compression = Math.Clamp(reach - ground.distance, 0f, suspensionDistance);
         float compressionSpeed = (compression - lastCompression) / dt;
         float load = MathF.Max(0f, spring * compression + damper * compressionSpeed);
+        if (rb.isKinematic)
+        {
+            // Moved by hand (a copy of a car driven elsewhere): the wheel follows the ground but pushes nothing.
+            hit = new WheelHit { point = ground.point, normal = ground.normal, force = load, collider = ground.collider };
+            spinAngle = WrapAngle(spinAngle + angularVelocity * dt);
+            return;
+        }
         rb.AddForceAtPosition(up * load, ground.point);
 
         var normal = ground.normal;

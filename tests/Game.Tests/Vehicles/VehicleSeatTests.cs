@@ -4,6 +4,7 @@ using Game.Tests.WorldObjects;
 using Multiplayer;
 using TARQ.Internal.Vehicles;
 using TARQ.Runtime;
+using TARQ.Runtime.Vehicles;
 using Xunit;
 
 namespace Game.Tests.Vehicles;
@@ -12,7 +13,7 @@ public sealed class VehicleSeatTests : IDisposable
 {
     static MapData Map() => MapFile.Parse("""
         { "name": "garage",
-          "solids": [ { "position": [0, -0.5, 0], "size": [60, 1, 60] } ],
+          "solids": [ { "position": [0, -0.5, 0], "size": [300, 1, 300] } ],
           "markers": [
             { "kind": "Vehicle", "name": "Jeep", "position": [0, 0.5, 0], "size": [2, 1.5, 4.5], "item": "car",
               "vehicle": { "kind": "car", "seats": 2 } } ] }
@@ -59,7 +60,7 @@ public sealed class VehicleSeatTests : IDisposable
         Assert.All(ids, id => Assert.Equal(ids[0], id));
         Assert.True(ids[0] > 0);
         var car = Car(0);
-        Assert.All(car.GetComponent<TARQ.Runtime.Vehicles.zq_CarController>()!.carWheels, w => Assert.True(w!.isGrounded));
+        Assert.All(car.GetComponent<zq_CarController>()!.carWheels, w => Assert.True(w!.isGrounded));
         Assert.Equal(1, car.Seats!.seats.Count);
     }
 
@@ -145,7 +146,39 @@ public sealed class VehicleSeatTests : IDisposable
         var exit = car.transform.TransformPoint(car.driverSeat.ExitPoint);
         Assert.True(Vector3.Distance(a.transform.position, exit) < 0.5f, $"at {a.transform.position}, exit {exit}");
         Assert.All(new[] { 0, 1, 2 }, c => Assert.Equal(-1, DriverSeenBy(c)));
-        Assert.Equal(float.MaxValue, car.GetComponent<TARQ.Runtime.Vehicles.zq_CarController>()!.carWheels[3]!.brakeTorque);
+        Assert.Equal(float.MaxValue, car.GetComponent<zq_CarController>()!.carWheels[3]!.brakeTorque);
+    }
+
+    [Fact]
+    public void A_new_driver_taking_over_the_car_makes_it_jump_on_no_other_client()
+    {
+        StandAt(0, DriverDoor);
+        var carA = Car(0);
+        carA.IntentToEnterInVehicle();
+        rig.Match.Run(0.5);
+        // Drive well away from where the car stood when the map was built.
+        carA.GetComponent<zq_CarInput>()!.enabled = false;
+        var controller = carA.GetComponent<zq_CarController>()!;
+        for (int i = 0; i < 240; i++)
+        {
+            controller.Move(0f, 1f, 1f, 0f, false);
+            rig.Match.Step();
+        }
+        Assert.True(carA.transform.localPosition.Z > 25f, $"only drove to {carA.transform.localPosition}");
+        carA.IntentToExitVehicle();
+        rig.Match.Run(3);
+
+        StandAt(1, DriverDoor);
+        Car(1).IntentToEnterInVehicle();
+        float worst = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            rig.Match.Step();
+            worst = MathF.Max(worst, Vector3.Distance(Car(2).transform.localPosition, Car(1).transform.localPosition));
+        }
+
+        Assert.True(Car(1).VelorView!.IsMine, $"{Car(1).localVehicleState} {Car(1).vehicleState} holder {Car(1).SeatHolder(-1)}");
+        Assert.True(worst < 0.3f, $"the watcher's car strayed {worst:0.00} m from the new driver's");
     }
 
     [Fact]

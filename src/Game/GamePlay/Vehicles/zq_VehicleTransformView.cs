@@ -99,7 +99,10 @@ public sealed class zq_VehicleTransformView : Behaviour, IStreamObserver
 
     protected override void FixedUpdate()
     {
-        if (View is not { } v || !v.View.IsRegistered || v.IsMine || firstPackage || !IsSynchronizing) return;
+        if (View is not { } v || !v.View.IsRegistered) return;
+        // Only the owner simulates the car; the other copies are placed, so their physics cannot pull away.
+        if (moveUsingRigidbody && Body is { } rb && rb.isKinematic == v.IsMine) rb.isKinematic = !v.IsMine;
+        if (v.IsMine || firstPackage || !IsSynchronizing) return;
         float dt = Time.fixedDeltaTime;
         float rate = v.View.Client?.SendRate ?? 20;
         var t = transform;
