@@ -17,13 +17,7 @@ public sealed class DrivingEndToEndTests(ITestOutputHelper output) : IDisposable
 {
     public static string Shot(string moment) => Path.Combine(Path.GetTempPath(), "game-tests", $"drive-{moment}.png");
 
-    public void Dispose()
-    {
-        zq_EventHandler.ClearAll();
-        KitLinks.Clear();
-        zq_GameData.Unload();
-        DataAssets.ClearCache();
-    }
+    public void Dispose() => ArenaInWindow.Clear();
 
     sealed class DriveProbe : Behaviour
     {
@@ -91,10 +85,7 @@ public sealed class DrivingEndToEndTests(ITestOutputHelper output) : IDisposable
             }
         }
 
-        static void Screenshot(string moment)
-        {
-            if (RenderSystem.Current?.Backend is RaylibRenderer renderer) renderer.RequestScreenshot(Shot(moment));
-        }
+        static void Screenshot(string moment) => ArenaInWindow.Screenshot(Shot(moment));
     }
 
     static readonly string[] Moments = ["start", "mid", "fast", "stopped", "out"];
@@ -107,24 +98,11 @@ public sealed class DrivingEndToEndTests(ITestOutputHelper output) : IDisposable
         zq_GameData.Unload();
         zq_EventHandler.ClearAll();
         DriveProbe? probe = null;
-        SceneRegistry Registry()
+        SceneRegistry Registry() => ArenaInWindow.Registry(() =>
         {
-            var game = GameScenes.CreateRegistry();
-            var registry = new SceneRegistry();
-            foreach (var e in game.All)
-            {
-                var build = e.Build;
-                if (e.Name == "arena") build = scene =>
-                {
-                    e.Build(scene);
-                    probe = new GameObject("Drive Probe").AddComponent<DriveProbe>();
-                    InputSystem.Current!.Device = probe.Input;
-                };
-                if (e.Reference is { } reference) registry.AddContent(reference, e.Name, build);
-                else registry.Add(e.Name, build);
-            }
-            return registry;
-        }
+            probe = new GameObject("Drive Probe").AddComponent<DriveProbe>();
+            InputSystem.Current!.Device = probe.Input;
+        });
         Assert.Equal(0, VirtualDisplay.Run(() => DesktopHost.Run(
             ["--scene", "arena", "--frames", "2000", "--width", "960", "--height", "540", "--fixed-dt", "0.0166667", "--seed", "3"],
             Registry)));
