@@ -29,6 +29,7 @@ public static class MapMarkerBehaviours
                 case MarkerKind.KillZone: AddKillZone(marker); break;
                 case MarkerKind.Door: AddDoor(marker, doors); break;
                 case MarkerKind.Ladder: AddLadder(marker); break;
+                case MarkerKind.Vehicle: AddVehicle(marker); break;
             }
         }
     }
@@ -82,6 +83,19 @@ public static class MapMarkerBehaviours
         pickup.respawnDelay = fields.respawnDelay;
         // Known by name from the start: a change can arrive before the item's first frame (a player who enters late).
         items.PoolItem(itemName, pickup);
+    }
+
+    /// <summary>A car under its marker, dropped from a little above so that it settles on its springs.</summary>
+    static void AddVehicle(MapMarkerComponent marker)
+    {
+        var fields = marker.data.vehicle ?? new MapVehicleFields();
+        if (fields.kind != "car")
+        {
+            Log.Warning($"Vehicle '{marker.name}' is a '{fields.kind}', which this game cannot build; it stays a marker.");
+            return;
+        }
+        var t = marker.transform;
+        Vehicles.zq_CarTemplate.BuildVehicle(t, marker.name + " Car", t.position + Vector3.UnitY * 0.6f, t.rotation, fields.seats);
     }
 
     static void AddDamageArea(MapMarkerComponent marker)
