@@ -22,15 +22,20 @@ sealed class WorldRig : IDisposable
 
     readonly MapData Map;
 
-    public WorldRig(MapData map, params string[] nickNames)
+    public WorldRig(MapData map, params string[] nickNames) : this(map, false, null, nickNames) { }
+
+    /// <param name="armed">Players carry the gun manager and the class loadouts' weapons of the shipped catalogue.</param>
+    public WorldRig(MapData map, bool armed, Action<zq_GameData>? configure, params string[] nickNames)
     {
         Map = map;
         Match = new MatchRig(d =>
         {
             d.HealthRegeneration = false;
             d.SpawnProtectedTime = 0;
+            if (armed) d.AllWeapons = DataAssets.Load<zq_GameData>(zq_GameData.AssetName).AllWeapons;
+            configure?.Invoke(d);
         });
-        zq_PlayerTemplates.Register(armed: false);
+        zq_PlayerTemplates.Register(armed);
         var clients = Match.StartRoom(MatchRig.RoomProperties(), nickNames);
         for (int i = 0; i < clients.Length; i++)
         {

@@ -104,7 +104,7 @@ public static class zq_WeaponModelBuilder
         return go.transform;
     }
 
-    static Transform BuildPart(zq_WeaponPart part, Transform parent, int layer)
+    internal static Transform BuildPart(zq_WeaponPart part, Transform parent, int layer)
     {
         var type = part.Shape switch
         {
