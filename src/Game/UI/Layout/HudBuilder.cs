@@ -35,6 +35,7 @@ public static partial class HudBuilder
         var notices = BuildNotifications(kit, t);
         var localKills = BuildLocalKills(kit, t);
         var pickUp = BuildPickUp(kit, t);
+        BuildScope(kit, t);
         var info = BuildMatchInfo(kit, t);
         var (countdown, countdownText) = BuildCountdown(kit, t);
         var fps = BuildFrameRate(kit, t);
