@@ -19,6 +19,7 @@ public static class MapMarkerBehaviours
         var items = root.GetComponent<zq_ItemManager>() ?? root.AddComponent<zq_ItemManager>();
         var doors = root.GetComponent<zq_DoorManager>() ?? root.AddComponent<zq_DoorManager>();
         var groundWeapons = root.GetComponent<zq_GunPickUpManager>() ?? root.AddComponent<zq_GunPickUpManager>();
+        zq_SupplyDropTemplates.AddDispatcher(root);
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var marker in map.markers)
         {

@@ -25,6 +25,9 @@ public static class zq_PlayerArmory
         manager.m_ReconClass = Copy(Recon);
         manager.m_SupportClass = Copy(Support);
         manager.m_EngineerClass = Copy(Engineer);
+        var kits = root.AddComponent<zq_ThrowKits>();
+        kits.DropCallerPrefab = zq_SupplyDropTemplates.Marker;
+        references.playerSettings.LocalOnlyScripts.Add(kits);
 
         var camera = references.playerCamera!;
         references.weaponCamera = zq_WeaponCamera.Attach(camera);
