@@ -6,7 +6,9 @@ namespace TARQ.Runtime;
 /// <summary>
 /// The match scene's step that gives a built map's markers their behaviour: pickups become network items named
 /// after their marker (so every client names them alike), doors get their swing and a place in the door manager,
-/// ladders, jump pads, damage areas and kill zones their components. Flags and vehicles belong to their modes.
+/// ladders, jump pads, damage areas and kill zones their components; weapon pickups become ground weapons named
+/// after their marker. The map also gets the ground-weapon manager and the supply-drop dispatcher.
+/// Flags and vehicles belong to their modes.
 /// </summary>
 public static class MapMarkerBehaviours
 {
