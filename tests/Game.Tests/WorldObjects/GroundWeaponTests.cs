@@ -177,6 +177,23 @@ public sealed class GroundWeaponTests : IDisposable
     }
 
     [Fact]
+    public void Walking_up_to_a_map_weapon_turns_the_players_interaction_ray_on_and_walking_away_turns_it_off()
+    {
+        SpawnAll();
+        var ray = players[1].GetComponent<zq_PlayerReferences>()!.cameraRay!;
+        var weapon = OnGround(1, "Rack MP5");
+
+        rig.Move(players[1], 1, new Vector3(10f, 0f, 9f));
+        Assert.True(weapon.localInsideTrigger);
+        Assert.True(ray.IsCurrentlyDetecting);
+        Assert.Same(weapon, Ground(1).LastTrigger);
+
+        rig.Move(players[1], 1, new Vector3(0f, 0f, 0f));
+        Assert.False(weapon.localInsideTrigger);
+        Assert.False(ray.IsCurrentlyDetecting);
+    }
+
+    [Fact]
     public void A_dropped_weapon_does_not_collide_with_its_dropper()
     {
         SpawnAll();
