@@ -7,17 +7,22 @@ using TARQ.Runtime;
 
 // Desktop entry point: the Raylib window (or --headless), the engine loop and the game's scenes.
 // By default the game also runs its own relay on 127.0.0.1, so one machine plays without set-up;
-// "--relay host:port" plays through another relay instead. The account backend runs embedded on 127.0.0.1 too,
+// "--relay host:port" plays through another relay instead, "--name-server host:port" through the regions a name
+// server lists (the lobby then offers the region choice). The account backend runs embedded on 127.0.0.1 too,
 // over a SQLite file in the game's data folder.
-if (!RelayChoice.TryTake(ref args, out var remote, out var error))
+if (!RelayChoice.TryTake(ref args, "--relay", out var remote, out var error)
+    || !RelayChoice.TryTake(ref args, "--name-server", out var nameServer, out error))
 {
     Console.Error.WriteLine(error);
     return 2;
 }
 
-using var embedded = remote is null ? RelayServer.StartEmbedded(0, null, new NetLogBridge()) : null;
-GameRelay.Endpoint = remote ?? RelayEndpoint.Local(embedded!.Port);
 using var backend = StartBackend();
+// The embedded relay lets an account's connection in only with a live session of the embedded backend.
+var sessionCheck = backend is null ? null : new Multiplayer.Relay.SessionCheckAuthenticator(backend.RelaySessionRefusalAsync);
+using var embedded = remote is null ? RelayServer.StartEmbedded(0, sessionCheck, new NetLogBridge()) : null;
+GameRelay.Endpoint = remote ?? RelayEndpoint.Local(embedded!.Port);
+GameRelay.NameServer = nameServer;
 // The backend took a free port: the account settings follow it.
 if (backend != null) zq_LoginWoxDataBase.EmbeddedHostPath = backend.ScriptFolderUrl;
 return DesktopHost.Run(args, GameScenes.CreateRegistry, MatchSummary.LogIfPlaying);
@@ -36,20 +41,20 @@ static BackendHost? StartBackend()
     }
 }
 
-/// <summary>Takes the relay option out of the command line before the engine host reads the rest.</summary>
+/// <summary>Takes a relay or name-server option out of the command line before the engine host reads the rest.</summary>
 static class RelayChoice
 {
-    public static bool TryTake(ref string[] args, out RelayEndpoint? remote, out string? error)
+    public static bool TryTake(ref string[] args, string option, out RelayEndpoint? remote, out string? error)
     {
         remote = null;
         error = null;
         var rest = new List<string>(args.Length);
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] != "--relay") { rest.Add(args[i]); continue; }
+            if (args[i] != option) { rest.Add(args[i]); continue; }
             if (i + 1 >= args.Length || !RelayEndpoint.TryParse(args[i + 1], out var endpoint))
             {
-                error = "--relay needs host:port (for example --relay 192.168.1.20:5055)";
+                error = $"{option} needs host:port (for example {option} 192.168.1.20:5055)";
                 return false;
             }
             remote = endpoint;

@@ -1,3 +1,4 @@
+using Backend.Hosting;
 using Multiplayer.Relay;
 
 namespace Server;
@@ -5,24 +6,22 @@ namespace Server;
 /// <summary>Picks the relay's authentication hook for the chosen mode.</summary>
 public static class Authenticators
 {
-    /// <summary>
-    /// The account backend's session check plugs in here as an <see cref="IAuthenticator"/> once the
-    /// server hosts the backend. Until then backend-check cannot be served, and saying so beats letting everyone in.
-    /// </summary>
-    public static Func<IAuthenticator>? BackendSessionCheck { get; set; }
+    /// <summary>The account backend's session check over a backend this process hosts.</summary>
+    public static IAuthenticator BackendSessionCheck(BackendHost backend) =>
+        new SessionCheckAuthenticator(backend.RelaySessionRefusalAsync);
 
-    /// <summary>Null for accept-all (no hook); the backend check for backend-check, when one is plugged in.</summary>
-    public static bool TryCreate(AuthMode mode, out IAuthenticator? authenticator, out string error)
+    /// <summary>Null for accept-all (no hook); the backend check for backend-check, which needs the hosted backend.</summary>
+    public static bool TryCreate(AuthMode mode, BackendHost? backend, out IAuthenticator? authenticator, out string error)
     {
         authenticator = null;
         error = "";
         if (mode == AuthMode.AcceptAll) return true;
-        if (BackendSessionCheck is null)
+        if (backend is null)
         {
-            error = "--auth backend-check needs the account backend, which this server does not host yet.";
+            error = "--auth backend-check needs the account backend in this process (--backend-port).";
             return false;
         }
-        authenticator = BackendSessionCheck();
+        authenticator = BackendSessionCheck(backend);
         return true;
     }
 }

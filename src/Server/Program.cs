@@ -35,9 +35,9 @@ if ((settings.Database is not null || settings.BackendConfigFile is not null) &&
     Console.Error.WriteLine("--db and --backend-config need --backend-port.");
     return 2;
 }
-if (!Authenticators.TryCreate(settings.Auth, out var authenticator, out error))
+if (settings.Auth == AuthMode.BackendCheck && settings.BackendPort is null)
 {
-    Console.Error.WriteLine(error);
+    Console.Error.WriteLine("--auth backend-check needs the account backend in this process (--backend-port).");
     return 2;
 }
 
@@ -51,6 +51,7 @@ var options = new RelayServerOptions
         SendRate = settings.SendRate, MaxRooms = settings.MaxRooms, MaxPlayers = settings.MaxPlayers,
         MaxCachedPerRoom = settings.RoomCache, MaxCachedBytesPerRoom = settings.RoomCacheBytes,
         MaxCachedPerSender = settings.PlayerCache, MaxCachedBytesPerSender = settings.PlayerCacheBytes,
+        Regions = settings.Regions,
     },
     Chat = new ChatOptions(),
     SignInTimeoutMs = settings.SignInTimeoutSeconds * 1000,
@@ -66,16 +67,6 @@ void OnSignal(PosixSignalContext context)
 using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 
-RelayServer relay;
-try
-{
-    relay = RelayServer.Start(options, authenticator, log);
-}
-catch (System.Net.Sockets.SocketException e)
-{
-    Console.Error.WriteLine($"Cannot listen on {settings.Bind}:{settings.RelayPort}: {e.Message}");
-    return 1;
-}
 BackendHost? backend = null;
 if (settings.BackendPort is int backendPort)
 {
@@ -88,12 +79,30 @@ if (settings.BackendPort is int backendPort)
     catch (Exception e) when (e is InvalidOperationException or IOException or System.Security.Cryptography.CryptographicException or Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException)
     {
         Console.Error.WriteLine($"Cannot start the backend: {e.Message}");
-        relay.Stop();
         return 1;
     }
 }
+if (!Authenticators.TryCreate(settings.Auth, backend, out var authenticator, out error))
+{
+    Console.Error.WriteLine(error);
+    return 2;
+}
+RelayServer relay;
+try
+{
+    relay = RelayServer.Start(options, authenticator, log);
+}
+catch (System.Net.Sockets.SocketException e)
+{
+    Console.Error.WriteLine($"Cannot listen on {settings.Bind}:{settings.RelayPort}: {e.Message}");
+    if (backend is not null) await backend.DisposeAsync();
+    return 1;
+}
 log.Info($"Authentication: {(settings.Auth == AuthMode.AcceptAll ? "accept all" : "backend session check")}; send rate {settings.SendRate}/s; "
     + $"max rooms {(settings.MaxRooms == 0 ? "unlimited" : settings.MaxRooms)}; max players {(settings.MaxPlayers == 0 ? "unlimited" : settings.MaxPlayers)}.");
+
+if (settings.Regions.Count > 0)
+    log.Info("Name server for regions: " + string.Join(", ", settings.Regions.Select(r => $"{r.Code} at {r.Host}:{r.Port}")) + ".");
 
 stop.Wait();
 log.Info("Stopping.");

@@ -37,6 +37,9 @@ public sealed record ServerSettings
           --db <path or string>    the backend's store: a SQLite file, or a PostgreSQL connection string
                                    (default: backend.db in the game's data folder)
           --backend-config <file>  JSON file whose "Backend" section sets the backend (secrets, limits, host path)
+          --region <code>=<host:port>
+                                   run as a name server listing this region's relay (repeat for each region);
+                                   a name server hosts no rooms
           --make-admin <name>      give the account of this login name the admin role in the backend's store
                                    (--db / --backend-config pick the store), then exit
           --help                   show this text
@@ -59,6 +62,8 @@ public sealed record ServerSettings
     public int? BackendPort { get; init; }
     public string? Database { get; init; }
     public string? BackendConfigFile { get; init; }
+    /// <summary>Empty: a relay. Otherwise a name server listing these regions.</summary>
+    public IReadOnlyList<RegionRelay> Regions { get; init; } = [];
     /// <summary>Login name to make an admin; the server then does only that.</summary>
     public string? MakeAdmin { get; init; }
 
@@ -143,6 +148,11 @@ public sealed record ServerSettings
                     if (!File.Exists(value)) return Fail($"--backend-config: {value} does not exist.", out error);
                     settings = settings with { BackendConfigFile = value };
                     break;
+                case "--region":
+                    if (!TryRegion(value, out var region)) return Fail($"--region must be code=host:port (a code of 1 to 8 small letters), not \"{value}\".", out error);
+                    if (settings.Regions.Any(r => r.Code == region.Code)) return Fail($"--region {region.Code} is given twice.", out error);
+                    settings = settings with { Regions = [.. settings.Regions, region] };
+                    break;
                 case "--make-admin":
                     if (string.IsNullOrWhiteSpace(value)) return Fail("--make-admin needs a login name.", out error);
                     settings = settings with { MakeAdmin = value };
@@ -152,6 +162,18 @@ public sealed record ServerSettings
             }
         }
         return settings;
+    }
+
+    private static bool TryRegion(string text, out RegionRelay region)
+    {
+        region = null!;
+        int equals = text.IndexOf('=');
+        if (equals < 1) return false;
+        string code = text[..equals];
+        if (code.Length > 8 || !code.All(char.IsAsciiLetterLower)) return false;
+        if (!RelayEndpoint.TryParse(text[(equals + 1)..], out var endpoint)) return false;
+        region = new RegionRelay(code, endpoint.Host, endpoint.Port);
+        return true;
     }
 
     private static bool TryInt(string text, int min, int max, out int value) =>

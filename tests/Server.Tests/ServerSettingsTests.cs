@@ -44,11 +44,11 @@ public class ServerSettingsTests
     }
 
     [Fact]
-    public void Backend_check_is_refused_until_a_session_check_is_plugged_in()
+    public void Backend_check_is_refused_without_a_hosted_backend()
     {
-        Assert.False(Authenticators.TryCreate(AuthMode.BackendCheck, out _, out string error));
+        Assert.False(Authenticators.TryCreate(AuthMode.BackendCheck, null, out _, out string error));
         Assert.Contains("backend", error);
-        Assert.True(Authenticators.TryCreate(AuthMode.AcceptAll, out var none, out _));
+        Assert.True(Authenticators.TryCreate(AuthMode.AcceptAll, null, out var none, out _));
         Assert.Null(none);
     }
 }

@@ -146,6 +146,23 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
         return await scope.ServiceProvider.GetRequiredService<SessionCheck>().CheckAsync(sid, nick);
     }
 
+    /// <summary>
+    /// The session check as the relay's hook asks it: null lets the connection in, else the reason. The session
+    /// must be signed in to the account named; an empty nick (the first connection of the lobby's one-session
+    /// check) is let in for a live session of that account.
+    /// </summary>
+    public async Task<string?> RelaySessionRefusalAsync(string? sid, string? accountId, string? nick)
+    {
+        var answer = await CheckSessionAsync(sid, string.IsNullOrEmpty(nick) ? null : nick);
+        return answer.Verdict switch
+        {
+            SessionVerdict.Ok when accountId == answer.AccountId.ToString(System.Globalization.CultureInfo.InvariantCulture) => null,
+            SessionVerdict.Ok or SessionVerdict.NoSession => "No signed-in session.",
+            SessionVerdict.OtherAccount => "This nick belongs to another account.",
+            _ => string.IsNullOrEmpty(answer.Reason) ? "This account is banned." : "This account is banned: " + answer.Reason,
+        };
+    }
+
     public async ValueTask DisposeAsync()
     {
         await _app.StopAsync();

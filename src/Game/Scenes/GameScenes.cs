@@ -25,7 +25,7 @@ public static class GameScenes
         registry.Add(names.ADMINPANEL, AdminPanelScene.Build);
         registry.Add(names.RANKING, RankingScene.Build);
 
-        AddContent(registry, references.menuScene, MenuSceneName, PlaceholderScene.Builder("MAIN MENU"));
+        AddContent(registry, references.menuScene, MenuSceneName, LobbyScene.Build);
         AddContent(registry, references.classScene, ClassSceneName, PlaceholderScene.Builder("CLASS CUSTOMIZATION"));
         foreach (var map in kit.AllScenes)
             AddContent(registry, map.m_Scene, string.IsNullOrEmpty(map.RealSceneName) ? map.m_Scene : map.RealSceneName, MatchScenes.Builder(map));

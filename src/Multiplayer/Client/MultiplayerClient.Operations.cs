@@ -162,7 +162,8 @@ public sealed partial class MultiplayerClient
     }
 
     /// <summary>Joins the oldest open, visible, not full room that is neither private ("rPsw" 1) nor started ("rHeg" 2).</summary>
-    public bool JoinRandomRoom()
+    /// <param name="expectedProperties">Only rooms whose properties hold these values (checked on the relay).</param>
+    public bool JoinRandomRoom(Dictionary<string, object?>? expectedProperties = null)
     {
         if (!CanStartJoin("JoinRandomRoom")) return false;
         return StartJoin("JoinRandomRoom", w =>
@@ -170,6 +171,7 @@ public sealed partial class MultiplayerClient
             w.WriteKind((byte)MessageKind.JoinRandomRoom);
             w.WriteValue(LocalPlayer.Properties);
             w.WriteString(LocalPlayer.NickName);
+            if (expectedProperties is { Count: > 0 }) w.WriteValue(expectedProperties);
         });
     }
 

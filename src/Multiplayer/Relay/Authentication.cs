@@ -44,6 +44,9 @@ public sealed class RelayOptions
     /// <summary>Stream packets per second every client uses; 0 leaves each client its own setting.</summary>
     public int SendRate { get; init; }
 
+    /// <summary>Set on a name server: the regions it lists, each a relay of its own. A name server hosts no rooms.</summary>
+    public IReadOnlyList<RegionRelay> Regions { get; init; } = [];
+
     /// <summary>Seed for server-made user ids and room names; null draws from the shared source.</summary>
     public int? Seed { get; init; }
 

@@ -84,19 +84,24 @@ public sealed partial class RelayCore
             return;
         }
         if (RefusedNickName(peer, MessageKind.JoinRoom, nickName)) return;
+        if (JoinsThrottled(peer))
+        {
+            SendFailure(peer, MessageKind.JoinRoom, ErrorCode.NotAllowed, "Too many failed joins; wait a little.");
+            return;
+        }
         if (!_rooms.TryGetValue(name, out var room) || room.GameVersion != peer.GameVersion)
         {
-            SendFailure(peer, MessageKind.JoinRoom, ErrorCode.GameDoesNotExist, $"Room \"{name}\" does not exist.");
+            FailJoin(peer, ErrorCode.GameDoesNotExist, $"Room \"{name}\" does not exist.");
             return;
         }
         if (!room.IsOpen)
         {
-            SendFailure(peer, MessageKind.JoinRoom, ErrorCode.GameClosed, $"Room \"{name}\" is closed.");
+            FailJoin(peer, ErrorCode.GameClosed, $"Room \"{name}\" is closed.");
             return;
         }
         if (room.IsFull)
         {
-            SendFailure(peer, MessageKind.JoinRoom, ErrorCode.GameFull, $"Room \"{name}\" is full.");
+            FailJoin(peer, ErrorCode.GameFull, $"Room \"{name}\" is full.");
             return;
         }
         AddToRoom(peer, room, created: false, playerProperties, nickName);
@@ -106,6 +111,7 @@ public sealed partial class RelayCore
     {
         var playerProperties = r.ReadStringTable() ?? new Dictionary<string, object?>();
         string nickName = r.ReadString();
+        var expected = r.AtEnd ? null : r.ReadStringTable();
 
         if (peer.Room is not null)
         {
@@ -119,6 +125,7 @@ public sealed partial class RelayCore
         {
             if (room.GameVersion != peer.GameVersion || !room.IsOpen || !room.IsVisible || room.IsFull) continue;
             if (HasNumber(room, PrivateRoomKey, 1) || HasNumber(room, StartedRoomKey, 2)) continue;
+            if (!Matches(room.Properties, expected)) continue;
             if (chosen is null || room.Serial < chosen.Serial) chosen = room;
         }
         if (chosen is null)

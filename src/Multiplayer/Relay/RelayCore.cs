@@ -126,6 +126,11 @@ public sealed partial class RelayCore : IRelayService
             }), DeliveryChannel.Unreliable);
             return;
         }
+        if (kind == MessageKind.RegionListRequest)
+        {
+            HandleRegionListRequest(peer);
+            return;
+        }
         if (kind == MessageKind.Authenticate)
         {
             HandleAuthenticate(peer, ref r);
@@ -178,16 +183,22 @@ public sealed partial class RelayCore : IRelayService
         peer.GameVersion = gameVersion;
         peer.NickName = nickName;
         var request = new AuthRequest(userId, authType, parameters, gameVersion);
+        if (IsNameServer)
+        {
+            FinishAuthentication(peer, request, AuthResult.Reject("This is a name server: connect to one of its regions."));
+            return;
+        }
 
         if (_authenticator is null)
         {
             FinishAuthentication(peer, request, AuthResult.Accept());
             return;
         }
+        // Behind a session check a guest never picks its own user id, so it cannot take an account's nick.
         if (authType != CustomAuthenticationType.Custom)
         {
             FinishAuthentication(peer, request, _options.AllowAnonymous
-                ? AuthResult.Accept()
+                ? AuthResult.Accept(userId: MakeUserId())
                 : AuthResult.Reject("This server accepts only authenticated players."));
             return;
         }
@@ -352,7 +363,7 @@ public sealed partial class RelayCore : IRelayService
             w.WriteInt(room.MaxPlayers);
             w.WriteBool(room.IsOpen);
             w.WriteBool(room.IsVisible);
-            w.WriteBool(removed || !room.IsVisible);
+            w.WriteBool(removed || !room.IsListedInLobby);
             var listed = new Dictionary<string, object?>();
             foreach (var key in room.LobbyProperties)
                 if (room.Properties.TryGetValue(key, out var value)) listed[key] = value;
@@ -430,7 +441,7 @@ public sealed partial class RelayCore : IRelayService
                 var friend = id is not null && _peersByUserId.TryGetValue(UserIds.Normalize(id), out var f) ? f : null;
                 w.WriteString(id ?? "");
                 w.WriteBool(friend is not null);
-                w.WriteString(friend?.Room?.Name ?? "");
+                w.WriteString(friend?.Room is { } room && room.IsListedInLobby ? room.Name : "");
             }
         }));
     }

@@ -21,4 +21,6 @@ internal sealed class RelayPeer(int id)
     public RelayRoom? Room { get; set; }
     public int ActorNumber { get; set; }
     public Dictionary<string, object?> Properties { get; set; } = new();
+    /// <summary>When its recent joins failed, oldest first (see <see cref="RelayCore"/>'s join throttle).</summary>
+    public Queue<double> FailedJoins { get; } = new();
 }

@@ -54,7 +54,8 @@ internal sealed class RelayRoom
 
     public bool IsFull => MaxPlayers > 0 && Actors.Count >= MaxPlayers;
 
-    public bool IsListedInLobby => IsVisible;
+    /// <summary>A private room is found only by its exact name (its code), never through the lobby's list.</summary>
+    public bool IsListedInLobby => IsVisible && !RelayCore.IsPrivate(this);
 
     /// <summary>Whether lobby members were last told this room is listed; a room never listed is never named to them.</summary>
     public bool AnnouncedInLobby { get; set; }

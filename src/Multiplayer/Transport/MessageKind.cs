@@ -25,6 +25,8 @@ public enum MessageKind : byte
     CleanBuffer = 19,
     FindFriends = 20,
     CloseConnection = 21,
+    /// <summary>To a name server: which regions it knows (answered before any authentication).</summary>
+    RegionListRequest = 30,
 
     // relay -> client
     AuthAccepted = 100,
@@ -53,6 +55,7 @@ public enum MessageKind : byte
     OwnershipSnapshot = 123,
     StreamData = 124,
     FriendList = 125,
+    RegionList = 130,
 }
 
 /// <summary>Which room flag a <see cref="MessageKind.SetRoomFlag"/> changes.</summary>

@@ -45,6 +45,8 @@ public sealed class SceneRegistryTests
         using var f = new ShellFixture();
         f.Start();
         Assert.True(f.RunUntilScene("Login"));
+        // The login scene leaves an account holder behind (the menu sends anyone without one back to it).
+        zq_DataBase.Init();
 
         f.Shell.SwitchToAddressableScene(reference);
         Assert.True(f.RunUntilScene(name, 5));

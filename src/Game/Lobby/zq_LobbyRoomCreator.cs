@@ -1,0 +1,88 @@
+using Engine;
+using Engine.UI;
+
+namespace TARQ.Runtime;
+
+/// <summary>The create-room window's selectors (map, mode, players, time, goal) and the record they make.</summary>
+public sealed class zq_LobbyRoomCreator : Behaviour
+{
+    public Text? MapText, ModeText, PlayersText, TimeText, GoalText, PreviewText;
+    public int mapIndex, playersIndex, timeIndex, goalIndex;
+
+    static zq_GameData Data => zq_GameData.Instance!;
+
+    MapInfo Map => Data.AllScenes.ElementAtOrDefault(mapIndex) ?? new MapInfo();
+
+    /// <summary>The modes the chosen map allows among the lobby's enabled ones.</summary>
+    List<GameModeSettings> Modes => Map.GetAllowedGameModes(zq_Lobby.Instance?.GameModes ?? Data.gameModes.ToArray());
+
+    GameModeSettings Mode
+    {
+        get
+        {
+            var modes = Modes;
+            var selected = Data.gameModes.ElementAtOrDefault(Data.selectedMode);
+            return selected is not null && modes.Contains(selected) ? selected : modes.FirstOrDefault() ?? new GameModeSettings();
+        }
+    }
+
+    public void SetupSelectors()
+    {
+        mapIndex = Math.Clamp(Data.selectedMap, 0, Math.Max(0, Data.AllScenes.Count - 1));
+        Refresh();
+    }
+
+    public void NextMap() { mapIndex = Data.AllScenes.Count == 0 ? 0 : (mapIndex + 1) % Data.AllScenes.Count; Refresh(); }
+
+    public void NextMode()
+    {
+        var modes = Modes;
+        if (modes.Count == 0) return;
+        int at = modes.IndexOf(Mode);
+        Data.selectedMode = Data.gameModes.IndexOf(modes[(at + 1) % modes.Count]);
+        Refresh();
+    }
+
+    public void NextPlayers() { playersIndex = Next(playersIndex, Mode.maxPlayers.Count); Refresh(); }
+    public void NextTime() { timeIndex = Next(timeIndex, Mode.timeLimits.Count); Refresh(); }
+    public void NextGoal() { goalIndex = Next(goalIndex, Mode.GameGoalsOptions.Count); Refresh(); }
+
+    static int Next(int index, int count) => count == 0 ? 0 : (index + 1) % count;
+
+    void Refresh()
+    {
+        Data.selectedMap = mapIndex;
+        Data.selectedMode = Math.Max(0, Data.gameModes.IndexOf(Mode));
+        var mode = Mode;
+        playersIndex = Math.Clamp(playersIndex, 0, Math.Max(0, mode.maxPlayers.Count - 1));
+        timeIndex = Math.Clamp(timeIndex, 0, Math.Max(0, mode.timeLimits.Count - 1));
+        goalIndex = Math.Clamp(goalIndex, 0, Math.Max(0, mode.GameGoalsOptions.Count - 1));
+        var info = BuildRoomInfo();
+        if (MapText is { } map) map.text = "MAP: " + info.mapName.ToUpperInvariant();
+        if (ModeText is { } modeText) modeText.text = "MODE: " + mode.ModeName.ToUpperInvariant();
+        if (PlayersText is { } players) players.text = $"{info.maxPlayers} Players";
+        if (TimeText is { } time) time.text = $"{info.time / 60} Minute";
+        if (GoalText is { } goal) goal.text = $"{info.goal} {mode.GoalName}";
+        if (PreviewText is { } preview) preview.text = info.mapName.ToUpperInvariant();
+    }
+
+    public TARQRoomInfo BuildRoomInfo()
+    {
+        var mode = Mode;
+        var map = Map;
+        return new TARQRoomInfo
+        {
+            mapName = map.ShowName,
+            sceneName = map.RealSceneName,
+            maxPlayers = mode.maxPlayers.ElementAtOrDefault(playersIndex) is > 0 and var p ? p : 8,
+            maxPing = zq_Lobby.Instance?.MaxPing.ElementAtOrDefault(zq_Lobby.Instance.CurrentMaxPing) ?? 1000,
+            goal = mode.GetGoalValue(goalIndex),
+            gameMode = mode.gameMode,
+            time = mode.timeLimits.ElementAtOrDefault(timeIndex) is > 0 and var t ? t : 600,
+            friendlyFire = false,
+            autoTeamSelection = mode.AutoTeamSelection,
+            roundStyle = RoundStyle.OneMacht,
+            privateRoom = Data.IsPrivate ? 1 : 0,
+        };
+    }
+}

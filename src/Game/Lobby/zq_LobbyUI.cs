@@ -1,0 +1,280 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using Multiplayer.Client;
+using TARQ.Runtime.UI;
+
+namespace TARQ.Runtime;
+
+/// <summary>One named lobby window.</summary>
+public sealed class WindowUI
+{
+    public string Name = "";
+    public GameObject? UIRoot;
+    public Button? MenuButton;
+    public bool isPersistent;
+    public bool hidePersistents;
+    public bool showTopMenu = true;
+}
+
+/// <summary>
+/// The menu scene's window manager: one named window at a time, named pop-ups, the connection and message
+/// dialogs, the loading screen and the black-screen fader; it routes the menu buttons to the lobby controller.
+/// </summary>
+public sealed class zq_LobbyUI : Behaviour
+{
+    public string MainWindowName = "home";
+    [NonCloned] public List<WindowUI> windows = new();
+    [NonCloned] public Dictionary<string, GameObject> popUpWindows = new();
+    public GameObject? VelorStaticticsUI;
+    public Text? StatisticsText;
+    public Text? PlayerNameText;
+    public Text? LevelText;
+    public GameObject? SeekingMatchUI;
+    public InputField? PlayerNameField;
+    public InputField? PrivateCodeField;
+    public Dropdown? ServersDropdown;
+    public zq_ConfirmationWindow? confirmationWindow;
+    public zq_ConfirmationWindow? messageWindow;
+    public zq_ConfirmationWindow? connectionPopupMessage;
+    public zq_CanvasGroupFader? blackScreenFader;
+    public GameObject? LoadingRoot;
+    public Text? LoadingText;
+    public zq_LobbyRoomList? RoomList;
+    public zq_LobbyRoomCreator? Creator;
+    public string privateCodeString = "";
+    public string currentWindow = "";
+    public int requestedRegionID = -1;
+
+    /// <summary>Region index of each dropdown entry (only regions the name server lists are offered).</summary>
+    [NonCloned] readonly List<int> dropdownRegions = new();
+
+    static zq_LobbyUI? instance;
+
+    public static zq_LobbyUI? Instance => IsLive(instance) ? instance : instance = FindObjectOfType<zq_LobbyUI>();
+
+    static zq_Lobby? Lobby => zq_Lobby.Instance;
+
+    public WindowUI? Find(string name) => windows.FirstOrDefault(w => w.Name == name);
+
+    public void InitialSetup()
+    {
+        foreach (var window in windows) window.UIRoot?.SetActive(false);
+        VelorStaticticsUI?.SetActive(Lobby?.ShowVelorStatistics ?? false);
+        blackScreenFader?.SetAlpha(1f);
+    }
+
+    public void Setup() => LoadSettings();
+
+    void LoadSettings()
+    {
+        if (SettingsStore.GetInt(PropertiesKeys.KickKey, 0) == 1) ShowPopUpWindow("kicked");
+        if (zq_VelorNetwork.Instance is { hasPingKick: true } network)
+        {
+            ShowPopUpWindow("ping kick");
+            network.hasPingKick = false;
+        }
+        SettingsStore.SetInt(PropertiesKeys.KickKey, 0);
+        if (Lobby is { } lobby) lobby.rememberMe = !string.IsNullOrEmpty(SettingsStore.GetString(PropertiesKeys.GetUniqueKey(zq_Lobby.RememberNickKey)));
+        if (zq_VelorNetwork.Instance is { hasAFKKick: true } idle)
+        {
+            ShowPopUpWindow("afk kick");
+            idle.hasAFKKick = false;
+        }
+        SetRegionDropdown();
+        FadeBlackOut(1f);
+    }
+
+    // ---- windows ----
+
+    public void ChangeWindow(string name)
+    {
+        if (name == currentWindow || Find(name) is not { } target) return;
+        foreach (var window in windows)
+        {
+            if (window.UIRoot is null) continue;
+            bool show = window == target || (window.isPersistent && !target.hidePersistents);
+            window.UIRoot.SetActive(show);
+            if (window.MenuButton is { } button) button.interactable = window != target;
+        }
+        if (target.showTopMenu) Find("top menu")?.UIRoot?.SetActive(true);
+        currentWindow = name;
+    }
+
+    public void SetEnableWindow(string name, bool active)
+    {
+        if (Find(name) is not { } window) return;
+        window.UIRoot?.SetActive(active);
+        if (window.MenuButton is { } button) button.interactable = !active;
+    }
+
+    public void HideAll()
+    {
+        foreach (var window in windows) window.UIRoot?.SetActive(false);
+        currentWindow = "";
+    }
+
+    public void Home()
+    {
+        ChangeWindow(MainWindowName);
+        Lobby?.onShowMenu?.Invoke();
+    }
+
+    public void ShowPopUpWindow(string name)
+    {
+        if (popUpWindows.TryGetValue(name, out var popup)) popup.SetActive(true);
+    }
+
+    public void ShowMessage(string text) => messageWindow?.ShowMessage(text);
+
+    public void ShowConfirmationWindow(string text, Action? onAccept, Action? onCancel) =>
+        confirmationWindow?.AskConfirmation(text, onAccept, onCancel);
+
+    /// <summary>The connection dialog: one button, which runs the action.</summary>
+    public void ShowConnectionPopup(string buttonText, string text, Action onConfirm)
+    {
+        if (connectionPopupMessage is not { } popup) return;
+        popup.SetConfirmationText(buttonText.ToUpperInvariant());
+        popup.AskConfirmation(text, onConfirm, null);
+    }
+
+    public bool ConnectionPopupShown => connectionPopupMessage?.content is { activeSelf: true };
+
+    public void SetNickField(string nick)
+    {
+        if (PlayerNameField is { } field) field.text = nick;
+    }
+
+    public void SetSeeking(bool active) => SeekingMatchUI?.SetActive(active);
+
+    // ---- loading screen and fader ----
+
+    public void Loading(bool active, string? text)
+    {
+        CancelInvoke(nameof(HideLoading));
+        LoadingRoot?.SetActive(active);
+        if (text is not null && LoadingText is { } label) label.text = text;
+    }
+
+    public void HideLoadingIn(float delay)
+    {
+        CancelInvoke(nameof(HideLoading));
+        Invoke(nameof(HideLoading), delay);
+    }
+
+    void HideLoading() => LoadingRoot?.SetActive(false);
+
+    public bool IsLoading => LoadingRoot is { activeSelf: true };
+
+    public void FadeBlackIn(float duration) => blackScreenFader?.FadeIn(duration, null);
+
+    public void FadeBlackOut(float duration) => blackScreenFader?.FadeOut(duration, null);
+
+    // ---- regions ----
+
+    /// <summary>With a name server: one entry per listed region, the preferred one chosen; without one the choice is hidden.</summary>
+    public void SetRegionDropdown()
+    {
+        if (ServersDropdown is not { } dropdown) return;
+        if (!zq_Lobby.UsesNameServer || Lobby is not { } lobby)
+        {
+            dropdown.gameObject.SetActive(false);
+            return;
+        }
+        dropdown.gameObject.SetActive(true);
+        dropdownRegions.Clear();
+        dropdown.options.Clear();
+        foreach (var region in lobby.Regions)
+        {
+            if (!zq_Lobby.TryParseCode(region.Code, out var code)) continue;
+            dropdownRegions.Add(zq_Lobby.RegionIndexOf(code));
+            dropdown.options.Add(new Dropdown.OptionData(region.Code.ToUpperInvariant()));
+        }
+        int current = dropdownRegions.IndexOf(lobby.ServerRegionID == -1 ? lobby.PreferredRegionIndex() : lobby.ServerRegionID);
+        dropdown.SetValueWithoutNotify(Math.Max(0, current));
+        dropdown.onValueChanged.RemoveAllListeners();
+        dropdown.onValueChanged.AddListener(ChangeServerCloud);
+    }
+
+    /// <summary>The dropdown's entry chosen: ask, then reconnect to that region.</summary>
+    public void ChangeServerCloud(int entry)
+    {
+        if (entry < 0 || entry >= dropdownRegions.Count) return;
+        requestedRegionID = dropdownRegions[entry];
+        ShowConfirmationWindow("Change server region?", () => Lobby?.ConnectToServerRegion(requestedRegionID, false), SetRegionDropdown);
+    }
+
+    // ---- buttons ----
+
+    public void Select_MultiPlayer()
+    {
+        if (zq_GameData.Instance is { } data) data.isMultiplayer = true;
+        ChangeWindow("publicprivate");
+    }
+
+    public void Select_Room_Public()
+    {
+        if (zq_GameData.Instance is { } data) data.IsPrivate = false;
+        ChangeWindow("joincreate");
+    }
+
+    public void Select_Room_Private()
+    {
+        if (zq_GameData.Instance is { } data) data.IsPrivate = true;
+        ChangeWindow("joincreate");
+    }
+
+    public void Select_RoomWay_Join()
+    {
+        if (zq_GameData.Instance is not { } data) return;
+        data.IsJoining = true;
+        if (data.IsPrivate) ChangeWindow("entercode");
+        else Lobby?.JoinAPublicRoom();
+    }
+
+    public void Select_RoomWay_Create()
+    {
+        if (zq_GameData.Instance is { } data) data.IsJoining = false;
+        Creator?.SetupSelectors();
+        ChangeWindow("host");
+    }
+
+    public void EnterName()
+    {
+        string nick = PlayerNameField?.text?.Trim() ?? "";
+        if (nick.Length == 0) return;
+        Lobby?.SetPlayerName(nick);
+    }
+
+    public void EnterPrivateCode()
+    {
+        string code = PrivateCodeField?.text?.Trim() ?? "";
+        if (code.Length == 0) return;
+        privateCodeString = code;
+        Lobby?.JoinPrivate();
+    }
+
+    public void CreateRoom() => Lobby?.CreateRoom();
+
+    public void AutoMatch() => Lobby?.AutoMatch();
+
+    public void SignOut() => Lobby?.SignOut();
+
+    public void Quit() =>
+        ShowConfirmationWindow("<b>Quit game?</b>\n\nAre you sure you want to quit the game?", () => Application.Quit(), null);
+
+    // ---- each frame: the nick and the service's counts ----
+
+    protected override void Update()
+    {
+        if (zq_VelorNetwork.Instance?.Client is not { IsConnected: true } client) return;
+        if (PlayerNameText is { } name) name.text = client.NickName;
+        if (StatisticsText is { } counts && VelorStaticticsUI is { activeSelf: true })
+        {
+            var s = client.LobbyStatistics;
+            counts.text = string.Format(CultureInfo.InvariantCulture,
+                "<b>ROOMS CREATED:</b> {0}   <b>PLAYERS ONLINE:</b> {1}   <b>PLAYERS PLAYING:</b> {2}   <b>PLAYERS IN LOBBY:</b> {3}   PING {4} ms",
+                s.RoomCount, s.PlayersOnline, s.PlayersInRooms, s.PlayersInLobby, client.Ping);
+        }
+    }
+}

@@ -1,0 +1,147 @@
+using Engine;
+using Engine.Desktop;
+using Multiplayer;
+using Multiplayer.Client;
+using Multiplayer.Hosting;
+using Multiplayer.Transport.Udp;
+using TARQ.Runtime;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The menu scene in a window with a second player on the same relay: the guest names itself, reaches the home
+/// window, sees the other player's room in the list, joins it into the waiting room, and follows the master's
+/// start into the match of the room's map. Shots of each step are kept in /tmp/game-tests/lobby-*.png.
+/// </summary>
+public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
+{
+    public static string Shot(string moment) => Path.Combine(Path.GetTempPath(), "game-tests", $"lobby-{moment}.png");
+
+    public void Dispose()
+    {
+        zq_EventHandler.ClearAll();
+        KitLinks.Clear();
+        zq_GameData.Unload();
+        DataAssets.ClearCache();
+        GameRelay.Endpoint = null;
+    }
+
+    /// <summary>Walks the lobby step by step, a screenshot at each, with the other player serviced every frame.</summary>
+    sealed class LobbyProbe : Behaviour
+    {
+        public MultiplayerClient Other = null!;
+        public string Step = "name", Failure = "";
+        public bool Spawned;
+        public readonly List<string> Shots = new();
+        int wait;
+
+        protected override void Awake() => DontDestroyOnLoad(gameObject);
+
+        protected override void Update()
+        {
+            Other.Service();
+            if (Time.frameCount > 3800) { Failure = "stuck at " + Step; Application.Quit(); return; }
+            if (++wait < 20) return; // a few frames for windows and fades to settle (a shot is taken at the frame's end)
+            var lobby = zq_Lobby.Instance;
+            var ui = zq_LobbyUI.Instance;
+            switch (Step)
+            {
+                case "name" when ui?.currentWindow == "player name" && wait > 70:
+                    ui.PlayerNameField!.text = "Tester";
+                    Shoot("name"); // a shot is taken at the end of the frame: the next step acts
+                    Next("enter-name");
+                    break;
+                case "enter-name":
+                    ui!.EnterName();
+                    Next("home");
+                    break;
+                case "home" when lobby is { connectionState: LobbyConnectionState.Connected } && ui!.currentWindow == "home" && !ui.IsLoading:
+                    Shoot("home");
+                    Next("create");
+                    break;
+                case "create":
+                    var props = new Dictionary<string, object?>
+                    {
+                        ["rTs"] = 0, ["rTr"] = 600, ["rGm"] = "TDM", ["rLn"] = "arena", ["rGpr"] = 1, ["rAt"] = true, ["rCsn"] = "Arena",
+                        ["rG"] = 50, ["rFf"] = false, ["rMp"] = 1000, ["rPsw"] = 0, ["rHeg"] = 1, ["rSl"] = 0,
+                    };
+                    Other.CreateRoom("ot1234", new RoomOptions { MaxPlayers = 8, CustomRoomProperties = props, CustomRoomPropertiesForLobby = props.Keys.ToArray() });
+                    ui!.ChangeWindow("room list");
+                    Next("list");
+                    break;
+                case "list" when ui!.RoomList!.rows.Count > 0:
+                    Shoot("room-list");
+                    ui.RoomList.rows[0].JoinRoom();
+                    Next("waiting");
+                    break;
+                case "waiting" when zq_WaitingRoomUI.Instance is { IsShown: true } && Other.CurrentRoom?.PlayerCount == 2:
+                    Next("waiting-shot"); // the black screen fades out first
+                    break;
+                case "waiting-shot" when wait > 60 && Other.CurrentRoom is { } room:
+                    Shoot("waiting-room");
+                    room.SetCustomProperties(new() { ["rHeg"] = 2 });
+                    room.SetCustomProperties(new() { ["WaitingState"] = 1 }, new() { ["WaitingState"] = room.CustomProperties.GetValueOrDefault("WaitingState") });
+                    Next("match");
+                    break;
+                case "match" when World.Current.ActiveScene.name == "arena":
+                    Next("match-shot");
+                    break;
+                case "match-shot" when wait > 900 || (wait > 300 && zq_GameManager.Instance is { LocalPlayer: { } spawned } && spawned):
+                    Spawned = zq_GameManager.Instance is { LocalPlayer: { } local } && local;
+                    Shoot("match");
+                    Next("done");
+                    break;
+                case "done" when wait > 30:
+                    Application.Quit();
+                    break;
+            }
+        }
+
+        void Next(string step)
+        {
+            Step = step;
+            wait = 0;
+        }
+
+        void Shoot(string moment)
+        {
+            Shots.Add(moment);
+            if (RenderSystem.Current?.Backend is RaylibRenderer renderer) renderer.RequestScreenshot(Shot(moment));
+        }
+    }
+
+    [WindowFact]
+    public void A_guest_names_itself_finds_a_room_in_the_list_waits_in_it_and_follows_the_start_into_the_rooms_map()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Shot("home"))!);
+        using var relay = RelayServer.StartEmbedded();
+        GameRelay.Endpoint = RelayEndpoint.Local(relay.Port);
+        var other = new MultiplayerClient(new StopwatchClock()) { NickName = "Other" };
+        LobbyProbe? probe = null;
+        SceneRegistry Registry() => GameRegistry.Wrapping(GameScenes.MenuSceneName, (scene, build) =>
+        {
+            if (probe is null)
+            {
+                zq_DataBase.Init();
+                zq_DataBase.Instance!.isGuest = true;
+                other.GameVersion = zq_GameData.Instance!.GameVersion;
+                other.Connect(new UdpClientTransport("127.0.0.1", relay.Port));
+                probe = new GameObject("Lobby Probe").AddComponent<LobbyProbe>();
+                probe.Other = other;
+            }
+            build(scene);
+        });
+
+        int exit = VirtualDisplay.Run(() => DesktopHost.Run(
+            ["--scene", GameScenes.MenuSceneName, "--frames", "4000", "--width", "1280", "--height", "720", "--fixed-dt", "0.0166667"], Registry));
+        other.Disconnect();
+
+        output.WriteLine($"ended at step {probe?.Step}; spawned {probe?.Spawned}; shots {string.Join(", ", probe?.Shots ?? [])}");
+        Assert.Equal(0, exit);
+        Assert.Equal("", probe!.Failure);
+        foreach (var moment in new[] { "name", "home", "room-list", "waiting-room", "match" })
+            Assert.True(File.Exists(Shot(moment)), $"no {moment} screenshot");
+    }
+}
