@@ -33,6 +33,9 @@ public sealed class MeasuringWindow : IDisposable
         return new MeasuringWindow(renderer);
     }
 
+    /// <summary>Writes the next finished frame to a PNG (to compare what two builds draw).</summary>
+    public void RequestScreenshot(string path) => renderer.RequestScreenshot(path);
+
     public void Dispose()
     {
         RenderSystem.Install(new NullRenderBackend());
