@@ -151,26 +151,35 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         c.physicsId = 0;
     }
 
+    // The colliders that raise trigger reports of their own, in the order they are gathered, collected once a step.
+    readonly List<Collider> reporters = new();
+
     /// <summary>
-    /// The colliders that raise trigger reports of their own (those on rigid bodies, and character controllers)
-    /// whose bounds touch the box: far fewer than everything a large trigger volume holds.
+    /// Collects the colliders that raise trigger reports of their own (those on rigid bodies, and character
+    /// controllers), for <see cref="GatherReporters"/> in the step that follows: every trigger tests the same list.
+    /// </summary>
+    internal void CollectReporters()
+    {
+        reporters.Clear();
+        for (int i = 0; i < controllers.Count; i++) reporters.Add(controllers[i]);
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var attached = rigidbodies[i].colliders;
+            for (int k = 0; k < attached.Count; k++) reporters.Add(attached[k]);
+        }
+    }
+
+    /// <summary>
+    /// The colliders that raise trigger reports of their own whose bounds touch the box: far fewer than everything
+    /// a large trigger volume holds. Reads the list made by <see cref="CollectReporters"/>.
     /// </summary>
     internal void GatherReporters(Vector3 min, Vector3 max, List<(Collider Collider, int Triangle)> into)
     {
         into.Clear();
-        for (int i = 0; i < controllers.Count; i++)
+        for (int i = 0; i < reporters.Count; i++)
         {
-            var c = controllers[i];
+            var c = reporters[i];
             if (BoxesOverlap(min, max, c.boundsMin, c.boundsMax)) into.Add((c, -1));
-        }
-        for (int i = 0; i < rigidbodies.Count; i++)
-        {
-            var attached = rigidbodies[i].colliders;
-            for (int k = 0; k < attached.Count; k++)
-            {
-                var c = attached[k];
-                if (BoxesOverlap(min, max, c.boundsMin, c.boundsMax)) into.Add((c, -1));
-            }
         }
     }
 
