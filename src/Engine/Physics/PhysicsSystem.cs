@@ -357,7 +357,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     /// <summary>
     /// Which overlapping shapes the simulation keeps as candidate pairs between steps: only a pair with a dynamic
-    /// body can make contact, and not one told to ignore the other (a ragdoll's own bones). Without this every
+    /// body can make contact, and not a trigger nor one told to ignore the other (a ragdoll's own bones). Without this every
     /// animated hit box would be paired with the level and its neighbours and enumerated each step. A body that
     /// changes its motion type, or a pair that stops being ignored, has its pairs made anew
     /// (<see cref="RefreshPairs"/>).
@@ -369,10 +369,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         var bb = b.RigidBody;
         if (ba == bb) return false;
         if (ba?.MotionType != MotionType.Dynamic && bb?.MotionType != MotionType.Dynamic) return false;
-        if (ignoredPairs.Count == 0) return true;
         var ca = Owner(a, out _);
         var cb = Owner(b, out _);
-        return ca is null || cb is null || !ignoredPairs.Contains(PairKey(ca.GetInstanceID(), cb.GetInstanceID()));
+        // Triggers never make contact (their reports come from a pass of their own), so they are never paired.
+        if (ca is { isTrigger: true } || cb is { isTrigger: true }) return false;
+        return ignoredPairs.Count == 0 || ca is null || cb is null || !ignoredPairs.Contains(PairKey(ca.GetInstanceID(), cb.GetInstanceID()));
     }
 
     internal void RefreshPairs(JRigidBody body)
