@@ -11,7 +11,8 @@ namespace Engine.Desktop;
 public static class DesktopHost
 {
     /// <summary>
-    /// Returns the process exit code: 0 done, 1 failed at run time, 2 bad command line. <paramref name="beforeShutdown"/>
+    /// Returns the process exit code: 0 done, 1 failed at run time, 2 bad command line or content the run cannot
+    /// go on without (the game quits with that code). <paramref name="beforeShutdown"/>
     /// runs once the loop ends, while the scenes are still loaded (a game reports on the match it leaves).
     /// </summary>
     public static int Run(string[] args, Func<SceneRegistry> createRegistry, Action? beforeShutdown = null)
@@ -63,7 +64,7 @@ public static class DesktopHost
         if (o.Headless && o.Screenshot != null) Log.Warning("--screenshot needs a window; ignored with --headless");
 
         Application.isMobilePlatform = o.Touch;
-        using var host = new EngineHost(registry, new EngineHostOptions { Seed = o.Seed, FrameDelta = o.FixedDelta ?? 1.0 / 60.0 });
+        using var host = new EngineHost(registry, new EngineHostOptions { Seed = o.Seed, FrameDelta = o.FixedDelta ?? 1.0 / 60.0, BatchMode = o.Headless });
 
         RaylibRenderer? renderer = null;
         IAudioDevice audio;
@@ -105,7 +106,7 @@ public static class DesktopHost
             Console.Error.WriteLine($"error: the screenshot '{o.Screenshot}' was not written");
             return 1;
         }
-        return 0;
+        return Application.exitCode;
     }
 
     static bool OpenWindow(DesktopOptions o)

@@ -47,7 +47,10 @@ public sealed class DesktopOptions
                 case "--headless": o.Headless = true; break;
                 case "--touch": o.Touch = true; break;
                 case "--scene": o.Scene = Value(); if (string.IsNullOrWhiteSpace(o.Scene)) return Fail("--scene needs a scene name", out error); break;
-                case "--screenshot": o.Screenshot = Value(); if (string.IsNullOrWhiteSpace(o.Screenshot)) return Fail("--screenshot needs a file path", out error); break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (ScreenshotProblem(o.Screenshot) is { } problem) return Fail(problem, out error);
+                    break;
                 case "--log": o.LogPath = Value(); if (string.IsNullOrWhiteSpace(o.LogPath)) return Fail("--log needs a file path", out error); break;
                 case "--frames":
                     if (!TryInt(Value(), 1, int.MaxValue, out int f)) return Fail("--frames needs a whole number of at least 1", out error);
@@ -74,6 +77,22 @@ public sealed class DesktopOptions
             }
         }
         return o;
+    }
+
+    /// <summary>
+    /// Why the screenshot could not be written where asked, known before the run rather than after it: a path that
+    /// is a folder, or a file in a folder that does not exist (the game makes no folders).
+    /// </summary>
+    static string? ScreenshotProblem(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "--screenshot needs a file path";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"--screenshot '{path}' is not a file path ({e.Message})"; }
+        if (Directory.Exists(full) || Path.EndsInDirectorySeparator(path)) return $"--screenshot '{path}' is a folder; give a file name such as shot.png";
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) return $"--screenshot '{path}': the folder {folder} does not exist";
+        return null;
     }
 
     static bool TryInt(string? s, int min, int max, out int value) =>

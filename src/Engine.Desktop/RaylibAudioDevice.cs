@@ -29,10 +29,32 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     readonly List<ClipSounds> loaded = new();
     Playing[] slots = new Playing[32];
 
+    /// <summary>
+    /// Opens the sound device, or says in one warning that there is none. The device probe's own complaints
+    /// (a few dozen lines from the system's sound library on a machine without sound) are kept off the
+    /// console when it fails; when it works, anything it wrote is passed on.
+    /// </summary>
     public static RaylibAudioDevice? TryOpen()
     {
-        InitAudioDevice();
-        if (IsAudioDeviceReady()) return new RaylibAudioDevice();
+        bool ready = false;
+        string said = NativeErrorOutput.Capture(() =>
+        {
+            SetTraceLogLevel(Rl.TraceLogLevel.Error); // Raylib's own "failed to initialise" warnings, on standard output
+            try
+            {
+                InitAudioDevice();
+                ready = IsAudioDeviceReady();
+            }
+            finally { SetTraceLogLevel(Rl.TraceLogLevel.Warning); }
+        });
+        if (ready)
+        {
+            if (said.Length > 0) Console.Error.Write(said);
+            return new RaylibAudioDevice();
+        }
+        // Our own log lines (another thread may have written one meanwhile) still go out.
+        foreach (var line in said.Split('\n'))
+            if (line.StartsWith("[info] ") || line.StartsWith("[warn] ") || line.StartsWith("[error] ")) Console.Error.WriteLine(line);
         Log.Warning("No audio device: sounds are timed but not heard");
         return null;
     }

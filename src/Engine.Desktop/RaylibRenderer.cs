@@ -106,8 +106,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         ScreenshotDone = true;
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = LoadImageFromScreen();
             ScreenshotOk = ExportImage(image, path);
             UnloadImage(image);

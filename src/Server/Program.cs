@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Backend.Hosting;
 using Multiplayer.Chat;
 using Multiplayer.Hosting;
 using Multiplayer.Relay;
@@ -15,6 +16,11 @@ if (settings.ShowHelp)
 {
     Console.WriteLine(ServerSettings.Usage);
     return 0;
+}
+if ((settings.Database is not null || settings.BackendConfigFile is not null) && settings.BackendPort is null)
+{
+    Console.Error.WriteLine("--db and --backend-config need --backend-port.");
+    return 2;
 }
 if (!Authenticators.TryCreate(settings.Auth, out var authenticator, out error))
 {
@@ -50,10 +56,27 @@ catch (System.Net.Sockets.SocketException e)
     Console.Error.WriteLine($"Cannot listen on {settings.Bind}:{settings.RelayPort}: {e.Message}");
     return 1;
 }
+BackendHost? backend = null;
+if (settings.BackendPort is int backendPort)
+{
+    try
+    {
+        var backendOptions = BackendConfig.Load(settings.BackendConfigFile);
+        if (settings.Database is not null) backendOptions.Database = settings.Database;
+        backend = await BackendHost.StartAsync(new BackendStart(backendOptions) { Bind = settings.Bind, Port = backendPort, Log = log.Info });
+    }
+    catch (Exception e) when (e is InvalidOperationException or IOException or System.Security.Cryptography.CryptographicException or Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException)
+    {
+        Console.Error.WriteLine($"Cannot start the backend: {e.Message}");
+        relay.Stop();
+        return 1;
+    }
+}
 log.Info($"Authentication: {(settings.Auth == AuthMode.AcceptAll ? "accept all" : "backend session check")}; send rate {settings.SendRate}/s; "
     + $"max rooms {(settings.MaxRooms == 0 ? "unlimited" : settings.MaxRooms)}; max players {(settings.MaxPlayers == 0 ? "unlimited" : settings.MaxPlayers)}.");
 
 stop.Wait();
 log.Info("Stopping.");
+if (backend is not null) await backend.DisposeAsync();
 relay.Stop();
 return 0;

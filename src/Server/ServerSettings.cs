@@ -23,6 +23,10 @@ public sealed record ServerSettings
           --max-rooms <n>          most rooms at once (default 0: no limit)
           --max-players <n>        most connected players (default 0: no limit)
           --auth <mode>            accept-all (default) or backend-check
+          --backend-port <port>    also serve the account backend on this TCP port (0 takes any free port)
+          --db <path or string>    the backend's store: a SQLite file, or a PostgreSQL connection string
+                                   (default: backend.db in the game's data folder)
+          --backend-config <file>  JSON file whose "Backend" section sets the backend (secrets, limits, host path)
           --help                   show this text
         """;
 
@@ -33,6 +37,10 @@ public sealed record ServerSettings
     public int MaxPlayers { get; init; }
     public AuthMode Auth { get; init; } = AuthMode.AcceptAll;
     public bool ShowHelp { get; init; }
+    /// <summary>Null: no backend.</summary>
+    public int? BackendPort { get; init; }
+    public string? Database { get; init; }
+    public string? BackendConfigFile { get; init; }
 
     /// <summary>Reads the arguments; a bad one gives null and the reason.</summary>
     public static ServerSettings? Parse(IReadOnlyList<string> args, out string error)
@@ -80,6 +88,18 @@ public sealed record ServerSettings
                     AuthMode? mode = value switch { "accept-all" => AuthMode.AcceptAll, "backend-check" => AuthMode.BackendCheck, _ => null };
                     if (mode is null) return Fail($"--auth must be accept-all or backend-check, not \"{value}\".", out error);
                     settings = settings with { Auth = mode.Value };
+                    break;
+                case "--backend-port":
+                    if (!TryInt(value, 0, 65535, out int backendPort)) return Fail($"--backend-port must be 0 to 65535, not \"{value}\".", out error);
+                    settings = settings with { BackendPort = backendPort };
+                    break;
+                case "--db":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--db needs a SQLite file path or a PostgreSQL connection string.", out error);
+                    settings = settings with { Database = value };
+                    break;
+                case "--backend-config":
+                    if (!File.Exists(value)) return Fail($"--backend-config: {value} does not exist.", out error);
+                    settings = settings with { BackendConfigFile = value };
                     break;
                 default:
                     return Fail($"Unknown option {name}.", out error);

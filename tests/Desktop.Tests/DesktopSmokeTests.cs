@@ -49,11 +49,25 @@ public class DesktopSmokeTests
         File.Delete(png);
     }
 
+    [WindowFact]
+    public void A_window_without_a_sound_device_says_so_in_one_warning()
+    {
+        // No sound server to reach and no sound card in the sound library's configuration, whatever this machine has.
+        var noSound = new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:/nonexistent/pulse", ["ALSA_CONFIG_PATH"] = "/dev/null" };
+        var run = GameProcess.RunWithContent(GameProcess.ContentRoot(), noSound, true, "--scene", SmokeScene.Name, "--frames", "5");
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Single(run.Output.Split('\n'), l => l.Contains("No audio device"));
+        Assert.DoesNotContain("ALSA", run.Output);
+        Assert.DoesNotContain("AUDIO:", run.Output);
+    }
+
     [Fact]
     public void The_game_runs_600_headless_frames_without_any_display()
     {
         var run = GameProcess.Run(false, "--headless", "--frames", "600", "--fixed-dt", "0.02", "--seed", "3");
         Assert.True(run.ExitCode == 0, run.Output);
+        // The embedded account backend starts with the game and says where.
+        Assert.Matches(@"Backend listening on http://127\.0\.0\.1:\d+/backend/", run.Output);
         var smoke = GameProcess.Run(false, "--headless", "--scene", SmokeScene.Name, "--frames", "120");
         Assert.True(smoke.ExitCode == 0, smoke.Output);
     }
@@ -69,6 +83,50 @@ public class DesktopSmokeTests
         var run = GameProcess.Run(false, ["--headless", .. args]);
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("error:", run.Output);
+    }
+
+    [Fact]
+    public void A_screenshot_path_that_cannot_be_written_exits_2_before_the_run_and_makes_no_folder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "game-tests", $"shots-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        var missing = Path.Combine(folder, "missing", "deeper");
+        foreach (var (path, says) in new[] { (folder, "is a folder"), (folder + "/", "is a folder"), (Path.Combine(missing, "shot.png"), "does not exist") })
+        {
+            Assert.Null(DesktopOptions.Parse(["--screenshot", path], out var error));
+            Assert.Contains(says, error);
+        }
+
+        // The game itself: it says why at once, before any scene (the log would show the relay and the scene).
+        var run = GameProcess.Run(false, "--headless", "--frames", "600", "--screenshot", Path.Combine(missing, "shot.png"));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("does not exist", run.Output);
+        Assert.DoesNotContain("Scene", run.Output);
+        Assert.False(Directory.Exists(Path.Combine(folder, "missing")));
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void A_broken_map_stops_a_headless_match_with_code_2_and_the_files_error()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "game-tests", $"content-{Guid.NewGuid():N}");
+        foreach (var folder in new[] { "data", "maps", "fonts" })
+        {
+            Directory.CreateDirectory(Path.Combine(content, folder));
+            foreach (var file in Directory.GetFiles(Path.Combine(GameProcess.ContentRoot(), folder)))
+                File.Copy(file, Path.Combine(content, folder, Path.GetFileName(file)));
+        }
+        var map = Path.Combine(content, "maps", "arena.json");
+        File.WriteAllText(map, File.ReadAllText(map).Replace("\"fieldOfView\": 60", "\"fieldOfView\": \"NaN\""));
+        try
+        {
+            var run = GameProcess.RunWithContent(content, false, "--headless", "--scene", "arena", "--frames", "600");
+            Assert.True(run.ExitCode == 2, run.Output);
+            Assert.Contains("maps/arena.json", run.Output);
+            Assert.Contains("previewCamera.fieldOfView", run.Output);
+            Assert.DoesNotContain("Match after", run.Output);
+        }
+        finally { Directory.Delete(content, true); }
     }
 
     [Fact]

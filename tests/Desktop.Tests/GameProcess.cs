@@ -12,35 +12,54 @@ public static class GameProcess
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
     public static bool CanOpenWindow => HasDisplay || XvfbRun != null;
 
-    public static string GameDll
+    public static string GameDll => Beside("Game.Desktop");
+
+    /// <summary>The developer tool with the HUD demo scenes (the game itself does not ship them).</summary>
+    public static string HudDemoDll => Beside("HudDemo");
+
+    static string Beside(string program)
     {
-        get
-        {
-            var here = Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll");
-            if (File.Exists(here) && File.Exists(Path.Combine(AppContext.BaseDirectory, "Game.Desktop.runtimeconfig.json"))) return here;
-            throw new FileNotFoundException("Game.Desktop.dll is not next to the tests; build tests/Desktop.Tests first");
-        }
+        var here = Path.Combine(AppContext.BaseDirectory, program + ".dll");
+        if (File.Exists(here) && File.Exists(Path.Combine(AppContext.BaseDirectory, program + ".runtimeconfig.json"))) return here;
+        throw new FileNotFoundException($"{program}.dll is not next to the tests; build tests/Desktop.Tests first");
     }
 
     public sealed record Result(int ExitCode, string Output);
 
     /// <summary>Runs the game with these arguments; <paramref name="window"/> false strips the display away.</summary>
-    public static Result Run(bool window, params string[] args)
+    public static Result Run(bool window, params string[] args) => RunProgram(GameDll, window, args);
+
+    /// <summary>Runs another built program of the repository the same way.</summary>
+    public static Result RunProgram(string dll, bool window, params string[] args) => RunProgram(dll, ContentRoot(), null, window, args);
+
+    /// <summary>
+    /// The game over another content folder (a copy a test has damaged), with extra environment variables if
+    /// given.
+    /// </summary>
+    public static Result RunWithContent(string contentRoot, bool window, params string[] args) => RunProgram(GameDll, contentRoot, null, window, args);
+
+    public static Result RunWithContent(string contentRoot, IReadOnlyDictionary<string, string>? environment, bool window, params string[] args) =>
+        RunProgram(GameDll, contentRoot, environment, window, args);
+
+    static Result RunProgram(string dll, string contentRoot, IReadOnlyDictionary<string, string>? environment, bool window, string[] args)
     {
+        // Tests write their screenshots here, and the game makes no folders for them.
+        Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "game-tests"));
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && !HasDisplay)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("no display and no xvfb-run");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet", GameDll }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet", dll }) psi.ArgumentList.Add(a);
         }
         else
         {
             psi.FileName = "dotnet";
-            psi.ArgumentList.Add(GameDll);
+            psi.ArgumentList.Add(dll);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!window) psi.Environment.Remove("DISPLAY");
-        psi.Environment["GAME_CONTENT"] = ContentRoot();
+        psi.Environment["GAME_CONTENT"] = contentRoot;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
 
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -53,7 +72,7 @@ public static class GameProcess
         return new Result(p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    static string ContentRoot()
+    public static string ContentRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

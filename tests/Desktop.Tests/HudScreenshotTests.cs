@@ -2,14 +2,14 @@ using Xunit;
 
 namespace Desktop.Tests;
 
-/// <summary>The match HUD drawn for real from its demo scenes, at both desktop sizes players use.</summary>
+/// <summary>The match HUD drawn for real from the HUD demo tool's scenes, at both desktop sizes players use.</summary>
 public class HudScreenshotTests
 {
     static PngImage Shot(string scene, int width, int height)
     {
         var png = Path.Combine(Path.GetTempPath(), "game-tests", $"hud-{scene}-{height}-{Guid.NewGuid():N}.png");
         Directory.CreateDirectory(Path.GetDirectoryName(png)!);
-        var run = GameProcess.Run(true, "--scene", scene, "--frames", "40", "--fixed-dt", "0.0166667", "--seed", "1",
+        var run = GameProcess.RunProgram(GameProcess.HudDemoDll, true, "--scene", scene, "--frames", "40", "--fixed-dt", "0.0166667", "--seed", "1",
             "--width", width.ToString(), "--height", height.ToString(), "--screenshot", png);
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.DoesNotContain("[error]", run.Output);

@@ -10,6 +10,7 @@ public sealed partial class ServerProcess : IDisposable
     private readonly Process _process;
     private readonly List<string> _output = new();
     private readonly TaskCompletionSource<int> _port = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<int> _backendPort = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     private ServerProcess(Process process) => _process = process;
 
@@ -35,6 +36,14 @@ public sealed partial class ServerProcess : IDisposable
         if (!_port.Task.Wait(TimeSpan.FromSeconds(seconds)))
             throw new TimeoutException($"The relay did not start. Output:\n{Output}");
         return _port.Task.Result;
+    }
+
+    /// <summary>Waits for the backend's "listening" line and returns its port.</summary>
+    public int WaitForBackendPort(double seconds = 30)
+    {
+        if (!_backendPort.Task.Wait(TimeSpan.FromSeconds(seconds)))
+            throw new TimeoutException($"The backend did not start. Output:\n{Output}");
+        return _backendPort.Task.Result;
     }
 
     public string Output
@@ -68,10 +77,15 @@ public sealed partial class ServerProcess : IDisposable
         lock (_output) _output.Add(line);
         var match = Listening().Match(line);
         if (match.Success) _port.TrySetResult(int.Parse(match.Groups[1].Value));
+        var backend = BackendListening().Match(line);
+        if (backend.Success) _backendPort.TrySetResult(int.Parse(backend.Groups[1].Value));
     }
 
     [GeneratedRegex(@"Relay listening on [0-9.]+:(\d+)")]
     private static partial Regex Listening();
+
+    [GeneratedRegex(@"Backend listening on https?://[0-9.]+:(\d+)/")]
+    private static partial Regex BackendListening();
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);

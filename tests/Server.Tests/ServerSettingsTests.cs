@@ -20,12 +20,24 @@ public class ServerSettingsTests
     public void Every_option_is_read()
     {
         var settings = ServerSettings.Parse(
-            ["--relay-port", "6000", "--bind", "0.0.0.0", "--send-rate", "30", "--max-rooms", "20", "--max-players", "160", "--auth", "backend-check"], out _)!;
+            ["--relay-port", "6000", "--bind", "0.0.0.0", "--send-rate", "30", "--max-rooms", "20", "--max-players", "160", "--auth", "backend-check",
+             "--backend-port", "5080", "--db", "Host=db;Database=game", "--backend-config", "Server.dll"], out _)!;
 
         Assert.Equal(new ServerSettings
         {
             RelayPort = 6000, Bind = IPAddress.Any, SendRate = 30, MaxRooms = 20, MaxPlayers = 160, Auth = AuthMode.BackendCheck,
+            BackendPort = 5080, Database = "Host=db;Database=game", BackendConfigFile = "Server.dll",
         }, settings);
+    }
+
+    [Theory]
+    [InlineData("--backend-port", "70000")]
+    [InlineData("--backend-port", "http")]
+    [InlineData("--backend-config", "/no/such/file.json")]
+    public void A_bad_backend_option_is_refused_with_its_name(string option, string value)
+    {
+        Assert.Null(ServerSettings.Parse([option, value], out string error));
+        Assert.Contains(option, error);
     }
 
     [Fact]

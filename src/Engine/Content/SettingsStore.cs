@@ -7,7 +7,8 @@ namespace Engine;
 /// <summary>
 /// The game's small key-value store (string, int, float), kept as one JSON file in the user's data folder.
 /// Keys are taken as given. Changes are written at the end of the frame they happened in (or on Save), by
-/// writing a temporary file and renaming it over the old one, so a crash never leaves half a file.
+/// writing a temporary file and renaming it over the old one, so a crash never leaves half a file. A damaged
+/// file loses only its damaged entries, and is kept aside (settings.json.broken) before it is written again.
 /// </summary>
 public static class SettingsStore
 {
@@ -94,24 +95,96 @@ public static class SettingsStore
         loaded = true;
         var path = filePath ??= DefaultPath();
         if (!File.Exists(path)) return;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings file {path} could not be read ({e.Message}); starting with empty settings");
+            return;
+        }
+        if (!ReadEntries(bytes, path)) KeepAside(path);
+    }
+
+    /// <summary>
+    /// Reads the file entry by entry, so one damaged entry costs only itself: a bad one is skipped with a warning
+    /// that names it, a repeated key keeps its last value, and damage in the file's structure keeps the entries
+    /// read before it. False when anything was dropped (the file is then kept aside before it is rewritten).
+    /// </summary>
+    static bool ReadEntries(byte[] bytes, string path)
+    {
+        var text = bytes.AsSpan();
+        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        bool clean = true;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
-            if (root is null) throw new JsonException("not an object");
-            foreach (var (key, node) in root)
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
-                if (node is not JsonObject entry) continue;
-                var type = entry["t"]?.GetValue<string>();
-                var v = entry["v"]?.GetValue<string>() ?? "";
-                Kind? kind = type switch { "i" => Kind.Int, "f" => Kind.Float, "s" => Kind.String, _ => null };
-                if (kind.HasValue) values[key] = (kind.Value, v);
+                Log.Warning($"Settings file {path} holds no settings; starting with empty settings");
+                return false;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = reader.GetString()!;
+                reader.Read();
+                using var entry = JsonDocument.ParseValue(ref reader);
+                if (!seen.Add(key))
+                {
+                    Log.Warning($"Settings file {path}: '{key}' is stored more than once; its last value is kept");
+                    clean = false;
+                }
+                if (TryReadEntry(entry.RootElement, out var kind, out var value, out var why)) values[key] = (kind, value);
+                else
+                {
+                    Log.Warning($"Settings file {path}: '{key}' is skipped ({why})");
+                    clean = false;
+                }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
+        catch (JsonException e)
         {
-            // Keep the unreadable file aside rather than overwrite what the player had.
-            Log.Warning($"Settings file {path} could not be read ({e.Message}); starting with empty settings");
-            try { File.Copy(path, path + ".broken", overwrite: true); } catch (IOException) { }
+            Log.Warning($"Settings file {path} is damaged after {values.Count} settings ({e.Message}); the rest is lost");
+            return false;
+        }
+        return clean;
+    }
+
+    static bool TryReadEntry(JsonElement entry, out Kind kind, out string value, out string why)
+    {
+        kind = default;
+        value = "";
+        why = "";
+        if (entry.ValueKind != JsonValueKind.Object) { why = "not a setting entry"; return false; }
+        if (!entry.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.String) { why = "no type"; return false; }
+        if (!entry.TryGetProperty("v", out var v) || v.ValueKind != JsonValueKind.String) { why = "no text value"; return false; }
+        value = v.GetString()!;
+        switch (t.GetString())
+        {
+            case "i":
+                kind = Kind.Int;
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) { why = "not a whole number"; return false; }
+                return true;
+            case "f":
+                kind = Kind.Float;
+                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f)) { why = "not a finite number"; return false; }
+                return true;
+            case "s":
+                kind = Kind.String;
+                return true;
+            default:
+                why = "unknown type";
+                return false;
+        }
+    }
+
+    // What the player had stays on disk next to the file, for the next save drops what could not be read.
+    static void KeepAside(string path)
+    {
+        try { File.Copy(path, path + ".broken", overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings file {path} could not be kept aside ({e.Message})");
         }
     }
 
@@ -125,13 +198,19 @@ public static class SettingsStore
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             var temp = path + ".tmp";
-            File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+                // On the disk before the rename: a power cut must leave the old file or the new one, never an empty one.
+                stream.Flush(flushToDisk: true);
+            }
             File.Move(temp, path, overwrite: true);
             dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Settings could not be saved to {path}: {e.Message}");
+            try { File.Delete(path + ".tmp"); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -42,17 +42,30 @@ public static class Application
     /// <summary>The frame rate the host aims for; -1 means as fast as it can.</summary>
     public static int targetFrameRate { get; set; } = -1;
 
+    /// <summary>True when the program runs with no window (a headless run): nobody is there to read a message.</summary>
+    public static bool isBatchMode { get; set; }
+
     /// <summary>Raised when game code asks to quit; the host ends its loop.</summary>
     public static event Action? quitRequested;
     public static bool QuitRequested { get; private set; }
 
-    public static void Quit()
+    /// <summary>What the process exits with once the host's loop ends: 0 unless a quit said otherwise.</summary>
+    public static int exitCode { get; private set; }
+
+    public static void Quit() => Quit(0);
+
+    public static void Quit(int exitCode)
     {
+        if (exitCode != 0 || !QuitRequested) Application.exitCode = exitCode;
         QuitRequested = true;
         quitRequested?.Invoke();
     }
 
-    internal static void ResetQuit() => QuitRequested = false;
+    internal static void ResetQuit()
+    {
+        QuitRequested = false;
+        exitCode = 0;
+    }
 
     /// <summary>The user's data folder for this product (settings, caches).</summary>
     public static string persistentDataPath

@@ -64,8 +64,15 @@ public sealed partial class World
         }
     }
 
+    SceneRegistry.Entry? currentEntry, previousEntry;
+
+    /// <summary>The registered scene that was active before this one; null while the first scene is.</summary>
+    public string? PreviousSceneName => previousEntry?.Name;
+
     void SwitchTo(SceneRegistry.Entry entry)
     {
+        previousEntry = currentEntry;
+        currentEntry = entry;
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         try

@@ -8,6 +8,8 @@ public sealed class EngineHostOptions
     /// <summary>Settings file; null keeps the user's own. Tests pass a temporary path.</summary>
     public string? SettingsPath { get; init; }
     public string? ContentRoot { get; init; }
+    /// <summary>No window: see <see cref="Application.isBatchMode"/>.</summary>
+    public bool BatchMode { get; init; }
 }
 
 /// <summary>
@@ -26,6 +28,7 @@ public sealed class EngineHost : IDisposable
         if (Options.SettingsPath != null) SettingsStore.FilePath = Options.SettingsPath;
         if (Options.Seed is { } seed) GameRandom.InitState(seed);
         Application.ResetQuit();
+        Application.isBatchMode = Options.BatchMode;
         World = new World(registry);
         World.FrameEnded += SettingsStore.Save;
     }

@@ -41,7 +41,7 @@ public static class MapFile
         {
             string where = e.LineNumber is { } line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}: " : "";
             string path = e.Path is { Length: > 1 } p ? p + ": " : "";
-            throw new MapFormatException($"{source}: {where}{path}{e.Message.Split(" Path:")[0].Split(" LineNumber:")[0]}", e);
+            throw new MapFormatException($"{source}: {where}{path}{JsonEntries.Describe(e)}", e);
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or FormatException or ArgumentException)
         {

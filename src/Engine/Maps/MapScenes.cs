@@ -14,10 +14,13 @@ public static class MapScenes
         foreach (var map in Maps) registry.Add(map, _ => BuildPreview(map));
     }
 
-    public static MapInfo? BuildPreview(string map)
+    public static MapInfo? BuildPreview(string map) => MapBuilder.TryBuild(map) is { } info ? AddPreview(info) : null;
+
+    /// <summary>Builds a map already read, with its preview camera and sun.</summary>
+    public static MapInfo BuildPreview(MapData map) => AddPreview(MapBuilder.Build(map));
+
+    static MapInfo AddPreview(MapInfo info)
     {
-        var info = MapBuilder.TryBuild(map);
-        if (info is null) return null;
         var pose = info.previewCamera;
         var cam = new GameObject("Preview Camera");
         cam.transform.SetPositionAndRotation(pose.position, Quaternion.Euler(pose.rotation));

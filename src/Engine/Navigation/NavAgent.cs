@@ -13,6 +13,10 @@ namespace Engine;
 /// replaced or unloaded), and on <see cref="ResetPath"/>, <see cref="Warp"/> and disabling the agent.
 /// <see cref="isStopped"/> keeps the path and only holds the agent still.
 /// </para>
+/// <para>
+/// The agent does not collide: with <see cref="bodyLayers"/> set it holds, path kept, rather than step nearer
+/// than <see cref="bodyDistance"/> to a body on those layers (players, other agents).
+/// </para>
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
@@ -28,6 +32,18 @@ public sealed class NavAgent : Behaviour
     public float stoppingDistance;
     /// <summary>How far <see cref="SetDestination"/> and <see cref="Warp"/> look for a walkable point round what they are given, metres.</summary>
     public float sampleRadius = 10f;
+    /// <summary>
+    /// Layers of the bodies (players, other agents) the agent does not walk into; Nothing, the default, walks
+    /// through everything. Layers the collision table keeps apart from the agent's own are passed through too.
+    /// </summary>
+    public int bodyLayers = LayerMask.Nothing;
+    /// <summary>
+    /// How near, measured flat, the agent's position comes to another body's surface: a step that would bring it
+    /// nearer than this to one it is not already moving away from is not taken (the path is kept), metres.
+    /// </summary>
+    public float bodyDistance = 0.7f;
+    /// <summary>Height of the agent's own body above its position: bodies above or below it are not in its way, metres.</summary>
+    public float bodyHeight = 1.8f;
 
     readonly List<Vector3> path = new();
     NavGrid? pathGrid;
@@ -188,25 +204,61 @@ public sealed class NavAgent : Behaviour
         else currentSpeed = top;
 
         float step = MathF.Min(currentSpeed * dt, toStop);
-        var position = Advance(start, step);
+        var position = Advance(start, step, out int passed);
+        if (bodyLayers != LayerMask.Nothing && Crowds(start, position))
+        {
+            // Held where it is, path kept: the body in the way moves on, or the caller picks another way.
+            currentSpeed = 0f;
+            velocity = Vector3.Zero;
+            return;
+        }
+        path.RemoveRange(1, passed);
         transform.position = position;
         path[0] = position;
         velocity = (position - start) / dt;
         if (toStop - step <= ArriveTolerance) Arrive();
     }
 
-    /// <summary>Moves along the path, dropping the corners it passes.</summary>
-    Vector3 Advance(Vector3 position, float step)
+    // Room for the parts of a few bodies (a mannequin is a collider a bone).
+    static readonly Collider[] nearBodies = new Collider[64];
+
+    /// <summary>Whether moving from <paramref name="from"/> to <paramref name="to"/> brings the agent too near another body.</summary>
+    bool Crowds(Vector3 from, Vector3 to)
     {
-        while (step > 0f && path.Count > 1)
+        float half = MathF.Max(0f, bodyHeight) * 0.5f;
+        var up = new Vector3(0f, half, 0f);
+        int found = Physics.OverlapSphereNonAlloc(to + up, bodyDistance + half, nearBodies, bodyLayers, QueryTriggerInteraction.Ignore, transform);
+        bool crowded = false;
+        for (int i = 0; i < found && !crowded; i++)
         {
-            var next = path[1];
+            var body = nearBodies[i];
+            // A body falling under physics (a ragdoll) is a thing on the floor, not someone standing there.
+            if (body.attachedRigidbody is { isKinematic: false }) continue;
+            if (Physics.GetIgnoreLayerCollision(gameObject.layer, body.gameObject.layer)) continue;
+            var there = body.ClosestPoint(to + up);
+            if (there.Y < to.Y - 0.1f || there.Y > to.Y + bodyHeight) continue;
+            float after = FlatDistance(there, to);
+            crowded = after < bodyDistance && after < FlatDistance(body.ClosestPoint(from + up), from) - 1e-4f;
+        }
+        Array.Clear(nearBodies, 0, found);
+        return crowded;
+    }
+
+    static float FlatDistance(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+
+    /// <summary>Where a step along the path ends, and how many corners it passes (dropped once the step is taken).</summary>
+    Vector3 Advance(Vector3 position, float step, out int passed)
+    {
+        passed = 0;
+        while (step > 0f && 1 + passed < path.Count)
+        {
+            var next = path[1 + passed];
             float length = Vector3.Distance(position, next);
             if (length <= step)
             {
                 position = next;
                 step -= length;
-                path.RemoveAt(1);
+                passed++;
                 continue;
             }
             position += (next - position) * (step / length);

@@ -17,6 +17,9 @@ public static class SceneManager
 
     public static Scene GetActiveScene() => World.Current.ActiveScene;
 
+    /// <summary>The scene that was open before the active one (by name), or null when the active one came first.</summary>
+    public static string? previousSceneName => World.Current.PreviousSceneName;
+
     /// <summary>Single-mode load of a build-list scene by name, at the end of this frame.</summary>
     public static void LoadScene(string name) => World.Current.RequestLoad(name, null);
 

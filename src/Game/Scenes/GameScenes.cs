@@ -30,7 +30,6 @@ public static class GameScenes
         foreach (var map in kit.AllScenes)
             AddContent(registry, map.m_Scene, string.IsNullOrEmpty(map.RealSceneName) ? map.m_Scene : map.RealSceneName, MatchScenes.Builder(map));
         registry.AddContent("tool-settings", SettingsPreviewScene.Name, SettingsPreviewScene.Build);
-        HudDemoScene.Register(registry);
         return registry;
     }
 

@@ -17,6 +17,15 @@ public static class MatchScenes
 
     public static void Build(TARQ.Runtime.MapInfo map)
     {
+        string mapName = string.IsNullOrEmpty(map.RealSceneName) ? map.m_Scene : map.RealSceneName;
+        MapData data;
+        try { data = MapFile.Load(mapName); }
+        catch (MapFormatException e)
+        {
+            // No match in an empty world: the scene becomes the error and the way back.
+            MapErrorScene.Build(mapName, e.Message);
+            return;
+        }
         zq_PlayerTemplates.Register();
         // Brighter shade than the default, so that a body against a wall in shadow still reads as a body.
         RenderSettings.Reset();
@@ -24,14 +33,11 @@ public static class MatchScenes
         new GameObject("Update Manager").AddComponent<zq_UpdateManager>();
         BuildOfflineRoom(map);
 
-        var built = MapScenes.BuildPreview(string.IsNullOrEmpty(map.RealSceneName) ? map.m_Scene : map.RealSceneName);
+        var built = MapScenes.BuildPreview(data);
         var spawns = new GameObject("Spawn Point Manager").AddComponent<zq_SpawnPointManager>();
-        if (built is not null)
-        {
-            AddSpawnAreas(built, spawns);
-            built.gameObject.AddComponent<NavGridBaker>(); // the walkable grid the bots path on
-            zq_WeaponPools.AddTo(built.gameObject);          // bullets, hit effects and the bullet-hole ring
-        }
+        AddSpawnAreas(built, spawns);
+        built.gameObject.AddComponent<NavGridBaker>(); // the walkable grid the bots path on
+        zq_WeaponPools.AddTo(built.gameObject);          // bullets, hit effects and the bullet-hole ring
         AddRoomCamera();
         spawns.killCameraInstance = AddKillCamera();
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Engine;
 using Xunit;
 
@@ -32,6 +33,15 @@ public class ContentTests : IDisposable
         public Mode Mode = Mode.A;
         public Vector3 Spot = new(1, 2, 3);
         public List<string> Names = new() { "x" };
+        public float Speed = 4f;
+        public List<float> Ranges = new() { 10f, 25f };
+        public Part Inner = new();
+    }
+
+    public sealed class Part
+    {
+        public double Radius = 0.5;
+        public Vector3 Offset = Vector3.UnitY;
     }
 
     [Fact]
@@ -48,6 +58,8 @@ public class ContentTests : IDisposable
         var copy = DataAssets.WorkingCopy(a);
         copy.Names.Add("y");
         Assert.Single(a.Names);
+        // Only files are held to finite numbers: a value the game set is copied as it is.
+        Assert.True(float.IsNaN(DataAssets.WorkingCopy(new Sample { Speed = float.NaN }).Speed));
     }
 
     [Theory]
@@ -61,6 +73,31 @@ public class ContentTests : IDisposable
         var a = DataAssets.Load<Sample>("Broken");
         Assert.Equal(7, a.Count);
         Assert.NotEmpty(cap.Errors);
+    }
+
+    // The damaged member sits between good ones, at the top level or inside a nested member.
+    [Theory]
+    [InlineData("\"Speed\": \"NaN\",", "", "Speed")]
+    [InlineData("\"Speed\": \"Infinity\",", "", "Speed")]
+    [InlineData("\"Speed\": \"-Infinity\",", "", "Speed")]
+    [InlineData("\"Speed\": 1e39,", "", "Speed")]
+    [InlineData("\"Spot\": [4, 5],", "", "Spot")]
+    [InlineData("\"Spot\": { \"x\": 4, \"y\": 5 },", "", "Spot")]
+    [InlineData("\"Spot\": [4, \"NaN\", 6],", "", "Spot")]
+    [InlineData("\"Ranges\": [10, \"NaN\"],", "", "Ranges")]
+    [InlineData("\"Speed\": \"NaN\", \"Spot\": [1],", "", "Spot")]
+    [InlineData("", "\"Radius\": \"Infinity\",", "Inner.Radius")]
+    [InlineData("", "\"Radius\": 1e999,", "Inner.Radius")]
+    public void A_damaged_number_is_an_error_naming_the_file_and_entry_and_keeps_the_default(string top, string inner, string entry)
+    {
+        File.WriteAllText(Path.Combine(dir, "data", "Numbers.json"),
+            $$"""{ "Count": 9, {{top}} "Title": "kept", "Inner": { {{inner}} "Offset": [0, 2, 0] } }""");
+        using var cap = Log.Capture();
+        var a = DataAssets.Load<Sample>("Numbers");
+
+        var expected = new Sample { Count = 9, Title = "kept", Inner = new Part { Offset = new Vector3(0, 2, 0) } };
+        Assert.Equal(JsonSerializer.Serialize(expected, DataAssets.Json), JsonSerializer.Serialize(a, DataAssets.Json));
+        Assert.Contains(cap.Errors, e => e.Contains("Numbers.json") && e.Contains(entry + ":"));
     }
 
     [Fact]

@@ -139,6 +139,11 @@ public class MapTests
     [InlineData("{ \"name\": \"x\", \"coverPoints\": [ { \"position\": [1, \"a\", 0] } ] }", "coverPoints")]
     [InlineData("[1, 2, 3]", "map")]
     [InlineData("{ \"name\": \"x\", \"solids\": [ null ] }", "solids[0]")]
+    [InlineData("{ \"name\": \"x\", \"bounds\": { \"min\": [-40, -10], \"max\": [40, 30, 40] } }", "bounds.min: needs 3 numbers, has 2")]
+    [InlineData("{ \"name\": \"x\", \"solids\": [ { \"position\": [0, \"NaN\", 0] } ] }", "solids[0].position: \"NaN\" is not a finite number")]
+    [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"JumpPad\", \"value\": \"Infinity\" } ] }", "markers[0].value")]
+    [InlineData("{ \"name\": \"x\", \"spawnAreas\": [ { \"points\": [ { \"yaw\": 1e39 } ] } ] }", "spawnAreas[0].points[0].yaw")]
+    [InlineData("{ \"name\": \"x\", \"previewCamera\": { \"fieldOfView\": \"-Infinity\" } }", "previewCamera.fieldOfView")]
     public void A_malformed_map_gives_an_error_that_says_where(string json, string mentions)
     {
         var e = Assert.Throws<MapFormatException>(() => MapFile.Parse(json, "maps/bad.json"));

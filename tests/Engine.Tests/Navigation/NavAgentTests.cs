@@ -241,3 +241,75 @@ public class NavAgentTests
         protected override void Start() => done?.Invoke(GetComponent<NavAgent>()!.SetDestination(new Vector3(5f, 0f, 5f)));
     }
 }
+
+public class NavAgentBodyTests
+{
+    public enum Body { OnAvoidedLayer, NoLayersAvoided, LayersKeptApartByTheCollisionTable, FallingUnderPhysics }
+
+    /// <summary>A standing body, 0.4 m round, on the straight way from z = -5 to z = 5.</summary>
+    static CapsuleCollider StandingBody()
+    {
+        var go = new GameObject("Someone") { layer = LayerMask.NameToLayer("Player") };
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.4f;
+        capsule.height = 1.8f;
+        capsule.center = new Vector3(0f, 0.9f, 0f);
+        return capsule;
+    }
+
+    [Theory]
+    [InlineData(Body.OnAvoidedLayer, true)]
+    [InlineData(Body.NoLayersAvoided, false)]
+    [InlineData(Body.LayersKeptApartByTheCollisionTable, false)]
+    [InlineData(Body.FallingUnderPhysics, false)]
+    public void An_agent_holds_short_of_a_body_it_keeps_clear_of_and_keeps_its_path(Body body, bool holds)
+    {
+        using var scene = new NavScene();
+        NavScene.Floor();
+        NavScene.Bake();
+        var someone = StandingBody();
+        var agent = NavScene.Agent(new Vector3(0f, 0f, -5f), speed: 4f);
+        agent.gameObject.layer = LayerMask.NameToLayer("Bot");
+        agent.bodyLayers = body == Body.NoLayersAvoided ? LayerMask.Nothing : LayerMask.GetMask("Player");
+        if (body == Body.LayersKeptApartByTheCollisionTable) Physics.IgnoreLayerCollision(LayerMask.NameToLayer("Bot"), LayerMask.NameToLayer("Player"));
+        if (body == Body.FallingUnderPhysics) someone.gameObject.AddComponent<Rigidbody>().useGravity = false;
+
+        Assert.True(agent.SetDestination(new Vector3(0f, 0f, 5f)));
+        float nearest = float.MaxValue;
+        for (int frame = 0; frame < 300; frame++)
+        {
+            scene.Host.Frame();
+            var p = agent.transform.position;
+            var surface = someone.ClosestPoint(p + new Vector3(0f, 0.9f, 0f));
+            nearest = MathF.Min(nearest, Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(surface.X, surface.Z)));
+        }
+
+        if (holds)
+        {
+            Assert.InRange(nearest, agent.bodyDistance - 0.1f, agent.bodyDistance + 0.01f);
+            Assert.True(agent.hasPath, "the path is kept while the body is in the way");
+            Assert.Equal(Vector3.Zero, agent.velocity);
+            someone.gameObject.SetActive(false); // it walks off, and the agent goes on
+            scene.Host.RunFrames(300);
+        }
+        else Assert.True(nearest < 0.05f, $"came no nearer than {nearest} m");
+        Assert.False(agent.hasPath);
+        Assert.Equal(5f, agent.transform.position.Z, 2);
+    }
+
+    [Fact]
+    public void An_agent_already_too_near_a_body_may_walk_away_from_it()
+    {
+        using var scene = new NavScene();
+        NavScene.Floor();
+        NavScene.Bake();
+        StandingBody();
+        var agent = NavScene.Agent(new Vector3(0f, 0f, -0.6f), speed: 4f);
+        agent.bodyLayers = LayerMask.GetMask("Player");
+
+        Assert.True(agent.SetDestination(new Vector3(0f, 0f, -6f)));
+        scene.Host.RunFrames(200);
+        Assert.False(agent.hasPath);
+        Assert.Equal(-6f, agent.transform.position.Z, 2);
+    }
+}

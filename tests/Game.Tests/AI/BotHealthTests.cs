@@ -205,3 +205,31 @@ public sealed class BotTeamHealthTests : IDisposable
         Assert.Equal(100, b.GetComponent<zq_AIShooterHealth>()!.Health);
     }
 }
+
+public sealed class BotHeadshotScoreTests
+{
+    /// <summary>The local player head-shots a bot: the head-shot counts toward the summary only when its score was added.</summary>
+    [Theory]
+    [InlineData("FFA", 0, 0)]    // bots in free-for-all score nothing
+    [InlineData("TDM", 75, 1)]
+    public void A_headshot_kill_of_a_bot_counts_a_headshot_only_with_its_score(string mode, int score, int headshots)
+    {
+        using var rig = new BotRig(mode, 4, "Master");
+        var master = rig[0];
+        var team = mode == "FFA" ? Team.All : Team.Team1;
+        rig.SetTeam(master, team);
+        Assert.True(master.Manager.InstancePlayer(rig.Match.Data.Player1, Vector3.Zero, Quaternion.Identity, team));
+        var bot = BotRig.Bots(master).SpawnBot(null, mode == "FFA" ? Team.All : Team.Team2)!;
+        rig.Match.Run(0.3);
+
+        bot.GetComponent<zq_AIShooterHealth>()!.DoDamage(new DamageData
+        {
+            Damage = 150, isHeadShot = true, Cause = DamageCause.Player, GunID = 0,
+            ActorViewID = zq_GameManager.LocalPlayerViewID, TARQActor = master.Manager.LocalActor,
+        });
+        rig.Match.Run(0.3);
+
+        Assert.True(bot.isDeath);
+        Assert.Equal((score, headshots), (master.Client.LocalPlayer.GetPlayerScore(), master.Manager.Headshots));
+    }
+}

@@ -41,15 +41,14 @@ public class HitBoxTests
     }
 
     [Fact]
-    public void The_template_puts_ten_hit_boxes_on_the_player_layer_with_the_head_at_five_times()
+    public void The_template_puts_the_ten_listed_hit_boxes_first_then_the_torsos_on_the_player_layer()
     {
         using var host = EngineHost.ForTests();
         var root = World.Current.CreateTemplate("P", t => zq_PlayerTemplates.Build(t, Team.Team1));
         var boxes = root.GetComponent<zq_HitBoxManager>()!.hitBoxes;
-        Assert.Equal(zq_HitBoxManager.HitBoxBones, boxes.Select(b => b.hitBoxInfo.Bone));
+        Assert.Equal([.. zq_HitBoxManager.HitBoxBones, HumanBodyBones.Hips, HumanBodyBones.Chest], boxes.Select(b => b.hitBoxInfo.Bone));
         Assert.All(boxes, b => Assert.Equal(("BodyPart", LayerMask.NameToLayer("Player")), (b.gameObject.tag, b.gameObject.layer)));
         Assert.Equal(5f, boxes.Single(b => b.hitBoxInfo.Bone == HumanBodyBones.Head).hitBoxInfo.DamageMultiplier);
-        Assert.DoesNotContain(boxes, b => b.hitBoxInfo.Bone == HumanBodyBones.Hips);
     }
 
     [Fact]

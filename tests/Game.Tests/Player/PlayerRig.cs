@@ -36,9 +36,14 @@ sealed class FakeController : zq_FirstPersonControllerBase
 sealed class SyncDamageSpy : Behaviour
 {
     public readonly List<int> Damages = new();
+    public readonly List<bool> Headshots = new();
 
     [NetworkRpc]
-    void SyncDamage(int damage, string killer, int cause, Vector3 hitDirection, bool isHeatShot, int weaponID) => Damages.Add(damage);
+    void SyncDamage(int damage, string killer, int cause, Vector3 hitDirection, bool isHeatShot, int weaponID)
+    {
+        Damages.Add(damage);
+        Headshots.Add(isHeatShot);
+    }
 }
 
 sealed class SpyMode : IGameMode

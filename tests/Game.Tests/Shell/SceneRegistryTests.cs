@@ -19,6 +19,18 @@ public sealed class SceneRegistryTests
         Assert.All(references, r => Assert.NotNull(registry.FindByReference(r)));
     }
 
+    [Fact]
+    public void The_shipped_game_carries_neither_the_test_harness_nor_the_hud_demo()
+    {
+        var registry = GameScenes.CreateRegistry();
+        Assert.DoesNotContain(registry.All, e => e.Name.StartsWith("HudDemo", StringComparison.Ordinal));
+        foreach (var shipped in new[] { typeof(GameScenes).Assembly, typeof(Multiplayer.Client.MultiplayerClient).Assembly })
+        {
+            Assert.DoesNotContain(shipped.GetTypes(), t => t.Namespace == "Multiplayer.Testing");
+            Assert.DoesNotContain(shipped.GetReferencedAssemblies(), a => a.Name == "Multiplayer.TestSupport");
+        }
+    }
+
     public static TheoryData<string, string> ContentScenes()
     {
         var data = new TheoryData<string, string> { { "scene-lobby", GameScenes.MenuSceneName }, { "scene-class", GameScenes.ClassSceneName } };

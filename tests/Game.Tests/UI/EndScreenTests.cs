@@ -45,6 +45,13 @@ public sealed class EndScreenTests : IDisposable
     public void Bots_counted_apart_come_off_the_kills(int kills, int bots, int shown) =>
         Assert.Equal(shown, Compute(kills, botKills: bots, rule: BotKillConsideration.OnlyAffectMatchScoreboard).Kills);
 
+    [Theory]
+    [InlineData(0, 1, 0)]      // a head-shot counted without its score: never a negative score
+    [InlineData(120, 2, 70)]
+    [InlineData(50, 0, 50)]
+    public void The_shown_score_leaves_out_the_headshot_score_and_never_goes_below_zero(int score, int headshots, int shown) =>
+        Assert.Equal(shown, MatchResults.Compute(0, 0, score, null, BotKillConsideration.SameAsRealPlayers, OnePerSecond, 0f, headshots, false).ScoreWithoutHeadshots);
+
     [Fact]
     public void The_summary_fills_its_texts_saves_three_requests_and_the_double_coins_pay_once()
     {

@@ -103,6 +103,40 @@ public sealed class ScoreboardTests : IDisposable
         Assert.Equal("<size=90>Big", new string(glyphs.ToArray()));
     }
 
+    [Fact]
+    public void A_second_full_statistics_list_keeps_one_row_per_bot_and_the_free_for_all_board_keeps_sorting()
+    {
+        var clients = fx.StartRoom("FFA", 8, "Ash");
+        SetStats(clients[0].Client, "All", 20);
+        Bots bots = null!;
+        var (_, hud, _) = fx.AddHud(clients[0].Client, root =>
+        {
+            bots = root.AddComponent<Bots>();
+            bots.Records.Add(new TARQBotProperties { Name = "BOT Hugo", Team = Team.All, Score = 30 });
+            bots.Records.Add(new TARQBotProperties { Name = "BOT Iris", Team = Team.All, Score = 5 });
+        });
+        fx.Step(20);
+        var board = hud.Scoreboard;
+        board.SetActive(true, false);
+        Assert.Equal(["BOT Hugo", "Ash", "BOT Iris"], Names(board, Team.All));
+
+        // The master's full list again: fresh records of the same bots, one of them gone.
+        bots.Records.Clear();
+        bots.Records.Add(new TARQBotProperties { Name = "BOT Hugo", Team = Team.All, Score = 10 });
+        board.ForceUpdateAll();
+        fx.Step();
+        Assert.Equal(["Ash", "BOT Hugo"], Names(board, Team.All));
+        Assert.Single(board.cachedBotsUIBindings);
+
+        // Later changes still re-sort the board.
+        bots.Records[0].Score = 40;
+        board.ForceUpdateAll();
+        fx.Step();
+        Assert.Equal(["BOT Hugo", "Ash"], Names(board, Team.All));
+        var rows = board.OneTeamScoreboard!.GetComponentsInChildren<zq_PlayerScoreboardUI>(true).Where(r => r.IsAlive && r.gameObject.activeSelf);
+        Assert.Equal(2, rows.Count());
+    }
+
     sealed class Bots : Behaviour, IScoreboardBots
     {
         public readonly List<TARQBotProperties> Records = new();

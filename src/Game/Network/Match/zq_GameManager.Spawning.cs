@@ -157,7 +157,10 @@ public sealed partial class zq_GameManager
     {
         if (!rewarded) yield return new WaitForSeconds(time * 2f / 3f);
         if (fade && !GameFinish) Hud?.FinalFade(true, false, 1f);
+        // No plates over the dark screen; they come back with the new player, spawned or not.
+        TARQ.Runtime.UI.zq_NamePlateBase.BlockDraw = true;
         yield return new WaitForSeconds(time / 3f);
         if (SpawnPlayer(LocalTeam)) RoomCamera?.HideKillCam();
+        TARQ.Runtime.UI.zq_NamePlateBase.BlockDraw = false;
     }
 }

@@ -87,6 +87,7 @@ public sealed partial class zq_GameManager : zq_VelorHelper, IConnectionCallback
         }
         KitLinks.MatchActors = this;
         zq_UtilityHelper.BlockCursorForUser = false;
+        TARQ.Runtime.UI.zq_NamePlateBase.BlockDraw = false;
         Joined = false;
         SuicideCount = 0;
         StartPlayTime = Engine.Time.time;

@@ -49,13 +49,31 @@ public sealed class zq_HitBoxManager : zq_Behaviour
     public bool managerPerSegments;
     public zq_PlayerHealthManagerBase? healthManager;
 
+    /// <summary>
+    /// The damage multiplier of a bone's collider: that of the nearest listed body part. The chest and hips
+    /// count as the torso (the spine); a bone below a listed one takes its parent part's.
+    /// </summary>
+    public static float MultiplierOf(HumanBodyBones bone) => NearestPart(bone) == HumanBodyBones.Head ? HeadMultiplier : 1f;
+
+    public static HumanBodyBones NearestPart(HumanBodyBones bone)
+    {
+        if (bone is HumanBodyBones.Hips or HumanBodyBones.Chest) return HumanBodyBones.Spine;
+        for (var spec = MannequinLayout.Find(bone); spec is { } s; spec = s.Parent == MannequinLayout.Root ? null : MannequinLayout.Find(s.Parent))
+            if (Array.IndexOf(HitBoxBones, s.Bone) >= 0) return s.Bone;
+        return HumanBodyBones.Spine;
+    }
+
     public void OnHit(DamageData damage, zq_HitBoxBase hitBox)
     {
         _ = hitBox;
         if (healthManager) healthManager!.DoDamage(damage);
     }
 
-    /// <summary>Puts a hit box on each listed bone's collider: layer "Player", tag "BodyPart", ×5 on the head.</summary>
+    /// <summary>
+    /// Puts a hit box on each listed bone's collider: layer "Player", tag "BodyPart", ×5 on the head. Then every
+    /// other bone collider of the body (chest, hips) gets one too, dealing the damage of its nearest listed part:
+    /// a collider without one would stop a bullet and deal nothing.
+    /// </summary>
     public void SetupHitboxes(Animator? animator)
     {
         hitBoxes.Clear();
@@ -67,25 +85,31 @@ public sealed class zq_HitBoxManager : zq_Behaviour
         int layer = LayerMask.NameToLayer("Player");
         foreach (var bone in HitBoxBones)
         {
-            var boneTransform = animator.GetBoneTransform(bone);
-            var collider = boneTransform ? boneTransform!.GetComponent<Collider>() : null;
-            if (collider is null)
+            if (BoneCollider(animator, bone) is not { } collider)
             {
                 Log.Info("The bone: " + bone + " doesn't have a collider.");
                 continue;
             }
-            var go = collider.gameObject;
-            go.layer = layer;
-            go.tag = zq_TARQ.HitBoxTag;
-            var hitBox = go.GetComponent<zq_HitBoxBase>() ?? go.AddComponent<zq_HitBox>();
-            hitBox.hitBoxInfo = new HitBoxInfo
-            {
-                Bone = bone,
-                collider = collider,
-                DamageMultiplier = bone == HumanBodyBones.Head ? HeadMultiplier : 1f,
-            };
-            hitBox.hitBoxManager = this;
-            hitBoxes.Add(hitBox);
+            AddHitBox(collider, bone, layer);
         }
+        for (var bone = (HumanBodyBones)0; bone < HumanBodyBones.LastBone; bone++)
+            if (Array.IndexOf(HitBoxBones, bone) < 0 && BoneCollider(animator, bone) is { } collider) AddHitBox(collider, bone, layer);
+    }
+
+    static Collider? BoneCollider(Animator animator, HumanBodyBones bone)
+    {
+        var boneTransform = animator.GetBoneTransform(bone);
+        return boneTransform ? boneTransform!.GetComponent<Collider>() : null;
+    }
+
+    void AddHitBox(Collider collider, HumanBodyBones bone, int layer)
+    {
+        var go = collider.gameObject;
+        go.layer = layer;
+        go.tag = zq_TARQ.HitBoxTag;
+        var hitBox = go.GetComponent<zq_HitBoxBase>() ?? go.AddComponent<zq_HitBox>();
+        hitBox.hitBoxInfo = new HitBoxInfo { Bone = bone, collider = collider, DamageMultiplier = MultiplierOf(bone) };
+        hitBox.hitBoxManager = this;
+        hitBoxes.Add(hitBox);
     }
 }

@@ -4,6 +4,9 @@ namespace TARQ.Runtime.UI;
 public readonly record struct MatchResults(
     int Kills, int Deaths, int Score, int Kdr, int Seconds, int TimeScore, int HeadshotScore, int WinScore, int Total, int Coins, int Headshots)
 {
+    /// <summary>The score without its head-shot share, as the summary shows it: never below zero.</summary>
+    public int ScoreWithoutHeadshots => Math.Max(0, Score - HeadshotScore);
+
     /// <summary>
     /// Kills (less bot kills when bots count apart), KDR, the played time rounded half to even, the time, head-shot
     /// and win scores, the total (score + time + win) and the coins it earns (a tenth of the total).

@@ -76,7 +76,7 @@ public sealed class zq_GameFinish : zq_VelorHelper, ITARQResumeScreen, IMatchSum
         PlayerNameText?.SetPlainText(nickName);
         Set(KillsText, HudText.Format("{0}: <b>{1}</b>", HudText.Upper(zq_GameTexts.Kills), r.Kills));
         Set(DeathsText, HudText.Format("{0}: <b>{1}</b>", HudText.Upper(zq_GameTexts.Deaths), r.Deaths));
-        Set(ScoreText, HudText.Format("{0}: <b>{1}</b>", HudText.Upper(zq_GameTexts.Score), r.Score - r.HeadshotScore));
+        Set(ScoreText, HudText.Format("{0}: <b>{1}</b>", HudText.Upper(zq_GameTexts.Score), r.ScoreWithoutHeadshots));
         Set(WinScoreText, HudText.Format(zq_GameTexts.WinMatch, r.WinScore));
         Set(KDRText, HudText.Format("{0}\n<size=10>KDR</size>", r.Kdr));
         Set(TimePlayedText, HudText.Format("{0} <b>{1}</b> +{2}", HudText.Upper(zq_GameTexts.TimePlayed), zq_StringUtility.GetTimeFormat(r.Seconds), r.TimeScore));

@@ -20,7 +20,8 @@ public sealed class zq_PlayerScoreboard : zq_PlayerScoreboardBase
     public GameObject? playerscoreboardUIBinding;
     public Text? SpectatorsCountText;
     public readonly Dictionary<int, zq_PlayerScoreboardUIBase> cachedUIBindings = new();
-    public readonly Dictionary<TARQBotProperties, zq_PlayerScoreboardUIBase> cachedBotsUIBindings = new();
+    /// <summary>Bot rows by bot name: a full statistics list from the master brings fresh records of the same bots.</summary>
+    public readonly Dictionary<string, zq_PlayerScoreboardUIBase> cachedBotsUIBindings = new();
     public bool botsScoreInstance;
     public bool isShowingTables;
 
@@ -140,18 +141,20 @@ public sealed class zq_PlayerScoreboard : zq_PlayerScoreboardBase
 
     public override bool RemoveUIBinding(zq_PlayerScoreboardUIBase row)
     {
-        if (row.isBotBinding)
-        {
-            if (row.Bot is not { } bot || !cachedBotsUIBindings.Remove(bot)) return false;
-            botRows.Remove(row);
-        }
-        else
-        {
-            if (row.RealPlayer is not { } player || !cachedUIBindings.Remove(player.ActorNumber)) return false;
-            playerRows.Remove(row);
-        }
+        // The row leaves the lists whatever its key says now, so no destroyed row is left to sort.
+        bool known = row.isBotBinding ? botRows.Remove(row) : playerRows.Remove(row);
+        if (row.isBotBinding) known |= RemoveKey(cachedBotsUIBindings, row);
+        else known |= RemoveKey(cachedUIBindings, row);
+        if (!known) return false;
         Destroy(row.gameObject);
         return true;
+    }
+
+    static bool RemoveKey<TKey>(Dictionary<TKey, zq_PlayerScoreboardUIBase> rows, zq_PlayerScoreboardUIBase row) where TKey : notnull
+    {
+        foreach (var (key, value) in rows)
+            if (value == row) return rows.Remove(key);
+        return false;
     }
 
     public override void ForceUpdateAll()
@@ -195,15 +198,14 @@ public sealed class zq_PlayerScoreboard : zq_PlayerScoreboardBase
         if (Scoped<IScoreboardBots>() is not { BotsActive: true } bots || bots.BotsStatistics.Count == 0 || !playerscoreboardUIBinding) return;
         foreach (var record in bots.BotsStatistics)
         {
-            if (botsScoreInstance && cachedBotsUIBindings.TryGetValue(record, out var row))
+            if (cachedBotsUIBindings.TryGetValue(record.Name, out var row))
             {
-                row.UpdateBot();
+                if (botsScoreInstance) row.UpdateBot();
                 continue;
             }
-            if (cachedBotsUIBindings.ContainsKey(record)) continue;
             if (TableFor(record.Team)?.InstanceBot(record, playerscoreboardUIBinding!) is { } made)
             {
-                cachedBotsUIBindings[record] = made;
+                cachedBotsUIBindings[record.Name] = made;
                 botRows.Add(made);
             }
         }
@@ -221,6 +223,8 @@ public sealed class zq_PlayerScoreboard : zq_PlayerScoreboardBase
     {
         sortedTeam1.Clear();
         sortedTeam2.Clear();
+        playerRows.RemoveAll(r => !IsLive(r));
+        botRows.RemoveAll(r => !IsLive(r));
         var all = playerRows.Concat(botRows);
         if (isOneTeamMode)
         {

@@ -44,6 +44,8 @@ public sealed partial class zq_Bullet : zq_ProjectileBase
     public int localLayer = -2;
     public bool hasHit;
     public float flightTime;
+    /// <summary>The shooter's own body: a bullet flies through it, whatever way it was fired.</summary>
+    public Transform? shooterRoot;
 
     // A surface the bullet flies through ("IgnoreBullet"); the overlapping next test must not stop on it again.
     Collider? passedThrough;
@@ -78,7 +80,9 @@ public sealed partial class zq_Bullet : zq_ProjectileBase
         var game = zq_GameData.Instance;
         realisticBallistics = game?.realisticBullets ?? true;
         detectionStep = Math.Max(1, game?.BulletHitDetectionStep ?? 2);
-        bulletMask = HittableLayers;
+        // A player's root capsule only moves it; what it is hit on are the hit boxes inside.
+        bulletMask = HittableLayers.value & ~zq_GameData.TagsAndLayerSettings.RemotePlayerRootLayer.value;
+        shooterRoot = data.TARQActor?.Actor is { } shooter && shooter ? shooter : null;
         if (data.IsLocalPlayer)
         {
             if (localLayer == -2) localLayer = zq_GameData.TagsAndLayerSettings.GetLocalPlayerLayerIndex();
@@ -142,7 +146,7 @@ public sealed partial class zq_Bullet : zq_ProjectileBase
         // A few pass-through surfaces in one segment at most; each cast starts just inside the last one.
         for (int i = 0; i < 8 && remaining > 0f; i++)
         {
-            if (!Physics.Raycast(origin, dir, out var hit, remaining, bulletMask, QueryTriggerInteraction.Ignore)) return false;
+            if (!Physics.Raycast(origin, dir, out var hit, remaining, bulletMask, QueryTriggerInteraction.Ignore, shooterRoot)) return false;
             if (hit.collider != passedThrough)
             {
                 bool ends = OnHit(hit);
@@ -180,5 +184,6 @@ public sealed partial class zq_Bullet : zq_ProjectileBase
         fixedFrame = 0;
         flightTime = 0f;
         passedThrough = null;
+        shooterRoot = null;
     }
 }

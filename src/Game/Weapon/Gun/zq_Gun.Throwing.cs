@@ -130,11 +130,26 @@ public sealed partial class zq_Gun
         return duration;
     }
 
+    const float KnifeRadius = 0.2f;
+
+    /// <summary>
+    /// What a strike can meet: not a player's root capsule (it only moves the player; the hit boxes inside take
+    /// the blow) and not the local player's own layer. The striker's own body is left out by the cast itself.
+    /// </summary>
+    static int KnifeMask
+    {
+        get
+        {
+            var layers = zq_GameData.TagsAndLayerSettings;
+            return LayerMask.DefaultRaycastLayers & ~layers.RemotePlayerRootLayer.value & ~layers.LocalPlayerRootLayer.value;
+        }
+    }
+
     void KnifeStrike()
     {
         var cam = PlayerCamera ? PlayerCamera!.transform : transform;
         float reach = Info.Range + (Player?.ExtraRayDistance ?? 0f);
-        if (!Physics.SphereCast(cam.position, 0.2f, cam.forward, out var hit, reach, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        if (!Physics.SphereCast(cam.position, KnifeRadius, cam.forward, out var hit, reach, KnifeMask, QueryTriggerInteraction.Ignore, Player?.Transform))
             return;
 
         var target = hit.gameObject;

@@ -29,6 +29,35 @@ public sealed class ControllerMovementTests : IDisposable
         Assert.True(player.transform.position.Z > speed * 2f);
     }
 
+    /// <summary>The shipped weights under the speed formula (state speed less the weight, 1.75 m/s at least).</summary>
+    [Theory]
+    [InlineData("AK47", KeyCode.None, 3.2f)]
+    [InlineData("AK47", KeyCode.LeftShift, 6.5f)]
+    [InlineData("M4A1", KeyCode.None, 3.2f)]
+    [InlineData("M4A1", KeyCode.LeftShift, 6.5f)]
+    public void A_rifle_of_the_shipped_catalogue_walks_and_runs_at_a_lively_pace(string weapon, KeyCode modifier, float speed)
+    {
+        var player = rig.Player(Vector3.Zero);
+        zq_EventHandler.ChangeWeaponEvent(zq_GameData.Instance!.GetWeaponID(weapon));
+        rig.Hold(KeyCode.W);
+        if (modifier != KeyCode.None) rig.Hold(modifier);
+        rig.RunSeconds(3);
+        Assert.InRange(Horizontal(player.Velocity), speed - 0.25f, speed + 0.25f);
+    }
+
+    [Fact]
+    public void The_heaviest_shipped_weapon_still_walks_above_the_speed_floor()
+    {
+        var player = rig.Player(Vector3.Zero);
+        var data = zq_GameData.Instance!;
+        var heaviest = data.AllWeapons.MaxBy(w => w.Weight)!;
+        zq_EventHandler.ChangeWeaponEvent(data.GetWeaponID(heaviest.Name));
+        Assert.Equal(heaviest.Weight, player.WeaponWeight);
+        rig.Hold(KeyCode.W);
+        rig.RunSeconds(3);
+        Assert.True(Horizontal(player.Velocity) > 1.75f + 0.1f, $"{heaviest.Name} walks at {Horizontal(player.Velocity):0.00} m/s");
+    }
+
     [Fact]
     public void A_jump_rises_about_1_2_m_and_lands_back_on_the_ground()
     {

@@ -64,7 +64,7 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
     [NonCloned] TARQPlayer? botActor;
     [NonCloned] zq_VelorCallbacks? subscribed;
     // Made once per bot, so leaving the lists finds the same delegates without making new ones.
-    [NonCloned] Action? onLocalSpawn, onMatchStart;
+    [NonCloned] Action? onLocalSpawn, onLocalDeath, onMatchStart;
     [NonCloned] Action<MatchState>? onMatchStateChange;
     [NonCloned] Action<Player>? onPlayerEntered;
     int debugFrame = -1;
@@ -90,6 +90,9 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
     zq_AICovertPointManager? Covers => zq_AICovertPointManager.Instance;
 
     static float Now => Time.time;
+
+    /// <summary>The round is over (time up, or the match ended): bots stand and hold their fire until the next one.</summary>
+    public bool IsRoundOver => Clock is { } clock && clock.IsTimeUp() || Scoped<zq_GameManager>() is { GameFinish: true };
 
     int Health => AIHealth ? AIHealth!.GetHealth() : 100;
 
@@ -123,6 +126,7 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
     {
         base.OnEnable();
         zq_EventHandler.onLocalPlayerSpawn.Add(onLocalSpawn ??= OnLocalSpawn);
+        zq_EventHandler.onLocalPlayerDeath.Add(onLocalDeath ??= OnLocalDeath);
         zq_EventHandler.onMatchStart.Add(onMatchStart ??= OnMatchStart);
         zq_EventHandler.onMatchStateChanged.Add(onMatchStateChange ??= OnMatchStateChange);
         if (Velor is { } network && subscribed is null)
@@ -136,6 +140,7 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
     {
         base.OnDisable();
         zq_EventHandler.onLocalPlayerSpawn.Remove(onLocalSpawn);
+        zq_EventHandler.onLocalPlayerDeath.Remove(onLocalDeath);
         zq_EventHandler.onMatchStart.Remove(onMatchStart);
         zq_EventHandler.onMatchStateChanged.Remove(onMatchStateChange);
         subscribed?.PlayerEnteredRoom.Remove(onPlayerEntered);
@@ -163,6 +168,9 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
         if (!isOneTeamMode && isTeamMate) References?.shooterNetwork?.RefreshNamePlate();
     }
 
+    // A team-mate's plate shows only while the local player is alive.
+    void OnLocalDeath() => References?.shooterNetwork?.SetNamePlateVisible(false);
+
     void OnMatchStateChange(MatchState state)
     {
         isGameStarted = state is not (MatchState.Starting or MatchState.Waiting) && Clock?.TimeState == RoomTimeState.Started;
@@ -187,7 +195,7 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
         time = Time.time;
         delta = Time.deltaTime;
         if (!isMaster || isDeath) return;
-        if (isGameStarted && HasTarget)
+        if (isGameStarted && HasTarget && !IsRoundOver)
         {
             switch (AgentState)
             {
@@ -207,7 +215,7 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
 
     public override void OnSlowUpdate()
     {
-        if (isDeath || !isGameStarted || (Clock?.IsTimeUp() ?? false)) return;
+        if (isDeath || !isGameStarted || IsRoundOver) return;
         velocityMagnitud = agent ? agent!.velocity.Length() : 0f;
         if (!isMaster) return;
         if (Target is { } t && !t) Target = null;

@@ -146,7 +146,7 @@ public sealed partial class zq_AIShooterAttack : zq_AIShooterAttackBase
     /// <summary>The master's shot decision: sight, distance, the weapon, the target, the fire rate, then a grenade or bullets.</summary>
     public override void Fire(FireReason reason)
     {
-        if (!canFire || AI is not { } ai || ai.ObstacleBetweenTarget) return;
+        if (!canFire || AI is not { } ai || ai.ObstacleBetweenTarget || ai.IsRoundOver) return;
         if (ForceFireWhenTargetClose && ai.CachedTargetDistance < ForcedFireDistance) reason = FireReason.Forced;
         else if (reason == FireReason.Normal && !ai.playerInFront) return;
         if (Weapon is not { } weapon || !weapon) return;

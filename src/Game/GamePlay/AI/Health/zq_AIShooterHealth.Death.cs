@@ -73,14 +73,14 @@ public sealed partial class zq_AIShooterHealth
             if (rule == BotKillConsideration.SameAsRealPlayers)
             {
                 var rewards = data?.ScoreReward ?? new ScoreRewards();
-                int score = rewards.ScorePerKill;
-                if (headshot)
+                int score = rewards.ScorePerKill + (headshot ? rewards.ScorePerHeadShot : 0);
+                // Bots in free-for-all, and team-mates, score nothing; a head-shot counts only with its score,
+                // since the summary takes the head-shot score back out of the score.
+                if (botTeam != Team.All && botTeam != localTeam)
                 {
-                    score += rewards.ScorePerHeadShot;
-                    manager.Headshots++;
+                    player.PostScore(score);
+                    if (headshot) manager.Headshots++;
                 }
-                // Bots in free-for-all, and team-mates, score nothing.
-                if (botTeam != Team.All && botTeam != localTeam) player.PostScore(score);
             }
         }
         zq_EventHandler.DispatchLocalKillEvent(new KillInfo

@@ -133,13 +133,17 @@ public sealed partial class zq_AIMananger
     /// <summary>Timer: the oldest queued bot lives again as a fresh object; its dead body goes.</summary>
     public void SpawnPendingBot()
     {
-        if (SpawningBots.Count == 0) return;
+        // After the round the dead stay down; the next round's respawn takes the whole queue.
+        if (SpawningBots.Count == 0 || IsRoundOver) return;
         var bot = SpawningBots[0];
         SpawningBots.RemoveAt(0);
         if (!IsMaster) return;
         SpawnBot(bot, Team.None);
         if (bot) zq_VelorNetwork.Destroy(bot.gameObject);
     }
+
+    /// <summary>Time is up or the match has ended on this client (its clock, its game manager).</summary>
+    public bool IsRoundOver => Scoped<zq_MatchTimeManagerBase>() is { } clock && clock.IsTimeUp() || Scoped<zq_GameManager>() is { GameFinish: true };
 
     /// <summary>Master, at a new round: every bot lives again.</summary>
     public void RespawnAllBots(bool forcedRespawn)

@@ -153,9 +153,13 @@ public sealed class zq_AIShooterNetwork : zq_VelorHelper, IStreamObserver
         if (_References?.namePlateDrawer is not { } plate || !plate) return;
         plate.SetName(AIName);
         var manager = Scoped<zq_GameManager>();
-        bool visible = !isOneTeamMode && manager is { LocalPlayer: { } local } && local && Bot is { isDeath: false } b && b.isTeamMate;
+        bool visible = !isOneTeamMode && manager is { LocalPlayer: { } local } && local && !LocalPlayerDead(manager)
+                       && Bot is { isDeath: false } b && b.isTeamMate;
         plate.SetActive(visible);
     }
+
+    static bool LocalPlayerDead(zq_GameManager manager) =>
+        manager.LocalPlayer is { } local && local && local.GetComponent<zq_PlayerHealthManagerBase>() is { } health && health.IsDeath();
 
     public void SetNamePlateVisible(bool visible)
     {

@@ -36,6 +36,8 @@ public static class zq_BotTemplates
         var nav = root.AddComponent<NavAgent>();
         nav.speed = 4f;
         nav.acceleration = 16f;
+        // The agent moves the bot without colliding: it keeps its own distance from players and other bots.
+        nav.bodyLayers = LayerMask.GetMask("Player", "LocalPlayer", "RemotePlayer", BotLayer);
         nav.enabled = false; // the master's Init turns it on
         var references = root.AddComponent<zq_AIShooterReferences>();
         var agent = root.AddComponent<zq_AIShooterAgent>();
@@ -72,7 +74,7 @@ public static class zq_BotTemplates
             {
                 Bone = spec.Bone,
                 collider = collider,
-                DamageMultiplier = spec.Bone == HumanBodyBones.Head ? zq_HitBoxManager.HeadMultiplier : 1f,
+                DamageMultiplier = zq_HitBoxManager.MultiplierOf(spec.Bone),
             };
             hitBox.hitBoxManager = hitBoxes;
             hitBoxes.hitBoxes.Add(hitBox);

@@ -5,9 +5,11 @@ using Multiplayer;
 using Multiplayer.Client;
 using Multiplayer.Testing;
 using TARQ.Internal;
+using TARQ.Runtime;
 using TARQ.Runtime.AI;
+using TARQ.Runtime.UI;
 
-namespace TARQ.Runtime.UI;
+namespace HudDemoTool;
 
 /// <summary>
 /// A tool that shows the match HUD filled with sample data over the arena: a room of eight players in memory,

@@ -1,5 +1,5 @@
 using Engine;
-using TARQ.Runtime.UI;
+using HudDemoTool;
 
 /// <summary>
 /// Tool scenes that show the match HUD with sample data (open one with --scene HudDemo): a fight, the scoreboard
