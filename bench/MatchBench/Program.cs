@@ -98,6 +98,7 @@ GC.Collect();
 long allocated = GC.GetAllocatedBytesForCurrentThread();
 var wall = Stopwatch.StartNew();
 long last = wall.ElapsedTicks;
+long meshDraws = 0;
 for (int i = 0; i < frames; i++)
 {
     if (i == frames - 1 && screenshot != null) screen?.RequestScreenshot(screenshot);
@@ -105,6 +106,7 @@ for (int i = 0; i < frames; i++)
     long now = wall.ElapsedTicks;
     times[i] = (now - last) * 1000.0 / Stopwatch.Frequency;
     last = now;
+    meshDraws += screen?.MeshDraws ?? 0;
 }
 double wallSeconds = wall.Elapsed.TotalSeconds;
 long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -120,4 +122,5 @@ Console.WriteLine(string.Format(c, "frame-p99-ms: {0:0.000}", times[Math.Min(fra
 Console.WriteLine(string.Format(c, "alloc-bytes-per-frame: {0:0}", bytes / (double)frames));
 Console.WriteLine(string.Format(c, "kills: {0}", kills));
 if (window) Console.WriteLine(string.Format(c, "fps: {0:0.0}", frames / wallSeconds));
+if (window) Console.WriteLine(string.Format(c, "mesh-draws-per-frame: {0:0.0}", meshDraws / (double)frames));
 return 0;

@@ -36,6 +36,9 @@ public sealed class MeasuringWindow : IDisposable
     /// <summary>Writes the next finished frame to a PNG (to compare what two builds draw).</summary>
     public void RequestScreenshot(string path) => renderer.RequestScreenshot(path);
 
+    /// <summary>Meshes the last frame drew.</summary>
+    public int MeshDraws => renderer.MeshDrawsThisFrame;
+
     public void Dispose()
     {
         RenderSystem.Install(new NullRenderBackend());

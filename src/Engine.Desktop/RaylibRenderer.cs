@@ -32,6 +32,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public string? ScreenshotOnQuit { get; set; }
 
     public GpuResources Resources => gpu;
+    /// <summary>Meshes drawn in the frame so far (renderers and decals of every camera).</summary>
+    public int MeshDrawsThisFrame { get; private set; }
     /// <summary>Set after a requested screenshot was written (or failed).</summary>
     public bool ScreenshotDone { get; private set; }
     public bool ScreenshotOk { get; private set; }
@@ -61,6 +63,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void BeginFrame()
     {
         BeginDrawing();
+        MeshDrawsThisFrame = 0;
         screenCleared = false;
         in2D = false;
     }
@@ -209,6 +212,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Bind(r.sharedMaterial);
         bool flat = r.primitive == PrimitiveType.Quad && ReferenceEquals(mesh, PrimitiveMeshes.Get(PrimitiveType.Quad));
         if (flat) Rl.Rlgl.DisableBackfaceCulling();
+        MeshDrawsThisFrame++;
         DrawMesh(gpu.Mesh(mesh), material, Matrix4x4.Transpose(r.meshToWorldMatrix));
         if (flat) Rl.Rlgl.EnableBackfaceCulling();
     }
@@ -216,6 +220,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     void DrawDecal(Decal d)
     {
         Bind(d.sharedMaterial);
+        MeshDrawsThisFrame++;
         DrawMesh(gpu.Mesh(PrimitiveMeshes.Get(PrimitiveType.Quad)), material, Matrix4x4.Transpose(d.DecalMatrix));
     }
 
