@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.RegularExpressions;
 using Multiplayer;
 using Multiplayer.Client;
 using Multiplayer.Testing;
@@ -21,33 +20,13 @@ public interface IBenchNetwork : IDisposable
 }
 
 /// <summary>The relay executable as a separate process on a free loopback port; UDP clients in this one.</summary>
-public sealed partial class UdpBenchNetwork : IBenchNetwork
+public sealed class UdpBenchNetwork : IBenchNetwork
 {
     private const double FrameSeconds = 1.0 / 60;
-    private readonly Process _relay;
+    // Every bench client connects from 127.0.0.1.
+    private readonly RelayProcess _relay = new(["--max-connections-per-address", "0"]);
     private readonly StopwatchClock _clock = new();
-    private readonly int _port;
     private double _nextFrame;
-
-    public UdpBenchNetwork()
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Server.dll"));
-        info.ArgumentList.Add("--relay-port");
-        info.ArgumentList.Add("0");
-        var port = new TaskCompletionSource<int>();
-        _relay = new Process { StartInfo = info };
-        _relay.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is { } line && Listening().Match(line) is { Success: true } m) port.TrySetResult(int.Parse(m.Groups[1].Value));
-        };
-        _relay.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 } line) Console.Error.WriteLine("relay: " + line); };
-        _relay.Start();
-        _relay.BeginOutputReadLine();
-        _relay.BeginErrorReadLine();
-        if (!port.Task.Wait(TimeSpan.FromSeconds(30))) throw new TimeoutException("The relay process did not start.");
-        _port = port.Task.Result;
-    }
 
     public string Mode => "udp";
 
@@ -56,7 +35,7 @@ public sealed partial class UdpBenchNetwork : IBenchNetwork
     public MultiplayerClient Connect(int index)
     {
         var client = new MultiplayerClient(_clock) { NickName = $"bench{index}" };
-        client.Connect(new UdpClientTransport("127.0.0.1", _port));
+        client.Connect(new UdpClientTransport("127.0.0.1", _relay.Port));
         return client;
     }
 
@@ -68,25 +47,11 @@ public sealed partial class UdpBenchNetwork : IBenchNetwork
         if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
-    public TimeSpan RelayCpu
-    {
-        get
-        {
-            _relay.Refresh();
-            return _relay.TotalProcessorTime;
-        }
-    }
+    public TimeSpan RelayCpu => _relay.Cpu;
 
     public long TrafficBytes(MultiplayerClient client) => client.Traffic.WireBytesIn + client.Traffic.WireBytesOut;
 
-    public void Dispose()
-    {
-        if (!_relay.HasExited) _relay.Kill(entireProcessTree: true);
-        _relay.Dispose();
-    }
-
-    [GeneratedRegex(@"Relay listening on [0-9.]+:(\d+)")]
-    private static partial Regex Listening();
+    public void Dispose() => _relay.Dispose();
 }
 
 /// <summary>The same core in this process on a stepped clock; the relay's cost is the time spent in its update.</summary>

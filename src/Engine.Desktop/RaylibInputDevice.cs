@@ -90,6 +90,8 @@ public sealed class RaylibInputDevice : IInputDevice
 
     void ApplyCursor()
     {
+        // On a touch screen the mouse is a finger: a locked cursor must not capture it, or no control could be tapped.
+        if (touchProfile) return;
         var lockNow = Cursor.lockState;
         bool visibleNow = Cursor.visible && lockNow != CursorLockMode.Locked;
         if (lockNow != appliedLock)

@@ -33,8 +33,15 @@ var options = new RelayServerOptions
 {
     BindAddress = settings.Bind,
     Port = settings.RelayPort,
-    Relay = new RelayOptions { SendRate = settings.SendRate, MaxRooms = settings.MaxRooms, MaxPlayers = settings.MaxPlayers },
+    Relay = new RelayOptions
+    {
+        SendRate = settings.SendRate, MaxRooms = settings.MaxRooms, MaxPlayers = settings.MaxPlayers,
+        MaxCachedPerRoom = settings.RoomCache, MaxCachedBytesPerRoom = settings.RoomCacheBytes,
+        MaxCachedPerSender = settings.PlayerCache, MaxCachedBytesPerSender = settings.PlayerCacheBytes,
+    },
     Chat = new ChatOptions(),
+    SignInTimeoutMs = settings.SignInTimeoutSeconds * 1000,
+    MaxConnectionsPerAddress = settings.MaxConnectionsPerAddress,
 };
 
 using var stop = new ManualResetEventSlim();

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using Multiplayer.Hosting;
+using Multiplayer.Relay;
 
 namespace Server;
 
@@ -23,6 +25,14 @@ public sealed record ServerSettings
           --max-rooms <n>          most rooms at once (default 0: no limit)
           --max-players <n>        most connected players (default 0: no limit)
           --auth <mode>            accept-all (default) or backend-check
+          --sign-in-timeout <s>    seconds a connection may take to sign in before it is closed (default 10)
+          --max-connections-per-address <n>
+                                   most connections from one IP address (default 32; a game uses two; 0: no limit)
+          --room-cache <n>         most cached events and buffered calls a room keeps for joiners (default 5000)
+          --room-cache-bytes <n>   most bytes of them a room keeps (default 4194304)
+          --player-cache <n>       most of them one player may have kept (default 1000)
+          --player-cache-bytes <n> most bytes of them one player may have kept (default 524288)
+                                   (for the four cache limits 0 means no limit)
           --backend-port <port>    also serve the account backend on this TCP port (0 takes any free port)
           --db <path or string>    the backend's store: a SQLite file, or a PostgreSQL connection string
                                    (default: backend.db in the game's data folder)
@@ -36,11 +46,20 @@ public sealed record ServerSettings
     public int MaxRooms { get; init; }
     public int MaxPlayers { get; init; }
     public AuthMode Auth { get; init; } = AuthMode.AcceptAll;
+    public int SignInTimeoutSeconds { get; init; } = ServerDefaults.SignInTimeoutMs / 1000;
+    public int MaxConnectionsPerAddress { get; init; } = ServerDefaults.MaxConnectionsPerAddress;
+    public int RoomCache { get; init; } = RelayDefaults.MaxCachedPerRoom;
+    public int RoomCacheBytes { get; init; } = (int)RelayDefaults.MaxCachedBytesPerRoom;
+    public int PlayerCache { get; init; } = RelayDefaults.MaxCachedPerSender;
+    public int PlayerCacheBytes { get; init; } = (int)RelayDefaults.MaxCachedBytesPerSender;
     public bool ShowHelp { get; init; }
     /// <summary>Null: no backend.</summary>
     public int? BackendPort { get; init; }
     public string? Database { get; init; }
     public string? BackendConfigFile { get; init; }
+
+    private static readonly RelayServerOptions ServerDefaults = new();
+    private static RelayOptions RelayDefaults => ServerDefaults.Relay;
 
     /// <summary>Reads the arguments; a bad one gives null and the reason.</summary>
     public static ServerSettings? Parse(IReadOnlyList<string> args, out string error)
@@ -88,6 +107,25 @@ public sealed record ServerSettings
                     AuthMode? mode = value switch { "accept-all" => AuthMode.AcceptAll, "backend-check" => AuthMode.BackendCheck, _ => null };
                     if (mode is null) return Fail($"--auth must be accept-all or backend-check, not \"{value}\".", out error);
                     settings = settings with { Auth = mode.Value };
+                    break;
+                case "--sign-in-timeout":
+                    if (!TryInt(value, 1, 3_600, out int timeout)) return Fail($"--sign-in-timeout must be 1 to 3600 seconds, not \"{value}\".", out error);
+                    settings = settings with { SignInTimeoutSeconds = timeout };
+                    break;
+                case "--max-connections-per-address":
+                case "--room-cache":
+                case "--room-cache-bytes":
+                case "--player-cache":
+                case "--player-cache-bytes":
+                    if (!TryInt(value, 0, int.MaxValue, out int limit)) return Fail($"{name} must be a number from 0, not \"{value}\".", out error);
+                    settings = name switch
+                    {
+                        "--max-connections-per-address" => settings with { MaxConnectionsPerAddress = limit },
+                        "--room-cache" => settings with { RoomCache = limit },
+                        "--room-cache-bytes" => settings with { RoomCacheBytes = limit },
+                        "--player-cache" => settings with { PlayerCache = limit },
+                        _ => settings with { PlayerCacheBytes = limit },
+                    };
                     break;
                 case "--backend-port":
                     if (!TryInt(value, 0, 65535, out int backendPort)) return Fail($"--backend-port must be 0 to 65535, not \"{value}\".", out error);

@@ -16,6 +16,8 @@ public sealed class CallbackRecorder :
     public List<IReadOnlyList<FriendInfo>> FriendLists { get; } = new();
     public List<(Player Player, IReadOnlyDictionary<string, object?> Changed)> PlayerPropertyUpdates { get; } = new();
     public List<IReadOnlyDictionary<string, object?>> RoomPropertyUpdates { get; } = new();
+    /// <summary>The writer of each entry of <see cref="RoomPropertyUpdates"/>, as the relay named it.</summary>
+    public List<int> RoomPropertyWriters { get; } = new();
     public DisconnectCause? LastDisconnectCause { get; private set; }
 
     /// <summary>Runs inside every event callback (to pause the queue from a handler, for instance).</summary>
@@ -41,9 +43,10 @@ public sealed class CallbackRecorder :
     public void OnLeftRoom() => Lines.Add("LeftRoom");
     public void OnPlayerEnteredRoom(Player player) => Lines.Add($"PlayerEntered {player.ActorNumber}");
     public void OnPlayerLeftRoom(Player player) => Lines.Add($"PlayerLeft {player.ActorNumber}");
-    public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed)
+    public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed, int writerActorNumber)
     {
         RoomPropertyUpdates.Add(changed);
+        RoomPropertyWriters.Add(writerActorNumber);
         Lines.Add($"RoomProperties {string.Join(",", changed.Keys)}");
     }
     public void OnPlayerPropertiesUpdate(Player player, IReadOnlyDictionary<string, object?> changed)

@@ -180,13 +180,15 @@ public class LobbyTests
     }
 
     [Fact]
-    public void A_client_without_user_id_gets_one_made_by_the_relay_unlike_any_nickname()
+    public void A_client_without_user_id_gets_one_made_by_the_relay_in_a_form_no_nickname_may_take()
     {
-        var guest = _net.AddClient("~0000000000000001");
+        var guest = _net.AddClient("guest");
         _net.ConnectAll();
 
-        Assert.False(string.IsNullOrEmpty(guest.Client.UserId));
-        Assert.NotEqual(guest.Client.NickName, guest.Client.UserId);
+        Assert.Matches("^~[0-9a-f]{16}$", guest.Client.UserId);
+        guest.Client.NickName = guest.Client.UserId!.ToUpperInvariant();
+        Assert.Equal("guest", guest.Client.NickName);
+        Assert.Contains(_net.Log.Warnings, w => w.Contains("reads as an id the server gives guests"));
     }
 
     [Fact]

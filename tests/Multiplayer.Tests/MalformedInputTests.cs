@@ -52,6 +52,24 @@ public class MalformedInputTests
     }
 
     [Fact]
+    public void A_flood_of_bad_messages_writes_a_few_warnings_per_player_and_kind_then_how_many_were_not_written()
+    {
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net.StartRoom();
+        _net.Log.Clear();
+
+        for (int i = 0; i < 500; i++) _net[1].Transport.Send(new byte[] { (byte)MessageKind.Destroy, 1 }, DeliveryChannel.ReliableOrdered);
+        _net[0].Transport.Send(new byte[] { (byte)MessageKind.Destroy, 1 }, DeliveryChannel.ReliableOrdered);
+        _net.Run(0.2);
+
+        Assert.Equal(6, _net.Log.Warnings.Count(w => w.StartsWith("Relay: malformed Destroy")));
+        Assert.DoesNotContain(_net.Log.Warnings, w => w.Contains("were not written"));
+        _net.Run(11);
+        Assert.Single(_net.Log.Warnings, w => w.Contains("495 more warnings (malformed) about peer") && w.EndsWith("in the last 10 s were not written."));
+    }
+
+    [Fact]
     public void The_client_drops_every_malformed_message_with_a_warning()
     {
         _net.AddClient("A");

@@ -121,6 +121,10 @@ public class RelayFuzzTests
         Assert.Equal(hostLines, host.Recorder.Lines.Count);
         Assert.Equal(guestLines, guest.Recorder.Lines.Count);
         Assert.Contains(net.Log.Warnings, w => w.StartsWith("Relay: "));
+        // Damaged datagrams fail their checksum before LiteNetLib reads them, and refused strangers leave it
+        // nothing to trip over: its receive thread never throws.
+        Assert.DoesNotContain(net.Log.Warnings, w => w.Contains("SocketReceiveThread error"));
+        Assert.Contains(net.Log.Warnings, w => w.StartsWith("LiteNetLib: "));
 
         // And the relay still serves: a newcomer joins and is heard.
         var late = net.AddPlayer("late");

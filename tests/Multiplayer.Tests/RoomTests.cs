@@ -48,22 +48,86 @@ public class RoomTests
         Assert.False(_net[0].Client.InRoom);
     }
 
+    /// <summary>Notes who each client took for master while it heard of a leave.</summary>
+    private sealed class MasterAtLeave(MultiplayerClient client) : IInRoomCallbacks
+    {
+        public int Seen = -1;
+        public void OnPlayerLeftRoom(Player player) => Seen = client.CurrentRoom!.MasterClientId;
+    }
+
+    [Fact]
+    public void The_masters_leave_is_heard_with_its_successor_already_master_who_may_then_write_the_match_keys()
+    {
+        ThreeInRoom();
+        var probes = _net.Clients.Skip(1).Select(c => new MasterAtLeave(c.Client)).ToArray();
+        for (int i = 0; i < probes.Length; i++) _net[i + 1].Client.AddCallbackTarget(probes[i]);
+
+        _net[0].Client.LeaveRoom();
+        _net.Run(0.5);
+        Assert.All(probes, p => Assert.Equal(2, p.Seen));
+
+        _net[1].Client.CurrentRoom!.SetCustomProperties(new() { ["RoomTime"] = 12.5f });
+        _net.Run(0.3);
+        Assert.Equal(12.5f, _net[2].Client.CurrentRoom!.CustomProperties["RoomTime"]);
+    }
+
+    public static TheoryData<int, string, bool> MatchFlowWrites() => new()
+    {
+        // writer (0 is the master), key, applied
+        { 0, "RoomTime", true },
+        { 0, "rTs", true },
+        { 1, "RoomTime", false },
+        { 2, "rTs", false },
+        { 1, "rHeg", false },
+        { 2, "WaitingState", false },
+        { 1, "rTs1", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(MatchFlowWrites))]
+    public void Room_property_changes_name_their_writer_and_only_the_master_writes_the_match_flow_keys(int writer, string key, bool applied)
+    {
+        ThreeInRoom();
+        int actor = _net[writer].Client.LocalPlayer.ActorNumber;
+
+        _net[writer].Client.CurrentRoom!.SetCustomProperties(new() { [key] = 7 });
+        _net.Run(0.3);
+
+        foreach (var entry in _net.Clients)
+        {
+            Assert.Equal(applied, entry.Client.CurrentRoom!.CustomProperties.ContainsKey(key));
+            if (applied) Assert.Equal(actor, entry.Recorder.RoomPropertyWriters[^1]);
+        }
+        if (!applied) Assert.Contains(_net.Log.Warnings, w => w.Contains($"may not write room key \"{key}\""));
+    }
+
+    [Fact]
+    public void A_write_that_carries_one_master_key_among_others_is_refused_whole()
+    {
+        ThreeInRoom();
+
+        _net[1].Client.CurrentRoom!.SetCustomProperties(new() { ["rTs1"] = 3, ["RoomTime"] = 1f });
+        _net.Run(0.3);
+
+        Assert.All(_net.Clients, c => Assert.False(c.Client.CurrentRoom!.CustomProperties.ContainsKey("rTs1")));
+    }
+
     [Fact]
     public void Two_concurrent_compare_and_sets_expecting_0_apply_exactly_once_and_everyone_sees_it()
     {
         ThreeInRoom();
-        _net[0].Client.CurrentRoom!.SetCustomProperties(new() { ["WaitingState"] = 0 });
+        _net[0].Client.CurrentRoom!.SetCustomProperties(new() { ["rTs1"] = 0 });
         _net.Run(0.3);
 
-        _net[1].Client.CurrentRoom!.SetCustomProperties(new() { ["WaitingState"] = 2 }, expected: new() { ["WaitingState"] = 0 });
-        _net[2].Client.CurrentRoom!.SetCustomProperties(new() { ["WaitingState"] = 3 }, expected: new() { ["WaitingState"] = 0 });
+        _net[1].Client.CurrentRoom!.SetCustomProperties(new() { ["rTs1"] = 2 }, expected: new() { ["rTs1"] = 0 });
+        _net[2].Client.CurrentRoom!.SetCustomProperties(new() { ["rTs1"] = 3 }, expected: new() { ["rTs1"] = 0 });
         _net.Run(0.5);
 
-        var values = _net.Clients.Select(c => c.Client.CurrentRoom!.CustomProperties["WaitingState"]).Distinct().ToArray();
+        var values = _net.Clients.Select(c => c.Client.CurrentRoom!.CustomProperties["rTs1"]).Distinct().ToArray();
         var winner = Assert.Single(values);
         Assert.Equal(2, winner); // B's write reaches the relay first (lower latency)
         foreach (var entry in _net.Clients)
-            Assert.Equal(2, entry.Recorder.Lines.Count(l => l == "RoomProperties WaitingState"));
+            Assert.Equal(2, entry.Recorder.Lines.Count(l => l == "RoomProperties rTs1"));
         Assert.Contains(_net.Log.Warnings, w => w.Contains("expected values differ"));
     }
 

@@ -88,7 +88,8 @@ public class StreamTests
         _net.AddClient("B", 0.02);
         _net.AddClient("C", 0.02);
         _net.StartRoom();
-        var view = _net[0].Client.Instantiate("Vehicle", Vector3.Zero, Quaternion.Identity)!;
+        // A car: a room object, which anyone may take over.
+        var view = _net[0].Client.InstantiateRoomObject("Vehicle", Vector3.Zero, Quaternion.Identity)!;
         _net.Run(0.2);
         var observers = ObserveEverywhere(view);
         _net.Run(0.3);
@@ -103,7 +104,7 @@ public class StreamTests
         Assert.False(view.IsMine);
         Assert.All(observers[3].Read.Skip(cutoff), r => Assert.Equal(2, r.Sender));
         Assert.True(observers[3].Read.Count - cutoff >= 8);
-        Assert.All(_net.Clients, c => Assert.Contains($"Ownership {view.ViewId} 1->2", c.Recorder.Lines));
+        Assert.All(_net.Clients, c => Assert.Contains($"Ownership {view.ViewId} 0->2", c.Recorder.Lines));
     }
 
     [Fact]

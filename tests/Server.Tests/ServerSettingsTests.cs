@@ -21,12 +21,15 @@ public class ServerSettingsTests
     {
         var settings = ServerSettings.Parse(
             ["--relay-port", "6000", "--bind", "0.0.0.0", "--send-rate", "30", "--max-rooms", "20", "--max-players", "160", "--auth", "backend-check",
-             "--backend-port", "5080", "--db", "Host=db;Database=game", "--backend-config", "Server.dll"], out _)!;
+             "--backend-port", "5080", "--db", "Host=db;Database=game", "--backend-config", "Server.dll",
+             "--sign-in-timeout", "5", "--max-connections-per-address", "0", "--room-cache", "100", "--room-cache-bytes", "65536",
+             "--player-cache", "10", "--player-cache-bytes", "4096"], out _)!;
 
         Assert.Equal(new ServerSettings
         {
             RelayPort = 6000, Bind = IPAddress.Any, SendRate = 30, MaxRooms = 20, MaxPlayers = 160, Auth = AuthMode.BackendCheck,
             BackendPort = 5080, Database = "Host=db;Database=game", BackendConfigFile = "Server.dll",
+            SignInTimeoutSeconds = 5, MaxConnectionsPerAddress = 0, RoomCache = 100, RoomCacheBytes = 65536, PlayerCache = 10, PlayerCacheBytes = 4096,
         }, settings);
     }
 

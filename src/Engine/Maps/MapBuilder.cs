@@ -65,7 +65,12 @@ public static class MapBuilder
         }
 
         var markers = Child(root, "Markers");
-        foreach (var m in data.markers) info.markers.Add(BuildMarker(markers, m, materials));
+        for (int i = 0; i < data.markers.Count; i++)
+        {
+            var marker = BuildMarker(markers, data.markers[i], materials);
+            marker.index = i;
+            info.markers.Add(marker);
+        }
         return info;
     }
 
@@ -119,19 +124,16 @@ public static class MapBuilder
         marker.item = m.item;
         marker.value = m.value;
         marker.size = m.size;
+        marker.data = m;
 
         string teamColor = m.team switch { MapTeam.Team1 => "#C0392B", MapTeam.Team2 => "#2E6FD8", _ => "#E0C040" };
         switch (m.kind)
         {
             case MarkerKind.Door:
-                go.layer = LayerMask.NameToLayer("Door");
-                go.AddComponent<BoxCollider>().size = m.size;
-                Visual(go, PrimitiveType.Box, m.size, Vector3.Zero, MaterialFor("#7A5230", null, 1f, materials));
+                BuildDoor(go, m, MaterialFor("#7A5230", null, 1f, materials));
                 break;
             case MarkerKind.Ladder:
-                go.layer = LayerMask.NameToLayer("Ladder");
-                Trigger(go, m.size);
-                Visual(go, PrimitiveType.Box, new Vector3(m.size.X, m.size.Y, 0.08f), new Vector3(0f, 0f, m.size.Z / 2f - 0.04f), MaterialFor("#8C6B3E", null, 1f, materials));
+                BuildLadder(go, m, MaterialFor("#8C6B3E", null, 1f, materials));
                 break;
             case MarkerKind.JumpPad:
                 go.layer = LayerMask.NameToLayer("Trigger");
@@ -146,8 +148,16 @@ public static class MapBuilder
             case MarkerKind.Pickup:
                 go.layer = LayerMask.NameToLayer("Pickup");
                 Trigger(go, m.size);
+                // A small crate: green with a white band for health, olive for ammunition.
+                bool health = m.item == "health";
+                var crate = Visual(go, PrimitiveType.Box, m.size * 0.5f, Vector3.Zero, MaterialFor(health ? "#2FA84F" : "#7C7A3A", null, 1f, materials));
+                Visual(crate, PrimitiveType.Box, new Vector3(1.02f, 0.3f, 1.02f), Vector3.Zero, MaterialFor(health ? "#F2F2F2" : "#C9A227", null, 1f, materials));
                 break;
             case MarkerKind.DamageArea:
+                go.layer = LayerMask.NameToLayer("Trigger");
+                Trigger(go, m.size);
+                Visual(go, PrimitiveType.Box, new Vector3(m.size.X, 0.04f, m.size.Z), new Vector3(0f, -m.size.Y / 2f + 0.02f, 0f), MaterialFor("#D2451E", null, 1f, materials));
+                break;
             case MarkerKind.KillZone:
                 go.layer = LayerMask.NameToLayer("Trigger");
                 Trigger(go, m.size);
@@ -158,6 +168,73 @@ public static class MapBuilder
         return marker;
     }
 
+    /// <summary>
+    /// A doorway of the marker's size: a hinge at one side (turning about its vertical axis) holding the leaf,
+    /// which carries the door's collider and what the player looks at.
+    /// </summary>
+    static void BuildDoor(GameObject go, MapMarker m, Material material)
+    {
+        int door = LayerMask.NameToLayer("Door");
+        go.layer = door;
+        var fields = m.door ?? new MapDoorFields();
+        float side = fields.hinge == MapHingeSide.Left ? -1f : 1f;
+        var hinge = Child(go, "Hinge");
+        hinge.layer = door;
+        hinge.transform.localPosition = new Vector3(side * m.size.X / 2f, 0f, 0f);
+        hinge.transform.localRotation = Quaternion.Euler(0f, DoorAngle(fields, fields.closedAngle), 0f);
+        var leaf = Child(hinge, "Leaf");
+        leaf.layer = door;
+        leaf.transform.localPosition = new Vector3(-side * m.size.X / 2f, 0f, 0f);
+        // A hair narrower than the doorway, so that it swings clear of the frame.
+        var size = new Vector3(MathF.Max(m.size.X - 0.04f, 0.01f), m.size.Y, m.size.Z);
+        leaf.AddComponent<BoxCollider>().size = size;
+        Visual(leaf, PrimitiveType.Box, size, Vector3.Zero, material);
+    }
+
+    /// <summary>Door angles are authored for a left hinge; a right hinge turns the other way.</summary>
+    public static float DoorAngle(MapDoorFields fields, float angle) => fields.hinge == MapHingeSide.Left ? angle : -angle;
+
+    /// <summary>The foot and top of a ladder in the marker's own frame, from the file or from its size.</summary>
+    public static (Vector3 Bottom, Vector3 Top) LadderEnds(MapMarker m)
+    {
+        var fields = m.ladder ?? new MapLadderFields();
+        var bottom = fields.bottom ?? new Vector3(0f, -m.size.Y / 2f + 0.3f, -m.size.Z / 2f - 0.3f);
+        var top = fields.top ?? new Vector3(0f, m.size.Y / 2f + 0.1f, m.size.Z / 2f + 0.5f);
+        return (bottom, top);
+    }
+
+    /// <summary>
+    /// A ladder is built on a frame whose forward points up the ladder (the way a climber moves) and whose up
+    /// points away from the wall; its foot and top are trigger boxes, the rails and rungs are drawn on the wall side.
+    /// </summary>
+    static void BuildLadder(GameObject go, MapMarker m, Material material)
+    {
+        int layer = LayerMask.NameToLayer("Ladder");
+        go.layer = layer;
+        var authored = Quaternion.Euler(m.rotation);
+        go.transform.rotation = authored * Quaternion.Euler(-90f, 0f, 0f);
+        var toFrame = Quaternion.Inverse(Quaternion.Euler(-90f, 0f, 0f));
+        var (bottom, top) = LadderEnds(m);
+        var triggerSize = (m.ladder ?? new MapLadderFields()).triggerSize;
+        foreach (var (name, at) in new[] { ("Bottom", bottom), ("Top", top) })
+        {
+            var end = Child(go, name);
+            end.layer = layer;
+            end.transform.localPosition = Vector3.Transform(at, toFrame);
+            end.transform.localRotation = toFrame;
+            Trigger(end, triggerSize);
+        }
+        // Drawn in the authored frame: two rails and a rung every 30 cm, against the wall side of the marker.
+        var rails = Child(go, "Rails");
+        rails.layer = layer;
+        rails.transform.localRotation = toFrame;
+        float back = m.size.Z / 2f - 0.04f;
+        foreach (float x in new[] { -m.size.X / 2f + 0.04f, m.size.X / 2f - 0.04f })
+            Visual(rails, PrimitiveType.Box, new Vector3(0.06f, m.size.Y, 0.06f), new Vector3(x, 0f, back), material);
+        for (float y = -m.size.Y / 2f + 0.3f; y < m.size.Y / 2f; y += 0.3f)
+            Visual(rails, PrimitiveType.Box, new Vector3(m.size.X - 0.08f, 0.04f, 0.04f), new Vector3(0f, y, back), material);
+    }
+
     static void Trigger(GameObject go, Vector3 size)
     {
         var box = go.AddComponent<BoxCollider>();
@@ -165,7 +242,7 @@ public static class MapBuilder
         box.isTrigger = true;
     }
 
-    static void Visual(GameObject parent, PrimitiveType type, Vector3 scale, Vector3 offset, Material material)
+    static GameObject Visual(GameObject parent, PrimitiveType type, Vector3 scale, Vector3 offset, Material material)
     {
         var v = Child(parent, "Visual");
         v.layer = parent.layer;
@@ -174,6 +251,7 @@ public static class MapBuilder
         var r = v.AddComponent<MeshRenderer>();
         r.primitive = type;
         r.sharedMaterial = material;
+        return v;
     }
 
     static Material MaterialFor(string color, string? texture, float scale, Dictionary<(string, string?, float), Material> cache)

@@ -45,4 +45,8 @@ public sealed class MapMarkerComponent : Component
     public string item = "";
     public float value;
     public Vector3 size = Vector3.One;
+    /// <summary>The marker as the map file gives it, typed fields included.</summary>
+    public MapMarker data = new();
+    /// <summary>The marker's place in the map's list: a stable number every client gives it alike.</summary>
+    public int index;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 
 namespace Engine;
 
@@ -102,6 +103,15 @@ public sealed class MapMarker
     public MapTeam team = MapTeam.None;
     /// <summary>What the marker holds or does: a pickup's item, a vehicle's type, a door's group.</summary>
     public string item = "";
-    /// <summary>A number for the behaviour: damage per second, jump speed, respawn seconds.</summary>
+    /// <summary>A number for the behaviour: a jump pad's launch speed.</summary>
     public float value;
+
+    // What each kind's behaviour needs; every section is optional, so map files written before it keep loading.
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public MapPickupFields? pickup;
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public MapDamageFields? damage;
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public MapKillZoneFields? killZone;
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public MapDoorFields? door;
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public MapLadderFields? ladder;
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public MapFlagFields? flag;
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public MapVehicleFields? vehicle;
 }

@@ -123,6 +123,54 @@ public static class MapFile
             if (!float.IsFinite(m.value)) Fail(at + ".value", "must be finite");
             m.item ??= "";
             m.name ??= "";
+            ValidateFields(m, at, Fail, Finite, Positive);
+        }
+    }
+
+    static void ValidateFields(MapMarker m, string at, Action<string, string> fail, Action<string, Vector3> finite, Action<string, Vector3> positive)
+    {
+        void Number(string where, float v) { if (!float.IsFinite(v)) fail(where, "must be finite"); }
+        void NotNegative(string where, float v) { Number(where, v); if (v < 0f) fail(where, "must not be negative"); }
+        if (m.pickup is { } p)
+        {
+            if (p.amount < 0) fail(at + ".pickup.amount", "must not be negative");
+            if (p.projectiles < 0) fail(at + ".pickup.projectiles", "must not be negative");
+            NotNegative(at + ".pickup.respawnDelay", p.respawnDelay);
+            if (p.gunId < -1) fail(at + ".pickup.gunId", "must be a weapon id or -1");
+        }
+        if (m.damage is { } d)
+        {
+            if (!Enum.IsDefined(d.kind)) fail(at + ".damage.kind", $"unknown kind {(int)d.kind}");
+            if (d.damage < 1) fail(at + ".damage.damage", "must be at least 1");
+            Number(at + ".damage.rate", d.rate);
+            if (d.rate < 0.05f) fail(at + ".damage.rate", "must be at least 0.05 seconds");
+        }
+        if (m.killZone is { } k)
+        {
+            if (k.countdown < 1 && !k.instantKill) fail(at + ".killZone.countdown", "must be at least 1 second");
+            k.message ??= "";
+        }
+        if (m.door is { } door)
+        {
+            if (!Enum.IsDefined(door.hinge)) fail(at + ".door.hinge", $"unknown side {(int)door.hinge}");
+            Number(at + ".door.closedAngle", door.closedAngle);
+            Number(at + ".door.openOutsideAngle", door.openOutsideAngle);
+            Number(at + ".door.openInsideAngle", door.openInsideAngle);
+            Number(at + ".door.duration", door.duration);
+            if (door.duration <= 0f) fail(at + ".door.duration", "must be above zero");
+        }
+        if (m.ladder is { } ladder)
+        {
+            if (ladder.bottom is { } bottom) finite(at + ".ladder.bottom", bottom);
+            if (ladder.top is { } top) finite(at + ".ladder.top", top);
+            positive(at + ".ladder.triggerSize", ladder.triggerSize);
+            if (ladder.bottom is { } b && ladder.top is { } t && t.Y <= b.Y) fail(at + ".ladder.top", "must be above the bottom");
+        }
+        if (m.flag is { } flag) NotNegative(at + ".flag.returnTime", flag.returnTime);
+        if (m.vehicle is { } vehicle)
+        {
+            if (string.IsNullOrWhiteSpace(vehicle.kind)) fail(at + ".vehicle.kind", "missing");
+            if (vehicle.seats < 1) fail(at + ".vehicle.seats", "a vehicle needs at least one seat");
         }
     }
 

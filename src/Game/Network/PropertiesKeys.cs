@@ -29,6 +29,9 @@ public static class PropertiesKeys
     /// <summary>Round start stamp: the server time in seconds when the round started.</summary>
     public const string RoomTime = "RoomTime";
     public const string WaitingState = "WaitingState";
+    /// <summary>The shrinking zone's current step (int) and that step's centre (3D vector), both written by the master.</summary>
+    public const string ZoneStepKey = "rBrs";
+    public const string ZoneCenterKey = "rBrc";
 
     // Player properties.
     public const string TeamKey = "Team";

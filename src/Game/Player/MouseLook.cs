@@ -40,8 +40,8 @@ public sealed class MouseLook : MouseLookBase
     public bool onlyCameraTransform;
 
     /// <summary>
-    /// The touch pad's look input for a sensitivity (already scaled by it and the frame time); plugged in by the
-    /// touch controls on phones.
+    /// The touch pad's look input for a sensitivity (pixels dragged this frame, scaled like the mouse's); plugged in
+    /// by the touch controls on phones.
     /// </summary>
     public static Func<float, Vector2>? TouchPadInput { get; set; }
 
@@ -86,7 +86,8 @@ public sealed class MouseLook : MouseLookBase
     public override void UpdateLook(Transform? character, Transform? camera, zq_FirstPersonControllerBase.ILadder? ladder)
     {
         Vector2 input;
-        if (zq_UtilityHelper.isMobile) input = TouchPadInput?.Invoke(CurrentSensitivity) ?? Vector2.Zero;
+        // The pad answers pixels already turned into look input; the sensitivity is applied once, in Move, as for the mouse.
+        if (zq_UtilityHelper.isMobile) input = TouchPadInput?.Invoke(1f) ?? Vector2.Zero;
         else if (zq_InputFocus.isCursorLocked) input = new Vector2(zq_GameInput.MouseX, zq_GameInput.MouseY);
         else return;
         Move(input.X, input.Y, character, camera, ladder);

@@ -59,7 +59,7 @@ public sealed partial class zq_FirstPersonController : zq_FirstPersonControllerB
     public Transform? headRoot;
     /// <summary>The camera rig under the body: pitched by the look, lowered by the crouch.</summary>
     public Transform? CameraRoot;
-    public Behaviour? footstep;
+    public zq_Footstep? footstep;
     public AudioClip? jumpSound;
     public AudioClip? landSound;
     public AudioClip? slideSound;
@@ -126,12 +126,14 @@ public sealed partial class zq_FirstPersonController : zq_FirstPersonControllerB
     // Crouch-height transition.
     float crouchFrom = 2f, crouchTo = 2f, crouchStart = float.NegativeInfinity;
 
-    readonly Action onRoundEnd, onMatchStart, onSettingsChange;
+    readonly Action onRoundEnd, onMatchStart, onSettingsChange, onTouchJump, onTouchCrouch;
     readonly EventChangeWeapon onChangeWeapon;
     readonly Action<bool> onAimChange;
 
     public zq_FirstPersonController()
     {
+        onTouchJump = TouchJump;
+        onTouchCrouch = TouchCrouch;
         onRoundEnd = OnRoundFinish;
         onMatchStart = OnMatchStart;
         onSettingsChange = OnGameSettingsChanged;
@@ -184,6 +186,11 @@ public sealed partial class zq_FirstPersonController : zq_FirstPersonControllerB
         zq_EventHandler.onChangeWeapon += onChangeWeapon;
         zq_EventHandler.onGameSettingsChange += onSettingsChange;
         zq_EventHandler.onLocalAimChanged += onAimChange;
+        if (zq_UtilityHelper.isMobile)
+        {
+            TARQ.InputManager.zq_TouchHelper.OnJump += onTouchJump;
+            TARQ.InputManager.zq_TouchHelper.OnCrouch += onTouchCrouch;
+        }
     }
 
     protected override void OnDisable()
@@ -194,6 +201,8 @@ public sealed partial class zq_FirstPersonController : zq_FirstPersonControllerB
         zq_EventHandler.onChangeWeapon -= onChangeWeapon;
         zq_EventHandler.onGameSettingsChange -= onSettingsChange;
         zq_EventHandler.onLocalAimChanged -= onAimChange;
+        TARQ.InputManager.zq_TouchHelper.OnJump -= onTouchJump;
+        TARQ.InputManager.zq_TouchHelper.OnCrouch -= onTouchCrouch;
     }
 
     void OnRoundFinish()
@@ -315,8 +324,22 @@ public sealed partial class zq_FirstPersonController : zq_FirstPersonControllerB
         State = PlayerState.Gliding;
     }
 
-    /// <summary>Steps are played by the body's footstep player, which listens to the state itself.</summary>
-    public override void PlayFootStepSound() { }
+    /// <summary>
+    /// One step of the owner (timed by the weapon bob): none while sliding or in the air, the plain step on a
+    /// ladder, the surface's step on the ground, hushed while sneaking or crouching.
+    /// </summary>
+    public override void PlayFootStepSound()
+    {
+        if (!footstep || State == PlayerState.Sliding) return;
+        if (State == PlayerState.Climbing)
+        {
+            footstep!.PlayStepForTag(zq_Footstep.GenericTag);
+            return;
+        }
+        if (!isGrounded) return;
+        footstep!.volumeMultiplier = State is PlayerState.Stealth or PlayerState.Crouching ? footstep.stealthModeVolumeMultiplier : 1f;
+        footstep.DetectAndPlaySurface();
+    }
 
     public override MouseLookBase GetMouseLook() => mouseLook;
     public override Behaviour? GetFootStep() => footstep;

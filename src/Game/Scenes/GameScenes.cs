@@ -30,6 +30,8 @@ public static class GameScenes
         foreach (var map in kit.AllScenes)
             AddContent(registry, map.m_Scene, string.IsNullOrEmpty(map.RealSceneName) ? map.m_Scene : map.RealSceneName, MatchScenes.Builder(map));
         registry.AddContent("tool-settings", SettingsPreviewScene.Name, SettingsPreviewScene.Build);
+        if (kit.AllScenes.Find(m => m.RealSceneName == ZoneScene.MapName) is { } zoneMap)
+            registry.AddContent("tool-zone", ZoneScene.Name, _ => ZoneScene.Build(zoneMap));
         return registry;
     }
 

@@ -36,7 +36,8 @@ public static class MatchScenes
         var built = MapScenes.BuildPreview(data);
         var spawns = new GameObject("Spawn Point Manager").AddComponent<zq_SpawnPointManager>();
         AddSpawnAreas(built, spawns);
-        built.gameObject.AddComponent<NavGridBaker>(); // the walkable grid the bots path on
+        MapMarkerBehaviours.AddTo(built);                // pickups, doors, ladders, jump pads, damage and kill zones
+        built.gameObject.AddComponent<NavGridBaker>();   // the walkable grid the bots path on
         zq_WeaponPools.AddTo(built.gameObject);          // bullets, hit effects and the bullet-hole ring
         AddRoomCamera();
         spawns.killCameraInstance = AddKillCamera();
@@ -46,6 +47,7 @@ public static class MatchScenes
         var countdown = new GameObject("Countdown").AddComponent<zq_CountDown>();
         new GameObject("Room Settings").AddComponent<zq_RoomSettings>();
         new GameObject("Room Menu").AddComponent<zq_RoomMenu>();
+        new GameObject("Map Mods").AddComponent<zq_MapMods>(); // no map has infinite ammunition yet
         manager.zq_FreeForAllScript = new GameObject("Free For All").AddComponent<zq_FreeForAll>();
         manager.zq_TeamDeathMatchScript = new GameObject("Team Death Match").AddComponent<zq_TeamDeathMatch>();
         new GameObject("Kill Feed").AddComponent<zq_KillFeed>();
@@ -55,7 +57,11 @@ public static class MatchScenes
         var hud = HudBuilder.Build();
         countdown.Content = hud.Countdown;
         countdown.CountDownText = new HudTextDisplay(hud.CountdownText);
+        countdown.CountAnim = hud.Countdown.AddComponent<Animator>();
+        countdown.CountAnim.runtimeAnimatorController = zq_CountDown.CountController();
         AdStandInPanel.Build();
+        if (Application.isMobilePlatform) TouchControlsBuilder.Build();
+        AddEventSystem();
     }
 
     /// <summary>
@@ -125,6 +131,14 @@ public static class MatchScenes
             }
             spawns.spawnAreas.Add(area);
         }
+    }
+
+    /// <summary>Pointer and touch events for the match's buttons (the end screens, the kill cam, the touch controls).</summary>
+    static void AddEventSystem()
+    {
+        var events = new GameObject("Event System");
+        events.AddComponent<Engine.UI.EventSystem>();
+        events.AddComponent<Engine.UI.StandaloneInputModule>();
     }
 
     static GameObject Networked(string name)

@@ -41,14 +41,19 @@ public sealed class ChatCore : IRelayService
     private readonly Dictionary<string, Channel> _channels = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<(Peer Peer, AuthResult Result, string UserId)> _finishedAuth = new();
     private readonly WireWriter _writer = new();
+    private readonly WarningLimiter _warnings;
 
-    public ChatCore(IRelayOutput output, IAuthenticator? authenticator = null, INetLog? log = null, ChatOptions? options = null)
+    /// <param name="clock">Times the windows of the warning limit; real time when null.</param>
+    public ChatCore(IRelayOutput output, IAuthenticator? authenticator = null, INetLog? log = null, ChatOptions? options = null,
+        IClock? clock = null, RelayOptions? relay = null)
     {
         _output = output;
         _authenticator = authenticator;
         _log = log ?? NullNetLog.Instance;
         _options = options ?? new ChatOptions();
         _random = _options.Seed is int seed ? new Random(seed) : Random.Shared;
+        relay ??= new RelayOptions();
+        _warnings = new WarningLimiter(_log, clock ?? new StopwatchClock(), "Chat", relay.WarningWindowSeconds, relay.WarningsPerWindow);
     }
 
     public int UserCount => _users.Count;
@@ -66,23 +71,26 @@ public sealed class ChatCore : IRelayService
         if (_peers.TryGetValue(peerId, out var peer)) Remove(peer);
     }
 
+    public bool IsSignedIn(int peerId) => _peers.TryGetValue(peerId, out var peer) && peer.SignedIn;
+
     public void Service()
     {
         while (_finishedAuth.TryDequeue(out var done))
             if (_peers.TryGetValue(done.Peer.Id, out var current) && current == done.Peer)
                 FinishSignIn(done.Peer, done.UserId, done.Result);
+        _warnings.Sweep();
     }
 
     public void PeerMessage(int peerId, ArraySegment<byte> message, DeliveryChannel channel)
     {
         if (!_peers.TryGetValue(peerId, out var peer))
         {
-            _log.Warning($"Chat: message from unknown peer {peerId} dropped.");
+            if (_warnings.Allow(peerId, "unknown peer")) _log.Warning($"Chat: message from unknown peer {peerId} dropped.");
             return;
         }
         if (message.Count == 0 || message.Count > WireLimits.MaxMessageBytes)
         {
-            _log.Warning($"Chat: message of {message.Count} bytes from peer {peerId} dropped.");
+            if (_warnings.Allow(peerId, "size")) _log.Warning($"Chat: message of {message.Count} bytes from peer {peerId} dropped.");
             return;
         }
         var kind = (ChatMessageKind)message[0];
@@ -93,11 +101,11 @@ public sealed class ChatCore : IRelayService
         }
         catch (WireFormatException e)
         {
-            _log.Warning($"Chat: malformed {kind} from peer {peerId} dropped: {e.Message}");
+            if (_warnings.Allow(peerId, "malformed")) _log.Warning($"Chat: malformed {kind} from peer {peerId} dropped: {e.Message}");
         }
         catch (Exception e)
         {
-            _log.Warning($"Chat: {kind} from peer {peerId} failed and was dropped: {e.Message}");
+            if (_warnings.Allow(peerId, "failed")) _log.Warning($"Chat: {kind} from peer {peerId} failed and was dropped: {e.Message}");
         }
     }
 
@@ -110,7 +118,7 @@ public sealed class ChatCore : IRelayService
         }
         if (!peer.SignedIn)
         {
-            _log.Warning($"Chat: {kind} from peer {peer.Id} before signing in dropped.");
+            if (_warnings.Allow(peer.Id, "unauthenticated")) _log.Warning($"Chat: {kind} from peer {peer.Id} before signing in dropped.");
             return;
         }
         switch (kind)
@@ -128,7 +136,7 @@ public sealed class ChatCore : IRelayService
                 break;
             }
             default:
-                _log.Warning($"Chat: unexpected {kind} from peer {peer.Id} dropped.");
+                if (_warnings.Allow(peer.Id, "unexpected")) _log.Warning($"Chat: unexpected {kind} from peer {peer.Id} dropped.");
                 break;
         }
     }
@@ -151,7 +159,7 @@ public sealed class ChatCore : IRelayService
         var parameters = r.ReadStringTable() ?? new Dictionary<string, object?>();
         if (peer.SignedIn || peer.Authenticating)
         {
-            _log.Warning($"Chat: peer {peer.Id} signed in twice; ignored.");
+            if (_warnings.Allow(peer.Id, "signed in twice")) _log.Warning($"Chat: peer {peer.Id} signed in twice; ignored.");
             return;
         }
         peer.Version = version;
@@ -200,7 +208,7 @@ public sealed class ChatCore : IRelayService
             return;
         }
         string userId = string.IsNullOrEmpty(result.UserId) ? requestedId : result.UserId;
-        if (string.IsNullOrEmpty(userId)) userId = MakeUserId(peer.Version);
+        if (UserIds.Normalize(userId).Length == 0) userId = MakeUserId(peer.Version);
         string key = UserKey(peer.Version, userId);
         if (_users.ContainsKey(key))
         {
@@ -226,12 +234,15 @@ public sealed class ChatCore : IRelayService
     {
         while (true)
         {
-            string id = $"~{_random.NextInt64():x16}";
+            string id = UserIds.MakeGuest(_random.NextInt64());
             if (!_users.ContainsKey(UserKey(version, id))) return id;
         }
     }
 
-    private static string UserKey(string version, string userId) => version + "\n" + userId;
+    /// <summary>Users are told apart as the room relay tells them apart (see <see cref="UserIds.Normalize"/>).</summary>
+    private static string UserKey(string version, string userId) => version + "\n" + UserIds.Normalize(userId);
+
+    private static string ChannelKey(string version, string name) => version + "\n" + name;
 
     private void Remove(Peer peer)
     {
@@ -256,7 +267,7 @@ public sealed class ChatCore : IRelayService
                 results.Add((name ?? "", false, []));
                 continue;
             }
-            string key = UserKey(peer.Version, name);
+            string key = ChannelKey(peer.Version, name);
             if (!_channels.TryGetValue(key, out var channel))
             {
                 channel = new Channel(key, name);
@@ -290,7 +301,7 @@ public sealed class ChatCore : IRelayService
         var left = new List<string>();
         foreach (var name in names)
         {
-            if (name is null || !_channels.TryGetValue(UserKey(peer.Version, name), out var channel)) continue;
+            if (name is null || !_channels.TryGetValue(ChannelKey(peer.Version, name), out var channel)) continue;
             if (!peer.Channels.Remove(channel)) continue;
             Leave(channel, peer);
             left.Add(name);
@@ -306,7 +317,7 @@ public sealed class ChatCore : IRelayService
 
     private void HandlePublish(Peer peer, string name, byte[] message)
     {
-        if (!_channels.TryGetValue(UserKey(peer.Version, name), out var channel) || !peer.Channels.Contains(channel))
+        if (!_channels.TryGetValue(ChannelKey(peer.Version, name), out var channel) || !peer.Channels.Contains(channel))
         {
             SendFailure(peer, ChatMessageKind.Publish, $"Not subscribed to channel \"{name}\".");
             return;

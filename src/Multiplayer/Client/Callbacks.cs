@@ -38,6 +38,8 @@ public interface IInRoomCallbacks
     void OnPlayerEnteredRoom(Player player) { }
     void OnPlayerLeftRoom(Player player) { }
     void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed) { }
+    /// <summary>The same change with the actor number of the player whose write it was, for keys only some may write.</summary>
+    void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed, int writerActorNumber) => OnRoomPropertiesUpdate(changed);
     void OnPlayerPropertiesUpdate(Player player, IReadOnlyDictionary<string, object?> changed) { }
     void OnMasterClientSwitched(Player newMaster) { }
 }

@@ -109,6 +109,9 @@ public sealed partial class MultiplayerClient
             {
                 int actor = r.ReadInt();
                 if (!room.RemovePlayer(actor, out var player) || player is null) return;
+                // The relay names the successor right after; the leave's own callbacks already see it, so what
+                // only the master does about the leaver is not lost.
+                if (actor == room.MasterClientId) room.MasterClientId = room.LowestActorNumber;
                 CleanUpAfterLeaver(room, actor);
                 _inRoomCallbacks.Invoke(player, (t, p) => t.OnPlayerLeftRoom(p), Log, nameof(IInRoomCallbacks.OnPlayerLeftRoom));
                 break;
@@ -122,10 +125,10 @@ public sealed partial class MultiplayerClient
             }
             case MessageKind.RoomPropertiesChanged:
             {
-                r.ReadInt();
+                int writer = r.ReadInt();
                 var changes = r.ReadStringTable() ?? new Dictionary<string, object?>();
                 Relay.RelayCore.Apply(room.Properties, changes);
-                _inRoomCallbacks.Invoke(changes, (t, c) => t.OnRoomPropertiesUpdate(c), Log, nameof(IInRoomCallbacks.OnRoomPropertiesUpdate));
+                _inRoomCallbacks.Invoke((changes, writer), (t, a) => t.OnRoomPropertiesUpdate(a.changes, a.writer), Log, nameof(IInRoomCallbacks.OnRoomPropertiesUpdate));
                 break;
             }
             case MessageKind.PlayerPropertiesChanged:

@@ -99,6 +99,11 @@ public sealed partial class MultiplayerClient
     {
         value ??= "";
         if (value == LocalPlayer.NickName) return;
+        if (Relay.UserIds.LooksLikeGuest(value))
+        {
+            Log.Warning($"Nickname \"{value}\" refused: it reads as an id the server gives guests.");
+            return;
+        }
         LocalPlayer.NickName = value;
         if (IsConnectedAndReady)
             Send("SetNickName", w => { w.WriteKind((byte)MessageKind.SetNickName); w.WriteString(value); });
@@ -261,6 +266,11 @@ public sealed partial class MultiplayerClient
     internal bool SetRoomFlag(RoomFlag flag, bool value)
     {
         if (!InRoom) return false;
+        if (!IsMasterClient)
+        {
+            Log.Warning($"Setting the room's {flag} refused: only the master client may.");
+            return false;
+        }
         return Send("SetRoomFlag", w =>
         {
             w.WriteKind((byte)MessageKind.SetRoomFlag);

@@ -357,12 +357,19 @@ public sealed partial class MultiplayerClient
 
     // ---- ownership ----
 
-    /// <summary>Takes control of the view at once; the relay announces it to everyone (this client too).</summary>
+    /// <summary>Takes control of the view at once; the relay announces it to everyone (this client too).
+    /// Room and scene objects may be taken over; another player's own objects only once that player has left.</summary>
     public void RequestOwnership(NetworkView view)
     {
         if (!InRoom || view.Client != this)
         {
             Log.Warning($"RequestOwnership of {view} refused: not a view of this room.");
+            return;
+        }
+        int creator = view.CreatorActorNumber;
+        if (creator != 0 && creator != LocalPlayer.ActorNumber && CurrentRoom!.GetPlayer(creator) is not null)
+        {
+            Log.Warning($"RequestOwnership of {view} refused: it belongs to player {creator}.");
             return;
         }
         view.OwnerActorNumber = LocalPlayer.ActorNumber;

@@ -54,6 +54,16 @@ public sealed class Room
 
     internal void AddPlayer(Player player) => _players[player.ActorNumber] = player;
 
+    /// <summary>The master's successor as the relay chooses it: the lowest actor number still here (0 when empty).</summary>
+    internal int LowestActorNumber
+    {
+        get
+        {
+            foreach (var actor in _players.Keys) return actor;
+            return 0;
+        }
+    }
+
     internal bool RemovePlayer(int actorNumber, out Player? player) => _players.Remove(actorNumber, out player);
 
     /// <summary>Atomic; with <paramref name="expected"/> a compare-and-set checked by the relay.

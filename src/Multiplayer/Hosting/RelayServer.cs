@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
@@ -7,6 +8,7 @@ using Multiplayer.Chat;
 using Multiplayer.Relay;
 using Multiplayer.Transport;
 using Multiplayer.Transport.Udp;
+using Multiplayer.Wire;
 
 namespace Multiplayer.Hosting;
 
@@ -21,14 +23,16 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
 
     private enum EventKind { Connected, Data, Disconnected }
 
-    private readonly record struct Arrival(EventKind Kind, Connection Connection, byte[]? Data, DeliveryChannel Channel);
+    private readonly record struct Arrival(EventKind Kind, Connection Connection, byte[]? Data, int Length, DeliveryChannel Channel);
 
     private sealed class Connection(int id, RelayService service, NetPeer peer)
     {
         public int Id { get; } = id;
         public RelayService Service { get; } = service;
         public NetPeer Peer { get; } = peer;
+        public IPAddress Address => Peer.Address;
         public double CloseBy { get; set; }
+        public double SignInBy { get; set; }
     }
 
     private readonly RelayServerOptions _options;
@@ -36,11 +40,19 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
     private readonly StopwatchClock _clock = new();
     private readonly NetManager _manager;
     private readonly ConcurrentQueue<Arrival> _arrivals = new();
+    // What arrives is copied into pooled buffers, given back once the core has read it (cores copy what they keep).
+    // A pool of its own: a bounded number of buffers of each size, so a burst of large messages leaves little behind.
+    private readonly ArrayPool<byte> _buffers = ArrayPool<byte>.Create(WireLimits.MaxMessageBytes, maxArraysPerBucket: 16);
     private readonly ConcurrentDictionary<string, RelayService> _accepted = new();
     private readonly AutoResetEvent _wake = new(false);
     private readonly Dictionary<int, Connection> _open = new();
     private readonly Dictionary<int, Connection> _closing = new();
     private readonly List<int> _closeNow = new();
+    private readonly List<Connection> _awaitingSignIn = new();
+    // The ports of the connections (and accepted requests not yet connected) of each address. A set, so that a
+    // request LiteNetLib raises twice counts once. Used on LiteNetLib's threads.
+    private readonly Dictionary<IPAddress, HashSet<int>> _perAddress = new();
+    private readonly WarningLimiter _warnings;
     private readonly Thread _thread;
     private readonly Stopwatch _busy = new();
     private volatile bool _stopping;
@@ -54,8 +66,9 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
         _options = options;
         _log = log ?? NullNetLog.Instance;
         Core = new RelayCore(_clock, this, authenticator, _log, options.Relay);
-        Chat = new ChatCore(this, authenticator, _log, options.Chat);
-        _manager = new NetManager(this, SimulatedLossLayer.For(options.Udp))
+        Chat = new ChatCore(this, authenticator, _log, options.Chat, _clock, options.Relay);
+        _warnings = new WarningLimiter(_log, _clock, "Relay", options.Relay.WarningWindowSeconds, options.Relay.WarningsPerWindow);
+        _manager = new NetManager(this, PacketGuardLayer.For(options.Udp))
         {
             ChannelsCount = UdpChannels.Count,
             DisconnectTimeout = options.Udp.DisconnectTimeoutMs,
@@ -75,6 +88,7 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
         options ??= new RelayServerOptions();
         if (options.BindAddress.AddressFamily != AddressFamily.InterNetwork)
             throw new ArgumentException("The relay listens on an IPv4 address.", nameof(options));
+        if (log is not null) LiteNetLogBridge.Install(log);
         var server = new RelayServer(options, authenticator, log);
         if (!server._manager.Start(options.BindAddress, IPAddress.IPv6None, options.Port))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
@@ -140,6 +154,8 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
                 Core.Service();
                 Chat.Service();
                 CloseOverdue();
+                CloseUnsignedIn();
+                lock (_warnings) _warnings.Sweep();
                 Volatile.Write(ref _gamePeers, Core.PeerCount);
                 Volatile.Write(ref _chatUsers, Chat.UserCount);
                 Volatile.Write(ref _rooms, Core.RoomCount);
@@ -170,12 +186,21 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
         {
             case EventKind.Connected:
                 _open[connection.Id] = connection;
+                connection.SignInBy = _clock.Now + _options.SignInTimeoutMs / 1000.0;
+                _awaitingSignIn.Add(connection);
                 ServiceOf(connection).PeerConnected(connection.Id);
                 break;
             case EventKind.Data:
-                if (!_open.ContainsKey(connection.Id)) return;
-                Interlocked.Increment(ref _messagesIn);
-                ServiceOf(connection).PeerMessage(connection.Id, arrival.Data!, arrival.Channel);
+                try
+                {
+                    if (!_open.ContainsKey(connection.Id)) return;
+                    Interlocked.Increment(ref _messagesIn);
+                    ServiceOf(connection).PeerMessage(connection.Id, new ArraySegment<byte>(arrival.Data!, 0, arrival.Length), arrival.Channel);
+                }
+                finally
+                {
+                    _buffers.Return(arrival.Data!);
+                }
                 break;
             case EventKind.Disconnected:
                 _closing.Remove(connection.Id);
@@ -197,6 +222,28 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
             _closing.Remove(id);
         }
         _closeNow.Clear();
+    }
+
+    /// <summary>Connections that never sign in would stay open for as long as they answer keep-alives.</summary>
+    private void CloseUnsignedIn()
+    {
+        if (_awaitingSignIn.Count == 0) return;
+        double now = _clock.Now;
+        for (int i = _awaitingSignIn.Count - 1; i >= 0; i--)
+        {
+            var connection = _awaitingSignIn[i];
+            bool open = _open.ContainsKey(connection.Id);
+            if (open && !ServiceOf(connection).IsSignedIn(connection.Id) && now < connection.SignInBy) continue;
+            _awaitingSignIn[i] = _awaitingSignIn[^1];
+            _awaitingSignIn.RemoveAt(_awaitingSignIn.Count - 1);
+            if (!open || ServiceOf(connection).IsSignedIn(connection.Id)) continue;
+            lock (_warnings)
+                if (_warnings.Allow(0, "sign-in timeout"))
+                    _log.Info($"Relay: connection {connection.Id} from {connection.Address} did not sign in within {_options.SignInTimeoutMs} ms; closed.");
+            _open.Remove(connection.Id);
+            ServiceOf(connection).PeerDisconnected(connection.Id);
+            _manager.DisconnectPeer(connection.Peer);
+        }
     }
 
     void IRelayOutput.Send(int peerId, byte[] data, DeliveryChannel channel)
@@ -228,36 +275,75 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
         {
             // A request without a readable key is refused below.
         }
+        // Refused outright: a gentle refusal leaves LiteNetLib a record of the address without channels,
+        // and a channelled datagram from there afterwards throws on its receive thread.
         if (_stopping || !RelayServiceKeys.TryParse(key, out var service))
         {
-            request.Reject();
+            request.RejectForce();
             return;
         }
-        _accepted[AddressKey(request.RemoteEndPoint)] = service;
-        request.Accept();
+        var endPoint = request.RemoteEndPoint;
+        lock (_perAddress)
+        {
+            if (!_perAddress.TryGetValue(endPoint.Address, out var ports)) _perAddress[endPoint.Address] = ports = new HashSet<int>();
+            if (_options.MaxConnectionsPerAddress > 0 && !ports.Contains(endPoint.Port) && ports.Count >= _options.MaxConnectionsPerAddress)
+            {
+                lock (_warnings)
+                    if (_warnings.Allow(0, "connections per address"))
+                        _log.Warning($"Relay: connection from {endPoint} refused: {endPoint.Address} already has {ports.Count} connections.");
+                request.RejectForce();
+                return;
+            }
+            ports.Add(endPoint.Port);
+        }
+        _accepted[AddressKey(endPoint)] = service;
+        if (request.Accept() is null) Release(endPoint);
+    }
+
+    private void Release(IPEndPoint endPoint)
+    {
+        lock (_perAddress)
+        {
+            if (!_perAddress.TryGetValue(endPoint.Address, out var ports)) return;
+            ports.Remove(endPoint.Port);
+            if (ports.Count == 0) _perAddress.Remove(endPoint.Address);
+        }
     }
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
     {
         if (!_accepted.TryRemove(AddressKey(peer), out var service))
         {
+            Release(peer);
             _manager.DisconnectPeer(peer);
             return;
         }
         var connection = new Connection(Interlocked.Increment(ref _nextId), service, peer);
         peer.Tag = connection;
-        Enqueue(new Arrival(EventKind.Connected, connection, null, default));
+        Enqueue(new Arrival(EventKind.Connected, connection, null, 0, default));
     }
 
     void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
-        if (peer.Tag is Connection connection) Enqueue(new Arrival(EventKind.Disconnected, connection, null, default));
+        if (peer.Tag is not Connection connection) return;
+        Release(peer);
+        Enqueue(new Arrival(EventKind.Disconnected, connection, null, 0, default));
     }
 
     void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
         if (peer.Tag is not Connection connection || !UdpChannels.TryFromNumber(channelNumber, out var channel)) return;
-        Enqueue(new Arrival(EventKind.Data, connection, reader.GetRemainingBytes(), channel));
+        var bytes = reader.GetRemainingBytesSpan();
+        if (bytes.Length > WireLimits.MaxMessageBytes)
+        {
+            lock (_warnings)
+                if (_warnings.Allow(connection.Id, "size"))
+                    _log.Warning($"Relay: message of {bytes.Length} bytes from peer {connection.Id} dropped.");
+            return;
+        }
+        var buffer = _buffers.Rent(bytes.Length);
+        bytes.CopyTo(buffer);
+        Enqueue(new Arrival(EventKind.Data, connection, buffer, bytes.Length, channel));
     }
 
     private void Enqueue(Arrival arrival)

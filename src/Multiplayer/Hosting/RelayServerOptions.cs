@@ -19,6 +19,12 @@ public sealed class RelayServerOptions
 
     public UdpTransportOptions Udp { get; init; } = new();
 
+    /// <summary>A connection that has not signed in this long after connecting is closed.</summary>
+    public int SignInTimeoutMs { get; init; } = 10_000;
+
+    /// <summary>Most connections from one IP address at once (a game client has two: rooms and chat); 0 means no limit.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 32;
+
     /// <summary>How long a connection the relay closed may take to read its last messages and close its end.</summary>
     public int CloseGraceMs { get; init; } = 3_000;
 }

@@ -46,4 +46,23 @@ public sealed class RelayOptions
 
     /// <summary>Seed for server-made user ids and room names; null draws from the shared source.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>Most cached events and buffered calls a room keeps for later joiners; 0 means no limit.
+    /// One past a cap still reaches the players in the room, but is not kept, and the sender is told.</summary>
+    public int MaxCachedPerRoom { get; init; } = 5_000;
+
+    /// <summary>Most bytes of cached events and buffered calls a room keeps; 0 means no limit.</summary>
+    public long MaxCachedBytesPerRoom { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>Most cached events and buffered calls of one player a room keeps; 0 means no limit.</summary>
+    public int MaxCachedPerSender { get; init; } = 1_000;
+
+    /// <summary>Most bytes of one player's cached events and buffered calls a room keeps; 0 means no limit.</summary>
+    public long MaxCachedBytesPerSender { get; init; } = 512 * 1024;
+
+    /// <summary>Of each kind of warning about one peer, how many are written in <see cref="WarningWindowSeconds"/>;
+    /// the rest are counted and the count written after the window. 0 writes every warning.</summary>
+    public int WarningsPerWindow { get; init; } = 5;
+
+    public double WarningWindowSeconds { get; init; } = 10;
 }

@@ -13,7 +13,7 @@ public sealed partial class RelayCore
             case MessageKind.LeaveRoom: HandleLeaveRoom(peer); break;
             case MessageKind.SetRoomProperties: HandleSetRoomProperties(peer, room, ref r); break;
             case MessageKind.SetPlayerProperties: HandleSetPlayerProperties(peer, room, ref r); break;
-            case MessageKind.SetRoomFlag: HandleSetRoomFlag(room, ref r); break;
+            case MessageKind.SetRoomFlag: HandleSetRoomFlag(peer, room, ref r); break;
             case MessageKind.RaiseEvent: HandleRaiseEvent(peer, room, ref r); break;
             case MessageKind.Rpc: HandleRpc(peer, room, ref r); break;
             case MessageKind.Instantiate: HandleInstantiate(peer, room, ref r); break;
@@ -23,7 +23,7 @@ public sealed partial class RelayCore
             case MessageKind.CleanBuffer: CleanBuffer(room, peer.ActorNumber); break;
             case MessageKind.CloseConnection: HandleCloseConnection(peer, room, ref r); break;
             default:
-                _log.Warning($"Relay: unexpected {kind} from peer {peer.Id} dropped.");
+                Warn(peer, "unexpected", $"Relay: unexpected {kind} from peer {peer.Id} dropped.");
                 break;
         }
     }
@@ -39,6 +39,7 @@ public sealed partial class RelayCore
         var changes = r.ReadStringTable() ?? new Dictionary<string, object?>();
         var expected = r.ReadStringTable();
         if (changes.Count == 0) return;
+        if (!MayWriteRoomKeys(peer, room, changes)) return;
         if (!Matches(room.Properties, expected))
         {
             SendFailure(peer, MessageKind.SetRoomProperties, ErrorCode.ExpectedValuesDiffer,
@@ -63,7 +64,7 @@ public sealed partial class RelayCore
         var expected = r.ReadStringTable();
         if (target != peer.ActorNumber)
         {
-            _log.Warning($"Relay: actor {peer.ActorNumber} tried to write actor {target}'s properties; refused.");
+            Warn(peer, "foreign properties", $"Relay: actor {peer.ActorNumber} tried to write actor {target}'s properties; refused.");
             SendFailure(peer, MessageKind.SetPlayerProperties, ErrorCode.NotAllowed, "Only a player may write its own properties.");
             return;
         }
@@ -106,16 +107,25 @@ public sealed partial class RelayCore
         }
     }
 
-    private void HandleSetRoomFlag(RelayRoom room, ref WireReader r)
+    /// <summary>Whether a room is open to joiners and listed is the master's to say.</summary>
+    private static bool MayChangeRoomFlags(RelayPeer peer, RelayRoom room) => peer.ActorNumber == room.MasterActor;
+
+    private void HandleSetRoomFlag(RelayPeer peer, RelayRoom room, ref WireReader r)
     {
         var flag = (RoomFlag)r.ReadByte();
         bool value = r.ReadBool();
+        if (!MayChangeRoomFlags(peer, room))
+        {
+            Warn(peer, "room flag", $"Relay: actor {peer.ActorNumber} is not the master and may not change the room's {flag}; refused.");
+            SendFailure(peer, MessageKind.SetRoomFlag, ErrorCode.NotAllowed, "Only the master client opens, closes, shows or hides the room.");
+            return;
+        }
         switch (flag)
         {
             case RoomFlag.IsOpen: room.IsOpen = value; break;
             case RoomFlag.IsVisible: room.IsVisible = value; break;
             default:
-                _log.Warning($"Relay: unknown room flag {(byte)flag} dropped.");
+                Warn(peer, "room flag", $"Relay: unknown room flag {(byte)flag} dropped.");
                 return;
         }
         SendToRoom(room, Build(w =>
@@ -142,13 +152,14 @@ public sealed partial class RelayCore
         if (caching == EventCaching.AddToRoomCache)
         {
             message = BuildEvent(peer.ActorNumber, code, content);
-            room.Buffer.Add(new BufferedItem { Kind = BufferedKind.Event, Sender = peer.ActorNumber, Message = message });
+            TryCache(peer, room, MessageKind.RaiseEvent, new BufferedItem { Kind = BufferedKind.Event, Sender = peer.ActorNumber, Message = message });
         }
 
         if (targets is not null)
         {
-            foreach (int actor in targets)
-                if (room.Actors.TryGetValue(actor, out var target)) Send(target, message ??= BuildEvent(peer.ActorNumber, code, content));
+            // Each player of the room once, however often (or whomever else) the list names.
+            foreach (var member in room.Actors)
+                if (Array.IndexOf(targets, member.ActorNumber) >= 0) Send(member, message ??= BuildEvent(peer.ActorNumber, code, content));
             return;
         }
         var except = receivers == ReceiverGroup.All ? null : peer;
@@ -191,7 +202,7 @@ public sealed partial class RelayCore
             case RpcTarget.OthersBuffered:
             {
                 var message = BuildRpc(call);
-                room.Buffer.Add(new BufferedItem
+                TryCache(peer, room, MessageKind.Rpc, new BufferedItem
                 {
                     Kind = BufferedKind.Rpc, Sender = peer.ActorNumber, ViewId = viewId, Message = message,
                 });
@@ -204,9 +215,22 @@ public sealed partial class RelayCore
                 if (AnyoneBut(room, peer)) SendToRoom(room, BuildRpc(call), except: peer);
                 return;
             default:
-                _log.Warning($"Relay: remote call with unknown target {(byte)target} dropped.");
+                Warn(peer, "call target", $"Relay: remote call with unknown target {(byte)target} dropped.");
                 return;
         }
+    }
+
+    /// <summary>Keeps an event or call for later joiners unless that passes the room's or the sender's cap;
+    /// then it still reaches the players in the room, and the sender is told it was not kept.</summary>
+    private void TryCache(RelayPeer peer, RelayRoom room, MessageKind operation, BufferedItem item)
+    {
+        if (room.Buffer.RefusalFor(item.Sender, item.Message.Length, _options) is not { } reason)
+        {
+            room.Buffer.Add(item);
+            return;
+        }
+        Warn(peer, "cache full", $"Relay: {operation} of {item.Message.Length} bytes from actor {peer.ActorNumber} not kept in room \"{room.Name}\": {reason}.");
+        SendFailure(peer, operation, ErrorCode.NotAllowed, $"Not kept for players who join later: {reason}.");
     }
 
     private byte[] BuildRpc((int sender, int viewId, ArraySegment<byte> method, double sentTime, ArraySegment<byte>? args) call) =>
@@ -235,12 +259,12 @@ public sealed partial class RelayCore
         int actor = peer.ActorNumber;
         if (roomObject && actor != room.MasterActor)
         {
-            _log.Warning($"Relay: actor {actor} is not the master and may not create room objects; ignored.");
+            Warn(peer, "room object", $"Relay: actor {actor} is not the master and may not create room objects; ignored.");
             return;
         }
         if (viewIds.Length == 0 || HasRepeats(viewIds))
         {
-            _log.Warning($"Relay: instantiation of \"{template}\" from actor {actor} has bad view ids; ignored.");
+            Warn(peer, "view ids", $"Relay: instantiation of \"{template}\" from actor {actor} has bad view ids; ignored.");
             return;
         }
         foreach (int id in viewIds)
@@ -248,7 +272,7 @@ public sealed partial class RelayCore
             bool inRange = roomObject ? ViewIds.IsRoom(id) : ViewIds.BelongsToActor(id, actor);
             if (!inRange || room.Views.ContainsKey(id))
             {
-                _log.Warning($"Relay: actor {actor} may not use view id {id}; instantiation ignored.");
+                Warn(peer, "view ids", $"Relay: actor {actor} may not use view id {id}; instantiation ignored.");
                 return;
             }
         }
@@ -282,13 +306,13 @@ public sealed partial class RelayCore
         room.Views.TryGetValue(viewId, out var view);
         if (view is null && !(ViewIds.IsScene(viewId) && !room.DestroyedSceneViews.Contains(viewId)))
         {
-            _log.Warning($"Relay: destroy of unknown view {viewId} from actor {actor} ignored.");
+            Warn(peer, "destroy", $"Relay: destroy of unknown view {viewId} from actor {actor} ignored.");
             return;
         }
         int owner = view?.Owner ?? 0;
         if (actor != owner && actor != room.MasterActor)
         {
-            _log.Warning($"Relay: actor {actor} neither owns view {viewId} nor is master; destroy refused.");
+            Warn(peer, "destroy", $"Relay: actor {actor} neither owns view {viewId} nor is master; destroy refused.");
             return;
         }
 
@@ -324,11 +348,17 @@ public sealed partial class RelayCore
         {
             if (!ViewIds.IsScene(viewId) || room.DestroyedSceneViews.Contains(viewId))
             {
-                _log.Warning($"Relay: ownership request for unknown view {viewId} ignored.");
+                Warn(peer, "ownership", $"Relay: ownership request for unknown view {viewId} ignored.");
                 return;
             }
             view = new RelayView { ViewId = viewId, Creator = 0, Owner = 0, RootId = 0 };
             room.Views[viewId] = view;
+        }
+        if (!MayRequestOwnership(room, view, peer.ActorNumber))
+        {
+            Warn(peer, "ownership", $"Relay: actor {peer.ActorNumber} asked for view {viewId} of player {view.Creator}; refused.");
+            SendFailure(peer, MessageKind.RequestOwnership, ErrorCode.NotAllowed, $"View {viewId} belongs to player {view.Creator}.");
+            return;
         }
         int previous = view.Owner;
         view.Owner = peer.ActorNumber;
@@ -341,6 +371,11 @@ public sealed partial class RelayCore
             w.WriteInt(previous);
         }), except: null);
     }
+
+    /// <summary>Room and scene objects may be taken over by anyone; a player's own objects only by that player,
+    /// until they leave and their objects pass to the room.</summary>
+    private static bool MayRequestOwnership(RelayRoom room, RelayView view, int actor) =>
+        view.Creator == 0 || view.Creator == actor || !room.Actors.TryGetValue(view.Creator, out _);
 
     /// <summary>Streams are forwarded as they are, with the sender's actor number in front.</summary>
     private void HandleStream(RelayPeer peer, RelayRoom room, ArraySegment<byte> data)
@@ -371,12 +406,12 @@ public sealed partial class RelayCore
         int target = r.ReadInt();
         if (peer.ActorNumber != room.MasterActor)
         {
-            _log.Warning($"Relay: actor {peer.ActorNumber} is not the master and may not close connections; ignored.");
+            Warn(peer, "close connection", $"Relay: actor {peer.ActorNumber} is not the master and may not close connections; ignored.");
             return;
         }
         if (target == peer.ActorNumber || !room.Actors.TryGetValue(target, out var victim))
         {
-            _log.Warning($"Relay: close-connection target {target} is not another player of the room; ignored.");
+            Warn(peer, "close connection", $"Relay: close-connection target {target} is not another player of the room; ignored.");
             return;
         }
         Close(victim, DisconnectCause.ClosedByMaster);

@@ -27,6 +27,7 @@ public sealed partial class RelayCore
             SendFailure(peer, MessageKind.CreateRoom, ErrorCode.NotAllowedInCurrentState, "Already in a room.");
             return;
         }
+        if (RefusedNickName(peer, MessageKind.CreateRoom, nickName)) return;
         if (maxPlayers < 0 || maxPlayers > 255)
         {
             SendFailure(peer, MessageKind.CreateRoom, ErrorCode.InvalidOperation, $"Max players {maxPlayers} is out of range.");
@@ -82,6 +83,7 @@ public sealed partial class RelayCore
             SendFailure(peer, MessageKind.JoinRoom, ErrorCode.NotAllowedInCurrentState, "Already in a room.");
             return;
         }
+        if (RefusedNickName(peer, MessageKind.JoinRoom, nickName)) return;
         if (!_rooms.TryGetValue(name, out var room) || room.GameVersion != peer.GameVersion)
         {
             SendFailure(peer, MessageKind.JoinRoom, ErrorCode.GameDoesNotExist, $"Room \"{name}\" does not exist.");
@@ -110,6 +112,7 @@ public sealed partial class RelayCore
             SendFailure(peer, MessageKind.JoinRandomRoom, ErrorCode.NotAllowedInCurrentState, "Already in a room.");
             return;
         }
+        if (RefusedNickName(peer, MessageKind.JoinRandomRoom, nickName)) return;
         // Oldest room first, so rooms fill up before new ones are used.
         RelayRoom? chosen = null;
         foreach (var room in _rooms.Values)

@@ -24,6 +24,7 @@ public sealed partial class RelayCore : IRelayService
     private readonly Dictionary<string, RelayRoom> _rooms = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<(RelayPeer Peer, AuthResult Result, AuthRequest Request)> _finishedAuth = new();
     private readonly WireWriter _writer = new();
+    private readonly WarningLimiter _warnings;
     private long _roomSerial;
     private (int, int, int, int) _lastStatistics = (-1, -1, -1, -1);
 
@@ -37,6 +38,7 @@ public sealed partial class RelayCore : IRelayService
         _log = log ?? NullNetLog.Instance;
         _options = options ?? new RelayOptions();
         _random = _options.Seed is int seed ? new Random(seed) : Random.Shared;
+        _warnings = new WarningLimiter(_log, clock, "Relay", _options.WarningWindowSeconds, _options.WarningsPerWindow);
     }
 
     /// <summary>Seconds since this relay started; every client's <c>Time</c> follows it.</summary>
@@ -47,6 +49,8 @@ public sealed partial class RelayCore : IRelayService
     public int RoomCount => _rooms.Count;
 
     public bool HasRoom(string name) => _rooms.ContainsKey(name);
+
+    public bool IsSignedIn(int peerId) => _peers.TryGetValue(peerId, out var peer) && peer.Stage == PeerStage.OnMaster;
 
     public void PeerConnected(int peerId)
     {
@@ -77,6 +81,7 @@ public sealed partial class RelayCore : IRelayService
             if (_peers.TryGetValue(done.Peer.Id, out var current) && current == done.Peer)
                 FinishAuthentication(done.Peer, done.Request, done.Result);
         }
+        _warnings.Sweep();
     }
 
     /// <summary>One message from a peer. A malformed message is dropped with a warning; nothing is thrown.</summary>
@@ -84,12 +89,12 @@ public sealed partial class RelayCore : IRelayService
     {
         if (!_peers.TryGetValue(peerId, out var peer))
         {
-            _log.Warning($"Relay: message from unknown peer {peerId} dropped.");
+            if (_warnings.Allow(peerId, "unknown peer")) _log.Warning($"Relay: message from unknown peer {peerId} dropped.");
             return;
         }
         if (message.Count == 0 || message.Count > WireLimits.MaxMessageBytes)
         {
-            _log.Warning($"Relay: message of {message.Count} bytes from peer {peerId} dropped.");
+            if (_warnings.Allow(peerId, "size")) _log.Warning($"Relay: message of {message.Count} bytes from peer {peerId} dropped.");
             return;
         }
         var kind = (MessageKind)message[0];
@@ -100,11 +105,11 @@ public sealed partial class RelayCore : IRelayService
         }
         catch (WireFormatException e)
         {
-            _log.Warning($"Relay: malformed {kind} from peer {peerId} dropped: {e.Message}");
+            if (_warnings.Allow(peerId, "malformed")) _log.Warning($"Relay: malformed {kind} from peer {peerId} dropped: {e.Message}");
         }
         catch (Exception e)
         {
-            _log.Warning($"Relay: {kind} from peer {peerId} failed and was dropped: {e.Message}");
+            if (_warnings.Allow(peerId, "failed")) _log.Warning($"Relay: {kind} from peer {peerId} failed and was dropped: {e.Message}");
         }
     }
 
@@ -128,7 +133,7 @@ public sealed partial class RelayCore : IRelayService
         }
         if (peer.Stage != PeerStage.OnMaster)
         {
-            _log.Warning($"Relay: {kind} from unauthenticated peer {peer.Id} dropped.");
+            if (_warnings.Allow(peer.Id, "unauthenticated")) _log.Warning($"Relay: {kind} from unauthenticated peer {peer.Id} dropped.");
             return;
         }
         switch (kind)
@@ -143,7 +148,7 @@ public sealed partial class RelayCore : IRelayService
             default:
                 if (peer.Room is not { } room)
                 {
-                    _log.Warning($"Relay: {kind} from peer {peer.Id} outside a room dropped.");
+                    if (_warnings.Allow(peer.Id, "outside a room")) _log.Warning($"Relay: {kind} from peer {peer.Id} outside a room dropped.");
                     return;
                 }
                 HandleInRoom(peer, room, kind, ref r, data);
@@ -162,7 +167,12 @@ public sealed partial class RelayCore : IRelayService
         string nickName = r.ReadString();
         if (peer.Stage != PeerStage.Connected)
         {
-            _log.Warning($"Relay: peer {peer.Id} authenticated twice; ignored.");
+            Warn(peer, "authenticated twice", $"Relay: peer {peer.Id} authenticated twice; ignored.");
+            return;
+        }
+        if (UserIds.LooksLikeGuest(nickName))
+        {
+            FinishAuthentication(peer, new AuthRequest(userId, authType, parameters, gameVersion), AuthResult.Reject(ReservedNickName));
             return;
         }
         peer.GameVersion = gameVersion;
@@ -229,11 +239,16 @@ public sealed partial class RelayCore : IRelayService
             return;
         }
         string userId = string.IsNullOrEmpty(result.UserId) ? request.UserId : result.UserId;
-        if (string.IsNullOrEmpty(userId)) userId = MakeUserId();
+        string userKey = UserIds.Normalize(userId);
+        if (userKey.Length == 0)
+        {
+            userId = MakeUserId();
+            userKey = userId;
+        }
 
-        // One connection per user id: a second one is refused while the first is online
+        // One connection per user id, however it is spelt: a second one is refused while the first is online
         // (the lobby's one-session check relies on this).
-        if (_peersByUserId.TryGetValue(userId, out var online) && online != peer)
+        if (_peersByUserId.TryGetValue(userKey, out var online) && online != peer)
         {
             _log.Info($"Relay: peer {peer.Id} refused: user id \"{userId}\" is already online.");
             Send(peer, Build(w => { w.WriteKind((byte)MessageKind.AuthFailed); w.WriteString("This user id is already connected."); }));
@@ -242,8 +257,9 @@ public sealed partial class RelayCore : IRelayService
         }
 
         peer.UserId = userId;
+        peer.UserKey = userKey;
         peer.Stage = PeerStage.OnMaster;
-        _peersByUserId[userId] = peer;
+        _peersByUserId[userKey] = peer;
         Send(peer, Build(w =>
         {
             w.WriteKind((byte)MessageKind.AuthAccepted);
@@ -255,19 +271,29 @@ public sealed partial class RelayCore : IRelayService
         BroadcastStatistics();
     }
 
-    /// <summary>A server-made id for a client that sent none; never equal to a name in use.</summary>
+    /// <summary>A server-made id for a client that sent none; never equal to a name in use, since no nickname may look like one.</summary>
     private string MakeUserId()
     {
         while (true)
         {
-            string id = $"~{_random.NextInt64():x16}";
-            if (_peersByUserId.ContainsKey(id)) continue;
-            bool clashes = false;
-            foreach (var other in _peers.Values)
-                if (other.NickName == id) { clashes = true; break; }
-            if (!clashes) return id;
+            string id = UserIds.MakeGuest(_random.NextInt64());
+            if (!_peersByUserId.ContainsKey(id)) return id;
         }
     }
+
+    private const string ReservedNickName = "This nickname is reserved for guests the server names.";
+
+    /// <summary>Refuses an operation that brings a nickname in the form of a server-made guest id.</summary>
+    private bool RefusedNickName(RelayPeer peer, MessageKind operation, string nickName)
+    {
+        if (!UserIds.LooksLikeGuest(nickName)) return false;
+        Warn(peer, "reserved nickname", $"Relay: peer {peer.Id} asked for the reserved nickname \"{nickName}\"; refused.");
+        SendFailure(peer, operation, ErrorCode.InvalidOperation, ReservedNickName);
+        return true;
+    }
+
+    /// <summary>A warning about something a peer sent, written only while that peer's warnings of this kind are few.</summary>
+    private void Warn(RelayPeer peer, string kind, string message) => _warnings.Warn(peer.Id, kind, message);
 
     /// <summary>Tells the peer why, closes its connection and forgets it.</summary>
     private void Close(RelayPeer peer, DisconnectCause cause)
@@ -282,8 +308,8 @@ public sealed partial class RelayCore : IRelayService
         if (!_peers.Remove(peer.Id)) return;
         if (peer.Stage == PeerStage.OnMaster) _log.Info($"Relay: \"{peer.UserId}\" disconnected.");
         if (peer.Room is not null) RemoveFromRoom(peer);
-        if (_peersByUserId.TryGetValue(peer.UserId, out var byId) && byId == peer)
-            _peersByUserId.Remove(peer.UserId);
+        if (_peersByUserId.TryGetValue(peer.UserKey, out var byId) && byId == peer)
+            _peersByUserId.Remove(peer.UserKey);
         BroadcastStatistics();
     }
 
@@ -401,7 +427,7 @@ public sealed partial class RelayCore : IRelayService
             w.WriteInt(ids.Length);
             foreach (var id in ids)
             {
-                var friend = id is not null && _peersByUserId.TryGetValue(id, out var f) ? f : null;
+                var friend = id is not null && _peersByUserId.TryGetValue(UserIds.Normalize(id), out var f) ? f : null;
                 w.WriteString(id ?? "");
                 w.WriteBool(friend is not null);
                 w.WriteString(friend?.Room?.Name ?? "");
@@ -411,7 +437,9 @@ public sealed partial class RelayCore : IRelayService
 
     private void HandleSetNickName(RelayPeer peer, ref WireReader r)
     {
-        peer.NickName = r.ReadString();
+        string nickName = r.ReadString();
+        if (RefusedNickName(peer, MessageKind.SetNickName, nickName)) return;
+        peer.NickName = nickName;
         if (peer.Room is { } room)
         {
             var message = Build(w =>

@@ -13,6 +13,8 @@ internal sealed class RelayPeer(int id)
     public int Id { get; } = id;
     public PeerStage Stage { get; set; } = PeerStage.Connected;
     public string UserId { get; set; } = "";
+    /// <summary>The user id as compared (see <see cref="UserIds.Normalize"/>).</summary>
+    public string UserKey { get; set; } = "";
     public string NickName { get; set; } = "";
     public string GameVersion { get; set; } = "";
     public bool InLobby { get; set; }

@@ -48,7 +48,7 @@ internal sealed class RelayRoom
     public RoomActors Actors { get; } = new();
     public int NextActor { get; set; } = 1;
     public int MasterActor { get; set; }
-    public List<BufferedItem> Buffer { get; } = new();
+    public RoomCache Buffer { get; } = new();
     public Dictionary<int, RelayView> Views { get; } = new();
     public HashSet<int> DestroyedSceneViews { get; } = new();
 

@@ -13,6 +13,9 @@ public interface IRelayService
 
     void PeerDisconnected(int peerId);
 
+    /// <summary>Whether the peer has signed in; the transport closes connections that take too long to.</summary>
+    bool IsSignedIn(int peerId);
+
     /// <summary>Finishes work that completed elsewhere (authentication answers); called regularly.</summary>
     void Service();
 }

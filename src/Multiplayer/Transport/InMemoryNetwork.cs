@@ -18,7 +18,7 @@ public sealed class InMemoryNetwork : IRelayOutput
     {
         _clock = clock;
         Core = new RelayCore(clock, this, authenticator, log, options);
-        Chat = new ChatCore(this, authenticator, log, new ChatOptions { AllowAnonymous = options?.AllowAnonymous ?? true });
+        Chat = new ChatCore(this, authenticator, log, new ChatOptions { AllowAnonymous = options?.AllowAnonymous ?? true }, clock, options);
     }
 
     public RelayCore Core { get; }

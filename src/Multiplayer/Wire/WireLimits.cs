@@ -8,4 +8,8 @@ public static class WireLimits
 
     /// <summary>Deepest nesting of arrays and tables.</summary>
     public const int MaxDepth = 16;
+
+    /// <summary>Most a message of <paramref name="messageBytes"/> may allocate when read: generous for any
+    /// real value (a table of flags costs about 25 bytes a wire byte), and a hard stop for forged ones.</summary>
+    public static long AllocationBudget(int messageBytes) => 8 * 1024 + 32L * messageBytes;
 }

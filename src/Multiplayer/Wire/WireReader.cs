@@ -7,7 +7,10 @@ namespace Multiplayer.Wire;
 /// <summary>
 /// Reads tagged values from one message. Every read checks the remaining length and the tag;
 /// short, mistyped or oversized data throws <see cref="WireFormatException"/>, which the
-/// message handlers catch and report as a warning.
+/// message handlers catch and report as a warning. What a message may cost is bounded twice:
+/// element counts must fit the bytes that are left once the elements still owed to the enclosing
+/// arrays and tables are set aside, and every allocation is charged against
+/// <see cref="WireLimits.AllocationBudget"/> before it is made.
 /// </summary>
 public struct WireReader
 {
@@ -17,7 +20,12 @@ public struct WireReader
     private readonly byte[] _data;
     private readonly int _end;
     private readonly Func<int, object?>? _resolveActor;
+    private readonly long _budget;
     private int _position;
+    // Least bytes the elements still to come of the enclosing arrays and tables take; a nested count
+    // may not claim them, or every level could claim the rest of the message.
+    private int _owed;
+    private long _charged;
 
     /// <param name="resolveActor">Turns an actor number into a player (null when gone);
     /// without it, player references decode as <see cref="ActorRef"/>.</param>
@@ -30,6 +38,7 @@ public struct WireReader
         _position = offset;
         _end = offset + count;
         _resolveActor = resolveActor;
+        _budget = WireLimits.AllocationBudget(count);
     }
 
     public readonly bool AtEnd => _position >= _end;
@@ -92,7 +101,9 @@ public struct WireReader
     {
         if (TryNull()) return null;
         Expect(WireType.IntArray);
-        var result = new int[Count(4)];
+        int count = Count(4);
+        Charge(ArrayBytes(count, 4));
+        var result = new int[count];
         for (int i = 0; i < result.Length; i++) result[i] = RawInt();
         return result;
     }
@@ -101,8 +112,15 @@ public struct WireReader
     {
         if (TryNull()) return null;
         Expect(WireType.StringArray);
-        var result = new string?[Count(1)];
-        for (int i = 0; i < result.Length; i++) result[i] = RawBool() ? RawString() : null;
+        int count = Count(1);
+        Charge(ArrayBytes(count, 8));
+        var result = new string?[count];
+        _owed += count;
+        for (int i = 0; i < result.Length; i++)
+        {
+            _owed--;
+            result[i] = RawBool() ? RawString() : null;
+        }
         return result;
     }
 
@@ -110,7 +128,9 @@ public struct WireReader
     {
         if (TryNull()) return null;
         Expect(WireType.ByteArray);
-        return Take(Count(1)).ToArray();
+        int count = Count(1);
+        Charge(ArrayBytes(count, 1));
+        return Take(count).ToArray();
     }
 
     /// <summary>A byte array (or null) as a view of the message itself, for passing it on without a copy.</summary>
@@ -147,6 +167,7 @@ public struct WireReader
         if (depth > WireLimits.MaxDepth)
             throw new WireFormatException($"value nested deeper than {WireLimits.MaxDepth}");
         var type = (WireType)Take(1)[0];
+        if (type is >= WireType.Int and <= WireType.Quaternion and not WireType.String || type == WireType.Actor) Charge(BoxBytes);
         switch (type)
         {
             case WireType.Null: return null;
@@ -172,17 +193,28 @@ public struct WireReader
                 };
             case WireType.ObjectArray:
             {
-                var result = new object?[Count(1)];
-                for (int i = 0; i < result.Length; i++) result[i] = ReadValue(depth + 1);
+                int count = Count(1);
+                Charge(ArrayBytes(count, 8));
+                var result = new object?[count];
+                _owed += count;
+                for (int i = 0; i < result.Length; i++)
+                {
+                    _owed--;
+                    result[i] = ReadValue(depth + 1);
+                }
                 return result;
             }
             case WireType.StringTable: return RawStringTable(depth);
             case WireType.ByteTable:
             {
-                int count = Count(2);
+                const int entryBytes = 2;
+                int count = Count(entryBytes);
+                Charge(TableBytes(count));
                 var result = new Dictionary<byte, object?>(count);
+                _owed += count * entryBytes;
                 for (int i = 0; i < count; i++)
                 {
+                    _owed -= entryBytes;
                     byte key = Take(1)[0];
                     if (!result.TryAdd(key, ReadValue(depth + 1)))
                         throw new WireFormatException($"table key {key} repeated");
@@ -201,10 +233,14 @@ public struct WireReader
 
     private Dictionary<string, object?> RawStringTable(int depth)
     {
-        int count = Count(5);
+        const int entryBytes = 5; // key length and value tag
+        int count = Count(entryBytes);
+        Charge(TableBytes(count));
         var result = new Dictionary<string, object?>(count);
+        _owed += count * entryBytes;
         for (int i = 0; i < count; i++)
         {
+            _owed -= entryBytes;
             string key = RawString();
             if (!result.TryAdd(key, ReadValue(depth + 1)))
                 throw new WireFormatException($"table key \"{key}\" repeated");
@@ -226,14 +262,31 @@ public struct WireReader
         _position++;
     }
 
-    /// <summary>Reads an element count and checks the message can hold that many elements
-    /// of at least <paramref name="minBytesEach"/>, so a forged count cannot allocate much.</summary>
+    /// <summary>Reads an element count and checks the message can hold that many elements of at least
+    /// <paramref name="minBytesEach"/> besides what it still owes, so a forged count cannot allocate much.</summary>
     private int Count(int minBytesEach)
     {
         int count = RawInt();
-        if (count < 0 || (long)count * minBytesEach > _end - _position)
+        if (count < 0 || (long)count * minBytesEach > _end - _position - _owed)
             throw new WireFormatException($"count {count} does not fit the message");
         return count;
+    }
+
+    // Upper estimates of what the runtime allocates (object headers, padding, hash table slack).
+    private const long BoxBytes = 40;
+
+    private static long ArrayBytes(int count, int elementBytes) => 32 + (long)count * elementBytes;
+
+    private static long TableBytes(int count) => 160 + 40L * count;
+
+    private static long StringBytes(int utf8Length) =>
+        utf8Length == 0 ? 0 : 96 + 3L * utf8Length; // the text, and its bytes and entry in the text cache
+
+    private void Charge(long bytes)
+    {
+        _charged += bytes;
+        if (_charged > _budget)
+            throw new WireFormatException($"message would allocate more than {_budget} bytes");
     }
 
     private int RawInt() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
@@ -250,6 +303,8 @@ public struct WireReader
     private string RawString()
     {
         int length = Count(1);
+        if (length == 0) return "";
+        Charge(StringBytes(length));
         var bytes = Take(length);
         try
         {

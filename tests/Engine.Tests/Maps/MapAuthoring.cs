@@ -11,12 +11,21 @@ internal static class MapAuthoring
 {
     const string Concrete = "#9A9A96", Wall = "#7D8288", Crate = "#A0783C", Metal = "#6E7B85", Road = "#3A3A3E", Grass = "#6B8F4E", Rock = "#8A8070";
 
+    /// <summary>What a solid of this colour is made of, for its footsteps and bullet marks; grass and rock stay plain ground.</summary>
+    static string SurfaceOf(string color) => color switch
+    {
+        Crate => "Wood",
+        Metal => "Metal",
+        Concrete or Wall or Road or "#4A6AA0" or "#A0524A" => "Concrete",
+        _ => "Untagged",
+    };
+
     sealed class Draft
     {
         public readonly MapData Map = new();
 
-        public void Box(string name, Vector3 centre, Vector3 size, string color, float yaw = 0f, string? texture = null, string layer = "Environment", string tag = "Untagged") =>
-            Map.solids.Add(new MapSolid { name = name, shape = SolidShape.Box, position = centre, size = size, rotation = new Vector3(0f, yaw, 0f), color = color, texture = texture, layer = layer, tag = tag });
+        public void Box(string name, Vector3 centre, Vector3 size, string color, float yaw = 0f, string? texture = null, string layer = "Environment", string? tag = null) =>
+            Map.solids.Add(new MapSolid { name = name, shape = SolidShape.Box, position = centre, size = size, rotation = new Vector3(0f, yaw, 0f), color = color, texture = texture, layer = layer, tag = tag ?? SurfaceOf(color) });
 
         /// <summary>A ramp whose low end is at <paramref name="foot"/> and that climbs along the yaw direction.</summary>
         public void Ramp(string name, Vector3 foot, float width, float rise, float run, float yaw, string color)
@@ -25,28 +34,77 @@ internal static class MapAuthoring
             Map.solids.Add(new MapSolid
             {
                 name = name, shape = SolidShape.Ramp, position = foot + forward * (run / 2f) + new Vector3(0f, rise / 2f, 0f),
-                size = new Vector3(width, rise, run), rotation = new Vector3(0f, yaw, 0f), color = color, layer = "Environment",
+                size = new Vector3(width, rise, run), rotation = new Vector3(0f, yaw, 0f), color = color, layer = "Environment", tag = SurfaceOf(color),
             });
         }
 
         public void Cylinder(string name, Vector3 baseCentre, float diameter, float height, string color) =>
-            Map.solids.Add(new MapSolid { name = name, shape = SolidShape.Cylinder, position = baseCentre + new Vector3(0f, height / 2f, 0f), size = new Vector3(diameter, height, diameter), color = color, layer = "Environment" });
+            Map.solids.Add(new MapSolid { name = name, shape = SolidShape.Cylinder, position = baseCentre + new Vector3(0f, height / 2f, 0f), size = new Vector3(diameter, height, diameter), color = color, layer = "Environment", tag = SurfaceOf(color) });
 
         public void Cover(Vector3 at, float yaw, bool low = false) => Map.coverPoints.Add(new MapCoverPoint { position = at, yaw = yaw, low = low });
 
         public void Spawn(string name, MapTeam team, SpawnAreaShape shape, Vector3 centre, Vector3 size, float yaw, IEnumerable<Vector3> points) =>
             Map.spawnAreas.Add(new MapSpawnArea { name = name, team = team, shape = shape, position = centre, size = size, points = points.Select(p => new MapSpawnPoint { position = p, yaw = yaw }).ToList() });
 
-        public void Marker(MarkerKind kind, string name, Vector3 at, Vector3 size, MapTeam team = MapTeam.None, string item = "", float value = 0f, float yaw = 0f) =>
-            Map.markers.Add(new MapMarker { kind = kind, name = name, position = at, size = size, team = team, item = item, value = value, rotation = new Vector3(0f, yaw, 0f) });
+        /// <summary>An area whose points each face <paramref name="lookAt"/> (whole degrees).</summary>
+        public void Spawn(string name, MapTeam team, SpawnAreaShape shape, Vector3 centre, Vector3 size, Vector2 lookAt, IEnumerable<Vector3> points) =>
+            Map.spawnAreas.Add(new MapSpawnArea
+            {
+                name = name, team = team, shape = shape, position = centre, size = size,
+                points = points.Select(p => new MapSpawnPoint { position = p, yaw = YawTowards(p, lookAt) }).ToList(),
+            });
+
+        public MapMarker Marker(MarkerKind kind, string name, Vector3 at, Vector3 size, MapTeam team = MapTeam.None, string item = "", float value = 0f, float yaw = 0f)
+        {
+            var marker = new MapMarker { kind = kind, name = name, position = at, size = size, team = team, item = item, value = value, rotation = new Vector3(0f, yaw, 0f) };
+            Map.markers.Add(marker);
+            return marker;
+        }
+
+        /// <summary>Health or ammunition that comes back <paramref name="respawn"/> seconds after it was taken.</summary>
+        public void Pickup(string name, Vector3 at, string item, int amount, float respawn) =>
+            Marker(MarkerKind.Pickup, name, at, Vector3.One, item: item).pickup = new MapPickupFields { amount = amount, respawnDelay = respawn };
+
+        /// <summary>The zone under the map: whoever falls off the level dies at once.</summary>
+        public void FallZone(Vector3 centre, float width, float depth) =>
+            Marker(MarkerKind.KillZone, "Below", centre, new(width, 40f, depth)).killZone = new MapKillZoneFields { instantKill = true };
     }
 
-    static IEnumerable<Vector3> Grid(Vector3 centre, int columns, int rows, float spacing)
+    static float YawTowards(Vector3 from, Vector2 to)
     {
-        for (int r = 0; r < rows; r++)
-            for (int c = 0; c < columns; c++)
-                yield return centre + new Vector3((c - (columns - 1) / 2f) * spacing, 0f, (r - (rows - 1) / 2f) * spacing);
+        float yaw = MathF.Round(MathF.Atan2(to.X - from.X, to.Y - from.Z) * 180f / MathF.PI);
+        return yaw < 0f ? yaw + 360f : yaw;
     }
+
+    static Vector3 MirrorZ(Vector3 p) => new(p.X, p.Y, p.Z == 0f ? 0f : -p.Z);
+
+    // Each spawn area spreads its points over the whole map, its own end first: a point counts as taken while a
+    // living enemy stands within 10 m of it, so a respawn always finds one away from the fighting.
+    static readonly Vector3[] ArenaSouthFirst =
+    [
+        new(-12f, 0.1f, -36f), new(0f, 0.1f, -36f), new(12f, 0.1f, -36f),
+        new(-31f, 4.1f, -31f), new(31f, 4.1f, -31f), new(0f, 0.1f, -14f), new(-36f, 4.1f, -10f), new(36f, 4.1f, -10f),
+        new(-14f, 0.1f, 0f), new(14f, 0.1f, 0f), new(-36f, 4.1f, 10f), new(36f, 4.1f, 10f),
+        new(0f, 0.1f, 14f), new(-31f, 4.1f, 31f), new(31f, 4.1f, 31f), new(-12f, 0.1f, 36f), new(0f, 0.1f, 36f), new(12f, 0.1f, 36f),
+    ];
+
+    // Dome points scatter 3 m about themselves, so these keep clear of walls and ramps.
+    static readonly Vector3[] ArenaShared =
+    [
+        new(-31f, 4.1f, -31f), new(31f, 4.1f, 31f), new(31f, 4.1f, -31f), new(-31f, 4.1f, 31f), new(-36f, 4.1f, 10f), new(36f, 4.1f, -10f),
+        new(-14f, 0.1f, 0f), new(14f, 0.1f, 0f), new(0f, 0.1f, -14f), new(0f, 0.1f, 14f), new(-6f, 0.1f, -37f), new(6f, 0.1f, 37f),
+        new(12f, 0.1f, -36f), new(-12f, 0.1f, 36f), new(36f, 4.1f, 10f), new(-36f, 4.1f, -10f),
+    ];
+
+    // The south base's area: its yard, the south field, the middle, then beyond. The north base mirrors it.
+    static readonly Vector3[] OutpostSouthFirst =
+    [
+        new(-6f, 0.6f, -70f), new(8f, 0.6f, -78f), new(20f, 0.6f, -62f),
+        new(32f, 0.1f, -70f), new(-26f, 0.1f, -52f), new(2f, 0.1f, -48f), new(30f, 0.1f, -44f), new(-18f, 0.1f, -34f),
+        new(4f, 0.1f, -30f), new(28f, 0.1f, -18f), new(-24f, 0.1f, -12f), new(0f, 0.1f, -16f),
+        new(30f, 0.1f, 14f), new(-20f, 0.1f, 10f), new(12f, 0.1f, 12f),
+        new(-26f, 0.1f, 40f), new(10f, 0.1f, 50f), new(32f, 0.1f, 56f),
+    ];
 
     /// <summary>About 80 × 80 m: a ground floor and a raised walkway round four corner decks, joined by ramps and a ladder.</summary>
     public static MapData Arena()
@@ -75,7 +133,9 @@ internal static class MapAuthoring
         d.Ramp("Ramp SW", new(-21f + 11f, 0f, -31f), 6f, 4f, 11f, -90f, Metal);
         d.Ramp("Ramp SE", new(31f, 0f, -21f + 11f), 6f, 4f, 11f, 180f, Metal);
         d.Ramp("Ramp NW", new(-31f, 0f, 21f - 11f), 6f, 4f, 11f, 0f, Metal);
-        d.Marker(MarkerKind.Ladder, "Ladder East", new(30.6f, 2f, 0f), new(1f, 4f, 0.6f), yaw: 90f);
+        // The ladder leans on the east walkway's edge; its foot on the floor, its top a step onto the walkway.
+        d.Marker(MarkerKind.Ladder, "Ladder East", new(30.6f, 2f, 0f), new(1f, 4f, 0.6f), yaw: 90f).ladder =
+            new MapLadderFields { bottom = new(0f, -1.7f, -0.6f), top = new(0f, 2.1f, 0.9f) };
 
         // The middle: a small hall with four doorways, pillars and crates around it.
         d.Box("Hall Floor", new(0f, 0.05f, 0f), new(14f, 0.1f, 14f), "#B5AE9E");
@@ -87,7 +147,8 @@ internal static class MapAuthoring
             d.Box($"Hall Wall {name} L", outward * 7f + side * -4.25f + new Vector3(0f, 2f, 0f), new(5.5f, 4f, 0.5f), Wall, yaw: yaw);
             d.Box($"Hall Wall {name} R", outward * 7f + side * 4.25f + new Vector3(0f, 2f, 0f), new(5.5f, 4f, 0.5f), Wall, yaw: yaw);
             d.Box($"Hall Lintel {name}", outward * 7f + new Vector3(0f, 3.5f, 0f), new(3f, 1f, 0.5f), Wall, yaw: yaw);
-            d.Marker(MarkerKind.Door, $"Door {name}", outward * 7f + new Vector3(0f, 1.5f, 0f), new(3f, 3f, 0.2f), item: "hall", yaw: yaw);
+            d.Marker(MarkerKind.Door, $"Door {name}", outward * 7f + new Vector3(0f, 1.5f, 0f), new(3f, 3f, 0.2f), item: "hall", yaw: yaw).door =
+                new MapDoorFields { hinge = MapHingeSide.Left, duration = 0.8f };
         }
         d.Box("Hall Roof", new(0f, 4.25f, 0f), new(14.5f, 0.5f, 14.5f), Wall);
 
@@ -125,18 +186,19 @@ internal static class MapAuthoring
         // Inside the hall, by the doorways.
         foreach (var (x, z, yaw) in new[] { (-5f, 5f, 0f), (5f, -5f, 180f) }) d.Cover(new Vector3(x, 0.1f, z), yaw);
 
-        // Spawns: a team each at the south and north ends, and a shared set on the decks for free-for-all.
-        d.Spawn("Team1 Spawn", MapTeam.Team1, SpawnAreaShape.Cube, new(0f, 1f, -36f), new(24f, 2f, 8f), 0f, Grid(new(0f, 0.1f, -36f), 5, 2, 3f));
-        d.Spawn("Team2 Spawn", MapTeam.Team2, SpawnAreaShape.Cube, new(0f, 1f, 36f), new(24f, 2f, 8f), 180f, Grid(new(0f, 0.1f, 36f), 5, 2, 3f));
-        d.Spawn("Shared Spawn", MapTeam.All, SpawnAreaShape.Dome, new(0f, 4f, 0f), new(45f, 0f, 0f), 0f,
-            new[] { (1, 1), (1, -1), (-1, 1), (-1, -1) }.SelectMany(s => new[] { new Vector3(s.Item1 * 34f, 4.1f, s.Item2 * 34f), new Vector3(s.Item1 * 28f, 4.1f, s.Item2 * 36f) }));
+        // Spawns: a team area at each of the south and north ends and a shared one, each spread over the map.
+        d.Spawn("Team1 Spawn", MapTeam.Team1, SpawnAreaShape.Cube, new(0f, 1f, -36f), new(24f, 2f, 8f), Vector2.Zero, ArenaSouthFirst);
+        d.Spawn("Team2 Spawn", MapTeam.Team2, SpawnAreaShape.Cube, new(0f, 1f, 36f), new(24f, 2f, 8f), Vector2.Zero, ArenaSouthFirst.Select(MirrorZ));
+        d.Spawn("Shared Spawn", MapTeam.All, SpawnAreaShape.Dome, new(0f, 4f, 0f), new(45f, 0f, 0f), Vector2.Zero, ArenaShared);
 
-        d.Marker(MarkerKind.Pickup, "Health Hall", new(0f, 0.6f, 0f), new(1f, 1f, 1f), item: "health", value: 20f);
-        d.Marker(MarkerKind.Pickup, "Ammo East", new(36f, 4.5f, 0f), new(1f, 1f, 1f), item: "ammo", value: 20f);
-        d.Marker(MarkerKind.Pickup, "Ammo West", new(-36f, 4.5f, 0f), new(1f, 1f, 1f), item: "ammo", value: 20f);
-        d.Marker(MarkerKind.JumpPad, "Jump Pad West", new(-22f, 0.25f, -6f), new(2f, 0.5f, 2f), value: 9f);
-        d.Marker(MarkerKind.DamageArea, "Vent", new(22f, 0.5f, 6f), new(2f, 1f, 2f), value: 10f);
-        d.Marker(MarkerKind.KillZone, "Below", new(0f, -8f, 0f), new(120f, 4f, 120f));
+        d.Pickup("Health Hall", new(0f, 0.6f, 0f), "health", 25, 15f);
+        d.Pickup("Ammo East", new(36f, 4.5f, 0f), "ammo", 30, 12f);
+        d.Pickup("Ammo West", new(-36f, 4.5f, 0f), "ammo", 30, 12f);
+        // A run over the pad towards the west walkway carries a player up onto it.
+        d.Marker(MarkerKind.JumpPad, "Jump Pad West", new(-27.5f, 0.25f, 6f), new(2f, 0.5f, 2f), value: 11f);
+        d.Marker(MarkerKind.DamageArea, "Vent", new(22f, 0.5f, 6f), new(2f, 1f, 2f)).damage =
+            new MapDamageFields { kind = MapDamageKind.Repeating, damage = 10, rate = 1f };
+        d.FallZone(new(0f, -30f, 0f), 120f, 120f);
         return m;
     }
 
@@ -173,12 +235,23 @@ internal static class MapAuthoring
             d.Box($"{side} Front Right", new(17f, 2f, z - s * 12f), new(13f, 4f, 1f), color);
             d.Box($"{side} Tower", new(18f, 3f, z + s * 6f), new(8f, 6f, 8f), color);
             d.Ramp($"{side} Tower Ramp", new(18f, 0.5f, z - s * 4f), 4f, 5.5f, 6f, s > 0 ? 0f : 180f, Metal);
-            d.Marker(MarkerKind.Ladder, $"{side} Tower Ladder", new(13.7f, 3f, z + s * 6f), new(1f, 6f, 0.6f), yaw: -90f);
+            d.Marker(MarkerKind.Ladder, $"{side} Tower Ladder", new(13.7f, 3f, z + s * 6f), new(1f, 6f, 0.6f), yaw: 90f).ladder =
+                new MapLadderFields { bottom = new(0f, -2.2f, -0.7f), top = new(0f, 3.1f, 1.1f) };
             d.Marker(MarkerKind.Flag, $"{side} Flag", new(0f, 1.5f, z + s * 6f), new(2f, 3f, 2f), team, item: "flag");
-            d.Marker(MarkerKind.Pickup, $"{side} Health", new(-6f, 1f, z + s * 8f), Vector3.One, item: "health", value: 20f);
+            // A hut in the base's back corner, its door towards the yard, the health kit inside.
+            float front = z + s * 6f, back = z + s * 11.5f, mid = (front + back) / 2f, depth = MathF.Abs(back - front);
+            d.Box($"{side} Hut East", new(-4f, 2.1f, mid), new(0.4f, 3.2f, depth), Concrete);
+            d.Box($"{side} Hut Front Left", new(-10.025f, 2.1f, front), new(2.95f, 3.2f, 0.4f), Concrete);
+            d.Box($"{side} Hut Front Right", new(-5.475f, 2.1f, front), new(2.95f, 3.2f, 0.4f), Concrete);
+            d.Box($"{side} Hut Lintel", new(-7.75f, 3.3f, front), new(1.6f, 0.8f, 0.4f), Concrete);
+            d.Box($"{side} Hut Roof", new(-7.75f, 3.8f, mid), new(8f, 0.2f, depth + 0.4f), Concrete);
+            d.Marker(MarkerKind.Door, $"{side} Hut Door", new(-7.75f, 1.7f, front), new(1.6f, 2.4f, 0.15f), yaw: s > 0 ? 180f : 0f).door =
+                new MapDoorFields { hinge = MapHingeSide.Right };
+            d.Pickup($"{side} Health", new(-6f, 1f, z + s * 8f), "health", 25, 15f);
             d.Marker(MarkerKind.Vehicle, $"{side} Car A", new(-26f, 0.5f, z - s * 2f), new(2f, 1.5f, 4.5f), team, item: "car", yaw: s > 0 ? 180f : 0f);
             d.Marker(MarkerKind.Vehicle, $"{side} Car B", new(-22f, 0.5f, z + s * 4f), new(2f, 1.5f, 4.5f), team, item: "car", yaw: s > 0 ? 180f : 0f);
-            d.Spawn($"{side} Spawn", team, SpawnAreaShape.Cube, new(6f, 1.5f, z + s * 2f), new(20f, 2f, 10f), s > 0 ? 180f : 0f, Grid(new(4f, 0.6f, z + s * 2f), 5, 2, 3f));
+            d.Spawn($"{side} Spawn", team, SpawnAreaShape.Cube, new(6f, 1.5f, z + s * 2f), new(20f, 2f, 10f), new Vector2(4f, 0f),
+                s > 0 ? OutpostSouthFirst.Select(MirrorZ) : OutpostSouthFirst);
             // Cover in the yard.
             foreach (var x in new[] { -4f, 6f, 12f })
             {
@@ -207,9 +280,9 @@ internal static class MapAuthoring
         d.Box("Broken Wall", new(16f, 1.5f, 0f), new(0.6f, 3f, 10f), Wall);
         d.Cover(new(17f, 0f, -3f), 270f);
         d.Cover(new(15f, 0f, 3f), 90f);
-        d.Marker(MarkerKind.Pickup, "Ammo Middle", new(0f, 0.6f, 0f), Vector3.One, item: "ammo", value: 20f);
-        d.Marker(MarkerKind.JumpPad, "Jump Pad", new(24f, 0.25f, 0f), new(2f, 0.5f, 2f), value: 10f);
-        d.Marker(MarkerKind.KillZone, "Below", new(0f, -8f, 0f), new(100f, 4f, 200f));
+        d.Pickup("Ammo Middle", new(0f, 0.6f, 0f), "ammo", 30, 12f);
+        d.Marker(MarkerKind.JumpPad, "Jump Pad", new(24f, 0.25f, 0f), new(2f, 0.5f, 2f), value: 11f);
+        d.FallZone(new(0f, -30f, 0f), 100f, 200f);
         return m;
     }
 

@@ -55,6 +55,20 @@ public class MapTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Shipped))]
+    public void Under_each_map_lies_a_zone_that_kills_at_once_whoever_falls_off_it(string name)
+    {
+        var map = Authored(name);
+        var below = map.markers.Single(m => m.kind == MarkerKind.KillZone && m.name == "Below");
+        Assert.True(below.killZone is { instantKill: true });
+        float lowest = map.solids.Min(s => s.position.Y - s.size.Y / 2f);
+        Assert.True(below.position.Y + below.size.Y / 2f <= lowest, "the zone reaches into the level");
+        Assert.True(below.position.X - below.size.X / 2f <= map.bounds.min.X && below.position.X + below.size.X / 2f >= map.bounds.max.X);
+        Assert.True(below.position.Z - below.size.Z / 2f <= map.bounds.min.Z && below.position.Z + below.size.Z / 2f >= map.bounds.max.Z);
+        Assert.True(below.size.Y >= 20f, "a fast fall could pass through a thin zone between two steps");
+    }
+
     [Fact]
     public void The_arena_joins_its_floors_by_walkable_ramps_and_a_ladder_and_has_doors()
     {
@@ -122,7 +136,51 @@ public class MapTests
         Assert.True(Assert.Single(info.coverPoints).low);
         var zone = info.markers.Single(m => m.kind == MarkerKind.KillZone).GetComponent<BoxCollider>()!;
         Assert.True(zone.isTrigger);
-        Assert.False(info.markers.Single(m => m.kind == MarkerKind.Door).GetComponent<BoxCollider>()!.isTrigger);
+        // A door written before doors had fields still gets a hinge on its left holding a solid leaf.
+        var door = info.markers.Single(m => m.kind == MarkerKind.Door).transform;
+        Assert.Equal(-1f, door.Find("Hinge")!.localPosition.X, 3);
+        Assert.False(door.Find("Hinge/Leaf")!.GetComponent<BoxCollider>()!.isTrigger);
+    }
+
+    [Fact]
+    public void A_ladder_stands_on_a_frame_whose_forward_points_up_with_its_ends_where_the_file_puts_them()
+    {
+        using var host = EngineHost.ForTests();
+        var data = MapFile.Parse("""
+            { "name": "ladder",
+              "markers": [ { "kind": "Ladder", "position": [10, 2, 0], "rotation": [0, 90, 0], "size": [1, 4, 0.6],
+                             "ladder": { "bottom": [0, -1.7, -0.6], "top": [0, 2.1, 0.9] } } ] }
+            """);
+        var ladder = MapBuilder.Build(data).markers[0].transform;
+
+        Assert.True(Vector3.Distance(Vector3.UnitY, ladder.forward) < 1e-4f, $"forward is {ladder.forward}");
+        // The authored frame faces +X (yaw 90): the foot stands 0.6 m back from the ladder, the top 0.9 m past it.
+        Assert.True(Vector3.Distance(new Vector3(9.4f, 0.3f, 0f), ladder.Find("Bottom")!.position) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(10.9f, 4.1f, 0f), ladder.Find("Top")!.position) < 1e-4f);
+        Assert.True(ladder.Find("Top")!.GetComponent<BoxCollider>()!.isTrigger);
+    }
+
+    [Fact]
+    public void Marker_fields_survive_a_round_trip_and_default_when_absent()
+    {
+        var map = MapFile.Parse("""
+            { "name": "fields", "markers": [
+                { "kind": "Pickup", "item": "health", "pickup": { "amount": 40, "respawnDelay": 20, "autoRespawn": false } },
+                { "kind": "DamageArea", "damage": { "kind": "Repeating", "damage": 3, "rate": 0.5 } },
+                { "kind": "KillZone", "killZone": { "countdown": 3 } },
+                { "kind": "Door", "door": { "hinge": "Right", "openOutsideAngle": -80 } },
+                { "kind": "Vehicle", "vehicle": { "kind": "jeep", "seats": 2 } },
+                { "kind": "Flag" } ] }
+            """);
+        var again = MapFile.Parse(MapFile.Serialize(map));
+
+        Assert.Equal((40, 20f, false), (again.markers[0].pickup!.amount, again.markers[0].pickup!.respawnDelay, again.markers[0].pickup!.autoRespawn));
+        Assert.Equal((MapDamageKind.Repeating, 3, 0.5f), (again.markers[1].damage!.kind, again.markers[1].damage!.damage, again.markers[1].damage!.rate));
+        Assert.Equal(3, again.markers[2].killZone!.countdown);
+        Assert.Equal((MapHingeSide.Right, -80f, 90f), (again.markers[3].door!.hinge, again.markers[3].door!.openOutsideAngle, again.markers[3].door!.openInsideAngle));
+        Assert.Equal(("jeep", 2), (again.markers[4].vehicle!.kind, again.markers[4].vehicle!.seats));
+        Assert.Null(again.markers[5].flag);
+        Assert.DoesNotContain("\"flag\"", MapFile.Serialize(again)); // absent sections are not written
     }
 
     [Theory]
@@ -139,6 +197,15 @@ public class MapTests
     [InlineData("{ \"name\": \"x\", \"coverPoints\": [ { \"position\": [1, \"a\", 0] } ] }", "coverPoints")]
     [InlineData("[1, 2, 3]", "map")]
     [InlineData("{ \"name\": \"x\", \"solids\": [ null ] }", "solids[0]")]
+    [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"Pickup\", \"pickup\": { \"respawnDelay\": -1 } } ] }", "markers[0].pickup.respawnDelay")]
+    [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"DamageArea\", \"damage\": { \"rate\": 0 } } ] }", "markers[0].damage.rate")]
+    [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"KillZone\", \"killZone\": { \"countdown\": 0 } } ] }", "markers[0].killZone.countdown")]
+    [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"Door\", \"door\": { \"duration\": 0 } } ] }", "markers[0].door.duration")]
+    [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"Door\", \"door\": { \"hinge\": \"Middle\" } } ] }", "hinge")]
+    [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"Ladder\", \"ladder\": { \"bottom\": [0, 2, 0], \"top\": [0, 1, 0] } } ] }", "markers[0].ladder.top")]
+    [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"Vehicle\", \"vehicle\": { \"seats\": 0 } } ] }", "markers[0].vehicle.seats")]
+    [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"Ladder\", \"ladder\": { \"bottom\": [0, 2] } } ] }", "markers[0].ladder.bottom")]
+    [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"Door\", \"door\": { \"openInsideAngle\": \"NaN\" } } ] }", "markers[0].door.openInsideAngle")]
     [InlineData("{ \"name\": \"x\", \"bounds\": { \"min\": [-40, -10], \"max\": [40, 30, 40] } }", "bounds.min: needs 3 numbers, has 2")]
     [InlineData("{ \"name\": \"x\", \"solids\": [ { \"position\": [0, \"NaN\", 0] } ] }", "solids[0].position: \"NaN\" is not a finite number")]
     [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"JumpPad\", \"value\": \"Infinity\" } ] }", "markers[0].value")]

@@ -12,7 +12,9 @@ namespace Game.Tests.AI;
 /// </summary>
 public sealed class BotBodyDistanceTests(ITestOutputHelper output)
 {
-    const float Close = 0.9f; // centre to centre, measured flat: well inside an arm's reach
+    // Centre to centre, measured flat: well inside an arm's reach. The agent keeps 0.7 m from the nearest part of a
+    // body, which for a body turned side-on is about 0.83 m from its centre, so a bot may still come that near.
+    const float Close = 0.8f;
 
     static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
     static bool SameFloor(Vector3 a, Vector3 b) => MathF.Abs(a.Y - b.Y) < 1.5f;

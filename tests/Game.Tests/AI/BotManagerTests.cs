@@ -121,6 +121,7 @@ public sealed class BotManagerTests
 
         Assert.Equal([0, 1], spy.Commands);
         var copy = BotRig.Bots(joiner);
+        Assert.True(copy.BotsActive);
         Assert.True(copy.HasMasterInfo);
         Assert.Equal(bots.GetCompiledBotsData(), copy.GetCompiledBotsData());
         Assert.Equal(bots.BotsStatistics.Select(r => r.Name), copy.Team1PlayersSlots.Select(s => s.Bot).Where(b => b.Length > 0));
@@ -178,13 +179,44 @@ public sealed class BotManagerTests
         rig.Match.RunUntil(() => rig[1].Client.IsMasterClient);
         rig.Match.Run(0.3);
 
+        // The old master's place goes to a fresh bot, as any leaver's does.
         var other = BotRig.Bots(rig[1]);
         var live = BotRig.BotObjects(rig[1]);
-        Assert.Equal(names, other.AllBots.Select(b => b.AIName).Order());
+        string fresh = Assert.Single(other.AllBots.Select(b => b.AIName).Except(names));
+        Assert.Equal(names, other.AllBots.Select(b => b.AIName).Except([fresh]).Order());
+        Assert.DoesNotContain(other.Team1PlayersSlots, s => s.Player == "Master");
+        Assert.Contains(other.Team1PlayersSlots, s => s.Bot == fresh);
         Assert.All(live, b => Assert.True(b.isMaster && b.Agent!.enabled));
 
         rig.Kill(rig[1], names[0]);
         rig.Match.Run(5.5);
         Assert.Single(BotRig.BotObjects(rig[1]), b => b.AIName == names[0]);
+    }
+
+    [Fact]
+    public void A_player_who_changed_team_and_left_frees_the_places_in_both_teams()
+    {
+        using var rig = new BotRig("TDM", 4, "Master");
+        rig.SetTeam(rig[0], Team.Team1);
+        var bots = BotRig.Bots(rig[0]);
+        bots.FirstSpawn();
+        rig.Match.Run(0.2);
+
+        var (joiner, _) = rig.Join("Late");
+        rig.Match.Run(0.5);
+        rig.SetTeam(joiner, Team.Team1);
+        rig.SetTeam(joiner, Team.Team2);
+        rig.Match.Run(0.2);
+        Assert.Contains(bots.Team1PlayersSlots, s => s.Player == "Late");
+        Assert.Contains(bots.Team2PlayersSlots, s => s.Player == "Late");
+
+        joiner.Client.LeaveRoom();
+        rig.Match.Run(0.5);
+
+        foreach (var slots in new[] { bots.Team1PlayersSlots, bots.Team2PlayersSlots })
+        {
+            Assert.DoesNotContain(slots, s => s.Player == "Late");
+            Assert.All(slots, s => Assert.True(s.Player.Length > 0 || s.Bot.Length > 0));
+        }
     }
 }

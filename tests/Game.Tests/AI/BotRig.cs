@@ -108,18 +108,31 @@ sealed class BotRig : IDisposable
         Match.Run(0.1);
     }
 
-    /// <summary>A client joins the running room (its queue held until its match objects exist, as a map load does).</summary>
+    /// <summary>
+    /// A client joins the running room as the game does: the join completes, the queue is held from then on
+    /// while the map loads, and the match objects wake in the room (the game manager resumes the queue).
+    /// </summary>
     public (ClientRig Rig, CallbackRecorder Recorder) Join(string nickName)
     {
         var late = Match.Harness.AddClient(nickName);
         late.Client.Connect(late.Transport);
         Match.RunUntil(() => late.Client.IsConnectedAndReady);
-        late.Client.IsMessageQueueRunning = false;
+        late.Client.AddCallbackTarget(new HoldQueueOnJoin(late.Client));
         late.Client.JoinRoom("room");
-        Match.RunUntil(() => late.Client.QueuedMessageCount > 0);
+        Match.RunUntil(() => late.Client.InRoom);
         var rig = Match.AddRig(late.Client, Extras);
         Rigs.Add(rig);
         return (rig, late.Recorder);
+    }
+
+    /// <summary>Holds the queue the moment the room is joined, so nothing after the join reaches a scene not built yet.</summary>
+    sealed class HoldQueueOnJoin(MultiplayerClient client) : IMatchmakingCallbacks
+    {
+        public void OnJoinedRoom()
+        {
+            client.IsMessageQueueRunning = false;
+            client.RemoveCallbackTarget(this);
+        }
     }
 
     public void Dispose()

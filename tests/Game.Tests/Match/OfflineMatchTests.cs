@@ -182,4 +182,18 @@ public sealed class OfflineMatchTests
         MatchSummary.LogIfPlaying();
         Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("Match after ", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_map_with_infinite_ammunition_gives_it_to_every_weapon_at_each_spawn(bool infinite)
+    {
+        using var match = new OfflineMatch("arena");
+        EngineObject.FindObjectOfType<zq_MapMods>()!.infinityAmmo = infinite;
+        match.RunUntilSpawned();
+
+        var guns = OfflineMatch.LocalPlayer!.GetComponentInChildren<zq_GunManager>(true)!.AllGuns.Where(g => g).ToList();
+        Assert.NotEmpty(guns);
+        Assert.All(guns, g => Assert.Equal(infinite, g.HaveInfinityAmmo));
+    }
 }

@@ -44,17 +44,31 @@ public sealed class GameModeTests : IDisposable
     }
 
     [Fact]
-    public void Free_for_all_ranks_by_kills_and_ties_keep_the_order_players_came_in()
+    public void Free_for_all_ranks_by_kills_and_ties_go_to_the_lower_actor_number_on_every_client()
     {
         var rigs = Room("FFA", 50, "A", "B", "C", "D");
-        rigs[2].Client.LocalPlayer.PostKill(3);
-        rigs[0].Client.LocalPlayer.PostKill(1);
         rigs[3].Client.LocalPlayer.PostKill(3);
+        rigs[0].Client.LocalPlayer.PostKill(1);
+        rigs[2].Client.LocalPlayer.PostKill(3);
+        rig.Run(0.5);
+        foreach (var r in rigs) r.Ffa.CheckScore();
+
+        // Each client lists the others first and itself last; the ranking is the same everywhere.
+        Assert.All(rigs, r => Assert.Equal(["C", "D", "A", "B"], r.Ffa.FFAPlayerSort.Select(p => p.Name)));
+    }
+
+    [Fact]
+    public void A_free_for_all_tie_at_the_end_of_time_names_one_winner_everywhere()
+    {
+        var rigs = Room("FFA", 50, "A", "B", "C");
+        rigs[2].Client.LocalPlayer.PostKill(2);
+        rigs[1].Client.LocalPlayer.PostKill(2);
         rig.Run(0.5);
 
-        // A's list: the others as they registered (B, C, D), then A itself.
-        Assert.Equal(["C", "D", "A", "B"], rigs[0].Ffa.FFAPlayerSort.Select(p => p.Name));
-        Assert.Equal("C", rigs[0].Ffa.GetBestPlayer().Name);
+        foreach (var r in rigs) r.Clock.FinishRound(RoundFinishCause.TimeUp);
+
+        Assert.All(rigs, r => Assert.Equal(["B"], r.Finish.Winners));
+        Assert.Equal([false, true, false], rigs.Select(r => r.Manager.isLocalPlayerWinner));
     }
 
     [Fact]
@@ -155,6 +169,20 @@ public sealed class GameModeTests : IDisposable
         rigs[2].Client.Disconnect();
         rig.Run(0.5);
         Assert.True(rigs[0].Clock.IsTimeUp());
+    }
+
+    [Fact]
+    public void The_master_leaving_a_free_for_all_of_two_finishes_it_under_the_new_master()
+    {
+        var rigs = Room("FFA", 50, "A", "B");
+
+        rigs[0].Client.Disconnect();
+        rig.Run(0.5);
+
+        Assert.True(rigs[1].Clock.IsTimeUp());
+        Assert.True(rigs[1].Client.IsMasterClient);
+        // The state a late joiner would be told.
+        Assert.Equal(MatchState.Finishing, rigs[1].Manager.GameMatchState);
     }
 
     [Fact]

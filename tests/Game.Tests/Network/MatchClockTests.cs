@@ -91,6 +91,57 @@ public sealed class MatchClockTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_master_moves_the_round_start_stamp()
+    {
+        var clients = rig.StartRoom(MatchRig.RoomProperties(time: 300), "A", "B", "C");
+        var rigs = clients.Select(c => rig.AddRig(c.Client)).ToArray();
+        rig.Run(8);
+        float stamp = rigs[0].Clock.m_serverTimeReference;
+        using var log = Log.Capture();
+
+        // Through the relay, and as a relay that forwarded it anyway would deliver it.
+        rigs[1].Client.CurrentRoom!.SetCustomProperties(new() { ["RoomTime"] = (float)(rigs[1].Client.Time - 1000) });
+        rig.Run(0.5);
+        rigs[2].Network.Callbacks.OnRoomPropertiesUpdate(new Dictionary<string, object?> { ["RoomTime"] = 1f, ["rTs"] = 0 }, 2);
+        rig.Run(0.5);
+
+        Assert.All(rigs, r => Assert.False(r.Clock.IsTimeUp()));
+        Assert.All(rigs, r => Assert.Equal(stamp, r.Clock.m_serverTimeReference));
+        Assert.All(rigs, r => Assert.Equal(RoomTimeState.Started, r.Clock.TimeState));
+        Assert.Contains(log.Warnings, w => w.StartsWith("Round clock keys from player 2"));
+    }
+
+    [Fact]
+    public void A_new_round_on_a_lagging_client_runs_from_the_masters_new_stamp()
+    {
+        var properties = MatchRig.RoomProperties(time: 20);
+        properties["rGpr"] = (int)RoundStyle.Rounds;
+        var a = rig.Harness.AddClient("A");
+        var b = rig.Harness.AddClient("B", latency: 0.15);
+        rig.Harness.StartRoom("room", new Multiplayer.Client.RoomOptions { MaxPlayers = 8, CustomRoomProperties = properties });
+        var master = rig.AddRig(a.Client);
+        var lagging = rig.AddRig(b.Client);
+        rig.RunUntil(() => lagging.Clock.IsTimeUp(), 25);
+        float firstStamp = master.Clock.m_serverTimeReference;
+
+        // Ten seconds of finish screen, then each client starts the next round on its own.
+        rig.RunUntil(() => !lagging.Clock.IsTimeUp(), 12);
+        rig.Run(1);
+
+        Assert.False(lagging.Clock.IsTimeUp());
+        Assert.False(master.Clock.IsTimeUp());
+        Assert.True(master.Clock.m_serverTimeReference > firstStamp);
+        Assert.Equal(master.Clock.m_serverTimeReference, lagging.Clock.m_serverTimeReference);
+        Assert.InRange(lagging.Clock.CurrentTime, 18f, 19.5f);
+
+        // Long after the scene loaded, a stale stamp early in a round still restarts it rather than ending it.
+        master.Clock.m_serverTimeReference = (float)(a.Client.Time - 400);
+        rig.Run(0.2);
+        Assert.False(master.Clock.IsTimeUp());
+        Assert.InRange(master.Clock.CurrentTime, 19f, 20f);
+    }
+
+    [Fact]
     public void A_countdown_of_5_sends_4_to_0_and_every_client_starts_the_clock()
     {
         var rigs = ThreeClients(countdown: true);
@@ -101,6 +152,30 @@ public sealed class MatchClockTests : IDisposable
         Assert.All(rigs, r => Assert.Equal(MatchState.Playing, r.Manager.GameMatchState));
         Assert.All(rigs, r => Assert.InRange(r.Clock.CurrentTime, 299f, 300f));
         Assert.Equal(RoomTimeState.Started, rigs[0].Clock.TimeState);
+    }
+
+    [Fact]
+    public void Each_count_shows_the_panel_and_plays_its_count_animation_from_the_start()
+    {
+        var clients = rig.StartRoom(MatchRig.RoomProperties(), "A");
+        var a = rig.AddRig(clients[0].Client);
+        var panel = MatchRig.Child(a.Root, "Countdown Panel");
+        var animator = panel.AddComponent<Animator>();
+        animator.runtimeAnimatorController = zq_CountDown.CountController();
+        a.CountDown.Content = panel;
+        a.CountDown.CountAnim = animator;
+
+        a.CountDown.SetCount(3);
+        rig.Run(0.3);
+        float played = animator.GetCurrentAnimatorStateInfo(0).normalizedTime;
+        a.CountDown.SetCount(2);
+
+        Assert.True(panel.activeSelf);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(zq_CountDown.CountState));
+        Assert.True(played > 0.2f, $"the count animation did not run ({played})");
+        Assert.Equal(0f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime);
+        a.CountDown.SetCount(0);
+        Assert.False(panel.activeSelf);
     }
 
     [Fact]

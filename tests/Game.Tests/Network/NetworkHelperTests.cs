@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Multiplayer.Client;
 using TARQ.Runtime;
 using Xunit;
@@ -104,5 +105,37 @@ public sealed class NetworkHelperTests : IDisposable
         var warning = Assert.Single(log.Warnings, w => w.StartsWith("Room 'room'"));
         Assert.Contains("\"rTr\"", warning);
         Assert.DoesNotContain("\"rG\"", warning);
+    }
+
+    [Theory]
+    [InlineData(100, 100, 0f, 200f, 200f)]  // square in a wide parent: the height limits
+    [InlineData(400, 100, 0f, 400f, 100f)]  // wide: the width limits
+    [InlineData(50, 200, 0f, 50f, 200f)]    // tall
+    [InlineData(100, 100, 10f, 180f, 180f)] // padding on every side
+    public void A_picture_sized_to_its_parent_fills_it_keeping_its_aspect(int width, int height, float padding, float w, float h)
+    {
+        var parent = UIObject.Create("Frame");
+        parent.rectTransform.sizeDelta = new System.Numerics.Vector2(400f, 200f);
+        var picture = UIObject.Create<Image>("Picture", parent.transform);
+        picture.texture = new Texture2D(width, height);
+
+        var size = picture.SizeToParent(padding);
+
+        Assert.Equal(new System.Numerics.Vector2(w, h), size);
+        Assert.Equal(size, picture.rectTransform.rect.size);
+    }
+
+    [Fact]
+    public void A_picture_without_a_parent_or_an_image_keeps_its_size()
+    {
+        var alone = UIObject.Create<Image>("Alone");
+        alone.texture = new Texture2D(10, 10);
+        alone.rectTransform.sizeDelta = new System.Numerics.Vector2(30f, 20f);
+        var parent = UIObject.Create("Frame");
+        var blank = UIObject.Create<Image>("Blank", parent.transform);
+        blank.rectTransform.sizeDelta = new System.Numerics.Vector2(30f, 20f);
+
+        Assert.Equal(new System.Numerics.Vector2(30f, 20f), alone.SizeToParent());
+        Assert.Equal(new System.Numerics.Vector2(30f, 20f), blank.SizeToParent());
     }
 }

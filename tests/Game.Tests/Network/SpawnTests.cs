@@ -48,6 +48,66 @@ public sealed class SpawnTests : IDisposable
         Assert.Same(points[2], manager.GetAreaPoint());
     }
 
+    /// <summary>A combatant standing somewhere: only its team, whether it is dead and where it stands matter.</summary>
+    sealed class Stander : zq_PlayerReferencesCommon
+    {
+        public Team team;
+        public bool dead;
+        public override List<Collider> AllColliders { get; } = new();
+        public override Animator? PlayerAnimator { get; set; }
+        public override Transform BotAimTarget { get => transform; set { } }
+        public override Team PlayerTeam => team;
+        public override void IgnoreColliders(IReadOnlyList<Collider> list, bool ignore) { }
+        public override bool IsDeath() => dead;
+    }
+
+    public static TheoryData<Team, Team, bool, bool> Neighbours() => new()
+    {
+        // who spawns, who stands on points 0, 1 and 3, dead, the points are avoided
+        { Team.Team1, Team.Team2, false, true },
+        { Team.Team1, Team.Team1, false, false },  // team-mates
+        { Team.Team1, Team.Team2, true, false },   // the dead
+        { Team.All, Team.All, false, true },       // free-for-all: everybody is an enemy
+        { Team.None, Team.Team2, false, false },   // a spawn of no known team goes by the marks only
+    };
+
+    [Theory]
+    [MemberData(nameof(Neighbours))]
+    public void A_point_with_a_living_enemy_within_10_m_counts_as_taken(Team spawning, Team standing, bool dead, bool avoided)
+    {
+        var (manager, points) = Area(4);
+        foreach (int i in new[] { 0, 1, 3 })
+        {
+            var body = new GameObject("Stander " + i).AddComponent<Stander>();
+            body.team = standing;
+            body.dead = dead;
+            body.transform.position = points[i].transform.position + new Vector3(0f, 0f, 9.5f);
+        }
+
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            GameRandom.InitState(seed);
+            int random = GameRandom.Range(0, 4);
+            GameRandom.InitState(seed);
+            Assert.Same(avoided ? points[2] : points[random], manager.GetAreaPoint(spawning));
+        }
+    }
+
+    [Theory]
+    [InlineData("arena")]
+    [InlineData("outpost")]
+    public void Every_area_of_a_shipped_map_spreads_its_points_so_a_few_enemies_cannot_cover_them_all(string map)
+    {
+        foreach (var area in MapFile.Load(map).spawnAreas)
+        {
+            var at = area.points.Select(p => p.position).ToList();
+            Assert.True(at.Count >= 12, $"{map} {area.name}: {at.Count} points");
+            for (int i = 0; i < at.Count; i++)
+                for (int j = i + 1; j < at.Count; j++)
+                    Assert.True(Vector3.Distance(at[i], at[j]) >= 12f, $"{map} {area.name}: points {i} and {j} are {Vector3.Distance(at[i], at[j]):0.0} m apart");
+        }
+    }
+
     [Fact]
     public void With_every_point_taken_the_random_one_is_used_anyway()
     {

@@ -20,7 +20,8 @@ sealed class FakeController : zq_FirstPersonControllerBase
     public override void DoDrop() { }
     public override void DoGliding() { }
     public override void Stop() { }
-    public override void PlatformJump(float force) { }
+    public Action<float>? OnPlatformJump;
+    public override void PlatformJump(float force) => OnPlatformJump?.Invoke(force);
     public override void UpdateMouseLook() { }
     public override void PlayFootStepSound() { }
     public override MouseLookBase GetMouseLook() => null!;

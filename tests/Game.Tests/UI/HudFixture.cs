@@ -24,6 +24,8 @@ sealed class HudFixture : IDisposable
         zq_EventHandler.ClearAll();
         HudLinks.Clear();
         KitLinks.Clear();
+        // Plates are blocked process-wide during a respawn fade; a test that ended mid-fade must not hide these.
+        TARQ.Runtime.UI.zq_NamePlateBase.BlockDraw = false;
         Data = DataAssets.Load<zq_GameData>(zq_GameData.AssetName);
         Data.isMultiplayer = true;
         Data.selectedGameModeExtraInfo = null;

@@ -23,7 +23,8 @@ public sealed class EngineUiInput : IUiInputSource
         if (frame == sampledFrame) return;
         sampledFrame = frame;
         pointers.Clear();
-        if (!Application.isMobilePlatform)
+        // A captured mouse steers the view; it points at nothing on the screen, so it sends no pointer events.
+        if (!Application.isMobilePlatform && Cursor.lockState != CursorLockMode.Locked)
         {
             var m = Input.mousePosition;
             var pos = new Vector2(m.X, m.Y);

@@ -43,6 +43,20 @@ public static class NetValue
         return false;
     }
 
+    /// <summary>A finite number of any numeric type.</summary>
+    public static bool TryFloat(object? value, out float result)
+    {
+        result = value switch
+        {
+            float f => f,
+            double d => (float)d,
+            _ => TryInt(value, out int i) ? i : float.NaN,
+        };
+        if (float.IsFinite(result)) return true;
+        result = 0f;
+        return false;
+    }
+
     public static bool TryVector3(object? value, out Vector3 result)
     {
         if (value is Vector3 v) { result = v; return true; }

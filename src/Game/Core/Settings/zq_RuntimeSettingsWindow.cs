@@ -95,5 +95,7 @@ public static class zq_RuntimeSettingsWindow
         SettingsWidgets.OptionSelector(page, 3, "Invert Vertical", "MouseV Invert", "Off", "On");
         SettingsWidgets.SettingSlider(page, 4, "Field Of View", "FOV", 50f, 100f, "{0:0}");
         SettingsWidgets.SettingSlider(page, 5, "Weapon Field Of View", "Weapon FOV", 40f, 80f, "{0:0}");
+        var view = SettingsWidgets.OptionSelector(page, 6, "Camera View", "", "First Person", "Third Person");
+        view.gameObject.AddComponent<zq_CameraViewUISetting>().settingsBinding = view;
     }
 }

@@ -10,6 +10,8 @@ public sealed class zq_FreeForAll : zq_VelorHelper, IGameMode
     public List<TARQPlayer> FFAPlayerSort = new();
     // The kills of each entry of FFAPlayerSort while it is being sorted.
     readonly List<int> sortKills = new();
+    // Their actor numbers, the tie break.
+    readonly List<int> sortActors = new();
 
     [NonCloned] Action<Player, IReadOnlyDictionary<string, object?>>? propertiesHandler;
 
@@ -58,22 +60,30 @@ public sealed class zq_FreeForAll : zq_VelorHelper, IGameMode
         FFAPlayerSort.Clear();
         FFAPlayerSort.AddRange(manager.OthersActorsInScene);
         FFAPlayerSort.Add(manager.LocalActor);
-        // Most kills first, each actor's kills looked up once; the sort is stable (an insertion sort over a
-        // handful of players), so ties keep their registration order.
+        // Most kills first, each actor's kills looked up once (an insertion sort over a handful of players).
+        // Every client lists the actors in its own order, so ties go by what all agree on: players by actor
+        // number, then bots by name.
         sortKills.Clear();
-        foreach (var actor in FFAPlayerSort) sortKills.Add(KillsOf(actor));
+        sortActors.Clear();
+        foreach (var actor in FFAPlayerSort)
+        {
+            sortKills.Add(KillsOf(actor));
+            sortActors.Add(ActorNumberOf(actor));
+        }
         for (int i = 1; i < FFAPlayerSort.Count; i++)
         {
             var actor = FFAPlayerSort[i];
-            int kills = sortKills[i];
+            int kills = sortKills[i], number = sortActors[i];
             int j = i - 1;
-            for (; j >= 0 && sortKills[j] < kills; j--)
+            for (; j >= 0 && RanksBefore(kills, number, actor.Name, sortKills[j], sortActors[j], FFAPlayerSort[j].Name); j--)
             {
                 FFAPlayerSort[j + 1] = FFAPlayerSort[j];
                 sortKills[j + 1] = sortKills[j];
+                sortActors[j + 1] = sortActors[j];
             }
             FFAPlayerSort[j + 1] = actor;
             sortKills[j + 1] = kills;
+            sortActors[j + 1] = number;
         }
         var best = GetBestPlayer();
         Scoped<zq_FreeForAllUI>()?.SetScores(best);
@@ -86,6 +96,22 @@ public sealed class zq_FreeForAll : zq_VelorHelper, IGameMode
             return;
         }
         if (TopBotAtGoal(goal) is not null) Scoped<zq_MatchTimeManagerBase>()?.FinishRound(RoundFinishCause.GameModeLogic);
+    }
+
+    static bool RanksBefore(int kills, int number, string name, int otherKills, int otherNumber, string otherName)
+    {
+        if (kills != otherKills) return kills > otherKills;
+        if (number != otherNumber) return number < otherNumber;
+        return string.CompareOrdinal(name, otherName) < 0;
+    }
+
+    /// <summary>A player's actor number in the room; bots (and players no longer here) rank after every player.</summary>
+    int ActorNumberOf(TARQPlayer actor)
+    {
+        if (actor.isRealPlayer && Client?.CurrentRoom is { } room)
+            foreach (var player in room.Players.Values)
+                if (player.NickName == actor.Name) return player.ActorNumber;
+        return int.MaxValue;
     }
 
     /// <summary>A player's kills as this client knows them (its own at once); a bot's from the bot manager.</summary>

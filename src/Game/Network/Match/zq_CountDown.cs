@@ -10,10 +10,13 @@ namespace TARQ.Runtime;
 public sealed class zq_CountDown : zq_CountDownBase
 {
     public const string CountKey = "c";
+    /// <summary>The animation state that plays from its start at every count.</summary>
+    public const string CountState = "count";
 
     public GameObject? Content;
     public ITextDisplay? CountDownText;
     public AudioClip? CountAudio;
+    public Animator? CountAnim;
     public AudioSource? ASource;
     public int countDown = 5;
     bool isCounting;
@@ -105,5 +108,14 @@ public sealed class zq_CountDown : zq_CountDownBase
         }
         CountDownText?.SetText(count.ToString(CultureInfo.InvariantCulture));
         Content?.SetActive(count > 0);
+        if (count > 0 && CountAnim) CountAnim!.Play(CountState, 0, 0f);
+    }
+
+    /// <summary>The countdown panel's animator shape: one short "count" state, played at every count.</summary>
+    public static AnimatorController CountController()
+    {
+        var controller = new AnimatorController { name = "Countdown" };
+        controller.AddLayer("Base").AddState(CountState, 0.5f);
+        return controller;
     }
 }

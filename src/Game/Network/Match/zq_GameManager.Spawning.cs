@@ -27,7 +27,7 @@ public sealed partial class zq_GameManager
     /// <summary>Spawns the team's template at a point of the active spawn area.</summary>
     public bool SpawnPlayerModel(Team team)
     {
-        var (position, rotation) = SpawnPose();
+        var (position, rotation) = SpawnPose(team);
         string template = team == Team.Team2 ? zq_GameData.Instance?.Player2 ?? "" : zq_GameData.Instance?.Player1 ?? "";
         if (OverridePlayerPrefab) template = OverridePlayerPrefab!.GetPlayerForTeam(team);
         if (!InstancePlayer(template, position, rotation, team)) return false;
@@ -35,10 +35,10 @@ public sealed partial class zq_GameManager
         return true;
     }
 
-    (Vector3, Quaternion) SpawnPose()
+    (Vector3, Quaternion) SpawnPose(Team team)
     {
         var manager = SpawnPoints;
-        var point = manager?.GetAreaPoint() ?? manager?.GetAreaPointIndexed(Client?.LocalPlayer.ActorNumber ?? 0);
+        var point = manager?.GetAreaPoint(team) ?? manager?.GetAreaPointIndexed(Client?.LocalPlayer.ActorNumber ?? 0);
         if (point is null)
         {
             Log.Warning("No spawn point in this map; the player spawns at the map origin.");
@@ -46,7 +46,7 @@ public sealed partial class zq_GameManager
         }
         point.GetSpawnPosition(out var position, out var rotation);
         // A single-player room draws the position again from the whole area.
-        if (zq_GameData.Instance is { isMultiplayer: false } && manager!.GetAreaPoint() is { } fresh)
+        if (zq_GameData.Instance is { isMultiplayer: false } && manager!.GetAreaPoint(team) is { } fresh)
             fresh.GetSpawnPosition(out position, out _);
         return (position, rotation);
     }

@@ -32,8 +32,19 @@ public sealed class zq_MatchTimeManager : zq_MatchTimeManagerBase
     public int finalCountDown = 10;
     public Action<RoundFinishCause>? finishRoundCallback;
 
-    float wakeTime;
+    /// <summary>Game time when this client's current round began (the scene load for the first one).</summary>
+    float roundStartTime;
     int shownSeconds = -1;
+
+    // The round's start stamp and the clock state as the master wrote them. The room's own copy holds any
+    // member's write, so the clock keeps these and takes changes to them only from the master.
+    bool masterValuesRead;
+    bool hasMasterStamp;
+    float masterStamp;
+    bool hasMasterState;
+    RoomTimeState masterState;
+    /// <summary>The master's stamp of the round that ended: until a later one arrives, a new round has no stamp yet.</summary>
+    float endedRoundStamp = float.NegativeInfinity;
 
     public override RoomTimeState TimeState { get => m_timeState; set => m_timeState = value; }
     public override float CurrentTime { get => m_currentTime; set => m_currentTime = value; }
@@ -46,7 +57,7 @@ public sealed class zq_MatchTimeManager : zq_MatchTimeManagerBase
 
     protected override void Awake()
     {
-        wakeTime = Engine.Time.time;
+        roundStartTime = Engine.Time.time;
         var offlineRoom = Scoped<zq_OfflineRoom>();
         if (!isConnected && zq_GameData.Instance is not { offlineMode: true } && offlineRoom is not { forceOffline: true })
         {
@@ -110,16 +121,22 @@ public sealed class zq_MatchTimeManager : zq_MatchTimeManagerBase
             return;
         }
         var state = m_timeState;
-        if (Room is { } room && room.CustomProperties.TryGetValue(PropertiesKeys.TimeState, out var value))
+        ReadMasterValues();
+        if (hasMasterState)
         {
-            if (NetValue.TryEnum(value, out RoomTimeState roomState))
-            {
-                state = roomState;
-                if (state == RoomTimeState.Started) GetTime(false);
-            }
-            else Log.Warning($"Room clock state {value} is no clock state; ignored.");
+            state = masterState;
+            if (state == RoomTimeState.Started) GetTime(false);
         }
         SetTimeState(state, false);
+    }
+
+    /// <summary>Once, the stamp and state the room held when this clock first looked (the relay keeps them the master's).</summary>
+    void ReadMasterValues()
+    {
+        if (masterValuesRead || Room is not { } room) return;
+        masterValuesRead = true;
+        if (room.CustomProperties.TryGetValue(StartTimeKey, out var stamp)) hasMasterStamp = TryParseStamp(stamp, out masterStamp);
+        if (room.CustomProperties.TryGetValue(PropertiesKeys.TimeState, out var state)) hasMasterState = TryParseState(state, out masterState);
     }
 
     void GetTime(bool resetReference)
@@ -130,9 +147,14 @@ public sealed class zq_MatchTimeManager : zq_MatchTimeManagerBase
         {
             if (resetReference) WriteStamp();
         }
-        else if (room is not null && TryReadStamp(room, out float stamp))
+        else if (TryReadStamp(out float stamp))
         {
             m_serverTimeReference = stamp;
+        }
+        else if (resetReference && Client is { } client)
+        {
+            // A new round whose stamp has not come yet: the whole round shows until the master's arrives.
+            m_serverTimeReference = (float)client.Time;
         }
         if (!m_isInitialized)
         {
@@ -147,10 +169,17 @@ public sealed class zq_MatchTimeManager : zq_MatchTimeManagerBase
         Room?.SetCustomProperties(new Dictionary<string, object?> { [StartTimeKey] = m_serverTimeReference });
     }
 
-    static bool TryReadStamp(Room room, out float stamp)
+    /// <summary>The master's stamp of the current round; false when there is none, or only the ended round's.</summary>
+    bool TryReadStamp(out float stamp)
+    {
+        ReadMasterValues();
+        stamp = masterStamp;
+        return hasMasterStamp && masterStamp > endedRoundStamp;
+    }
+
+    static bool TryParseStamp(object? value, out float stamp)
     {
         stamp = 0;
-        if (!room.CustomProperties.TryGetValue(StartTimeKey, out var value)) return false;
         switch (value)
         {
             case float f when float.IsFinite(f): stamp = f; return true;
@@ -158,6 +187,13 @@ public sealed class zq_MatchTimeManager : zq_MatchTimeManagerBase
         }
         if (NetValue.TryInt(value, out int whole)) { stamp = whole; return true; }
         Log.Warning($"Room \"{StartTimeKey}\" is not a number; ignored.");
+        return false;
+    }
+
+    static bool TryParseState(object? value, out RoomTimeState state)
+    {
+        if (NetValue.TryEnum(value, out state)) return true;
+        Log.Warning($"Room clock state {value} is no clock state; ignored.");
         return false;
     }
 
@@ -199,6 +235,7 @@ public sealed class zq_MatchTimeManager : zq_MatchTimeManagerBase
     {
         if (Room is { } room && NetValue.TryInt(room.CustomProperties, PropertiesKeys.TimeRoomKey, out int duration)) m_roundDuration = duration;
         m_serverTimeReference = (float)(Client?.Time ?? 0);
+        roundStartTime = Engine.Time.time;
         if (Client is { IsMasterClient: true })
         {
             Room?.SetCustomProperties(new Dictionary<string, object?> { [StartTimeKey] = m_serverTimeReference });
@@ -237,7 +274,7 @@ public sealed class zq_MatchTimeManager : zq_MatchTimeManagerBase
             if (remaining <= 30f && !roomClose && client.IsMasterClient) roomClose = true;
             return;
         }
-        if (Engine.Time.time - wakeTime > StaleStampGrace)
+        if (Engine.Time.time - roundStartTime > StaleStampGrace)
         {
             m_currentTime = 0;
             FinishRound(RoundFinishCause.TimeUp);
@@ -249,7 +286,7 @@ public sealed class zq_MatchTimeManager : zq_MatchTimeManagerBase
     void Refresh()
     {
         if (Client is { IsMasterClient: true }) WriteStamp();
-        else if (Room is { } room && TryReadStamp(room, out float stamp)) m_serverTimeReference = stamp;
+        else if (TryReadStamp(out float stamp)) m_serverTimeReference = stamp;
     }
 
     void DisplayTime()
@@ -312,6 +349,7 @@ public sealed class zq_MatchTimeManager : zq_MatchTimeManagerBase
         Log.Info("Round Finish (" + cause + "), mode: " + style);
         if (m_timeIsUp) return;
         m_timeIsUp = true;
+        if (TryReadStamp(out float ended)) endedRoundStamp = ended;
         Manager?.OnGameTimeFinish(cause == RoundFinishCause.GameFinish || style == RoundStyle.OneMacht);
         Scoped<IMatchSummaryLink>()?.CollectData();
         finalCountDown = AfterMatchCountdown;
@@ -343,6 +381,7 @@ public sealed class zq_MatchTimeManager : zq_MatchTimeManagerBase
 
     public override void StartNewRound(NewRoundOptions options)
     {
+        roundStartTime = Engine.Time.time;
         if (zq_GameData.Instance is { useCountDownOnStart: true } && CountDown is { } countDown) countDown.StartCountDown(false);
         else GetTime(true);
         IsPaused = false;
@@ -384,7 +423,19 @@ public sealed class zq_MatchTimeManager : zq_MatchTimeManagerBase
 
     void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed)
     {
-        if (changed.ContainsKey(StartTimeKey) && Client is { IsMasterClient: false }) RemoteInit();
+        bool stampChanged = changed.TryGetValue(StartTimeKey, out var stamp);
+        bool stateChanged = changed.TryGetValue(PropertiesKeys.TimeState, out var state);
+        if (!stampChanged && !stateChanged) return;
+        if (Velor?.Callbacks is { RoomPropertiesFromMaster: false } callbacks)
+        {
+            Log.Warning($"Round clock keys from player {callbacks.RoomPropertiesWriter}, who is not the master client, ignored.");
+            return;
+        }
+        ReadMasterValues();
+        // A null value is the key's removal.
+        if (stampChanged) hasMasterStamp = stamp is not null && TryParseStamp(stamp, out masterStamp);
+        if (stateChanged) hasMasterState = state is not null && TryParseState(state, out masterState);
+        if (stampChanged && Client is { IsMasterClient: false }) RemoteInit();
     }
 
     Room? Room => Client?.CurrentRoom;

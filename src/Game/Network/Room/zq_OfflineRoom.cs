@@ -53,6 +53,7 @@ public sealed class zq_OfflineRoom : zq_VelorHelper, IConnectionCallbacks
             if (network is not null) network.Client.OfflineMode = false;
             return;
         }
+        zq_Input.Initialize();
         network ??= CreateNetwork();
         var client = network.Client;
         client.AddCallbackTarget(this);

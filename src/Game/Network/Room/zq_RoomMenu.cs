@@ -45,6 +45,7 @@ public sealed class zq_RoomMenu : zq_VelorHelper, IRoomMenuLink
         if (!isConnected) return;
         if (MatchLinks.Account is { IsSignedIn: true } account) account.RecordMatchStart();
         Hud?.SetPlayerHud(false);
+        zq_Input.CheckGamePadRequired();
     }
 
     protected override void OnEnable()

@@ -179,6 +179,26 @@ public static class zq_Extensions
     /// <summary>A slightly different pitch for each play (the engine's sources have no spread to vary).</summary>
     public static void RandomizeAudioOutput(this AudioSource source) => source.pitch = GameRandom.Range(0.92f, 1.1f);
 
+    /// <summary>
+    /// Sizes the picture as large as fits inside its parent, less <paramref name="padding"/> UI units on every
+    /// side, keeping the aspect ratio of its sprite (else its texture). A picture without a parent, or with
+    /// nothing to draw, keeps its size. Answers the size it ends with.
+    /// </summary>
+    public static Vector2 SizeToParent(this Engine.UI.Image picture, float padding = 0f)
+    {
+        var own = picture.rectTransform;
+        Vector2 source = picture.sprite is { } sprite ? new Vector2(sprite.rect.width, sprite.rect.height)
+            : picture.texture is { } texture ? new Vector2(texture.width, texture.height) : Vector2.Zero;
+        if (own.parent is not Engine.UI.RectTransform parent || source.X <= 0f || source.Y <= 0f) return own.rect.size;
+        var room = parent.rect.size - new Vector2(2f * Math.Max(0f, padding));
+        if (room.X <= 0f || room.Y <= 0f) room = Vector2.Zero;
+        float scale = Math.Min(room.X / source.X, room.Y / source.Y);
+        var size = source * scale;
+        own.SetSizeWithCurrentAnchors(Engine.UI.RectTransform.Axis.Horizontal, size.X);
+        own.SetSizeWithCurrentAnchors(Engine.UI.RectTransform.Axis.Vertical, size.Y);
+        return size;
+    }
+
     public static string[] AsStringArray(this IEnumerable<int> numbers, string suffix = "") =>
         numbers.Select(n => n.ToString(CultureInfo.InvariantCulture) + suffix).ToArray();
 }

@@ -43,10 +43,22 @@ public sealed class zq_VelorCallbacks : Behaviour, IInRoomCallbacks, IMatchmakin
             try { c(player); } catch (Exception e) { Report(e, nameof(PlayerEnteredRoom)); }
     }
 
-    public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed)
+    /// <summary>Actor number of the player whose room-property write is being published (0 between changes).</summary>
+    public int RoomPropertiesWriter { get; private set; }
+
+    /// <summary>The room-property change being published was written by the room's master client.</summary>
+    public bool RoomPropertiesFromMaster =>
+        RoomPropertiesWriter > 0 && GetComponent<zq_VelorNetwork>()?.Client.CurrentRoom?.MasterClientId == RoomPropertiesWriter;
+
+    public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed, int writerActorNumber)
     {
-        foreach (var c in RoomPropertiesUpdate)
-            try { c(changed); } catch (Exception e) { Report(e, nameof(RoomPropertiesUpdate)); }
+        RoomPropertiesWriter = writerActorNumber;
+        try
+        {
+            foreach (var c in RoomPropertiesUpdate)
+                try { c(changed); } catch (Exception e) { Report(e, nameof(RoomPropertiesUpdate)); }
+        }
+        finally { RoomPropertiesWriter = 0; }
     }
 
     public void OnLeftRoom()

@@ -17,7 +17,7 @@ public sealed class zq_PlayerAnimations : zq_PlayerAnimationsBase
     public float VelocityMagnitude;
     public float reloadSpeed = 1f;
     public PlayerState lastBodyState = PlayerState.Idle;
-    public Behaviour? footstep;
+    public zq_Footstep? footstep;
     public GunType cacheWeaponType = GunType.Machinegun;
     public float vertical, horizontal;
     public Transform? PlayerRoot;
@@ -83,6 +83,8 @@ public sealed class zq_PlayerAnimations : zq_PlayerAnimationsBase
         a.SetBool(GroundId, IsGrounded);
         a.SetInteger(UpperStateId, (int)(FPState == PlayerFPState.FireAiming ? PlayerFPState.Firing : FPState));
 
+        if (useFootSteps) Step();
+
         if (BodyState == PlayerState.Dropping)
         {
             // A drop speed of 10 or less would divide by zero or flip the pitch; it counts as no tilt range.
@@ -91,6 +93,15 @@ public sealed class zq_PlayerAnimations : zq_PlayerAnimationsBase
             var pitch = Quaternion.Euler(MathF.Min(dropTiltAngleCurve.Evaluate(x), 1f) * 70f, 0f, 0f);
             transform.localRotation = Quaternion.Slerp(transform.localRotation, pitch, dt * 4f);
         }
+    }
+
+    /// <summary>A moving body on the ground or a ladder steps at its speed (hushed while sneaking).</summary>
+    void Step()
+    {
+        if (!footstep || VelocityMagnitude < 0.3f || BodyState == PlayerState.Sliding) return;
+        if (!IsGrounded && BodyState != PlayerState.Climbing) return;
+        footstep!.volumeMultiplier = BodyState == PlayerState.Stealth ? footstep.stealthModeVolumeMultiplier : 1f;
+        footstep.UpdateStep(movementSpeed);
     }
 
     void OnStateChanged(Animator a, PlayerState from, PlayerState to)

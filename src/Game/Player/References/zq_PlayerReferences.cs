@@ -19,6 +19,8 @@ public sealed partial class zq_PlayerReferences : zq_PlayerReferencesCommon, IPl
     public zq_PlayerRagdollBase? playerRagdoll;
     public zq_RecoilBase? recoil;
     public zq_CameraShakerBase? cameraShaker;
+    /// <summary>The interaction ray of the player's camera (doors, pick-ups); on the owner's copy only.</summary>
+    public zq_CameraRayBase? cameraRay;
     public zq_WeaponBobBase? weaponBob;
     public zq_WeaponSwayBase? weaponSway;
     public zq_HitBoxManager? hitBoxManager;
@@ -27,6 +29,8 @@ public sealed partial class zq_PlayerReferences : zq_PlayerReferencesCommon, IPl
     public zq_VelorView? velorView;
     public Camera? playerCamera;
     public Camera? weaponCamera;
+    /// <summary>The owner's first/third-person view switch (off on other copies and where only one view is offered).</summary>
+    public zq_PlayerCameraSwitcher? cameraSwitcher;
     /// <summary>Where the left hand grips the third-person weapon.</summary>
     public Transform? leftArmTarget;
 
@@ -116,9 +120,8 @@ public sealed partial class zq_PlayerReferences : zq_PlayerReferencesCommon, IPl
     zq_WeaponSwayBase? IGunPlayer.WeaponSway => weaponSway;
     zq_WeaponBobBase? IGunPlayer.WeaponBob => weaponBob;
     zq_CameraMotionBase? IGunPlayer.CameraMotion => cameraMotion;
-    // The camera ray and the third-person view come with their own parts; until then neither applies.
-    float IGunPlayer.ExtraRayDistance => 0f;
-    bool IGunPlayer.IsThirdPerson => false;
+    float IGunPlayer.ExtraRayDistance => playerCamera && playerCamera!.GetComponent<zq_CameraRayBase>() is { } ray ? ray.ExtraRayDistance : 0f;
+    bool IGunPlayer.IsThirdPerson => cameraSwitcher is { enabled: true, IsThirdPerson: true } s && s;
 
     public void DoSpawnWeaponRenderEffect(IReadOnlyList<Renderer> renderers) => playerSettings?.DoSpawnWeaponRenderEffect(renderers);
 

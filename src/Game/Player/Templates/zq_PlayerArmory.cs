@@ -46,6 +46,11 @@ public static class zq_PlayerArmory
     {
         var model = new GameObject("TP " + gun.name);
         model.transform.SetParent(network.netGunsRoot, false);
+        // A plain barrel in the hand, as the bots carry theirs: seen on other players and on one's own body in third person.
+        var shape = model.AddComponent<MeshRenderer>();
+        shape.primitive = PrimitiveType.Box;
+        shape.meshScale = new Vector3(0.06f, 0.1f, 0.6f);
+        shape.material.color = new Color(0.16f, 0.16f, 0.18f);
         var twin = model.AddComponent<zq_NetworkGun>();
         twin.LocalGun = gun;
         twin.GunID = id;

@@ -74,6 +74,10 @@ public static class zq_PlayerTemplates
         ik.animations = animations;
         ik.playerNetwork = network;
         animations.playerIK = ik;
+        var footstep = body.gameObject.AddComponent<zq_Footstep>();
+        footstep.footStepsLibrary = zq_FootStepsLibrary.Shipped;
+        footstep.ownRoot = root.transform;
+        animations.footstep = footstep;
         var ragdoll = body.gameObject.AddComponent<Ragdoll>();
         ragdoll.mannequin = body;
         var playerRagdoll = body.gameObject.AddComponent<zq_PlayerRagdoll>();
@@ -85,10 +89,12 @@ public static class zq_PlayerTemplates
 
         // Movement, look and camera effects run on the owner's copy only.
         var controller = root.AddComponent<zq_FirstPersonController>();
+        controller.footstep = footstep;
         var cameraMotion = motionPivot.AddComponent<zq_CameraMotion>();
         var cameraShaker = shakePivot.AddComponent<zq_CameraShaker>();
         var cameraRay = cameraObject.AddComponent<zq_CameraRay>();
-        settings.LocalOnlyScripts.AddRange([controller, cameraMotion, cameraShaker, cameraRay]);
+        var cameraSwitcher = root.AddComponent<zq_PlayerCameraSwitcher>();
+        settings.LocalOnlyScripts.AddRange([controller, cameraMotion, cameraShaker, cameraRay, cameraSwitcher]);
 
         hitBoxes.healthManager = health;
         hitBoxes.SetupHitboxes(animator);
@@ -105,6 +111,8 @@ public static class zq_PlayerTemplates
         references.firstPersonController = controller;
         references.cameraMotion = cameraMotion;
         references.cameraShaker = cameraShaker;
+        references.cameraRay = cameraRay;
+        references.cameraSwitcher = cameraSwitcher;
 
         settings.references = references;
         settings.LocalObjects.Add(cameraObject.transform);

@@ -42,6 +42,8 @@ public static class HudSprites
         if (name.Contains("talking") || name.Contains("speaker")) return Speaker();
         if (name.Contains("level")) return Round(32, ring: true);
         if (name.Contains("coin") || name.Contains("diamond")) return Round(24, ring: true);
+        if (name.Contains("touch-ring")) return Round(128, ring: true);
+        if (name.Contains("touch-disc")) return Round(128, ring: false);
         return Round(16, ring: false);
     }
 

@@ -39,6 +39,9 @@ public sealed class zq_InputInteractionIndicator : Behaviour
 
     public static void SetActive(bool active) => Instance?.content?.SetActive(active);
 
+    /// <summary>A hint is on screen.</summary>
+    public static bool IsShown => Instance?.content is { activeSelf: true };
+
     /// <summary>Acts only while the shown hint has this description (letter case aside).</summary>
     public static void SetActiveIfSame(bool active, string description)
     {

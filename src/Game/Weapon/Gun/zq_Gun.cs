@@ -333,6 +333,7 @@ public sealed partial class zq_Gun : zq_GunBase
         roundEndHandler ??= OnRoundEnd;
         zq_EventHandler.onAmmoPickUp += pickUpHandler;
         zq_EventHandler.onRoundEnd += roundEndHandler;
+        SubscribeTouchButtons(true);
         WeaponHudLinks.Crosshair?.SetupCrosshairForWeapon(this);
         WeaponHudLinks.AmmoWidget?.SetFireType(GetFireType());
         Player?.DoSpawnWeaponRenderEffect(GetWeaponRenders());
@@ -359,6 +360,7 @@ public sealed partial class zq_Gun : zq_GunBase
     {
         if (pickUpHandler != null) zq_EventHandler.onAmmoPickUp -= pickUpHandler;
         if (roundEndHandler != null) zq_EventHandler.onRoundEnd -= roundEndHandler;
+        SubscribeTouchButtons(false);
         alreadyKnife = false;
         StopAllCoroutines();
         if (isReloading)
@@ -402,6 +404,11 @@ public sealed partial class zq_Gun : zq_GunBase
         if (zq_GameData.Instance is { isChating: true }) return;
         if (GunManager is not { isGameStarted: true }) return;
         if (zq_RoomMenu.Instance is { isCursorLocked: false }) return;
+        if (zq_UtilityHelper.isMobile)
+        {
+            TouchInputUpdate();
+            return;
+        }
 
         bool down = zq_GameInput.Fire(GameInputType.Down);
         if (CanFire)

@@ -37,6 +37,7 @@ public sealed class zq_Recoil : zq_RecoilBase
 
     public override void SetRecoil(RecoilData data)
     {
+        if (zq_UtilityHelper.isMobile && TARQ.InputManager.zq_MobileControlSettings.Instance.disableRecoil) return;
         Recoil = Mathf.Clamp(Recoil + data.Amount, 0f, MaxRecoil);
         RecoilSpeed = data.Speed;
     }

@@ -53,7 +53,8 @@ public sealed class UdpClientTransport : IClientTransport, ITrafficSource, INetE
             _failure = DisconnectCause.ConnectFailed;
             return;
         }
-        var manager = new NetManager(this, SimulatedLossLayer.For(_options))
+        if (_log is not NullNetLog) LiteNetLogBridge.InstallIfNone(_log);
+        var manager = new NetManager(this, PacketGuardLayer.For(_options))
         {
             ChannelsCount = UdpChannels.Count,
             DisconnectTimeout = _options.DisconnectTimeoutMs,

@@ -13,6 +13,10 @@ public sealed class UdpTransportOptions
     /// <summary>Network thread period; sends are also flushed at once after every frame's work.</summary>
     public int UpdateTimeMs { get; init; } = 10;
 
+    /// <summary>Whether datagrams carry a checksum. Both ends must agree: the relay and the game leave it on;
+    /// off only to see what damaged datagrams do without it.</summary>
+    public bool Checksums { get; init; } = true;
+
     /// <summary>Tests only: share of incoming and outgoing datagrams dropped on purpose, 0 to 100.</summary>
     public int SimulatedLossPercent { get; init; }
 

@@ -53,6 +53,7 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
     public List<Transform> availableTargets = new();
     public Transform? headBoneReference;
     public bool isMaster;
+    public zq_Footstep? footstep;
     public float lastCrouchTime = -1000f;
 
     static readonly int CrouchHash = Animator.StringToHash("Crouch");
@@ -216,7 +217,9 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
     public override void OnSlowUpdate()
     {
         if (isDeath || !isGameStarted || IsRoundOver) return;
-        velocityMagnitud = agent ? agent!.velocity.Length() : 0f;
+        // The master's agent moves the bot; elsewhere the agent rests and the streamed speed tells the pace.
+        velocityMagnitud = agent && agent!.enabled ? agent.velocity.Length() : References?.shooterNetwork?.Velocity.Length() ?? 0f;
+        if (velocityMagnitud > 0.2f && footstep) footstep!.UpdateStep(agent ? agent!.speed : velocityMagnitud);
         if (!isMaster) return;
         if (Target is { } t && !t) Target = null;
         if (HasTarget)

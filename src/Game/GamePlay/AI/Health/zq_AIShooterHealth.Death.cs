@@ -139,7 +139,7 @@ public sealed partial class zq_AIShooterHealth
             agent.isGameStarted = false;
             this.InvokeAfter(2f, () => agent.isGameStarted = Scoped<zq_MatchTimeManagerBase>()?.TimeState == RoomTimeState.Started);
         }
-        if (Client is not { IsMasterClient: true } || Scoped<zq_SpawnPointManager>()?.GetAreaPoint() is not { } point) return;
+        if (Client is not { IsMasterClient: true } || Scoped<zq_SpawnPointManager>()?.GetAreaPoint(bot.AITeam) is not { } point) return;
         point.GetSpawnPosition(out var position, out var rotation);
         if (bot.Agent is { } agentNav && agentNav && agentNav.isActiveAndEnabled) agentNav.Warp(position);
         transform.SetPositionAndRotation(position, rotation);

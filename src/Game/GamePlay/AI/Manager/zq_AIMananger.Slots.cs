@@ -96,17 +96,23 @@ public sealed partial class zq_AIMananger
         ReplaceBotWithPlayer(player, team == nameof(Team.Team2) ? Team.Team2 : Team.Team1);
     }
 
-    /// <summary>A player left: its slot empties and, on the master, a fresh bot takes it.</summary>
+    /// <summary>A player left: each slot it held empties and, on the master, a fresh bot takes it. A player who
+    /// changed team holds a slot in each list, so both are looked at.</summary>
     void OnPlayerLeftRoom(Player player)
     {
         if (!BotsActive || (GameManager?.GameFinish ?? false)) return;
-        var team = player.GetPlayerTeam();
+        FreeSlotOf(player, Team.Team1);
+        if (!isOneTeamMode) FreeSlotOf(player, Team.Team2);
+    }
+
+    void FreeSlotOf(Player player, Team team)
+    {
         var slots = SlotsOf(team);
         var slot = slots.Find(s => s.Player == player.NickName);
-        if (slot is null) return; // the leaver held no place, so no bot is owed one
+        if (slot is null) return; // no place here, so no bot is owed one
         slot.Player = "";
         if (!IsMaster) return;
-        var botTeam = isOneTeamMode ? Team.All : team == Team.Team2 ? Team.Team2 : Team.Team1;
+        var botTeam = isOneTeamMode ? Team.All : team;
         var bot = SpawnBot(null, botTeam);
         if (bot is null) return;
         int index = slots.FindIndex(s => s.Bot == bot.AIName);

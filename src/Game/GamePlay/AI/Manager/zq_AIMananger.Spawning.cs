@@ -64,7 +64,7 @@ public sealed partial class zq_AIMananger
 
         var position = Vector3.Zero;
         var rotation = Quaternion.Identity;
-        if (Scoped<zq_SpawnPointManager>()?.GetAreaPoint() is { } point) point.GetSpawnPosition(out position, out rotation);
+        if (Scoped<zq_SpawnPointManager>()?.GetAreaPoint(botTeam) is { } point) point.GetSpawnPosition(out position, out rotation);
         else Log.Warning($"No spawn point for bot {name}; it starts at the map origin.");
 
         var view = client.InstantiateRoomObject(template, position, rotation, [name, (int)botTeam]);

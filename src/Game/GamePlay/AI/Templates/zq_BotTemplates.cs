@@ -38,6 +38,9 @@ public static class zq_BotTemplates
         nav.acceleration = 16f;
         // The agent moves the bot without colliding: it keeps its own distance from players and other bots.
         nav.bodyLayers = LayerMask.GetMask("Player", "LocalPlayer", "RemotePlayer", BotLayer);
+        // Measured to the other body's surface: a mannequin's side is about 0.1 m from its middle, so this keeps
+        // the middles 0.9 m apart even side on.
+        nav.bodyDistance = 0.8f;
         nav.enabled = false; // the master's Init turns it on
         var references = root.AddComponent<zq_AIShooterReferences>();
         var agent = root.AddComponent<zq_AIShooterAgent>();
@@ -54,6 +57,10 @@ public static class zq_BotTemplates
         body.armsRaisedStates = [0, 1, 3, 4];
         var animator = body.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = BotAnimatorController.Shared;
+        var footstep = body.gameObject.AddComponent<zq_Footstep>();
+        footstep.footStepsLibrary = zq_FootStepsLibrary.Shipped;
+        footstep.ownRoot = root.transform;
+        agent.footstep = footstep;
         var ragdoll = body.gameObject.AddComponent<Ragdoll>();
         ragdoll.mannequin = body;
         var animation = body.gameObject.AddComponent<zq_AIAnimation>();

@@ -62,19 +62,40 @@ public sealed class zq_SpawnPointManager : Behaviour
         currentActiveArea = index;
     }
 
+    /// <summary>A point with a living enemy this close counts as occupied: a respawn there would walk into a fight.</summary>
+    public const float EnemyClearance = 10f;
+
     /// <summary>
-    /// A point of the active area: a random one when it is free, else the first free one, else the random one
-    /// anyway. An area without points lends another area's; a map without any answers null.
+    /// A point of the active area for a spawn of that team: a random one when it is free, else the first free
+    /// one, else the random one anyway. A point is taken while it is marked occupied or a living enemy of the
+    /// team stands within <see cref="EnemyClearance"/> (everybody is an enemy of team All; team None checks
+    /// marks only). An area without points lends another area's; a map without any answers null.
     /// </summary>
-    public zq_SpawnPointBase? GetAreaPoint()
+    public zq_SpawnPointBase? GetAreaPoint(Team team = Team.None)
     {
         var points = ActivePoints();
         if (points is null) return null;
         var chosen = points[GameRandom.Range(0, points.Count)];
-        if (!chosen.isOccupied) return chosen;
+        if (IsFree(chosen, team)) return chosen;
         foreach (var point in points)
-            if (!point.isOccupied) return point;
+            if (IsFree(point, team)) return point;
         return chosen;
+    }
+
+    static bool IsFree(zq_SpawnPointBase point, Team team) => !point.isOccupied && !EnemyNear(point.transform.position, team);
+
+    static bool EnemyNear(Vector3 at, Team team)
+    {
+        if (team == Team.None) return false;
+        var actors = zq_PlayerReferencesCommon.Enabled;
+        for (int i = 0; i < actors.Count; i++)
+        {
+            var actor = actors[i];
+            if (!actor || actor.IsDeath()) continue;
+            if (team != Team.All && actor.PlayerTeam == team) continue;
+            if (Vector3.DistanceSquared(actor.transform.position, at) < EnemyClearance * EnemyClearance) return true;
+        }
+        return false;
     }
 
     /// <summary>The point at that index when it is strictly inside the list (not the first, not the last); else a random one.</summary>

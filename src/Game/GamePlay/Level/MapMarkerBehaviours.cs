@@ -1,0 +1,138 @@
+using System.Numerics;
+using Engine;
+
+namespace TARQ.Runtime;
+
+/// <summary>
+/// The match scene's step that gives a built map's markers their behaviour: pickups become network items named
+/// after their marker (so every client names them alike), doors get their swing and a place in the door manager,
+/// ladders, jump pads, damage areas and kill zones their components. Flags and vehicles belong to their modes.
+/// </summary>
+public static class MapMarkerBehaviours
+{
+    /// <summary>Depth of the volume round a door inside which the player's interaction ray looks for it.</summary>
+    public const float DoorReach = 5f;
+
+    public static void AddTo(Engine.MapInfo map)
+    {
+        var root = map.gameObject;
+        var items = root.GetComponent<zq_ItemManager>() ?? root.AddComponent<zq_ItemManager>();
+        var doors = root.GetComponent<zq_DoorManager>() ?? root.AddComponent<zq_DoorManager>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var marker in map.markers)
+        {
+            switch (marker.kind)
+            {
+                case MarkerKind.Pickup: AddPickup(marker, UniqueName(marker, names), items); break;
+                case MarkerKind.JumpPad: marker.gameObject.AddComponent<zq_JumpPlatform>().JumpForce = marker.value > 0f ? marker.value : 12f; break;
+                case MarkerKind.DamageArea: AddDamageArea(marker); break;
+                case MarkerKind.KillZone: AddKillZone(marker); break;
+                case MarkerKind.Door: AddDoor(marker, doors); break;
+                case MarkerKind.Ladder: AddLadder(marker); break;
+            }
+        }
+    }
+
+    /// <summary>The marker's own name, or its kind and place in the map when it has none or shares it.</summary>
+    static string UniqueName(MapMarkerComponent marker, HashSet<string> taken)
+    {
+        string name = marker.data.name;
+        if (string.IsNullOrWhiteSpace(name) || !taken.Add(name))
+        {
+            name = $"{marker.kind} {marker.index}";
+            taken.Add(name);
+        }
+        return name;
+    }
+
+    static void AddPickup(MapMarkerComponent marker, string itemName, zq_ItemManager items)
+    {
+        var fields = marker.data.pickup ?? new MapPickupFields();
+        zq_MapPickup pickup;
+        switch (marker.item)
+        {
+            case "health":
+                var kit = marker.gameObject.AddComponent<zq_MedicalKit>();
+                if (fields.amount > 0) kit.health = fields.amount;
+                pickup = kit;
+                break;
+            case "ammo":
+                var box = marker.gameObject.AddComponent<zq_Ammo>();
+                if (fields.amount > 0) box.Bullets = fields.amount;
+                box.Projectiles = fields.projectiles;
+                box.isGlobal = fields.gunId < 0;
+                box.ForGun = Math.Max(fields.gunId, 0);
+                pickup = box;
+                break;
+            default:
+                Log.Warning($"Pickup '{marker.name}' holds '{marker.item}', which is neither health nor ammo; it stays a marker.");
+                return;
+        }
+        // The crate bobs gently, so that it reads as something to take.
+        if (marker.transform.Find("Visual") is { } crate)
+        {
+            var floater = crate.gameObject.AddComponent<zq_ItemFloater>();
+            floater.amount = 0.15f;
+            floater.speed = 1.2f;
+            floater.targetPosition = floater.originPosition + new Vector3(0f, floater.amount, 0f);
+        }
+        pickup.isSceneItem = true;
+        pickup.ItemName = itemName;
+        pickup.autoRespawn = fields.autoRespawn;
+        pickup.respawnDelay = fields.respawnDelay;
+        // Known by name from the start: a change can arrive before the item's first frame (a player who enters late).
+        items.PoolItem(itemName, pickup);
+    }
+
+    static void AddDamageArea(MapMarkerComponent marker)
+    {
+        var fields = marker.data.damage ?? new MapDamageFields();
+        var area = marker.gameObject.AddComponent<zq_DamageArea>();
+        area.m_Type = fields.kind == MapDamageKind.Repeating ? AreaType.Repeting : AreaType.OneTime;
+        area.Damage = fields.damage;
+        area.Rate = fields.rate;
+    }
+
+    static void AddKillZone(MapMarkerComponent marker)
+    {
+        var fields = marker.data.killZone ?? new MapKillZoneFields();
+        var zone = marker.gameObject.AddComponent<zq_DeathZone>();
+        zone.instaKill = fields.instantKill;
+        zone.countDown = Math.Max(fields.countdown, 1);
+        zone.CountDown = zone.countDown;
+        // Without a message of its own the panel shows the game's text with the seconds left.
+        zone.CustomMessage = fields.message;
+    }
+
+    static void AddDoor(MapMarkerComponent marker, zq_DoorManager doors)
+    {
+        var fields = marker.data.door ?? new MapDoorFields();
+        var door = marker.gameObject.AddComponent<zq_BasicDoor>();
+        door.doorPivot = marker.transform.Find("Hinge");
+        door.doorSettings = new zq_DoorStateSettings
+        {
+            TransitionDuration = fields.duration,
+            CloseRotation = new Vector3(0f, MapBuilder.DoorAngle(fields, fields.closedAngle), 0f),
+            OpenOutsideRotation = new Vector3(0f, MapBuilder.DoorAngle(fields, fields.openOutsideAngle), 0f),
+            OpenInsideRotation = new Vector3(0f, MapBuilder.DoorAngle(fields, fields.openInsideAngle), 0f),
+        };
+        if (door.doorPivot?.Find("Leaf") is { } leaf) leaf.gameObject.AddComponent<zq_RayTargetRelay>().target = door;
+        door.DoorID = doors.allDoors.Count;
+        doors.allDoors.Add(door);
+
+        // Both sides of the doorway: inside it the player's interaction ray looks for the door.
+        var zone = new GameObject("Interaction Zone") { layer = LayerMask.NameToLayer("Trigger") };
+        zone.transform.SetParent(marker.transform, false);
+        var box = zone.AddComponent<BoxCollider>();
+        box.size = new Vector3(marker.size.X + 2f, marker.size.Y, DoorReach);
+        box.isTrigger = true;
+        zone.AddComponent<zq_CameraRayActiveTrigger>();
+    }
+
+    static void AddLadder(MapMarkerComponent marker)
+    {
+        var ladder = marker.gameObject.AddComponent<zq_Ladder>();
+        ladder.BottomCollider = marker.transform.Find("Bottom")?.GetComponent<BoxCollider>();
+        ladder.TopCollider = marker.transform.Find("Top")?.GetComponent<BoxCollider>();
+    }
+}

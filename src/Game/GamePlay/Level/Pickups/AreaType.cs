@@ -1,0 +1,3 @@
+namespace TARQ.Runtime;
+
+public enum AreaType { Repeting = 0, OneTime = 1 }
