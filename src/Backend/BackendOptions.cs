@@ -77,6 +77,12 @@ public sealed class BackendOptions
     /// <summary>Address of this backend as mail links should name it (the verification page); empty: the listening address.</summary>
     public string PublicUrl { get; set; } = "";
 
+    /// <summary>How long a device's remembered sign-in stays good.</summary>
+    public int RememberDays { get; set; } = 30;
+
+    /// <summary>The OAuth 2 provider of external sign-in; off while its client id is empty.</summary>
+    public ExternalSignInOptions ExternalSignIn { get; set; } = new();
+
     /// <summary>Kestrel certificate (PFX) served off loopback.</summary>
     public string CertificateFile { get; set; } = "";
     public string CertificatePassword { get; set; } = "";

@@ -134,6 +134,8 @@ public static class DesktopHost
             if (renderer != null)
             {
                 if (WindowShouldClose()) break;
+                // Coming back from the system browser (external sign-in) shows as the window regaining focus.
+                Application.isFocused = IsWindowFocused();
                 if (Application.targetFrameRate != appliedRate)
                 {
                     appliedRate = Application.targetFrameRate;

@@ -27,7 +27,7 @@ static BackendHost? StartBackend()
 {
     try
     {
-        return BackendHost.Start(new BackendStart(new BackendOptions { DataFolder = Application.persistentDataPath }) { Log = Log.Info });
+        return BackendHost.Start(new BackendStart(new BackendOptions { DataFolder = Application.persistentDataPath, RequireEmailVerification = true }) { Log = Log.Info });
     }
     catch (Exception e)
     {

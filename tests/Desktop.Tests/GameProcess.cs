@@ -17,6 +17,9 @@ public static class GameProcess
     /// <summary>The developer tool with the HUD demo scenes (the game itself does not ship them).</summary>
     public static string HudDemoDll => Beside("HudDemo");
 
+    /// <summary>The developer tool with the login windows filled with sample data.</summary>
+    public static string LoginDemoDll => Beside("LoginDemo");
+
     static string Beside(string program)
     {
         var here = Path.Combine(AppContext.BaseDirectory, program + ".dll");

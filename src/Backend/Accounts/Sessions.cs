@@ -55,6 +55,9 @@ public sealed class Sessions(BackendDb db, BackendContext context)
         return account ?? throw Refused.NoSession();
     }
 
+    /// <summary>Signs this run out: its id authorises nothing from now on.</summary>
+    public Task EndAsync(string sid) => db.Sessions.Where(s => s.Sid == sid).ExecuteDeleteAsync();
+
     /// <summary>Signs every other run of the account out (password change); with no id to keep, all of them.</summary>
     public Task RevokeAsync(int accountId, string? keepSid = null) =>
         db.Sessions.Where(s => s.AccountId == accountId && s.Sid != keepSid).ExecuteDeleteAsync();

@@ -79,6 +79,11 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
         builder.Services.AddScoped<Mailer>();
         builder.Services.AddScoped<Caller>();
         builder.Services.AddScoped<AccountWrites>();
+        builder.Services.AddScoped<RememberTokens>();
+        builder.Services.AddScoped<BanList>();
+        builder.Services.AddScoped<ExternalAccounts>();
+        builder.Services.AddSingleton(new HttpClient { Timeout = TimeSpan.FromSeconds(15) });
+        builder.Services.AddSingleton<OAuthExchange>();
         builder.Services.AddSingleton(new LookupLimiter(options));
         builder.Services.AddRateLimiter(limiter => RateLimits.Configure(limiter, options));
 
@@ -95,7 +100,11 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
             .MapRegisterScript()
             .MapDataBaseScript()
             .MapAccountScript()
-            .MapVerifyPage();
+            .MapVerifyPage()
+            .MapBanListScript()
+            .MapSupportScript()
+            .MapOAuthScript()
+            .MapOAuthRedirectPage();
         app.MapWorldTime();
         app.MapProbePage();
 

@@ -23,7 +23,7 @@ public static class AccountScript
         return group;
     }
 
-    private static async Task<IResult> Handle(HttpContext http, BackendContext context, BackendDb db, Caller caller, Sessions sessions, Mailer mailer)
+    private static async Task<IResult> Handle(HttpContext http, BackendContext context, BackendDb db, Caller caller, Sessions sessions, Mailer mailer, RememberTokens remembered)
     {
         var form = await RequestForm.ReadAsync(http, context.Fields);
         var rules = new NameRules(context.Options);
@@ -43,6 +43,7 @@ public static class AccountScript
                 await db.Accounts.Where(a => a.Id == account.Id).ExecuteUpdateAsync(s => s.SetProperty(a => a.PasswordHash, hash));
                 // Other runs signed in with the old password are signed out; this one stays.
                 await sessions.RevokeAsync(account.Id, keepSid: form.Plain("sid"));
+                await remembered.RevokeAllAsync(account.Id);
                 return Replies.Success();
             }
             case AccountType.SendResetKey:
@@ -85,6 +86,7 @@ public static class AccountScript
                 await db.Accounts.Where(a => a.Id == account.Id).ExecuteUpdateAsync(s => s.SetProperty(a => a.PasswordHash, hash));
                 await db.LoginFailures.Where(f => f.AccountId == account.Id).ExecuteDeleteAsync();
                 await sessions.RevokeAsync(account.Id);
+                await remembered.RevokeAllAsync(account.Id);
                 await transaction.CommitAsync();
                 return Replies.Success();
             }
@@ -134,6 +136,8 @@ public static class AccountScript
                 await db.ResetKeys.Where(k => k.AccountId == account.Id).ExecuteDeleteAsync();
                 await db.MatchSaves.Where(m => m.AccountId == account.Id).ExecuteDeleteAsync();
                 await db.Sessions.Where(s => s.AccountId == account.Id).ExecuteDeleteAsync();
+                await db.RememberTokens.Where(t => t.AccountId == account.Id).ExecuteDeleteAsync();
+                await db.SupportTickets.Where(t => t.AccountId == account.Id).ExecuteDeleteAsync();
                 await db.Accounts.Where(a => a.Id == account.Id).ExecuteDeleteAsync();
                 await transaction.CommitAsync();
                 return Replies.Status(StatusCodes.Status202Accepted, "deleted");

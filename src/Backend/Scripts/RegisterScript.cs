@@ -21,9 +21,10 @@ public static class RegisterScript
         return group;
     }
 
-    private static async Task<IResult> Handle(HttpContext http, BackendContext context, BackendDb db, Coins coins, Mailer mailer)
+    private static async Task<IResult> Handle(HttpContext http, BackendContext context, BackendDb db, Coins coins, Mailer mailer, ExternalAccounts external)
     {
         var form = await RequestForm.ReadAsync(http, context.Fields);
+        if (external.IsExternal(form.Secure("appAuth"))) return await RegisterExternalAsync(form, context, db, coins, external);
         string name = form.Required("name");
         string nick = form.Required("nick");
         string password = form.Required("password");
@@ -68,6 +69,47 @@ public static class RegisterScript
         if (verify)
             mailer.Queue(email, "Confirm your account",
                 $"Hello {nick},\n\nopen this link to confirm your account {name}:\n{VerifyPage.Link(context, verifyKey)}\n");
+        await db.SaveChangesAsync();
+        await transaction.CommitAsync();
+        return Replies.Success();
+    }
+
+    /// <summary>
+    /// An account of the external provider: its name is the provider id this backend verified for the run, its
+    /// address the provider's; it has no password anyone could sign in with.
+    /// </summary>
+    private static async Task<IResult> RegisterExternalAsync(RequestForm form, BackendContext context, BackendDb db, Coins coins, ExternalAccounts external)
+    {
+        string name = form.Required("name");
+        string nick = form.Required("nick");
+        context.RequireHash(form, name);
+        var verified = await external.VerifiedAsync(form.Plain("sid"), name);
+        if (verified is null) throw Refused.Forbidden("This run has not signed in with the provider as that user.");
+        if (await external.FindAsync(name) is not null) return Replies.Code(ErrorCode.UserAlreadyRegister);
+        var rules = new NameRules(context.Options);
+        if (!rules.IsValidNick(nick, name)) throw Refused.BadRequest("The nick breaks the nick rules.");
+        string nickKey = NameRules.Key(nick);
+        if (await db.Accounts.AnyAsync(a => a.NickKey == nickKey)) return Replies.Code(ErrorCode.NickAlreadyTaken);
+
+        var account = new Account
+        {
+            // The key keeps the provider apart, so an own account of the same name never collides with it.
+            Name = name, NameKey = verified.Provider.ToUpperInvariant() + ":" + name, Nick = nick, NickKey = nickKey,
+            Email = verified.Email, Verified = true, Provider = verified.Provider, Ip = form.Address, CreatedAt = context.Now,
+        };
+        account.PasswordHash = context.Hasher.HashPassword(account, Keys.New(40));
+        await using var transaction = await db.Database.BeginTransactionAsync();
+        db.Accounts.Add(account);
+        try
+        {
+            await db.SaveChangesAsync();
+        }
+        catch (DbUpdateException)
+        {
+            await transaction.RollbackAsync();
+            return Replies.Code(ErrorCode.NickAlreadyTaken);
+        }
+        coins.Open(account);
         await db.SaveChangesAsync();
         await transaction.CommitAsync();
         return Replies.Success();

@@ -13,6 +13,8 @@ public sealed class Account
     /// <summary>Empty when the account was made without an address.</summary>
     public string Email { get; set; } = "";
     public bool Verified { get; set; }
+    /// <summary>The external provider the account signs in with ("google"); empty for own credentials.</summary>
+    public string Provider { get; set; } = "";
     /// <summary>SHA-256 of the key in the verification mail; empty once verified.</summary>
     public string VerifyKeyHash { get; set; } = "";
     /// <summary>Position of the account's role in the client's role list (0 is the first role).</summary>

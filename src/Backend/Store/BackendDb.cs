@@ -14,6 +14,11 @@ public sealed class BackendDb(DbContextOptions<BackendDb> options) : DbContext(o
     public DbSet<CoinLedgerEntry> CoinLedger => Set<CoinLedgerEntry>();
     public DbSet<LoginFailure> LoginFailures => Set<LoginFailure>();
     public DbSet<MatchSave> MatchSaves => Set<MatchSave>();
+    public DbSet<Ban> Bans => Set<Ban>();
+    public DbSet<RememberToken> RememberTokens => Set<RememberToken>();
+    public DbSet<OAuthGrant> OAuthGrants => Set<OAuthGrant>();
+    public DbSet<ExternalLogin> ExternalLogins => Set<ExternalLogin>();
+    public DbSet<SupportTicket> SupportTickets => Set<SupportTicket>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -56,6 +61,35 @@ public sealed class BackendDb(DbContextOptions<BackendDb> options) : DbContext(o
         {
             e.ToTable("match_saves");
             e.HasKey(m => new { m.AccountId, m.MatchId });
+        });
+
+        model.Entity<Ban>(e =>
+        {
+            e.ToTable("bans");
+            e.HasIndex(b => b.Ip);
+            e.HasIndex(b => b.NameKey);
+        });
+        model.Entity<RememberToken>(e =>
+        {
+            e.ToTable("remember_tokens");
+            e.HasKey(t => t.TokenHash);
+            e.HasIndex(t => t.AccountId);
+        });
+        model.Entity<OAuthGrant>(e =>
+        {
+            e.ToTable("oauth_grants");
+            e.HasKey(g => g.StateHash);
+        });
+        model.Entity<ExternalLogin>(e =>
+        {
+            e.ToTable("external_logins");
+            e.HasKey(x => x.Sid);
+        });
+
+        model.Entity<SupportTicket>(e =>
+        {
+            e.ToTable("support_tickets");
+            e.HasIndex(t => t.AccountId);
         });
 
         // snake_case columns, so hand-written SQL and both databases' tools read the same names.

@@ -204,6 +204,8 @@ public static class SettingsStore
                 // On the disk before the rename: a power cut must leave the old file or the new one, never an empty one.
                 stream.Flush(flushToDisk: true);
             }
+            // The store holds the remembered sign-in: only its user may read it.
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             File.Move(temp, path, overwrite: true);
             dirty = false;
         }

@@ -21,7 +21,7 @@ public static class GameScenes
 
         var registry = new SceneRegistry();
         registry.Add(Bootstrap, BootstrapScene.Build);
-        registry.Add(names.LOGIN, PlaceholderScene.Builder("LOGIN"));
+        registry.Add(names.LOGIN, LoginScene.Build);
         registry.Add(names.ADMINPANEL, PlaceholderScene.Builder("ADMIN PANEL"));
         registry.Add(names.RANKING, PlaceholderScene.Builder("RANKING"));
 

@@ -101,4 +101,14 @@ public class SettingsStoreTests : IDisposable
         SettingsStore.Reload();
         Assert.Equal("w", SettingsStore.GetString("k"));
     }
+
+    [Fact]
+    public void The_saved_file_is_readable_by_its_user_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        SettingsStore.FilePath = path;
+        SettingsStore.SetString("Game.remember", "secret record");
+        SettingsStore.Save();
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
 }

@@ -103,6 +103,10 @@ namespace Backend.Store.Migrations
                     b.Property<int>("PlayTime")
                         .HasColumnName("play_time");
 
+                    b.Property<string>("Provider")
+                        .IsRequired()
+                        .HasColumnName("provider");
+
                     b.Property<string>("Purchases")
                         .IsRequired()
                         .HasColumnName("purchases");
@@ -143,6 +147,49 @@ namespace Backend.Store.Migrations
                         .IsUnique();
 
                     b.ToTable("accounts", (string)null);
+                });
+
+            modelBuilder.Entity("Backend.Store.Ban", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasAnnotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn)
+                        .HasColumnName("id");
+
+                    b.Property<string>("By")
+                        .IsRequired()
+                        .HasColumnName("by");
+
+                    b.Property<long>("CreatedAt")
+                        .HasColumnName("created_at");
+
+                    b.Property<string>("DeviceId")
+                        .IsRequired()
+                        .HasColumnName("device_id");
+
+                    b.Property<string>("Ip")
+                        .IsRequired()
+                        .HasColumnName("ip");
+
+                    b.Property<string>("Name")
+                        .IsRequired()
+                        .HasColumnName("name");
+
+                    b.Property<string>("NameKey")
+                        .IsRequired()
+                        .HasColumnName("name_key");
+
+                    b.Property<string>("Reason")
+                        .IsRequired()
+                        .HasColumnName("reason");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("Ip");
+
+                    b.HasIndex("NameKey");
+
+                    b.ToTable("bans", (string)null);
                 });
 
             modelBuilder.Entity("Backend.Store.CoinBalance", b =>
@@ -194,6 +241,31 @@ namespace Backend.Store.Migrations
                     b.ToTable("coin_ledger", (string)null);
                 });
 
+            modelBuilder.Entity("Backend.Store.ExternalLogin", b =>
+                {
+                    b.Property<string>("Sid")
+                        .HasColumnName("sid");
+
+                    b.Property<string>("Email")
+                        .IsRequired()
+                        .HasColumnName("email");
+
+                    b.Property<long>("ExpiresAt")
+                        .HasColumnName("expires_at");
+
+                    b.Property<string>("Provider")
+                        .IsRequired()
+                        .HasColumnName("provider");
+
+                    b.Property<string>("Subject")
+                        .IsRequired()
+                        .HasColumnName("subject");
+
+                    b.HasKey("Sid");
+
+                    b.ToTable("external_logins", (string)null);
+                });
+
             modelBuilder.Entity("Backend.Store.LoginFailure", b =>
                 {
                     b.Property<int>("AccountId")
@@ -229,6 +301,23 @@ namespace Backend.Store.Migrations
                     b.ToTable("match_saves", (string)null);
                 });
 
+            modelBuilder.Entity("Backend.Store.OAuthGrant", b =>
+                {
+                    b.Property<string>("StateHash")
+                        .HasColumnName("state_hash");
+
+                    b.Property<string>("Code")
+                        .IsRequired()
+                        .HasColumnName("code");
+
+                    b.Property<long>("ExpiresAt")
+                        .HasColumnName("expires_at");
+
+                    b.HasKey("StateHash");
+
+                    b.ToTable("oauth_grants", (string)null);
+                });
+
             modelBuilder.Entity("Backend.Store.OutboxMail", b =>
                 {
                     b.Property<long>("Id")
@@ -254,6 +343,24 @@ namespace Backend.Store.Migrations
                     b.HasKey("Id");
 
                     b.ToTable("outbox", (string)null);
+                });
+
+            modelBuilder.Entity("Backend.Store.RememberToken", b =>
+                {
+                    b.Property<string>("TokenHash")
+                        .HasColumnName("token_hash");
+
+                    b.Property<int>("AccountId")
+                        .HasColumnName("account_id");
+
+                    b.Property<long>("ExpiresAt")
+                        .HasColumnName("expires_at");
+
+                    b.HasKey("TokenHash");
+
+                    b.HasIndex("AccountId");
+
+                    b.ToTable("remember_tokens", (string)null);
                 });
 
             modelBuilder.Entity("Backend.Store.ResetKey", b =>
@@ -295,6 +402,41 @@ namespace Backend.Store.Migrations
                     b.HasIndex("AccountId");
 
                     b.ToTable("sessions", (string)null);
+                });
+
+            modelBuilder.Entity("Backend.Store.SupportTicket", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasAnnotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn)
+                        .HasColumnName("id");
+
+                    b.Property<int>("AccountId")
+                        .HasColumnName("account_id");
+
+                    b.Property<bool>("Closed")
+                        .HasColumnName("closed");
+
+                    b.Property<long>("CreatedAt")
+                        .HasColumnName("created_at");
+
+                    b.Property<string>("Message")
+                        .IsRequired()
+                        .HasColumnName("message");
+
+                    b.Property<string>("Reply")
+                        .IsRequired()
+                        .HasColumnName("reply");
+
+                    b.Property<string>("Title")
+                        .IsRequired()
+                        .HasColumnName("title");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("AccountId");
+
+                    b.ToTable("support_tickets", (string)null);
                 });
 #pragma warning restore 612, 618
         }
