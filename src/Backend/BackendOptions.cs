@@ -77,6 +77,18 @@ public sealed class BackendOptions
     /// <summary>Address of this backend as mail links should name it (the verification page); empty: the listening address.</summary>
     public string PublicUrl { get; set; } = "";
 
+    /// <summary>Which account status is which role: positions in the client's role list.</summary>
+    public RolePositions Roles { get; set; } = new();
+
+    /// <summary>Most players one ranking reply lists.</summary>
+    public int MaxRankingRows { get; set; } = 100;
+
+    /// <summary>Most users one page of the admin user list holds.</summary>
+    public int MaxUsersPerPage { get; set; } = 100;
+
+    /// <summary>An account counts as a recent player in the admin statistics when it used a session this many days back.</summary>
+    public int RecentPlayerDays { get; set; } = 7;
+
     /// <summary>How long a device's remembered sign-in stays good.</summary>
     public int RememberDays { get; set; } = 30;
 
@@ -118,4 +130,19 @@ public sealed class MatchCaps
     public int Deaths { get; set; } = 200;
     public int Score { get; set; } = 50_000;
     public int Counter { get; set; } = 100;
+}
+
+/// <summary>
+/// The statuses the server gives meaning to. Moderators and admins have moderation rights; "banned" is set only
+/// by a ban. The count is the length of the client's role list: a status must be a position in it.
+/// </summary>
+public sealed class RolePositions
+{
+    public int Default { get; set; }
+    public int Moderator { get; set; } = 1;
+    public int Admin { get; set; } = 2;
+    public int Banned { get; set; } = 3;
+    public int Count { get; set; } = 4;
+
+    public bool IsStaff(int status) => status == Moderator || status == Admin;
 }

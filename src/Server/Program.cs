@@ -17,6 +17,19 @@ if (settings.ShowHelp)
     Console.WriteLine(ServerSettings.Usage);
     return 0;
 }
+if (settings.MakeAdmin is { } adminName)
+{
+    var storeOptions = BackendConfig.Load(settings.BackendConfigFile);
+    if (settings.Database is not null) storeOptions.Database = settings.Database;
+    string? problem = await StoreTools.MakeAdminAsync(storeOptions, adminName);
+    if (problem is not null)
+    {
+        Console.Error.WriteLine(problem);
+        return 1;
+    }
+    Console.WriteLine($"{adminName} is an admin now.");
+    return 0;
+}
 if ((settings.Database is not null || settings.BackendConfigFile is not null) && settings.BackendPort is null)
 {
     Console.Error.WriteLine("--db and --backend-config need --backend-port.");

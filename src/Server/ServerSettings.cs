@@ -37,6 +37,8 @@ public sealed record ServerSettings
           --db <path or string>    the backend's store: a SQLite file, or a PostgreSQL connection string
                                    (default: backend.db in the game's data folder)
           --backend-config <file>  JSON file whose "Backend" section sets the backend (secrets, limits, host path)
+          --make-admin <name>      give the account of this login name the admin role in the backend's store
+                                   (--db / --backend-config pick the store), then exit
           --help                   show this text
         """;
 
@@ -57,6 +59,8 @@ public sealed record ServerSettings
     public int? BackendPort { get; init; }
     public string? Database { get; init; }
     public string? BackendConfigFile { get; init; }
+    /// <summary>Login name to make an admin; the server then does only that.</summary>
+    public string? MakeAdmin { get; init; }
 
     private static readonly RelayServerOptions ServerDefaults = new();
     private static RelayOptions RelayDefaults => ServerDefaults.Relay;
@@ -138,6 +142,10 @@ public sealed record ServerSettings
                 case "--backend-config":
                     if (!File.Exists(value)) return Fail($"--backend-config: {value} does not exist.", out error);
                     settings = settings with { BackendConfigFile = value };
+                    break;
+                case "--make-admin":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--make-admin needs a login name.", out error);
+                    settings = settings with { MakeAdmin = value };
                     break;
                 default:
                     return Fail($"Unknown option {name}.", out error);

@@ -12,6 +12,8 @@ public static class StoreSnapshot
         var balances = await db.CoinBalances.AsNoTracking().OrderBy(b => b.AccountId).ThenBy(b => b.CoinId).ToListAsync();
         var ledger = await db.CoinLedger.AsNoTracking().OrderBy(l => l.Id).ToListAsync();
         var matches = await db.MatchSaves.AsNoTracking().OrderBy(m => m.AccountId).ThenBy(m => m.MatchId).ToListAsync();
-        return JsonSerializer.Serialize(new { accounts, balances, ledger, matches });
+        var bans = await db.Bans.AsNoTracking().OrderBy(b => b.Id).ToListAsync();
+        var tickets = await db.SupportTickets.AsNoTracking().OrderBy(t => t.Id).ToListAsync();
+        return JsonSerializer.Serialize(new { accounts, balances, ledger, matches, bans, tickets });
     });
 }

@@ -15,6 +15,7 @@ public sealed class TestClient(BackendRig rig)
     public string? PublicKeyXml { get; private set; }
     public int Id { get; private set; }
     public string Name { get; private set; } = "";
+    public string Nick { get; private set; } = "";
 
     public static string RandomSid() => (RandomNumberGenerator.GetInt32(1, int.MaxValue) * (long)int.MaxValue + RandomNumberGenerator.GetInt32(int.MaxValue)).ToString(CultureInfo.InvariantCulture);
 
@@ -79,6 +80,7 @@ public sealed class TestClient(BackendRig rig)
             var lines = (reply with { Body = text }).Lines();
             Id = int.Parse(lines["id"], CultureInfo.InvariantCulture);
             Name = lines["name"];
+            Nick = lines["nick"];
         }
         return reply with { Body = text };
     }
@@ -86,6 +88,14 @@ public sealed class TestClient(BackendRig rig)
     /// <summary>A DataBase request as the game's name form makes it: "name", its hash, "id", "typ", then the rest.</summary>
     public Task<Reply> DataBaseAsync(int typ, params (string Key, string Value)[] fields) =>
         PostAsync("zq_DataBase", [("name", Name), ("hash", Hash(Name)), ("id", Id.ToString(CultureInfo.InvariantCulture)), ("typ", typ.ToString(CultureInfo.InvariantCulture)), .. fields]);
+
+    /// <summary>An Admin request as the panel makes it: the named value ("name") with its hash, "type", then the rest.</summary>
+    public Task<Reply> AdminAsync(int type, string name, params (string Key, string Value)[] fields) =>
+        PostAsync("zq_Admin", [("name", name), ("hash", Hash(name)), ("type", type.ToString(CultureInfo.InvariantCulture)), .. fields]);
+
+    /// <summary>A Support request: the account's nick with its hash, "type", then the rest.</summary>
+    public Task<Reply> SupportAsync(int type, params (string Key, string Value)[] fields) =>
+        PostAsync("zq_Support", [("name", Nick), ("hash", Hash(Nick)), ("type", type.ToString(CultureInfo.InvariantCulture)), .. fields]);
 
     public Task<Reply> CoinsAsync(int op, string amount, int coin = 0) =>
         DataBaseAsync(6, ("values", amount), ("param", coin.ToString(CultureInfo.InvariantCulture)), ("key", op.ToString(CultureInfo.InvariantCulture)));

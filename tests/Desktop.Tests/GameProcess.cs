@@ -19,6 +19,7 @@ public static class GameProcess
 
     /// <summary>The developer tool with the login windows filled with sample data.</summary>
     public static string LoginDemoDll => Beside("LoginDemo");
+    public static string AccountsDemoDll => Beside("AccountsDemo");
 
     static string Beside(string program)
     {

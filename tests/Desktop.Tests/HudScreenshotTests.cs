@@ -74,4 +74,33 @@ public class HudScreenshotTests
         Assert.True(Count(img, 0.18, 0.45, 0.30, 0.65, White) > 300, "statistics");
         Assert.True(Count(img, 0.40, 0.60, 0.87, 0.95, p => p.R > 200 && p.G > 120 && p.B < 90) > 1000, "lobby button");
     }
+
+    static bool Accent((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 120 && p.B < 90;
+
+    [WindowFact]
+    public void The_pause_menu_frames_the_scoreboard_with_its_window_buttons_and_resume()
+    {
+        var img = Shot("HudDemoPauseMenu", 1280, 720);
+        Assert.True(Count(img, 0.00, 0.15, 0.00, 0.06, Accent) > 100, "title");
+        Assert.True(Count(img, 0.38, 0.62, 0.00, 0.06, White) > 60, "window buttons");
+        Assert.True(Count(img, 0.86, 0.99, 0.93, 1.00, Accent) > 3000, "resume button");
+        Assert.True(Count(img, 0.20, 0.49, 0.28, 0.45, White) > 150, "scoreboard rows");
+    }
+
+    [WindowFact]
+    public void The_vote_panel_names_the_vote_and_offers_the_keys()
+    {
+        var img = Shot("HudDemoVoteKick", 1280, 720);
+        Assert.True(Count(img, 0.01, 0.19, 0.38, 0.42, Accent) > 60, "kick question");
+        Assert.True(Count(img, 0.02, 0.10, 0.48, 0.53, p => p.G > 150 && p.R < 120) > 1500, "yes button");
+        Assert.True(Count(img, 0.10, 0.19, 0.48, 0.53, p => p.R > 170 && p.G < 110) > 1500, "no button");
+    }
+
+    [WindowFact]
+    public void The_open_chat_shows_its_lines_over_the_input_field()
+    {
+        var img = Shot("HudDemoChat", 1280, 720);
+        Assert.True(Count(img, 0.01, 0.30, 0.68, 0.76, White) > 300, "chat lines");
+        Assert.True(Count(img, 0.01, 0.30, 0.78, 0.82, Dark) > 3000, "input field");
+    }
 }

@@ -28,6 +28,42 @@ public class BackendProcessTests
     }
 
     [Fact]
+    public void Make_admin_gives_an_existing_account_the_admin_role_and_names_a_missing_one()
+    {
+        string folder = Directory.CreateTempSubdirectory("server-admin-").FullName;
+        string store = Path.Combine(folder, "store.db");
+        try
+        {
+            using (var missing = ServerProcess.Start("--make-admin", "Founder", "--db", store))
+            {
+                Assert.True(missing.WaitForExit(30), missing.Output);
+                Assert.Equal(1, missing.ExitCode);
+                Assert.Contains("No account is named \"Founder\"", missing.Output);
+            }
+            var options = new Microsoft.EntityFrameworkCore.DbContextOptionsBuilder<Backend.Store.BackendDb>();
+            Backend.Store.StoreSetup.Use(options, store);
+            using (var db = new Backend.Store.BackendDb(options.Options))
+            {
+                db.Accounts.Add(new Backend.Store.Account { Name = "Founder", NameKey = "FOUNDER", Nick = "Boss", NickKey = "BOSS" });
+                db.SaveChanges();
+            }
+
+            using (var made = ServerProcess.Start("--make-admin", "founder", "--db", store))
+            {
+                Assert.True(made.WaitForExit(30), made.Output);
+                Assert.Equal(0, made.ExitCode);
+            }
+            using (var db = new Backend.Store.BackendDb(options.Options))
+                Assert.Equal(new Backend.BackendOptions().Roles.Admin, db.Accounts.Single().Status);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Off_loopback_with_the_development_secret_the_server_refuses_to_start()
     {
         using var server = ServerProcess.Start("--relay-port", "0", "--bind", "0.0.0.0", "--backend-port", "0", "--db", Path.Combine(Path.GetTempPath(), "unused.db"));

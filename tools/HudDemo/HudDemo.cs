@@ -17,7 +17,7 @@ namespace HudDemoTool;
 /// </summary>
 public static class HudDemo
 {
-    public enum View { Fight, Scoreboard, KillCam, MatchEnd }
+    public enum View { Fight, Scoreboard, KillCam, MatchEnd, PauseMenu, VoteKick, Chat, Controls }
 
     public static readonly string[] Players = ["You", "Raven", "Kestrel", "<b>Echo</b>", "Moth", "Vega", "Orion", "Nyx"];
 
@@ -117,6 +117,9 @@ public static class HudDemo
             frame++;
             if (frame == 2) Fill();
             if (view == View.Fight && frame > 2) DuringFight();
+            // The key rows come once the game data is in; the demo shows them scrolled into view.
+            if (view == View.Controls && frame == 12 && hud!.PauseMenu.GetComponentInChildren<ScrollRect>(true) is { } scroll)
+                scroll.verticalNormalizedPosition = 0.35f;
         }
 
         void Fill()
@@ -162,7 +165,31 @@ public static class HudDemo
                     break;
                 case View.Scoreboard:
                     h.Scoreboard.GetComponent<zq_PlayerScoreboard>()!.ForceUpdateAll();
-                    h.Root.GetComponent<HudScoreboardWindow>()!.OpenWindow(zq_RoomMenu.ScoreboardWindow);
+                    ((IPauseMenuLink)h.PauseMenu).OpenWindow(zq_RoomMenu.ScoreboardWindow);
+                    break;
+                case View.PauseMenu:
+                    h.Crosshair.Show(false);
+                    h.PauseMenu.OpenMenu("");
+                    break;
+                case View.Controls:
+                    h.Crosshair.Show(false);
+                    h.PauseMenu.OpenMenu(HudBuilder.SettingsWindow);
+                    h.PauseMenu.GetComponentInChildren<zq_RuntimeSettings>(true)?.ChangeWindow(2);
+                    break;
+                case View.VoteKick:
+                {
+                    var room = harness!.Clients[0].Client.CurrentRoom!;
+                    var panel = h.VotePanel;
+                    panel.OpenVotatation(room.GetPlayer(harness.Clients[5].Client.LocalPlayer.ActorNumber)!, room.GetPlayer(harness.Clients[2].Client.LocalPlayer.ActorNumber)!);
+                    panel.OnReceiveVote(3, 1);
+                    break;
+                }
+                case View.Chat:
+                    h.Chat.SetChatLocally("[ALL] [Raven]:push B, they are low");
+                    h.Chat.SetChatLocally("[TEAM] [Kestrel]:on my way");
+                    h.Chat.SetChatLocally("[ALL] [Vega]:<b>gg</b> nice shot");
+                    h.Chat.Refresh();
+                    h.Chat.OnSubmit();
                     break;
                 case View.KillCam:
                     h.PlayerBank.gameObject.SetActive(false);

@@ -11,6 +11,10 @@ public static class HudDemoScene
     public const string Scoreboard = "HudDemoScoreboard";
     public const string KillCam = "HudDemoKillCam";
     public const string MatchEnd = "HudDemoMatchEnd";
+    public const string PauseMenu = "HudDemoPauseMenu";
+    public const string VoteKick = "HudDemoVoteKick";
+    public const string Chat = "HudDemoChat";
+    public const string Controls = "HudDemoControls";
 
     public static void Register(SceneRegistry registry)
     {
@@ -18,5 +22,9 @@ public static class HudDemoScene
         registry.AddContent("tool-hud-scoreboard", Scoreboard, _ => HudDemo.Build(HudDemo.View.Scoreboard));
         registry.AddContent("tool-hud-killcam", KillCam, _ => HudDemo.Build(HudDemo.View.KillCam));
         registry.AddContent("tool-hud-matchend", MatchEnd, _ => HudDemo.Build(HudDemo.View.MatchEnd));
+        registry.AddContent("tool-hud-pause", PauseMenu, _ => HudDemo.Build(HudDemo.View.PauseMenu));
+        registry.AddContent("tool-hud-vote", VoteKick, _ => HudDemo.Build(HudDemo.View.VoteKick));
+        registry.AddContent("tool-hud-chat", Chat, _ => HudDemo.Build(HudDemo.View.Chat));
+        registry.AddContent("tool-hud-controls", Controls, _ => HudDemo.Build(HudDemo.View.Controls));
     }
 }

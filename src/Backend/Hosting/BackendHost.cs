@@ -79,6 +79,8 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
         builder.Services.AddScoped<Mailer>();
         builder.Services.AddScoped<Caller>();
         builder.Services.AddScoped<AccountWrites>();
+        builder.Services.AddScoped<BanWrites>();
+        builder.Services.AddScoped<SessionCheck>();
         builder.Services.AddScoped<RememberTokens>();
         builder.Services.AddScoped<BanList>();
         builder.Services.AddScoped<ExternalAccounts>();
@@ -100,9 +102,12 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
             .MapRegisterScript()
             .MapDataBaseScript()
             .MapAccountScript()
+            .MapRankingScript()
+            .MapSupportScript()
+            .MapAdminScript()
+            .MapCreatorScript()
             .MapVerifyPage()
             .MapBanListScript()
-            .MapSupportScript()
             .MapOAuthScript()
             .MapOAuthRedirectPage();
         app.MapWorldTime();
@@ -129,6 +134,16 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
         {
             return Replies.Status(refused.Status, refused.Message);
         }
+    }
+
+    /// <summary>
+    /// The relay's session check: is this session signed in, to the account of this nick, and not banned. The
+    /// relay's authentication hook calls it and refuses the connection on anything but <see cref="SessionVerdict.Ok"/>.
+    /// </summary>
+    public async Task<SessionAnswer> CheckSessionAsync(string? sid, string? nick)
+    {
+        using var scope = _app.Services.CreateScope();
+        return await scope.ServiceProvider.GetRequiredService<SessionCheck>().CheckAsync(sid, nick);
     }
 
     public async ValueTask DisposeAsync()

@@ -22,3 +22,17 @@ public static class AccountType
     public const int ResendVerification = 5;
     public const int DeleteAccount = 6;
 }
+
+
+
+/// <summary>The Admin script's operations, read from its "type" field.</summary>
+public static class AdminType
+{
+    public const int Ban = 1;
+    public const int Restore = 2;
+    public const int ChangeRole = 3;
+    public const int LookUp = 4;
+    public const int ResetStatistics = 5;
+    public const int DatabaseStatistics = 6;
+    public const int UserList = 9;
+}

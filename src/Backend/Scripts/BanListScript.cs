@@ -20,10 +20,11 @@ public static class BanListScript
         return group;
     }
 
-    private static async Task<IResult> Handle(HttpContext http, BackendContext context, BanList bans)
+    private static async Task<IResult> Handle(HttpContext http, BackendContext context, BanList bans, BanWrites writes)
     {
         var form = await RequestForm.ReadAsync(http, context.Fields);
         int typ = form.RequiredInt("typ");
+        if (typ == 4) await writes.RememberDeviceAsync(form.Plain("name"), form.Address, form.Plain("deviceId"));
         var ban = typ switch
         {
             2 => await bans.FindAsync(form.Address, form.Plain("deviceId"), null),

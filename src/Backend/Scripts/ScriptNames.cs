@@ -9,8 +9,11 @@ public static class ScriptNames
     public const string Account = "/zq_Account.php";
     public const string Init = "/zq_Init.php";
     public const string Security = "/zq_Security.php";
+    public const string Ranking = "/zq_Ranking.php";
     public const string BanList = "/zq_BanList.php";
     public const string Support = "/zq_Support.php";
+    public const string Admin = "/zq_Admin.php";
+    public const string Creator = "/zq_DatabaseCreator.php";
     public const string OAuth = "/zq_OAuth.php";
     /// <summary>The page the external provider sends the player back to with the code.</summary>
     public const string OAuthRedirect = "/g-oauth.php";

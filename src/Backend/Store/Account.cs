@@ -20,6 +20,8 @@ public sealed class Account
     /// <summary>Position of the account's role in the client's role list (0 is the first role).</summary>
     public int Status { get; set; }
     public string Ip { get; set; } = "";
+    /// <summary>The device id the client reported at its last ban check from the sign-in address; empty when unknown.</summary>
+    public string DeviceId { get; set; } = "";
     /// <summary>Unix milliseconds.</summary>
     public long CreatedAt { get; set; }
 

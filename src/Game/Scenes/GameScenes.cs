@@ -22,8 +22,8 @@ public static class GameScenes
         var registry = new SceneRegistry();
         registry.Add(Bootstrap, BootstrapScene.Build);
         registry.Add(names.LOGIN, LoginScene.Build);
-        registry.Add(names.ADMINPANEL, PlaceholderScene.Builder("ADMIN PANEL"));
-        registry.Add(names.RANKING, PlaceholderScene.Builder("RANKING"));
+        registry.Add(names.ADMINPANEL, AdminPanelScene.Build);
+        registry.Add(names.RANKING, RankingScene.Build);
 
         AddContent(registry, references.menuScene, MenuSceneName, PlaceholderScene.Builder("MAIN MENU"));
         AddContent(registry, references.classScene, ClassSceneName, PlaceholderScene.Builder("CLASS CUSTOMIZATION"));

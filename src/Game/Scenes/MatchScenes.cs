@@ -51,6 +51,7 @@ public static class MatchScenes
         manager.zq_FreeForAllScript = new GameObject("Free For All").AddComponent<zq_FreeForAll>();
         manager.zq_TeamDeathMatchScript = new GameObject("Team Death Match").AddComponent<zq_TeamDeathMatch>();
         new GameObject("Kill Feed").AddComponent<zq_KillFeed>();
+        new GameObject("Network Stats").AddComponent<zq_VelorNetworkStats>(); // removes itself unless the game data shows them
         BotsMatchScene.Build(); // bot templates, the bot manager and the cover manager
 
         // The in-match interface: HUD, scoreboard, end screens, kill-cam panel, and the ad panel it can ask for.

@@ -30,6 +30,10 @@ namespace Backend.Store.Migrations
                     b.Property<int>("Deaths")
                         .HasColumnName("deaths");
 
+                    b.Property<string>("DeviceId")
+                        .IsRequired()
+                        .HasColumnName("device_id");
+
                     b.Property<string>("Email")
                         .IsRequired()
                         .HasColumnName("email");

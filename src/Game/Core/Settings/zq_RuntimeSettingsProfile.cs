@@ -23,6 +23,13 @@ public sealed class zq_RuntimeSettingsProfile
 
     public bool HasSettingDefinedFor(string name) => Find(name) != null;
 
+    /// <summary>A switch setting of the game data's profile; the fallback without the profile or the setting.</summary>
+    public static bool ReadSwitch(string name, bool fallback)
+    {
+        var profile = zq_GameData.Instance?.RuntimeSettings;
+        return profile is not null && profile.HasSettingDefinedFor(name) ? profile.GetSettingOf<bool>(name) : fallback;
+    }
+
     /// <summary>The value as its type (float, int, bool or string); null, with a warning, when undefined.</summary>
     public object? GetSettingOf(string name)
     {

@@ -47,7 +47,7 @@ public static class zq_RuntimeSettingsWindow
 
         BuildAudio(tabs[0].Window!.transform);
         BuildDisplay(tabs[1].Window!.transform);
-        BuildControls(tabs[2].Window!.transform);
+        BuildControls(ScrollingPage(tabs[2].Window!.transform), frame.transform);
 
         var apply = SettingsWidgets.Button("Apply", frame.transform, "APPLY", 20);
         apply.rectTransform.Place(new Vector2(1f, 0f), new Vector2(180f, 48f), new Vector2(-28f - 90f, 24f + 24f));
@@ -87,7 +87,23 @@ public static class zq_RuntimeSettingsWindow
         SettingsWidgets.OptionSelector(page, 4, "Show Ping", "Show Ping", "Off", "On");
     }
 
-    static void BuildControls(Transform page)
+    // The controls tab holds more rows than fit: they scroll inside the page.
+    static RectTransform ScrollingPage(Transform page)
+    {
+        var viewport = UIObject.Create("Viewport", page).rectTransform.Stretch();
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var hit = viewport.gameObject.AddComponent<Image>();
+        hit.color = new Color(0f, 0f, 0f, 0f);
+        var content = UIObject.Create("Content", viewport).rectTransform.TopBand(0f, 7 * (SettingsWidgets.RowHeight + 8f));
+        var scroll = page.gameObject.AddComponent<ScrollRect>();
+        scroll.viewport = viewport;
+        scroll.content = content;
+        scroll.horizontal = false;
+        scroll.scrollSensitivity = 40f;
+        return content;
+    }
+
+    static void BuildControls(RectTransform page, Transform frame)
     {
         SettingsWidgets.SettingSlider(page, 0, "Sensitivity", "Sensitivity", 0.1f, 10f);
         SettingsWidgets.SettingSlider(page, 1, "Aim Sensitivity", "Aim Sensitivity", 0.1f, 1f, "{0:0.00}");
@@ -97,5 +113,6 @@ public static class zq_RuntimeSettingsWindow
         SettingsWidgets.SettingSlider(page, 5, "Weapon Field Of View", "Weapon FOV", 40f, 80f, "{0:0}");
         var view = SettingsWidgets.OptionSelector(page, 6, "Camera View", "", "First Person", "Third Person");
         view.gameObject.AddComponent<zq_CameraViewUISetting>().settingsBinding = view;
+        KeyBindingRows.Build(page, frame, 7);
     }
 }

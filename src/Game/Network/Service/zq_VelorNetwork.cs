@@ -34,6 +34,7 @@ public sealed partial class zq_VelorNetwork : Behaviour, IOnEventCallback, IMatc
     [NonCloned] MultiplayerClient? client;
     [NonCloned] zq_VelorCallbacks? callbacks;
     [NonCloned] TeamScoreWriter? teamScores;
+    [NonCloned] Multiplayer.Voice.VoiceClient? voice;
 
     /// <summary>The game's network object, found by type on first use.</summary>
     public static zq_VelorNetwork? Instance
@@ -66,6 +67,9 @@ public sealed partial class zq_VelorNetwork : Behaviour, IOnEventCallback, IMatc
             return callbacks!;
         }
     }
+
+    /// <summary>The voice chat's recorder and the speakers of the room's players.</summary>
+    public Multiplayer.Voice.VoiceClient Voice => voice ??= new Multiplayer.Voice.VoiceClient();
 
     internal TeamScoreWriter TeamScores => teamScores ??= new TeamScoreWriter(this);
 

@@ -41,6 +41,7 @@ public static class zq_PlayerTemplates
         var settings = root.AddComponent<zq_PlayerSettings>();
         var network = root.AddComponent<zq_PlayerNetwork>();
         var health = root.AddComponent<zq_PlayerHealthManager>();
+        root.AddComponent<zq_PlayerVoice>();
         var hitBoxes = root.AddComponent<zq_HitBoxManager>();
         var capsule = root.AddComponent<CharacterController>();
         capsule.height = CapsuleHeight;

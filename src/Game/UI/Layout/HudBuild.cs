@@ -29,4 +29,7 @@ public sealed class HudBuild
     public required zq_FreeForAllUI FreeForAllScore;
     public required zq_FrameRate FrameRate;
     public required Text WeaponNameText;
+    public required zq_PauseMenu PauseMenu;
+    public required zq_KickVotationUI VotePanel;
+    public required zq_RoomChat Chat;
 }

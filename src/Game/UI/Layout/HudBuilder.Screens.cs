@@ -96,6 +96,8 @@ public static partial class HudBuilder
         var option = kit.Button("Option", content.transform, "", HudKit.Row, () => { }, 16);
         option.GetComponentInChildren<Text>(true)!.color = Color.white;
         kit.Height(option.gameObject, 34);
+        // The vote panel listens for the first option.
+        menu.options.Add(new zq_ScoreboardPopUpMenuBase.MenuOptions { Title = "VOTE KICK", AllowedForLocal = false, AllowedForBots = false });
         menu.listHandler = new TARQ.Internal.UIListHandler { PoolList = false, Prefab = option.gameObject, Panel = content.transform };
         menu.content = content.gameObject;
         content.gameObject.SetActive(false);

@@ -22,7 +22,8 @@ public static partial class HudBuilder
         var canvas = UIObject.Create<Canvas>("Match HUD", parent);
         canvas.sortingOrder = 10;
         var hudObject = canvas.gameObject;
-        hudObject.AddComponent<HudScoreboardWindow>();
+        // On the HUD's own object, so the HUD finds it while its children are still waking.
+        var pauseMenu = hudObject.AddComponent<zq_PauseMenu>();
         var root = hudObject.AddComponent<zq_UIReferences>();
         var t = canvas.transform;
 
@@ -41,6 +42,10 @@ public static partial class HudBuilder
         BuildHint(kit, t);
         var scoreboard = BuildScoreboard(kit, t);
         root.playerScoreboards = scoreboard;
+        var chat = BuildChat(kit, t);
+        BuildPingAndIdle(kit, t);
+        var votePanel = BuildVotePanel(kit, t);
+        BuildPauseMenu(kit, t, root, scoreboard, pauseMenu);
         var killCam = BuildKillCam(kit, t);
         var roundFinish = BuildRoundFinish(kit, t);
         var gameFinish = BuildGameFinish(kit, t);
@@ -53,6 +58,7 @@ public static partial class HudBuilder
             EquippedWeapon = equipped, Loadout = loadout, KillFeedPanel = feed, Notifications = notices, LocalKills = localKills,
             PickUp = pickUp, Scoreboard = scoreboard, RoundFinish = roundFinish, GameFinish = gameFinish, KillCam = killCam,
             MatchInfo = info, Countdown = countdown, CountdownText = countdownText, TeamScores = teamScores, FreeForAllScore = ffaScore, FrameRate = fps, WeaponNameText = weaponName,
+            PauseMenu = pauseMenu, VotePanel = votePanel, Chat = chat,
         };
     }
 

@@ -82,7 +82,7 @@ public sealed class zq_UIReferences : zq_VelorHelper, IMatchHudLink
     {
         base.OnEnable();
         SetUpUI();
-        onSpawn ??= () => { };
+        onSpawn ??= () => { if (zq_Input.isGamePad) TARQ.InputManager.zq_GamePadPointer.Instance?.SetActive(false); };
         onDeath ??= () => { };
         onHealth ??= amount => _ = new TARQLocalNotification(HudText.Format("+{0} Health", amount));
         onRoundEnd ??= OnRoundEnd;
@@ -178,6 +178,10 @@ public sealed class zq_UIReferences : zq_VelorHelper, IMatchHudLink
         }
         ChangeTeamButton?.SetActive(ChangeTeamAllowed && !RoomInfo.autoTeamSelection);
         SuicideButton?.SetActive(Scoped<zq_RoomSettings>() is { canSuicide: true } && zq_TARQ.LocalPlayer.IsAlive);
+        // Menus are driven by the on-screen pointer with a gamepad: it shows with the menu.
+        if (!zq_Input.isGamePad) return;
+        if (active && TARQ.InputManager.zq_GamePadPointer.Instance is null) zq_Input.CheckGamePadRequired();
+        TARQ.InputManager.zq_GamePadPointer.Instance?.SetActive(active);
     }
 
     public void Resume()
