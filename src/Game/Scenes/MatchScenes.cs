@@ -31,7 +31,7 @@ public static class MatchScenes
         RenderSettings.Reset();
         RenderSettings.ambientLight = new Color(0.5f, 0.52f, 0.58f);
         new GameObject("Update Manager").AddComponent<zq_UpdateManager>();
-        BuildOfflineRoom(map);
+        BuildOfflineRoom(map, data.modes);
 
         var built = MapScenes.BuildPreview(data);
         var spawns = new GameObject("Spawn Point Manager").AddComponent<zq_SpawnPointManager>();
@@ -50,6 +50,7 @@ public static class MatchScenes
         new GameObject("Map Mods").AddComponent<zq_MapMods>(); // no map has infinite ammunition yet
         manager.zq_FreeForAllScript = new GameObject("Free For All").AddComponent<zq_FreeForAll>();
         manager.zq_TeamDeathMatchScript = new GameObject("Team Death Match").AddComponent<zq_TeamDeathMatch>();
+        manager.zq_CaptureOfFlagScript = CaptureOfFlagSetup.AddTo(built); // its flags show only in a capture-the-flag match
         new GameObject("Kill Feed").AddComponent<zq_KillFeed>();
         new GameObject("Network Stats").AddComponent<zq_VelorNetworkStats>(); // removes itself unless the game data shows them
         BotsMatchScene.Build(); // bot templates, the bot manager and the cover manager
@@ -87,15 +88,20 @@ public static class MatchScenes
         return killCam;
     }
 
-    /// <summary>A map started on its own plays its first allowed mode with that mode's first options.</summary>
-    static void BuildOfflineRoom(TARQ.Runtime.MapInfo map)
+    /// <summary>
+    /// A map started on its own plays the first mode its file names that the game allows there (the outpost is made
+    /// for capture the flag), else the first allowed mode, with that mode's first options.
+    /// </summary>
+    static void BuildOfflineRoom(TARQ.Runtime.MapInfo map, IReadOnlyList<string> mapModes)
     {
         var room = new GameObject("Offline Room").AddComponent<zq_OfflineRoom>();
         room.forceOffline = true;
         room.autoTeamSelection = true;
         room.map = map;
         var data = zq_GameData.Instance;
-        var mode = data is null ? null : map.GetAllowedGameModes(data.gameModes).FirstOrDefault(m => m.isEnabled);
+        var allowed = data is null ? [] : map.GetAllowedGameModes(data.gameModes).Where(m => m.isEnabled).ToList();
+        var mode = mapModes.Select(name => allowed.FirstOrDefault(m => m.gameMode.ToString() == name)).FirstOrDefault(m => m is not null)
+            ?? allowed.FirstOrDefault();
         if (mode is null) return;
         room.gameMode = mode.gameMode;
         room.gameModeGoal = mode.GetGoalValue(0);

@@ -224,7 +224,8 @@ internal static class MapAuthoring
         foreach (var (team, s) in new[] { (MapTeam.Team1, -1), (MapTeam.Team2, 1) })
         {
             string side = team == MapTeam.Team1 ? "South" : "North";
-            string color = team == MapTeam.Team1 ? "#A0524A" : "#4A6AA0";
+            // The team colours of the game data: Team1 blue, Team2 red.
+            string color = team == MapTeam.Team1 ? "#4A6AA0" : "#A0524A";
             float z = s * 70f;
             // The base: a raised yard with a back wall, side walls and a gate towards the field.
             d.Box($"{side} Yard", new(6f, 0.25f, z), new(36f, 0.5f, 24f), Concrete);

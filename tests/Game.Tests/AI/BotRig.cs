@@ -126,7 +126,7 @@ sealed class BotRig : IDisposable
     }
 
     /// <summary>Holds the queue the moment the room is joined, so nothing after the join reaches a scene not built yet.</summary>
-    sealed class HoldQueueOnJoin(MultiplayerClient client) : IMatchmakingCallbacks
+    internal sealed class HoldQueueOnJoin(MultiplayerClient client) : IMatchmakingCallbacks
     {
         public void OnJoinedRoom()
         {

@@ -16,7 +16,7 @@ public sealed class DefaultMapsTests : IDisposable
     [
         "Fire", "Run", "Aim", "Crouch", "Stealth", "Jump", "Interact", "Reload", "Weapon1", "Weapon2", "Weapon3", "Weapon4",
         "FastKnife", "QuickNade", "Scoreboard", "FireType", "GeneralChat", "TeamChat", "ThrowItem", "VoiceTalk", "SwitchView",
-        "Forward", "Backward", "Left", "Right", "NextWeapon", "PreviousWeapon",
+        "Forward", "Backward", "Left", "Right", "NextWeapon", "PreviousWeapon", "MiniMap",
     ];
 
     [Fact]
@@ -66,6 +66,7 @@ public sealed class DefaultMapsTests : IDisposable
     [InlineData("Weapon1", "Alpha1")]
     [InlineData("Scoreboard", "Tab")]
     [InlineData("QuickNade", "G")]
+    [InlineData("MiniMap", "M")]
     [InlineData("Jetpack", "None")]
     public void Keyboard_names_of_the_primary_bindings(string action, string name) => Assert.Equal(name, zq_Input.GetButtonName(action));
 

@@ -12,7 +12,7 @@ public sealed class OfflineMatchTests
 {
     [Theory]
     [InlineData("arena", Team.All)]    // free-for-all
-    [InlineData("outpost", Team.Team1)] // team deathmatch
+    [InlineData("outpost", Team.Team1)] // capture the flag
     public void The_local_player_has_its_team_when_it_spawns_and_keeps_its_slot_without_taking_a_bot(string map, Team team)
     {
         using var match = new OfflineMatch(map);

@@ -21,17 +21,22 @@ sealed class WorldRig : IDisposable
     public readonly List<MapInfo> Maps = new();
 
     readonly MapData Map;
+    readonly Action<MapInfo>? afterMarkers;
 
-    public WorldRig(MapData map, params string[] nickNames)
+    public WorldRig(MapData map, params string[] nickNames) : this(map, MatchRig.RoomProperties(), null, nickNames) { }
+
+    /// <summary>In a room with these properties; <paramref name="afterMarkers"/> adds to each copy what the match scene adds after the markers.</summary>
+    public WorldRig(MapData map, Dictionary<string, object?> room, Action<MapInfo>? afterMarkers, params string[] nickNames)
     {
         Map = map;
+        this.afterMarkers = afterMarkers;
         Match = new MatchRig(d =>
         {
             d.HealthRegeneration = false;
             d.SpawnProtectedTime = 0;
         });
         zq_PlayerTemplates.Register(armed: false);
-        var clients = Match.StartRoom(MatchRig.RoomProperties(), nickNames);
+        var clients = Match.StartRoom(room, nickNames);
         for (int i = 0; i < clients.Length; i++)
         {
             int index = i;
@@ -47,9 +52,10 @@ sealed class WorldRig : IDisposable
     {
         var entry = Match.Harness.AddClient(nickName);
         Match.Harness.ConnectAll();
+        // Held from the join on, so that the players already in (buffered instantiations) wait for the rig's spawner.
+        entry.Client.AddCallbackTarget(new Game.Tests.AI.BotRig.HoldQueueOnJoin(entry.Client));
         entry.Client.JoinRoom("room");
         Match.RunUntil(() => entry.Client.InRoom);
-        entry.Client.IsMessageQueueRunning = false;
         int index = Clients.Count;
         MapInfo? built = null;
         var rig = Match.AddRig(entry.Client, root => built = BuildMapUnder(root, Map, index));
@@ -63,7 +69,7 @@ sealed class WorldRig : IDisposable
     /// <summary>Where a point of the map lies in the copy of client <paramref name="index"/>.</summary>
     public static Vector3 On(int index, Vector3 mapPoint) => mapPoint + new Vector3(index * Spacing, 0f, 0f);
 
-    static MapInfo BuildMapUnder(GameObject rigRoot, MapData data, int index)
+    MapInfo BuildMapUnder(GameObject rigRoot, MapData data, int index)
     {
         // Copy the data: the builder keeps a reference to it.
         var info = MapBuilder.Build(MapFile.Parse(MapFile.Serialize(data)));
@@ -71,6 +77,7 @@ sealed class WorldRig : IDisposable
         // Under the (still inactive) rig before the behaviours go on, so that they find this client's network when they wake.
         info.transform.SetParent(rigRoot.transform, true);
         MapMarkerBehaviours.AddTo(info);
+        afterMarkers?.Invoke(info);
         return info;
     }
 
@@ -79,10 +86,11 @@ sealed class WorldRig : IDisposable
     public T One<T>(int client, string name) where T : Component =>
         All<T>(client).Single(c => c.name == name || c.transform.parent?.name == name);
 
-    public GameObject SpawnPlayer(int client, Vector3 mapPoint, Quaternion? rotation = null)
+    public GameObject SpawnPlayer(int client, Vector3 mapPoint, Quaternion? rotation = null, Team team = Team.Team1)
     {
         var rig = Clients[client];
-        if (!rig.Manager.InstancePlayer(Match.Data.Player1, On(client, mapPoint), rotation ?? Quaternion.Identity, Team.Team1))
+        string template = team == Team.Team2 ? Match.Data.Player2 : Match.Data.Player1;
+        if (!rig.Manager.InstancePlayer(template, On(client, mapPoint), rotation ?? Quaternion.Identity, team))
             throw new InvalidOperationException("spawn refused");
         var root = rig.Manager.LocalPlayer!;
         if (root.GetComponent<zq_FirstPersonController>() is { } real) real.enabled = false;

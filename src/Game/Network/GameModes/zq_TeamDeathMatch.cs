@@ -38,9 +38,7 @@ public sealed class zq_TeamDeathMatch : zq_VelorHelper, IGameMode
 
     public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed)
     {
-        if (!changed.ContainsKey(PropertiesKeys.Team1Score) && !changed.ContainsKey(PropertiesKeys.Team2Score)) return;
-        if (Client?.CurrentRoom is not { } room) return;
-        int team1 = room.GetRoomScore(Team.Team1), team2 = room.GetRoomScore(Team.Team2);
+        if (!TeamModeScores.TryReadChanged(changed, Client?.CurrentRoom, out int team1, out int team2)) return;
         Scoped<zq_TeamDeathMatchUI>()?.SetScores(team1, team2);
         CheckScores(team1, team2);
     }
@@ -54,12 +52,7 @@ public sealed class zq_TeamDeathMatch : zq_VelorHelper, IGameMode
             Scoped<zq_MatchTimeManagerBase>()?.FinishRound(RoundFinishCause.GameModeLogic);
     }
 
-    public Team GetWinnerTeam()
-    {
-        var room = Client?.CurrentRoom;
-        int team1 = room?.GetRoomScore(Team.Team1) ?? 0, team2 = room?.GetRoomScore(Team.Team2) ?? 0;
-        return team1 > team2 ? Team.Team1 : team1 < team2 ? Team.Team2 : Team.None;
-    }
+    public Team GetWinnerTeam() => TeamModeScores.Winner(Client?.CurrentRoom);
 
     public void OnFinishTime(bool gameOver)
     {

@@ -14,6 +14,7 @@ public sealed partial class zq_GameManager : zq_VelorHelper, IConnectionCallback
 {
     public zq_FreeForAll? zq_FreeForAllScript;
     public zq_TeamDeathMatch? zq_TeamDeathMatchScript;
+    public zq_CaptureOfFlag? zq_CaptureOfFlagScript;
 
     public MatchState GameMatchState = MatchState.Starting;
     public Action? onAllPlayersRequiredIn;

@@ -266,6 +266,7 @@ public sealed class zq_PlayerNetwork : zq_VelorHelper, IStreamObserver, IGunNetw
     [NetworkRpc]
     void FireSync(int weaponType, Vector3 hitPosition, Vector3 inaccuracity)
     {
+        TARQ.Runtime.UI.zq_MiniMapItem.ShowWhileFiring(this);
         if (!CurrenGun) return;
         switch ((GunType)weaponType)
         {

@@ -27,6 +27,9 @@ public sealed class HudBuild
     public required Text CountdownText;
     public required zq_TeamDeathMatchUI TeamScores;
     public required zq_FreeForAllUI FreeForAllScore;
+    public required zq_CaptureOfFlagUI FlagScores;
+    public required zq_KillNotifier KillStreak;
+    public required zq_MiniMap MiniMap;
     public required zq_FrameRate FrameRate;
     public required Text WeaponNameText;
     public required zq_PauseMenu PauseMenu;

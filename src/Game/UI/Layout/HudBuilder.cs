@@ -31,10 +31,13 @@ public static partial class HudBuilder
         var crosshair = BuildCrosshair(kit, t);
         var damage = BuildDamageIndicator(kit, t);
         var (teamScores, ffaScore) = BuildTopScores(kit, t, bank);
+        var flagScores = BuildFlagScores(kit, t);
         BuildHeader(kit, t, root);
         var feed = BuildKillFeed(kit, t);
         var notices = BuildNotifications(kit, t);
         var localKills = BuildLocalKills(kit, t);
+        var killStreak = BuildKillStreak(kit, t);
+        var miniMap = BuildMiniMap(kit, t, parent);
         var pickUp = BuildPickUp(kit, t);
         var info = BuildMatchInfo(kit, t);
         var (countdown, countdownText) = BuildCountdown(kit, t);
@@ -57,7 +60,7 @@ public static partial class HudBuilder
             Canvas = canvas, Root = root, PlayerBank = bank, Crosshair = crosshair, DamageIndicator = damage, AmmoIndicator = ammo,
             EquippedWeapon = equipped, Loadout = loadout, KillFeedPanel = feed, Notifications = notices, LocalKills = localKills,
             PickUp = pickUp, Scoreboard = scoreboard, RoundFinish = roundFinish, GameFinish = gameFinish, KillCam = killCam,
-            MatchInfo = info, Countdown = countdown, CountdownText = countdownText, TeamScores = teamScores, FreeForAllScore = ffaScore, FrameRate = fps, WeaponNameText = weaponName,
+            MatchInfo = info, Countdown = countdown, CountdownText = countdownText, TeamScores = teamScores, FreeForAllScore = ffaScore, FlagScores = flagScores, KillStreak = killStreak, MiniMap = miniMap, FrameRate = fps, WeaponNameText = weaponName,
             PauseMenu = pauseMenu, VotePanel = votePanel, Chat = chat,
         };
     }

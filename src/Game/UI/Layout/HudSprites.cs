@@ -38,6 +38,7 @@ public static class HudSprites
         if (name.Contains("smg") || name.Contains("mp5")) return Gun(56, barrel: 26, stock: false, grip: 10, magazine: true);
         if (name.Contains("icon_") || name.Contains("rifle") || name.Contains("ak") || name.Contains("m4")) return Gun(80, barrel: 40, stock: true, grip: 9, magazine: true);
         if (name.Contains("headshot") || name.Contains("skull")) return Skull();
+        if (name.Contains("flag")) return Flag();
         if (name.Contains("teammate") || name.Contains("marker")) return Chevron();
         if (name.Contains("talking") || name.Contains("speaker")) return Speaker();
         if (name.Contains("level")) return Round(32, ring: true);
@@ -127,6 +128,20 @@ public static class HudSprites
         {
             int half = (16 - y) / 2;
             Box(t, 8 - half, y, 8 + half, y + 1);
+        }
+        t.Apply();
+        return t;
+    }
+
+    // A pennant on its pole.
+    static Texture2D Flag()
+    {
+        var t = Canvas(24, 24);
+        Box(t, 3, 0, 6, 24);
+        for (int x = 6; x < 22; x++)
+        {
+            int half = (22 - x) * 7 / 16;
+            Box(t, x, 16 - half, x + 1, 16 + half + 1);
         }
         t.Apply();
         return t;

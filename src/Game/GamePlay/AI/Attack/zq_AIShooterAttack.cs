@@ -262,6 +262,7 @@ public sealed partial class zq_AIShooterAttack : zq_AIShooterAttackBase
 
     void FireEffects(zq_AIWeapon weapon)
     {
+        TARQ.Runtime.UI.zq_MiniMapItem.ShowWhileFiring(this);
         if (FireSource && FireSource!.enabled)
         {
             FireSource.pitch = GameRandom.Range(0.85f, 1.1f);

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using TARQ.InputManager;
+using TARQ.Runtime;
+using TARQ.Runtime.UI;
+using Xunit;
+
+namespace Game.Tests.UI;
+
+public sealed class MiniMapTests : IDisposable
+{
+    readonly HudFixture fixture = new();
+    readonly ScriptedInputDevice device = new();
+    readonly HudBuild hud;
+    readonly GameObject player;
+
+    public MiniMapTests()
+    {
+        zq_MiniMapData.Unload();
+        zq_InputData.Unload();
+        zq_InputFocus.Reset();
+        InputSystem.Install(device);
+        Cursor.lockState = CursorLockMode.Locked;
+        hud = fixture.AddHud(null).Hud;
+        player = new GameObject("Player");
+        player.transform.position = new Vector3(10f, 0f, 20f);
+        Map.SetTarget(player);
+        Map.MiniMapUIRoot!.gameObject.SetActive(true);
+        fixture.Step(2);
+    }
+
+    public void Dispose()
+    {
+        zq_InputFocus.Reset();
+        zq_InputData.Unload();
+        zq_MiniMapData.Unload();
+        fixture.Dispose();
+    }
+
+    zq_MiniMap Map => hud.MiniMap;
+
+    zq_MiniMapItem Item(string name, Vector3 at, MiniMapIconType type, bool teamMate)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        var item = go.AddComponent<zq_MiniMapItem>();
+        item.m_IconType = type;
+        item.isTeamMate = teamMate;
+        Map.RegisterItem(item);
+        return item;
+    }
+
+    [Fact]
+    public void Zoom_steps_stop_at_the_limits_and_the_last_zoom_survives_a_new_map()
+    {
+        Assert.Equal(30f, Map.DefaultHeight);
+        for (int i = 0; i < 30; i++) Map.ChangeHeight(true);
+        Assert.Equal(80f, Map.DefaultHeight);
+        for (int i = 0; i < 30; i++) Map.ChangeHeight(false);
+        Assert.Equal(5f, Map.DefaultHeight);
+        Map.ChangeHeight(true);
+
+        var again = HudBuilder.Build().MiniMap;
+        Assert.Equal(8f, again.DefaultHeight);
+    }
+
+    [Fact]
+    public void Full_screen_zooms_out_and_its_own_zoom_never_replaces_the_small_maps()
+    {
+        Map.ChangeHeight(false); // 27, kept
+        Map.ToggleSize();
+        Assert.True(Map.isFullScreen);
+        Assert.Equal(80f, Map.DefaultHeight);
+        Map.ChangeHeight(false);
+        Map.ChangeHeight(false);
+        Assert.Equal(74f, Map.DefaultHeight);
+        fixture.Run(1);
+        Assert.True(Map.MiniMapUIRoot!.sizeDelta.X > 3f * Map.MiniMapSize.X);
+
+        Map.ToggleSize();
+        Assert.Equal(27f, Map.DefaultHeight);
+        fixture.Run(1);
+        Assert.Equal(27f, Map.MinimapCamera!.orthographicSize, 0.5f);
+    }
+
+    [Fact]
+    public void A_drag_moves_the_view_against_the_pointer_within_its_limits()
+    {
+        Map.SetDragPosition(new Vector2(100f, 100f));
+        Assert.Equal(new Vector3(-50f, 0f, -35f), Map.DragOffset);
+        Map.SetDragPosition(new Vector2(-100000f, 100000f));
+        Assert.Equal(new Vector3(1000f, 0f, -1000f), Map.DragOffset);
+    }
+
+    [Theory]
+    [InlineData(200f, 200, -160)]
+    [InlineData(180f, 180, 180)]
+    [InlineData(0f, 0, 0)]
+    [InlineData(359.6f, 359, -1)]
+    public void The_compass_reads_the_heading(float yaw, int rotation, int grade)
+    {
+        var compass = Map.compass!;
+        compass.SetHeading(yaw);
+        Assert.Equal(rotation, compass.Rotation);
+        Assert.Equal(grade, compass.Grade);
+    }
+
+    [Fact]
+    public void Icons_move_on_every_fifth_frame_only_while_the_map_follows_every_frame()
+    {
+        var ally = Item("Ally", new Vector3(14f, 0f, 20f), MiniMapIconType.Player, teamMate: true);
+        fixture.Step(10);
+        var icon = ally.IconImage!.rectTransform;
+        var placed = icon.anchoredPosition;
+        int moves = 0, drawn = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            ally.transform.position += new Vector3(0.2f, 0f, 0f);
+            var cameraBefore = Map.MinimapCamera!.transform.position;
+            player.transform.position += new Vector3(0f, 0f, 0.1f);
+            fixture.Step();
+            if (icon.anchoredPosition != placed) moves++;
+            placed = icon.anchoredPosition;
+            if (Map.MinimapCamera.enabled) drawn++;
+            Assert.NotEqual(cameraBefore, Map.MinimapCamera.transform.position);
+        }
+        Assert.Equal(4, moves);
+        Assert.Equal(4, drawn);
+    }
+
+    [Fact]
+    public void An_enemy_shows_only_for_a_moment_after_it_fires_and_a_team_mate_always()
+    {
+        var ally = Item("Ally", new Vector3(14f, 0f, 20f), MiniMapIconType.Player, teamMate: true);
+        var enemy = Item("Enemy", new Vector3(6f, 0f, 24f), MiniMapIconType.Bot, teamMate: false);
+        fixture.Step(5);
+        Assert.True(ally.IconImage!.gameObject.activeSelf);
+        Assert.False(enemy.IconImage!.gameObject.activeSelf);
+
+        zq_MiniMapItem.ShowWhileFiring(enemy);
+        fixture.Step(5);
+        Assert.True(enemy.IconImage.gameObject.activeSelf);
+        fixture.Run(2);
+        Assert.False(enemy.IconImage.gameObject.activeSelf);
+        Assert.True(ally.IconImage.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void An_icon_out_of_view_is_held_at_the_border_at_its_small_size()
+    {
+        var far = Item("Far", new Vector3(900f, 0f, 20f), MiniMapIconType.General, teamMate: true);
+        fixture.Step(10);
+        var rt = far.IconImage!.rectTransform;
+        float half = Map.MiniMapUIRoot!.sizeDelta.X / 2f;
+        Assert.True(MathF.Abs(rt.anchoredPosition.X) <= half && MathF.Abs(rt.anchoredPosition.X) > half - 1f, $"{rt.anchoredPosition}");
+        Assert.Equal(new Vector2(far.OffScreenSize, far.OffScreenSize), rt.sizeDelta);
+    }
+
+    [Fact]
+    public void The_map_key_toggles_the_full_map_and_the_interaction_key_leaves_it_alone()
+    {
+        Assert.NotEqual(zq_Input.GetButtonName("Interact"), zq_Input.GetButtonName(zq_MiniMap.ToggleAction));
+        device.Press(KeyCode.E);
+        fixture.Step();
+        device.Release(KeyCode.E);
+        fixture.Step();
+        Assert.False(Map.isFullScreen);
+
+        device.Press(KeyCode.M);
+        fixture.Step();
+        device.Release(KeyCode.M);
+        fixture.Step();
+        Assert.True(Map.isFullScreen);
+    }
+
+    [Fact]
+    public void An_item_in_a_scene_without_a_minimap_stays_a_plain_marker()
+    {
+        EngineObject.Destroy(hud.Canvas.gameObject);
+        fixture.Step(2);
+        var go = new GameObject("Lonely");
+        var item = go.AddComponent<zq_MiniMapItem>();
+        fixture.Step(2);
+        Assert.Null(item.MiniMap);
+        Assert.Null(item.IconImage);
+    }
+}
