@@ -13,6 +13,7 @@ const double Dt = 1.0 / 60.0;
 
 double seconds = 120;
 bool window = false; // draw every frame in a real window (under Xvfb in CI) and report the frame rate
+string? screenshot = null; // with --window: the last measured frame as a PNG
 // Game seconds played before measuring, so that the runtime has finished compiling the hot paths.
 double warmUpSeconds = 60;
 int botCount = 15;
@@ -26,7 +27,8 @@ for (int i = 0; i < args.Length; i++)
         case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--warmup" when i + 1 < args.Length: warmUpSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--window": window = true; break;
-        default: Console.Error.WriteLine($"error: unknown argument '{args[i]}'; usage: --seconds S --bots N [--seed N] [--warmup S] [--window]"); return 2;
+        case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
+        default: Console.Error.WriteLine($"error: unknown argument '{args[i]}'; usage: --seconds S --bots N [--seed N] [--warmup S] [--window [--screenshot PATH]]"); return 2;
     }
 }
 if (seconds <= 0 || botCount < 0 || warmUpSeconds < 0) { Console.Error.WriteLine("error: --seconds must be positive, --bots and --warmup not negative"); return 2; }
@@ -96,12 +98,15 @@ GC.Collect();
 long allocated = GC.GetAllocatedBytesForCurrentThread();
 var wall = Stopwatch.StartNew();
 long last = wall.ElapsedTicks;
+long meshDraws = 0;
 for (int i = 0; i < frames; i++)
 {
+    if (i == frames - 1 && screenshot != null) screen?.RequestScreenshot(screenshot);
     Step();
     long now = wall.ElapsedTicks;
     times[i] = (now - last) * 1000.0 / Stopwatch.Frequency;
     last = now;
+    meshDraws += screen?.MeshDraws ?? 0;
 }
 double wallSeconds = wall.Elapsed.TotalSeconds;
 long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -117,4 +122,5 @@ Console.WriteLine(string.Format(c, "frame-p99-ms: {0:0.000}", times[Math.Min(fra
 Console.WriteLine(string.Format(c, "alloc-bytes-per-frame: {0:0}", bytes / (double)frames));
 Console.WriteLine(string.Format(c, "kills: {0}", kills));
 if (window) Console.WriteLine(string.Format(c, "fps: {0:0.0}", frames / wallSeconds));
+if (window) Console.WriteLine(string.Format(c, "mesh-draws-per-frame: {0:0.0}", meshDraws / (double)frames));
 return 0;

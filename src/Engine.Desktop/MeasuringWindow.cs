@@ -33,6 +33,12 @@ public sealed class MeasuringWindow : IDisposable
         return new MeasuringWindow(renderer);
     }
 
+    /// <summary>Writes the next finished frame to a PNG (to compare what two builds draw).</summary>
+    public void RequestScreenshot(string path) => renderer.RequestScreenshot(path);
+
+    /// <summary>Meshes the last frame drew.</summary>
+    public int MeshDraws => renderer.MeshDrawsThisFrame;
+
     public void Dispose()
     {
         RenderSystem.Install(new NullRenderBackend());

@@ -23,6 +23,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly Rect[] clips = new Rect[32];
     int clipDepth;
     bool in2D;
+    // The window is cleared once a frame, by the first camera that clears all of it or else to black.
+    bool screenCleared;
 
     string? screenshotPath;
 
@@ -30,6 +32,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public string? ScreenshotOnQuit { get; set; }
 
     public GpuResources Resources => gpu;
+    /// <summary>Meshes drawn in the frame so far (renderers and decals of every camera).</summary>
+    public int MeshDrawsThisFrame { get; private set; }
     /// <summary>Set after a requested screenshot was written (or failed).</summary>
     public bool ScreenshotDone { get; private set; }
     public bool ScreenshotOk { get; private set; }
@@ -59,12 +63,38 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void BeginFrame()
     {
         BeginDrawing();
-        ClearBackground(new Rl.Color(0, 0, 0, 255));
+        MeshDrawsThisFrame = 0;
+        screenCleared = false;
         in2D = false;
+    }
+
+    void ClearScreen()
+    {
+        if (screenCleared) return;
+        screenCleared = true;
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        ClearBuffers(0f, 0f, 0f, colour: true);
+    }
+
+    /// <summary>Clears depth and stencil, and colour when asked, over the viewport's scissor (if any).</summary>
+    static void ClearBuffers(float r, float g, float b, bool colour)
+    {
+        Rl.Rlgl.ClearColor(Byte(r), Byte(g), Byte(b), 255);
+        if (GlClear.Available)
+        {
+            GlClear.Run(GlClear.Depth | GlClear.Stencil | (colour ? GlClear.Color : 0u));
+            return;
+        }
+        // rlgl clears colour and depth together: a depth-only clear masks the colour out.
+        if (!colour) Rl.Rlgl.ColorMask(false, false, false, false);
+        Rl.Rlgl.ClearScreenBuffers();
+        if (!colour) Rl.Rlgl.ColorMask(true, true, true, true);
     }
 
     public void EndFrame()
     {
+        ClearScreen();
         Enter2D();
         while (clipDepth > 0) PopClip();
         Rl.Rlgl.DrawRenderBatchActive();
@@ -107,6 +137,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         var vp = pass.viewport;
         int x = (int)vp.x, y = (int)vp.y, w = (int)vp.width, h = (int)vp.height;
+        if (pass.target == null)
+        {
+            // A camera that clears colour and depth over the whole window stands in for the frame's own clear.
+            bool whole = x == 0 && y == 0 && w == GetRenderWidth() && h == GetRenderHeight();
+            if (whole && pass.clearColor && pass.clearDepth) screenCleared = true;
+            else ClearScreen();
+        }
         Rl.Rlgl.Viewport(x, y, w, h);
         Clear(pass, x, y, w, h);
 
@@ -139,15 +176,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     void Clear(CameraPass pass, int x, int y, int w, int h)
     {
         if (!pass.clearColor && !pass.clearDepth) return;
-        Rl.Rlgl.EnableScissorTest();
-        Rl.Rlgl.Scissor(x, y, w, h);
+        int fullW = pass.target?.width ?? GetRenderWidth(), fullH = pass.target?.height ?? GetRenderHeight();
+        bool scissor = x != 0 || y != 0 || w != fullW || h != fullH;
+        if (scissor)
+        {
+            Rl.Rlgl.EnableScissorTest();
+            Rl.Rlgl.Scissor(x, y, w, h);
+        }
         var c = pass.clearTo;
-        Rl.Rlgl.ClearColor(Byte(c.r), Byte(c.g), Byte(c.b), 255);
-        // A depth-only clear (overlay cameras) keeps the colour by masking it out of the clear.
-        if (!pass.clearColor) Rl.Rlgl.ColorMask(false, false, false, false);
-        Rl.Rlgl.ClearScreenBuffers();
-        if (!pass.clearColor) Rl.Rlgl.ColorMask(true, true, true, true);
-        Rl.Rlgl.DisableScissorTest();
+        // A depth-only clear (overlay cameras) keeps the colour.
+        ClearBuffers(c.r, c.g, c.b, pass.clearColor);
+        if (scissor) Rl.Rlgl.DisableScissorTest();
     }
 
     void SetLight(CameraPass pass)
@@ -173,6 +212,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Bind(r.sharedMaterial);
         bool flat = r.primitive == PrimitiveType.Quad && ReferenceEquals(mesh, PrimitiveMeshes.Get(PrimitiveType.Quad));
         if (flat) Rl.Rlgl.DisableBackfaceCulling();
+        MeshDrawsThisFrame++;
         DrawMesh(gpu.Mesh(mesh), material, Matrix4x4.Transpose(r.meshToWorldMatrix));
         if (flat) Rl.Rlgl.EnableBackfaceCulling();
     }
@@ -180,6 +220,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     void DrawDecal(Decal d)
     {
         Bind(d.sharedMaterial);
+        MeshDrawsThisFrame++;
         DrawMesh(gpu.Mesh(PrimitiveMeshes.Get(PrimitiveType.Quad)), material, Matrix4x4.Transpose(d.DecalMatrix));
     }
 
@@ -268,6 +309,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void DrawScreen(DrawList2D list)
     {
         if (list.Count == 0) return;
+        ClearScreen();
         Enter2D();
         var cmds = list.Commands;
         for (int i = 0; i < cmds.Length; i++)

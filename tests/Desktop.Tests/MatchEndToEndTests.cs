@@ -18,13 +18,7 @@ public sealed class MatchEndToEndTests(ITestOutputHelper output) : IDisposable
 {
     public static string Shot(string moment) => Path.Combine(Path.GetTempPath(), "game-tests", $"match-{moment}.png");
 
-    public void Dispose()
-    {
-        zq_EventHandler.ClearAll();
-        KitLinks.Clear();
-        zq_GameData.Unload();
-        DataAssets.ClearCache();
-    }
+    public void Dispose() => ArenaInWindow.Clear();
 
     /// <summary>Drives the player from the frame it spawned and notes what the game shows.</summary>
     sealed class MatchProbe : Behaviour
@@ -100,10 +94,7 @@ public sealed class MatchEndToEndTests(ITestOutputHelper output) : IDisposable
             Input.MoveMouse(new Vector2(Math.Clamp(yawError * 0.3f, -20f, 20f), Math.Clamp(pitchSign * pitchError * 0.3f, -10f, 10f)));
         }
 
-        static void Screenshot(string moment)
-        {
-            if (RenderSystem.Current?.Backend is RaylibRenderer renderer) renderer.RequestScreenshot(Shot(moment));
-        }
+        static void Screenshot(string moment) => ArenaInWindow.Screenshot(Shot(moment));
     }
 
     [WindowFact]
@@ -116,9 +107,8 @@ public sealed class MatchEndToEndTests(ITestOutputHelper output) : IDisposable
         int fires = 0, hits = 0;
         MatchProbe? probe = null;
         // The game's own registry, its arena build followed by the probe (made while the scene builds, so it wakes with it).
-        SceneRegistry Registry() => GameRegistry.Wrapping("arena", (scene, build) =>
+        SceneRegistry Registry() => ArenaInWindow.Registry(() =>
         {
-            build(scene);
             probe = new GameObject("Match Probe").AddComponent<MatchProbe>();
             InputSystem.Current!.Device = probe.Input;
             zq_EventHandler.onLocalPlayerFire.Add(_ => fires++);

@@ -111,6 +111,27 @@ public class RenderingTests : IDisposable
         Assert.DoesNotContain("Weapon", backend.Passes.Select(p => p.Camera));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 5f, 1f, true)]      // ahead
+    [InlineData(0f, 0f, -5f, 1f, false)]    // behind
+    [InlineData(20f, 0f, 5f, 1f, false)]    // far off to the right
+    [InlineData(0f, -30f, 10f, 1f, false)]  // far below the view
+    [InlineData(3.6f, 0f, 5f, 1f, true)]    // its centre is outside, its edge is on screen
+    [InlineData(0f, 0f, -3f, 20f, true)]    // behind, but big enough to reach in front
+    [InlineData(0f, 0f, 0f, 1f, true)]      // around the camera
+    public void A_camera_draws_only_what_its_view_reaches(float x, float y, float z, float size, bool drawn)
+    {
+        var backend = new RecordingBackend();
+        RenderSystem.Install(backend);
+        var box = Primitive.Create(PrimitiveType.Box, "Box");
+        box.transform.position = new Vector3(x, y, z);
+        box.transform.localScale = new Vector3(size);
+        MakeCamera(Vector3.Zero, Quaternion.Identity).name = "Main";
+
+        host.Frame();
+        Assert.Equal(drawn ? 1 : 0, backend.Passes.Single().Drawn);
+    }
+
     [Fact]
     public void The_immediate_list_holds_one_frame_and_labels_are_placed_by_anchor()
     {

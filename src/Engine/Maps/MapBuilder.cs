@@ -32,6 +32,8 @@ public static class MapBuilder
 
         var geometry = Child(root, "Geometry");
         for (int i = 0; i < data.solids.Count; i++) BuildSolid(geometry, data.solids[i], i, materials);
+        // The solids never move: drawn as one mesh per material instead of one draw each.
+        StaticBatching.Combine(geometry);
 
         var spawns = Child(root, "SpawnAreas");
         foreach (var a in data.spawnAreas)

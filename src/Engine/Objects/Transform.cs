@@ -27,6 +27,14 @@ public class Transform : Component
     /// <summary>Set whenever the pose changes; readers may clear it.</summary>
     public bool hasChanged { get; set; } = true;
 
+    /// <summary>
+    /// Moves on whenever the world pose may have changed, by a change here or above. A reader that notes it while
+    /// the pose is up to date (just after reading it) knows the pose is the same while the stamp is: the children
+    /// of a transform that is already out of date were stamped when it went out of date, and none of them has
+    /// been brought up to date since, as that brings it up to date too.
+    /// </summary>
+    internal int poseStamp;
+
     /// <summary>The children, in order. Read only: change them through <see cref="AddChild"/> and its kin.</summary>
     internal List<Transform> Children => childList;
 
@@ -221,6 +229,7 @@ public class Transform : Component
     void MarkDirty()
     {
         hasChanged = true;
+        poseStamp++;
         if (worldDirty) return; // the children of a dirty transform are dirty already
         worldDirty = true;
         for (int i = 0; i < childList.Count; i++) childList[i].MarkDirty();

@@ -8,10 +8,10 @@ namespace Engine;
 /// <summary>
 /// Simulation bodies whose collider or rigid body went away, kept in the simulation without shapes and handed
 /// out again. A bot brings a dozen hit boxes with every life and leaves a dozen ragdoll bones at every death,
-/// and a fresh body makes a dozen allocations. Static bodies and moving ones are kept apart, so a body never
-/// changes between the two. A kept moving body stays awake (with nothing to touch and no gravity it costs the
-/// solver next to nothing): one put to sleep while kept did not always wake for its next owner, and one that
-/// slept would start its next life a step late.
+/// and a fresh body makes a dozen allocations. Static bodies and moving ones are kept apart. A kept moving body
+/// is parked as static and turned back into an awake dynamic body when handed out: parked awake, each was an
+/// island of its own that every step integrated and sorted (a match keeps about a hundred); put to sleep
+/// instead, one did not always wake for its next owner, and one that slept would start its next life a step late.
 /// </summary>
 internal sealed class BodyPool(JWorld sim, CollisionReports collisions)
 {
@@ -43,6 +43,7 @@ internal sealed class BodyPool(JWorld sim, CollisionReports collisions)
     {
         if (parkedMoving.TryPop(out var body))
         {
+            body.MotionType = MotionType.Dynamic;
             body.AffectedByGravity = true;
             body.DeactivationTime = DefaultSleepTime;
             body.SetActivationState(true);
@@ -93,7 +94,7 @@ internal sealed class BodyPool(JWorld sim, CollisionReports collisions)
         body.DeactivationThreshold = DefaultSleepThreshold;
         body.DeactivationTime = Never;
         body.SetMassInertia();
-        body.SetActivationState(true);
+        body.MotionType = MotionType.Static;
         parkedMoving.Push(body);
     }
 }

@@ -54,6 +54,8 @@ public abstract class Collider : Behaviour
     internal Quaternion seenRotation;
     internal Vector3 seenScale;
     internal Transform? seenParent;
+    // The transform's pose stamp when the pose above was read: while it holds, nothing moved.
+    [NonCloned] internal int seenStamp = -1;
 
     // Pose of the geometry in the frame of the attached body.
     internal Vector3 relativePosition;
@@ -104,6 +106,7 @@ public abstract class Collider : Behaviour
         seenRotation = t.rotation;
         seenScale = t.lossyScale;
         seenParent = t.parent;
+        seenStamp = t.poseStamp;
         LocalShape(seenScale, out var lc, out var lr, out worldHalf, out worldRadius, out worldHalfLength);
         if (FollowsRotation)
         {
@@ -128,6 +131,7 @@ public abstract class Collider : Behaviour
         seenRotation = t.rotation;
         seenScale = t.lossyScale;
         seenParent = t.parent;
+        seenStamp = t.poseStamp;
         UpdateBounds();
     }
 
@@ -137,7 +141,11 @@ public abstract class Collider : Behaviour
     internal bool TransformMoved()
     {
         var t = transform;
-        return t.position != seenPosition || t.rotation != seenRotation || t.lossyScale != seenScale;
+        // Most colliders (the level) never move: a stamp compare spares working out their world pose.
+        if (t.poseStamp == seenStamp) return false;
+        bool moved = t.position != seenPosition || t.rotation != seenRotation || t.lossyScale != seenScale;
+        if (!moved) seenStamp = t.poseStamp;
+        return moved;
     }
 
     internal virtual void UpdateBounds()

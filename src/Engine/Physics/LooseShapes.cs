@@ -9,8 +9,8 @@ namespace Engine;
 // queries still test the exact shape; only the coarse pass sees the margin.
 internal static class LooseShapes
 {
-    /// <summary>How far the held bounds reach past the shape, metres: a few frames of a running character's bones.</summary>
-    public const float Margin = 0.2f;
+    /// <summary>How far the held bounds reach past the shape, metres: five or six frames of a running character's bones.</summary>
+    public const float Margin = 0.4f;
 
     public static void Widen(ref JBoundingBox box)
     {

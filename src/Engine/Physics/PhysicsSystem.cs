@@ -151,26 +151,35 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         c.physicsId = 0;
     }
 
+    // The colliders that raise trigger reports of their own, in the order they are gathered, collected once a step.
+    readonly List<Collider> reporters = new();
+
     /// <summary>
-    /// The colliders that raise trigger reports of their own (those on rigid bodies, and character controllers)
-    /// whose bounds touch the box: far fewer than everything a large trigger volume holds.
+    /// Collects the colliders that raise trigger reports of their own (those on rigid bodies, and character
+    /// controllers), for <see cref="GatherReporters"/> in the step that follows: every trigger tests the same list.
+    /// </summary>
+    internal void CollectReporters()
+    {
+        reporters.Clear();
+        for (int i = 0; i < controllers.Count; i++) reporters.Add(controllers[i]);
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var attached = rigidbodies[i].colliders;
+            for (int k = 0; k < attached.Count; k++) reporters.Add(attached[k]);
+        }
+    }
+
+    /// <summary>
+    /// The colliders that raise trigger reports of their own whose bounds touch the box: far fewer than everything
+    /// a large trigger volume holds. Reads the list made by <see cref="CollectReporters"/>.
     /// </summary>
     internal void GatherReporters(Vector3 min, Vector3 max, List<(Collider Collider, int Triangle)> into)
     {
         into.Clear();
-        for (int i = 0; i < controllers.Count; i++)
+        for (int i = 0; i < reporters.Count; i++)
         {
-            var c = controllers[i];
+            var c = reporters[i];
             if (BoxesOverlap(min, max, c.boundsMin, c.boundsMax)) into.Add((c, -1));
-        }
-        for (int i = 0; i < rigidbodies.Count; i++)
-        {
-            var attached = rigidbodies[i].colliders;
-            for (int k = 0; k < attached.Count; k++)
-            {
-                var c = attached[k];
-                if (BoxesOverlap(min, max, c.boundsMin, c.boundsMax)) into.Add((c, -1));
-            }
         }
     }
 
@@ -348,7 +357,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     /// <summary>
     /// Which overlapping shapes the simulation keeps as candidate pairs between steps: only a pair with a dynamic
-    /// body can make contact, and not one told to ignore the other (a ragdoll's own bones). Without this every
+    /// body can make contact, and not a trigger nor one told to ignore the other (a ragdoll's own bones). Without this every
     /// animated hit box would be paired with the level and its neighbours and enumerated each step. A body that
     /// changes its motion type, or a pair that stops being ignored, has its pairs made anew
     /// (<see cref="RefreshPairs"/>).
@@ -360,10 +369,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         var bb = b.RigidBody;
         if (ba == bb) return false;
         if (ba?.MotionType != MotionType.Dynamic && bb?.MotionType != MotionType.Dynamic) return false;
-        if (ignoredPairs.Count == 0) return true;
         var ca = Owner(a, out _);
         var cb = Owner(b, out _);
-        return ca is null || cb is null || !ignoredPairs.Contains(PairKey(ca.GetInstanceID(), cb.GetInstanceID()));
+        // Triggers never make contact (their reports come from a pass of their own), so they are never paired.
+        if (ca is { isTrigger: true } || cb is { isTrigger: true }) return false;
+        return ignoredPairs.Count == 0 || ca is null || cb is null || !ignoredPairs.Contains(PairKey(ca.GetInstanceID(), cb.GetInstanceID()));
     }
 
     internal void RefreshPairs(JRigidBody body)

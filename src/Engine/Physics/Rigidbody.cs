@@ -47,6 +47,8 @@ public sealed class Rigidbody : Component
     Vector3 localCom;
     Vector3 writtenPosition;
     Quaternion writtenRotation;
+    // The transform's pose stamp when that pose was written: while it holds, nobody moved the transform.
+    [NonCloned] int writtenStamp = -1;
 
     // Properties ----------------------------------------------------------------------------------------
 
@@ -392,6 +394,7 @@ public sealed class Rigidbody : Component
         body.Orientation = rot;
         writtenPosition = t.position;
         writtenRotation = rot;
+        writtenStamp = t.poseStamp;
         ApplyMass();
     }
 
@@ -436,6 +439,7 @@ public sealed class Rigidbody : Component
         body.Orientation = t.rotation;
         writtenPosition = t.position;
         writtenRotation = t.rotation;
+        writtenStamp = t.poseStamp;
     }
 
     // Stepping ------------------------------------------------------------------------------------------
@@ -445,14 +449,19 @@ public sealed class Rigidbody : Component
     {
         if (body == null) return;
         var t = transform;
-        if (t.position != writtenPosition || t.rotation != writtenRotation)
+        // The stamp spares working out the pose of a body nobody touched (a lying ragdoll's bones).
+        if (t.poseStamp != writtenStamp)
         {
-            PlaceBodyAtTransform();
-            body.SetActivationState(true);
-            FollowColliders();
-            var tree = PhysicsSystem.Current.sim.DynamicTree;
-            foreach (var s in body.Shapes) tree.Update(s);
-            return;
+            if (t.position != writtenPosition || t.rotation != writtenRotation)
+            {
+                PlaceBodyAtTransform();
+                body.SetActivationState(true);
+                FollowColliders();
+                var tree = PhysicsSystem.Current.sim.DynamicTree;
+                foreach (var s in body.Shapes) tree.Update(s);
+                return;
+            }
+            writtenStamp = t.poseStamp;
         }
         // A collider moved inside the body's hierarchy: rebuild the offsets.
         if (attached != null)
@@ -541,6 +550,7 @@ public sealed class Rigidbody : Component
         t.SetPositionAndRotation((Vector3)body.Position - Vector3.Transform(comOffset, rot), rot);
         writtenPosition = t.position;
         writtenRotation = t.rotation;
+        writtenStamp = t.poseStamp;
         FollowColliders();
     }
 

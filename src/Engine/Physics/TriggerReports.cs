@@ -32,6 +32,7 @@ internal sealed class TriggerReports
         var triggers = physics.triggers;
         next.Clear();
         nextKeys.Clear();
+        if (triggers.Count > 0) physics.CollectReporters();
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];

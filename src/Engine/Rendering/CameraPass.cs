@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// What one camera draws this frame, prepared by the engine so every backend (and the headless one) sees
-/// the same culling: renderers whose layer is in the mask, split by how they are drawn. Reused every frame.
+/// the same culling: renderers whose layer is in the mask and whose bounds the camera can see, split by how
+/// they are drawn. Reused every frame.
 /// </summary>
 public sealed class CameraPass
 {
@@ -62,12 +63,14 @@ public sealed class CameraPass
 
         opaque.Clear(); transparent.Clear(); decals.Clear(); lines.Clear(); particles.Clear();
         int mask = cam.cullingMask;
+        SetFrustum(view * projection);
         var meshes = RenderRegistry.meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
             if (!r.IsInMask(mask)) continue;
             if (r is Decal d) decals.Add(d);
+            else if (!Visible(r)) continue;
             else if (r.sharedMaterial.IsTransparent) transparent.Add(r);
             else opaque.Add(r);
         }
@@ -75,5 +78,44 @@ public sealed class CameraPass
         for (int i = 0; i < ls.Count; i++) if (ls[i].IsInMask(mask) && ls[i].positionCount > 1) lines.Add(ls[i]);
         var ps = RenderRegistry.particles;
         for (int i = 0; i < ps.Count; i++) if (ps[i].IsInMask(mask) && ps[i].particleCount > 0) particles.Add(ps[i]);
+    }
+
+    // The four side planes of the view volume, as (normal, offset) with the inside positive. Near and far are
+    // left out: the sides of a perspective view already meet at the eye, and a far plane culls next to nothing.
+    readonly Vector4[] planes = new Vector4[4];
+
+    void SetFrustum(Matrix4x4 m)
+    {
+        // Row vectors: clip = (p, 1) · m, inside where -w <= x <= w and -w <= y <= w.
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = w + x;
+        planes[1] = w - x;
+        planes[2] = w + y;
+        planes[3] = w - y;
+    }
+
+    /// <summary>Whether any of the renderer's mesh bounds, carried into the world, is inside the side planes.</summary>
+    bool Visible(MeshRenderer r)
+    {
+        var mesh = r.mesh;
+        if (mesh.Version == 0) return true; // never checked in, so its bounds are unknown
+        var m = r.meshToWorldMatrix;
+        var localCentre = (mesh.boundsMin + mesh.boundsMax) * 0.5f;
+        var localHalf = (mesh.boundsMax - mesh.boundsMin) * 0.5f;
+        var centre = Vector3.Transform(localCentre, m);
+        var half = new Vector3(
+            MathF.Abs(m.M11) * localHalf.X + MathF.Abs(m.M21) * localHalf.Y + MathF.Abs(m.M31) * localHalf.Z,
+            MathF.Abs(m.M12) * localHalf.X + MathF.Abs(m.M22) * localHalf.Y + MathF.Abs(m.M32) * localHalf.Z,
+            MathF.Abs(m.M13) * localHalf.X + MathF.Abs(m.M23) * localHalf.Y + MathF.Abs(m.M33) * localHalf.Z);
+        for (int i = 0; i < planes.Length; i++)
+        {
+            var p = planes[i];
+            float distance = p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W;
+            float reach = MathF.Abs(p.X) * half.X + MathF.Abs(p.Y) * half.Y + MathF.Abs(p.Z) * half.Z;
+            if (distance + reach < 0f) return false;
+        }
+        return true;
     }
 }

@@ -129,7 +129,16 @@ public sealed class RectTransform : Transform
     // Layout ------------------------------------------------------------------------------------------------
 
     /// <summary>A canvas at the top of the interface tree covers the screen.</summary>
-    bool IsScreenRoot => parent is not RectTransform && Owner?.GetComponent<Canvas>() != null;
+    bool IsScreenRoot => parent is not RectTransform && Owner is { } go && HasCanvas(go);
+
+    // Every size read walks up to the root and asks this there: a walk of its own spares a generic lookup each time.
+    static bool HasCanvas(GameObject go)
+    {
+        var items = go.componentArray;
+        for (int i = 0; i < go.componentCount; i++)
+            if (items[i] is Canvas && !items[i].destroyed) return true;
+        return false;
+    }
 
     static Vector2 ScreenSize => new(Screen.width, Screen.height);
 

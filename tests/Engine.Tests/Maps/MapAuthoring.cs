@@ -191,6 +191,10 @@ internal static class MapAuthoring
         d.Spawn("Team2 Spawn", MapTeam.Team2, SpawnAreaShape.Cube, new(0f, 1f, 36f), new(24f, 2f, 8f), Vector2.Zero, ArenaSouthFirst.Select(MirrorZ));
         d.Spawn("Shared Spawn", MapTeam.All, SpawnAreaShape.Dome, new(0f, 4f, 0f), new(45f, 0f, 0f), Vector2.Zero, ArenaShared);
 
+        // A car by each team's spawn, across the end of the map: a clear run east or west along the wall.
+        d.Marker(MarkerKind.Vehicle, "Car South", new(-18f, 0.5f, -38f), new(2f, 1.5f, 4.5f), MapTeam.Team1, item: "car", yaw: 90f).vehicle = new MapVehicleFields();
+        d.Marker(MarkerKind.Vehicle, "Car North", new(18f, 0.5f, 38f), new(2f, 1.5f, 4.5f), MapTeam.Team2, item: "car", yaw: -90f).vehicle = new MapVehicleFields();
+
         d.Pickup("Health Hall", new(0f, 0.6f, 0f), "health", 25, 15f);
         d.Pickup("Ammo East", new(36f, 4.5f, 0f), "ammo", 30, 12f);
         d.Pickup("Ammo West", new(-36f, 4.5f, 0f), "ammo", 30, 12f);

@@ -23,10 +23,17 @@ sealed class WorldRig : IDisposable
     readonly MapData Map;
     readonly Action<MapInfo>? afterMarkers;
 
-    public WorldRig(MapData map, params string[] nickNames) : this(map, MatchRig.RoomProperties(), null, nickNames) { }
+    public WorldRig(MapData map, params string[] nickNames) : this(map, MatchRig.RoomProperties(), null, false, null, nickNames) { }
 
     /// <summary>In a room with these properties; <paramref name="afterMarkers"/> adds to each copy what the match scene adds after the markers.</summary>
     public WorldRig(MapData map, Dictionary<string, object?> room, Action<MapInfo>? afterMarkers, params string[] nickNames)
+        : this(map, room, afterMarkers, false, null, nickNames) { }
+
+    /// <param name="armed">Players carry the gun manager and the class loadouts' weapons of the shipped catalogue.</param>
+    public WorldRig(MapData map, bool armed, Action<zq_GameData>? configure, params string[] nickNames)
+        : this(map, MatchRig.RoomProperties(), null, armed, configure, nickNames) { }
+
+    WorldRig(MapData map, Dictionary<string, object?> room, Action<MapInfo>? afterMarkers, bool armed, Action<zq_GameData>? configure, string[] nickNames)
     {
         Map = map;
         this.afterMarkers = afterMarkers;
@@ -34,8 +41,10 @@ sealed class WorldRig : IDisposable
         {
             d.HealthRegeneration = false;
             d.SpawnProtectedTime = 0;
+            if (armed) d.AllWeapons = DataAssets.Load<zq_GameData>(zq_GameData.AssetName).AllWeapons;
+            configure?.Invoke(d);
         });
-        zq_PlayerTemplates.Register(armed: false);
+        zq_PlayerTemplates.Register(armed);
         var clients = Match.StartRoom(room, nickNames);
         for (int i = 0; i < clients.Length; i++)
         {

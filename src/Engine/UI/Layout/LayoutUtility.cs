@@ -38,6 +38,14 @@ public static class LayoutUtility
     }
 
     /// <summary>True when the child takes part in its parent's layout group.</summary>
-    internal static bool Participates(RectTransform child) =>
-        child.gameObject.activeSelf && child.gameObject.GetComponent<LayoutElement>() is not { enabled: true, ignoreLayout: true };
+    internal static bool Participates(RectTransform child)
+    {
+        var go = child.gameObject;
+        if (!go.activeSelf) return false;
+        // The first layout element decides; a walk of its own spares the generic lookup every layout pass makes.
+        var items = go.componentArray;
+        for (int i = 0; i < go.componentCount; i++)
+            if (items[i] is LayoutElement e && !e.destroyed) return !(e.enabled && e.ignoreLayout);
+        return true;
+    }
 }

@@ -6,7 +6,9 @@ namespace TARQ.Runtime;
 /// <summary>
 /// The match scene's step that gives a built map's markers their behaviour: pickups become network items named
 /// after their marker (so every client names them alike), doors get their swing and a place in the door manager,
-/// ladders, jump pads, damage areas and kill zones their components. Flags and vehicles belong to their modes.
+/// ladders, jump pads, damage areas and kill zones their components; weapon pickups become ground weapons named
+/// after their marker. The map also gets the ground-weapon manager and the supply-drop dispatcher.
+/// Flags and vehicles belong to their modes.
 /// </summary>
 public static class MapMarkerBehaviours
 {
@@ -18,17 +20,21 @@ public static class MapMarkerBehaviours
         var root = map.gameObject;
         var items = root.GetComponent<zq_ItemManager>() ?? root.AddComponent<zq_ItemManager>();
         var doors = root.GetComponent<zq_DoorManager>() ?? root.AddComponent<zq_DoorManager>();
+        var groundWeapons = root.GetComponent<zq_GunPickUpManager>() ?? root.AddComponent<zq_GunPickUpManager>();
+        zq_SupplyDropTemplates.AddDispatcher(root);
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var marker in map.markers)
         {
             switch (marker.kind)
             {
+                case MarkerKind.Pickup when marker.item == "weapon": AddGroundWeapon(marker, UniqueName(marker, names), groundWeapons); break;
                 case MarkerKind.Pickup: AddPickup(marker, UniqueName(marker, names), items); break;
                 case MarkerKind.JumpPad: marker.gameObject.AddComponent<zq_JumpPlatform>().JumpForce = marker.value > 0f ? marker.value : 12f; break;
                 case MarkerKind.DamageArea: AddDamageArea(marker); break;
                 case MarkerKind.KillZone: AddKillZone(marker); break;
                 case MarkerKind.Door: AddDoor(marker, doors); break;
                 case MarkerKind.Ladder: AddLadder(marker); break;
+                case MarkerKind.Vehicle: AddVehicle(marker); break;
             }
         }
     }
@@ -82,6 +88,37 @@ public static class MapMarkerBehaviours
         pickup.respawnDelay = fields.respawnDelay;
         // Known by name from the start: a change can arrive before the item's first frame (a player who enters late).
         items.PoolItem(itemName, pickup);
+    }
+
+    /// <summary>A car under its marker, dropped from a little above so that it settles on its springs.</summary>
+    static void AddVehicle(MapMarkerComponent marker)
+    {
+        var fields = marker.data.vehicle ?? new MapVehicleFields();
+        if (fields.kind != "car")
+        {
+            Log.Warning($"Vehicle '{marker.name}' is a '{fields.kind}', which this game cannot build; it stays a marker.");
+            return;
+        }
+        var t = marker.transform;
+        Vehicles.zq_CarTemplate.BuildVehicle(t, marker.name + " Car", t.position + Vector3.UnitY * 0.6f, t.rotation, fields.seats);
+    }
+
+    /// <summary>A weapon lying in the map, known to every client by the marker's name; it stays until taken.</summary>
+    static void AddGroundWeapon(MapMarkerComponent marker, string objectName, zq_GunPickUpManager manager)
+    {
+        var fields = marker.data.pickup ?? new MapPickupFields();
+        if (zq_GunPickUpTemplates.Create(fields.gunId, marker.transform.position, marker.transform) is not { } weapon)
+        {
+            Log.Warning($"Ground weapon '{marker.name}' names weapon {fields.gunId}, which has no pick-up template; it stays a marker.");
+            return;
+        }
+        weapon.name = objectName;
+        weapon.AutoDestroy = false;
+        if (fields.amount > 0) weapon.Ammunition.Clips = fields.amount;
+        // It lies where the map put it: the ray finds it there, and nothing pushes it about.
+        if (weapon.GetComponent<Rigidbody>() is { } body) body.isKinematic = true;
+        manager.Register(weapon);
+        weapon.gameObject.SetActive(true);
     }
 
     static void AddDamageArea(MapMarkerComponent marker)

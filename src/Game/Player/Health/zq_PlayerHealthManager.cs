@@ -318,6 +318,11 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
             string text = cause == DamageCause.FallDamage ? "Death by Fall" : "Has committed suicide";
             PlayerKillFeed.Send(Velor, PlayerKillFeed.HighlightLine(LocalName, text, thisPlayerTeam));
         }
+        if (data is { DropGunOnDeath: true } && references?.gunManager is zq_GunManager guns && guns)
+        {
+            var gunRoot = references.playerNetwork?.NetGunsRoot;
+            guns.ThrowCurrent(true, gunRoot ? gunRoot!.position : transform.position + Vector3.UnitY);
+        }
         if (cause == DamageCause.Bot)
         {
             PlayerKillFeed.SendKill(Velor, killer, name, thisPlayerTeam, gunId, headshot);

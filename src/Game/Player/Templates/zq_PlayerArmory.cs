@@ -10,10 +10,10 @@ namespace TARQ.Runtime;
 public static class zq_PlayerArmory
 {
     // Slots: Primary, Secondary, Perks (melee), Letal (thrown); ids are positions in the weapon catalogue.
-    public static readonly zq_PlayerClassLoadout Assault = new() { Primary = 0, Secondary = 1, Perks = 2, Letal = 3 };
-    public static readonly zq_PlayerClassLoadout Recon = new() { Primary = 7, Secondary = 12, Perks = 2, Letal = 3 };
-    public static readonly zq_PlayerClassLoadout Support = new() { Primary = 6, Secondary = 1, Perks = 2, Letal = 8 };
-    public static readonly zq_PlayerClassLoadout Engineer = new() { Primary = 5, Secondary = 1, Perks = 2, Letal = 3 };
+    public static zq_PlayerClassLoadout Assault => zq_PlayerArmoryData.Load().Assault;
+    public static zq_PlayerClassLoadout Recon => zq_PlayerArmoryData.Load().Recon;
+    public static zq_PlayerClassLoadout Support => zq_PlayerArmoryData.Load().Support;
+    public static zq_PlayerClassLoadout Engineer => zq_PlayerArmoryData.Load().Engineer;
 
     public static void Arm(GameObject root, zq_PlayerReferences references, zq_PlayerNetwork network)
     {
@@ -25,6 +25,9 @@ public static class zq_PlayerArmory
         manager.m_ReconClass = Copy(Recon);
         manager.m_SupportClass = Copy(Support);
         manager.m_EngineerClass = Copy(Engineer);
+        var kits = root.AddComponent<zq_ThrowKits>();
+        kits.DropCallerPrefab = zq_SupplyDropTemplates.Marker;
+        references.playerSettings.LocalOnlyScripts.Add(kits);
 
         var camera = references.playerCamera!;
         references.weaponCamera = zq_WeaponCamera.Attach(camera);

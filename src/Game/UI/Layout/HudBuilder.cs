@@ -39,6 +39,7 @@ public static partial class HudBuilder
         var killStreak = BuildKillStreak(kit, t);
         var miniMap = BuildMiniMap(kit, t, parent);
         var pickUp = BuildPickUp(kit, t);
+        BuildScope(kit, t);
         var info = BuildMatchInfo(kit, t);
         var (countdown, countdownText) = BuildCountdown(kit, t);
         var fps = BuildFrameRate(kit, t);

@@ -140,6 +140,15 @@ public sealed partial class zq_Gun
 
     // Ammunition pick-ups and infinite ammunition ---------------------------------------------------------
 
+    /// <summary>Whether <see cref="OnPickUpAmmo"/> would take ammunition for this weapon now (its reserve is not full).</summary>
+    public bool CanTakeAmmo()
+    {
+        if (WeaponType == GunType.Knife) return false;
+        if (AmmoType == AmmunitionType.Bullets)
+            return WeaponType == GunType.Grenade || RemainingClips < maxNumberOfClips * BulletsPerMagazine;
+        return RemainingClips < maxNumberOfClips;
+    }
+
     /// <summary>
     /// An ammunition kit; answers whether this weapon took it, so a refused kit can go to another weapon.
     /// <paramref name="gunID"/> −1 offers it to any weapon.

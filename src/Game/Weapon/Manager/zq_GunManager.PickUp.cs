@@ -17,11 +17,14 @@ public sealed partial class zq_GunManager
         set => slotRuler = value;
     }
 
-    static IGunPickUpManager? PickUpManager => FindObjectOfType<IGunPickUpManager>();
+    // This network's ground-weapon manager first (each client of a test has its own world), else any in the scene.
+    IGunPickUpManager? PickUpManager => zq_GunPickUpManagerBase.For(this) ?? FindObjectOfType<IGunPickUpManager>();
 
     /// <summary>The handler of the ground weapons' pick-up event.</summary>
     public void PickUpGun(GunPickUpData data)
     {
+        // Several clients share one process in tests: a weapon taken in another network's world is not ours.
+        if (data.ItemObject is { } item && item && zq_VelorNetwork.For(item.transform) != zq_VelorNetwork.For(this)) return;
         if (PickUpManager is null)
         {
             Log.Warning("Need a 'Pick Up Manager' in the scene!");
@@ -73,6 +76,18 @@ public sealed partial class zq_GunManager
         var ammo = old ? AmmoOf(old!) : null;
         SetUpPickUpWeapon(data, gun, target);
         if (old) Drop(old!.GunID, GetThrowPosition(), GetThrowDirection(), ammo!, false);
+    }
+
+    /// <summary>Whether a ground weapon of that id would be taken: a weapon of the template, and not one carried with a full reserve.</summary>
+    public bool CanTakePickUp(int gunId)
+    {
+        zq_Gun? gun = null;
+        foreach (var candidate in AllGuns)
+            if (candidate && candidate.GunID == gunId) { gun = candidate; break; }
+        if (gun is null) return false;
+        foreach (var equipped in PlayerEquip)
+            if (equipped && equipped!.GunID == gunId) return equipped.CanTakeAmmo();
+        return true;
     }
 
     /// <summary>Puts a picked-up weapon into a slot with the ammunition it carried (a grenade gains one).</summary>
@@ -139,7 +154,7 @@ public sealed partial class zq_GunManager
         return (cam ? cam!.transform : transform).forward;
     }
 
-    static void Drop(int gunId, Vector3 origin, Vector3 direction, int[] ammo, bool autoDestroy)
+    void Drop(int gunId, Vector3 origin, Vector3 direction, int[] ammo, bool autoDestroy)
     {
         if (PickUpManager is { } manager) manager.ThrowGun(new ThrowData(gunId, origin, direction, ammo, autoDestroy));
         else Log.Warning("Need a 'Pick Up Manager' in the scene!");

@@ -59,6 +59,12 @@ public static class zq_WeaponPreviewScene
         int id = (zq_GameData.Instance ?? throw new InvalidOperationException("GameData is still loading.")).GetWeaponID(weapon);
         if (id < 0) Log.Warning($"No weapon named {weapon} in the catalogue; showing the first one.");
         var gun = zq_WeaponModelBuilder.Build(Math.Max(0, id), weaponRoot.transform);
+        // A scoped weapon shows its overlay as it does in a match.
+        if (gun.GetComponent<TARQ.Runtime.UI.zq_SniperScope>() is not null)
+        {
+            var canvas = Engine.UI.UIObject.Create<Engine.UI.Canvas>("Preview HUD");
+            TARQ.Runtime.UI.HudBuilder.BuildScope(new TARQ.Runtime.UI.HudKit(Screen.height, Screen.width), canvas.transform);
+        }
         var driver = root.AddComponent<zq_WeaponPreviewDriver>();
         driver.gun = gun;
         driver.action = action;

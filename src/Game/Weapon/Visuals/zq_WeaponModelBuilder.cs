@@ -40,10 +40,12 @@ public static class zq_WeaponModelBuilder
         var pose = modelNode.gameObject.AddComponent<zq_WeaponPose>();
         pose.pose = poseNode;
         pose.type = info.Type;
+        var sights = new List<Transform>();
         foreach (var part in model.Parts)
         {
             var t = BuildPart(part, poseNode, layer);
             if (part.Role == WeaponPartRole.Magazine && pose.magazine is null) pose.magazine = t;
+            if (part.Role == WeaponPartRole.Sight) sights.Add(t);
         }
 
         var muzzle = Child("Muzzle", poseNode, layer);
@@ -84,6 +86,9 @@ public static class zq_WeaponModelBuilder
             gun.shell.gravity = new Vector3(0f, -9.81f, 0f);
         }
 
+        if (model.OverlayScope.Contains(info.Name)) TARQ.Addon.ScopeWox.zq_ScopeBuilder.AddOverlay(gun, modelNode);
+        else if (model.LensScope.Contains(info.Name)) TARQ.Addon.ScopeWox.zq_ScopeBuilder.AddLens(gun, poseNode, sights, layer);
+
         var animation = modelNode.gameObject.AddComponent<zq_WeaponAnimation>();
         animation.m_AnimationType = model.Animation;
         animation.FireSpeed = model.FireSpeed;
@@ -104,7 +109,7 @@ public static class zq_WeaponModelBuilder
         return go.transform;
     }
 
-    static Transform BuildPart(zq_WeaponPart part, Transform parent, int layer)
+    internal static Transform BuildPart(zq_WeaponPart part, Transform parent, int layer)
     {
         var type = part.Shape switch
         {

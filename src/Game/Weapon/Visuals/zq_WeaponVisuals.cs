@@ -53,6 +53,10 @@ public sealed class zq_WeaponModel
     public float RecoilAmount = 2f;
     public float FireSpeed = 1f, DrawSpeed = 1f, HideSpeed = 1f, InsertSpeed = 1f;
     public bool MuzzleEffects = true;
+    /// <summary>Weapons of this model that show the full-screen scope while aimed.</summary>
+    public List<string> OverlayScope = new();
+    /// <summary>Weapons of this model whose scope lens shows a magnified live picture while aimed.</summary>
+    public List<string> LensScope = new();
 }
 
 /// <summary>The asset "WeaponVisuals": every first-person weapon model.</summary>

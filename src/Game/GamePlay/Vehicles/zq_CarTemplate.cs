@@ -1,0 +1,133 @@
+using System.Numerics;
+using Engine;
+using TARQ.Internal.Vehicles;
+
+namespace TARQ.Runtime.Vehicles;
+
+/// <summary>
+/// Builds the map's car: a 1200 kg body on four wheels, tagged "Metal" like the world's vehicles, with the
+/// same hierarchy on every client so that its network view gets the same scene id everywhere.
+/// </summary>
+public static class zq_CarTemplate
+{
+    public const string Tag = "Metal";
+    public static readonly Vector3 BodySize = new(1.8f, 0.7f, 4.2f);
+    static readonly Vector3[] Mounts = [new(-0.85f, -0.15f, 1.35f), new(0.85f, -0.15f, 1.35f), new(-0.85f, -0.15f, -1.35f), new(0.85f, -0.15f, -1.35f)];
+
+    /// <summary>Eyes of a seated player sit this far above the body's centre.</summary>
+    const float SeatHeight = 0.62f - 1.62f;
+    static readonly Vector3[] SeatPlaces = [new(-0.4f, SeatHeight, -0.1f), new(0.4f, SeatHeight, -0.1f), new(-0.4f, SeatHeight, -1.1f), new(0.4f, SeatHeight, -1.1f)];
+
+    /// <summary>A car with its seats (the driver's included), network view, manager and pose sync.</summary>
+    public static zq_VehicleManager BuildVehicle(Transform? parent, string name, Vector3 position, Quaternion rotation, int seats = 4)
+    {
+        var car = Build(parent, name, position, rotation);
+        var go = car.gameObject;
+        go.AddComponent<zq_VelorView>();
+        go.AddComponent<zq_VehicleTransformView>();
+        var passengers = go.AddComponent<zq_VehicleSeats>();
+        var manager = go.AddComponent<zq_VehicleManager>();
+        manager.vehicle = car;
+        manager.vehicleScripts.Add(go.GetComponent<zq_CarInput>()!);
+        manager.driverSeat = Seat(0, driver: true);
+        Trigger(go, manager, passengers, TriggerTarget.Driver, 0);
+        for (int i = 1; i < Math.Clamp(seats, 1, SeatPlaces.Length); i++)
+        {
+            passengers.seats.Add(Seat(i, driver: false));
+            Trigger(go, manager, passengers, TriggerTarget.Passenger, i - 1);
+        }
+        return manager;
+    }
+
+    static VehicleSeat Seat(int place, bool driver)
+    {
+        var at = SeatPlaces[place];
+        float side = at.X < 0f ? -1f : 1f;
+        return new VehicleSeat
+        {
+            Position = at,
+            ExitPoint = new Vector3(side * 2.2f, -0.2f, at.Z),
+            IsDriver = driver,
+            PlayerCanShoot = !driver,
+        };
+    }
+
+    static void Trigger(GameObject car, zq_VehicleManager manager, zq_VehicleSeats seats, TriggerTarget target, int seatID)
+    {
+        var place = SeatPlaces[target == TriggerTarget.Driver ? 0 : seatID + 1];
+        var go = new GameObject(target == TriggerTarget.Driver ? "Driver Trigger" : $"Seat Trigger {seatID}");
+        go.transform.SetParent(car.transform, false);
+        go.transform.localPosition = new Vector3(MathF.Sign(place.X) * 1.6f, 0f, place.Z);
+        go.layer = LayerMask.NameToLayer("Trigger");
+        var box = go.AddComponent<BoxCollider>();
+        box.size = new Vector3(1.4f, 2f, 1f);
+        box.isTrigger = true;
+        var trigger = go.AddComponent<zq_VehicleSeatTrigger>();
+        trigger.seatTarget = target;
+        trigger.seatID = seatID;
+        trigger.vehicleManager = manager;
+        trigger.seats = seats;
+    }
+
+    public static zq_CarController Build(Transform? parent, string name, Vector3 position, Quaternion rotation)
+    {
+        var root = new GameObject(name) { tag = Tag };
+        if (parent != null) root.transform.SetParent(parent, false);
+        root.transform.SetPositionAndRotation(position, rotation);
+        var shell = root.AddComponent<BoxCollider>();
+        shell.size = BodySize;
+        var body = root.AddComponent<Rigidbody>();
+        body.mass = 1200f;
+
+        var paint = new GameObject("Model");
+        paint.transform.SetParent(root.transform, false);
+        var hull = paint.AddComponent<MeshRenderer>();
+        hull.primitive = PrimitiveType.Box;
+        hull.meshScale = BodySize;
+        hull.material.color = new Color(0.75f, 0.16f, 0.12f);
+        // An open cabin: a roof on four pillars, so that the driver sees out.
+        Part(paint, "Roof", new Vector3(0f, 0.95f, -0.5f), new Vector3(1.6f, 0.08f, 1.9f), new Color(0.7f, 0.14f, 0.1f));
+        foreach (var x in new[] { -0.76f, 0.76f })
+        foreach (var z in new[] { 0.42f, -1.42f })
+            Part(paint, "Pillar", new Vector3(x, 0.65f, z), new Vector3(0.08f, 0.6f, 0.08f), new Color(0.15f, 0.15f, 0.15f));
+        Part(paint, "Dashboard", new Vector3(0f, 0.42f, 0.55f), new Vector3(1.6f, 0.14f, 0.3f), new Color(0.12f, 0.12f, 0.13f));
+
+        var car = root.AddComponent<zq_CarController>();
+        car.m_FullTorqueOverAllWheels = 2500f;
+        car.m_ReverseTorque = 800f;
+        car.m_BrakeTorque = 4000f;
+        car.m_Topspeed = 80f;
+        car.m_CentreOfMassOffset = new Vector3(0f, -0.3f, 0f);
+        for (int i = 0; i < 4; i++)
+        {
+            var mount = new GameObject($"Wheel {i}");
+            mount.transform.SetParent(root.transform, false);
+            mount.transform.localPosition = Mounts[i];
+            car.carWheels[i] = mount.AddComponent<WheelCollider>();
+            var mesh = new GameObject($"Wheel Mesh {i}");
+            mesh.transform.SetParent(root.transform, false);
+            mesh.transform.localPosition = Mounts[i] - Vector3.UnitY * 0.3f;
+            // The cylinder stands on its axis; the tyre lies on its side, turning about the wheel's right axis.
+            var tyre = Part(mesh, "Tyre", Vector3.Zero, new Vector3(0.8f, 0.3f, 0.8f), new Color(0.08f, 0.08f, 0.08f), PrimitiveType.Cylinder);
+            tyre.transform.localRotation = Quaternion.Euler(0f, 0f, 90f);
+            car.m_WheelMeshes[i] = mesh.transform;
+        }
+        // Restart so that the settings above are the ones the car starts from.
+        car.m_CurrentTorque = car.m_FullTorqueOverAllWheels * (1f - car.m_TractionControl);
+        body.centerOfMass = car.m_CentreOfMassOffset;
+        root.AddComponent<zq_CarInput>().enabled = false;
+        return car;
+    }
+
+    static GameObject Part(GameObject parent, string name, Vector3 at, Vector3 size, Color color, PrimitiveType shape = PrimitiveType.Box)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = at;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.primitive = shape;
+        renderer.meshScale = size;
+        renderer.material.color = color;
+        return go;
+    }
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+using Engine;
+
+namespace TARQ.Runtime;
+
+/// <summary>One delivery of a supply drop: from the call to the kit on the ground.</summary>
+public abstract class zq_DropBase : Behaviour
+{
+    public readonly record struct DropData(int KitID, Vector3 DropPosition, float DeliveryDuration, GameObject? DropPrefab);
+
+    public abstract void Dispatch(DropData data);
+}
