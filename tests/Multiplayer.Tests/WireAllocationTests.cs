@@ -16,6 +16,17 @@ public class WireAllocationTests
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
+    private static long AllocatedOnFreshThread(byte[] message, out bool decoded)
+    {
+        long allocated = 0;
+        bool ok = false;
+        var thread = new Thread(() => allocated = AllocatedBy(message, out ok));
+        thread.Start();
+        thread.Join();
+        decoded = ok;
+        return allocated;
+    }
+
     private static object? RandomValue(Random random, int depth)
     {
         int pick = random.Next(depth >= 4 ? 12 : 16);
@@ -70,6 +81,9 @@ public class WireAllocationTests
             if (random.Next(4) == 0) message = message[..random.Next(message.Length + 1)];
 
             long allocated = AllocatedBy(message, out bool decoded);
+            // Over budget once may be a cost the process pays once (the runtime compiling or setting up a type on
+            // this path): read it again on a fresh thread, whose empty text cache charges its strings anew.
+            if (allocated > WireLimits.AllocationBudget(message.Length)) allocated = AllocatedOnFreshThread(message, out decoded);
 
             Assert.True(allocated <= WireLimits.AllocationBudget(message.Length),
                 $"{message.Length}-byte message allocated {allocated} bytes");
