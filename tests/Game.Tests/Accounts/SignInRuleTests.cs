@@ -76,6 +76,8 @@ public class SignInRuleTests
     public void A_lock_two_seconds_ahead_counts_down_from_one_second_and_then_frees_sign_in()
     {
         using var rig = new AccountRig();
+        // The lock is stored in whole seconds: start early in a second, so the wait cannot lose one to the clock's tick.
+        while (DateTime.UtcNow.Millisecond > 500) Thread.Sleep(10);
         var screen = LockScreen(DateTime.UtcNow.AddSeconds(2));
         Assert.False(screen.continueButton!.interactable);
         rig.Host.Frame();

@@ -67,7 +67,7 @@ public sealed class zq_AutoWeaponFire : zq_Behaviour
         zq_EventHandler.onChangeWeapon.Remove(onWeaponChanged);
     }
 
-    void TakeLocalCamera() => PlayerCamera = LocalReferences()?.playerCamera;
+    void TakeLocalCamera() => PlayerCamera = zq_TouchHelper.LocalReferences()?.playerCamera;
 
     void OnLocalDeath()
     {
@@ -147,6 +147,4 @@ public sealed class zq_AutoWeaponFire : zq_Behaviour
         auto.LastOverTime = Time.time;
     }
 
-    static zq_PlayerReferences? LocalReferences() =>
-        zq_GameManager.Instance?.LocalPlayer is { } player && player ? player.GetComponent<zq_PlayerReferences>() : null;
 }

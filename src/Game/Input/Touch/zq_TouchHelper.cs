@@ -204,8 +204,9 @@ public sealed class zq_TouchHelper : zq_Behaviour
         else for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(show);
     }
 
-    static zq_PlayerReferences? LocalReferences() =>
-        zq_GameManager.Instance?.LocalPlayer is { } player && player ? player.GetComponent<zq_PlayerReferences>() : null;
+    /// <summary>The living local player's hub, as the game manager keeps it from the spawn on; null without one.</summary>
+    internal static zq_PlayerReferences? LocalReferences() =>
+        zq_GameManager.Instance?.LocalPlayerReferences is zq_PlayerReferences hub && hub ? hub : null;
 
     /// <summary>The type the local player's current gun was made as; None without a player or a gun.</summary>
     static GunType CurrentWeaponType() =>

@@ -49,8 +49,7 @@ public sealed class zq_WeaponMobileSwitcher : zq_Behaviour
     zq_GunManager? LocalGunManager()
     {
         if (GunManager && GunManager!.IsAlive) return GunManager;
-        Manager ??= zq_GameManager.Instance;
-        GunManager = Manager?.LocalPlayer is { } player && player ? player.GetComponent<zq_PlayerReferences>()?.gunManager as zq_GunManager : null;
+        GunManager = zq_TouchHelper.LocalReferences()?.gunManager as zq_GunManager;
         return GunManager;
     }
 

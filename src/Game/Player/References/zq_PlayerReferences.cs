@@ -120,7 +120,7 @@ public sealed partial class zq_PlayerReferences : zq_PlayerReferencesCommon, IPl
     zq_WeaponSwayBase? IGunPlayer.WeaponSway => weaponSway;
     zq_WeaponBobBase? IGunPlayer.WeaponBob => weaponBob;
     zq_CameraMotionBase? IGunPlayer.CameraMotion => cameraMotion;
-    float IGunPlayer.ExtraRayDistance => playerCamera && playerCamera!.GetComponent<zq_CameraRayBase>() is { } ray ? ray.ExtraRayDistance : 0f;
+    float IGunPlayer.ExtraRayDistance => cameraRay ? cameraRay!.ExtraRayDistance : 0f;
     bool IGunPlayer.IsThirdPerson => cameraSwitcher is { enabled: true, IsThirdPerson: true } s && s;
 
     public void DoSpawnWeaponRenderEffect(IReadOnlyList<Renderer> renderers) => playerSettings?.DoSpawnWeaponRenderEffect(renderers);

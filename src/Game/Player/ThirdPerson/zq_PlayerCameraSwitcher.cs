@@ -82,7 +82,7 @@ public sealed class zq_PlayerCameraSwitcher : zq_Behaviour
         weaponCamera ??= hub?.weaponCamera;
         cameraShaker ??= hub?.cameraShaker;
         playerNetwork ??= hub?.playerNetwork;
-        cameraRay ??= playerCamera ? playerCamera!.GetComponent<zq_CameraRayBase>() : null;
+        cameraRay ??= hub?.cameraRay;
         if (!playerCamera) return;
         cameraTransform = playerCamera!.transform;
         cameraParent ??= cameraTransform.parent;

@@ -119,17 +119,13 @@ public sealed class zq_UserSupport : zq_LoginWoxBase
     /// <summary>One request of the Support script, named by the player's nick; network errors are logged.</summary>
     void Post(int type, Action<WebForm>? fill, Action<PavixResult> onAnswer)
     {
-        if (DataBase is not { } holder) return;
+        if (DataBase is null) return;
         Loading?.SetActive(true);
         SetInteractable(SummitButton, false);
         sending = true;
-        string nick = holder.LocalUser.NickName;
-        var form = CreateForm(FormHashParm.None, true);
-        form.AddField("type", type.ToString(CultureInfo.InvariantCulture));
-        form.AddField("name", nick);
-        form.AddField("hash", zq_DataBaseUtils.CreateSecretHash(nick));
+        var form = SupportForms.Create(type);
         fill?.Invoke(form);
-        WebRequest.POST(GetURL(zq_LoginWoxDataBase.URLType.Support), form, result =>
+        WebRequest.POST(SupportForms.Url, form, result =>
         {
             sending = false;
             Loading?.SetActive(false);
