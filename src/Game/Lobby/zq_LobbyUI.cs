@@ -81,6 +81,10 @@ public sealed class zq_LobbyUI : Behaviour
             ShowPopUpWindow("afk kick");
             idle.hasAFKKick = false;
         }
+        var levels = zq_LevelManager.Instance;
+        levels.Initialize();
+        levels.Refresh();
+        levels.GetInfo();
         SetRegionDropdown();
         FadeBlackOut(1f);
     }
@@ -90,6 +94,7 @@ public sealed class zq_LobbyUI : Behaviour
     public void ChangeWindow(string name)
     {
         if (name == currentWindow || Find(name) is not { } target) return;
+        CurrencyPanel.Instance?.HideMe();
         foreach (var window in windows)
         {
             if (window.UIRoot is null) continue;
@@ -99,6 +104,7 @@ public sealed class zq_LobbyUI : Behaviour
         }
         if (target.showTopMenu) Find("top menu")?.UIRoot?.SetActive(true);
         currentWindow = name;
+        if (name is "home" or "shop" or "qovreward") CurrencyPanel.Instance?.ShowMe();
     }
 
     public void SetEnableWindow(string name, bool active)
@@ -259,6 +265,14 @@ public sealed class zq_LobbyUI : Behaviour
     public void AutoMatch() => Lobby?.AutoMatch();
 
     public void SignOut() => Lobby?.SignOut();
+
+    public void Open_Scene_Recharge()
+    {
+        CurrencyPanel.Instance?.HideMe();
+        RechargeManager.Instance?.ShowMe();
+    }
+
+    public void ShowBuyCoins() => zq_CoinsWindow.Instance?.Show();
 
     public void Quit() =>
         ShowConfirmationWindow("<b>Quit game?</b>\n\nAre you sure you want to quit the game?", () => Application.Quit(), null);

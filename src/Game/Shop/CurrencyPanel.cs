@@ -120,7 +120,7 @@ public sealed class CurrencyPanel : Behaviour, ICurrencyBar, IHudCurrencyBar
         {
             var copy = UIObject.Create<Image>("Coin " + k, host);
             copy.sprite = HudSprites.Get(picture);
-            copy.color = icon ? icon!.color : Color.white;
+            copy.color = Tint(index, icon);
             copy.raycastTarget = false;
             copy.rectTransform.sizeDelta = icon ? icon!.rectTransform.sizeDelta : new Vector2(40f, 40f);
             copy.transform.rotation = transform.rotation;
@@ -128,6 +128,7 @@ public sealed class CurrencyPanel : Behaviour, ICurrencyBar, IHudCurrencyBar
             copy.transform.localScale = Vector3.Zero;
             coinDupe.Add(copy.transform);
         }
+        if (icon) icon!.color = Tint(index, icon);
         var target = index >= 0 && index < Target.Count ? Target[index] : null;
         flights.Add(new CoinFlight(coinDupe.ToArray(), Buttonpos, target, GameRandom.Range));
     }
@@ -154,6 +155,13 @@ public sealed class CurrencyPanel : Behaviour, ICurrencyBar, IHudCurrencyBar
         if (parent is { } host)
             for (int i = host.childCount - 1; i >= 0; i--) Destroy(host.GetChild(i).gameObject);
         coinDupe.Clear();
+    }
+
+    // The coins take the colour of the balance icon they fly to.
+    Color Tint(int index, Image? icon)
+    {
+        if (index >= 0 && index < Target.Count && Target[index] is { } target && target.gameObject.GetComponent<Image>() is { } image) return image.color;
+        return icon ? icon!.color : Color.white;
     }
 
     static string Balance(List<int> coins, int id) => (id < coins.Count ? coins[id] : 0).ToString(CultureInfo.InvariantCulture);
