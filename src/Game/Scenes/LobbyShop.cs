@@ -192,12 +192,7 @@ public static class LobbyShop
         kit.At(pay.gameObject, new Vector2(0.5f, 1f), 760, 30, 0, -4);
         var buttons = UIObject.Create("Buttons", buyPage.transform);
         kit.At(buttons, new Vector2(0.5f, 1f), 760, 70, 0, -40);
-        var row = buttons.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = kit.S(16);
-        row.childAlignment = TextAnchor.MiddleCenter;
-        row.childControlWidth = false;
-        row.childControlHeight = false;
-        row.childForceExpandWidth = false;
+        CentredRow(kit, buttons, 16);
         var prices = buttons.AddComponent<zq_PriceUI>();
         prices.isBuyButton = true;
         prices.buttonPanel = buttons.transform;
@@ -216,6 +211,17 @@ public static class LobbyShop
         kit.At(back.gameObject, new Vector2(0.5f, 0f), 240, 56, -140, 28);
         noFunds.SetActive(false);
         checkout.windows = [buyPage, noFunds];
+    }
+
+    /// <summary>Children side by side at their own size, centred.</summary>
+    static void CentredRow(HudKit kit, GameObject go, float spacing)
+    {
+        var row = go.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = kit.S(spacing);
+        row.childAlignment = TextAnchor.MiddleCenter;
+        row.childControlWidth = false;
+        row.childControlHeight = false;
+        row.childForceExpandWidth = false;
     }
 
     static zq_CheckoutBuyButton BuyButton(HudKit kit, Transform parent)
@@ -259,12 +265,7 @@ public static class LobbyShop
         kit.At(window.noticeText.gameObject, new Vector2(0.5f, 1f), 1100, 60, 0, -84);
         var list = UIObject.Create("Packs", panel.transform);
         kit.At(list, new Vector2(0.5f, 0.5f), 1100, 320, 0, -10);
-        var row = list.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = kit.S(30);
-        row.childAlignment = TextAnchor.MiddleCenter;
-        row.childControlWidth = false;
-        row.childControlHeight = false;
-        row.childForceExpandWidth = false;
+        CentredRow(kit, list, 30);
         window.listPanel = list.transform;
         window.coinPackTemplate = parent => Pack(kit, parent);
         var close = kit.Button("Close", panel.transform, "CLOSE", HudKit.Muted, window.Hide, 22);
