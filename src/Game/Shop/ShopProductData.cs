@@ -33,6 +33,20 @@ public sealed class ShopProductData
 
     public void SetIcon(string picture) => m_Icon = picture;
 
+    /// <summary>One product per weapon of the game data (operators join once they have data), free ones only when asked.</summary>
+    public static List<ShopProductData> FetchAllInGamePurchasableItems(bool includeFreeItems)
+    {
+        var products = new List<ShopProductData>();
+        var weapons = zq_GameData.Instance?.AllWeapons ?? new();
+        for (int i = 0; i < weapons.Count; i++)
+        {
+            var weapon = weapons[i];
+            if (!includeFreeItems && weapon.Unlockability.IsFree()) continue;
+            products.Add(new ShopProductData { ID = i, Name = weapon.Name, Type = ShopItemType.Weapon, GunInfo = weapon, UnlockabilityInfo = weapon.Unlockability });
+        }
+        return products;
+    }
+
     /// <summary>This product's entry in the purchase record.</summary>
     public string GetDataBaseIdentifier() => string.Format(CultureInfo.InvariantCulture, "{0},{1}-", (int)Type, ID);
 }

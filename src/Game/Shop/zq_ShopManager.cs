@@ -90,14 +90,9 @@ public sealed class zq_ShopManager : Behaviour
     /// <summary>One product per weapon, by its index in the game data's list.</summary>
     public void BuildData()
     {
-        Items.Clear();
         Weapons = zq_GameData.Instance?.AllWeapons ?? new();
-        for (int i = 0; i < Weapons.Count; i++)
-        {
-            var weapon = Weapons[i];
-            weapon.weaponID = i;
-            Items.Add(new ShopProductData { ID = i, Name = weapon.Name, Type = ShopItemType.Weapon, GunInfo = weapon, UnlockabilityInfo = weapon.Unlockability });
-        }
+        for (int i = 0; i < Weapons.Count; i++) Weapons[i].weaponID = i;
+        Items = ShopProductData.FetchAllInGamePurchasableItems(includeFreeItems: true);
     }
 
     public void SetUpUI()

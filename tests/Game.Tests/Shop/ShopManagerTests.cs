@@ -99,6 +99,15 @@ public sealed class ShopManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_catalogue_holds_every_weapon_by_its_index_and_the_paid_ones_when_free_items_are_left_out()
+    {
+        Assert.Equal(["Rifle", "Secret", "Carbine"], ShopProductData.FetchAllInGamePurchasableItems(false).Select(p => p.Name));
+        var all = ShopProductData.FetchAllInGamePurchasableItems(true);
+        Assert.Equal([0, 1, 2, 3, 4], all.Select(p => p.ID));
+        Assert.Equal("0,4-", all[4].GetDataBaseIdentifier());
+    }
+
+    [Fact]
     public void A_shop_whose_first_weapon_is_filtered_out_opens_with_no_preview()
     {
         settings.ShowFreeItems = false;
