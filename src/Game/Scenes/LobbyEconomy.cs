@@ -26,7 +26,7 @@ public static class LobbyEconomy
         BuildLevels(kit, canvas, ui);
         LobbyShop.Build(kit, canvas, ui);
         BuildRecharge(kit, canvas, ui);
-        if (ui.Find("home")?.UIRoot is { } home) BuildHomeExtras(kit, home.transform, ui);
+        if (ui.Find("home")?.UIRoot is { } home) BuildHomeExtras(kit, canvas, home.transform, ui);
     }
 
     // ---- shared pieces ----
@@ -148,7 +148,7 @@ public static class LobbyEconomy
 
     // ---- the home window's additions ----
 
-    static void BuildHomeExtras(HudKit kit, Transform home, zq_LobbyUI ui)
+    static void BuildHomeExtras(HudKit kit, Transform canvas, Transform home, zq_LobbyUI ui)
     {
         var nav = kit.Box("Economy Buttons", home, HudKit.PanelSolid);
         kit.At(nav.gameObject, new Vector2(0f, 0.5f), 300, 290, -340);
@@ -161,10 +161,10 @@ public static class LobbyEconomy
             var button = kit.Button(buttons[i].Caption, nav.transform, buttons[i].Caption, HudKit.Accent, buttons[i].OnClick, 24);
             kit.At(button.gameObject, new Vector2(0.5f, 1f), 240, 60, 0, -30 - 85 * i);
         }
-        BuildDailyReward(kit, home);
+        BuildDailyReward(kit, canvas, home);
     }
 
-    static void BuildDailyReward(HudKit kit, Transform home)
+    static void BuildDailyReward(HudKit kit, Transform canvas, Transform home)
     {
         var panel = kit.Box("Daily Reward", home, HudKit.PanelSolid);
         kit.At(panel.gameObject, new Vector2(1f, 0.5f), 340, 290, 380);
@@ -173,11 +173,13 @@ public static class LobbyEconomy
         var icon = kit.Icon("Icon", panel.transform, "icon_coins", HudKit.Accent);
         kit.At(icon.gameObject, new Vector2(0.5f, 1f), 64, 64, 0, -76);
 
-        var handler = panel.gameObject.AddComponent<zq_RewardTimerHandler>();
+        // The countdown ticks on an object that stays active: the home window hides while other windows are open.
+        var clock = UIObject.Create("Daily Reward Timer", canvas);
+        var handler = clock.AddComponent<zq_RewardTimerHandler>();
         handler.timerInterval = TimerIntervalType.Daily;
-        var timer = panel.gameObject.AddComponent<zq_RewardTimerUI>();
+        var timer = clock.AddComponent<zq_RewardTimerUI>();
         handler.timerUI = timer;
-        var reward = panel.gameObject.AddComponent<zq_CoinReward>();
+        var reward = clock.AddComponent<zq_CoinReward>();
         reward.coinToGive = 0;
         reward.coinAmount = DailyRewardCoins;
 

@@ -102,6 +102,9 @@ public sealed class zq_ShopManager : Behaviour
         var names = new List<string> { AllCategory };
         foreach (var category in Settings.categorys) names.Add(category.Name.ToUpperInvariant());
         dropdown.AddOptions(names);
+        // A rebuild keeps the chosen category on show.
+        int chosen = sortByType == ShopItemType.None ? 0 : Settings.categorys.FindIndex(c => c.itemType == sortByType) + 1;
+        dropdown.SetValueWithoutNotify(Math.Max(0, chosen));
         dropdown.onValueChanged.RemoveAllListeners();
         dropdown.onValueChanged.AddListener(ChangeCategory);
     }
