@@ -127,6 +127,8 @@ public sealed class EconomyWindowTests(ITestOutputHelper output) : IDisposable
                     break;
                 case "levels-shot":
                     Shoot("levels");
+                    var levelList = FindObjectOfType<zq_LevelList>()!;
+                    Notes.Add($"level list at {levelList.scrollRect!.horizontalNormalizedPosition:0.00}, content {((Engine.UI.RectTransform)levelList.panel!).rect.width:0}");
                     Next("done");
                     break;
                 case "done":

@@ -1,9 +1,10 @@
+using System.Collections;
 using Engine;
 using Engine.UI;
 
 namespace TARQ.Runtime.UI;
 
-/// <summary>Every level in a row, made once; the list scrolls to the player's current level.</summary>
+/// <summary>Every level in a row, made once; the list scrolls to show the player's current level in its middle.</summary>
 public sealed class zq_LevelList : Behaviour
 {
     public const float RowGap = 5f;
@@ -36,15 +37,26 @@ public sealed class zq_LevelList : Behaviour
             cachedUI.Add(row);
             if (row.IsCurrent) current = row;
         }
-        if (current is not null) ScrollTo(current);
+        if (current is not null && gameObject.activeInHierarchy) StartCoroutine(ScrollTo(current));
     }
 
-    void ScrollTo(zq_LevelListRender row)
+    // New rows are sized by the layout pass: the list scrolls once they have their widths.
+    IEnumerator ScrollTo(zq_LevelListRender row)
     {
-        if (scrollRect is not { } scroll) return;
+        yield return null;
+        if (scrollRect is not { } scroll || !row) yield break;
         Canvas.ForceUpdateCanvases();
-        int count = cachedUI.Count;
-        float width = row.gameObject.rectTransform.rect.width + RowGap;
-        scroll.horizontalNormalizedPosition = Math.Clamp(row.transform.GetSiblingIndex() / (float)count + width / (width * count) * 4f, 0f, 1f);
+        if (scroll.content is not { } content || scroll.viewport is not { } viewport) yield break;
+        float gap = content.gameObject.GetComponent<HorizontalLayoutGroup>()?.spacing ?? RowGap;
+        scroll.horizontalNormalizedPosition = CentredPosition(row.transform.GetSiblingIndex(), row.gameObject.rectTransform.rect.width, gap, content.rect.width, viewport.rect.width);
+    }
+
+    /// <summary>The scroll position that puts row <paramref name="index"/> in the middle of the view (clamped at the ends).</summary>
+    public static float CentredPosition(int index, float rowWidth, float gap, float contentWidth, float viewWidth)
+    {
+        float spare = contentWidth - viewWidth;
+        if (spare <= 0f) return 0f;
+        float centre = index * (rowWidth + gap) + rowWidth / 2f;
+        return Math.Clamp((centre - viewWidth / 2f) / spare, 0f, 1f);
     }
 }

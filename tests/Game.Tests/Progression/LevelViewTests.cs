@@ -105,6 +105,14 @@ public sealed class LevelViewTests : IDisposable
         Assert.Same(first, list.cachedUI[0]);
     }
 
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(9, 0.467f)]
+    [InlineData(19, 1f)]
+    public void The_level_list_scrolls_the_current_level_into_the_middle_clamped_at_the_ends(int index, float position) =>
+        // Twenty rows of 100 with gaps of 5 in a view of 500.
+        Assert.Equal(position, zq_LevelList.CentredPosition(index, 100f, 5f, 20 * 105f - 5f, 500f), 0.02f);
+
     [Fact]
     public void The_unlock_list_holds_what_unlocks_by_level_lowest_first_locked_above_the_players_level()
     {
