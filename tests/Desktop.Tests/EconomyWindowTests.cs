@@ -27,14 +27,9 @@ public sealed class EconomyWindowTests(ITestOutputHelper output) : IDisposable
         GameRelay.Endpoint = null;
     }
 
-    sealed class EconomyProbe : Behaviour
+    sealed class EconomyProbe() : StepProbe("name", Shot)
     {
-        public string Step = "name", Failure = "";
-        public readonly List<string> Shots = new();
         public readonly List<string> Notes = new();
-        int wait;
-
-        protected override void Awake() => DontDestroyOnLoad(gameObject);
 
         static List<int> Coins => zq_DataBase.Instance!.LocalUser.Coins;
 
@@ -135,18 +130,6 @@ public sealed class EconomyWindowTests(ITestOutputHelper output) : IDisposable
                     Application.Quit();
                     break;
             }
-        }
-
-        void Next(string step)
-        {
-            Step = step;
-            wait = 0;
-        }
-
-        void Shoot(string moment)
-        {
-            Shots.Add(moment);
-            if (RenderSystem.Current?.Backend is RaylibRenderer renderer) renderer.RequestScreenshot(Shot(moment));
         }
     }
 

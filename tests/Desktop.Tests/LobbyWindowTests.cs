@@ -29,15 +29,10 @@ public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>Walks the lobby step by step, a screenshot at each, with the other player serviced every frame.</summary>
-    sealed class LobbyProbe : Behaviour
+    sealed class LobbyProbe() : StepProbe("name", Shot)
     {
         public MultiplayerClient Other = null!;
-        public string Step = "name", Failure = "";
         public bool Spawned;
-        public readonly List<string> Shots = new();
-        int wait;
-
-        protected override void Awake() => DontDestroyOnLoad(gameObject);
 
         protected override void Update()
         {
@@ -97,18 +92,6 @@ public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
                     Application.Quit();
                     break;
             }
-        }
-
-        void Next(string step)
-        {
-            Step = step;
-            wait = 0;
-        }
-
-        void Shoot(string moment)
-        {
-            Shots.Add(moment);
-            if (RenderSystem.Current?.Backend is RaylibRenderer renderer) renderer.RequestScreenshot(Shot(moment));
         }
     }
 
