@@ -14,7 +14,7 @@ if (!RelayChoice.TryTake(ref args, "--relay", out var remote, out var error)
     || !RelayChoice.TryTake(ref args, "--name-server", out var nameServer, out error)
     || !BackendChoice.TryTake(ref args, out var remoteBackend, out error))
 {
-    Console.Error.WriteLine(error);
+    Console.Error.WriteLine("error: " + error);
     return 2;
 }
 
