@@ -9,8 +9,8 @@ namespace Desktop.Driver;
 
 /// <summary>
 /// Plays one game process from the login scene into a match with a scripted mouse: signs in, continues to the
-/// menu, then as host creates a public room (PLAY, PUBLIC, CREATE, CREATE) and starts it once the other player is
-/// ready, or as joiner opens the room list, joins its room and marks itself ready. A shot is kept of each stage;
+/// menu and opens the room list; then as host goes back and creates a public room (PLAY, PUBLIC, CREATE, CREATE) and
+/// starts it once the other player is ready, or as joiner joins the host's room from the list and marks itself ready. A shot is kept of each stage;
 /// progress goes to standard output as "driver: ..." lines, and the process quits with 0 at the end, or 3 and the
 /// step it was stuck at.
 /// </summary>
@@ -80,10 +80,19 @@ public sealed class LobbyDriver : Behaviour
                 break;
             case "home-shot" when wait > 60:
                 Shoot("home");
-                if (settings.IsHost) Press(WindowButton(ui!, "home", "PLAY"), "public");
-                else Press(WindowButton(ui!, "home", "ROOM LIST"), "list");
+                Press(WindowButton(ui!, "home", "ROOM LIST"), settings.IsHost ? "empty-list" : "list");
                 break;
-            // the host's way to a new public room
+            // the host's way to a new public room, past the room list (empty before its room is made)
+            case "empty-list" when ui?.currentWindow == "room list" && wait > 30:
+                Shoot("room-list");
+                Next("back-home");
+                break;
+            case "back-home":
+                Press(WindowButton(ui!, "room list", "Back"), "play");
+                break;
+            case "play" when ui?.currentWindow == "home" && wait > 30:
+                Press(WindowButton(ui, "home", "PLAY"), "public");
+                break;
             case "public" when ui?.currentWindow == "publicprivate" && wait > 30:
                 Press(WindowButton(ui, "publicprivate", "PUBLIC"), "create-way");
                 break;

@@ -102,7 +102,7 @@ public sealed partial class LobbyEndToEndTests(ITestOutputHelper output) : IDisp
         Assert.Equal(MatchOf(results[0]), MatchOf(results[1]));
         // Both accounts came through the relay's session check, and met in one room.
         Assert.Matches(@"Relay: room ""ho\d+"" created by", server.Output);
-        foreach (var moment in new[] { "login", "home", "host", "waiting-room", "match" }) Assert.True(File.Exists(Shot("host", moment)), $"no host {moment} shot");
+        foreach (var moment in new[] { "login", "home", "room-list", "host", "waiting-room", "match" }) Assert.True(File.Exists(Shot("host", moment)), $"no host {moment} shot");
         foreach (var moment in new[] { "login", "home", "room-list", "waiting-room", "match" }) Assert.True(File.Exists(Shot("join", moment)), $"no join {moment} shot");
     }
 }
