@@ -52,7 +52,8 @@ if (settings.Auth == AuthMode.BackendCheck && settings.BackendPort is null && se
     return 2;
 }
 RemoteSessionCheck? remoteCheck = null;
-using var checkHttp = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+// No redirects: the relay secret goes to the backend named and nowhere else.
+using var checkHttp = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(5) };
 if (settings.BackendUrl is { } backendUrl)
 {
     string secret = BackendConfig.Load(settings.BackendConfigFile).RelaySecret;
