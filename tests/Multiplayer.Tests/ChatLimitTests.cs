@@ -47,12 +47,13 @@ public class ChatLimitTests
         bea.Subscribe(["lobby"]);
         rig.Run();
 
+        int burstSize = new ChatOptions().MessageBurst;
         for (int i = 0; i < 30; i++) ann.PublishMessage("lobby", $"spam {i}");
         rig.Run();
 
-        var burst = Enumerable.Range(0, 10).Select(i => $"spam {i}");
+        var burst = Enumerable.Range(0, burstSize).Select(i => $"spam {i}");
         Assert.Equal(burst, bea.PublicChannels["lobby"].Messages.Cast<string>());
-        Assert.Equal(20, annSaw.Refusals.Count);
+        Assert.Equal(30 - burstSize, annSaw.Refusals.Count);
         Assert.All(annSaw.Refusals, r => Assert.Equal(ChatMessageKind.Publish, r.Operation));
         Assert.StartsWith("Sending too fast", annSaw.Refusals[0].Reason);
 

@@ -21,7 +21,7 @@ public sealed class ChatOptions
     public int MaxMessageBytes { get; init; } = 4096;
 
     /// <summary>Messages, private messages and status changes one connection may send at once...</summary>
-    public int MessageBurst { get; init; } = 10;
+    public int MessageBurst { get; init; } = 15;
 
     /// <summary>...and how many a second it earns back after a burst.</summary>
     public double MessagesPerSecond { get; init; } = 2;
