@@ -9,18 +9,18 @@ namespace TARQ.Runtime;
 public sealed partial class zq_LobbyChat
 {
     public static readonly string HelpText =
-        "\n<b>CHAT COMMANDS</b>"
-        + "\n" + Command("\\subscribe") + " or " + Command("\\s") + " " + Argument("channel names") + ": join channels (names split by blanks or commas)"
-        + "\n" + Command("\\unsubscribe") + " or " + Command("\\u") + " " + Argument("channel names") + ": leave channels"
-        + "\n" + Command("\\join") + " or " + Command("\\j") + " " + Argument("channel name") + ": switch the active channel"
-        + "\n" + Command("\\msg") + " " + Argument("user name") + " " + Argument("message") + ": send a private message"
-        + "\n" + Command("\\state") + " " + Argument("state") + " " + Argument("message") + ": change your status"
-        + " (0 = Offline, 1 = Invisible, 2 = Online, 3 = Away, 4 = Do not disturb, 5 = Looking For Group, 6 = Playing)"
-        + "\n" + Command("\\clear") + ": clear the current tab (private chats get closed)";
+        "<b>CHAT COMMANDS</b>\n"
+        + Command("\\subscribe") + " or " + Command("\\s") + " " + Argument("channel names") + ": join channels (names split by blanks or commas)\n"
+        + Command("\\unsubscribe") + " or " + Command("\\u") + " " + Argument("channel names") + ": leave channels\n"
+        + Command("\\join") + " or " + Command("\\j") + " " + Argument("channel name") + ": switch the active channel\n"
+        + Command("\\msg") + " " + Argument("user name") + " " + Argument("message") + ": send a private message\n"
+        + Command("\\state") + " " + Argument("state") + " " + Argument("message") + ": change your status"
+        + " (0 = Offline, 1 = Invisible, 2 = Online, 3 = Away, 4 = Do not disturb, 5 = Looking For Group, 6 = Playing)\n"
+        + Command("\\clear") + ": clear the current tab (private chats get closed)\n";
 
     static string Command(string name) => "<color=#E07B00>" + name + "</color>";
 
-    static string Argument(string name) => "<color=green>" + name + "</color>";
+    static string Argument(string name) => "<color=#5ED35E>" + name + "</color>";
 
     static readonly char[] ListSeparators = [' ', ','];
 

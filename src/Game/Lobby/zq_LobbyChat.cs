@@ -267,7 +267,7 @@ public sealed partial class zq_LobbyChat : Behaviour, IChatClientListener, IConn
         // A flood is refused line by line; the panel says it once.
         if (reason == lastRefusal) return;
         lastRefusal = reason;
-        AppendToPanel("\n<color=#FF6A5C>" + HudText.Plain(reason) + "</color>");
+        AppendToPanel("<color=#FF6A5C>" + HudText.Plain(reason) + "</color>\n");
     }
 
     // ---- the panel ----

@@ -170,6 +170,32 @@ public sealed class LobbyChatTests
     }
 
     [Fact]
+    public void The_input_line_goes_out_when_its_edit_ends_with_return_and_stays_when_it_only_loses_focus()
+    {
+        using var rig = new ChatRig();
+        var bea = rig.Other("bea", Lobby);
+        var chat = rig.AliceAtTheLobby();
+        var device = new ScriptedInputDevice();
+        InputSystem.Install(device);
+        chat.SetShow();
+        rig.RunUntil(() => chat.InputFieldChat!.isActiveAndEnabled);
+        var field = chat.InputFieldChat!;
+
+        field.ActivateInputField();
+        field.text = "not yet";
+        field.DeactivateInputField();
+        Assert.Equal("not yet", field.text);
+
+        device.Press(KeyCode.Return);
+        rig.Lobby.Game.Host.Frame();
+        field.ActivateInputField();
+        field.DeactivateInputField();
+        Assert.Equal("", field.text);
+        Assert.True(field.isFocused); // typing goes on
+        rig.RunUntil(() => bea.In(Lobby).Contains("not yet"));
+    }
+
+    [Fact]
     public void What_other_players_write_is_drawn_as_typed_and_the_help_keeps_its_colours()
     {
         using var rig = new ChatRig();
