@@ -5,16 +5,16 @@ using Xunit;
 namespace Multiplayer.Tests;
 
 /// <summary>Chat clients on the in-memory relay, stepped together on the harness clock.</summary>
-public sealed class ChatRig(ChatOptions? options = null)
+public sealed class ChatRig(ChatOptions? options = null, Relay.IAuthenticator? authenticator = null)
 {
-    public MultiplayerHarness Net { get; } = new(chat: options);
+    public MultiplayerHarness Net { get; } = new(authenticator, chat: options);
 
     public List<(ChatClient Client, ChatRecorder Recorder)> Users { get; } = new();
 
-    public (ChatClient Client, ChatRecorder Recorder) Connect(string userId, string version = "1")
+    public (ChatClient Client, ChatRecorder Recorder) Connect(string userId, string version = "1", Client.AuthenticationValues? auth = null)
     {
         var recorder = new ChatRecorder();
-        var client = new ChatClient(recorder, Net.Log);
+        var client = new ChatClient(recorder, Net.Log) { AuthValues = auth };
         Users.Add((client, recorder));
         client.Connect(Net.Network.CreateChatTransport(latency: 0.01), version, userId);
         RunUntil(() => client.State != ChatState.Connecting && client.State != ChatState.Authenticating);

@@ -153,6 +153,30 @@ public class ChatTests
         Assert.Equal(["Connected"], firstSaw.Lines);
     }
 
+    private sealed class AcceptAll : IAuthenticator
+    {
+        public ValueTask<AuthResult> AuthenticateAsync(AuthRequest request) => ValueTask.FromResult(AuthResult.Accept());
+    }
+
+    [Fact]
+    public void Behind_a_session_check_a_guest_chats_under_an_id_the_service_makes_never_a_nick_it_names()
+    {
+        var rig = new ChatRig(authenticator: new AcceptAll());
+        var (guest, _) = rig.Connect("AliceN");
+        var (alice, aliceSaw) = rig.Connect("AliceN", auth: new AuthenticationValues("AliceN") { AuthType = CustomAuthenticationType.Custom });
+        guest.Subscribe(["lobby"]);
+        alice.Subscribe(["lobby"]);
+        rig.Run();
+
+        guest.PublishMessage("lobby", "it is me, Alice");
+        rig.Run();
+
+        Assert.True(UserIds.LooksLikeGuest(guest.UserId!));
+        Assert.Equal("AliceN", alice.UserId);
+        Assert.Equal(guest.UserId, alice.PublicChannels["lobby"].Senders.Single());
+        Assert.DoesNotContain(aliceSaw.Lines, l => l.StartsWith("Disconnected"));
+    }
+
     [Fact]
     public void Users_of_another_version_are_not_met()
     {

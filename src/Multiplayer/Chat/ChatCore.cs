@@ -185,10 +185,11 @@ public sealed partial class ChatCore : IRelayService
             FinishSignIn(peer, userId, AuthResult.Accept());
             return;
         }
+        // Behind a session check a guest never picks its own user id, so it cannot speak as an account's nick.
         if (authType != CustomAuthenticationType.Custom)
         {
             FinishSignIn(peer, userId, _options.AllowAnonymous
-                ? AuthResult.Accept()
+                ? AuthResult.Accept(userId: MakeUserId(version))
                 : AuthResult.Reject("This server accepts only authenticated players."));
             return;
         }

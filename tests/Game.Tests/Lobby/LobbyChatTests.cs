@@ -17,7 +17,7 @@ public sealed class LobbyChatTests
 {
     const string Lobby = LobbyChatPanel.LobbyChannel;
 
-    /// <summary>Another player's chat connection, as a guest.</summary>
+    /// <summary>Another player's chat connection, as a guest: behind the session check the service names it.</summary>
     sealed class Chatter
     {
         public readonly ChatRecorder Saw = new();
@@ -29,6 +29,8 @@ public sealed class LobbyChatTests
             Client.Connect(new UdpClientTransport("127.0.0.1", rig.Relay.Port, RelayService.Chat), zq_GameData.Instance!.GameVersion, userId);
         }
 
+        public string Id => Client.UserId!;
+
         public IEnumerable<object?> In(string channel) =>
             Client.PublicChannels.TryGetValue(channel, out var c) ? c.Messages : [];
     }
@@ -39,7 +41,7 @@ public sealed class LobbyChatTests
         readonly List<Chatter> chatters = new();
         public zq_LobbyChat Chat = null!;
 
-        public Chatter Other(string userId, params string[] channels)
+        public Chatter Other(string userId = "guest", params string[] channels)
         {
             var chatter = new Chatter(Lobby, userId);
             chatters.Add(chatter);
@@ -84,27 +86,27 @@ public sealed class LobbyChatTests
     public void Three_players_chat_history_on_join_a_private_channel_for_two_and_a_flood_refused_past_the_limit()
     {
         using var rig = new ChatRig();
-        var bea = rig.Other("bea", Lobby);
+        var bea = rig.Other(channels: Lobby);
         bea.Client.PublishMessage(Lobby, "before you came");
         rig.RunUntil(() => bea.In(Lobby).Contains("before you came"));
 
         var chat = rig.AliceAtTheLobby();
         rig.RunUntil(() => rig.Panel.Contains("AliceN: says 'hi'."));
-        Assert.Equal("bea: before you came\nAliceN: says 'hi'.\n", rig.Panel);
+        Assert.Equal(bea.Id + ": before you came\nAliceN: says 'hi'.\n", rig.Panel);
         Assert.Equal("Connected as AliceN", chat.UserIdText!.text);
         Assert.Equal("LOBBY", chat.ChannelText!.text);
         Assert.True(chat.ChatPanel!.activeSelf);
         Assert.True(chat.ChatButton!.activeSelf);
 
-        var cy = rig.Other("cy", Lobby);
+        var cy = rig.Other(channels: Lobby);
 
-        chat.SendChatMessage("\\msg bea meet me at the bridge");
+        chat.SendChatMessage($"\\msg {bea.Id} meet me at the bridge");
         rig.RunUntil(() => bea.Saw.Private.Count == 1);
-        Assert.Equal(("AliceN", (object?)"meet me at the bridge", "bea:AliceN"), bea.Saw.Private[0]);
-        rig.RunUntil(() => chat.selectedChannelName == "AliceN:bea");
-        Assert.Equal("ALICEN:BEA", chat.ChannelText.text);
+        Assert.Equal(("AliceN", (object?)"meet me at the bridge", bea.Id + ":AliceN"), bea.Saw.Private[0]);
+        rig.RunUntil(() => chat.selectedChannelName == "AliceN:" + bea.Id);
+        Assert.Equal(("ALICEN:" + bea.Id).ToUpperInvariant(), chat.ChannelText.text);
         bea.Client.SendPrivateMessage("AliceN", "on my way");
-        rig.RunUntil(() => rig.Panel.Contains("bea: on my way"));
+        rig.RunUntil(() => rig.Panel.Contains(bea.Id + ": on my way"));
         chat.SendChatMessage("bring the map"); // a plain line in a private conversation goes to the partner only
         rig.RunUntil(() => bea.Saw.Private.Count == 3);
         Assert.Equal("bring the map", bea.Saw.Private[2].Message);
@@ -128,15 +130,15 @@ public sealed class LobbyChatTests
     public void The_command_table_subscribes_sends_privately_sets_the_status_joins_and_tests()
     {
         using var rig = new ChatRig();
-        var bea = rig.Other("bea", Lobby);
+        var bea = rig.Other(channels: Lobby);
         var chat = rig.AliceAtTheLobby();
         var client = chat.Chat!;
 
         chat.SendChatMessage("\\s a,b c");
         rig.RunUntil(() => new[] { "a", "b", "c" }.All(client.PublicChannels.ContainsKey));
 
-        chat.SendChatMessage("\\msg bea");
-        chat.SendChatMessage("\\msg bea hello there");
+        chat.SendChatMessage("\\msg " + bea.Id);
+        chat.SendChatMessage($"\\msg {bea.Id} hello there");
         rig.RunUntil(() => bea.Saw.Private.Count > 0);
         rig.Settle();
         Assert.Equal("hello there", Assert.Single(bea.Saw.Private).Message);
@@ -173,7 +175,7 @@ public sealed class LobbyChatTests
     public void The_input_line_goes_out_when_its_edit_ends_with_return_and_stays_when_it_only_loses_focus()
     {
         using var rig = new ChatRig();
-        var bea = rig.Other("bea", Lobby);
+        var bea = rig.Other(channels: Lobby);
         var chat = rig.AliceAtTheLobby();
         var device = new ScriptedInputDevice();
         InputSystem.Install(device);
@@ -199,7 +201,7 @@ public sealed class LobbyChatTests
     public void What_other_players_write_is_drawn_as_typed_and_the_help_keeps_its_colours()
     {
         using var rig = new ChatRig();
-        var bea = rig.Other("<b>bea</b>", Lobby);
+        var bea = rig.Other(channels: Lobby);
         var chat = rig.AliceAtTheLobby();
 
         const string markup = "<color=red>not red</color> <size=80>not big</size>";
@@ -210,7 +212,7 @@ public sealed class LobbyChatTests
         var text = chat.CurrentChannelText!;
         var layout = text.cachedTextGenerator;
         string drawn = new(layout.glyphs.Where(g => !g.isTag).Select(g => g.character).ToArray());
-        Assert.Contains("<b>bea</b>: " + markup, drawn);
+        Assert.Contains(bea.Id + ": " + markup, drawn);
         int at = drawn.IndexOf(markup, StringComparison.Ordinal);
         var shown = layout.glyphs.Where(g => !g.isTag).Skip(at).Take(markup.Length).ToArray();
         Assert.All(shown, g => Assert.Equal(text.color, g.color));
