@@ -18,25 +18,11 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class LobbyChatWindowTests(ITestOutputHelper output) : IDisposable
 {
-    public static string Shot(string moment) => Path.Combine(Path.GetTempPath(), "game-tests", $"lobby-{moment}.png");
+    public void Dispose() => MenuProbe.CleanUp();
 
-    public void Dispose()
-    {
-        zq_EventHandler.ClearAll();
-        KitLinks.Clear();
-        zq_GameData.Unload();
-        DataAssets.ClearCache();
-        GameRelay.Endpoint = null;
-    }
-
-    sealed class ChatProbe : Behaviour
+    sealed class ChatProbe : MenuProbe
     {
         public ChatClient Bea = null!, Cy = null!;
-        public string Step = "name", Failure = "";
-        public readonly List<string> Shots = new();
-        int wait;
-
-        protected override void Awake() => DontDestroyOnLoad(gameObject);
 
         protected override void Update()
         {
@@ -92,43 +78,25 @@ public sealed class LobbyChatWindowTests(ITestOutputHelper output) : IDisposable
                     break;
             }
         }
-
-        void Next(string step)
-        {
-            Step = step;
-            wait = 0;
-        }
-
-        void Shoot(string moment)
-        {
-            Shots.Add(moment);
-            if (RenderSystem.Current?.Backend is RaylibRenderer renderer) renderer.RequestScreenshot(Shot(moment));
-        }
     }
 
     [WindowFact]
     public void The_lobby_chat_shows_the_channel_with_plain_player_text_the_help_and_a_refused_flood()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Shot("chat"))!);
         using var relay = RelayServer.StartEmbedded();
         GameRelay.Endpoint = RelayEndpoint.Local(relay.Port);
         var bea = new ChatClient(new ChatRecorder());
         var cy = new ChatClient(new ChatRecorder());
         ChatProbe? probe = null;
-        SceneRegistry Registry() => GameRegistry.Wrapping(GameScenes.MenuSceneName, (scene, build) =>
+        SceneRegistry Registry() => MenuProbe.GuestMenu(() => probe, () =>
         {
-            if (probe is null)
-            {
-                zq_DataBase.Init();
-                zq_DataBase.Instance!.isGuest = true;
-                string version = zq_GameData.Instance!.GameVersion;
-                bea.Connect(new UdpClientTransport("127.0.0.1", relay.Port, RelayService.Chat), version, "bea");
-                cy.Connect(new UdpClientTransport("127.0.0.1", relay.Port, RelayService.Chat), version, "cy");
-                probe = new GameObject("Chat Probe").AddComponent<ChatProbe>();
-                probe.Bea = bea;
-                probe.Cy = cy;
-            }
-            build(scene);
+            string version = zq_GameData.Instance!.GameVersion;
+            bea.Connect(new UdpClientTransport("127.0.0.1", relay.Port, RelayService.Chat), version, "bea");
+            cy.Connect(new UdpClientTransport("127.0.0.1", relay.Port, RelayService.Chat), version, "cy");
+            probe = new GameObject("Chat Probe").AddComponent<ChatProbe>();
+            probe.Bea = bea;
+            probe.Cy = cy;
+            return probe;
         });
 
         int exit = VirtualDisplay.Run(() => DesktopHost.Run(
@@ -140,6 +108,6 @@ public sealed class LobbyChatWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, exit);
         Assert.Equal("", probe!.Failure);
         foreach (var moment in new[] { "chat", "chat-flood" })
-            Assert.True(File.Exists(Shot(moment)), $"no {moment} screenshot");
+            Assert.True(File.Exists(MenuProbe.Shot(moment)), $"no {moment} screenshot");
     }
 }

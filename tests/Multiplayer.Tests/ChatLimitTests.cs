@@ -1,4 +1,5 @@
 using Multiplayer.Chat;
+using Multiplayer.Testing;
 using Xunit;
 
 namespace Multiplayer.Tests;
@@ -16,16 +17,22 @@ public class ChatLimitTests
         { "a status whose second text has 501 characters", c => c.SetOnlineStatus(3, new[] { "i am state 0", new string('x', 501) }), false },
     };
 
+    static (ChatRig, (ChatClient, ChatRecorder), (ChatClient, ChatRecorder)) TwoInTheLobby()
+    {
+        var rig = new ChatRig();
+        var ann = rig.Connect("ann");
+        var bea = rig.Connect("bea");
+        ann.Client.Subscribe(["lobby"]);
+        bea.Client.Subscribe(["lobby"]);
+        rig.Run();
+        return (rig, ann, bea);
+    }
+
     [Theory]
     [MemberData(nameof(Messages))]
     public void A_message_over_the_size_limits_is_refused_before_it_reaches_anyone(string what, Action<ChatClient> send, bool reaches)
     {
-        var rig = new ChatRig();
-        var (ann, annSaw) = rig.Connect("ann");
-        var (bea, beaSaw) = rig.Connect("bea");
-        ann.Subscribe(["lobby"]);
-        bea.Subscribe(["lobby"]);
-        rig.Run();
+        var (rig, (ann, annSaw), (bea, beaSaw)) = TwoInTheLobby();
         int linesBefore = beaSaw.Lines.Count;
 
         send(ann);
@@ -40,12 +47,7 @@ public class ChatLimitTests
     [Fact]
     public void A_flood_passes_its_burst_the_rest_is_refused_and_kept_out_of_the_history_then_sending_comes_back()
     {
-        var rig = new ChatRig();
-        var (ann, annSaw) = rig.Connect("ann");
-        var (bea, beaSaw) = rig.Connect("bea");
-        ann.Subscribe(["lobby"]);
-        bea.Subscribe(["lobby"]);
-        rig.Run();
+        var (rig, (ann, annSaw), (bea, beaSaw)) = TwoInTheLobby();
 
         int burstSize = new ChatOptions().MessageBurst;
         for (int i = 0; i < 30; i++) ann.PublishMessage("lobby", $"spam {i}");
