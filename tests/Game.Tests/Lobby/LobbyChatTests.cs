@@ -127,6 +127,28 @@ public sealed class LobbyChatTests
     }
 
     [Fact]
+    public void The_chat_goes_off_when_the_player_joins_a_room_and_comes_back_in_the_lobby()
+    {
+        using var rig = new ChatRig();
+        var chat = rig.AliceAtTheLobby();
+        var lobby = zq_Lobby.Instance!;
+        var host = rig.Lobby.Other("Host");
+        var props = new Dictionary<string, object?> { ["rPsw"] = 0, ["rHeg"] = 1, ["rGm"] = "TDM", ["rCsn"] = "Arena", ["rMp"] = 1000, ["rG"] = 50 };
+        host.Client.CreateRoom("r1", new Multiplayer.Client.RoomOptions { MaxPlayers = 4, CustomRoomProperties = props, CustomRoomPropertiesForLobby = props.Keys.ToArray() });
+        rig.RunUntil(() => host.Client.InRoom);
+        var first = chat.Chat;
+
+        lobby.Client!.JoinRoom("r1");
+        rig.RunUntil(() => lobby.Client.InRoom && first!.State == ChatState.Disconnected);
+        Assert.False(chat.ChatPanel!.activeSelf);
+        Assert.False(chat.ChatButton!.activeSelf);
+
+        lobby.Client.LeaveRoom();
+        rig.RunUntil(() => chat.Chat != first && chat.isConnected() && chat.selectedChannelName == Lobby);
+        Assert.True(chat.ChatPanel.activeSelf);
+    }
+
+    [Fact]
     public void The_command_table_subscribes_sends_privately_sets_the_status_joins_and_tests()
     {
         using var rig = new ChatRig();
