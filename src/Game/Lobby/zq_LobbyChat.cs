@@ -167,6 +167,12 @@ public sealed partial class zq_LobbyChat : Behaviour, IChatClientListener, IConn
         else animator.Hide();
     }
 
+    // The game service's connection callbacks share their names with the chat's: they are answered apart, so a
+    // reconnect of the game never looks like one of the chat.
+    void IConnectionCallbacks.OnConnected() { }
+
+    void IConnectionCallbacks.OnDisconnected(DisconnectCause cause) { }
+
     // ---- chat service callbacks ----
 
     public void DebugReturn(ChatDebugLevel level, string message)

@@ -149,6 +149,25 @@ public sealed class LobbyChatTests
     }
 
     [Fact]
+    public void The_game_connections_own_connect_and_disconnect_do_not_move_the_chat()
+    {
+        using var rig = new ChatRig();
+        // Without the one-session check nothing switches the chat off on the way in, so it still hears the game's callbacks.
+        DataAssets.Load<zq_GameData>(zq_GameData.AssetName).verifySingleSession = false;
+        var chat = rig.AliceAtTheLobby();
+        Assert.True(chat.subscribed);
+        var game = zq_Lobby.Instance!.Client!;
+
+        game.Disconnect(); // not through the lobby, which would switch the chat off itself
+        rig.RunUntil(() => !game.IsConnected);
+        rig.Settle();
+
+        Assert.True(chat.isConnected());
+        Assert.True(chat.ChatPanel!.activeSelf);
+        Assert.DoesNotContain(rig.Lobby.Game.Log.Lines, l => l.Message == "Lobby chat disconnected");
+    }
+
+    [Fact]
     public void The_command_table_subscribes_sends_privately_sets_the_status_joins_and_tests()
     {
         using var rig = new ChatRig();
