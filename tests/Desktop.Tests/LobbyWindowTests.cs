@@ -17,27 +17,13 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
 {
-    public static string Shot(string moment) => Path.Combine(Path.GetTempPath(), "game-tests", $"lobby-{moment}.png");
-
-    public void Dispose()
-    {
-        zq_EventHandler.ClearAll();
-        KitLinks.Clear();
-        zq_GameData.Unload();
-        DataAssets.ClearCache();
-        GameRelay.Endpoint = null;
-    }
+    public void Dispose() => MenuProbe.CleanUp();
 
     /// <summary>Walks the lobby step by step, a screenshot at each, with the other player serviced every frame.</summary>
-    sealed class LobbyProbe : Behaviour
+    sealed class LobbyProbe : MenuProbe
     {
         public MultiplayerClient Other = null!;
-        public string Step = "name", Failure = "";
         public bool Spawned;
-        public readonly List<string> Shots = new();
-        int wait;
-
-        protected override void Awake() => DontDestroyOnLoad(gameObject);
 
         protected override void Update()
         {
@@ -98,40 +84,22 @@ public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
                     break;
             }
         }
-
-        void Next(string step)
-        {
-            Step = step;
-            wait = 0;
-        }
-
-        void Shoot(string moment)
-        {
-            Shots.Add(moment);
-            if (RenderSystem.Current?.Backend is RaylibRenderer renderer) renderer.RequestScreenshot(Shot(moment));
-        }
     }
 
     [WindowFact]
     public void A_guest_names_itself_finds_a_room_in_the_list_waits_in_it_and_follows_the_start_into_the_rooms_map()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Shot("home"))!);
         using var relay = RelayServer.StartEmbedded();
         GameRelay.Endpoint = RelayEndpoint.Local(relay.Port);
         var other = new MultiplayerClient(new StopwatchClock()) { NickName = "Other" };
         LobbyProbe? probe = null;
-        SceneRegistry Registry() => GameRegistry.Wrapping(GameScenes.MenuSceneName, (scene, build) =>
+        SceneRegistry Registry() => MenuProbe.GuestMenu(() => probe, () =>
         {
-            if (probe is null)
-            {
-                zq_DataBase.Init();
-                zq_DataBase.Instance!.isGuest = true;
-                other.GameVersion = zq_GameData.Instance!.GameVersion;
-                other.Connect(new UdpClientTransport("127.0.0.1", relay.Port));
-                probe = new GameObject("Lobby Probe").AddComponent<LobbyProbe>();
-                probe.Other = other;
-            }
-            build(scene);
+            other.GameVersion = zq_GameData.Instance!.GameVersion;
+            other.Connect(new UdpClientTransport("127.0.0.1", relay.Port));
+            probe = new GameObject("Lobby Probe").AddComponent<LobbyProbe>();
+            probe.Other = other;
+            return probe;
         });
 
         int exit = VirtualDisplay.Run(() => DesktopHost.Run(
@@ -142,6 +110,6 @@ public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, exit);
         Assert.Equal("", probe!.Failure);
         foreach (var moment in new[] { "name", "home", "room-list", "waiting-room", "match" })
-            Assert.True(File.Exists(Shot(moment)), $"no {moment} screenshot");
+            Assert.True(File.Exists(MenuProbe.Shot(moment)), $"no {moment} screenshot");
     }
 }

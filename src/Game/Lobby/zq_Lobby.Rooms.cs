@@ -234,6 +234,7 @@ public sealed partial class zq_Lobby
     {
         joiningPrivateRoom = joiningPublicRoom = false;
         Log.Info("Local client joined to the room '" + Client?.CurrentRoom?.Name + "'");
+        SetLobbyChat(false);
         if (zq_GameData.Instance is { lobbyJoinMethod: LobbyJoinMethod.WaitingRoom }) return;
         StartCoroutine(MoveToGameScene());
     }

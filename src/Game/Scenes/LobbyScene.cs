@@ -6,7 +6,7 @@ using TARQ.Runtime.UI;
 
 /// <summary>
 /// The menu scene: the lobby controller, the waiting room, and their windows on one canvas (home, play choices,
-/// code entry, create room, room list, player name, wrong code), the pop-ups, dialogs, loading screen and fader.
+/// code entry, create room, room list, player name, wrong code), the lobby chat, the pop-ups, dialogs, loading screen and fader.
 /// </summary>
 public static class LobbyScene
 {
@@ -39,6 +39,7 @@ public static class LobbyScene
                      ("afk kick", "YOU WERE KICKED FOR BEING IDLE."), ("max room ping", "YOUR PING IS ABOVE THIS ROOM'S LIMIT.") })
             ui.popUpWindows[id] = PopUp(kit, canvas.transform, id, text);
         ui.SeekingMatchUI = Banner(kit, canvas.transform, "Seeking Match", "SEEKING A MATCH...");
+        LobbyChatPanel.Build(kit, canvas.transform);
 
         BuildWaitingRoom(kit, canvas.transform);
         ui.confirmationWindow = Dialog(kit, canvas.transform, "Confirmation", withCancel: true);
