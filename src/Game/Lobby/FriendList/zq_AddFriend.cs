@@ -50,7 +50,10 @@ public sealed class zq_AddFriend : Behaviour
             return;
         }
         if (addButton is { } button) button.interactable = false;
-        zq_DataBase.CheckIfUserExist(this, "nick", name, exists =>
+        // The friend list owns the request: collapsing the panel hides this box, which would stop the look-up
+        // and leave the button off.
+        Behaviour owner = zq_FriendListBase.Instance is { } list ? list : this;
+        zq_DataBase.CheckIfUserExist(owner, "nick", name, exists =>
         {
             if (exists)
             {
