@@ -34,14 +34,14 @@ public static class LobbyFriendPanel
         kit.At(title.gameObject, new Vector2(0f, 1f), 160, 48, 66, -8);
         ui.ConnectFriendsText = kit.Label("Online", expanded.transform, "", 18, TextAnchor.MiddleRight, new Color(0.3f, 0.9f, 0.3f, 1f));
         kit.At(ui.ConnectFriendsText.gameObject, new Vector2(1f, 1f), 60, 48, -14, -8);
-        var sort = kit.Button("Sort", expanded.transform, "", HudKit.Row, ui.ChangeOnlineFirst, 16);
+        var sort = kit.Button("Sort", expanded.transform, "", HudKit.Row, ui.ChangeOnlineFirst, 15);
         ui.ArrowText = sort.GetComponentInChildren<Text>();
         ui.ArrowText!.color = Color.white;
-        kit.At(sort.gameObject, new Vector2(0f, 1f), 150, 40, 66, -64);
+        kit.At(sort.gameObject, new Vector2(0f, 1f), 124, 40, 66, -64);
 
         var add = BuildAddBox(kit, expanded.transform);
-        var addButton = kit.Button("Add", expanded.transform, "ADD FRIEND", HudKit.Accent, add.Toggle, 16);
-        kit.At(addButton.gameObject, new Vector2(1f, 1f), 150, 40, -14, -64);
+        var addButton = kit.Button("Add", expanded.transform, "ADD FRIEND", HudKit.Accent, add.Toggle, 15);
+        kit.At(addButton.gameObject, new Vector2(1f, 1f), 124, 40, -14, -64);
 
         var rows = HudKit.Node("Rows", root.transform);
         kit.At(rows, new Vector2(0f, 1f), ui.expandWidth - 12, Height - 260, 6, -206);
@@ -99,7 +99,7 @@ public static class LobbyFriendPanel
         row.expandInfoUI = info;
         row.NameText = kit.Label("Name", info.transform, "", 20, TextAnchor.MiddleLeft);
         kit.At(row.NameText.gameObject, new Vector2(0f, 1f), 170, 30, 46, -2);
-        row.StatusText = kit.Label("Status", info.transform, "", 14, TextAnchor.MiddleLeft, HudKit.Muted);
+        row.StatusText = kit.Label("Status", info.transform, "", 17, TextAnchor.MiddleLeft, HudKit.Muted);
         kit.At(row.StatusText.gameObject, new Vector2(0f, 0f), 170, 24, 46, 2);
         row.JoinButton = kit.Button("Join", info.transform, "JOIN", HudKit.Accent, row.JoinRoom, 16);
         kit.At(row.JoinButton.gameObject, new Vector2(1f, 0.5f), 64, 40, -76);
