@@ -53,6 +53,7 @@ public static class LobbyScene
         ui.blackScreenFader = black.gameObject.AddComponent<zq_CanvasGroupFader>();
         ui.blackScreenFader.canvasGroup.blocksRaycasts = false;
 
+        AdStandInPanel.Build(); // the match-fee advert of a mode card
         new GameObject("Lobby").AddComponent<zq_Lobby>();
         new GameObject("Waiting Room").AddComponent<zq_WaitingRoom>();
         var events = new GameObject("Event System");
