@@ -121,7 +121,7 @@ public sealed class MatchmakingTests
         try
         {
             tdm.MatchFees = 50;
-            var ads = new Engine.GameObject("Ads").AddComponent<ADManager>();
+            var ads = ADManager.Instance!;
             var coins = zq_DataBase.LocalLoggedUser.Coins;
             coins[1] = 10;
             zq_LobbyUI.Instance!.Select_SinglePlayer();
