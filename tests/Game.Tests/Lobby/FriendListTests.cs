@@ -201,4 +201,32 @@ public sealed class FriendListTests
         Assert.Equal(zq_FriendList.MaxFriendsText, Message());
         Assert.DoesNotContain("TooMany", Friends.friendsNames);
     }
+
+    [Fact]
+    public void A_guest_keeps_friends_in_the_settings_store_under_its_nick_and_starts_with_none_shown()
+    {
+        using var rig = new LobbyRig();
+        rig.Game.Holder.isGuest = true;
+        var lobby = rig.OpenMenu();
+        var ui = zq_LobbyUI.Instance!;
+        rig.RunUntil(() => ui.currentWindow == "player name");
+        ui.PlayerNameField!.text = "Gus";
+        ui.EnterName();
+        rig.RunUntil(() => lobby.connectionState == LobbyConnectionState.Connected && Friends.friendList.Count == 1);
+
+        Assert.Equal(["Null"], Friends.friendsNames); // nothing stored yet
+        Assert.Empty(Panel.cacheFriendsInfo);
+        Assert.True(Panel.emptyRow!.activeSelf);
+        Assert.Equal("0/0", Panel.FriendsCountText!.text);
+
+        Type("Rita");
+        Assert.Equal(zq_AddFriend.SignInText, AddBox.logText!.text); // the look-up needs an account
+        Friends.AddFriend("Rita");
+        rig.RunUntil(() => Friends.friendsNames.Count == 1 && Row("Rita") is not null);
+        string key = PropertiesKeys.GetUniqueKeyForPlayer(zq_FriendList.StoreKey, "Gus");
+        Assert.Equal("Rita", SettingsStore.GetString(key));
+
+        Friends.RemoveFriend("Rita");
+        Assert.Equal("Null", SettingsStore.GetString(key));
+    }
 }
