@@ -1,9 +1,6 @@
 using Engine;
-using Engine.Desktop;
 using Multiplayer;
 using Multiplayer.Client;
-using Multiplayer.Hosting;
-using Multiplayer.Transport.Udp;
 using TARQ.Runtime;
 using TARQ.Runtime.FriendList;
 using Xunit;
@@ -17,37 +14,18 @@ namespace Desktop.Tests;
 /// beside the collapsed friend panel. Shots are kept in
 /// /tmp/game-tests/lobby-friends.png, lobby-matchmaking.png and lobby-searching.png.
 /// </summary>
-public sealed class LobbyPanelsWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class LobbyPanelsWindowTests(ITestOutputHelper output)
 {
-    public void Dispose()
+    sealed class PanelsProbe : MenuProbe
     {
-        zq_EventHandler.ClearAll();
-        KitLinks.Clear();
-        zq_GameData.Unload();
-        DataAssets.ClearCache();
-        GameRelay.Endpoint = null;
-    }
+        const string Nick = "Panels";
 
-    sealed class PanelsProbe : Behaviour
-    {
-        public MultiplayerClient Friend = null!;
-        public string Step = "name", Failure = "";
-        public readonly List<string> Shots = new();
-        int wait;
-
-        protected override void Awake() => DontDestroyOnLoad(gameObject);
-
-        protected override void Update()
+        protected override void Act(zq_Lobby? lobby, zq_LobbyUI? ui)
         {
-            Friend.Service();
-            if (Time.frameCount > 2800) { Failure = "stuck at " + Step; Application.Quit(); return; }
-            if (++wait < 20) return;
-            var lobby = zq_Lobby.Instance;
-            var ui = zq_LobbyUI.Instance;
             switch (Step)
             {
                 case "name" when ui?.currentWindow == "player name" && wait > 60:
-                    ui.PlayerNameField!.text = "Tester";
+                    ui.PlayerNameField!.text = Nick;
                     ui.EnterName();
                     Next("home");
                     break;
@@ -56,7 +34,7 @@ public sealed class LobbyPanelsWindowTests(ITestOutputHelper output) : IDisposab
                     friends.AddFriend("Rita");
                     friends.AddFriend("Sam");
                     var props = new Dictionary<string, object?> { ["rGm"] = "FFA", ["rLn"] = "arena", ["rCsn"] = "Arena", ["rPsw"] = 0, ["rHeg"] = 1 };
-                    Friend.CreateRoom("ri77", new RoomOptions { MaxPlayers = 8, CustomRoomProperties = props, CustomRoomPropertiesForLobby = props.Keys.ToArray() });
+                    Other.CreateRoom("ri77", new RoomOptions { MaxPlayers = 8, CustomRoomProperties = props, CustomRoomPropertiesForLobby = props.Keys.ToArray() });
                     ui.FriendUI!.ExpandView(true);
                     Next("friends");
                     break;
@@ -90,49 +68,19 @@ public sealed class LobbyPanelsWindowTests(ITestOutputHelper output) : IDisposab
                     Next("done");
                     break;
                 case "done" when wait > 30:
+                    // The window runs on the machine's own settings store: no friends stay behind in it.
+                    SettingsStore.DeleteKey(PropertiesKeys.GetUniqueKeyForPlayer(zq_FriendList.StoreKey, Nick));
                     Application.Quit();
                     break;
             }
-        }
-
-        void Next(string step)
-        {
-            Step = step;
-            wait = 0;
-        }
-
-        void Shoot(string moment)
-        {
-            Shots.Add(moment);
-            if (RenderSystem.Current?.Backend is RaylibRenderer renderer) renderer.RequestScreenshot(LobbyWindowTests.Shot(moment));
         }
     }
 
     [WindowFact]
     public void The_friend_panel_the_mode_cards_and_the_searching_window_are_drawn()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(LobbyWindowTests.Shot("friends"))!);
-        using var relay = RelayServer.StartEmbedded();
-        GameRelay.Endpoint = RelayEndpoint.Local(relay.Port);
         var friend = new MultiplayerClient(new StopwatchClock()) { NickName = "Rita", AuthValues = new AuthenticationValues("Rita") };
-        PanelsProbe? probe = null;
-        SceneRegistry Registry() => GameRegistry.Wrapping(GameScenes.MenuSceneName, (scene, build) =>
-        {
-            if (probe is null)
-            {
-                zq_DataBase.Init();
-                zq_DataBase.Instance!.isGuest = true;
-                friend.GameVersion = zq_GameData.Instance!.GameVersion;
-                friend.Connect(new UdpClientTransport("127.0.0.1", relay.Port));
-                probe = new GameObject("Panels Probe").AddComponent<PanelsProbe>();
-                probe.Friend = friend;
-            }
-            build(scene);
-        });
-
-        int exit = VirtualDisplay.Run(() => DesktopHost.Run(
-            ["--scene", GameScenes.MenuSceneName, "--frames", "3000", "--width", "1280", "--height", "720", "--fixed-dt", "0.0166667"], Registry));
-        friend.Disconnect();
+        var (exit, probe) = MenuProbe.Run<PanelsProbe>(friend, 3000);
 
         output.WriteLine($"ended at step {probe?.Step}; shots {string.Join(", ", probe?.Shots ?? [])}");
         Assert.Equal(0, exit);
