@@ -145,4 +145,30 @@ public sealed class MatchmakingTests
             tdm.MatchFees = fee;
         }
     }
+
+    [Fact]
+    public void A_private_card_opens_the_create_room_window_with_its_mode_and_a_private_join_goes_straight_to_the_code()
+    {
+        using var rig = new LobbyRig();
+        rig.SignedInAtTheLobby();
+        var ui = zq_LobbyUI.Instance!;
+        var matchmaking = zq_MatchmakingWox.Instance!;
+        ui.Select_MultiPlayer();
+        ui.Select_Room_Private();
+        Assert.Equal("joincreate", ui.currentWindow);
+
+        ui.Select_RoomWay_Create();
+        Assert.True(matchmaking.IsActive());
+        Assert.Equal("PRIVATE MATCH", zq_MatchmakingWoxUI.Instance!.TitleText!.text);
+        Card(GameMode.CTF).OnClick();
+        Assert.False(matchmaking.IsActive());
+        Assert.Equal("host", ui.currentWindow);
+        Assert.Equal("MODE: CAPTURE THE FLAG", ui.Creator!.ModeText!.text);
+        Assert.False(matchmaking.findingMatch); // nothing to wait for: the player makes the room
+
+        ui.ChangeWindow("joincreate");
+        ui.Select_RoomWay_Join();
+        Assert.Equal("entercode", ui.currentWindow);
+        Assert.False(matchmaking.IsActive());
+    }
 }

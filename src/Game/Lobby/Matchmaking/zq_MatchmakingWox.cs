@@ -115,6 +115,7 @@ public sealed class zq_MatchmakingWox : zq_VelorHelper, IMatchmakingCallbacks, I
             if (data.IsJoining) zq_LobbyUI.Instance?.ChangeWindow("entercode");
             else
             {
+                SelectMapFor(data, data.gameModes[data.selectedMode]); // the window opens on a map that has the card's mode
                 zq_LobbyUI.Instance?.Creator?.SetupSelectors();
                 zq_LobbyUI.Instance?.ChangeWindow("host");
             }
@@ -122,8 +123,9 @@ public sealed class zq_MatchmakingWox : zq_VelorHelper, IMatchmakingCallbacks, I
     }
 
     /// <summary>
-    /// A public search looks for rooms of the selected map; when that map cannot host the mode, the first map
-    /// that can is taken, so a search never makes a room of a mode on a map without its markers.
+    /// A public search looks for rooms of the selected map, and the create-room window opens on it; when that map
+    /// cannot host the mode, the first map that can is taken, so no room of a mode is made on a map without its
+    /// markers.
     /// </summary>
     static void SelectMapFor(zq_GameData data, GameModeSettings mode)
     {
