@@ -76,6 +76,10 @@ public sealed class ADManager : Behaviour
                 manager.RespawnLocalPlayerWithReward(-1f, true);
                 if (counters is not null) counters.NumOfReviveAdsPlayed++;
                 break;
+            case ADTYPE.MATCHFEES:
+                Log.Info("RewardSuccessCallBack()");
+                zq_MatchmakingWox.Instance?.RewardSuccessCallBack();
+                break;
             case ADTYPE.MULTIPLYCOINS:
                 Log.Info("RewardSuccessCallBack()");
                 zq_UIReferences.Instance?._GameFinish?.RewardSuccessCallBack();
