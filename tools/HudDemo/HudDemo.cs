@@ -63,7 +63,7 @@ public static class HudDemo
         root.transform.Find("Kill Feed")!.gameObject.AddComponent<zq_KillFeed>();
         var bots = root.AddComponent<DemoBots>();
         var hud = HudBuilder.Build(root.transform);
-        AdStandInPanel.Build(root.transform);
+        AdStandInPanel.Ensure(root.transform);
         var driver = root.AddComponent<DemoDriver>();
         driver.harness = harness;
         driver.hud = hud;
