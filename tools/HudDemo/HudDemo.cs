@@ -17,7 +17,7 @@ namespace HudDemoTool;
 /// </summary>
 public static class HudDemo
 {
-    public enum View { Fight, Scoreboard, KillCam, MatchEnd, PauseMenu, VoteKick, Chat, Controls }
+    public enum View { Fight, Scoreboard, KillCam, MatchEnd, PauseMenu, VoteKick, Chat, Controls, Advert }
 
     public static readonly string[] Players = ["You", "Raven", "Kestrel", "<b>Echo</b>", "Moth", "Vega", "Orion", "Nyx"];
 
@@ -159,6 +159,9 @@ public static class HudDemo
 
             switch (view)
             {
+                case View.Advert:
+                    ADManager.Instance?.PlayRewarded(ADTYPE.REVIVE);
+                    break;
                 case View.Fight:
                     h.Crosshair.Show(true);
                     zq_EventHandler.DispatchLocalKillEvent(new KillInfo { Killer = "You", Killed = "Moth", KillMethod = "M4A1", byHeadShot = true });
