@@ -270,6 +270,9 @@ public sealed class zq_LobbyUI : Behaviour
 
     public void CreateRoom() => Lobby?.CreateRoom();
 
+    /// <summary>A rewarded advert that pays coins.</summary>
+    public void WatchADToGetCoins() => ADManager.Instance?.PlayRewarded(ADTYPE.AWARDCOINS);
+
     public void AutoMatch() => Lobby?.AutoMatch();
 
     public void SignOut() => Lobby?.SignOut();

@@ -24,7 +24,7 @@ public static class LobbyScene
 
         BuildTopMenu(kit, canvas.transform, ui);
         Window(ui, kit, canvas.transform, "home", "FRONTLINE ARENA", ("SINGLE PLAYER", ui.Select_SinglePlayer), ("PLAY ONLINE", ui.Select_MultiPlayer), ("ROOM LIST", () => ui.ChangeWindow("room list")),
-            ("SIGN OUT", ui.SignOut), ("QUIT", ui.Quit));
+            ("FREE COINS", ui.WatchADToGetCoins), ("SIGN OUT", ui.SignOut), ("QUIT", ui.Quit));
         Window(ui, kit, canvas.transform, "publicprivate", "PLAY ONLINE", ("PUBLIC", ui.Select_Room_Public), ("PRIVATE", ui.Select_Room_Private), ("BACK", ui.Home));
         Window(ui, kit, canvas.transform, "joincreate", "JOIN OR CREATE", ("JOIN", ui.Select_RoomWay_Join), ("CREATE", ui.Select_RoomWay_Create),
             ("BACK", () => ui.ChangeWindow("publicprivate")));
@@ -54,7 +54,7 @@ public static class LobbyScene
         ui.blackScreenFader = black.gameObject.AddComponent<zq_CanvasGroupFader>();
         ui.blackScreenFader.canvasGroup.blocksRaycasts = false;
 
-        AdStandInPanel.Build(); // the match-fee advert of a mode card
+        PlatformObjects.Ensure(); // the adverts (a mode card's match fee, free coins), attribution and sharing
         new GameObject("Lobby").AddComponent<zq_Lobby>();
         new GameObject("Waiting Room").AddComponent<zq_WaitingRoom>();
         var events = new GameObject("Event System");

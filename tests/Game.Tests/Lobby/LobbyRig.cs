@@ -21,6 +21,7 @@ sealed class LobbyRig : IDisposable
 
     public LobbyRig()
     {
+        PlatformServices.Reset();
         Relay = RelayServer.StartEmbedded(0, new SessionCheckAuthenticator(Backend.Host.RelaySessionRefusalAsync), new NetLogBridge());
         GameRelay.Endpoint = RelayEndpoint.Local(Relay.Port);
         var registry = new SceneRegistry();

@@ -134,7 +134,7 @@ public sealed class MatchmakingTests
             panel.WatchADToPayFees();
             Assert.False(panel.popup_NoCoins.activeSelf);
             Assert.Equal(ADTYPE.MATCHFEES, ads.adType);
-            ads.Watch();
+            ((AdsStandIn)PlatformServices.Ads).Complete();
             Assert.Equal(60, coins[1]); // given, never taken
             Assert.True(zq_MatchmakingWox.Instance.findingMatch);
             rig.RunUntil(() => lobby.Client!.InRoom);
