@@ -1,6 +1,6 @@
 using Engine;
-using Engine.Desktop;
-using Multiplayer.Hosting;
+using Multiplayer;
+using Multiplayer.Client;
 using TARQ.Runtime;
 using TARQ.Runtime.UI;
 using Xunit;
@@ -11,33 +11,20 @@ namespace Desktop.Tests;
 /// <summary>
 /// The menu scene's economy in a window, as a guest: the home window with the currency bar and the level badge,
 /// a recharge with its flying coins, the shop, a checkout and its purchase, the coin packs and the levels window.
-/// Shots of each step are kept in /tmp/game-tests/economy-*.png.
+/// Shots of each step are kept in /tmp/game-tests/lobby-economy-*.png.
 /// </summary>
-public sealed class EconomyWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class EconomyWindowTests(ITestOutputHelper output)
 {
-    public static string Shot(string moment) => Path.Combine(Path.GetTempPath(), "game-tests", $"economy-{moment}.png");
+    public static string Shot(string moment) => MenuProbe.Shot("economy-" + moment);
 
-    public void Dispose()
-    {
-        zq_EventHandler.ClearAll();
-        KitLinks.Clear();
-        zq_GameData.Unload();
-        DataAssets.ClearCache();
-        zq_ShopData.Reset();
-        GameRelay.Endpoint = null;
-    }
-
-    sealed class EconomyProbe() : StepProbe("name", Shot)
+    sealed class EconomyProbe : MenuProbe
     {
         public readonly List<string> Notes = new();
 
         static List<int> Coins => zq_DataBase.Instance!.LocalUser.Coins;
 
-        protected override void Update()
+        protected override void Act(zq_Lobby? lobby, zq_LobbyUI? ui)
         {
-            if (Time.frameCount > 3000) { Failure = "stuck at " + Step; Application.Quit(); return; }
-            if (++wait < 20) return;
-            var ui = zq_LobbyUI.Instance;
             switch (Step)
             {
                 case "name" when ui?.currentWindow == "player name" && wait > 60:
@@ -48,7 +35,7 @@ public sealed class EconomyWindowTests(ITestOutputHelper output) : IDisposable
                 case "home" when ui!.currentWindow == "home" && !ui.IsLoading && wait > 90:
                     zq_DataBase.Instance!.LocalUser.Coins = [5000, 10, 0];
                     CurrencyPanel.Instance!.UpdateStats();
-                    Shoot("home");
+                    Shoot("economy-home");
                     Next("recharge");
                     break;
                 case "recharge":
@@ -62,7 +49,7 @@ public sealed class EconomyWindowTests(ITestOutputHelper output) : IDisposable
                     Next("coin-fly");
                     break;
                 case "coin-fly" when wait >= 40:
-                    Shoot("coin-fly");
+                    Shoot("economy-coin-fly");
                     Next("shop");
                     break;
                 case "shop" when !CurrencyPanel.Instance!.IsFlying:
@@ -78,7 +65,7 @@ public sealed class EconomyWindowTests(ITestOutputHelper output) : IDisposable
                     Next("shop-preview");
                     break;
                 case "shop-preview":
-                    Shoot("shop");
+                    Shoot("economy-shop");
                     Next("checkout");
                     break;
                 case "checkout":
@@ -86,7 +73,7 @@ public sealed class EconomyWindowTests(ITestOutputHelper output) : IDisposable
                     Next("checkout-shot");
                     break;
                 case "checkout-shot" when wait > 40:
-                    Shoot("checkout");
+                    Shoot("economy-checkout");
                     Next("confirm");
                     break;
                 case "confirm":
@@ -95,7 +82,7 @@ public sealed class EconomyWindowTests(ITestOutputHelper output) : IDisposable
                     Next("purchase-shot");
                     break;
                 case "purchase-shot":
-                    Shoot("purchase");
+                    Shoot("economy-purchase");
                     Next("after");
                     break;
                 case "after":
@@ -103,7 +90,7 @@ public sealed class EconomyWindowTests(ITestOutputHelper output) : IDisposable
                     Next("owned-shot");
                     break;
                 case "owned-shot":
-                    Shoot("shop-owned");
+                    Shoot("economy-shop-owned");
                     Next("packs");
                     break;
                 case "packs":
@@ -111,7 +98,7 @@ public sealed class EconomyWindowTests(ITestOutputHelper output) : IDisposable
                     Next("packs-shot");
                     break;
                 case "packs-shot":
-                    Shoot("coin-packs");
+                    Shoot("economy-coin-packs");
                     Next("levels");
                     break;
                 case "levels":
@@ -121,7 +108,7 @@ public sealed class EconomyWindowTests(ITestOutputHelper output) : IDisposable
                     Next("levels-shot");
                     break;
                 case "levels-shot":
-                    Shoot("levels");
+                    Shoot("economy-levels");
                     var levelList = FindObjectOfType<zq_LevelList>()!;
                     Notes.Add($"level list at {levelList.scrollRect!.horizontalNormalizedPosition:0.00}, content {((Engine.UI.RectTransform)levelList.panel!).rect.width:0}");
                     Next("done");
@@ -136,23 +123,7 @@ public sealed class EconomyWindowTests(ITestOutputHelper output) : IDisposable
     [WindowFact]
     public void A_guest_recharges_buys_a_weapon_and_looks_at_the_coin_packs_and_the_levels()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Shot("home"))!);
-        using var relay = RelayServer.StartEmbedded();
-        GameRelay.Endpoint = RelayEndpoint.Local(relay.Port);
-        EconomyProbe? probe = null;
-        SceneRegistry Registry() => GameRegistry.Wrapping(GameScenes.MenuSceneName, (scene, build) =>
-        {
-            if (probe is null)
-            {
-                zq_DataBase.Init();
-                zq_DataBase.Instance!.isGuest = true;
-                probe = new GameObject("Economy Probe").AddComponent<EconomyProbe>();
-            }
-            build(scene);
-        });
-
-        int exit = VirtualDisplay.Run(() => DesktopHost.Run(
-            ["--scene", GameScenes.MenuSceneName, "--frames", "3200", "--width", "1280", "--height", "720", "--fixed-dt", "0.0166667"], Registry));
+        var (exit, probe) = MenuProbe.Run<EconomyProbe>(new MultiplayerClient(new StopwatchClock()) { NickName = "Other" }, 3200);
 
         output.WriteLine($"ended at step {probe?.Step}; shots {string.Join(", ", probe?.Shots ?? [])}");
         foreach (var note in probe?.Notes ?? []) output.WriteLine(note);
