@@ -290,6 +290,14 @@ public sealed class zq_LobbyUI : Behaviour
 
     public void ShowBuyCoins() => zq_CoinsWindow.Instance?.Show();
 
+    public void Open_Scene_Ranking()
+    {
+        HudLinks.CurrencyBar?.HideMe();
+        string ranking = BundleManager.Singleton?.gameData.standardSceneString.RANKING ?? new GameData().standardSceneString.RANKING;
+        if (BundleManager.Singleton is { } shell) shell.SwitchToStandardScene(ranking);
+        else SceneManager.LoadScene(ranking);
+    }
+
     public void Quit() =>
         ShowConfirmationWindow("<b>Quit game?</b>\n\nAre you sure you want to quit the game?", () => Application.Quit(), null);
 

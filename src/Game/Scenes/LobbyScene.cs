@@ -38,6 +38,7 @@ public static class LobbyScene
         LobbyMatchmakingPanel.Build(kit, canvas.transform);
         LobbyFriendPanel.Build(kit, canvas.transform, ui);
         LobbyEconomy.Build(kit, canvas.transform, ui);
+        LobbyBarracks.Build(kit, canvas.transform, ui);
 
         foreach (var (id, text) in new[] { ("kicked", "YOU WERE KICKED BY THE ROOM'S MASTER."), ("ping kick", "YOU WERE KICKED: YOUR PING WAS TOO HIGH."),
                      ("afk kick", "YOU WERE KICKED FOR BEING IDLE."), ("max room ping", "YOUR PING IS ABOVE THIS ROOM'S LIMIT.") })
