@@ -34,6 +34,7 @@ public sealed class zq_LobbyUI : Behaviour
     public GameObject? SeekingMatchUI;
     public InputField? PlayerNameField;
     public InputField? PrivateCodeField;
+    public InputField? UserPasswordField;
     public Dropdown? ServersDropdown;
     public zq_ConfirmationWindow? confirmationWindow;
     public zq_ConfirmationWindow? messageWindow;
@@ -258,11 +259,32 @@ public sealed class zq_LobbyUI : Behaviour
         Matchmaking?.CheckWalletLogin();
     }
 
+    /// <summary>A staff name asks for its password first; a name with a bracket is refused.</summary>
     public void EnterName()
     {
         string nick = PlayerNameField?.text?.Trim() ?? "";
         if (nick.Length == 0) return;
-        Lobby?.SetPlayerName(nick);
+        switch (zq_GameData.Instance?.CheckPlayerName(nick) ?? 0)
+        {
+            case 1:
+                if (Lobby is { } lobby) lobby.CachePlayerName = nick;
+                if (UserPasswordField is { } password) password.text = "";
+                ChangeWindow("user password");
+                break;
+            case 2:
+                if (PlayerNameField is { } field) field.text = "";
+                break;
+            default:
+                Lobby?.SetPlayerName(nick);
+                break;
+        }
+    }
+
+    public void EnterPassword()
+    {
+        string password = UserPasswordField?.text ?? "";
+        if (password.Length == 0 || Lobby is not { } lobby) return;
+        if (!lobby.EnterPassword(password) && UserPasswordField is { } field) field.text = "";
     }
 
     public void EnterPrivateCode()

@@ -32,6 +32,9 @@ public static class LobbyScene
         ui.PrivateCodeField = Field(kit, code, "Code", 0);
         var name = Window(ui, kit, canvas.transform, "player name", "CHOOSE YOUR NAME", ("OK", ui.EnterName));
         ui.PlayerNameField = Field(kit, name, "Nick", 0);
+        var password = Window(ui, kit, canvas.transform, "user password", "USER PASSWORD\n<size=10>This name is reserved: enter its password.</size>", ("OK", ui.EnterPassword), ("BACK", () => ui.ChangeWindow("player name")));
+        ui.UserPasswordField = Field(kit, password, "Password", 0);
+        ui.UserPasswordField.contentType = InputField.ContentType.Password;
         Window(ui, kit, canvas.transform, "wrongcode", "WRONG CODE\n<size=10>No open room with room for you has that code.</size>", ("BACK", () => ui.ChangeWindow("entercode")));
         BuildHost(kit, canvas.transform, ui);
         BuildRoomList(kit, canvas.transform, ui);
