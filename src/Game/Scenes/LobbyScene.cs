@@ -140,6 +140,8 @@ public static class LobbyScene
             ("MAP", creator.NextMap, t => creator.MapText = t), ("MODE", creator.NextMode, t => creator.ModeText = t),
             ("PLAYERS", creator.NextPlayers, t => creator.PlayersText = t), ("TIME", creator.NextTime, t => creator.TimeText = t),
             ("GOAL", creator.NextGoal, t => creator.GoalText = t),
+            ("PING", creator.NextPing, t => creator.PingText = t), ("FRIENDLY FIRE", creator.ToggleFriendlyFire, t => creator.FriendlyFireText = t),
+            ("TEAMS", creator.ToggleTeamSelection, t => (creator.TeamSelectionText, creator.TeamSelectionSelector) = (t, t.transform.parent!.gameObject)),
         ];
         for (int i = 0; i < selectors.Length; i++)
         {
@@ -147,7 +149,7 @@ public static class LobbyScene
             var label = button.GetComponentInChildren<Text>()!;
             label.color = Color.white;
             selectors[i].Item3(label);
-            kit.At(button.gameObject, new Vector2(1f, 1f), 440, 56, -40, -110 - 70 * i);
+            kit.At(button.gameObject, new Vector2(1f, 1f), 440, 54, -40, -104 - 62 * i);
         }
         var create = kit.Button("Create", panel.transform, "CREATE", HudKit.Accent, ui.CreateRoom, 24);
         kit.At(create.gameObject, new Vector2(0.5f, 0f), 420, 60, 120, 30);
