@@ -220,6 +220,8 @@ public static class LobbyScene
         ui.RoomNameText = Info("Room Code", -240, 22, HudKit.Accent);
         ui.PlayerCountText = Info("Players", -300, 22);
         ui.RequiredPlayersText = Info("Required", -345, 20, HudKit.Muted);
+        ui.BotsText = Info("Bots", -385, 20, HudKit.Muted);
+        ui.FriendlyFireText = Info("Friendly Fire", -425, 20, HudKit.Muted);
         var rows = HudKit.Node("Player List", panel.transform);
         kit.At(rows, new Vector2(1f, 1f), 760, 640, -40, -40);
         kit.Column(rows, 6);
@@ -240,6 +242,8 @@ public static class LobbyScene
         kit.At(leave.gameObject, new Vector2(0f, 0f), 300, 56, 40, 30);
         ui.ShareButton = kit.Button("Share", panel.transform, "SHARE CODE", HudKit.Muted, ui.Btn_Share_Clicked, 22);
         kit.At(ui.ShareButton.gameObject, new Vector2(0f, 0f), 300, 56, 40, 190);
+        var spectate = kit.Button("Spectate", panel.transform, "SPECTATE", HudKit.Muted, ui.EnterAsSpectator, 22);
+        kit.At(spectate.gameObject, new Vector2(0f, 0f), 300, 56, 40, 270);
         var loading = kit.Box("Loading Map", root.transform, Color.black);
         loading.rectTransform.Stretch();
         kit.At(kit.Label("Text", loading.transform, "LOADING MAP...", 40, TextAnchor.MiddleCenter, HudKit.Accent).gameObject, new Vector2(0.5f, 0.5f), 800, 80);

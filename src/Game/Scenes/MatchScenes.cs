@@ -43,6 +43,7 @@ public static class MatchScenes
         spawns.killCameraInstance = AddKillCamera();
 
         var manager = Networked("Game Manager").AddComponent<zq_GameManager>();
+        MatchSpectator.Build();
         Networked("Match Clock").AddComponent<zq_MatchTimeManager>();
         var countdown = new GameObject("Countdown").AddComponent<zq_CountDown>();
         new GameObject("Room Settings").AddComponent<zq_RoomSettings>();

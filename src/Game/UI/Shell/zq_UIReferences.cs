@@ -118,7 +118,8 @@ public sealed class zq_UIReferences : zq_VelorHelper, IMatchHudLink
 
     public void SetUpUI()
     {
-        if (!RoomInfo.autoTeamSelection && Client is { InRoom: true }) ShowMenu(true);
+        // A spectator flies over the map first; leaving spectator mode opens the menu.
+        if (!RoomInfo.autoTeamSelection && Client is { InRoom: true } && zq_SpectatorModeBase.Instance is not { isActive: true }) ShowMenu(true);
         playerScoreboards?.gameObject.SetActive(true);
         ChangeTeamButton?.SetActive(false);
         PlayerUI?.SpeakerIcon?.SetActive(false);
