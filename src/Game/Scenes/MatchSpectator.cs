@@ -20,7 +20,7 @@ public static class MatchSpectator
         var content = HudKit.Node("Content", canvas.transform);
         content.rectTransform.Stretch();
         var banner = kit.Box("Banner", content.transform, HudKit.Panel);
-        kit.At(banner.gameObject, new Vector2(0.5f, 1f), 1100, 96, 0, -24);
+        kit.At(banner.gameObject, new Vector2(0.5f, 0f), 1100, 96, 0, 40); // at the bottom, clear of the room header and the kill feed
         var title = kit.Label("Title", banner.transform, "SPECTATING", 34, TextAnchor.MiddleCenter, HudKit.Accent);
         kit.At(title.gameObject, new Vector2(0.5f, 1f), 1060, 50, 0, -4);
         var hint = kit.Label("Hint", banner.transform, Hint, 18, TextAnchor.MiddleCenter, HudKit.Muted);
