@@ -66,3 +66,30 @@ public sealed class InMatchSelectorTests
         Assert.Empty(Selector.Options);
     }
 }
+
+/// <summary>Outside a single-player room the player spawns as its team's stored operator, in that operator's look.</summary>
+public sealed class OperatorSpawnTests
+{
+    [Fact]
+    public void A_multiplayer_spawn_uses_the_stored_operators_template_its_colours_and_gear_with_the_teams_arms()
+    {
+        using var match = new OfflineMatch("arena", seed: 2);
+        zq_GameData.Instance!.isMultiplayer = true;
+        zq_PlayerSelectorData.SetTeamOperator(2, Team.Team1);
+        zq_PlayerSelectorData.SetTeamOperator(4, Team.Team2);
+        match.RunUntilSpawned();
+
+        var team = OfflineMatch.Manager.LocalTeam;
+        var info = zq_PlayerSelectorData.Instance.GetSelectedPlayerFromTeam(team);
+        Assert.Equal(team == Team.Team2 ? 4 : 2, info.ID);
+        Assert.Equal(info.Prefab, OfflineMatch.Manager.LastInstancedPlayerPrefabName);
+        var player = OfflineMatch.LocalPlayer!;
+        var body = player.GetComponentInChildren<Mannequin>(true)!;
+        var torso = body.GetBoneRenderer(HumanBodyBones.Chest)!.sharedMaterial.color;
+        Assert.Equal(new Color(info.Look.Torso.X, info.Look.Torso.Y, info.Look.Torso.Z, info.Look.Torso.W), torso);
+        Assert.NotEqual(torso, OfflineMatch.ArmsOf(player));
+        Assert.Contains(player.GetComponentsInChildren<MeshRenderer>(true), r => r.gameObject.name == OperatorLook.PieceName);
+        // The gear is drawn only: the hit boxes are still the body's own.
+        Assert.DoesNotContain(player.GetComponentsInChildren<Collider>(true), c => c.gameObject.name == OperatorLook.PieceName);
+    }
+}

@@ -27,37 +27,3 @@ public sealed class zq_SoldierPreview : Behaviour
         if (weapons.Find(w => w && w.GunID == gunID) is { } shown) shown.gameObject.SetActive(true);
     }
 }
-
-/// <summary>One weapon the soldier can hold: becoming visible makes it the held one and sets the body's gun type.</summary>
-public sealed class zq_SoldierPreviewWeapons : Behaviour
-{
-    public int GunID;
-    public GunType gunType;
-    public Transform? leftHandIK;
-    public zq_SoldierPreview? preview;
-
-    protected override void OnEnable()
-    {
-        if (preview is null) return;
-        preview.ActiveWeapon = this;
-        preview.playerAnimator?.SetInteger("GunType", (int)gunType);
-    }
-}
-
-/// <summary>Puts the soldier's left hand on the held weapon's grip in the upper-body layer's IK pass.</summary>
-public sealed class zq_SoldierPreviewAnimation : Behaviour, IAnimatorIKHandler
-{
-    public const int HandLayer = 1;
-
-    public Animator? animator;
-    public zq_SoldierPreview? preview;
-
-    public void OnAnimatorIK(int layerIndex)
-    {
-        if (layerIndex != HandLayer || animator is null || preview?.ActiveWeapon is not { } weapon || weapon.leftHandIK is not { } hand) return;
-        animator.SetIKPosition(AvatarIKGoal.LeftHand, hand.position);
-        animator.SetIKRotation(AvatarIKGoal.LeftHand, hand.rotation);
-        animator.SetIKPositionWeight(AvatarIKGoal.LeftHand, 1f);
-        animator.SetIKRotationWeight(AvatarIKGoal.LeftHand, 1f);
-    }
-}
