@@ -92,7 +92,7 @@ public static class OperatorPickerWindow
 
     static zq_PSOperatorUI Tile(HudKit kit, Transform parent)
     {
-        var box = kit.Box("Operator Tile", parent, HudKit.PanelSolid);
+        var box = kit.Box("Operator Tile", parent, HudKit.Row);
         box.raycastTarget = true;
         var size = box.gameObject.AddComponent<LayoutElement>();
         size.preferredWidth = kit.S(250);

@@ -34,7 +34,7 @@ public static class PlayerSelectorBuilder
         var list = HudKit.Node("List", content.transform);
         kit.At(list, new Vector2(0.5f, 0.5f), 1700, 560, 0, -20);
         var row = list.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = kit.S(24);
+        row.spacing = kit.S(20);
         row.childAlignment = TextAnchor.MiddleCenter;
         row.childControlWidth = true;
         row.childControlHeight = true;
@@ -56,7 +56,7 @@ public static class PlayerSelectorBuilder
         var card = kit.Box("Operator Option", parent, HudKit.PanelSolid);
         card.raycastTarget = true;
         var size = card.gameObject.AddComponent<LayoutElement>();
-        size.preferredWidth = kit.S(300);
+        size.preferredWidth = kit.S(250);
         size.preferredHeight = kit.S(520);
         var option = card.gameObject.AddComponent<zq_PlayerSelectorUI>();
         var button = card.gameObject.AddComponent<Button>();
@@ -64,25 +64,25 @@ public static class PlayerSelectorBuilder
         button.onClick.AddListener(option.Select);
 
         option.PlayerPreview = kit.Box("Preview", card.transform, Color.white);
-        kit.At(option.PlayerPreview.gameObject, new Vector2(0.5f, 1f), 160, 240, 0, -20);
+        kit.At(option.PlayerPreview.gameObject, new Vector2(0.5f, 1f), 140, 210, 0, -20);
         option.PlayerNameText = kit.Label("Name", card.transform, "", 30, TextAnchor.MiddleCenter, HudKit.Accent);
-        kit.At(option.PlayerNameText.gameObject, new Vector2(0.5f, 1f), 280, 50, 0, -270);
+        kit.At(option.PlayerNameText.gameObject, new Vector2(0.5f, 1f), 240, 50, 0, -240);
         string[] names = ["HEALTH", "SPEED", "REGENERATION", "STEALTH"];
         var bars = new Image[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
             float y = 180 - 44 * i;
-            kit.At(kit.Label(names[i], card.transform, names[i], 16, TextAnchor.MiddleLeft, HudKit.Muted).gameObject, new Vector2(0f, 0f), 140, 30, 20, y);
-            kit.At(kit.Box("Bar Back", card.transform, HudKit.Row).gameObject, new Vector2(1f, 0f), 130, 14, -20, y + 8);
+            kit.At(kit.Label(names[i], card.transform, names[i], 15, TextAnchor.MiddleLeft, HudKit.Muted).gameObject, new Vector2(0f, 0f), 120, 30, 16, y);
+            kit.At(kit.Box("Bar Back", card.transform, HudKit.Row).gameObject, new Vector2(1f, 0f), 90, 14, -16, y + 8);
             bars[i] = kit.Box("Bar " + names[i], card.transform, HudKit.Accent);
             bars[i].type = Image.Type.Filled;
             bars[i].fillMethod = Image.FillMethod.Horizontal;
-            kit.At(bars[i].gameObject, new Vector2(1f, 0f), 130, 14, -20, y + 8);
+            kit.At(bars[i].gameObject, new Vector2(1f, 0f), 90, 14, -16, y + 8);
         }
         (option.HealthText, option.SpeedText, option.RegenerationText, option.stealthBar) = (bars[0], bars[1], bars[2], bars[3]);
         var locked = kit.Box("Locked", card.transform, new Color(0f, 0f, 0f, 0.6f));
         locked.rectTransform.Stretch();
-        kit.At(kit.Label("Text", locked.transform, "LOCKED", 30, TextAnchor.MiddleCenter, HudKit.Muted).gameObject, new Vector2(0.5f, 0.5f), 280, 60, 0, 40);
+        kit.At(kit.Label("Text", locked.transform, "LOCKED", 30, TextAnchor.MiddleCenter, HudKit.Muted).gameObject, new Vector2(0.5f, 0.5f), 240, 60, 0, 40);
         option.LockedUI = locked.gameObject;
         card.gameObject.SetActive(false);
         return option;

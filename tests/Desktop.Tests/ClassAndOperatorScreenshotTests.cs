@@ -1,0 +1,121 @@
+using Engine;
+using Engine.Desktop;
+using Engine.UI;
+using TARQ.Addon.ClassCustomization;
+using TARQ.Runtime;
+using TARQ.Runtime.UI;
+using Xunit;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The class customization scene and the operator windows in a window, shot at each step to be looked at:
+/// /tmp/game-tests/class-*.png and /tmp/game-tests/operators-*.png.
+/// </summary>
+public sealed class ClassAndOperatorScreenshotTests : IDisposable
+{
+    public static string Shot(string name) => Path.Combine(Path.GetTempPath(), "game-tests", name + ".png");
+
+    public void Dispose() => ArenaInWindow.Clear();
+
+    /// <summary>Runs the steps one after another: each acts, then its shot is taken once fades and rows have settled.</summary>
+    sealed class Steps : Behaviour
+    {
+        /// <summary>A step without a shot only acts.</summary>
+        public readonly List<(string? Shot, Action Act)> List = new();
+        public readonly List<string> Taken = new();
+        int step, wait;
+        string? pending;
+
+        protected override void Awake() => DontDestroyOnLoad(gameObject);
+
+        protected override void Update()
+        {
+            if (++wait < 40) return;
+            wait = 0;
+            if (pending is not null)
+            {
+                ArenaInWindow.Screenshot(Shot(pending));
+                Taken.Add(pending);
+                pending = null;
+                return;
+            }
+            if (step >= List.Count) return;
+            var (shot, act) = List[step++];
+            act();
+            pending = shot;
+        }
+    }
+
+    static void Run(string scene, SceneRegistry registry, int frames)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Shot("x"))!);
+        int exit = VirtualDisplay.Run(() => DesktopHost.Run(
+            ["--scene", scene, "--frames", frames.ToString(), "--width", "1280", "--height", "720", "--fixed-dt", "0.0166667"], () => registry));
+        Assert.Equal(0, exit);
+    }
+
+    [WindowFact]
+    public void The_class_customization_scene_shows_the_loadout_and_the_weapon_selector()
+    {
+        Steps? steps = null;
+        var registry = GameRegistry.Wrapping(GameScenes.ClassSceneName, (scene, build) =>
+        {
+            build(scene);
+            steps = new GameObject("Steps").AddComponent<Steps>();
+            steps.List.Add(("class-loadout", () => { }));
+            steps.List.Add(("class-selector", () =>
+            {
+                var ui = zq_ClassCustomizationUI.Instance!;
+                zq_ClassCustomize.Instance!.OnSlotClicked(ui.slotsUI[0]);
+                var rows = ui.weaponSelector!.CurrentWeaponCategoryList;
+                rows[^1].OnPointerEnter(new PointerEventData(null));
+            }));
+            steps.List.Add(("class-recon", () =>
+            {
+                zq_ClassCustomizationUI.Instance!.OpenWindow(zq_ClassCustomize.LoadoutWindow);
+                zq_ClassCustomize.Instance!.ChangeClass(PlayerClass.Recon);
+                zq_ClassCustomize.Instance.TakeCurrentClass(PlayerClass.Recon);
+            }));
+        });
+        Run(GameScenes.ClassSceneName, registry, 300);
+        Assert.Equal(["class-loadout", "class-selector", "class-recon"], steps!.Taken);
+        foreach (var shot in steps.Taken) Assert.True(File.Exists(Shot(shot)), shot);
+    }
+
+    [WindowFact]
+    public void The_lobby_operator_window_shows_both_teams_and_a_teams_grid()
+    {
+        const string name = "OperatorWindowShot";
+        Steps? steps = null;
+        var registry = new SceneRegistry();
+        registry.Add(name, _ =>
+        {
+            PlaceholderScene.AddCamera();
+            var kit = new HudKit(Screen.height, Screen.width);
+            var canvas = UIObject.Create<Canvas>("Canvas", null);
+            kit.Box("Backdrop", canvas.transform, new Color(0.06f, 0.07f, 0.1f, 1f)).rectTransform.Stretch();
+            var picker = OperatorPickerWindow.Build(kit, canvas.transform, canvas.gameObject.AddComponent<zq_LobbyUI>());
+            new GameObject("Event System").AddComponent<EventSystem>();
+            steps = new GameObject("Steps").AddComponent<Steps>();
+            steps.List.Add(("operators-teams", () => { }));
+            steps.List.Add((null, () => picker.ShowUpOperators(Team.Team1))); // behind a short fade
+            steps.List.Add(("operators-grid", () => picker.Tiles[0].OnPointerEnter(new PointerEventData(null))));
+        });
+        Run(name, registry, 260);
+        Assert.Equal(["operators-teams", "operators-grid"], steps!.Taken);
+        foreach (var shot in steps.Taken) Assert.True(File.Exists(Shot(shot)), shot);
+    }
+
+    [WindowFact]
+    public void The_in_match_operator_list_opens_over_the_arena()
+    {
+        var registry = ArenaInWindow.Registry(() => zq_PlayerSelectorData.Instance.PlayerSelectorMode = PSType.InMatch);
+        Directory.CreateDirectory(Path.GetDirectoryName(Shot("x"))!);
+        int exit = VirtualDisplay.Run(() => DesktopHost.Run(
+            ["--scene", "arena", "--frames", "360", "--width", "1280", "--height", "720", "--fixed-dt", "0.0166667", "--screenshot", Shot("operators-in-match")],
+            () => registry));
+        Assert.Equal(0, exit);
+        Assert.True(File.Exists(Shot("operators-in-match")));
+    }
+}
