@@ -22,10 +22,11 @@ public static class LobbyScene
         var ui = canvas.gameObject.AddComponent<zq_LobbyUI>();
 
         BuildTopMenu(kit, canvas.transform, ui);
-        Window(ui, kit, canvas.transform, "home", "FRONTLINE ARENA", [("PLAY", ui.Select_MultiPlayer), ("ROOM LIST", () => ui.ChangeWindow("room list")),
+        var home = Window(ui, kit, canvas.transform, "home", "FRONTLINE ARENA", [("PLAY", ui.Select_MultiPlayer), ("ROOM LIST", () => ui.ChangeWindow("room list")),
             ("CLASSES", () => ui.LoadLocalLevel("ClassCustomizer")),
             .. (zq_PlayerSelector.InMatch ? [] : new (string, Action)[] { ("OPERATORS", () => ui.ChangeWindow(OperatorPickerWindow.WindowName)) }),
             ("SIGN OUT", ui.SignOut), ("QUIT", ui.Quit)]);
+        ClassCustomizationScene.AddLoadoutDropdown(kit, home);
         Window(ui, kit, canvas.transform, "publicprivate", "PLAY ONLINE", ("PUBLIC", ui.Select_Room_Public), ("PRIVATE", ui.Select_Room_Private), ("BACK", ui.Home));
         Window(ui, kit, canvas.transform, "joincreate", "JOIN OR CREATE", ("JOIN", ui.Select_RoomWay_Join), ("CREATE", ui.Select_RoomWay_Create),
             ("BACK", () => ui.ChangeWindow("publicprivate")));

@@ -107,6 +107,26 @@ public sealed class ClassManagerTests : IDisposable
         Assert.Equal(1, SettingsStore.GetInt("class.kit.id"));
     }
 
+    [Fact]
+    public void The_class_drop_down_shows_the_saved_class_and_saves_and_announces_the_chosen_one()
+    {
+        zq_Extensions.SavePlayerClass(PlayerClass.Support);
+        int announced = 0;
+        zq_EventHandler.onPlayerClassChanged.Add(() => announced++);
+        var go = new GameObject("Dropdown");
+        go.SetActive(false);
+        var dropdown = go.AddComponent<Engine.UI.Dropdown>();
+        go.AddComponent<TARQ.Runtime.UI.zq_LoadoutDropdown>();
+        go.SetActive(true);
+        Assert.Equal(["Assault", "Recon", "Support", "Engineer"], dropdown.options.Select(o => o.text));
+        Assert.Equal((int)PlayerClass.Support, dropdown.value);
+
+        dropdown.value = (int)PlayerClass.Engineer;
+        Assert.Equal(PlayerClass.Engineer, zq_Extensions.GetSavePlayerClass(PlayerClass.Assault));
+        Assert.Equal(1, announced);
+        zq_EventHandler.ClearAll();
+    }
+
     [Theory]
     [InlineData(0, PlayerClass.Assault, true)]     // its primary
     [InlineData(0, PlayerClass.Recon, false)]      // another class without it
