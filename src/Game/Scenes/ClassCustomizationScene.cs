@@ -123,14 +123,12 @@ public static class ClassCustomizationScene
 
         var tabs = HudKit.Node("Categories", window.transform);
         kit.At(tabs, new Vector2(0f, 1f), 940, 54, 60, -70);
-        var tabRow = tabs.AddComponent<HorizontalLayoutGroup>();
-        tabRow.spacing = kit.S(12);
-        tabRow.childControlWidth = true;
-        tabRow.childControlHeight = true;
-        tabRow.childForceExpandWidth = false;
+        kit.RowLayout(tabs, 12);
         selector.CategoriesPanel = tabs.transform;
         var tab = kit.Button("Category", window.transform, "", HudKit.Accent, () => { }, 18);
-        tab.gameObject.AddComponent<LayoutElement>().preferredWidth = kit.S(180);
+        var tabSize = tab.gameObject.AddComponent<LayoutElement>();
+        tabSize.preferredWidth = kit.S(180);
+        tabSize.preferredHeight = kit.S(54);
         var category = tab.gameObject.AddComponent<zq_CategoryButton>();
         category.nameText = tab.GetComponentInChildren<Text>();
         category.button = tab;

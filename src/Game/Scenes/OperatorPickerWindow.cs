@@ -35,13 +35,7 @@ public static class OperatorPickerWindow
         picker.Windows[1] = grid;
         var tiles = HudKit.Node("Tiles", grid.transform);
         kit.At(tiles, new Vector2(0f, 0.5f), 820, 320, 60, 20);
-        var row = tiles.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = kit.S(20);
-        row.childAlignment = TextAnchor.MiddleLeft;
-        row.childControlWidth = true;
-        row.childControlHeight = true;
-        row.childForceExpandWidth = false;
-        row.childForceExpandHeight = false;
+        kit.RowLayout(tiles, 20);
         picker.OperatorsListPanel = tiles.transform;
         picker.OperatorUIPrefab = Tile(kit, grid.transform);
         picker.operatorsCountText = kit.Label("Count", grid.transform, "", 26, TextAnchor.MiddleLeft, HudKit.Muted);

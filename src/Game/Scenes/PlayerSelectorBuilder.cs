@@ -33,13 +33,7 @@ public static class PlayerSelectorBuilder
 
         var list = HudKit.Node("List", content.transform);
         kit.At(list, new Vector2(0.5f, 0.5f), 1700, 560, 0, -20);
-        var row = list.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = kit.S(20);
-        row.childAlignment = TextAnchor.MiddleCenter;
-        row.childControlWidth = true;
-        row.childControlHeight = true;
-        row.childForceExpandWidth = false;
-        row.childForceExpandHeight = false;
+        kit.RowLayout(list, 20, TextAnchor.MiddleCenter);
         selector.ListPanel = list.transform;
 
         var centre = HudKit.Node("Centre", content.transform);

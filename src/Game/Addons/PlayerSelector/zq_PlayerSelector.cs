@@ -22,6 +22,8 @@ public sealed class zq_PlayerSelector : Behaviour, IOperatorSelectorLink
 
     [NonCloned] readonly List<zq_PlayerSelectorUI> cacheList = new();
     [NonCloned] Action<bool>? pauseHandler;
+    // The game manager that asked for the last spawn (several run side by side in multi-client tests).
+    [NonCloned] zq_GameManager? manager;
 
     static zq_PlayerSelector? instance;
 
@@ -45,14 +47,19 @@ public sealed class zq_PlayerSelector : Behaviour, IOperatorSelectorLink
 
     bool IOperatorSelectorLink.InMatchMode => InMatch;
 
-    bool IOperatorSelectorLink.SpawnForTeam(zq_GameManager manager, Team team) =>
-        InMatch ? TrySpawnSelectedPlayer(team) : SpawnPreSelectedPlayer(team);
+    bool IOperatorSelectorLink.SpawnForTeam(zq_GameManager manager, Team team)
+    {
+        this.manager = manager;
+        return InMatch ? TrySpawnSelectedPlayer(team) : SpawnPreSelectedPlayer(team, manager);
+    }
+
+    zq_GameManager? Manager => IsLive(manager) ? manager : zq_GameManager.Instance;
 
     /// <summary>The game manager's spawn when the scene holds no selector.</summary>
-    public static bool SpawnWithoutSceneSelector(Team team)
+    public static bool SpawnWithoutSceneSelector(zq_GameManager manager, Team team)
     {
-        if (!InMatch) return SpawnPreSelectedPlayer(team);
-        if (Instance is { } selector) return selector.TrySpawnSelectedPlayer(team);
+        if (!InMatch) return SpawnPreSelectedPlayer(team, manager);
+        if (Instance is { } selector) return ((IOperatorSelectorLink)selector).SpawnForTeam(manager, team);
         Log.Warning("Player Selector is enabled but is not integrated in this map.");
         return false;
     }
@@ -71,10 +78,17 @@ public sealed class zq_PlayerSelector : Behaviour, IOperatorSelectorLink
     // Spawning ------------------------------------------------------------------------------------------------
 
     /// <summary>Spawns the local player as this operator; a single-player room uses the game data's templates.</summary>
-    public static bool SpawnSelectedPlayer(zq_PlayerSelectorInfo info, Team team)
+    public static bool SpawnSelectedPlayer(zq_PlayerSelectorInfo info, Team team, zq_GameManager? manager = null)
     {
-        if (zq_GameManager.Instance is not { } manager) return false;
+        manager ??= zq_GameManager.Instance;
+        if (manager is null) return false;
         if (zq_GameData.Instance is not { isMultiplayer: true } || string.IsNullOrEmpty(info.Prefab)) return manager.SpawnPlayerModel(team);
+        if (!zq_NetworkTemplates.IsRegistered(info.Prefab))
+        {
+            // A map that builds no operators still spawns: in the team's own body.
+            Log.Warning($"Operator {info.Name} has no template \"{info.Prefab}\" in this match; spawning the team's own.");
+            return manager.SpawnPlayerModel(team);
+        }
         var spawns = zq_SpawnPointManager.Instance;
         var point = spawns?.GetAreaPoint(team);
         if (!manager.FirstSpawnDone && spawns?.GetAreaPointIndexed(spawns.currentActiveArea) is { } first) point = first;
@@ -88,15 +102,16 @@ public sealed class zq_PlayerSelector : Behaviour, IOperatorSelectorLink
         return true;
     }
 
-    public static bool SpawnPreSelectedPlayer(Team team) => SpawnSelectedPlayer(Data.GetSelectedPlayerFromTeam(team), team);
+    public static bool SpawnPreSelectedPlayer(Team team, zq_GameManager? manager = null) =>
+        SpawnSelectedPlayer(Data.GetSelectedPlayerFromTeam(team), team, manager);
 
     /// <summary>False when the spawn waits for a pick from the opened list.</summary>
     public bool TrySpawnSelectedPlayer(Team team)
     {
         if (!InMatch)
         {
-            if (zq_VelorNetwork.OfflineMode) return zq_GameManager.Instance?.SpawnPlayerModel(team) ?? false;
-            SpawnSelectedPlayer(Data.GetSelectedPlayerFromTeam(team), team);
+            if (zq_VelorNetwork.OfflineMode) return Manager?.SpawnPlayerModel(team) ?? false;
+            SpawnSelectedPlayer(Data.GetSelectedPlayerFromTeam(team), team, Manager);
             return true;
         }
         if (isSelected && !isChangeOfTeam)
@@ -111,8 +126,8 @@ public sealed class zq_PlayerSelector : Behaviour, IOperatorSelectorLink
     public void SpawnSelected(Team team)
     {
         ContentUI?.SetActive(false);
-        if (!InMatch) SpawnSelectedPlayer(Data.GetSelectedPlayerFromTeam(team), team);
-        else if (Info is not null) SpawnSelectedPlayer(Info, SelectTeam);
+        if (!InMatch) SpawnSelectedPlayer(Data.GetSelectedPlayerFromTeam(team), team, Manager);
+        else if (Info is not null) SpawnSelectedPlayer(Info, SelectTeam, Manager);
     }
 
     // The list ------------------------------------------------------------------------------------------------
@@ -159,8 +174,8 @@ public sealed class zq_PlayerSelector : Behaviour, IOperatorSelectorLink
     {
         Info = info;
         ContentUI?.SetActive(false);
-        SpawnSelectedPlayer(info, SelectTeam);
-        if (zq_GameManager.Instance is { } manager) manager.IsLocalPlaying = true;
+        SpawnSelectedPlayer(info, SelectTeam, Manager);
+        if (Manager is { } playing) playing.IsLocalPlaying = true;
         isSelected = true;
     }
 
