@@ -10,7 +10,8 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The class customization scene and the operator windows in a window, shot at each step to be looked at:
-/// /tmp/game-tests/class-*.png and /tmp/game-tests/operators-*.png.
+/// /tmp/game-tests/class-*.png and /tmp/game-tests/operators-*.png. Nothing here saves: a window run keeps the
+/// device's own settings, which the other window tests read too.
 /// </summary>
 public sealed class ClassAndOperatorScreenshotTests : IDisposable
 {
@@ -71,15 +72,9 @@ public sealed class ClassAndOperatorScreenshotTests : IDisposable
                 var rows = ui.weaponSelector!.CurrentWeaponCategoryList;
                 rows[^1].OnPointerEnter(new PointerEventData(null));
             }));
-            steps.List.Add(("class-recon", () =>
-            {
-                zq_ClassCustomizationUI.Instance!.OpenWindow(zq_ClassCustomize.LoadoutWindow);
-                zq_ClassCustomize.Instance!.ChangeClass(PlayerClass.Recon);
-                zq_ClassCustomize.Instance.TakeCurrentClass(PlayerClass.Recon);
-            }));
         });
         Run(GameScenes.ClassSceneName, registry, 300);
-        Assert.Equal(["class-loadout", "class-selector", "class-recon"], steps!.Taken);
+        Assert.Equal(["class-loadout", "class-selector"], steps!.Taken);
         foreach (var shot in steps.Taken) Assert.True(File.Exists(Shot(shot)), shot);
     }
 

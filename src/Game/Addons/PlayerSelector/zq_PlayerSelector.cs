@@ -89,7 +89,7 @@ public sealed class zq_PlayerSelector : Behaviour, IOperatorSelectorLink
             Log.Warning($"Operator {info.Name} has no template \"{info.Prefab}\" in this match; spawning the team's own.");
             return manager.SpawnPlayerModel(team);
         }
-        var spawns = zq_SpawnPointManager.Instance;
+        var spawns = manager.SpawnPoints;
         var point = spawns?.GetAreaPoint(team);
         if (!manager.FirstSpawnDone && spawns?.GetAreaPointIndexed(spawns.currentActiveArea) is { } first) point = first;
         var position = System.Numerics.Vector3.Zero;
@@ -105,29 +105,24 @@ public sealed class zq_PlayerSelector : Behaviour, IOperatorSelectorLink
     public static bool SpawnPreSelectedPlayer(Team team, zq_GameManager? manager = null) =>
         SpawnSelectedPlayer(Data.GetSelectedPlayerFromTeam(team), team, manager);
 
-    /// <summary>False when the spawn waits for a pick from the opened list.</summary>
+    /// <summary>False when the spawn waits for a pick from the opened list, or was refused.</summary>
     public bool TrySpawnSelectedPlayer(Team team)
     {
         if (!InMatch)
         {
             if (zq_VelorNetwork.OfflineMode) return Manager?.SpawnPlayerModel(team) ?? false;
-            SpawnSelectedPlayer(Data.GetSelectedPlayerFromTeam(team), team, Manager);
-            return true;
+            return SpawnSelectedPlayer(Data.GetSelectedPlayerFromTeam(team), team, Manager);
         }
-        if (isSelected && !isChangeOfTeam)
-        {
-            SpawnSelected(team);
-            return true;
-        }
+        if (isSelected && !isChangeOfTeam) return SpawnSelected(team);
         OpenSelection(team);
         return false;
     }
 
-    public void SpawnSelected(Team team)
+    public bool SpawnSelected(Team team)
     {
         ContentUI?.SetActive(false);
-        if (!InMatch) SpawnSelectedPlayer(Data.GetSelectedPlayerFromTeam(team), team, Manager);
-        else if (Info is not null) SpawnSelectedPlayer(Info, SelectTeam, Manager);
+        if (!InMatch) return SpawnSelectedPlayer(Data.GetSelectedPlayerFromTeam(team), team, Manager);
+        return Info is not null && SpawnSelectedPlayer(Info, SelectTeam, Manager);
     }
 
     // The list ------------------------------------------------------------------------------------------------
