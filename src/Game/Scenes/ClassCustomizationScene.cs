@@ -54,6 +54,7 @@ public static class ClassCustomizationScene
             var button = kit.Button("Kit " + k, loadout.transform, "KIT " + (k + 1), HudKit.Row, () => controller.ChangeKit(chosen), 20);
             button.GetComponentInChildren<Text>()!.color = Color.white;
             kit.At(button.gameObject, new Vector2(0f, 1f), 160, 56, 160 + 176 * k, -540);
+            ui.KitButtons.Add(button.targetGraphic as Image);
         }
         ui.SaveButton = kit.Button("Save", loadout.transform, "SAVE", HudKit.Accent, controller.SaveClass, 26);
         kit.At(ui.SaveButton.gameObject, new Vector2(0f, 0f), 300, 64, 60, 60);

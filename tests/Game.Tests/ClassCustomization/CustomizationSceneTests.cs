@@ -150,7 +150,9 @@ public sealed class CustomizationSceneTests : IDisposable
     [Fact]
     public void Saving_shows_the_loading_panel_until_a_second_after_the_save_and_stores_the_edits_and_the_kit()
     {
+        Assert.Equal(UI.KitChosen, UI.KitButtons[0]!.color);
         Controller.ChangeKit(2);
+        Assert.Equal([UI.KitIdle, UI.KitIdle, UI.KitChosen], UI.KitButtons.Select(b => b!.color));
         Assert.True(UI.SaveButton!.gameObject.activeSelf);
         Controller.SaveClass();
         Assert.True(UI.loadingUI!.activeSelf);

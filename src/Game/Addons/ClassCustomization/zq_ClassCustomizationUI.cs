@@ -29,6 +29,9 @@ public sealed class zq_ClassCustomizationUI : Behaviour
     public List<MenuWindow> windows = new();
     public List<zq_SlotCardUI> slotsUI = new();
     public List<Button?> ClassButtons = new();
+    /// <summary>One button per kit number; the chosen one is drawn in the accent colour.</summary>
+    public List<Image?> KitButtons = new();
+    public Color KitChosen = new(0.95f, 0.62f, 0.15f, 1f), KitIdle = new(0.14f, 0.16f, 0.2f, 0.85f);
     public Text? ClassText;
     public Button? SaveButton;
     public GameObject? loadingUI;
@@ -44,6 +47,12 @@ public sealed class zq_ClassCustomizationUI : Behaviour
         instance = this;
         SaveButton?.gameObject.SetActive(false);
         OpenWindow(firstWindow);
+    }
+
+    public void ShowKit(int kit)
+    {
+        for (int i = 0; i < KitButtons.Count; i++)
+            if (KitButtons[i]) KitButtons[i]!.color = i == kit ? KitChosen : KitIdle;
     }
 
     public string CurrentWindowName => CurrentWindow >= 0 && CurrentWindow < windows.Count ? windows[CurrentWindow].Name : "";

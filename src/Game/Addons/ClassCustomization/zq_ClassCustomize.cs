@@ -53,6 +53,7 @@ public sealed class zq_ClassCustomize : Behaviour
         ShowClassName();
         TakeCurrentClass(m_Class);
         ResizeClassButtons();
+        UI?.ShowKit(ClassManager.ClassKit);
         MatchLinks.CloseLoadingPanel();
     }
 
@@ -161,6 +162,7 @@ public sealed class zq_ClassCustomize : Behaviour
     public void ChangeKit(int kit)
     {
         ClassManager!.ClassKit = kit;
+        UI?.ShowKit(kit);
         UI?.SaveButton?.gameObject.SetActive(true);
     }
 
