@@ -64,7 +64,7 @@ public static class MatchScenes
         countdown.CountAnim = hud.Countdown.AddComponent<Animator>();
         countdown.CountAnim.runtimeAnimatorController = zq_CountDown.CountController();
         PlayerSelectorBuilder.AddTo(); // the operator list of the match mode, over the HUD
-        AdStandInPanel.Build();
+        PlatformObjects.Ensure();
         if (Application.isMobilePlatform) TouchControlsBuilder.Build();
         AddEventSystem();
     }
