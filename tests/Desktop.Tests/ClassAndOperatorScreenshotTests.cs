@@ -103,6 +103,38 @@ public sealed class ClassAndOperatorScreenshotTests : IDisposable
     }
 
     [WindowFact]
+    public void The_operators_stand_side_by_side_in_their_own_looks_with_their_teams_arms()
+    {
+        const string name = "OperatorBodiesShot";
+        var registry = new SceneRegistry();
+        registry.Add(name, _ =>
+        {
+            RenderSettings.Reset();
+            var sun = new GameObject("Sun").AddComponent<Light>();
+            sun.transform.rotation = System.Numerics.Quaternion.CreateFromYawPitchRoll(0.6f, 0.8f, 0f);
+            var floor = Primitive.Create(PrimitiveType.Box, "Floor", new Material(new Color(0.42f, 0.44f, 0.4f)));
+            floor.transform.position = new System.Numerics.Vector3(0f, -0.5f, 0f);
+            floor.transform.localScale = new System.Numerics.Vector3(30f, 1f, 30f);
+            var operators = zq_PlayerSelectorData.Instance.AllPlayers;
+            for (int i = 0; i < operators.Count; i++)
+            {
+                var info = operators[i];
+                var body = Mannequin.Build(null, zq_PlayerTemplates.LookFor(info.team == Team.Team2 ? Team.Team2 : Team.Team1, info.Look), info.Name);
+                info.Look.Dress(body);
+                body.transform.SetPositionAndRotation(new System.Numerics.Vector3(-2.5f + i, 0f, 5f), System.Numerics.Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, 0f));
+            }
+            var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+            camera.transform.SetPositionAndRotation(new System.Numerics.Vector3(0f, 1.3f, 0f), System.Numerics.Quaternion.CreateFromYawPitchRoll(0f, 0.08f, 0f));
+            camera.AddComponent<Camera>().fieldOfView = 55f;
+        });
+        Directory.CreateDirectory(Path.GetDirectoryName(Shot("x"))!);
+        int exit = VirtualDisplay.Run(() => DesktopHost.Run(
+            ["--scene", name, "--frames", "20", "--width", "1280", "--height", "720", "--screenshot", Shot("operators-bodies")], () => registry));
+        Assert.Equal(0, exit);
+        Assert.True(File.Exists(Shot("operators-bodies")));
+    }
+
+    [WindowFact]
     public void The_in_match_operator_list_opens_over_the_arena()
     {
         var registry = ArenaInWindow.Registry(() => zq_PlayerSelectorData.Instance.PlayerSelectorMode = PSType.InMatch);

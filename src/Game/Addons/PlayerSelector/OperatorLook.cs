@@ -37,7 +37,7 @@ public sealed class OperatorLook
         switch (Headgear)
         {
             case OperatorHeadgear.Helmet:
-                Piece(head, gear, PrimitiveType.Sphere, new Vector3(0f, 0.2f, 0.01f), new Vector3(0.29f, 0.2f, 0.3f));
+                Piece(head, gear, PrimitiveType.Sphere, new Vector3(0f, 0.25f, 0f), new Vector3(0.28f, 0.15f, 0.29f));
                 break;
             case OperatorHeadgear.Cap:
                 Piece(head, gear, PrimitiveType.Box, new Vector3(0f, 0.25f, 0f), new Vector3(0.24f, 0.06f, 0.25f));
