@@ -64,7 +64,8 @@ public static class LobbyBarracks
     static void BuildHomeButtons(HudKit kit, Transform home, zq_LobbyUI ui)
     {
         var nav = kit.Box("Barracks Buttons", home, HudKit.PanelSolid);
-        kit.At(nav.gameObject, new Vector2(0f, 0f), 300, 200, -340);
+        // Under the economy's buttons, whatever the height of the home window.
+        kit.At(nav.gameObject, new Vector2(0f, 0.5f), 300, 200, -340, -255);
         (string Caption, Action OnClick)[] buttons = [("PROFILE", () => Open(ui, ProfileTab)), ("RANKING", ui.Open_Scene_Ranking)];
         for (int i = 0; i < buttons.Length; i++)
         {
