@@ -53,6 +53,35 @@ public class RpcDispatchTests
     }
 
     [Fact]
+    public void Calls_through_the_relay_reach_every_client_in_one_order_the_senders_included()
+    {
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net.AddClient("C");
+        _net.StartRoom();
+        var guns = new Dictionary<int, Gun>();
+        foreach (var entry in _net.Clients)
+            entry.Spawner.OnSpawned = (_, views) =>
+            {
+                var gun = new Gun();
+                guns[entry.Client.LocalPlayer.ActorNumber] = gun;
+                views[0].RpcTargets.Add(new ReflectionRpcTarget(gun));
+            };
+        var view = _net[0].Client.Instantiate("Gun", Vector3.Zero, Quaternion.Identity)!;
+        _net.Run(0.1);
+        var copyOnB = _net[1].Client.FindView(view.ViewId)!;
+
+        // Two calls sent in the same frame from two clients: with "All" each sender would run its own first.
+        view.RPC("Fire", RpcTarget.AllViaServer, 1, Vector3.Zero);
+        copyOnB.RPC("Fire", RpcTarget.AllViaServer, 2, Vector3.Zero);
+        Assert.All(guns.Values, g => Assert.Empty(g.Calls));
+        _net.Run(0.1);
+
+        Assert.Equal(2, guns[1].Calls.Count);
+        Assert.All(guns.Values, g => Assert.Equal(guns[1].Calls, g.Calls));
+    }
+
+    [Fact]
     public void A_reference_to_a_player_who_left_arrives_as_null()
     {
         _net.AddClient("A");
