@@ -41,6 +41,7 @@ public static class MatchScenes
         zq_WeaponPools.AddTo(built.gameObject);          // bullets, hit effects and the bullet-hole ring
         AddRoomCamera();
         spawns.killCameraInstance = AddKillCamera();
+        AddVehicleCamera();
 
         var manager = Networked("Game Manager").AddComponent<zq_GameManager>();
         Networked("Match Clock").AddComponent<zq_MatchTimeManager>();
@@ -75,6 +76,21 @@ public static class MatchScenes
         if (GameObject.FindWithTag("MainCamera") is not { } preview) return;
         var room = preview.AddComponent<zq_RoomCamera>();
         room.autoRotation = false;
+    }
+
+    /// <summary>The camera that takes the view while the local player drives; off until then.</summary>
+    static void AddVehicleCamera()
+    {
+        var root = new GameObject("Vehicle Camera");
+        var view = new GameObject("Camera");
+        view.transform.SetParent(root.transform, false);
+        var camera = view.AddComponent<Camera>();
+        // Over the player's own camera, which keeps rendering beneath it.
+        camera.depth = 5f;
+        camera.fieldOfView = 60f;
+        var vehicleCamera = root.AddComponent<TARQ.Runtime.Vehicles.zq_VehicleCamera>();
+        vehicleCamera.cameraRef = camera;
+        vehicleCamera.cameraTransform = view.transform;
     }
 
     /// <summary>The camera the death sequence hands to: off until the local player dies, off again at the respawn.</summary>

@@ -6,7 +6,8 @@ namespace TARQ.Runtime.Vehicles;
 
 /// <summary>
 /// Builds the map's car: a 1200 kg body on four wheels, tagged "Metal" like the world's vehicles, with the
-/// same hierarchy on every client so that its network view gets the same scene id everywhere.
+/// same hierarchy on every client so that its network view gets the same scene id everywhere. Its shell is the
+/// hit box that bullets and explosions find; its health, crash damage and camera rig come with the vehicle.
 /// </summary>
 public static class zq_CarTemplate
 {
@@ -28,6 +29,11 @@ public static class zq_CarTemplate
         var passengers = go.AddComponent<zq_VehicleSeats>();
         var manager = go.AddComponent<zq_VehicleManager>();
         manager.vehicle = car;
+        var health = go.AddComponent<zq_VehicleHealth>();
+        health.vehicleModel = go.transform.Find("Model")?.gameObject;
+        health.damageParticle = go.transform.Find("Damage Smoke")?.GetComponent<ParticleEmitter>();
+        var crash = go.AddComponent<zq_VehicleCollision>();
+        crash.CollisionAudio = CrashClip;
         manager.vehicleScripts.Add(go.GetComponent<zq_CarInput>()!);
         manager.driverSeat = Seat(0, driver: true);
         Trigger(go, manager, passengers, TriggerTarget.Driver, 0);
@@ -38,6 +44,9 @@ public static class zq_CarTemplate
         }
         return manager;
     }
+
+    static AudioClip? crashClip;
+    static AudioClip CrashClip => crashClip ??= AudioSynth.NoiseBurst("Car Crash", 0.5f, 9f, 0.2f, 0.9f);
 
     static VehicleSeat Seat(int place, bool driver)
     {
@@ -71,11 +80,14 @@ public static class zq_CarTemplate
 
     public static zq_CarController Build(Transform? parent, string name, Vector3 position, Quaternion rotation)
     {
-        var root = new GameObject(name) { tag = Tag };
+        var root = new GameObject(name) { tag = Tag, layer = LayerMask.NameToLayer("Vehicle") };
         if (parent != null) root.transform.SetParent(parent, false);
         root.transform.SetPositionAndRotation(position, rotation);
-        var shell = root.AddComponent<BoxCollider>();
+        var shellObject = new GameObject("Body") { tag = Tag, layer = root.layer };
+        shellObject.transform.SetParent(root.transform, false);
+        var shell = shellObject.AddComponent<BoxCollider>();
         shell.size = BodySize;
+        shellObject.AddComponent<zq_VehicleHitBox>();
         var body = root.AddComponent<Rigidbody>();
         body.mass = 1200f;
 
@@ -105,7 +117,8 @@ public static class zq_CarTemplate
             mount.transform.localPosition = Mounts[i];
             car.carWheels[i] = mount.AddComponent<WheelCollider>();
             var mesh = new GameObject($"Wheel Mesh {i}");
-            mesh.transform.SetParent(root.transform, false);
+            // Under the model, so that a wreck hides its wheels too.
+            mesh.transform.SetParent(paint.transform, false);
             mesh.transform.localPosition = Mounts[i] - Vector3.UnitY * 0.3f;
             // The cylinder stands on its axis; the tyre lies on its side, turning about the wheel's right axis.
             var tyre = Part(mesh, "Tyre", Vector3.Zero, new Vector3(0.8f, 0.3f, 0.8f), new Color(0.08f, 0.08f, 0.08f), PrimitiveType.Cylinder);
@@ -116,7 +129,47 @@ public static class zq_CarTemplate
         car.m_CurrentTorque = car.m_FullTorqueOverAllWheels * (1f - car.m_TractionControl);
         body.centerOfMass = car.m_CentreOfMassOffset;
         root.AddComponent<zq_CarInput>().enabled = false;
+        AddSmoke(root);
+        AddCameraRig(root);
         return car;
+    }
+
+    /// <summary>Dark smoke from the bonnet, thickening as the car nears its end.</summary>
+    static void AddSmoke(GameObject root)
+    {
+        var go = new GameObject("Damage Smoke");
+        go.transform.SetParent(root.transform, false);
+        go.transform.localPosition = new Vector3(0f, 0.5f, 1.4f);
+        go.transform.localRotation = Quaternion.Euler(-90f, 0f, 0f);
+        var smoke = go.AddComponent<ParticleEmitter>();
+        smoke.playOnAwake = false;
+        smoke.loop = true;
+        smoke.emissionRate = 0f;
+        smoke.lifetime = 2f;
+        smoke.startSpeed = 1.6f;
+        smoke.spread = 20f;
+        smoke.startSize = 0.35f;
+        smoke.endSize = 1.4f;
+        smoke.startColor = new Color(0.18f, 0.18f, 0.18f, 0.85f);
+        smoke.endColor = new Color(0.3f, 0.3f, 0.3f, 0f);
+        go.SetActive(false);
+    }
+
+    /// <summary>The vehicle camera's anchor behind and above the car, looking at a point over its roof.</summary>
+    static void AddCameraRig(GameObject root)
+    {
+        var rigObject = new GameObject("Camera Rig");
+        rigObject.transform.SetParent(root.transform, false);
+        var rig = rigObject.AddComponent<zq_VehicleCameraRig>();
+        var target = new GameObject("Look At");
+        target.transform.SetParent(rigObject.transform, false);
+        target.transform.localPosition = new Vector3(0f, 1.1f, 0f);
+        var anchor = new GameObject("Camera Position");
+        anchor.transform.SetParent(rigObject.transform, false);
+        anchor.transform.localPosition = new Vector3(0f, 2.4f, -6.5f);
+        rig.LookAtTarget = target.transform;
+        rig.CameraPosition = anchor.transform;
+        rig.SetCameraLookAtTarget();
     }
 
     static GameObject Part(GameObject parent, string name, Vector3 at, Vector3 size, Color color, PrimitiveType shape = PrimitiveType.Box)
