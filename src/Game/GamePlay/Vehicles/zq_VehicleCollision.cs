@@ -25,6 +25,8 @@ public sealed class zq_VehicleCollision : zq_VelorHelper, ICollisionHandler
     public float vehicleThreshold = 0.4f;
     public float maxVehicleDamage = 30f;
     public float audioThreshold = 0.1f;
+    /// <summary>A car slower than this (m/s) pushes a player aside instead of running him over.</summary>
+    public float runOverSpeed = 2f;
     public AudioClip? CollisionAudio;
     /// <summary>Collisions are ignored while set.</summary>
     public bool StopDetect;
@@ -45,8 +47,11 @@ public sealed class zq_VehicleCollision : zq_VelorHelper, ICollisionHandler
     public void OnCollisionEnter(Collision collision)
     {
         if (StopDetect || Body is not { } rb || collision.collider is not { } other) return;
+        // The players seated in it are carried, not struck.
+        if (other.transform.IsChildOf(transform)) return;
         bool actor = other.CompareTag(zq_TARQ.HitBoxTag) || other.CompareTag(zq_TARQ.AITag);
-        if (actor || Time.time - LastTime >= ImpactInterval) Impact(collision, rb);
+        // A walker's capsule leaning on the car is no crash; its hit boxes still count as struck.
+        if (other is not CharacterController && (actor || Time.time - LastTime >= ImpactInterval)) Impact(collision, rb);
         if (actor && Owner) RunOver(collision, other, rb);
     }
 
@@ -63,9 +68,12 @@ public sealed class zq_VehicleCollision : zq_VelorHelper, ICollisionHandler
 
         if (s >= playerThreshold && m.vehicleState == VehicleState.UseByLocal && m.DriverPlayer is { } driver && driver
             && driver.playerHealthManager is { } driverHealth && driverHealth)
-            driverHealth.DoDamage(CrashRecord(collision, (int)(s * maxSelfDamage)));
-        if (s >= vehicleThreshold && Health is { } own && own) own.ReceiveDamage(CrashRecord(collision, (int)(s * maxVehicleDamage)));
+            driverHealth.DoDamage(CrashRecord(collision, Whole(s * maxSelfDamage)));
+        if (s >= vehicleThreshold && Health is { } own && own) own.ReceiveDamage(CrashRecord(collision, Whole(s * maxVehicleDamage)));
     }
+
+    // The whole part, forgiving the rounding of the force's own division (29.9999 is 30).
+    static int Whole(float amount) => (int)MathF.Floor(amount + 1e-3f);
 
     DamageData CrashRecord(Collision collision, int amount) => new()
     {
@@ -81,7 +89,8 @@ public sealed class zq_VehicleCollision : zq_VelorHelper, ICollisionHandler
 
     void RunOver(Collision collision, Collider other, Rigidbody rb)
     {
-        if (LastCollisionForce < minImpactForce) return;
+        // A parked or creeping car is not a weapon: someone walking into it must not die of it.
+        if (LastCollisionForce < minImpactForce || Manager is not { } used || !used.IsVehicleUsed() || rb.velocity.Length() < runOverSpeed) return;
         if (other.GetComponentInParent<zq_PlayerReferencesCommon>(true) is not { } hub || !hub) return;
         if (other.GetComponent<ITARQDamageable>() is not { } hitBox) return;
         var local = Scoped<zq_GameManager>()?.LocalActor;

@@ -16,12 +16,8 @@ public sealed class zq_VehicleSettings
     /// <summary>The vehicle camera's mode at start and after a holder lets go.</summary>
     public VehicleCameraFollowType cameraFollowType = VehicleCameraFollowType.Orbit;
 
-    static zq_VehicleSettings? instance;
-
-    public static zq_VehicleSettings Instance => instance ??= DataAssets.Load<zq_VehicleSettings>(AssetName);
-
-    /// <summary>Drops the cached asset (tests that change the rules).</summary>
-    public static void Reset() => instance = null;
+    /// <summary>The shared asset (kept by the asset cache, so a test's override or a cleared cache is seen at once).</summary>
+    public static zq_VehicleSettings Instance => DataAssets.Load<zq_VehicleSettings>(AssetName);
 
     public static bool IsThirdPerson() => zq_CameraViewSettings.IsThirdPerson();
 }
