@@ -79,7 +79,7 @@ public static class MatchScenes
     }
 
     /// <summary>The camera that takes the view while the local player drives; off until then.</summary>
-    static void AddVehicleCamera()
+    public static TARQ.Runtime.Vehicles.zq_VehicleCamera AddVehicleCamera()
     {
         var root = new GameObject("Vehicle Camera");
         var view = new GameObject("Camera");
@@ -91,6 +91,7 @@ public static class MatchScenes
         var vehicleCamera = root.AddComponent<TARQ.Runtime.Vehicles.zq_VehicleCamera>();
         vehicleCamera.cameraRef = camera;
         vehicleCamera.cameraTransform = view.transform;
+        return vehicleCamera;
     }
 
     /// <summary>The camera the death sequence hands to: off until the local player dies, off again at the respawn.</summary>
