@@ -124,14 +124,59 @@ public static class zq_CarTemplate
             var tyre = Part(mesh, "Tyre", Vector3.Zero, new Vector3(0.8f, 0.3f, 0.8f), new Color(0.08f, 0.08f, 0.08f), PrimitiveType.Cylinder);
             tyre.transform.localRotation = Quaternion.Euler(0f, 0f, 90f);
             car.m_WheelMeshes[i] = mesh.transform;
+            car.wheelEffects[i] = WheelEffects(mount, car.carWheels[i]!, mesh.transform);
         }
         // Restart so that the settings above are the ones the car starts from.
         car.m_CurrentTorque = car.m_FullTorqueOverAllWheels * (1f - car.m_TractionControl);
         body.centerOfMass = car.m_CentreOfMassOffset;
         root.AddComponent<zq_CarInput>().enabled = false;
+        root.AddComponent<zq_CarAudio>();
         AddSmoke(root);
         AddCameraRig(root);
         return car;
+    }
+
+    static AudioClip? squeal;
+    static GameObject? skidTrail;
+
+    /// <summary>A wheel's tyre smoke, its skid trail (one template for every car) and its squeal.</summary>
+    static zq_CarWheel WheelEffects(GameObject mount, WheelCollider collider, Transform model)
+    {
+        var wheel = mount.AddComponent<zq_CarWheel>();
+        wheel.wheelCollider = collider;
+        wheel.wheelModel = model;
+        var smokeObject = new GameObject("Tyre Smoke");
+        smokeObject.transform.SetParent(mount.transform, false);
+        smokeObject.transform.localRotation = Quaternion.Euler(-90f, 0f, 0f);
+        var smoke = smokeObject.AddComponent<ParticleEmitter>();
+        smoke.loop = false;
+        smoke.playOnAwake = false;
+        smoke.lifetime = 1.2f;
+        smoke.startSpeed = 0.6f;
+        smoke.spread = 40f;
+        smoke.startSize = 0.3f;
+        smoke.endSize = 1.1f;
+        smoke.startColor = new Color(0.85f, 0.85f, 0.85f, 0.6f);
+        smoke.endColor = new Color(0.9f, 0.9f, 0.9f, 0f);
+        smoke.maxParticles = 60;
+        wheel.skidParticles = smoke;
+        if (!EngineObject.IsLive(skidTrail)) skidTrail = World.Current.CreateTemplate("Skid Trail", BuildSkidTrail);
+        wheel.SkidTrailPrefab = skidTrail;
+        var source = mount.AddComponent<AudioSource>();
+        source.clip = squeal ??= AudioSynth.Tone("Tyre Squeal", 820f, 0.5f, Waveform.Square, 0.35f, null, 0f);
+        source.loop = true;
+        source.playOnAwake = false;
+        source.spatialBlend = 1f;
+        wheel.audioSource = source;
+        return wheel;
+    }
+
+    static void BuildSkidTrail(GameObject go)
+    {
+        var line = go.AddComponent<LineRenderer>();
+        line.startWidth = line.endWidth = 0.22f;
+        line.startColor = line.endColor = new Color(0.07f, 0.07f, 0.07f, 0.85f);
+        go.AddComponent<zq_SkidTrail>();
     }
 
     /// <summary>Dark smoke from the bonnet, thickening as the car nears its end.</summary>
