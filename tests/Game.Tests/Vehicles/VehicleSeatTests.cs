@@ -168,6 +168,9 @@ public sealed class VehicleSeatTests : IDisposable
         carA.IntentToExitVehicle();
         rig.Match.Run(3);
 
+        // The watcher and the new driver on slow links: a stale movement would be pushed ahead by the messages' age.
+        rig.Match.Harness[1].Transport.Latency = 0.12;
+        rig.Match.Harness[2].Transport.Latency = 0.15;
         StandAt(1, DriverDoor);
         Car(1).IntentToEnterInVehicle();
         float worst = 0f;
