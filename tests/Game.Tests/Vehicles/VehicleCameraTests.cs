@@ -181,4 +181,22 @@ public sealed class VehicleCameraTests : IDisposable
         Assert.False(camera.Hold);
         Assert.Equal(new Vector3(3f, 3f, 3f), View.position);
     }
+
+    [Fact]
+    public void A_holder_lends_the_camera_its_values_and_mode_while_enabled()
+    {
+        var values = new zq_VehicleCameraSettings { Distance = 9f };
+        var holder = new GameObject("Hangar").AddComponent<zq_VehicleCameraHolder>();
+        holder.enabled = false;
+        holder.cameraSettings = values;
+        holder.cameraFollowType = VehicleCameraFollowType.Look;
+
+        holder.enabled = true;
+        Assert.Same(values, camera.GetCameraSettings());
+        Assert.Equal(VehicleCameraFollowType.Look, camera.CameraFollowType);
+
+        holder.enabled = false;
+        Assert.Same(camera.defaultCameraSettings, camera.GetCameraSettings());
+        Assert.Equal(zq_VehicleSettings.Instance.cameraFollowType, camera.CameraFollowType);
+    }
 }

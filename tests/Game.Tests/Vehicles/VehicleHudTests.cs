@@ -49,6 +49,7 @@ public sealed class VehicleHudTests : IDisposable
         Assert.False(Ui.exitButton!.activeSelf); // a touch button only
         Assert.Equal("100", Ui.vehicleHealth!.text);
         Assert.True(zq_VehicleCamera.Instance!.IsActive);
+        Assert.True(OfflineMatch.Hud<zq_Crosshair>().Block, "the crosshair shows from the driver's seat");
 
         car.GetComponentInChildren<zq_VehicleHitBox>()!.ReceiveDamage(new DamageData { Damage = 30, From = "Bot", Cause = DamageCause.Bot });
         match.Host.RunSeconds(0.1);

@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine;
 using TARQ.Internal;
 using TARQ.Internal.Vehicles;
+using TARQ.Runtime.UI;
+using TARQ.Runtime.Vehicles;
 
 namespace TARQ.Runtime;
 
@@ -30,6 +32,7 @@ public sealed class zq_PlayerVehicle : zq_Behaviour
 
     [NonCloned] Rigidbody? seatBody;
     [NonCloned] bool weaponHidden;
+    [NonCloned] bool crosshairHidden, crosshairWasBlocked;
     [NonCloned] Collider[]? ownColliders;
 
     void EnterInSeat(zq_VehicleManager vehicle, VehicleSeat seat, bool local)
@@ -100,6 +103,14 @@ public sealed class zq_PlayerVehicle : zq_Behaviour
         // Hands on the wheel: a seat that does not allow shooting shows no weapon.
         weaponHidden = !seat.PlayerCanShoot && refs?.weaponCamera is { } weapons && weapons && weapons.enabled;
         if (weaponHidden) refs!.weaponCamera!.enabled = false;
+        // No aim to show from the wheel; a passenger who may shoot in first person keeps it.
+        if (zq_CrosshairBase.Instance is { } crosshair && crosshair && !(seat.PlayerCanShoot && !zq_VehicleSettings.IsThirdPerson()))
+        {
+            crosshairWasBlocked = crosshair.Block;
+            crosshair.Show(false);
+            crosshair.Block = true;
+            crosshairHidden = true;
+        }
     }
 
     public void LocalExit(bool moveBody = true)
@@ -112,6 +123,12 @@ public sealed class zq_PlayerVehicle : zq_Behaviour
         if (refs?.characterController is { } cc && cc) cc.enabled = true;
         if (weaponHidden && refs?.weaponCamera is { } weapons && weapons) weapons.enabled = true;
         weaponHidden = false;
+        if (crosshairHidden && zq_CrosshairBase.Instance is { } crosshair && crosshair)
+        {
+            crosshair.Block = crosshairWasBlocked;
+            crosshair.Show(true);
+        }
+        crosshairHidden = false;
     }
 
     public void RemoteEnter(zq_VehicleManager vehicle, VehicleSeat seat)
