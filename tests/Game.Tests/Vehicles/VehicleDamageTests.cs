@@ -91,6 +91,37 @@ public sealed class VehicleDamageTests : IDisposable
         Assert.All(new[] { 0, 1, 2 }, c => Assert.Equal(100f - cost, Health(c).CurrentHealth, 3));
     }
 
+    sealed class HitMarkers : TARQ.Runtime.UI.zq_CrosshairBase
+    {
+        public int Hits;
+        public override void OnHit() => Hits++;
+        public override void Show(bool active) { }
+        public override void OnAim(bool aiming) { }
+        public override void OnFire() { }
+        public override void SetupCrosshairForWeapon(GunType gunType) { }
+        public override void SetupCrosshairForWeapon(GunType gunType, float crossHairScale) { }
+        public override void AllowFade(bool allow) { }
+    }
+
+    [Fact]
+    public void Only_the_client_that_sent_a_hit_marks_it_whoever_the_hit_names()
+    {
+        // One crosshair serves every client of this process, so it counts the marks of all three.
+        var markers = new GameObject("Crosshair").AddComponent<HitMarkers>();
+        var shot = Shot(1, 30);
+        // The payload names C's player as the shooter; the relay says B sent it.
+        shot.ActorViewID = rig.SpawnPlayer(2, new Vector3(10f, 0f, 10f)).GetComponent<zq_VelorView>()!.ViewID;
+        rig.Clients[2].Client.IsMessageQueueRunning = false;
+        HitBox(1).ReceiveDamage(shot);
+        rig.Match.Run(0.5);
+        Assert.Equal(1, markers.Hits); // B's, before C has even heard of the hit
+
+        rig.Clients[2].Client.IsMessageQueueRunning = true;
+        rig.Match.Run(0.5);
+        Assert.Equal(1, markers.Hits);
+        Assert.All(new[] { 0, 1, 2 }, c => Assert.Equal(98.5f, Health(c).CurrentHealth, 3));
+    }
+
     [Fact]
     public void A_crash_at_half_the_critical_force_costs_the_driver_30_and_the_car_1_once_with_three_clients_watching()
     {
