@@ -142,6 +142,35 @@ public sealed class VehicleDamageTests : IDisposable
     }
 
     [Fact]
+    public void A_moving_car_runs_a_player_over_and_its_driver_gets_the_kill_while_a_parked_one_does_not()
+    {
+        Drive(0);
+        var victim = rig.SpawnPlayer(1, new Vector3(30f, 0f, 30f));
+        rig.Match.Run(0.5);
+        int viewId = victim.GetComponent<zq_VelorView>()!.ViewID;
+        var copy = (zq_VelorView)rig.Clients[0].Client.FindView(viewId)!.Host!;
+        var hitBox = copy.GetComponentsInChildren<Collider>().First(c => c.CompareTag(zq_TARQ.HitBoxTag));
+        var body = Car(0).GetComponent<Rigidbody>()!;
+        var crash = Car(0).GetComponent<zq_VehicleCollision>()!;
+        var bump = new Collision(hitBox, new Vector3(0f, 0f, -body.mass * 0.1f), hitBox.transform.position, Vector3.UnitZ, Vector3.Zero, 1);
+
+        // Standing still: a bump, no more.
+        body.velocity = Vector3.Zero;
+        crash.OnCollisionEnter(bump);
+        rig.Match.Run(0.3);
+        Assert.Equal(100, HealthOf(victim, 1));
+
+        body.velocity = new Vector3(0f, 0f, 12f);
+        Car(0).Velocity = new Vector3(0f, 0f, 11f);
+        crash.OnCollisionEnter(bump);
+        Assert.Equal(new Vector3(0f, 0f, 11f), body.velocity); // the car keeps the way it was going
+        rig.Match.Run(0.5);
+
+        Assert.True(victim == null || !victim || victim.GetComponent<zq_PlayerHealthManager>()!.isDead);
+        Assert.Equal(1, rig.Clients[0].Client.LocalPlayer.GetKills());
+    }
+
+    [Fact]
     public void Driving_into_a_wall_hurts_the_car_and_its_driver_alike_everywhere()
     {
         var driver = Drive(0);
