@@ -20,10 +20,10 @@ public sealed class VehicleDamageScreenshotTests(ITestOutputHelper output) : IDi
 
     public void Dispose() => ArenaInWindow.Clear();
 
-    sealed class WreckProbe : Behaviour
+    sealed class WreckProbe : Behaviour, IArenaProbe
     {
         public const int Settle = 30;
-        public readonly ScriptedInputDevice Input = new();
+        public ScriptedInputDevice Input { get; } = new();
         public int SpawnFrame = -1;
         public bool WasSeated, CameraWasOn, PanelWasOn, Wrecked, Respawned;
         public string? HealthShown;
@@ -104,21 +104,8 @@ public sealed class VehicleDamageScreenshotTests(ITestOutputHelper output) : IDi
     [WindowFact]
     public void A_car_shot_to_smoking_and_then_blown_up_in_the_arena()
     {
-        foreach (var moment in Moments) File.Delete(Shot(moment));
-        Directory.CreateDirectory(Path.GetDirectoryName(Shot("damaged"))!);
-        zq_GameData.Unload();
-        zq_EventHandler.ClearAll();
-        WreckProbe? probe = null;
-        SceneRegistry Registry() => ArenaInWindow.Registry(() =>
-        {
-            probe = new GameObject("Wreck Probe").AddComponent<WreckProbe>();
-            InputSystem.Current!.Device = probe.Input;
-        });
-        Assert.Equal(0, VirtualDisplay.Run(() => DesktopHost.Run(
-            ["--scene", "arena", "--frames", "2400", "--width", "960", "--height", "540", "--fixed-dt", "0.0166667", "--seed", "3"],
-            Registry)));
-
-        var p = probe!;
+        ArenaInWindow.FreshShots(Moments.Select(Shot));
+        var p = ArenaInWindow.Play<WreckProbe>(2400);
         output.WriteLine($"seated {p.WasSeated}, camera {p.CameraWasOn}, panel {p.PanelWasOn} showing {p.HealthShown}, smoke {p.SmokeParticles}, wrecked {p.Wrecked}, respawned {p.Respawned}");
         Assert.Null(p.Failure);
         Assert.True(p.WasSeated);

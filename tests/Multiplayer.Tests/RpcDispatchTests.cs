@@ -23,11 +23,10 @@ public class RpcDispatchTests
         public void NotAnRpc() => Calls.Add("NotAnRpc");
     }
 
-    [Fact]
-    public void Calls_run_marked_methods_by_name_with_the_transport_sender()
+    /// <summary>The named clients in one room; each client's copy of a spawned gun, by actor number.</summary>
+    private Dictionary<int, Gun> GunsInRoom(params string[] nickNames)
     {
-        _net.AddClient("A");
-        _net.AddClient("B");
+        foreach (var nick in nickNames) _net.AddClient(nick);
         _net.StartRoom();
         var guns = new Dictionary<int, Gun>();
         foreach (var entry in _net.Clients)
@@ -37,6 +36,13 @@ public class RpcDispatchTests
                 guns[entry.Client.LocalPlayer.ActorNumber] = gun;
                 views[0].RpcTargets.Add(new ReflectionRpcTarget(gun));
             };
+        return guns;
+    }
+
+    [Fact]
+    public void Calls_run_marked_methods_by_name_with_the_transport_sender()
+    {
+        var guns = GunsInRoom("A", "B");
         var view = _net[1].Client.Instantiate("Gun", Vector3.Zero, Quaternion.Identity)!;
         _net.Run(0.1);
 
@@ -55,18 +61,7 @@ public class RpcDispatchTests
     [Fact]
     public void Calls_through_the_relay_reach_every_client_in_one_order_the_senders_included()
     {
-        _net.AddClient("A");
-        _net.AddClient("B");
-        _net.AddClient("C");
-        _net.StartRoom();
-        var guns = new Dictionary<int, Gun>();
-        foreach (var entry in _net.Clients)
-            entry.Spawner.OnSpawned = (_, views) =>
-            {
-                var gun = new Gun();
-                guns[entry.Client.LocalPlayer.ActorNumber] = gun;
-                views[0].RpcTargets.Add(new ReflectionRpcTarget(gun));
-            };
+        var guns = GunsInRoom("A", "B", "C");
         var view = _net[0].Client.Instantiate("Gun", Vector3.Zero, Quaternion.Identity)!;
         _net.Run(0.1);
         var copyOnB = _net[1].Client.FindView(view.ViewId)!;

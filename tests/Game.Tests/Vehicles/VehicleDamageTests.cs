@@ -20,7 +20,7 @@ public sealed class VehicleDamageTests : IDisposable
               "vehicle": { "kind": "car", "seats": 2 } } ] }
         """);
 
-    static readonly Vector3 DriverDoor = new(-1.6f, 0f, -0.1f), PassengerDoor = new(1.6f, 0f, -0.1f);
+    static readonly Vector3 DriverDoor = CarDoors.Driver, PassengerDoor = CarDoors.Passenger;
 
     readonly WorldRig rig = new(Map(), "A", "B", "C");
     readonly LogCapture log = Log.Capture();
@@ -41,18 +41,12 @@ public sealed class VehicleDamageTests : IDisposable
         rig.Dispose();
     }
 
-    zq_VehicleManager Car(int client) => rig.All<zq_VehicleManager>(client).Single();
+    zq_VehicleManager Car(int client) => rig.Car(client);
     zq_VehicleHealth Health(int client) => Car(client).GetComponent<zq_VehicleHealth>()!;
     zq_VehicleHitBox HitBox(int client) => Car(client).GetComponentInChildren<zq_VehicleHitBox>()!;
     int Actor(int client) => rig.Clients[client].Client.LocalPlayer.ActorNumber;
 
-    GameObject StandAt(int client, Vector3 door)
-    {
-        var at = Car(client).transform.TransformPoint(door) - WorldRig.On(client, Vector3.Zero);
-        var player = rig.SpawnPlayer(client, new Vector3(at.X, 0f, at.Z));
-        rig.Match.Run(0.3);
-        return player;
-    }
+    GameObject StandAt(int client, Vector3 door) => rig.StandAt(client, door);
 
     GameObject Drive(int client)
     {

@@ -19,8 +19,7 @@ public sealed class VehicleSeatTests : IDisposable
               "vehicle": { "kind": "car", "seats": 2 } } ] }
         """);
 
-    // Beside the driver's door and beside the front passenger's.
-    static readonly Vector3 DriverDoor = new(-1.6f, 0f, -0.1f), PassengerDoor = new(1.6f, 0f, -0.1f);
+    static readonly Vector3 DriverDoor = CarDoors.Driver, PassengerDoor = CarDoors.Passenger;
 
     readonly WorldRig rig = new(Map(), "A", "B", "C");
     readonly LogCapture log = Log.Capture();
@@ -31,18 +30,11 @@ public sealed class VehicleSeatTests : IDisposable
         rig.Dispose();
     }
 
-    zq_VehicleManager Car(int client) => rig.All<zq_VehicleManager>(client).Single();
+    zq_VehicleManager Car(int client) => rig.Car(client);
 
     int Actor(int client) => rig.Clients[client].Client.LocalPlayer.ActorNumber;
 
-    /// <summary>Spawns the client's player beside a door of that client's car, wherever the car now stands.</summary>
-    GameObject StandAt(int client, Vector3 door)
-    {
-        var at = Car(client).transform.TransformPoint(door) - WorldRig.On(client, Vector3.Zero);
-        var player = rig.SpawnPlayer(client, new Vector3(at.X, 0f, at.Z));
-        rig.Match.Run(0.3);
-        return player;
-    }
+    GameObject StandAt(int client, Vector3 door) => rig.StandAt(client, door);
 
     /// <summary>Who each client sees in the driver seat: its own player, a remote one, or nobody.</summary>
     int DriverSeenBy(int client)

@@ -30,9 +30,7 @@ public sealed class VehicleZoneTests : IDisposable
 
     zq_PlayerHealthManager Driver()
     {
-        var at = car.transform.TransformPoint(new Vector3(-1.6f, 0f, -0.1f)) - WorldRig.On(0, Vector3.Zero);
-        var player = rig.SpawnPlayer(0, new Vector3(at.X, 0f, at.Z));
-        rig.Match.Run(0.3);
+        var player = rig.StandAt(0, CarDoors.Driver);
         car.IntentToEnterInVehicle();
         rig.Match.Run(0.5);
         Assert.Equal(LocalVehicleState.PlayerIn, car.localVehicleState);

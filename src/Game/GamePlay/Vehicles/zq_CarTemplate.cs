@@ -145,19 +145,8 @@ public static class zq_CarTemplate
         var wheel = mount.AddComponent<zq_CarWheel>();
         wheel.wheelCollider = collider;
         wheel.wheelModel = model;
-        var smokeObject = new GameObject("Tyre Smoke");
-        smokeObject.transform.SetParent(mount.transform, false);
-        smokeObject.transform.localRotation = Quaternion.Euler(-90f, 0f, 0f);
-        var smoke = smokeObject.AddComponent<ParticleEmitter>();
+        var smoke = Smoke(mount, "Tyre Smoke", new Color(0.85f, 0.85f, 0.85f, 0.6f), lifetime: 1.2f, speed: 0.6f, spread: 40f, size: 0.3f, endSize: 1.1f);
         smoke.loop = false;
-        smoke.playOnAwake = false;
-        smoke.lifetime = 1.2f;
-        smoke.startSpeed = 0.6f;
-        smoke.spread = 40f;
-        smoke.startSize = 0.3f;
-        smoke.endSize = 1.1f;
-        smoke.startColor = new Color(0.85f, 0.85f, 0.85f, 0.6f);
-        smoke.endColor = new Color(0.9f, 0.9f, 0.9f, 0f);
         smoke.maxParticles = 60;
         wheel.skidParticles = smoke;
         if (!EngineObject.IsLive(skidTrail)) skidTrail = World.Current.CreateTemplate("Skid Trail", BuildSkidTrail);
@@ -182,22 +171,28 @@ public static class zq_CarTemplate
     /// <summary>Dark smoke from the bonnet, thickening as the car nears its end.</summary>
     static void AddSmoke(GameObject root)
     {
-        var go = new GameObject("Damage Smoke");
-        go.transform.SetParent(root.transform, false);
-        go.transform.localPosition = new Vector3(0f, 0.5f, 1.4f);
+        var smoke = Smoke(root, "Damage Smoke", new Color(0.18f, 0.18f, 0.18f, 0.85f), lifetime: 2f, speed: 1.6f, spread: 20f, size: 0.35f, endSize: 1.4f);
+        smoke.transform.localPosition = new Vector3(0f, 0.5f, 1.4f);
+        smoke.emissionRate = 0f;
+        smoke.gameObject.SetActive(false);
+    }
+
+    /// <summary>Smoke that rises from its place and fades out as it grows; played by whoever owns it.</summary>
+    static ParticleEmitter Smoke(GameObject parent, string name, Color color, float lifetime, float speed, float spread, float size, float endSize)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
         go.transform.localRotation = Quaternion.Euler(-90f, 0f, 0f);
         var smoke = go.AddComponent<ParticleEmitter>();
         smoke.playOnAwake = false;
-        smoke.loop = true;
-        smoke.emissionRate = 0f;
-        smoke.lifetime = 2f;
-        smoke.startSpeed = 1.6f;
-        smoke.spread = 20f;
-        smoke.startSize = 0.35f;
-        smoke.endSize = 1.4f;
-        smoke.startColor = new Color(0.18f, 0.18f, 0.18f, 0.85f);
-        smoke.endColor = new Color(0.3f, 0.3f, 0.3f, 0f);
-        go.SetActive(false);
+        smoke.lifetime = lifetime;
+        smoke.startSpeed = speed;
+        smoke.spread = spread;
+        smoke.startSize = size;
+        smoke.endSize = endSize;
+        smoke.startColor = color;
+        smoke.endColor = color with { a = 0f };
+        return smoke;
     }
 
     /// <summary>The vehicle camera's anchor behind and above the car, looking at a point over its roof.</summary>
