@@ -88,6 +88,8 @@ public static class MatchScenes
         // Over the player's own camera, which keeps rendering beneath it.
         camera.depth = 5f;
         camera.fieldOfView = 60f;
+        // The first-person weapon belongs to the player's own view.
+        camera.cullingMask &= ~(1 << zq_WeaponModelBuilder.WeaponLayer);
         var vehicleCamera = root.AddComponent<TARQ.Runtime.Vehicles.zq_VehicleCamera>();
         vehicleCamera.cameraRef = camera;
         vehicleCamera.cameraTransform = view.transform;

@@ -32,7 +32,7 @@ public sealed class zq_PlayerVehicle : zq_Behaviour
 
     [NonCloned] Rigidbody? seatBody;
     [NonCloned] bool weaponHidden;
-    [NonCloned] bool crosshairHidden, crosshairWasBlocked;
+    [NonCloned] bool crosshairHidden, crosshairWasBlocked, bodyShown;
     [NonCloned] Collider[]? ownColliders;
 
     void EnterInSeat(zq_VehicleManager vehicle, VehicleSeat seat, bool local)
@@ -103,6 +103,9 @@ public sealed class zq_PlayerVehicle : zq_Behaviour
         // Hands on the wheel: a seat that does not allow shooting shows no weapon.
         weaponHidden = !seat.PlayerCanShoot && refs?.weaponCamera is { } weapons && weapons && weapons.enabled;
         if (weaponHidden) refs!.weaponCamera!.enabled = false;
+        // Seen from the vehicle camera, the driver shows his body at the wheel (or none, where the seat hides it).
+        bodyShown = !seat.PlayerCanShoot && refs?.playerSettings is { } own && own;
+        if (bodyShown) refs!.playerSettings!.DrawOwnBody(seat.PlayerVisible);
         // No aim to show from the wheel; a passenger who may shoot in first person keeps it.
         if (zq_CrosshairBase.Instance is { } crosshair && crosshair && !(seat.PlayerCanShoot && !zq_VehicleSettings.IsThirdPerson()))
         {
@@ -123,6 +126,8 @@ public sealed class zq_PlayerVehicle : zq_Behaviour
         if (refs?.characterController is { } cc && cc) cc.enabled = true;
         if (weaponHidden && refs?.weaponCamera is { } weapons && weapons) weapons.enabled = true;
         weaponHidden = false;
+        if (bodyShown && refs?.playerSettings is { } own && own) own.DrawOwnBody(zq_VehicleSettings.IsThirdPerson());
+        bodyShown = false;
         if (crosshairHidden && zq_CrosshairBase.Instance is { } crosshair && crosshair)
         {
             crosshair.Block = crosshairWasBlocked;
