@@ -273,6 +273,28 @@ public sealed class VehicleDamageTests : IDisposable
     }
 
     [Fact]
+    public void A_player_who_joins_while_a_car_is_damaged_or_wrecked_sees_it_so()
+    {
+        HitBox(1).ReceiveDamage(Shot(1, 100));
+        rig.Match.Run(0.5);
+        var late = rig.Join("D");
+        var seen = late.Root.GetComponentsInChildren<zq_VehicleHealth>(true).Single();
+        Assert.Equal(95f, seen.CurrentHealth, 3);
+
+        foreach (int c in new[] { 0, 1, 2 }) Health(c).CurrentHealth = 1f;
+        HitBox(1).ReceiveDamage(Shot(1, 10));
+        rig.Match.Run(0.5);
+        var later = rig.Join("E");
+        var wreck = later.Root.GetComponentsInChildren<zq_VehicleManager>(true).Single();
+        Assert.False(wreck.Utilizable);
+        Assert.False(wreck.transform.Find("Model")!.gameObject.activeSelf);
+
+        rig.Match.Run(Health(0).respawnTime);
+        Assert.True(wreck.Utilizable);
+        Assert.Equal(100f, wreck.GetComponent<zq_VehicleHealth>()!.CurrentHealth);
+    }
+
+    [Fact]
     public void A_passenger_of_a_car_blown_up_by_a_grenade_dies_and_the_thrower_gets_the_kill()
     {
         var passenger = StandAt(1, PassengerDoor);
