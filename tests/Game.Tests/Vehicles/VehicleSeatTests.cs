@@ -212,4 +212,27 @@ public sealed class VehicleSeatTests : IDisposable
         Assert.Contains(log.Warnings, w => w.Contains("not the master client"));
         Assert.Contains(log.Warnings, w => w.Contains("names no seat"));
     }
+
+    [Fact]
+    public void With_passengers_kept_in_first_person_a_third_person_passenger_rides_in_first_and_gets_his_view_back()
+    {
+        DataAssets.Override(zq_VehicleSettings.AssetName, new zq_VehicleSettings { forceFPModeForPassengers = true });
+        try
+        {
+            var passenger = StandAt(1, PassengerDoor);
+            var view = passenger.GetComponent<zq_PlayerReferences>()!.cameraSwitcher!;
+            view.SetViewMode(MPlayerViewMode.ThirdPerson);
+            rig.Match.Run(0.2);
+
+            Car(1).Seats!.IntentToEnterInSeat();
+            rig.Match.Run(1);
+            Assert.Equal(LocalVehicleState.PlayerInPassenger, Car(1).localVehicleState);
+            Assert.False(view.IsThirdPerson);
+
+            Car(1).Seats!.IntentToExitSeat();
+            rig.Match.Run(0.5);
+            Assert.True(view.IsThirdPerson);
+        }
+        finally { zq_CameraViewSettings.Reset(); }
+    }
 }

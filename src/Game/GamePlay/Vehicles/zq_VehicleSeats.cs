@@ -106,6 +106,12 @@ public sealed class zq_VehicleSeats : zq_Behaviour
         m.SetSeatTriggers(false);
         m.localVehicleState = LocalVehicleState.PlayerInPassenger;
         CurrentSeatID = seatID;
+        // The game may want its passengers in first person: the view they had comes back when they get out.
+        if (zq_VehicleSettings.Instance.forceFPModeForPassengers && player.References?.cameraSwitcher is { IsThirdPerson: true } switcher && switcher)
+        {
+            switcher.SetViewMode(MPlayerViewMode.FirstPerson);
+            wasThirdPerson = true;
+        }
         player.LocalEnter(m, seat);
         // A passenger who cannot shoot, or who sees himself from behind, watches through the vehicle camera.
         if ((!seat.PlayerCanShoot || zq_VehicleSettings.IsThirdPerson()) && player.References is { } refs)
@@ -125,6 +131,8 @@ public sealed class zq_VehicleSeats : zq_Behaviour
         m.localVehicleState = LocalVehicleState.Idle;
         player?.LocalExit(moveBody);
         m.Camera?.Disable();
+        if (wasThirdPerson && player?.References?.cameraSwitcher is { } switcher && switcher) switcher.SetViewMode(MPlayerViewMode.ThirdPerson);
+        wasThirdPerson = false;
         seats[seatID].Empty();
         m.ReleaseSeat(seatID);
         zq_VehicleEvents.RaiseExit(m);
