@@ -93,6 +93,11 @@ public static class MatchScenes
         var vehicleCamera = root.AddComponent<TARQ.Runtime.Vehicles.zq_VehicleCamera>();
         vehicleCamera.cameraRef = camera;
         vehicleCamera.cameraTransform = view.transform;
+        // A seated driver looks where the camera looks.
+        var look = new GameObject("Head Look");
+        look.transform.SetParent(view.transform, false);
+        look.transform.localPosition = new System.Numerics.Vector3(0f, 0f, 30f);
+        vehicleCamera.headLook = look.transform;
         return vehicleCamera;
     }
 

@@ -235,4 +235,35 @@ public sealed class VehicleSeatTests : IDisposable
         }
         finally { zq_CameraViewSettings.Reset(); }
     }
+
+    [Fact]
+    public void A_driver_holds_the_wheel_on_every_client_it_turns_with_the_steering_and_he_lets_go_on_leaving()
+    {
+        var a = StandAt(0, DriverDoor);
+        Car(0).IntentToEnterInVehicle();
+        rig.Match.Run(1);
+        int viewId = a.GetComponent<zq_VelorView>()!.ViewID;
+        foreach (int c in new[] { 0, 1, 2 })
+        {
+            var seated = ((zq_VelorView)rig.Clients[c].Client.FindView(viewId)!.Host!).GetComponent<zq_PlayerReferences>()!;
+            var hands = seated.playerIK!.CustomArmsIKHandler;
+            Assert.NotNull(hands);
+            Assert.Equal([AvatarIKGoal.LeftHand, AvatarIKGoal.RightHand], hands!.bones.Select(b => b.Goal));
+            Assert.All(hands.bones, b => Assert.Same(Car(c).steerWheel.SteerWheel, b.Target));
+        }
+
+        // Full lock to the right turns the wheel a quarter turn the other way round its axis.
+        Car(0).GetComponent<zq_CarInput>()!.enabled = false;
+        var controller = Car(0).GetComponent<zq_CarController>()!;
+        for (int i = 0; i < 120; i++)
+        {
+            controller.Move(1f, 0f, 0f, 0f, false);
+            rig.Match.Step();
+        }
+        Assert.All(new[] { 0, 2 }, c => Assert.Equal(270f, Car(c).steerWheel.SteerWheel!.localEulerAngles.Z, 1f));
+
+        Car(0).IntentToExitVehicle();
+        rig.Match.Run(1);
+        Assert.Null(a.GetComponent<zq_PlayerReferences>()!.playerIK!.CustomArmsIKHandler);
+    }
 }

@@ -36,6 +36,7 @@ public static class zq_CarTemplate
         crash.CollisionAudio = CrashClip;
         manager.vehicleScripts.Add(go.GetComponent<zq_CarInput>()!);
         manager.driverSeat = Seat(0, driver: true);
+        manager.steerWheel.SteerWheel = go.transform.Find("Model")?.Find("Steering Wheel");
         Trigger(go, manager, passengers, TriggerTarget.Driver, 0);
         for (int i = 1; i < Math.Clamp(seats, 1, SeatPlaces.Length); i++)
         {
@@ -103,6 +104,13 @@ public static class zq_CarTemplate
         foreach (var z in new[] { 0.42f, -1.42f })
             Part(paint, "Pillar", new Vector3(x, 0.65f, z), new Vector3(0.08f, 0.6f, 0.08f), new Color(0.15f, 0.15f, 0.15f));
         Part(paint, "Dashboard", new Vector3(0f, 0.42f, 0.55f), new Vector3(1.6f, 0.14f, 0.3f), new Color(0.12f, 0.12f, 0.13f));
+        // The wheel turns about its own forward axis; the rim lies across it.
+        var wheel = new GameObject("Steering Wheel");
+        wheel.transform.SetParent(paint.transform, false);
+        wheel.transform.localPosition = new Vector3(SeatPlaces[0].X, 0.58f, 0.3f);
+        wheel.transform.localRotation = Quaternion.Euler(-30f, 0f, 0f);
+        Part(wheel, "Rim", Vector3.Zero, new Vector3(0.34f, 0.03f, 0.34f), new Color(0.1f, 0.1f, 0.1f), PrimitiveType.Cylinder)
+            .transform.localRotation = Quaternion.Euler(90f, 0f, 0f);
 
         var car = root.AddComponent<zq_CarController>();
         car.m_FullTorqueOverAllWheels = 2500f;
