@@ -43,6 +43,13 @@ public sealed class zq_VehicleTransformView : Behaviour, IStreamObserver
 
     protected override void OnEnable() => firstPackage = true;
 
+    /// <summary>The vehicle was put somewhere by hand (a respawn): the next pose is taken at once, and no movement is made of the jump.</summary>
+    public void Teleported()
+    {
+        cachedPosition = transform.localPosition;
+        firstPackage = true;
+    }
+
     public void SetSynchronizationActive(bool active)
     {
         IsSynchronizing = active;
