@@ -28,7 +28,9 @@ for (int i = 0; i < args.Length; i++)
         case "--warmup" when i + 1 < args.Length: warmUpSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--window": window = true; break;
         case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
-        default: Console.Error.WriteLine($"error: unknown argument '{args[i]}'; usage: --seconds S --bots N [--seed N] [--warmup S] [--window [--screenshot PATH]]"); return 2;
+        // The window's multisampling, as the game's quality setting gives it (0: none, the game's default).
+        case "--antialiasing" when i + 1 < args.Length: QualitySettings.antiAliasing = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        default: Console.Error.WriteLine($"error: unknown argument '{args[i]}'; usage: --seconds S --bots N [--seed N] [--warmup S] [--window [--screenshot PATH] [--antialiasing N]]"); return 2;
     }
 }
 if (seconds <= 0 || botCount < 0 || warmUpSeconds < 0) { Console.Error.WriteLine("error: --seconds must be positive, --bots and --warmup not negative"); return 2; }
