@@ -98,6 +98,9 @@ int frames = (int)Math.Round(seconds / Dt);
 var times = new double[frames];
 GC.Collect();
 long allocated = GC.GetAllocatedBytesForCurrentThread();
+// The frame loop's processor time as well as wall time: on a shared machine the wall clock also counts waiting
+// for a core, and the process's time the runtime's compiler threads.
+double cpuBefore = ThreadClock.Milliseconds();
 var wall = Stopwatch.StartNew();
 long last = wall.ElapsedTicks;
 long meshDraws = 0;
@@ -111,6 +114,7 @@ for (int i = 0; i < frames; i++)
     meshDraws += screen?.MeshDraws ?? 0;
 }
 double wallSeconds = wall.Elapsed.TotalSeconds;
+double cpuMs = ThreadClock.Milliseconds() - cpuBefore;
 long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
 Array.Sort(times);
@@ -120,9 +124,33 @@ Console.WriteLine(string.Format(c, "actors: {0}", botCount + 1));
 Console.WriteLine(string.Format(c, "bots-alive: {0}", bots.AllBots.Count(b => b && !b.isDeath)));
 Console.WriteLine(string.Format(c, "realtime-factor: {0:0.0}", frames * Dt / wallSeconds));
 Console.WriteLine(string.Format(c, "frame-mean-ms: {0:0.000}", times.Average()));
+Console.WriteLine(string.Format(c, "thread-cpu-ms-per-frame: {0:0.000}", cpuMs / frames));
 Console.WriteLine(string.Format(c, "frame-p99-ms: {0:0.000}", times[Math.Min(frames - 1, (int)(frames * 0.99))]));
 Console.WriteLine(string.Format(c, "alloc-bytes-per-frame: {0:0}", bytes / (double)frames));
 Console.WriteLine(string.Format(c, "kills: {0}", kills));
 if (window) Console.WriteLine(string.Format(c, "fps: {0:0.0}", frames / wallSeconds));
 if (window) Console.WriteLine(string.Format(c, "mesh-draws-per-frame: {0:0.0}", meshDraws / (double)frames));
 return 0;
+
+/// <summary>The calling thread's processor time (Linux), else the whole process's.</summary>
+static class ThreadClock
+{
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds; public long Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+
+    public static double Milliseconds()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0) return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+        }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+        return Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+    }
+}
