@@ -80,6 +80,38 @@ public class RagdollTests
     }
 
     [Fact]
+    public void A_body_falling_from_high_up_is_not_put_to_sleep_in_the_air()
+    {
+        // Past a second of lying a body sleeps on looser limits; one still falling must go on falling.
+        using var host = EngineHost.ForTests();
+        var r = Body(new Vector3(0f, 20f, 0f));
+        host.Frame();
+        r.Activate();
+        host.RunFrames(200, 0.02);
+        var hips = r.GetComponent<Mannequin>()!.GetBoneTransform(HumanBodyBones.Hips)!.position;
+        Assert.True(hips.Y < 0.4f, $"stopped at {hips.Y} m");
+        Assert.True(hips.Y > -0.1f, "it fell through the floor");
+    }
+
+    [Fact]
+    public void A_fallen_body_slides_through_a_standing_bodys_hit_boxes_but_lands_on_the_level()
+    {
+        // The hit boxes of the living jump to their animation every frame: a fallen body that touched them was
+        // shoved along at walking speed.
+        using var host = EngineHost.ForTests();
+        var r = Body(Vector3.Zero);
+        var standing = Mannequin.Build(null);
+        standing.transform.position = new Vector3(0f, 0f, 0.6f);
+        host.Frame();
+        r.Activate();
+        r.SetVelocity(new Vector3(0f, 0f, 3f));
+        host.RunFrames(100, 0.02);
+        var hips = r.GetComponent<Mannequin>()!.GetBoneTransform(HumanBodyBones.Hips)!.position;
+        Assert.True(hips.Z > 0.8f, $"held back at z {hips.Z} by the standing body");
+        Assert.True(hips.Y > -0.1f && hips.Y < 0.4f, $"hips at {hips.Y} m, not on the floor");
+    }
+
+    [Fact]
     public void The_pairs_a_ragdoll_ignores_go_with_its_bones()
     {
         // Every fallen body made its bones ignore one another; those pairs used to stay for good.
