@@ -96,6 +96,9 @@ for (int i = 0; i < warmUp; i++) Step();
 
 int frames = (int)Math.Round(seconds / Dt);
 var times = new double[frames];
+// What the match sends: in an online room every other client receives it through the relay.
+var traffic = TARQ.Runtime.zq_VelorNetwork.Instance!.Client.Traffic;
+long bytesOutBefore = traffic.BytesOut, messagesOutBefore = traffic.MessagesOut;
 GC.Collect();
 long allocated = GC.GetAllocatedBytesForCurrentThread();
 // The frame loop's processor time as well as wall time: on a shared machine the wall clock also counts waiting
@@ -116,6 +119,9 @@ for (int i = 0; i < frames; i++)
 double wallSeconds = wall.Elapsed.TotalSeconds;
 double cpuMs = ThreadClock.Milliseconds() - cpuBefore;
 long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+long bytesOut = traffic.BytesOut - bytesOutBefore, messagesOut = traffic.MessagesOut - messagesOutBefore;
+var client = TARQ.Runtime.zq_VelorNetwork.Instance!.Client;
+int streamedViews = client.Views.Values.Count(v => v.IsMine && v.ObservedComponents.Count > 0);
 
 Array.Sort(times);
 int kills = MatchSummary.Kills();
@@ -128,6 +134,9 @@ Console.WriteLine(string.Format(c, "thread-cpu-ms-per-frame: {0:0.000}", cpuMs /
 Console.WriteLine(string.Format(c, "frame-p99-ms: {0:0.000}", times[Math.Min(frames - 1, (int)(frames * 0.99))]));
 Console.WriteLine(string.Format(c, "alloc-bytes-per-frame: {0:0}", bytes / (double)frames));
 Console.WriteLine(string.Format(c, "kills: {0}", kills));
+Console.WriteLine(string.Format(c, "streamed-views: {0}", streamedViews));
+Console.WriteLine(string.Format(c, "net-bytes-out-per-s: {0:0}", bytesOut / (frames * Dt)));
+Console.WriteLine(string.Format(c, "net-messages-out-per-s: {0:0}", messagesOut / (frames * Dt)));
 if (window) Console.WriteLine(string.Format(c, "fps: {0:0.0}", frames / wallSeconds));
 if (window) Console.WriteLine(string.Format(c, "mesh-draws-per-frame: {0:0.0}", meshDraws / (double)frames));
 return 0;
