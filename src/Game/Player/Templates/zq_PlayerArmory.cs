@@ -32,14 +32,19 @@ public static class zq_PlayerArmory
         var camera = references.playerCamera!;
         references.weaponCamera = zq_WeaponCamera.Attach(camera);
         int catalogue = zq_GameData.Instance?.AllWeapons.Count ?? 0;
+        var projectiles = zq_ProjectileVisualLibrary.Load();
         var ids = new SortedSet<int>();
         foreach (var l in new[] { Assault, Recon, Support, Engineer })
             foreach (int id in new[] { l.Primary, l.Secondary, l.Perks, l.Letal })
                 if (id >= 0 && id < catalogue) ids.Add(id);
+        foreach (var name in zq_PlayerArmoryData.Load().PickUpWeapons)
+            if (zq_GameData.Instance!.GetWeaponID(name) is int id and >= 0) ids.Add(id);
+            else Log.Warning($"PlayerArmory names the pick-up weapon '{name}', which the catalogue does not have.");
 
         foreach (int id in ids)
         {
             var gun = zq_WeaponModelBuilder.Build(id, camera.transform);
+            zq_ProjectileTemplates.Equip(gun, zq_GameData.Instance!.GetWeapon(id), projectiles);
             manager.AllGuns.Add(gun);
             network.NetworkGuns.Add(Twin(network, gun, id));
         }
@@ -57,6 +62,8 @@ public static class zq_PlayerArmory
         var twin = model.AddComponent<zq_NetworkGun>();
         twin.LocalGun = gun;
         twin.GunID = id;
+        // Another player's throw is replayed with the same object, which then only shows.
+        if (zq_GameData.Instance!.GetWeapon(id).Type == GunType.Grenade) twin.Bullet = gun.grenade;
         var flash = new GameObject("Flash");
         flash.transform.SetParent(model.transform, false);
         flash.transform.localPosition = new Vector3(0f, 0f, 0.3f);

@@ -14,6 +14,8 @@ public sealed class zq_PlayerArmoryData
     public zq_PlayerClassLoadout Recon = new() { Primary = 7, Secondary = 12, Perks = 2, Letal = 3 };
     public zq_PlayerClassLoadout Support = new() { Primary = 6, Secondary = 1, Perks = 2, Letal = 8 };
     public zq_PlayerClassLoadout Engineer = new() { Primary = 5, Secondary = 1, Perks = 2, Letal = 3 };
+    /// <summary>Weapons (by catalogue name) no class starts with that the template also carries, so they can be picked up.</summary>
+    public List<string> PickUpWeapons = new();
 
     public static zq_PlayerArmoryData Load() => DataAssets.Load<zq_PlayerArmoryData>(AssetName);
 }
