@@ -33,6 +33,8 @@ public static class zq_PlayerArmory
         references.weaponCamera = zq_WeaponCamera.Attach(camera);
         int catalogue = zq_GameData.Instance?.AllWeapons.Count ?? 0;
         var projectiles = zq_ProjectileVisualLibrary.Load();
+        // Under the bob when the template has one, so the weapons sway and bob; else straight under the camera.
+        var weaponRoot = references.weaponBob ? references.weaponBob!.transform : camera.transform;
         var ids = new SortedSet<int>();
         foreach (var l in new[] { Assault, Recon, Support, Engineer })
             foreach (int id in new[] { l.Primary, l.Secondary, l.Perks, l.Letal })
@@ -43,7 +45,7 @@ public static class zq_PlayerArmory
 
         foreach (int id in ids)
         {
-            var gun = zq_WeaponModelBuilder.Build(id, camera.transform);
+            var gun = zq_WeaponModelBuilder.Build(id, weaponRoot);
             zq_ProjectileTemplates.Equip(gun, zq_GameData.Instance!.GetWeapon(id), projectiles);
             manager.AllGuns.Add(gun);
             network.NetworkGuns.Add(Twin(network, gun, id));
