@@ -135,6 +135,11 @@ public static class zq_PlayerTemplates
         network.references = references;
         network.HeadTarget = headTarget.transform;
         network.netGunsRoot = body.GetBoneTransform(HumanBodyBones.RightHand);
+        // Drawn over the head of a team-mate's copy only: the network turns it on for friends and off for enemies.
+        var namePlate = root.AddComponent<TARQ.Runtime.UI.zq_NamePlateDrawer>();
+        namePlate.positionReference = body.GetBoneTransform(HumanBodyBones.Head);
+        namePlate.enabled = false;
+        network.DrawName = namePlate;
         health.references = references;
         if (armed) zq_PlayerArmory.Arm(root, references, network);
     }
