@@ -7,7 +7,8 @@ using SpawnArea = TARQ.Runtime.SpawnArea;
 
 /// <summary>
 /// A match map's scene: the map built from its file, with its spawn areas made playable, and the match
-/// objects (offline room, game manager, clock, countdown, room settings, spawn manager, both modes, room menu).
+/// objects (offline room, game manager, clock, countdown, room settings, spawn manager, both modes, room menu,
+/// operator selector).
 /// The offline room comes first, so that a map started directly opens its offline room before the rest wakes;
 /// a map loaded from the lobby is already in its room and the offline room stays out of the way.
 /// </summary>
@@ -27,6 +28,7 @@ public static class MatchScenes
             return;
         }
         zq_PlayerTemplates.Register();
+        zq_OperatorTemplates.Register();
         // Brighter shade than the default, so that a body against a wall in shadow still reads as a body.
         RenderSettings.Reset();
         RenderSettings.ambientLight = new Color(0.5f, 0.52f, 0.58f);
@@ -61,6 +63,7 @@ public static class MatchScenes
         countdown.CountDownText = new HudTextDisplay(hud.CountdownText);
         countdown.CountAnim = hud.Countdown.AddComponent<Animator>();
         countdown.CountAnim.runtimeAnimatorController = zq_CountDown.CountController();
+        PlayerSelectorBuilder.AddTo(); // the operator list of the match mode, over the HUD
         PlatformObjects.Ensure();
         if (Application.isMobilePlatform) TouchControlsBuilder.Build();
         AddEventSystem();
