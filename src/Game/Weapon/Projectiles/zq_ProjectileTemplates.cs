@@ -10,6 +10,7 @@ namespace TARQ.Runtime;
 public static class zq_ProjectileTemplates
 {
     static World? world;
+    static AudioClip? blastSound;
     static readonly Dictionary<string, GameObject> templates = new();
 
     /// <summary>
@@ -79,6 +80,10 @@ public static class zq_ProjectileTemplates
                 blast.explosionRadius = visual.Radius;
                 blast.explosionDamage = visual.Damage;
                 Burst(go, visual, 48, 0.9f, visual.Radius * 0.9f);
+                // Heard where it goes off; the explosion sets its range when it is started.
+                var sound = go.AddComponent<AudioSource>();
+                sound.clip = blastSound ??= AudioSynth.Explosion("Grenade Blast");
+                sound.spatialBlend = 1f;
                 break;
             default:
                 var fire = go.AddComponent<zq_FireDamageArea>();
