@@ -43,6 +43,7 @@ public static class MatchScenes
         zq_WeaponPools.AddTo(built.gameObject);          // bullets, hit effects and the bullet-hole ring
         AddRoomCamera();
         spawns.killCameraInstance = AddKillCamera();
+        AddVehicleCamera();
 
         var manager = Networked("Game Manager").AddComponent<zq_GameManager>();
         Networked("Match Clock").AddComponent<zq_MatchTimeManager>();
@@ -78,6 +79,29 @@ public static class MatchScenes
         if (GameObject.FindWithTag("MainCamera") is not { } preview) return;
         var room = preview.AddComponent<zq_RoomCamera>();
         room.autoRotation = false;
+    }
+
+    /// <summary>The camera that takes the view while the local player drives; off until then.</summary>
+    public static TARQ.Runtime.Vehicles.zq_VehicleCamera AddVehicleCamera()
+    {
+        var root = new GameObject("Vehicle Camera");
+        var view = new GameObject("Camera");
+        view.transform.SetParent(root.transform, false);
+        var camera = view.AddComponent<Camera>();
+        // Over the player's own camera, which keeps rendering beneath it.
+        camera.depth = 5f;
+        camera.fieldOfView = 60f;
+        // The first-person weapon belongs to the player's own view.
+        camera.cullingMask &= ~(1 << zq_WeaponModelBuilder.WeaponLayer);
+        var vehicleCamera = root.AddComponent<TARQ.Runtime.Vehicles.zq_VehicleCamera>();
+        vehicleCamera.cameraRef = camera;
+        vehicleCamera.cameraTransform = view.transform;
+        // A seated driver looks where the camera looks.
+        var look = new GameObject("Head Look");
+        look.transform.SetParent(view.transform, false);
+        look.transform.localPosition = new System.Numerics.Vector3(0f, 0f, 30f);
+        vehicleCamera.headLook = look.transform;
+        return vehicleCamera;
     }
 
     /// <summary>The camera the death sequence hands to: off until the local player dies, off again at the respawn.</summary>
