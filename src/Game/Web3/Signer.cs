@@ -33,7 +33,7 @@ public static class Signer
                 string address = key.GetPublicAddress();
                 string json = new KeyStoreScryptService().EncryptAndGenerateKeyStoreAsJson(password, key.GetPrivateKeyAsBytes(), address, KeyStoreParams);
                 return new NewWallet(Reprint(json), address);
-            });
+            }).ConfigureAwait(false);
             if (zq_DataBase.Instance is { } holder) holder.LocalUser.pkey = made.KeyStore;
             return made;
         }
@@ -52,7 +52,7 @@ public static class Signer
         try
         {
             return await MainThreadWork.Run(() =>
-                Convert.ToHexStringLower(new KeyStoreScryptService().DecryptKeyStoreFromJson(password, Reprint(keyStore))));
+                Convert.ToHexStringLower(new KeyStoreScryptService().DecryptKeyStoreFromJson(password, Reprint(keyStore)))).ConfigureAwait(false);
         }
         catch (Exception e)
         {

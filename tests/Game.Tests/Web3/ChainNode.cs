@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Numerics;
 using Nethereum.Hex.HexTypes;
 using Nethereum.Web3.Accounts;
+using Server.Chain;
 
 namespace Game.Tests.Web3;
 
@@ -46,7 +47,17 @@ sealed class ChainNode : IDisposable
             if (attempt == 2) throw new InvalidOperationException("the local node did not start");
         }
         Deploy().GetAwaiter().GetResult();
+        Gateway = ChainGateway.StartAsync(new ChainGatewayOptions
+        {
+            NodeUrl = RpcUrl, FaucetAddress = FaucetAddress, PayerKey = GatewayKey, ChainId = ChainId,
+        }).GetAwaiter().GetResult();
     }
+
+    /// <summary>The faucet's gateway in front of the node: the address the game's chain settings name.</summary>
+    public readonly ChainGateway Gateway;
+
+    /// <summary>Chain settings as a deployment would ship them for this node.</summary>
+    public Chains Settings() => new() { rpc = Gateway.Url, address = FaucetAddress, gameContract = GameAddress, chain_id = ChainId };
 
     public Nethereum.Web3.Web3 Web3For(string key) => new(new Account(key, ChainId), RpcUrl);
 
@@ -94,5 +105,9 @@ sealed class ChainNode : IDisposable
         node.Dispose();
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Gateway.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Stop();
+    }
 }
