@@ -39,4 +39,12 @@ static class MainThreadWork
         try { complete(); }
         finally { SynchronizationContext.SetSynchronizationContext(frameContext); }
     }
+
+    /// <summary>A task for a callback-style operation that answers on the main thread.</summary>
+    public static Task<T> FromCallback<T>(Action<Action<T>> start)
+    {
+        var done = new TaskCompletionSource<T>();
+        start(value => Complete(() => done.TrySetResult(value)));
+        return done.Task;
+    }
 }

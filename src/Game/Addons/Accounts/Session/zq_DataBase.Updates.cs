@@ -62,13 +62,14 @@ public sealed partial class zq_DataBase
         zq_DataBaseUtils.AddSecureField(form, "address", address);
         WebRequest.POST(GetURL(zq_LoginWoxDataBase.URLType.Wallet), form, result =>
         {
-            if (result.isError || result.resultState != PavixResult.Status.Success || !result.Text.StartsWith("success|", StringComparison.Ordinal))
+            // The result's text is what follows the "success" word: "|{hash}".
+            if (result.isError || result.resultState != PavixResult.Status.Success || !result.Text.StartsWith('|'))
             {
                 Log.Warning("The wallet could not be whitelisted: " + (result.isError ? result.ErrorText : result.Text));
                 done(null);
                 return;
             }
-            done(result.Text["success|".Length..]);
+            done(result.Text[1..]);
         });
     }
 
