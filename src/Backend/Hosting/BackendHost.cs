@@ -58,10 +58,10 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
         bool loopback = IPAddress.IsLoopback(start.Bind);
         if (!loopback && options.SharedSecret == BackendOptions.DevelopmentSharedSecret)
             throw new InvalidOperationException("The backend will not listen off loopback with the development shared secret; set Backend:SharedSecret.");
-        if (!loopback && options.WalletPasswordKey == BackendOptions.DevelopmentWalletPasswordKey)
-            throw new InvalidOperationException("The backend will not listen off loopback with the development wallet password key; set Backend:WalletPasswordKey.");
         if (!loopback && string.IsNullOrEmpty(options.CertificateFile))
             throw new InvalidOperationException("Off loopback the backend serves HTTPS only; set Backend:CertificateFile (a PFX) and Backend:CertificatePassword.");
+        if (!loopback && options.WalletPasswordKey == BackendOptions.DevelopmentWalletPasswordKey)
+            throw new InvalidOperationException("The backend will not listen off loopback with the development wallet password key; set Backend:WalletPasswordKey.");
 
         var rsa = ServerKey.LoadOrCreate(options.RsaKeyFileOrDefault);
         var context = new BackendContext(options, rsa, start.Clock, start.Log) { LogsMail = loopback };
