@@ -116,6 +116,7 @@ public sealed class zq_LobbyUI : Behaviour
 
     public void Home()
     {
+        if (OstrelManager.Instance is { isWalletLoggedIn: false } wallet) wallet.ShowMe();
         ChangeWindow(MainWindowName);
         Lobby?.onShowMenu?.Invoke();
     }

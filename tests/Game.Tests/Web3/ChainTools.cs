@@ -14,6 +14,8 @@ sealed record CompiledContract(string Abi, string Bytecode, IReadOnlyDictionary<
 static class ChainTools
 {
     public static readonly string Folder = Path.Combine(RepositoryRoot(), "tools", "chain");
+    /// <summary>What the game deploys: each contract's ABI and creation code, written by tools/chain/build.mjs.</summary>
+    public static readonly string Artifacts = Path.Combine(RepositoryRoot(), "content", "chain");
     public static string AnvilPath => Path.Combine(Folder, "node_modules", "@foundry-rs", "anvil-linux-amd64", "bin", "anvil");
     static string SolcScript => Path.Combine(Folder, "node_modules", "solc", "solc.js");
 

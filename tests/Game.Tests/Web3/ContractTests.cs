@@ -48,11 +48,24 @@ public sealed class ContractTests(ChainFixture chain)
         }
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(Contracts))]
+    public void The_shipped_contract_and_the_game_s_ABI_are_what_the_source_compiles_to(string contract)
+    {
+        _ = chain.Node;
+        var compiled = ChainTools.Contracts[contract];
+        var shipped = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(ChainTools.Artifacts, contract + ".json")))!;
+        Assert.Equal(compiled.Bytecode, (string)shipped["bytecode"]!);
+        Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(System.Text.Json.Nodes.JsonNode.Parse(compiled.Abi), shipped["abi"]), "run node tools/chain/build.mjs");
+        string held = contract == "SeventhContract" ? SC_Seventh_Contract.ABI : PayFuelManager.ABI;
+        Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(System.Text.Json.Nodes.JsonNode.Parse(compiled.Abi), System.Text.Json.Nodes.JsonNode.Parse(held)));
+    }
+
     [SkippableFact]
     public async Task Every_call_the_game_sends_fits_its_gas_limit_and_a_faucet_payment_pays()
     {
         var node = chain.Node;
-        var admin = node.Web3For(ChainNode.AdminKey);
+        var admin = node.Web3For(node.AdminKey);
         var player = new EthECKey(EthECKey.GenerateKey().GetPrivateKeyAsBytes(), true);
         string playerAddress = player.GetPublicAddress();
         var game = admin.Eth.GetContract(SC_Seventh_Contract.ABI, node.GameAddress);
@@ -82,7 +95,7 @@ public sealed class ContractTests(ChainFixture chain)
     public async Task Whitelisting_twice_succeeds_and_only_a_whitelisted_wallet_records_kills_and_only_the_server_whitelists()
     {
         var node = chain.Node;
-        var admin = node.Web3For(ChainNode.AdminKey);
+        var admin = node.Web3For(node.AdminKey);
         var game = admin.Eth.GetContract(SC_Seventh_Contract.ABI, node.GameAddress);
         string listed = new EthECKey(EthECKey.GenerateKey().GetPrivateKeyAsBytes(), true).GetPublicAddress();
 
@@ -107,7 +120,7 @@ public sealed class ContractTests(ChainFixture chain)
 
     static async Task Fund(ChainNode node, string address)
     {
-        var deployer = node.Web3For(ChainNode.DeployerKey);
+        var deployer = node.Web3For(node.FunderKey);
         await deployer.Eth.GetEtherTransferService().TransferEtherAndWaitForReceiptAsync(address, 0.001m);
     }
 }

@@ -15,7 +15,7 @@ public sealed class WalletManagerTests(ChainFixture chain)
         var node = chain.Node;
         using var backend = new LiveBackend(o =>
         {
-            o.Chain = new Backend.ChainOptions { Rpc = node.Gateway.Url, GameContract = node.GameAddress, AdminKey = ChainNode.AdminKey, ChainId = ChainNode.ChainId };
+            o.Chain = new Backend.ChainOptions { Rpc = node.Gateway.Url, GameContract = node.GameAddress, AdminKey = node.AdminKey, ChainId = ChainNode.ChainId };
         });
         using var rig = backend.NewClient();
         var registered = ClientFlows.Register(rig, "walleter", "walleterN", "secret-pass");
@@ -62,7 +62,7 @@ public sealed class WalletManagerTests(ChainFixture chain)
 
         string key = Convert.ToHexStringLower(new KeyStoreService().DecryptKeyStoreFromJson(user.walletpwd, user.pkey));
         Assert.DoesNotContain(rig.Log.Lines, l => l.Message.Contains(user.walletpwd, StringComparison.OrdinalIgnoreCase)
-            || l.Message.Contains(key, StringComparison.OrdinalIgnoreCase) || l.Message.Contains(ChainNode.AdminKey[2..], StringComparison.OrdinalIgnoreCase));
+            || l.Message.Contains(key, StringComparison.OrdinalIgnoreCase) || l.Message.Contains(node.AdminKey[2..], StringComparison.OrdinalIgnoreCase));
     }
 
     static (int Games, int Kills) Counts(ChainNode node, string address)
