@@ -3,13 +3,17 @@ using Backend.Hosting;
 using Engine;
 using Engine.Desktop;
 using Multiplayer.Hosting;
+using Server.Chain;
 using TARQ.Runtime;
 
 // Desktop entry point: the Raylib window (or --headless), the engine loop and the game's scenes.
 // By default the game also runs its own relay on 127.0.0.1, so one machine plays without set-up;
 // "--relay host:port" plays through another relay instead, "--name-server host:port" through the regions a name
 // server lists (the lobby then offers the region choice). The account backend runs embedded on 127.0.0.1 too,
-// over a SQLite file in the game's data folder.
+// over a SQLite file in the game's data folder. "--chain" also starts a local chain for the wallet (the node that
+// test.sh installs under tools/chain, or the one ANVIL_PATH names) with our contracts and the faucet gateway.
+bool playOnChain = args.Contains("--chain");
+args = args.Where(a => a != "--chain").ToArray();
 if (!RelayChoice.TryTake(ref args, "--relay", out var remote, out var error)
     || !RelayChoice.TryTake(ref args, "--name-server", out var nameServer, out error))
 {
@@ -17,7 +21,10 @@ if (!RelayChoice.TryTake(ref args, "--relay", out var remote, out var error)
     return 2;
 }
 
-using var backend = StartBackend();
+await using var chain = playOnChain ? await StartChain() : null;
+if (chain != null)
+    DataAssets.Override(Chains.AssetName, new Chains { rpc = chain.Gateway.Url, address = chain.FaucetAddress, gameContract = chain.GameAddress, chain_id = (int)chain.ChainId });
+using var backend = StartBackend(chain);
 // The embedded relay lets an account's connection in only with a live session of the embedded backend.
 var sessionCheck = backend is null ? null : new Multiplayer.Relay.SessionCheckAuthenticator(backend.RelaySessionRefusalAsync);
 using var embedded = remote is null ? RelayServer.StartEmbedded(0, sessionCheck, new NetLogBridge()) : null;
@@ -28,15 +35,33 @@ if (backend != null) zq_LoginWoxDataBase.EmbeddedHostPath = backend.ScriptFolder
 return DesktopHost.Run(args, GameScenes.CreateRegistry, MatchSummary.LogIfPlaying);
 
 // A backend that cannot start (an unwritable data folder, a damaged store) costs the accounts, not the game.
-static BackendHost? StartBackend()
+static BackendHost? StartBackend(LocalChain? chain)
 {
     try
     {
-        return BackendHost.Start(new BackendStart(new BackendOptions { DataFolder = Application.persistentDataPath, RequireEmailVerification = true }) { Log = Log.Info });
+        var options = new BackendOptions { DataFolder = Application.persistentDataPath, RequireEmailVerification = true };
+        if (chain != null) options.Chain = new ChainOptions { Rpc = chain.Gateway.Url, GameContract = chain.GameAddress, AdminKey = chain.AdminKey, ChainId = chain.ChainId };
+        return BackendHost.Start(new BackendStart(options) { Log = Log.Info });
     }
     catch (Exception e)
     {
         Log.Warning("The account backend did not start: " + e.Message);
+        return null;
+    }
+}
+
+// Without a node the game still plays; only the wallet stays off.
+static async Task<LocalChain?> StartChain()
+{
+    string node = Environment.GetEnvironmentVariable("ANVIL_PATH") is { Length: > 0 } given ? given
+        : Path.Combine(ContentPaths.Root, "..", "tools", "chain", "node_modules", "@foundry-rs", "anvil-linux-amd64", "bin", "anvil");
+    try
+    {
+        return await LocalChain.StartAsync(new LocalChainOptions { NodePath = node, ContractsFolder = Path.Combine(ContentPaths.Root, "chain"), Log = Log.Info });
+    }
+    catch (Exception e)
+    {
+        Log.Warning("The local chain did not start (run test.sh, or npm ci in tools/chain): " + e.Message);
         return null;
     }
 }

@@ -52,6 +52,7 @@ public static class LobbyScene
 
         new GameObject("Lobby").AddComponent<zq_Lobby>();
         new GameObject("Waiting Room").AddComponent<zq_WaitingRoom>();
+        WalletWindow.Build(kit);
         var events = new GameObject("Event System");
         events.AddComponent<EventSystem>();
         events.AddComponent<StandaloneInputModule>();

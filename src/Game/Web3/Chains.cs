@@ -25,4 +25,7 @@ public sealed class Chains
     public string gameContract = "";
 
     public static Chains Load() => DataAssets.Load<Chains>(AssetName);
+
+    /// <summary>Both contracts and the RPC address are known: the wallet has somewhere to live.</summary>
+    public bool IsDeployed => rpc.Length > 0 && address.Length > 0 && gameContract.Length > 0;
 }

@@ -73,6 +73,11 @@ public sealed partial class OstrelManager : Behaviour
 
     public void ShowMe()
     {
+        if (!chains_list.IsDeployed)
+        {
+            Log.Warning("No chain is deployed for the wallet (the chain settings name no contracts).");
+            return;
+        }
         userNameAlready = false;
         uiHolder?.SetActive(true);
         if (isWalletLoggedIn) Show_SavedLoginPanel();

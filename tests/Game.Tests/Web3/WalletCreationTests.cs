@@ -15,6 +15,7 @@ public sealed class WalletCreationTests
         var user = rig.SignIn(coins: [100, 5, 0]);
         rig.Backend.AnswerAll(status, body);
         var manager = new Engine.GameObject("wallet").AddComponent<OstrelManager>();
+        manager.chains_list = new Chains { address = "0x" + new string('1', 40), gameContract = "0x" + new string('2', 40) };
 
         manager.ShowMe();
         rig.RunUntil(() => rig.Backend.Sent.Count > 0 && !manager.isWalletCreationMode, 60);
