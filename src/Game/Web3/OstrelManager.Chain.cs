@@ -66,9 +66,11 @@ public sealed partial class OstrelManager
             user.walletid = address;
             if (zq_DataBase.IsUserLogged)
             {
+                // Saved before the whitelisting, which the backend allows only for the account's saved wallet.
                 var fields = new PavixUpdateFields();
                 fields.AddField("walletid", address);
-                holder!.UpdateUserData(fields, null);
+                if (!await MainThreadWork.FromCallback<bool>(done => holder!.SaveUserData(fields, done)).ConfigureAwait(false))
+                    Log.Warning("The wallet's address could not be saved.");
             }
         }
         SetStatus("Signing into your account");

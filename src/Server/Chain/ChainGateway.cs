@@ -137,11 +137,11 @@ public sealed class ChainGateway : IAsyncDisposable
             if (!FaucetProof.Holds(gasPrice, Convert.FromHexString(Strip0x(sender)), nonce, gasLimit))
                 throw new FaucetRefusal("The faucet call's gas price is not a valid proof of work.");
 
+            // The sender's own transaction counts as sent: its nonce moves on first, so the same proof can never pay twice.
+            await payer.Client.SendRequestAsync<object>(new Nethereum.JsonRpc.Client.RpcRequest(1, "anvil_setNonce", sender, new HexBigInteger(nonce + 1).HexValue));
             var pay = payer.Eth.GetContract(PayFuelManagerPayAbi, options.FaucetAddress).GetFunction("pay");
             var input = new TransactionInput { From = payer.TransactionManager.Account.Address, To = options.FaucetAddress, Gas = new HexBigInteger(200_000) };
             string hash = await pay.SendTransactionAsync(input, receiver);
-            // The sender's own transaction counts as sent: its nonce moves on, so the same proof cannot pay twice.
-            await payer.Client.SendRequestAsync<object>(new Nethereum.JsonRpc.Client.RpcRequest(1, "anvil_setNonce", sender, new HexBigInteger(nonce + 1).HexValue));
             options.Log($"Faucet paid {receiver} for {sender} (nonce {nonce}).");
             return hash;
         }

@@ -60,6 +60,19 @@ public sealed class WalletManagerTests(ChainFixture chain)
         rig.RunUntil(() => !manager.isCryptoSending, 60);
         Assert.Equal((2, 2), Counts(node, manager.WalletAddress));
 
+        // A later visit: the saved wallet is opened, not made again, and pays no second reward.
+        string address = manager.WalletAddress;
+        int reward = user.Coins[2];
+        Engine.EngineObject.Destroy(manager.gameObject);
+        rig.Host.Frame();
+        var later = ClientFlows.SignIn(rig, "walleter", "secret-pass");
+        var next = new Engine.GameObject("wallet again").AddComponent<OstrelManager>();
+        next.chains_list = node.Settings();
+        next.ShowMe();
+        rig.RunUntil(() => next.isWalletLoggedIn && !next.isCryptoSending && Counts(node, address).Games == 3, 120);
+        Assert.Equal(address, next.WalletAddress);
+        Assert.Equal(reward, later.Coins[2]);
+
         string key = Convert.ToHexStringLower(new KeyStoreService().DecryptKeyStoreFromJson(user.walletpwd, user.pkey));
         Assert.DoesNotContain(rig.Log.Lines, l => l.Message.Contains(user.walletpwd, StringComparison.OrdinalIgnoreCase)
             || l.Message.Contains(key, StringComparison.OrdinalIgnoreCase) || l.Message.Contains(node.AdminKey[2..], StringComparison.OrdinalIgnoreCase));
