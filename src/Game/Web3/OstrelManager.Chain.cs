@@ -8,6 +8,7 @@ public sealed partial class OstrelManager
 {
     const long CallGas = 0x10000;
 
+
     /// <summary>A new key store for the signed-in account, saved with the other wallet fields in one request.</summary>
     public async Task CreateWallet()
     {
@@ -75,7 +76,8 @@ public sealed partial class OstrelManager
         }
         SetStatus("Signing into your account");
         SetStatus("Address: " + address);
-        await ReadBalance().ConfigureAwait(false);
+        try { await ReadBalance().ConfigureAwait(false); }
+        catch (Exception e) { Log.Warning("Wallet balance read failed: " + e.Message); }
         isWalletLoggedIn = true;
         if (!zq_DataBase.IsUserLogged) SettingsStore.SetString(GuestWalletKey, address);
         SignInCallBack(key);
@@ -173,7 +175,11 @@ public sealed partial class OstrelManager
     {
         var contract = SC_mintNFT ?? throw new InvalidOperationException("No wallet is loaded.");
         string from = WalletAddress;
-        var receipt = await Queued(() => contract.GetFunction(function).SendTransactionAndWaitForReceiptAsync(from, new HexBigInteger(CallGas), null, null, CancellationToken.None, argument)).ConfigureAwait(false);
+        var receipt = await Queued(async () =>
+        {
+            using var timeout = new CancellationTokenSource(WalletPow.ReceiptTimeout);
+            return await contract.GetFunction(function).SendTransactionAndWaitForReceiptAsync(from, new HexBigInteger(CallGas), null, null, timeout.Token, argument).ConfigureAwait(false);
+        }).ConfigureAwait(false);
         if (receipt.Status?.Value != 1) throw new InvalidOperationException(function + " was reverted (transaction " + receipt.TransactionHash + ").");
         return receipt.TransactionHash;
     }

@@ -12,6 +12,8 @@ public sealed class WalletPow
 {
     public const long FaucetGas = 0x10000;
     public const int ReceiptPollMilliseconds = 300;
+    /// <summary>A receipt that has not come by then ends the top-up with an error.</summary>
+    public static readonly TimeSpan ReceiptTimeout = TimeSpan.FromMinutes(2);
 
     public readonly Account account;
     public readonly Nethereum.Web3.Web3 web3;
@@ -43,7 +45,8 @@ public sealed class WalletPow
         transaction.Value = new HexBigInteger(0);
         string gasPrice = await miner.POW_Caller(current_chain, transaction).ConfigureAwait(false);
         transaction.GasPrice = new HexBigInteger(BigInteger.Parse(gasPrice, CultureInfo.InvariantCulture));
-        var receipt = await MainThreadWork.Await(pay.SendTransactionAndWaitForReceiptAsync(transaction, CancellationToken.None, receiver)).ConfigureAwait(false);
+        using var timeout = new CancellationTokenSource(ReceiptTimeout);
+        var receipt = await MainThreadWork.Await(pay.SendTransactionAndWaitForReceiptAsync(transaction, timeout.Token, receiver)).ConfigureAwait(false);
         if (receipt.Status?.Value != 1) throw new InvalidOperationException("The faucet refused the top-up (transaction " + receipt.TransactionHash + ").");
         return receipt;
     }
