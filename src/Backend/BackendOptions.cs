@@ -16,6 +16,12 @@ public sealed class BackendOptions
     /// <summary>The request-hash secret every client build carries; also the key source of long protected fields.</summary>
     public string SharedSecret { get; set; } = DevelopmentSharedSecret;
 
+    /// <summary>
+    /// What a relay of another process sends to ask the session check over HTTP; empty (the default): no relay
+    /// may ask. Unlike <see cref="SharedSecret"/> no client carries it.
+    /// </summary>
+    public string RelaySecret { get; set; } = "";
+
     /// <summary>The 16 ASCII characters of the encrypted replies' initialisation vector, shared with the client.</summary>
     public string ReplyIv { get; set; } = DevelopmentReplyIv;
 

@@ -81,6 +81,7 @@ public static class DesktopHost
             Screen.Display = new RaylibDisplay();
             renderer = new RaylibRenderer();
             InputSystem.Install(new RaylibInputDevice(o.Touch));
+            Clipboard.Install(new RaylibClipboard());
             RenderSystem.Install(renderer);
             audio = (IAudioDevice?)RaylibAudioDevice.TryOpen() ?? new NullAudioDevice();
         }
@@ -97,7 +98,11 @@ public static class DesktopHost
             catch (Exception e) { Log.Exception(e, "shutting down"); }
             host.World.Dispose();
             renderer?.Dispose();
-            if (!o.Headless) CloseWindow();
+            if (!o.Headless)
+            {
+                Clipboard.Reset();
+                CloseWindow();
+            }
             Screen.Display = new NullDisplay();
         }
 

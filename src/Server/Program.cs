@@ -6,6 +6,7 @@ using Multiplayer.Relay;
 using Server;
 
 var settings = ServerSettings.Parse(args, out string error);
+var log = new ConsoleNetLog();
 if (settings is null)
 {
     Console.Error.WriteLine(error);
@@ -30,15 +31,38 @@ if (settings.MakeAdmin is { } adminName)
     Console.WriteLine($"{adminName} is an admin now.");
     return 0;
 }
-if ((settings.Database is not null || settings.BackendConfigFile is not null) && settings.BackendPort is null)
+if (settings.Database is not null && settings.BackendPort is null)
 {
-    Console.Error.WriteLine("--db and --backend-config need --backend-port.");
+    Console.Error.WriteLine("--db needs --backend-port.");
     return 2;
 }
-if (settings.Auth == AuthMode.BackendCheck && settings.BackendPort is null)
+if (settings.BackendConfigFile is not null && settings.BackendPort is null && settings.BackendUrl is null)
 {
-    Console.Error.WriteLine("--auth backend-check needs the account backend in this process (--backend-port).");
+    Console.Error.WriteLine("--backend-config needs --backend-port or --backend-url.");
     return 2;
+}
+if (settings.BackendUrl is not null && (settings.BackendPort is not null || settings.Auth != AuthMode.BackendCheck))
+{
+    Console.Error.WriteLine("--backend-url goes with --auth backend-check and without --backend-port (a hosted backend is asked in-process).");
+    return 2;
+}
+if (settings.Auth == AuthMode.BackendCheck && settings.BackendPort is null && settings.BackendUrl is null)
+{
+    Console.Error.WriteLine("--auth backend-check needs the account backend in this process (--backend-port) or another process's (--backend-url).");
+    return 2;
+}
+RemoteSessionCheck? remoteCheck = null;
+// No redirects: the relay secret goes to the backend named and nowhere else.
+using var checkHttp = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(5) };
+if (settings.BackendUrl is { } backendUrl)
+{
+    string secret = BackendConfig.Load(settings.BackendConfigFile).RelaySecret;
+    if (string.IsNullOrEmpty(secret))
+    {
+        Console.Error.WriteLine("--backend-url needs the backend's relay secret: Backend:RelaySecret in --backend-config, or the Backend__RelaySecret environment variable.");
+        return 2;
+    }
+    remoteCheck = new RemoteSessionCheck(checkHttp, backendUrl, secret, log);
 }
 
 if (settings.ChainGatewayPort is not null && (settings.ChainNode is null || settings.Faucet is null))
@@ -53,7 +77,6 @@ if (settings.ChainGatewayPort is not null && string.IsNullOrWhiteSpace(faucetPay
     return 2;
 }
 
-var log = new ConsoleNetLog();
 var options = new RelayServerOptions
 {
     BindAddress = settings.Bind,
@@ -112,7 +135,7 @@ if (settings.ChainGatewayPort is int gatewayPort)
         return 1;
     }
 }
-if (!Authenticators.TryCreate(settings.Auth, backend, out var authenticator, out error))
+if (!Authenticators.TryCreate(settings.Auth, backend, out var authenticator, out error, remoteCheck))
 {
     Console.Error.WriteLine(error);
     return 2;
@@ -129,7 +152,8 @@ catch (System.Net.Sockets.SocketException e)
     if (backend is not null) await backend.DisposeAsync();
     return 1;
 }
-log.Info($"Authentication: {(settings.Auth == AuthMode.AcceptAll ? "accept all" : "backend session check")}; send rate {settings.SendRate}/s; "
+string check = settings.Auth == AuthMode.AcceptAll ? "accept all" : remoteCheck is null ? "backend session check" : $"backend session check at {remoteCheck.Script}";
+log.Info($"Authentication: {check}; send rate {settings.SendRate}/s; "
     + $"max rooms {(settings.MaxRooms == 0 ? "unlimited" : settings.MaxRooms)}; max players {(settings.MaxPlayers == 0 ? "unlimited" : settings.MaxPlayers)}.");
 
 if (settings.Regions.Count > 0)

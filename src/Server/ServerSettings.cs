@@ -37,6 +37,9 @@ public sealed record ServerSettings
           --db <path or string>    the backend's store: a SQLite file, or a PostgreSQL connection string
                                    (default: backend.db in the game's data folder)
           --backend-config <file>  JSON file whose "Backend" section sets the backend (secrets, limits, host path)
+          --backend-url <url>      with --auth backend-check and no --backend-port: check sessions over HTTP at the
+                                   backend of this script folder (for example http://10.0.0.2:5080/backend/);
+                                   the relay sends Backend:RelaySecret (--backend-config or Backend__RelaySecret)
           --region <code>=<host:port>
                                    run as a name server listing this region's relay (repeat for each region);
                                    a name server hosts no rooms
@@ -70,6 +73,8 @@ public sealed record ServerSettings
     public int? BackendPort { get; init; }
     public string? Database { get; init; }
     public string? BackendConfigFile { get; init; }
+    /// <summary>The script folder of another process's backend whose session check the relay asks.</summary>
+    public Uri? BackendUrl { get; init; }
     /// <summary>Empty: a relay. Otherwise a name server listing these regions.</summary>
     public IReadOnlyList<RegionRelay> Regions { get; init; } = [];
     /// <summary>Null: no chain gateway.</summary>
@@ -160,6 +165,11 @@ public sealed record ServerSettings
                 case "--backend-config":
                     if (!File.Exists(value)) return Fail($"--backend-config: {value} does not exist.", out error);
                     settings = settings with { BackendConfigFile = value };
+                    break;
+                case "--backend-url":
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var url) || url.Scheme is not ("http" or "https") || !string.IsNullOrEmpty(url.Query))
+                        return Fail($"--backend-url must be the backend's script folder as an http or https address, not \"{value}\".", out error);
+                    settings = settings with { BackendUrl = url.AbsoluteUri.EndsWith('/') ? url : new Uri(url.AbsoluteUri + "/") };
                     break;
                 case "--region":
                     if (!TryRegion(value, out var region)) return Fail($"--region must be code=host:port (a code of 1 to 8 small letters), not \"{value}\".", out error);

@@ -78,6 +78,9 @@ public class DesktopSmokeTests
     [InlineData("--fixed-dt", "-1")]
     [InlineData("--bogus")]
     [InlineData("--scene", "NoSuchScene")]
+    [InlineData("--relay", "127.0.0.1:99999")]
+    [InlineData("--backend", "127.0.0.1:5080")]
+    [InlineData("--backend", "ftp://127.0.0.1/backend/")]
     public void A_bad_command_line_exits_2_with_a_reason(params string[] args)
     {
         var run = GameProcess.Run(false, ["--headless", .. args]);

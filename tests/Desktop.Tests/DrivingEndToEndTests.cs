@@ -21,7 +21,7 @@ public sealed class DrivingEndToEndTests(ITestOutputHelper output) : IDisposable
 
     sealed class DriveProbe : Behaviour
     {
-        public const int Settle = 30, Drive = 180, Brake = 120;
+        public const int Settle = 30, Drive = 180, Brake = 150;
         public readonly ScriptedInputDevice Input = new();
         public int SpawnFrame = -1;
         public Vector3 CarStart, CarEnd;

@@ -5,11 +5,11 @@ namespace Desktop.Tests;
 /// <summary>The match HUD drawn for real from the HUD demo tool's scenes, at both desktop sizes players use.</summary>
 public class HudScreenshotTests
 {
-    static PngImage Shot(string scene, int width, int height)
+    static PngImage Shot(string scene, int width, int height, int frames = 40)
     {
         var png = Path.Combine(Path.GetTempPath(), "game-tests", $"hud-{scene}-{height}-{Guid.NewGuid():N}.png");
         Directory.CreateDirectory(Path.GetDirectoryName(png)!);
-        var run = GameProcess.RunProgram(GameProcess.HudDemoDll, true, "--scene", scene, "--frames", "40", "--fixed-dt", "0.0166667", "--seed", "1",
+        var run = GameProcess.RunProgram(GameProcess.HudDemoDll, true, "--scene", scene, "--frames", frames.ToString(), "--fixed-dt", "0.0166667", "--seed", "1",
             "--width", width.ToString(), "--height", height.ToString(), "--screenshot", png);
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.DoesNotContain("[error]", run.Output);
@@ -102,5 +102,16 @@ public class HudScreenshotTests
         var img = Shot("HudDemoChat", 1280, 720);
         Assert.True(Count(img, 0.01, 0.30, 0.68, 0.76, White) > 300, "chat lines");
         Assert.True(Count(img, 0.01, 0.30, 0.78, 0.82, Dark) > 3000, "input field");
+    }
+
+    [WindowFact]
+    public void A_rewarded_advert_covers_the_screen_and_offers_its_reward_once_the_countdown_is_over()
+    {
+        // Six seconds of game time: the five-second countdown has run out.
+        var img = Shot("HudDemoAdvert", 1280, 720, frames: 360);
+        Assert.True(Count(img, 0.0, 1.0, 0.45, 0.55, Dark) > 0.8 * 1280 * 72, "backdrop");
+        Assert.True(Count(img, 0.32, 0.48, 0.59, 0.65, p => p.R > 200 && p.G > 120 && p.B < 90) > 3000, "reward button");
+        Assert.True(Count(img, 0.52, 0.68, 0.59, 0.65, p => p.R > 200 && p.G > 120 && p.B < 90) > 3000, "close button");
+        Assert.True(Count(img, 0.35, 0.65, 0.34, 0.42, White) > 300, "title");
     }
 }

@@ -1,9 +1,6 @@
 using Engine;
-using Engine.Desktop;
 using Multiplayer;
 using Multiplayer.Client;
-using Multiplayer.Hosting;
-using Multiplayer.Transport.Udp;
 using TARQ.Runtime;
 using Xunit;
 using Xunit.Abstractions;
@@ -15,37 +12,17 @@ namespace Desktop.Tests;
 /// window, sees the other player's room in the list, joins it into the waiting room, and follows the master's
 /// start into the match of the room's map. Shots of each step are kept in /tmp/game-tests/lobby-*.png.
 /// </summary>
-public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class LobbyWindowTests(ITestOutputHelper output)
 {
-    public static string Shot(string moment) => Path.Combine(Path.GetTempPath(), "game-tests", $"lobby-{moment}.png");
+    public static string Shot(string moment) => MenuProbe.Shot(moment);
 
-    public void Dispose()
+    /// <summary>Walks the lobby step by step, a screenshot at each.</summary>
+    sealed class LobbyProbe : MenuProbe
     {
-        zq_EventHandler.ClearAll();
-        KitLinks.Clear();
-        zq_GameData.Unload();
-        DataAssets.ClearCache();
-        GameRelay.Endpoint = null;
-    }
-
-    /// <summary>Walks the lobby step by step, a screenshot at each, with the other player serviced every frame.</summary>
-    sealed class LobbyProbe : Behaviour
-    {
-        public MultiplayerClient Other = null!;
-        public string Step = "name", Failure = "";
         public bool Spawned;
-        public readonly List<string> Shots = new();
-        int wait;
 
-        protected override void Awake() => DontDestroyOnLoad(gameObject);
-
-        protected override void Update()
+        protected override void Act(zq_Lobby? lobby, zq_LobbyUI? ui)
         {
-            Other.Service();
-            if (Time.frameCount > 3800) { Failure = "stuck at " + Step; Application.Quit(); return; }
-            if (++wait < 20) return; // a few frames for windows and fades to settle (a shot is taken at the frame's end)
-            var lobby = zq_Lobby.Instance;
-            var ui = zq_LobbyUI.Instance;
             switch (Step)
             {
                 case "name" when ui?.currentWindow == "player name" && wait > 70:
@@ -98,45 +75,13 @@ public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
                     break;
             }
         }
-
-        void Next(string step)
-        {
-            Step = step;
-            wait = 0;
-        }
-
-        void Shoot(string moment)
-        {
-            Shots.Add(moment);
-            if (RenderSystem.Current?.Backend is RaylibRenderer renderer) renderer.RequestScreenshot(Shot(moment));
-        }
     }
 
     [WindowFact]
     public void A_guest_names_itself_finds_a_room_in_the_list_waits_in_it_and_follows_the_start_into_the_rooms_map()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Shot("home"))!);
-        using var relay = RelayServer.StartEmbedded();
-        GameRelay.Endpoint = RelayEndpoint.Local(relay.Port);
         var other = new MultiplayerClient(new StopwatchClock()) { NickName = "Other" };
-        LobbyProbe? probe = null;
-        SceneRegistry Registry() => GameRegistry.Wrapping(GameScenes.MenuSceneName, (scene, build) =>
-        {
-            if (probe is null)
-            {
-                zq_DataBase.Init();
-                zq_DataBase.Instance!.isGuest = true;
-                other.GameVersion = zq_GameData.Instance!.GameVersion;
-                other.Connect(new UdpClientTransport("127.0.0.1", relay.Port));
-                probe = new GameObject("Lobby Probe").AddComponent<LobbyProbe>();
-                probe.Other = other;
-            }
-            build(scene);
-        });
-
-        int exit = VirtualDisplay.Run(() => DesktopHost.Run(
-            ["--scene", GameScenes.MenuSceneName, "--frames", "4000", "--width", "1280", "--height", "720", "--fixed-dt", "0.0166667"], Registry));
-        other.Disconnect();
+        var (exit, probe) = MenuProbe.Run<LobbyProbe>(other, 4000);
 
         output.WriteLine($"ended at step {probe?.Step}; spawned {probe?.Spawned}; shots {string.Join(", ", probe?.Shots ?? [])}");
         Assert.Equal(0, exit);

@@ -1,3 +1,4 @@
+using Multiplayer.Chat;
 using Multiplayer.Client;
 using Multiplayer.Relay;
 using Multiplayer.Transport;
@@ -15,9 +16,9 @@ public sealed class MultiplayerHarness
 
     private readonly List<HarnessClient> _clients = new();
 
-    public MultiplayerHarness(IAuthenticator? authenticator = null, RelayOptions? options = null)
+    public MultiplayerHarness(IAuthenticator? authenticator = null, RelayOptions? options = null, ChatOptions? chat = null)
     {
-        Network = new InMemoryNetwork(Clock, authenticator, Log, options ?? new RelayOptions { Seed = 1 });
+        Network = new InMemoryNetwork(Clock, authenticator, Log, options ?? new RelayOptions { Seed = 1 }, chat);
     }
 
     public SteppedClock Clock { get; } = new();

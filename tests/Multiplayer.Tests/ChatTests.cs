@@ -9,59 +9,15 @@ using Xunit;
 
 namespace Multiplayer.Tests;
 
-/// <summary>Writes every chat callback as a short line and keeps what arrived.</summary>
-public sealed class ChatRecorder : IChatClientListener
-{
-    public List<string> Lines { get; } = new();
-    public List<(string Sender, object? Message, string Channel)> Private { get; } = new();
-    public List<(string User, int Status, bool GotMessage, object? Message)> Statuses { get; } = new();
-
-    public void DebugReturn(ChatDebugLevel level, string message) => Lines.Add($"Debug {level} {message}");
-    public void OnConnected() => Lines.Add("Connected");
-    public void OnDisconnected(DisconnectCause cause) => Lines.Add($"Disconnected {cause}");
-    public void OnSubscribed(string[] channels, bool[] results) => Lines.Add($"Subscribed {string.Join(",", channels)} {string.Join(",", results)}");
-    public void OnUnsubscribed(string[] channels) => Lines.Add($"Unsubscribed {string.Join(",", channels)}");
-    public void OnGetMessages(string channelName, string[] senders, object?[] messages) =>
-        Lines.Add($"Messages {channelName} {string.Join("|", senders.Zip(messages, (s, m) => $"{s}:{m}"))}");
-    public void OnPrivateMessage(string sender, object? message, string channelName)
-    {
-        Private.Add((sender, message, channelName));
-        Lines.Add($"Private {channelName} {sender}:{message}");
-    }
-    public void OnStatusUpdate(string user, int status, bool gotMessage, object? message) => Statuses.Add((user, status, gotMessage, message));
-}
-
 public class ChatTests
 {
-    private readonly MultiplayerHarness _net = new();
-    private readonly List<(ChatClient Client, ChatRecorder Recorder)> _users = new();
+    private readonly ChatRig _rig = new();
+    private MultiplayerHarness _net => _rig.Net;
+    private List<(ChatClient Client, ChatRecorder Recorder)> _users => _rig.Users;
 
-    private (ChatClient Client, ChatRecorder Recorder) Connect(string userId, string version = "1")
-    {
-        var recorder = new ChatRecorder();
-        var client = new ChatClient(recorder, _net.Log);
-        _users.Add((client, recorder));
-        client.Connect(_net.Network.CreateChatTransport(latency: 0.01), version, userId);
-        RunUntil(() => client.State != ChatState.Connecting && client.State != ChatState.Authenticating);
-        return (client, recorder);
-    }
+    private (ChatClient Client, ChatRecorder Recorder) Connect(string userId, string version = "1") => _rig.Connect(userId, version);
 
-    private void Step()
-    {
-        _net.Step();
-        foreach (var (client, _) in _users) client.Service();
-    }
-
-    private void RunUntil(Func<bool> condition)
-    {
-        for (int i = 0; i < 500 && !condition(); i++) Step();
-        Assert.True(condition());
-    }
-
-    private void Run(int steps = 20)
-    {
-        for (int i = 0; i < steps; i++) Step();
-    }
+    private void Run(int steps = 20) => _rig.Run(steps);
 
     [Fact]
     public void Subscribing_to_two_channels_gives_the_history_and_then_the_messages_of_both()
@@ -195,6 +151,30 @@ public class ChatTests
         Assert.Equal(ChatState.Disconnected, second.State);
         Assert.Equal("Disconnected DuplicateUserId", secondSaw.Lines[^1]);
         Assert.Equal(["Connected"], firstSaw.Lines);
+    }
+
+    private sealed class AcceptAll : IAuthenticator
+    {
+        public ValueTask<AuthResult> AuthenticateAsync(AuthRequest request) => ValueTask.FromResult(AuthResult.Accept());
+    }
+
+    [Fact]
+    public void Behind_a_session_check_a_guest_chats_under_an_id_the_service_makes_never_a_nick_it_names()
+    {
+        var rig = new ChatRig(authenticator: new AcceptAll());
+        var (guest, _) = rig.Connect("AliceN");
+        var (alice, aliceSaw) = rig.Connect("AliceN", auth: new AuthenticationValues("AliceN") { AuthType = CustomAuthenticationType.Custom });
+        guest.Subscribe(["lobby"]);
+        alice.Subscribe(["lobby"]);
+        rig.Run();
+
+        guest.PublishMessage("lobby", "it is me, Alice");
+        rig.Run();
+
+        Assert.True(UserIds.LooksLikeGuest(guest.UserId!));
+        Assert.Equal("AliceN", alice.UserId);
+        Assert.Equal(guest.UserId, alice.PublicChannels["lobby"].Senders.Single());
+        Assert.DoesNotContain(aliceSaw.Lines, l => l.StartsWith("Disconnected"));
     }
 
     [Fact]

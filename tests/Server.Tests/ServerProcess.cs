@@ -16,9 +16,13 @@ public sealed partial class ServerProcess : IDisposable
 
     public static string ServerDll => Path.Combine(AppContext.BaseDirectory, "Server.dll");
 
-    public static ServerProcess Start(params string[] args)
+    public static ServerProcess Start(params string[] args) => Start(new Dictionary<string, string>(), args);
+
+    /// <summary>With extra environment variables (the backend's "Backend__*" settings).</summary>
+    public static ServerProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment) info.Environment[name] = value;
         info.ArgumentList.Add(ServerDll);
         foreach (var arg in args) info.ArgumentList.Add(arg);
         var server = new ServerProcess(new Process { StartInfo = info });

@@ -17,7 +17,7 @@ namespace HudDemoTool;
 /// </summary>
 public static class HudDemo
 {
-    public enum View { Fight, Scoreboard, KillCam, MatchEnd, PauseMenu, VoteKick, Chat, Controls }
+    public enum View { Fight, Scoreboard, KillCam, MatchEnd, PauseMenu, VoteKick, Chat, Controls, Advert }
 
     public static readonly string[] Players = ["You", "Raven", "Kestrel", "<b>Echo</b>", "Moth", "Vega", "Orion", "Nyx"];
 
@@ -63,7 +63,7 @@ public static class HudDemo
         root.transform.Find("Kill Feed")!.gameObject.AddComponent<zq_KillFeed>();
         var bots = root.AddComponent<DemoBots>();
         var hud = HudBuilder.Build(root.transform);
-        AdStandInPanel.Build(root.transform);
+        AdStandInPanel.Ensure(root.transform);
         var driver = root.AddComponent<DemoDriver>();
         driver.harness = harness;
         driver.hud = hud;
@@ -159,6 +159,9 @@ public static class HudDemo
 
             switch (view)
             {
+                case View.Advert:
+                    ADManager.Instance?.PlayRewarded(ADTYPE.REVIVE);
+                    break;
                 case View.Fight:
                     h.Crosshair.Show(true);
                     zq_EventHandler.DispatchLocalKillEvent(new KillInfo { Killer = "You", Killed = "Moth", KillMethod = "M4A1", byHeadShot = true });

@@ -3,7 +3,7 @@ using HudDemoTool;
 
 /// <summary>
 /// Tool scenes that show the match HUD with sample data (open one with --scene HudDemo): a fight, the scoreboard
-/// held open, the kill-cam panel and the match end.
+/// held open, the kill-cam panel, the match end and a rewarded advert.
 /// </summary>
 public static class HudDemoScene
 {
@@ -15,6 +15,7 @@ public static class HudDemoScene
     public const string VoteKick = "HudDemoVoteKick";
     public const string Chat = "HudDemoChat";
     public const string Controls = "HudDemoControls";
+    public const string Advert = "HudDemoAdvert";
 
     public static void Register(SceneRegistry registry)
     {
@@ -26,5 +27,6 @@ public static class HudDemoScene
         registry.AddContent("tool-hud-vote", VoteKick, _ => HudDemo.Build(HudDemo.View.VoteKick));
         registry.AddContent("tool-hud-chat", Chat, _ => HudDemo.Build(HudDemo.View.Chat));
         registry.AddContent("tool-hud-controls", Controls, _ => HudDemo.Build(HudDemo.View.Controls));
+        registry.AddContent("tool-hud-advert", Advert, _ => HudDemo.Build(HudDemo.View.Advert));
     }
 }

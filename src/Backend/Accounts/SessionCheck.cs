@@ -36,4 +36,21 @@ public sealed class SessionCheck(BackendDb db, BackendContext context, BanList b
         }
         return new(SessionVerdict.Ok, account.Id, account.Nick);
     }
+
+    /// <summary>
+    /// The check as a relay asks it: null lets the connection in, else the reason. The session must be signed in
+    /// to the account named; an empty nick (the first connection of the lobby's one-session check) is let in for
+    /// a live session of that account.
+    /// </summary>
+    public async Task<string?> RelayRefusalAsync(string? sid, string? accountId, string? nick)
+    {
+        var answer = await CheckAsync(sid, string.IsNullOrEmpty(nick) ? null : nick);
+        return answer.Verdict switch
+        {
+            SessionVerdict.Ok when accountId == answer.AccountId.ToString(System.Globalization.CultureInfo.InvariantCulture) => null,
+            SessionVerdict.Ok or SessionVerdict.NoSession => "No signed-in session.",
+            SessionVerdict.OtherAccount => "This nick belongs to another account.",
+            _ => string.IsNullOrEmpty(answer.Reason) ? "This account is banned." : "This account is banned: " + answer.Reason,
+        };
+    }
 }

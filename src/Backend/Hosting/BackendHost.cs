@@ -118,7 +118,8 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
             .MapShopScript()
             .MapWalletScript()
             .MapOAuthScript()
-            .MapOAuthRedirectPage();
+            .MapOAuthRedirectPage()
+            .MapRelaySessionScript();
         app.MapWorldTime();
         app.MapProbePage();
 
@@ -156,20 +157,13 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
     }
 
     /// <summary>
-    /// The session check as the relay's hook asks it: null lets the connection in, else the reason. The session
-    /// must be signed in to the account named; an empty nick (the first connection of the lobby's one-session
-    /// check) is let in for a live session of that account.
+    /// The session check as the relay's hook asks it: null lets the connection in, else the reason
+    /// (<see cref="SessionCheck.RelayRefusalAsync"/>).
     /// </summary>
     public async Task<string?> RelaySessionRefusalAsync(string? sid, string? accountId, string? nick)
     {
-        var answer = await CheckSessionAsync(sid, string.IsNullOrEmpty(nick) ? null : nick);
-        return answer.Verdict switch
-        {
-            SessionVerdict.Ok when accountId == answer.AccountId.ToString(System.Globalization.CultureInfo.InvariantCulture) => null,
-            SessionVerdict.Ok or SessionVerdict.NoSession => "No signed-in session.",
-            SessionVerdict.OtherAccount => "This nick belongs to another account.",
-            _ => string.IsNullOrEmpty(answer.Reason) ? "This account is banned." : "This account is banned: " + answer.Reason,
-        };
+        using var scope = _app.Services.CreateScope();
+        return await scope.ServiceProvider.GetRequiredService<SessionCheck>().RelayRefusalAsync(sid, accountId, nick);
     }
 
     public async ValueTask DisposeAsync()

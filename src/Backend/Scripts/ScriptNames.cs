@@ -21,4 +21,6 @@ public static class ScriptNames
     public const string OAuthRedirect = "/g-oauth.php";
     /// <summary>The page the verification mail links to.</summary>
     public const string Verify = "/zq_Verify.php";
+    /// <summary>The session check a relay of another process asks; never a client's script.</summary>
+    public const string RelaySession = "/zq_RelaySession.php";
 }

@@ -19,6 +19,9 @@ public sealed partial class zq_Lobby
 
     [NonCloned] RegionRelay? currentRegion;
 
+    /// <summary>The relay this lobby plays through: the chosen region's, else the host's one relay; null when there is none.</summary>
+    public RelayEndpoint? CurrentRelay => currentRegion is { } region ? new RelayEndpoint(region.Host, region.Port) : GameRelay.Endpoint;
+
     string CurrentServerName => currentRegion is { } region ? $"{region.Code} ({region.Host}:{region.Port}), relay" : $"{GameRelay.Endpoint}, relay";
 
     /// <summary>Region index to code: the region codes in order, passing over "none" (index 4 and up move one on).</summary>

@@ -121,12 +121,7 @@ public sealed partial class zq_Lobby
             time = mode.timeLimits.Count > 0 ? mode.timeLimits[GameRandom.Range(0, mode.timeLimits.Count)] : 600,
             goal = mode.GetGoalValue(GameRandom.Range(0, Math.Max(1, mode.GameGoalsOptions.Count))),
             autoTeamSelection = mode.AutoTeamSelection,
-            roundStyle = mode.RoundModeAllowed switch
-            {
-                RoundModeAllowed.RoundModeOnly => RoundStyle.Rounds,
-                RoundModeAllowed.OneRoundOfMultipleRoundsOnly => RoundStyle.RoundsOneMatch,
-                _ => RoundStyle.OneMacht,
-            },
+            roundStyle = AllowedRoundStyle(mode),
             maxPing = MaxPing[Math.Clamp(CurrentMaxPing, 0, MaxPing.Length - 1)],
             privateRoom = data.IsPrivate ? 1 : 0,
             hasEnteredGame = 1,
@@ -136,6 +131,14 @@ public sealed partial class zq_Lobby
         data.IsJoining = false;
         CreateRoom(record);
     }
+
+    /// <summary>The round style a room made for the mode by the lobby itself (not the create-room window) gets.</summary>
+    public static RoundStyle AllowedRoundStyle(GameModeSettings mode) => mode.RoundModeAllowed switch
+    {
+        RoundModeAllowed.RoundModeOnly => RoundStyle.Rounds,
+        RoundModeAllowed.OneRoundOfMultipleRoundsOnly => RoundStyle.RoundsOneMatch,
+        _ => RoundStyle.OneMacht,
+    };
 
     public void JoinAPublicRoom()
     {
@@ -234,6 +237,7 @@ public sealed partial class zq_Lobby
     {
         joiningPrivateRoom = joiningPublicRoom = false;
         Log.Info("Local client joined to the room '" + Client?.CurrentRoom?.Name + "'");
+        SetLobbyChat(false);
         if (zq_GameData.Instance is { lobbyJoinMethod: LobbyJoinMethod.WaitingRoom }) return;
         StartCoroutine(MoveToGameScene());
     }

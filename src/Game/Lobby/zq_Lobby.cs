@@ -165,6 +165,7 @@ public sealed partial class zq_Lobby : zq_VelorHelper, IConnectionCallbacks, ILo
                 UI?.Home();
                 alreadyLoadHome = true;
             }
+            SetLobbyChat(true);
             UI?.HideLoadingIn(0.2f);
         }
         else if (client.IsConnected)
@@ -218,7 +219,16 @@ public sealed partial class zq_Lobby : zq_VelorHelper, IConnectionCallbacks, ILo
 
     public void Disconect()
     {
+        SetLobbyChat(false);
         if (Client is { IsConnected: true } client) client.Disconnect();
+    }
+
+    /// <summary>The lobby chat on (connected with the game's version) or off, when the game uses it.</summary>
+    public void SetLobbyChat(bool active)
+    {
+        if (zq_LobbyChat.Instance is not { } chat || zq_GameData.Instance is not { UseLobbyChat: true } data) return;
+        if (active) chat.Connect(data.GameVersion);
+        else chat.Disconnect();
     }
 
     public void DelayDisconnect() => Disconect();
@@ -261,6 +271,7 @@ public sealed partial class zq_Lobby : zq_VelorHelper, IConnectionCallbacks, ILo
         Log.Info($"Player <b>{client.NickName}</b> joined to the lobby, UserId: {client.UserId}");
         if (!alreadyLoadHome) alreadyLoadHome = true;
         UI?.HideLoadingIn(2f);
+        SetLobbyChat(true);
         ResetValues();
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.UI;
 using Multiplayer.Client;
+using TARQ.Runtime.FriendList;
 using TARQ.Runtime.UI;
 
 namespace TARQ.Runtime;
@@ -42,6 +43,7 @@ public sealed class zq_LobbyUI : Behaviour
     public Text? LoadingText;
     public zq_LobbyRoomList? RoomList;
     public zq_LobbyRoomCreator? Creator;
+    public zq_FriendListUI? FriendUI;
     public string privateCodeString = "";
     public string currentWindow = "";
     public int requestedRegionID = -1;
@@ -54,6 +56,8 @@ public sealed class zq_LobbyUI : Behaviour
     public static zq_LobbyUI? Instance => IsLive(instance) ? instance : instance = FindObjectOfType<zq_LobbyUI>();
 
     static zq_Lobby? Lobby => zq_Lobby.Instance;
+
+    static zq_MatchmakingWox? Matchmaking => zq_MatchmakingWox.Instance;
 
     public WindowUI? Find(string name) => windows.FirstOrDefault(w => w.Name == name);
 
@@ -99,6 +103,11 @@ public sealed class zq_LobbyUI : Behaviour
         }
         if (target.showTopMenu) Find("top menu")?.UIRoot?.SetActive(true);
         currentWindow = name;
+        if (name is "home" or "shop" or "qovreward")
+        {
+            HudLinks.CurrencyBar?.ShowMe();
+            if (Matchmaking is { } matchmaking) matchmaking.findingMatch = false;
+        }
     }
 
     public void SetEnableWindow(string name, bool active)
@@ -207,6 +216,12 @@ public sealed class zq_LobbyUI : Behaviour
 
     // ---- buttons ----
 
+    public void Select_SinglePlayer()
+    {
+        if (zq_GameData.Instance is { } data) data.isMultiplayer = false;
+        Matchmaking?.CheckWalletLogin();
+    }
+
     public void Select_MultiPlayer()
     {
         if (zq_GameData.Instance is { } data) data.isMultiplayer = true;
@@ -216,7 +231,7 @@ public sealed class zq_LobbyUI : Behaviour
     public void Select_Room_Public()
     {
         if (zq_GameData.Instance is { } data) data.IsPrivate = false;
-        ChangeWindow("joincreate");
+        Matchmaking?.CheckWalletLogin();
     }
 
     public void Select_Room_Private()
@@ -230,14 +245,13 @@ public sealed class zq_LobbyUI : Behaviour
         if (zq_GameData.Instance is not { } data) return;
         data.IsJoining = true;
         if (data.IsPrivate) ChangeWindow("entercode");
-        else Lobby?.JoinAPublicRoom();
+        else Matchmaking?.CheckWalletLogin();
     }
 
     public void Select_RoomWay_Create()
     {
         if (zq_GameData.Instance is { } data) data.IsJoining = false;
-        Creator?.SetupSelectors();
-        ChangeWindow("host");
+        Matchmaking?.CheckWalletLogin();
     }
 
     public void EnterName()
@@ -256,6 +270,9 @@ public sealed class zq_LobbyUI : Behaviour
     }
 
     public void CreateRoom() => Lobby?.CreateRoom();
+
+    /// <summary>A rewarded advert that pays coins.</summary>
+    public void WatchADToGetCoins() => ADManager.Instance?.PlayRewarded(ADTYPE.AWARDCOINS);
 
     public void AutoMatch() => Lobby?.AutoMatch();
 

@@ -148,9 +148,7 @@ public sealed class zq_WaitingRoomUI : Behaviour
         zq_LobbyUI.Instance?.ShowConfirmationWindow("Are you sure to leave this room?", () => LeaveRoom(true), null);
     }
 
-    /// <summary>No share sheet on the desktop: the code is shown to read out.</summary>
-    public void Btn_Share_Clicked() =>
-        zq_LobbyUI.Instance?.ShowMessage("ROOM CODE: " + (zq_GameData.Instance?.roomCodeToShare ?? ""));
+    public void Btn_Share_Clicked() => ShareManager.Ensure().ShareRoomCode();
 }
 
 /// <summary>One player's row: name with role, team colour, master mark, level, ready mark, and a kick for the master.</summary>

@@ -18,5 +18,6 @@ public static class BootstrapScene
         shell.gameData = GameData.Load();
 
         ShellPanels.Build(shell);
+        PlatformObjects.Ensure();
     }
 }

@@ -6,7 +6,8 @@ using TARQ.Runtime.UI;
 
 /// <summary>
 /// The menu scene: the lobby controller, the waiting room, and their windows on one canvas (home, play choices,
-/// code entry, create room, room list, player name, wrong code), the pop-ups, dialogs, loading screen and fader.
+/// code entry, create room, room list, player name, wrong code), the matchmaking and friend panels, the lobby chat,
+/// the pop-ups, dialogs, loading screen and fader.
 /// </summary>
 public static class LobbyScene
 {
@@ -22,8 +23,8 @@ public static class LobbyScene
         var ui = canvas.gameObject.AddComponent<zq_LobbyUI>();
 
         BuildTopMenu(kit, canvas.transform, ui);
-        Window(ui, kit, canvas.transform, "home", "FRONTLINE ARENA", ("PLAY", ui.Select_MultiPlayer), ("ROOM LIST", () => ui.ChangeWindow("room list")),
-            ("SIGN OUT", ui.SignOut), ("QUIT", ui.Quit));
+        Window(ui, kit, canvas.transform, "home", "FRONTLINE ARENA", ("SINGLE PLAYER", ui.Select_SinglePlayer), ("PLAY ONLINE", ui.Select_MultiPlayer), ("ROOM LIST", () => ui.ChangeWindow("room list")),
+            ("FREE COINS", ui.WatchADToGetCoins), ("SIGN OUT", ui.SignOut), ("QUIT", ui.Quit));
         Window(ui, kit, canvas.transform, "publicprivate", "PLAY ONLINE", ("PUBLIC", ui.Select_Room_Public), ("PRIVATE", ui.Select_Room_Private), ("BACK", ui.Home));
         Window(ui, kit, canvas.transform, "joincreate", "JOIN OR CREATE", ("JOIN", ui.Select_RoomWay_Join), ("CREATE", ui.Select_RoomWay_Create),
             ("BACK", () => ui.ChangeWindow("publicprivate")));
@@ -34,11 +35,14 @@ public static class LobbyScene
         Window(ui, kit, canvas.transform, "wrongcode", "WRONG CODE\n<size=10>No open room with room for you has that code.</size>", ("BACK", () => ui.ChangeWindow("entercode")));
         BuildHost(kit, canvas.transform, ui);
         BuildRoomList(kit, canvas.transform, ui);
+        LobbyMatchmakingPanel.Build(kit, canvas.transform);
+        LobbyFriendPanel.Build(kit, canvas.transform, ui);
 
         foreach (var (id, text) in new[] { ("kicked", "YOU WERE KICKED BY THE ROOM'S MASTER."), ("ping kick", "YOU WERE KICKED: YOUR PING WAS TOO HIGH."),
                      ("afk kick", "YOU WERE KICKED FOR BEING IDLE."), ("max room ping", "YOUR PING IS ABOVE THIS ROOM'S LIMIT.") })
             ui.popUpWindows[id] = PopUp(kit, canvas.transform, id, text);
         ui.SeekingMatchUI = Banner(kit, canvas.transform, "Seeking Match", "SEEKING A MATCH...");
+        LobbyChatPanel.Build(kit, canvas.transform);
 
         BuildWaitingRoom(kit, canvas.transform);
         ui.confirmationWindow = Dialog(kit, canvas.transform, "Confirmation", withCancel: true);
@@ -50,6 +54,7 @@ public static class LobbyScene
         ui.blackScreenFader = black.gameObject.AddComponent<zq_CanvasGroupFader>();
         ui.blackScreenFader.canvasGroup.blocksRaycasts = false;
 
+        PlatformObjects.Ensure(); // the adverts (a mode card's match fee, free coins), attribution and sharing
         new GameObject("Lobby").AddComponent<zq_Lobby>();
         new GameObject("Waiting Room").AddComponent<zq_WaitingRoom>();
         WalletWindow.Build(kit);

@@ -61,7 +61,7 @@ public static class MatchScenes
         countdown.CountDownText = new HudTextDisplay(hud.CountdownText);
         countdown.CountAnim = hud.Countdown.AddComponent<Animator>();
         countdown.CountAnim.runtimeAnimatorController = zq_CountDown.CountController();
-        AdStandInPanel.Build();
+        PlatformObjects.Ensure();
         if (Application.isMobilePlatform) TouchControlsBuilder.Build();
         AddEventSystem();
     }

@@ -90,7 +90,11 @@ public sealed partial class OstrelManager
         wallet_958.TransactionReceiptPolling.SetPollingRetryIntervalInMilliseconds(WalletPow.ReceiptPollMilliseconds);
         SC_mintNFT = wallet_958.Eth.GetContract(SC_Seventh_Contract.ABI, chains_list.gameContract);
         _ = SendFuel();
-        if (zq_DataBase.Instance is { } holder) holder.LocalUser.NumOfWalletLogin++;
+        if (zq_DataBase.Instance is { } holder)
+        {
+            int logins = ++holder.LocalUser.NumOfWalletLogin;
+            OberinManager.Instance?.SendLevelAchievedEvent("NumOfWalletLogin", logins.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
     }
 
     /// <summary>After sign-in: top up when low, then whitelisting and the game start.</summary>

@@ -59,8 +59,12 @@ public sealed class ChatChannel
                 IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
                 var other => other?.ToString() ?? "",
             };
-            text.Append(_senders[i]).Append(": ").Append(shown).Append('\n');
+            text.Append(OneLine(_senders[i])).Append(": ").Append(OneLine(shown)).Append('\n');
         }
         return text.ToString();
     }
+
+    // A line break inside a message would start a line that seems to come from someone else.
+    private static string OneLine(string value) =>
+        value.AsSpan().IndexOfAny('\n', '\r') < 0 ? value : value.Replace("\r\n", " ").Replace('\n', ' ').Replace('\r', ' ');
 }

@@ -269,7 +269,9 @@ public sealed class ChatClient : ITransportListener
             case ChatMessageKind.Failed:
             {
                 var operation = (ChatMessageKind)r.ReadByte();
-                Debug(ChatDebugLevel.Warning, $"Chat {operation} failed: {r.ReadString()}");
+                string reason = r.ReadString();
+                Debug(ChatDebugLevel.Warning, $"Chat {operation} failed: {reason}");
+                Safely(() => _listener.OnRefused(operation, reason), nameof(IChatClientListener.OnRefused));
                 break;
             }
             default:

@@ -9,9 +9,9 @@ namespace Multiplayer.Chat;
 /// The lobby chat, the relay's second service: public channels with history, private messages between
 /// two users, and online status shown to those who share a channel. Single-threaded like the room core.
 /// A message's sender is the user id the connection signed in with, never a name from the payload.
-/// Users only meet users of the same app version.
+/// Users only meet users of the same app version. What one connection may send is limited (see ChatCore.Limits.cs).
 /// </summary>
-public sealed class ChatCore : IRelayService
+public sealed partial class ChatCore : IRelayService
 {
     private sealed class Peer(int id)
     {
@@ -21,6 +21,9 @@ public sealed class ChatCore : IRelayService
         public string UserId { get; set; } = "";
         public string Version { get; set; } = "";
         public HashSet<Channel> Channels { get; } = new();
+        /// <summary>Sends left in the current burst; see <see cref="TakeSend"/>.</summary>
+        public double SendTokens { get; set; } = double.NaN;
+        public double TokensAt { get; set; }
     }
 
     private sealed class Channel(string key, string name)
@@ -42,6 +45,7 @@ public sealed class ChatCore : IRelayService
     private readonly ConcurrentQueue<(Peer Peer, AuthResult Result, string UserId)> _finishedAuth = new();
     private readonly WireWriter _writer = new();
     private readonly WarningLimiter _warnings;
+    private readonly IClock _clock;
 
     /// <param name="clock">Times the windows of the warning limit; real time when null.</param>
     public ChatCore(IRelayOutput output, IAuthenticator? authenticator = null, INetLog? log = null, ChatOptions? options = null,
@@ -53,7 +57,8 @@ public sealed class ChatCore : IRelayService
         _options = options ?? new ChatOptions();
         _random = _options.Seed is int seed ? new Random(seed) : Random.Shared;
         relay ??= new RelayOptions();
-        _warnings = new WarningLimiter(_log, clock ?? new StopwatchClock(), "Chat", relay.WarningWindowSeconds, relay.WarningsPerWindow);
+        _clock = clock ?? new StopwatchClock();
+        _warnings = new WarningLimiter(_log, _clock, "Chat", relay.WarningWindowSeconds, relay.WarningsPerWindow);
     }
 
     public int UserCount => _users.Count;
@@ -125,14 +130,26 @@ public sealed class ChatCore : IRelayService
         {
             case ChatMessageKind.Subscribe: HandleSubscribe(peer, r.ReadStringArray() ?? [], r.ReadInt()); break;
             case ChatMessageKind.Unsubscribe: HandleUnsubscribe(peer, r.ReadStringArray() ?? []); break;
-            case ChatMessageKind.Publish: HandlePublish(peer, r.ReadString(), ReadMessage(ref r)); break;
-            case ChatMessageKind.PrivateMessage: HandlePrivate(peer, r.ReadString(), ReadMessage(ref r)); break;
+            case ChatMessageKind.Publish:
+            {
+                string channel = r.ReadString();
+                var message = ReadMessage(ref r, out var value);
+                if (Allowed(peer, kind, message, value)) HandlePublish(peer, channel, message);
+                break;
+            }
+            case ChatMessageKind.PrivateMessage:
+            {
+                string target = r.ReadString();
+                var message = ReadMessage(ref r, out var value);
+                if (Allowed(peer, kind, message, value)) HandlePrivate(peer, target, message);
+                break;
+            }
             case ChatMessageKind.SetStatus:
             {
                 int status = r.ReadInt();
                 bool hasMessage = r.ReadBool();
-                var message = ReadMessage(ref r);
-                SendStatus(peer, status, hasMessage, message);
+                var message = ReadMessage(ref r, out var value);
+                if (Allowed(peer, kind, message, value)) SendStatus(peer, status, hasMessage, message);
                 break;
             }
             default:
@@ -142,10 +159,10 @@ public sealed class ChatCore : IRelayService
     }
 
     /// <summary>A message is one encoded value; anything else is refused before it reaches another user.</summary>
-    private static byte[] ReadMessage(ref WireReader r)
+    private static byte[] ReadMessage(ref WireReader r, out object? value)
     {
         var bytes = r.ReadBytes() ?? throw new WireFormatException("missing message");
-        if (!WireCodec.TryDecode(bytes, null, out _, out var error)) throw new WireFormatException($"message: {error}");
+        if (!WireCodec.TryDecode(bytes, null, out value, out var error)) throw new WireFormatException($"message: {error}");
         return bytes;
     }
 
@@ -168,10 +185,11 @@ public sealed class ChatCore : IRelayService
             FinishSignIn(peer, userId, AuthResult.Accept());
             return;
         }
+        // Behind a session check a guest never picks its own user id, so it cannot speak as an account's nick.
         if (authType != CustomAuthenticationType.Custom)
         {
             FinishSignIn(peer, userId, _options.AllowAnonymous
-                ? AuthResult.Accept()
+                ? AuthResult.Accept(userId: MakeUserId(version))
                 : AuthResult.Reject("This server accepts only authenticated players."));
             return;
         }
@@ -260,6 +278,8 @@ public sealed class ChatCore : IRelayService
     private void HandleSubscribe(Peer peer, string?[] names, int historyLength)
     {
         var results = new List<(string Name, bool Ok, (string Sender, byte[] Message)[] History)>();
+        var refused = new List<string>();
+        int historyBudget = _options.MaxHistoryReplyBytes > 0 ? _options.MaxHistoryReplyBytes : int.MaxValue;
         foreach (var name in names)
         {
             if (string.IsNullOrWhiteSpace(name))
@@ -268,7 +288,15 @@ public sealed class ChatCore : IRelayService
                 continue;
             }
             string key = ChannelKey(peer.Version, name);
-            if (!_channels.TryGetValue(key, out var channel))
+            _channels.TryGetValue(key, out var channel);
+            bool already = channel is not null && peer.Channels.Contains(channel);
+            if (!already && AtSubscriptionLimit(peer))
+            {
+                refused.Add(name);
+                results.Add((name, false, []));
+                continue;
+            }
+            if (channel is null)
             {
                 channel = new Channel(key, name);
                 _channels.Add(key, channel);
@@ -276,6 +304,7 @@ public sealed class ChatCore : IRelayService
             if (peer.Channels.Add(channel)) channel.Subscribers.Add(peer);
             var history = channel.History.ToArray();
             int take = historyLength < 0 ? history.Length : Math.Min(historyLength, history.Length);
+            take = NewestWithin(history, take, ref historyBudget);
             results.Add((name, true, history[^take..]));
         }
         Send(peer, Build(w =>
@@ -294,6 +323,9 @@ public sealed class ChatCore : IRelayService
                 }
             }
         }));
+        if (refused.Count > 0)
+            RefuseMessage(peer, ChatMessageKind.Subscribe,
+                $"Subscribing to {Listing(refused)} refused: at most {_options.MaxSubscriptions} channels at once.");
     }
 
     private void HandleUnsubscribe(Peer peer, string?[] names)

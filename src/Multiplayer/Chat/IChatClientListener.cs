@@ -22,4 +22,7 @@ public interface IChatClientListener
     /// <summary><paramref name="channelName"/> is "own:other" on both ends; the sender gets its own copy too.</summary>
     void OnPrivateMessage(string sender, object? message, string channelName) { }
     void OnStatusUpdate(string user, int status, bool gotMessage, object? message) { }
+    /// <summary>The service refused a request of this client (a message too long or too fast, a channel too many,
+    /// a user not online); nothing of it reached anyone else.</summary>
+    void OnRefused(ChatMessageKind operation, string reason) { }
 }

@@ -18,4 +18,8 @@ public static class GameRelay
     /// <summary>Opens a connection to a relay or name server (UDP; tests may put their own here).</summary>
     public static Func<RelayEndpoint, Transport.IClientTransport> TransportFor { get; set; } =
         endpoint => new Transport.Udp.UdpClientTransport(endpoint.Host, endpoint.Port);
+
+    /// <summary>Opens a connection to a relay's lobby chat, the relay's second service on the same port.</summary>
+    public static Func<RelayEndpoint, Transport.IClientTransport> ChatTransportFor { get; set; } =
+        endpoint => new Transport.Udp.UdpClientTransport(endpoint.Host, endpoint.Port, Transport.Udp.RelayService.Chat);
 }

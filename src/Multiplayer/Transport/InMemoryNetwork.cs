@@ -14,11 +14,13 @@ public sealed class InMemoryNetwork : IRelayOutput
     private readonly Dictionary<int, InMemoryTransport> _links = new();
     private int _nextPeerId = 1;
 
-    public InMemoryNetwork(IClock clock, IAuthenticator? authenticator = null, INetLog? log = null, RelayOptions? options = null)
+    /// <param name="chat">The chat service's settings; its guests follow <paramref name="options"/> when not given.</param>
+    public InMemoryNetwork(IClock clock, IAuthenticator? authenticator = null, INetLog? log = null, RelayOptions? options = null,
+        ChatOptions? chat = null)
     {
         _clock = clock;
         Core = new RelayCore(clock, this, authenticator, log, options);
-        Chat = new ChatCore(this, authenticator, log, new ChatOptions { AllowAnonymous = options?.AllowAnonymous ?? true }, clock, options);
+        Chat = new ChatCore(this, authenticator, log, chat ?? new ChatOptions { AllowAnonymous = options?.AllowAnonymous ?? true }, clock, options);
     }
 
     public RelayCore Core { get; }

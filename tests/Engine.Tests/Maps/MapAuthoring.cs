@@ -10,6 +10,8 @@ namespace Engine.Tests.Maps;
 internal static class MapAuthoring
 {
     const string Concrete = "#9A9A96", Wall = "#7D8288", Crate = "#A0783C", Metal = "#6E7B85", Road = "#3A3A3E", Grass = "#6B8F4E", Rock = "#8A8070";
+    // Weapons by their catalogue id (their place in the game data's weapon list).
+    const int Shotgun = 6, Sniper = 7, Launcher = 14;
 
     /// <summary>What a solid of this colour is made of, for its footsteps and bullet marks; grass and rock stay plain ground.</summary>
     static string SurfaceOf(string color) => color switch
@@ -64,6 +66,10 @@ internal static class MapAuthoring
         /// <summary>Health or ammunition that comes back <paramref name="respawn"/> seconds after it was taken.</summary>
         public void Pickup(string name, Vector3 at, string item, int amount, float respawn) =>
             Marker(MarkerKind.Pickup, name, at, Vector3.One, item: item).pickup = new MapPickupFields { amount = amount, respawnDelay = respawn };
+
+        /// <summary>A weapon lying in the map until somebody takes it, with <paramref name="reserve"/> rounds besides its magazine.</summary>
+        public void Weapon(string name, Vector3 at, int gunId, int reserve) =>
+            Marker(MarkerKind.Pickup, name, at, Vector3.One, item: "weapon").pickup = new MapPickupFields { gunId = gunId, amount = reserve };
 
         /// <summary>The zone under the map: whoever falls off the level dies at once.</summary>
         public void FallZone(Vector3 centre, float width, float depth) =>
@@ -198,6 +204,9 @@ internal static class MapAuthoring
         d.Pickup("Health Hall", new(0f, 0.6f, 0f), "health", 25, 15f);
         d.Pickup("Ammo East", new(36f, 4.5f, 0f), "ammo", 30, 12f);
         d.Pickup("Ammo West", new(-36f, 4.5f, 0f), "ammo", 30, 12f);
+        // A sniper rifle up on the west walkway, a shotgun inside the hall.
+        d.Weapon("Sniper West Walkway", new(-37f, 4.3f, 10f), Sniper, 20);
+        d.Weapon("Shotgun Hall", new(4f, 0.35f, -4f), Shotgun, 24);
         // A run over the pad towards the west walkway carries a player up onto it.
         d.Marker(MarkerKind.JumpPad, "Jump Pad West", new(-27.5f, 0.25f, 6f), new(2f, 0.5f, 2f), value: 11f);
         d.Marker(MarkerKind.DamageArea, "Vent", new(22f, 0.5f, 6f), new(2f, 1f, 2f)).damage =
@@ -286,6 +295,8 @@ internal static class MapAuthoring
         d.Cover(new(17f, 0f, -3f), 270f);
         d.Cover(new(15f, 0f, 3f), 90f);
         d.Pickup("Ammo Middle", new(0f, 0.6f, 0f), "ammo", 30, 12f);
+        d.Weapon("Launcher Middle", new(0f, 0.3f, 3f), Launcher, 4);
+        d.Weapon("Sniper Broken Wall", new(14.5f, 0.3f, 0f), Sniper, 20);
         d.Marker(MarkerKind.JumpPad, "Jump Pad", new(24f, 0.25f, 0f), new(2f, 0.5f, 2f), value: 11f);
         d.FallZone(new(0f, -30f, 0f), 100f, 200f);
         return m;

@@ -21,6 +21,7 @@ sealed class LobbyRig : IDisposable
 
     public LobbyRig()
     {
+        PlatformServices.Reset();
         Relay = RelayServer.StartEmbedded(0, new SessionCheckAuthenticator(Backend.Host.RelaySessionRefusalAsync), new NetLogBridge());
         GameRelay.Endpoint = RelayEndpoint.Local(Relay.Port);
         var registry = new SceneRegistry();
@@ -52,8 +53,9 @@ sealed class LobbyRig : IDisposable
 
     public zq_Lobby OpenMenu()
     {
+        var previous = zq_Lobby.Instance; // a menu opened before lives until the end of the frame
         SceneManager.LoadScene(MenuScene);
-        Game.RunUntil(() => zq_Lobby.Instance is not null);
+        Game.RunUntil(() => zq_Lobby.Instance is { } lobby && lobby != previous);
         return zq_Lobby.Instance!;
     }
 
@@ -71,6 +73,26 @@ sealed class LobbyRig : IDisposable
     }
 
     public void Track(OtherPlayer other) => others.Add(other);
+
+    /// <summary>Another account, registered and signed in on the backend in a run of its own (not yet connected).</summary>
+    public OtherAccount Account(string name)
+    {
+        var user = SignUp(name);
+        return new OtherAccount(user.NickName, user.ID, AppSession.IdText);
+    }
+
+    /// <summary>That account's player connected to the relay with its session, under its nick.</summary>
+    public OtherPlayer SignedIn(OtherAccount account)
+    {
+        var auth = new Multiplayer.Client.AuthenticationValues(account.Nick) { AuthType = CustomAuthenticationType.Custom };
+        auth.AddAuthParameter(SessionCheckAuthenticator.NickKey, account.Nick);
+        auth.AddAuthParameter(SessionCheckAuthenticator.AccountIdKey, account.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        auth.AddAuthParameter(SessionCheckAuthenticator.SessionIdKey, account.Session);
+        var other = new OtherPlayer(this, account.Nick, auth: auth);
+        others.Add(other);
+        RunUntil(() => other.Client.IsConnectedAndReady);
+        return other;
+    }
 
     public void RunUntil(Func<bool> condition, double seconds = 15) =>
         Game.RunUntil(() => { foreach (var o in others) o.Client.Service(); return condition(); }, seconds);
@@ -106,13 +128,17 @@ sealed class OtherPlayer : IDisposable
     public readonly Multiplayer.Client.MultiplayerClient Client = new(new Multiplayer.StopwatchClock());
     public readonly Multiplayer.Testing.CallbackRecorder Recorder = new();
 
-    public OtherPlayer(LobbyRig rig, string nick, int? port = null)
+    public OtherPlayer(LobbyRig rig, string nick, int? port = null, Multiplayer.Client.AuthenticationValues? auth = null)
     {
         Client.GameVersion = zq_GameData.Instance!.GameVersion;
         Client.NickName = nick;
+        Client.AuthValues = auth;
         Client.AddCallbackTarget(Recorder);
         Client.Connect(new Multiplayer.Transport.Udp.UdpClientTransport("127.0.0.1", port ?? rig.Relay.Port));
     }
 
     public void Dispose() => Client.Disconnect();
 }
+
+/// <summary>An account of another player: its nick, id and the run (session) it signed in with.</summary>
+sealed record OtherAccount(string Nick, int Id, string Session);

@@ -33,6 +33,20 @@ public sealed class OfflineMatchTests
     }
 
     [Theory]
+    [InlineData("arena", new[] { "Shotgun Hall", "Sniper West Walkway" })]
+    [InlineData("outpost", new[] { "Launcher Middle", "Sniper Broken Wall" })]
+    public void The_maps_weapons_lie_where_the_map_puts_them_until_taken(string map, string[] weapons)
+    {
+        using var match = new OfflineMatch(map);
+        match.RunUntilSpawned();
+
+        var lying = EngineObject.FindObjectsOfType<zq_GunPickUp>();
+        Assert.Equal(weapons, lying.Select(w => w.name).Order());
+        Assert.All(lying, w => Assert.False(w.AutoDestroy));
+        Assert.DoesNotContain(match.Log.Warnings, w => w.Contains("stays a marker"));
+    }
+
+    [Theory]
     [InlineData("arena", "ARENA", "SOLO")]
     [InlineData("outpost", "OUTPOST", "ALPHA")]
     public void The_banner_names_the_map_being_played_and_the_players_team(string map, string mapName, string team)

@@ -61,7 +61,8 @@ public sealed class EndScreenTests : IDisposable
         var account = new FakeHudAccount();
         HudLinks.Account = account;
         var (root, hud, _) = fx.AddHud(clients[0].Client);
-        var ads = AdStandInPanel.Build(root.transform);
+        var ads = AdStandInPanel.Ensure(root.transform);
+        var service = (AdsStandIn)PlatformServices.Ads;
         fx.Step(20);
 
         var finish = hud.GameFinish;
@@ -75,8 +76,8 @@ public sealed class EndScreenTests : IDisposable
 
         finish.Show();
         finish.WatchADToMultiply();
-        Assert.True(ads.RewardedShowing);
-        ads.Watch();
+        Assert.Equal(AdsStandIn.Advert.Rewarded, service.Showing);
+        service.Complete();
         Assert.Equal(2 * coins, account.Balances[0]);
         Assert.Equal($"+{2 * coins}\n<size=9>COINS</size>", finish.CoinsText!.text);
         Assert.False(finish.DoubleCoinsButton!.interactable);
@@ -88,25 +89,27 @@ public sealed class EndScreenTests : IDisposable
         Assert.Equal(2 * coins, account.Balances[0]);
 
         fx.Run(16);
-        Assert.Equal(0, ads.InterstitialsShown);
+        Assert.Equal(0, service.InterstitialShows);
     }
 
     [Fact]
     public void The_interstitial_shows_15_seconds_after_the_summary_unless_the_lobby_was_chosen()
     {
         var (root, hud, _) = fx.AddHud(null);
-        var ads = AdStandInPanel.Build(root.transform);
+        AdStandInPanel.Ensure(root.transform);
+        var service = (AdsStandIn)PlatformServices.Ads;
         fx.Step(2);
         hud.GameFinish.Show();
         fx.Run(14.9);
-        Assert.Equal(0, ads.InterstitialsShown);
+        Assert.Equal(0, service.InterstitialShows);
         fx.Run(0.2);
-        Assert.Equal(1, ads.InterstitialsShown);
+        Assert.Equal(1, service.InterstitialShows);
+        service.Close();
 
         hud.GameFinish.Show();
         hud.GameFinish.GoToLobby();
         fx.Run(16);
-        Assert.Equal(1, ads.InterstitialsShown);
+        Assert.Equal(1, service.InterstitialShows);
     }
 
     [Fact]

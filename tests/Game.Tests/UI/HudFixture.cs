@@ -20,6 +20,7 @@ sealed class HudFixture : IDisposable
     public HudFixture(SceneRegistry? registry = null)
     {
         Host = EngineHost.ForTests(registry);
+        PlatformServices.Reset();
         zq_GameData.Unload();
         zq_EventHandler.ClearAll();
         HudLinks.Clear();

@@ -77,14 +77,17 @@ public sealed class KillCamTests : IDisposable
     [Fact]
     public void The_advert_revive_can_be_chosen_once_per_death()
     {
-        var ads = AdStandInPanel.Build();
+        var ads = AdStandInPanel.Ensure();
+        fx.Step(1);
+        var service = (AdsStandIn)PlatformServices.Ads;
         hud.KillCam.Show(Info());
         hud.KillCam.WatchADToRevive();
         hud.KillCam.WatchADToRevive();
-        Assert.Equal(1, ads.RewardedRequests);
+        Assert.Equal(1, service.RewardedShows);
         Assert.Equal(ADTYPE.REVIVE, ads.adType);
+        service.Close();
         hud.KillCam.Show(Info());
         hud.KillCam.WatchADToRevive();
-        Assert.Equal(2, ads.RewardedRequests);
+        Assert.Equal(2, service.RewardedShows);
     }
 }

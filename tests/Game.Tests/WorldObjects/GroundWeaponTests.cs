@@ -119,6 +119,8 @@ public sealed class GroundWeaponTests : IDisposable
             ["type"] = 1, ["name"] = "X", ["gunID"] = 7, ["info"] = new[] { 50, 5, bView }, ["destroy"] = false,
             ["origin"] = Vector3.Zero, ["dir"] = Vector3.UnitZ,
         });
+        // Only the master tells of weapons lying or gone; C is not the master.
+        c.SendDataOverNetwork(PropertiesKeys.WeaponPickUpEvent, new() { ["type"] = 3, ["name"] = "Rack MP5" });
         rig.Match.Run(Guns(1).PickUpTime + 0.5);
 
         Assert.Equal(before, Enumerable.Range(0, 3).Select(GroundNames).ToArray());
@@ -127,6 +129,7 @@ public sealed class GroundWeaponTests : IDisposable
         Assert.Contains(log.Warnings, w => w.Contains("in the name of player"));
         Assert.Contains(log.Warnings, w => w.Contains("for a view it does not own"));
         Assert.Contains(log.Warnings, w => w.Contains("a field is missing"));
+        Assert.Contains(log.Warnings, w => w.Contains("who is not the master"));
     }
 
     [Fact]
@@ -174,6 +177,33 @@ public sealed class GroundWeaponTests : IDisposable
             Assert.DoesNotContain(GroundNames(i), n => n.StartsWith("PickUp_AK47A", StringComparison.Ordinal));
             Assert.Contains("Rack MP5", GroundNames(i));
         });
+    }
+
+    [Fact]
+    public void A_player_who_enters_later_finds_the_dropped_weapons_lying_and_the_taken_map_weapon_gone()
+    {
+        SpawnAll();
+        var ak = Gun(0, "AK47");
+        (ak.RemainingClips, ak.bulletsLeft) = (250, 7);
+        Kill(0);
+        Take(2, OnGround(2, "Rack MP5"));
+        rig.Match.Run(Guns(2).PickUpTime + 0.5);
+        var onA = OnGround(0, "PickUp_AK47A");
+        rig.Match.Run(5);
+
+        rig.Join("D");
+        rig.Match.Run(0.5);
+
+        Assert.DoesNotContain("Rack MP5", GroundNames(3));
+        var late = OnGround(3, "PickUp_AK47A");
+        Assert.Equal(onA.name, late.name);
+        Assert.Equal((250, 7), (late.Ammunition.Clips, late.Ammunition.Bullets));
+        Assert.True(Vector3.Distance(onA.transform.position, late.transform.position) < 0.5f, $"{onA.transform.position} vs {late.transform.position}");
+        // The weapon C dropped to make room stays for the newcomer too.
+        Assert.False(OnGround(3, "PickUp_AK47C").AutoDestroy);
+        // The death drop goes for the newcomer when it goes for the others.
+        rig.Match.Run(10);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.DoesNotContain(GroundNames(i), n => n.StartsWith("PickUp_AK47A", StringComparison.Ordinal)));
     }
 
     [Fact]

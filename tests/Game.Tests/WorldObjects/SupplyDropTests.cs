@@ -21,6 +21,7 @@ public sealed class SupplyDropTests : IDisposable
     }
 
     WorldRig Rig(params string[] players) => rig = new WorldRig(Map(), armed: true, null, players);
+    WorldRig Rig(Action<zq_GameData> configure, params string[] players) => rig = new WorldRig(Map(), armed: true, configure, players);
 
     static T[] Kits<T>(WorldRig r, int client) where T : zq_MapPickup => r.All<T>(client);
 
@@ -80,5 +81,25 @@ public sealed class SupplyDropTests : IDisposable
             Assert.Equal(Kits<zq_Ammo>(r, 0)[0].ItemName, kit.ItemName); // one name everywhere, so taking it removes it everywhere
         }
         Assert.Contains(log.Warnings, w => w.Contains("names kit 7"));
+    }
+
+    [Theory]
+    [InlineData(true, 41)]   // 1 m aside and 0.1 m above the point: 100 × (2.5 − 1.005) ÷ 2.5 = 59, dealt once, by the caller's client
+    [InlineData(false, 100)] // kits that may not hurt land harmlessly
+    public void A_package_landing_next_to_a_player_hurts_it_once_when_kits_may_cause_damage(bool kitsHurt, int health)
+    {
+        var r = Rig(d => d.ArriveKitsCauseDamage = kitsHurt, "A", "B", "C");
+        var a = r.SpawnPlayer(0, new Vector3(-20f, 0f, 0f));
+        var b = r.SpawnPlayer(1, new Vector3(5f, 0f, 5f));
+        var c = r.SpawnPlayer(2, new Vector3(5f, 0f, 8f));
+        r.Match.Run(0.5);
+
+        r.All<zq_DropDispacher>(0).Single().SendDrop(b.transform.position + new Vector3(1f, 0f, 0f), 0);
+        r.Match.Run(14);
+
+        Assert.Equal(health, b.GetComponent<zq_PlayerHealthManager>()!.currentHealth);
+        Assert.Equal(100, c.GetComponent<zq_PlayerHealthManager>()!.currentHealth); // over 2.5 m away
+        Assert.Equal(100, a.GetComponent<zq_PlayerHealthManager>()!.currentHealth);
+        Assert.DoesNotContain(log.Warnings, w => w.Contains("Explosion has not been initialized"));
     }
 }

@@ -3,83 +3,86 @@ using TARQ.Runtime;
 using TARQ.Runtime.UI;
 
 /// <summary>
-/// The ads stand-in: a rewarded request or an interstitial opens a full-screen panel that the player watches or
-/// closes; a watched rewarded advert pays the reward of the purpose it was asked for. Tests answer the panel
-/// through <see cref="Watch"/> and <see cref="Close"/>.
+/// The game's side of the adverts: callers ask for a rewarded advert of a purpose or for an interstitial, and when
+/// a rewarded advert pays out the reward of the purpose last asked for is applied. Kept across scenes; a later
+/// copy removes itself.
 /// </summary>
 public sealed class ADManager : Behaviour
 {
+    /// <summary>Coins of currency 0 a coin advert pays.</summary>
+    public const int AwardCoins = 500;
+
     public ADTYPE adType = ADTYPE.REVIVE;
-    public AdStandInPanel? panel;
+    public SandrikManager? sandrikManager;
 
     static ADManager? instance;
 
-    public static ADManager? Instance
+    public static ADManager? Instance => instance is not null && instance ? instance : null;
+
+    /// <summary>A rewarded advert was asked for and has not paid out yet: one payout per advert watched.</summary>
+    public bool AwaitingReward { get; private set; }
+
+    protected override void Awake()
     {
-        get
+        if (Instance is { } first && first != this)
         {
-            if (!IsLive(instance)) instance = FindObjectOfType<ADManager>(includeInactive: true);
-            return instance;
+            Destroy(gameObject);
+            return;
         }
+        instance = this;
+        if (transform.parent is null) DontDestroyOnLoad(gameObject);
     }
 
-    /// <summary>A rewarded advert is on screen, waiting to be watched or closed.</summary>
-    public bool RewardedShowing { get; private set; }
-    public bool InterstitialShowing { get; private set; }
-    public int InterstitialsShown { get; private set; }
-    public int RewardedRequests { get; private set; }
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
 
-    public void PlayRewarded(ADTYPE type)
+    SandrikManager? Sandrik => sandrikManager ? sandrikManager : sandrikManager = SandrikManager.Instance;
+
+    public void PlayRewarded(ADTYPE aT)
     {
         Log.Info("PlayRewarded(ADTYPE aT)");
-        adType = type;
-        RewardedRequests++;
-        RewardedShowing = true;
-        InterstitialShowing = false;
-        panel?.Open(rewarded: true);
+        adType = aT;
+        AwaitingReward = true;
+        Sandrik?.ShowRewardedAd();
     }
 
-    public void PlayInterstitial()
-    {
-        InterstitialsShown++;
-        InterstitialShowing = true;
-        RewardedShowing = false;
-        panel?.Open(rewarded: false);
-    }
+    public void PlayInterstitial() => Sandrik?.ShowInterstitialAd();
 
-    /// <summary>The player watched the advert to its end.</summary>
-    public void Watch()
-    {
-        bool paid = RewardedShowing;
-        Close();
-        if (paid) RewardSuccessCallBack();
-    }
-
-    /// <summary>The player closed the advert; a rewarded one pays nothing.</summary>
-    public void Close()
-    {
-        RewardedShowing = false;
-        InterstitialShowing = false;
-        panel?.Hide();
-    }
-
-    /// <summary>A rewarded advert paid out: the reward of the purpose it was asked for.</summary>
+    /// <summary>A rewarded advert paid out: the reward of the purpose last asked for, once.</summary>
     public void RewardSuccessCallBack()
     {
+        if (!AwaitingReward)
+        {
+            Log.Warning("A rewarded advert paid out with no advert asked for; nothing is rewarded.");
+            return;
+        }
+        AwaitingReward = false;
         var counters = BundleManager.Singleton?.gameData;
         if (counters is not null) counters.NumOfRewarAdsWatched++;
         switch (adType)
         {
             case ADTYPE.REVIVE:
                 Log.Info("RewardSuccessCallBack()");
-                if (zq_GameManager.Instance is not { } manager) return;
-                manager.RespawnLocalPlayerWithReward(-1f, true);
-                if (counters is not null) counters.NumOfReviveAdsPlayed++;
+                if (zq_GameManager.Instance is { } manager)
+                {
+                    manager.RespawnLocalPlayerWithReward(-1f, true);
+                    if (counters is not null) counters.NumOfReviveAdsPlayed++;
+                }
                 break;
             case ADTYPE.MULTIPLYCOINS:
                 Log.Info("RewardSuccessCallBack()");
                 zq_UIReferences.Instance?._GameFinish?.RewardSuccessCallBack();
                 break;
+            case ADTYPE.AWARDCOINS:
+                zq_DataBase.Instance?.SaveNewCoins(AwardCoins, 0);
+                if (CurrencyPanel.Instance is { } bar) bar.CoinAnim(0, bar.transform.parent);
+                break;
+            case ADTYPE.MATCHFEES:
+                zq_MatchmakingWox.Instance?.RewardSuccessCallBack();
+                break;
         }
+        Sandrik?.LoadRewarded();
     }
 }

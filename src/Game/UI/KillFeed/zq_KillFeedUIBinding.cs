@@ -98,7 +98,7 @@ public sealed class zq_KillFeedUIBinding : zq_KillFeedUIBindingBase
         if (feed.GunID >= 0)
         {
             var weapons = zq_GameData.Instance?.AllWeapons;
-            return weapons is not null && feed.GunID < weapons.Count ? HudSprites.Get(weapons[feed.GunID].GunIcon) : null;
+            return weapons is not null && feed.GunID >= 0 && feed.GunID < weapons.Count ? HudSprites.Get(weapons[feed.GunID].GunIcon) : null;
         }
         var feedLogic = zq_KillFeedBase.Instance;
         if (feedLogic is null) return null;

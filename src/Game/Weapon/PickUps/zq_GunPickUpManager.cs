@@ -9,32 +9,48 @@ namespace TARQ.Runtime;
 /// a drop makes every client create the same ground weapon, a pick-up removes it everywhere and hands it,
 /// with the ammunition it lay there with, to the player who took it. What a message may change is checked
 /// against the sender the transport names: a drop only from the owner of the dropping player's view, a
-/// pick-up only for its sender and only of a registered ground weapon of the gun it names.
+/// pick-up only for its sender and only of a registered ground weapon of the gun it names. A player who enters
+/// later hears from the master, over the same event to it alone, which weapons lie dropped and which map weapons
+/// were taken.
 /// </summary>
 public sealed class zq_GunPickUpManager : zq_GunPickUpManagerBase
 {
     public const string TypeKey = "type", NameKey = "name", GunIdKey = "gunID", InfoKey = "info", DestroyKey = "destroy";
     public const string OriginKey = "origin", DirectionKey = "dir", BulletsKey = "bullets", ClipsKey = "clips", ActorKey = "actorID";
-    public const int PickUpType = 0, DropType = 1;
+    public const string PositionKey = "pos", LifeKey = "life";
+    /// <summary>A pick-up, a drop, and the master's word to a newcomer: a weapon lying dropped, a map weapon gone.</summary>
+    public const int PickUpType = 0, DropType = 1, LyingType = 2, GoneType = 3;
 
     public float ForceImpulse = 350f;
 
     /// <summary>Every ground weapon of the scene by its object name.</summary>
     public readonly Dictionary<string, zq_GunPickUpBase> groundWeapons = new(StringComparer.Ordinal);
 
+    /// <summary>Dropped weapons by name, with the game time they vanish (infinity for one that stays until taken).</summary>
+    public readonly Dictionary<string, float> droppedUntil = new(StringComparer.Ordinal);
+    /// <summary>Map weapons taken: a player who enters later still has them from its map.</summary>
+    public readonly HashSet<string> takenMapWeapons = new(StringComparer.Ordinal);
+
     [NonCloned] Action<Dictionary<string, object?>>? onEvent;
+    [NonCloned] Action<Multiplayer.Client.Player>? onPlayerEnter;
+    [NonCloned] zq_VelorCallbacks? subscribed;
 
     protected override void OnEnable()
     {
         base.OnEnable();
         onEvent ??= OnNetworkEvent;
         Velor?.AddCallback(PropertiesKeys.WeaponPickUpEvent, onEvent);
+        onPlayerEnter ??= OnPlayerEnter;
+        subscribed = Velor?.Callbacks;
+        subscribed?.PlayerEnteredRoom.Add(onPlayerEnter);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         if (onEvent is not null) Velor?.RemoveCallback(onEvent);
+        subscribed?.PlayerEnteredRoom.Remove(onPlayerEnter);
+        subscribed = null;
     }
 
     /// <summary>A map weapon (or any ground weapon made here) is known by its object name; names are unique.</summary>
@@ -105,6 +121,7 @@ public sealed class zq_GunPickUpManager : zq_GunPickUpManagerBase
         if (!NetValue.TryInt(table, TypeKey, out int type)) type = -1;
         if (type == DropType) NetworkInstanceWeapon(table, sender);
         else if (type == PickUpType) NetworkPickUp(table, sender);
+        else if (type is LyingType or GoneType) NetworkSnapshot(type, table, sender);
     }
 
     void NetworkInstanceWeapon(Dictionary<string, object?> table, int sender)
@@ -148,13 +165,15 @@ public sealed class zq_GunPickUpManager : zq_GunPickUpManagerBase
         copy.name = objectName;
         copy.Ammunition = new AmmoInformation { Clips = Math.Max(info[0], 0), Bullets = Math.Max(info[1], 0) };
         copy.AutoDestroy = autoDestroy;
-        var dropperRoot = dropperView.transform.root;
+        // The dropping player's own object, not the top of the scene it may sit in.
+        var dropperRoot = dropperView.transform;
         copy.gameObject.SetActive(true);
         foreach (var own in copy.GetComponentsInChildren<Collider>(true))
             foreach (var body in dropperRoot.GetComponentsInChildren<Collider>(true))
                 Physics.IgnoreCollision(own, body);
         copy.GetComponent<Rigidbody>()?.AddForce(direction * ForceImpulse, ForceMode.Force);
         Register(copy);
+        droppedUntil[objectName] = autoDestroy ? Time.time + copy.DestroyIn : float.PositiveInfinity;
     }
 
     static bool TryInfo(Dictionary<string, object?> table, out int[] info)
@@ -195,6 +214,7 @@ public sealed class zq_GunPickUpManager : zq_GunPickUpManagerBase
             return;
         }
         groundWeapons.Remove(objectName);
+        if (!droppedUntil.Remove(objectName)) takenMapWeapons.Add(objectName);
         if (Client is { } client && sender == client.LocalPlayer.ActorNumber)
         {
             // What it carries is what lay on the ground here, whatever the message claims.
@@ -207,5 +227,78 @@ public sealed class zq_GunPickUpManager : zq_GunPickUpManagerBase
             });
         }
         Destroy(weapon.gameObject);
+    }
+
+    // ---- a player who enters later ----
+
+    /// <summary>On the master: tells the newcomer what differs from a freshly built map.</summary>
+    void OnPlayerEnter(Multiplayer.Client.Player player)
+    {
+        if (Client is not { IsMasterClient: true } || Velor is not { } network) return;
+        float now = Time.time;
+        droppedUntil.Keys.Where(n => droppedUntil[n] <= now || !TryGetGroundWeapon(n, out _)).ToList().ForEach(n => droppedUntil.Remove(n));
+        foreach (var objectName in takenMapWeapons)
+            network.SendDataOverNetworkToPlayer(PropertiesKeys.WeaponPickUpEvent, new() { [TypeKey] = GoneType, [NameKey] = objectName }, player);
+        foreach (var (objectName, until) in droppedUntil)
+        {
+            if (!TryGetGroundWeapon(objectName, out var weapon)) continue;
+            network.SendDataOverNetworkToPlayer(PropertiesKeys.WeaponPickUpEvent, new()
+            {
+                [TypeKey] = LyingType,
+                [NameKey] = objectName,
+                [GunIdKey] = weapon.GunID,
+                [BulletsKey] = weapon.Ammunition.Bullets,
+                [ClipsKey] = weapon.Ammunition.Clips,
+                [PositionKey] = weapon.transform.position,
+                [LifeKey] = float.IsPositiveInfinity(until) ? -1f : until - now,
+            }, player);
+        }
+    }
+
+    /// <summary>On the newcomer: the master's word on a dropped weapon lying somewhere or a map weapon gone.</summary>
+    void NetworkSnapshot(int type, Dictionary<string, object?> table, int sender)
+    {
+        if (Velor is not { CurrentEventFromMaster: true } || Client is { } own && sender == own.LocalPlayer.ActorNumber)
+        {
+            Log.Warning($"Ground weapon state from player {sender}, who is not the master, dropped.");
+            return;
+        }
+        if (!NetValue.TryString(table, NameKey, out var objectName) || objectName.Length == 0)
+        {
+            Log.Warning($"Ground weapon state from player {sender} dropped: its name is missing.");
+            return;
+        }
+        if (type == GoneType)
+        {
+            takenMapWeapons.Add(objectName);
+            if (TryGetGroundWeapon(objectName, out var gone))
+            {
+                groundWeapons.Remove(objectName);
+                Destroy(gone.gameObject);
+            }
+            return;
+        }
+        if (!NetValue.TryInt(table, GunIdKey, out int gunId) || !NetValue.TryInt(table, BulletsKey, out int bullets)
+            || !NetValue.TryInt(table, ClipsKey, out int clips) || !table.TryGetValue(LifeKey, out var l) || !NetValue.TryFloat(l, out float life) || !float.IsFinite(life)
+            || !table.TryGetValue(PositionKey, out var p) || !NetValue.TryVector3(p, out var position) || !float.IsFinite(position.LengthSquared()))
+        {
+            Log.Warning($"Ground weapon state '{objectName}' from player {sender} dropped: a field is missing or of the wrong type.");
+            return;
+        }
+        if (TryGetGroundWeapon(objectName, out _)) return;
+        if (zq_GunPickUpTemplates.Create(gunId, position, transform) is not { } copy)
+        {
+            Log.Warning($"Ground weapon state '{objectName}' from player {sender} dropped: weapon {gunId} has no pick-up template.");
+            return;
+        }
+        copy.name = objectName;
+        copy.Ammunition = new AmmoInformation { Clips = Math.Max(clips, 0), Bullets = Math.Max(bullets, 0) };
+        copy.AutoDestroy = life >= 0f;
+        if (copy.AutoDestroy) copy.DestroyIn = MathF.Max(life, 0.05f);
+        // It has come to rest on the master's screen: it lies there, as a map weapon does.
+        if (copy.GetComponent<Rigidbody>() is { } body) body.isKinematic = true;
+        copy.gameObject.SetActive(true);
+        Register(copy);
+        droppedUntil[objectName] = copy.AutoDestroy ? Time.time + copy.DestroyIn : float.PositiveInfinity;
     }
 }

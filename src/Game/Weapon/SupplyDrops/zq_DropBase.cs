@@ -8,5 +8,8 @@ public abstract class zq_DropBase : Behaviour
 {
     public readonly record struct DropData(int KitID, Vector3 DropPosition, float DeliveryDuration, GameObject? DropPrefab);
 
+    /// <summary>This client called the drop: its landing deals the damage, everybody else's only shows.</summary>
+    public bool CalledHere;
+
     public abstract void Dispatch(DropData data);
 }

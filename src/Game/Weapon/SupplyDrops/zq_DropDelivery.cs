@@ -65,7 +65,7 @@ public sealed class zq_DropDelivery : zq_DropBase
 
         yield return new WaitForSeconds(LandingWait);
         var position = transform.position;
-        if (DeliveryEffect) Instantiate(DeliveryEffect!, position, Quaternion.Identity);
+        if (DeliveryEffect) ArmLandingBlast(Instantiate(DeliveryEffect!, position, Quaternion.Identity), position);
         if (InstacePrefab)
         {
             Delivered = Instantiate(InstacePrefab!, position, Quaternion.Identity, transform.parent);
@@ -87,6 +87,18 @@ public sealed class zq_DropDelivery : zq_DropBase
             Destroy(go, MathF.Max(clip.length, 0.1f));
         }
         Destroy(gameObject);
+    }
+
+    /// <summary>
+    /// A landing effect that carries an explosion hurts whoever the package lands on (when the game data lets
+    /// kits do so), dealt by the client that called the drop, in its caller's name; other clients only show it.
+    /// </summary>
+    void ArmLandingBlast(GameObject effect, Vector3 position)
+    {
+        if (effect.GetComponent<zq_ExplosionBase>() is not { } blast) return;
+        var caller = CalledHere ? zq_VelorNetwork.For(this)?.FindInScope<zq_GameManager>()?.LocalActor : null;
+        int grenade = zq_GameData.Instance?.GetWeaponID("Grenade") ?? 0;
+        blast.InitExplosion(new BulletData { TARQActor = caller, isNetwork = !CalledHere, Position = position, WeaponID = Math.Max(grenade, 0) }, caller);
     }
 
     void SetBeam(float height)

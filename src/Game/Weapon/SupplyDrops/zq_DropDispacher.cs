@@ -53,6 +53,8 @@ public sealed class zq_DropDispacher : zq_VelorHelper
         }
         if (!DropDeliveryPrefab) return;
         var delivery = Instantiate(DropDeliveryPrefab!, transform.position, Quaternion.Identity, transform);
-        delivery.GetComponent<zq_DropBase>()?.Dispatch(new zq_DropBase.DropData(0, position, DeliveryTime, AvailableDrops[kit].Prefab));
+        if (delivery.GetComponent<zq_DropBase>() is not { } drop) return;
+        drop.CalledHere = Client is { } client && sender == client.LocalPlayer.ActorNumber;
+        drop.Dispatch(new zq_DropBase.DropData(0, position, DeliveryTime, AvailableDrops[kit].Prefab));
     }
 }

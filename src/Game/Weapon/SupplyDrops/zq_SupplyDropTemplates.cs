@@ -12,13 +12,17 @@ public static class zq_SupplyDropTemplates
     public const string AmmoKit = "Ammo Kit", MedicalKit = "Medical Kit";
 
     static World? world;
-    static GameObject? marker, delivery, ammo, medical;
+    static GameObject? marker, delivery, blast, ammo, medical;
+
+    /// <summary>What the landing package does to whoever stands under it: full damage at the point, none 2.5 m away.</summary>
+    public const float BlastRadius = 2.5f, BlastDamage = 100f;
 
     static void Ensure()
     {
         if (world == World.Current && marker) return;
         world = World.Current;
         marker = world.CreateTemplate("Drop Caller", BuildMarker);
+        blast = world.CreateTemplate("Landing Blast", BuildBlast);
         delivery = world.CreateTemplate("Drop Delivery", BuildDelivery);
         ammo = world.CreateTemplate(AmmoKit, k => BuildKit(k, new Color(0.25f, 0.4f, 0.2f), medical: false));
         medical = world.CreateTemplate(MedicalKit, k => BuildKit(k, new Color(0.85f, 0.85f, 0.85f), medical: true));
@@ -58,6 +62,7 @@ public static class zq_SupplyDropTemplates
     static void BuildDelivery(GameObject go)
     {
         var drop = go.AddComponent<zq_DropDelivery>();
+        drop.DeliveryEffect = blast;
         var beam = new GameObject("Beam");
         beam.transform.SetParent(go.transform, false);
         var line = beam.AddComponent<LineRenderer>();
@@ -80,6 +85,26 @@ public static class zq_SupplyDropTemplates
         time.transform.SetParent(go.transform, false);
         time.transform.localPosition = new Vector3(0f, 2.5f, 0f);
         drop.TimeText = time.AddComponent<zq_WorldText>();
+    }
+
+    static void BuildBlast(GameObject go)
+    {
+        var damage = go.AddComponent<zq_ExplosionDamage>();
+        damage.explosionType = ExplosionType.Shake;
+        damage.explosionRadius = BlastRadius;
+        damage.explosionDamage = BlastDamage;
+        damage.DisappearIn = 3f;
+        var dust = go.AddComponent<ParticleEmitter>();
+        dust.loop = false;
+        dust.playOnAwake = true;
+        dust.startColor = new Color(0.75f, 0.7f, 0.6f, 0.8f);
+        dust.endColor = new Color(0.75f, 0.7f, 0.6f, 0f);
+        dust.lifetime = 1.2f;
+        dust.startSize = 0.4f;
+        dust.endSize = 1.6f;
+        dust.startSpeed = 2.5f;
+        dust.spread = 80f;
+        dust.maxParticles = 48;
     }
 
     static void BuildKit(GameObject go, Color color, bool medical)

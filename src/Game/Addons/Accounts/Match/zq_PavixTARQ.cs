@@ -33,6 +33,7 @@ public static class zq_PavixTARQ
         string matchId = holder.MatchId;
         if (!SendNewData(record, kills, deaths, score)) return;
         holder.MarkMatchSaved();
+        SendUsageEvents(record);
         if (!zq_DataBase.IsUserLogged) return;
 
         // Totals, not differences: a save that is lost is made good by the next one.
@@ -50,6 +51,20 @@ public static class zq_PavixTARQ
         batch.AddField("NumOfItemPurchases", record.NumOfItemPurchases);
         batch.AddField("NumOfWalletLogin", record.NumOfWalletLogin);
         holder.UpdateUserData(batch, callback, matchId);
+    }
+
+    /// <summary>One attribution event per usage counter, with the record's new value.</summary>
+    static void SendUsageEvents(LoginUserInfo record)
+    {
+        if (OberinManager.Instance is not { } attribution) return;
+        foreach (var (name, value) in new[]
+                 {
+                     (OberinEvents.NumOfAppOpened, record.NumOfAppOpened), (OberinEvents.NumOfDiamondRecharges, record.NumOfDiamondRecharges),
+                     (OberinEvents.NumOfRewarAdsWatched, record.NumOfRewarAdsWatched), (OberinEvents.NumOfReviveAdsPlayed, record.NumOfReviveAdsPlayed),
+                     (OberinEvents.NumOfMultiModePlayed, record.NumOfMultiModePlayed), (OberinEvents.NumOfSingleModePlayed, record.NumOfSingleModePlayed),
+                     (OberinEvents.NumOfWins, record.NumOfWins), (OberinEvents.NumOfItemPurchases, record.NumOfItemPurchases),
+                 })
+            attribution.SendLevelAchievedEvent(name, value.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>

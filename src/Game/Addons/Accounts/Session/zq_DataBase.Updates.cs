@@ -103,8 +103,11 @@ public sealed partial class zq_DataBase
         SaveValue("meta", (LocalUser.metaData ??= new zq_UserMetaData()).ToString(), callback, true);
     }
 
-    /// <summary>Whether an account has that value in that column; no answer when the backend could not be asked.</summary>
-    public static void CheckIfUserExist(Behaviour owner, string column, string value, Action<bool> callback)
+    /// <summary>
+    /// Whether an account has that value in that column; when the backend could not be asked (or refused the
+    /// look-up), only <paramref name="onFailure"/> hears of it, with the HTTP status (0 without an answer).
+    /// </summary>
+    public static void CheckIfUserExist(Behaviour owner, string column, string value, Action<bool> callback, Action<int>? onFailure = null)
     {
         var form = NameForm();
         zq_DataBaseUtils.AddSecureField(form, "typ", DBCommands.DATABASE_CHECK_IF_USER_EXIST);
@@ -114,7 +117,11 @@ public sealed partial class zq_DataBase
         {
             if (!result.isError) callback(result.resultState == PavixResult.Status.Success);
             else if (result.HTTPCode == 409) callback(false);
-            else result.PrintError();
+            else
+            {
+                result.PrintError();
+                onFailure?.Invoke(result.HTTPCode);
+            }
         });
     }
 

@@ -78,6 +78,7 @@ public sealed partial class zq_DataBase : zq_LoginWoxBase
         if (Data is { BanComprobationInMid: true } settings)
             InvokeRepeating(nameof(BanComprobation), settings.CheckBanEach, settings.CheckBanEach);
         if (BundleManager.Singleton is { } shell) shell.gameData.NumOfAppOpened++;
+        if (OberinManager.Instance is { } attribution) attribution.startLevel = LocalUser.NumOfAppOpened;
         LocalUser.NumOfAppOpened++;
     }
 

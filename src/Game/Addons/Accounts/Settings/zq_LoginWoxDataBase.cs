@@ -63,8 +63,8 @@ public sealed partial class zq_LoginWoxDataBase
     static zq_LoginWoxDataBase? instance;
 
     /// <summary>
-    /// The script folder of a backend the game runs itself (its port is picked at start); when set it takes
-    /// the place of the asset's host path.
+    /// The script folder of a backend the game runs itself (its port is picked at start), or of the one the
+    /// command line names; when set it takes the place of the asset's host path.
     /// </summary>
     public static string? EmbeddedHostPath { get; set; }
 

@@ -61,7 +61,7 @@ public sealed partial class zq_AIShooterHealth : zq_PlayerHealthManagerBase
             return zq_KillFeedBase.Instance?.GetCustomIconByIndex(icon) is { } custom ? "cmd:" + custom.Name : "";
         }
         var data = zq_GameData.Instance;
-        return data is { AllWeapons.Count: > 0 } && gunId < data.AllWeapons.Count ? data.AllWeapons[gunId].Name : "";
+        return data is { AllWeapons.Count: > 0 } && gunId >= 0 && gunId < data.AllWeapons.Count ? data.AllWeapons[gunId].Name : "";
     }
 
     void DoDamage(int damage, string weapon, Vector3 direction, int attackerViewId, bool attackerIsBot, Team attackerTeam, bool headshot)
