@@ -7,21 +7,26 @@ namespace TARQ.Runtime;
 
 /// <summary>
 /// The wallet manager with its small window, made with the lobby while a chain is deployed: the saved wallet's
-/// address, the loading and fuel panels with their spinner, the reward panel and the notifier. The manager and
-/// its window stay across scenes; a second lobby's copy removes itself.
+/// address, the loading and fuel panels with their spinner, the reward panel and the notifier, and the lobby's
+/// button that opens it. The manager and its window stay across scenes and are made once.
 /// </summary>
 public static class WalletWindow
 {
-    public static OstrelManager? Build(HudKit kit)
+    static readonly Color Opaque = new(0.08f, 0.09f, 0.12f, 1f);
+
+    public static OstrelManager? Build(HudKit kit, Transform lobbyCanvas, zq_LobbyUI ui)
     {
-        if (!Chains.Load().IsDeployed || OstrelManager.Instance is not null) return null;
+        if (!Chains.Load().IsDeployed) return null;
+        var open = kit.Button("Wallet Button", lobbyCanvas, "WALLET", HudKit.Accent, ui.Open_Blockchain, 20);
+        kit.At(open.gameObject, new Vector2(0f, 1f), 180, 50, 30, -110);
+        if (OstrelManager.Instance is not null) return null;
         var root = new GameObject("OstrelManager");
         root.AddComponent<Miner>();
         var manager = root.AddComponent<OstrelManager>();
         var canvas = UIObject.Create<Canvas>("Wallet Canvas", root.transform);
         canvas.sortingOrder = 50;
 
-        var holder = kit.Box("Wallet Window", canvas.transform, HudKit.PanelSolid);
+        var holder = kit.Box("Wallet Window", canvas.transform, Opaque);
         kit.At(holder.gameObject, new Vector2(0.5f, 0.5f), 760, 420);
         manager.uiHolder = holder.gameObject;
         kit.At(kit.Label("Title", holder.transform, "WALLET", 34, TextAnchor.MiddleCenter, HudKit.Accent).gameObject, new Vector2(0.5f, 1f), 700, 70, 0, -16);

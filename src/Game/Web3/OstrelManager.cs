@@ -106,10 +106,11 @@ public sealed partial class OstrelManager : Behaviour
         uiNFTNotifier?.SetActive(false);
     }
 
+    /// <summary>Closes the window to the lobby's home, which must not open it again at once.</summary>
     public void GoToHome()
     {
         HideMe();
-        zq_LobbyUI.Instance?.Home();
+        zq_LobbyUI.Instance?.Home(openWallet: false);
     }
 
     public void Logout()
