@@ -135,10 +135,16 @@ public sealed partial class OstrelManager
         finally
         {
             TurnOFFCryptoBool();
-            try { await ReadBalance().ConfigureAwait(false); }
-            catch (Exception e) { Log.Warning("Wallet balance read failed: " + e.Message); }
-            isCryptoSending = false;
+            await CheckFuelBalance().ConfigureAwait(false);
         }
+    }
+
+    /// <summary>The balance read that ends every operation, then the wallet is free again; a failed read is only logged.</summary>
+    public async Task CheckFuelBalance()
+    {
+        try { await ReadBalance().ConfigureAwait(false); }
+        catch (Exception e) { Log.Warning("Wallet balance read failed: " + e.Message); }
+        isCryptoSending = false;
     }
 
     async Task TopUp()

@@ -62,7 +62,7 @@ public sealed class LocalChain : IAsyncDisposable
             // Gas costs a wei a unit, as on the game's chain, where one faucet payment lasts for many calls.
             foreach (var a in new[] { "--host", "127.0.0.1", "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
                                       "--chain-id", options.ChainId.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                                      "--accounts", "1", "--gas-price", "1", "--block-base-fee-per-gas", "1" })
+                                      "--accounts", "1", "--gas-price", "1", "--block-base-fee-per-gas", "1", "--disable-min-priority-fee" })
                 start.ArgumentList.Add(a);
             var process = Process.Start(start) ?? throw new InvalidOperationException("The chain node did not start.");
             process.OutputDataReceived += (_, _) => { };

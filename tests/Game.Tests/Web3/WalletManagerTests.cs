@@ -47,6 +47,15 @@ public sealed class WalletManagerTests(ChainFixture chain)
         Assert.Equal((2, 1), Counts(node, manager.WalletAddress));
         Assert.True(node.BalanceOf(manager.WalletAddress).GetAwaiter().GetResult() > before);
 
+        // Exactly the threshold is enough: the kill is recorded, no top-up.
+        FaucetTests.Rpc(node.RpcUrl, "anvil_setBalance", manager.WalletAddress, "0x" + new BigInteger(411_000_000_000).ToString("x"));
+        var reading = manager.CheckFuelBalance();
+        rig.RunUntil(() => reading.IsCompleted);
+        Assert.Equal(OstrelManager.LowBalanceThreshold, manager.currentGasBalance);
+        manager.InvokeRecordKill();
+        rig.RunUntil(() => !manager.isCryptoSending, 60);
+        Assert.Equal((2, 2), Counts(node, manager.WalletAddress));
+
         // A chain that does not answer: the error is logged and the next kill is not blocked.
         string rpc = manager.chains_list.rpc;
         manager.chains_list.rpc = "http://127.0.0.1:1";
@@ -58,7 +67,7 @@ public sealed class WalletManagerTests(ChainFixture chain)
         manager.currentGasBalance = 1f;
         manager.InvokeRecordKill();
         rig.RunUntil(() => !manager.isCryptoSending, 60);
-        Assert.Equal((2, 2), Counts(node, manager.WalletAddress));
+        Assert.Equal((2, 3), Counts(node, manager.WalletAddress));
 
         // A later visit: the saved wallet is opened, not made again, and pays no second reward.
         string address = manager.WalletAddress;
