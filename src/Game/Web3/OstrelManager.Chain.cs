@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Nethereum.Hex.HexTypes;
 using Nethereum.RPC.Eth.DTOs;
@@ -7,7 +6,6 @@ using Nethereum.Web3.Accounts;
 public sealed partial class OstrelManager
 {
     const long CallGas = 0x10000;
-
 
     /// <summary>A new key store for the signed-in account, saved with the other wallet fields in one request.</summary>
     public async Task CreateWallet()
@@ -40,6 +38,7 @@ public sealed partial class OstrelManager
             // Half a wallet could never be opened again: forget it here too, and pay nothing.
             user.pkey = user.walletpwd = user.walletname = "";
             isWalletCreationMode = false;
+            Show_LoginPanel();
             SetStatus("Couldn't save the wallet");
             Log.Warning("The new wallet could not be saved; it was discarded.");
             return;
@@ -56,6 +55,8 @@ public sealed partial class OstrelManager
         string? key = await Signer.Load(user?.walletname ?? "", user?.walletpwd ?? "").ConfigureAwait(false);
         if (key is null || user is null)
         {
+            // The window's CLOSE stays in reach; the next visit tries again.
+            if (panel_Loading is { activeSelf: true }) Show_LoginPanel();
             SetStatus("Couldn't log in");
             return;
         }

@@ -66,6 +66,28 @@ public sealed class FaucetTests(ChainFixture chain)
         Assert.Equal(Faucet.Amount, await node.BalanceOf(sender));
     }
 
+    [SkippableTheory]
+    [InlineData("{not json", "error", -32700)]
+    [InlineData("42", "error", -32700)]
+    [InlineData("""{"jsonrpc":"2.0","id":7,"method":"eth_sendRawTransaction","params":["0xzz"]}""", "error", 0)]
+    [InlineData("""[{"jsonrpc":"2.0","id":1,"method":"eth_chainId","params":[]},5]""", "batch", 0)]
+    public void The_gateway_answers_bad_input_with_a_JSON_RPC_error_and_passes_other_calls_to_the_node(string body, string kind, int code)
+    {
+        var node = chain.Node;
+        using var http = new HttpClient();
+        var response = http.PostAsync(node.Gateway.Url, new StringContent(body, Encoding.UTF8, "application/json")).GetAwaiter().GetResult();
+        var answer = JsonNode.Parse(response.Content.ReadAsStringAsync().GetAwaiter().GetResult())!;
+        if (kind == "batch")
+        {
+            var answers = answer.AsArray();
+            Assert.Equal("0x" + ChainNode.ChainId.ToString("x"), (string?)answers[0]!["result"]);
+            Assert.Equal(-32600, (int)answers[1]!["error"]!["code"]!);
+        }
+        else if (code != 0) Assert.Equal(code, (int)answer["error"]!["code"]!);
+        // Not a transaction at all: the node itself refuses it, through the gateway.
+        else Assert.True(answer["error"] is JsonObject, answer.ToJsonString());
+    }
+
     static class Faucet
     {
         public static readonly BigInteger Amount = BigInteger.Parse("10000000000000000");

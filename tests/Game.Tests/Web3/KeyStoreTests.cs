@@ -20,7 +20,7 @@ public sealed class KeyStoreTests
     }
 
     [Fact]
-    public void A_created_key_store_is_version_3_scrypt_with_the_wallet_s_parameters_opens_with_its_password_and_only_with_it()
+    public async Task A_created_key_store_is_version_3_scrypt_with_the_wallet_s_parameters_opens_with_its_password_and_only_with_it()
     {
         using var rig = new AccountRig();
         rig.SignIn();
@@ -30,7 +30,7 @@ public sealed class KeyStoreTests
         // Key derivation is off the main thread: the frame that started it is not held up.
         Assert.False(creating.IsCompleted);
         rig.RunUntil(() => creating.IsCompleted, 60);
-        var made = creating.Result!;
+        var made = (await creating)!;
         Assert.Equal(made.KeyStore, rig.Holder.LocalUser.pkey);
 
         var json = JsonNode.Parse(made.KeyStore)!;
@@ -42,7 +42,7 @@ public sealed class KeyStoreTests
 
         var loading = Signer.Load("bob", password);
         rig.RunUntil(() => loading.IsCompleted, 60);
-        string key = loading.Result!;
+        string key = (await loading)!;
         Assert.Matches("^[0-9a-f]{64}$", key);
         Assert.Equal(made.Address, new EthECKey(key).GetPublicAddress());
         // Any reader of the published format opens it too (here the library's generic reader, not the scrypt one).
@@ -50,7 +50,7 @@ public sealed class KeyStoreTests
 
         var wrong = Signer.Load("bob", PasswordGenerator.GenerateRandomPassword(32));
         rig.RunUntil(() => wrong.IsCompleted, 60);
-        Assert.Null(wrong.Result);
+        Assert.Null(await wrong);
         Assert.Contains(rig.Log.Errors, e => e.StartsWith("Failed to load wallet: ", StringComparison.Ordinal));
         Assert.DoesNotContain(rig.Log.Lines, l => l.Message.Contains(password, StringComparison.Ordinal) || l.Message.Contains(key, StringComparison.Ordinal));
     }
@@ -58,13 +58,13 @@ public sealed class KeyStoreTests
     [Theory]
     [InlineData("")]
     [InlineData("{not json")]
-    public void An_empty_key_store_answers_nothing_quietly_and_a_broken_one_answers_nothing_with_the_failure(string keyStore)
+    public async Task An_empty_key_store_answers_nothing_quietly_and_a_broken_one_answers_nothing_with_the_failure(string keyStore)
     {
         using var rig = new AccountRig();
         rig.SignIn().pkey = keyStore;
         var loading = Signer.Load("bob", "whatever");
         rig.RunUntil(() => loading.IsCompleted);
-        Assert.Null(loading.Result);
+        Assert.Null(await loading);
         Assert.Equal(keyStore.Length > 0, rig.Log.Errors.Any(e => e.StartsWith("Failed to load wallet: ", StringComparison.Ordinal)));
     }
 }

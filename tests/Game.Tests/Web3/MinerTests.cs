@@ -14,7 +14,7 @@ public sealed class MinerTests
     const long Nonce = 3;
 
     [Fact]
-    public void The_search_yields_after_the_first_miss_and_after_each_hundred_more_and_delivers_a_candidate_that_holds()
+    public async Task The_search_yields_after_the_first_miss_and_after_each_hundred_more_and_delivers_a_candidate_that_holds()
     {
         using var host = EngineHost.ForTests();
         var miner = new GameObject("wallet").AddComponent<Miner>();
@@ -35,8 +35,10 @@ public sealed class MinerTests
         var mined = miner.POW_Caller(new Chains(), new TransactionInput { From = Sender, Nonce = new HexBigInteger(Nonce), Gas = new HexBigInteger(0x10000) });
         for (int i = 0; i < 10 && !mined.IsCompleted; i++) host.Frame();
 
-        Assert.Equal(Number(winner).ToString(), mined.Result);
-        Assert.True(Miner.Satisfies(BigInteger.Parse(mined.Result), Sender, Nonce, 0x10000));
+        Assert.True(mined.IsCompleted);
+        string price = await mined;
+        Assert.Equal(Number(winner).ToString(), price);
+        Assert.True(Miner.Satisfies(BigInteger.Parse(price), Sender, Nonce, 0x10000));
         // Draws that share a frame: the first miss alone, then a hundred misses a frame.
         var perFrame = frameOfDraw.GroupBy(f => f).Select(g => g.Count()).ToList();
         Assert.Equal([1, 100, 100, 50], perFrame);
