@@ -11,6 +11,9 @@ public sealed class Whitelister(ChainOptions chain)
 {
     const string WhitelistAbi = """[{"inputs":[{"internalType":"address","name":"player","type":"address"}],"name":"whitelistPlayer","outputs":[],"stateMutability":"nonpayable","type":"function"}]""";
 
+    /// <summary>A whitelisting not mined by then is given up, so one lost transaction never holds up the others.</summary>
+    static readonly TimeSpan ReceiptTimeout = TimeSpan.FromMinutes(1);
+
     readonly SemaphoreSlim turn = new(1, 1);
 
     public bool IsOn => chain.IsOn;
@@ -21,11 +24,13 @@ public sealed class Whitelister(ChainOptions chain)
         var web3 = new Nethereum.Web3.Web3(new Account(chain.AdminKey, chain.ChainId), chain.Rpc);
         web3.TransactionManager.UseLegacyAsDefault = true;
         var function = web3.Eth.GetContract(WhitelistAbi, chain.GameContract).GetFunction("whitelistPlayer");
-        await turn.WaitAsync(cancel);
+        using var patience = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        patience.CancelAfter(ReceiptTimeout);
+        await turn.WaitAsync(patience.Token);
         try
         {
             var receipt = await function.SendTransactionAndWaitForReceiptAsync(web3.TransactionManager.Account.Address,
-                new HexBigInteger(0x10000), null, null, cancel, address);
+                new HexBigInteger(0x10000), null, null, patience.Token, address);
             if (receipt.Status?.Value != 1) throw new InvalidOperationException("The game contract refused the whitelisting.");
             return receipt.TransactionHash;
         }

@@ -42,7 +42,7 @@ public static partial class WalletScript
             context.Log($"info: account {account.Id} whitelisted on chain");
             return Replies.Success("|" + hash);
         }
-        catch (Exception e) when (e is not OperationCanceledException)
+        catch (Exception e) when (e is not OperationCanceledException || !http.RequestAborted.IsCancellationRequested)
         {
             context.Log($"warn: whitelisting of account {account.Id} failed: {e.GetType().Name}");
             return Replies.Status(StatusCodes.Status502BadGateway);
