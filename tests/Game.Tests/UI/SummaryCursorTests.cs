@@ -49,8 +49,12 @@ public sealed class SummaryCursorTests : IDisposable
         fx.Step();
         Assert.Equal(CursorLockMode.None, Cursor.lockState);
 
-        Click(hud.GameFinish.Content!.transform.Find("Lobby")!.GetComponent<Button>()!);
+        var lobby = hud.GameFinish.Content!.transform.Find("Lobby")!.GetComponent<Button>()!;
+        int clicks = 0;
+        lobby.onClick.AddListener(() => clicks++);
+        Click(lobby);
         fx.Step(5);
+        Assert.Equal(1, clicks);
         Assert.False(client.InRoom);
         Assert.Equal(CursorLockMode.None, Cursor.lockState);
     }
