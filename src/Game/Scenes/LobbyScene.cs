@@ -23,8 +23,11 @@ public static class LobbyScene
         var ui = canvas.gameObject.AddComponent<zq_LobbyUI>();
 
         BuildTopMenu(kit, canvas.transform, ui);
-        Window(ui, kit, canvas.transform, "home", "FRONTLINE ARENA", ("SINGLE PLAYER", ui.Select_SinglePlayer), ("PLAY ONLINE", ui.Select_MultiPlayer), ("ROOM LIST", () => ui.ChangeWindow("room list")),
-            ("FREE COINS", ui.WatchADToGetCoins), ("SIGN OUT", ui.SignOut), ("QUIT", ui.Quit));
+        var home = Window(ui, kit, canvas.transform, "home", "FRONTLINE ARENA", [("SINGLE PLAYER", ui.Select_SinglePlayer), ("PLAY ONLINE", ui.Select_MultiPlayer),
+            ("ROOM LIST", () => ui.ChangeWindow("room list")), ("CLASSES", () => ui.LoadLocalLevel("ClassCustomizer")),
+            .. (zq_PlayerSelector.InMatch ? [] : new (string, Action)[] { ("OPERATORS", () => ui.ChangeWindow(OperatorPickerWindow.WindowName)) }),
+            ("FREE COINS", ui.WatchADToGetCoins), ("SIGN OUT", ui.SignOut), ("QUIT", ui.Quit)]);
+        ClassCustomizationScene.AddLoadoutDropdown(kit, home);
         Window(ui, kit, canvas.transform, "publicprivate", "PLAY ONLINE", ("PUBLIC", ui.Select_Room_Public), ("PRIVATE", ui.Select_Room_Private), ("BACK", ui.Home));
         Window(ui, kit, canvas.transform, "joincreate", "JOIN OR CREATE", ("JOIN", ui.Select_RoomWay_Join), ("CREATE", ui.Select_RoomWay_Create),
             ("BACK", () => ui.ChangeWindow("publicprivate")));
@@ -37,6 +40,8 @@ public static class LobbyScene
         BuildRoomList(kit, canvas.transform, ui);
         LobbyMatchmakingPanel.Build(kit, canvas.transform);
         LobbyFriendPanel.Build(kit, canvas.transform, ui);
+        LobbyEconomy.Build(kit, canvas.transform, ui);
+        OperatorPickerWindow.Build(kit, canvas.transform, ui);
 
         foreach (var (id, text) in new[] { ("kicked", "YOU WERE KICKED BY THE ROOM'S MASTER."), ("ping kick", "YOU WERE KICKED: YOUR PING WAS TOO HIGH."),
                      ("afk kick", "YOU WERE KICKED FOR BEING IDLE."), ("max room ping", "YOUR PING IS ABOVE THIS ROOM'S LIMIT.") })
@@ -102,10 +107,6 @@ public static class LobbyScene
         kit.At(bar.gameObject, new Vector2(0.5f, 1f), 1920, 90);
         ui.PlayerNameText = kit.Label("Player Name", bar.transform, "", 26, TextAnchor.MiddleLeft);
         kit.At(ui.PlayerNameText.gameObject, new Vector2(0f, 0.5f), 400, 60, 30);
-        ui.LevelText = kit.Label("Level", bar.transform, "LEVEL 1", 20, TextAnchor.MiddleLeft, HudKit.Accent);
-        kit.At(ui.LevelText.gameObject, new Vector2(0f, 0.5f), 160, 60, 440);
-        var coins = kit.Label("Currency Bar", bar.transform, "", 20, TextAnchor.MiddleRight, HudKit.Muted);
-        kit.At(coins.gameObject, new Vector2(1f, 0.5f), 300, 60, -260);
         var box = kit.Box("Region", bar.transform, HudKit.Row);
         box.raycastTarget = true;
         kit.At(box.gameObject, new Vector2(1f, 0.5f), 200, 56, -30);
