@@ -22,8 +22,7 @@ public sealed class LobbyDriver : ScriptedPlayer
         switch (step)
         {
             case "login" when scene == "Login" && LoginReady(LoginWindows.SignIn) && wait > 30:
-                Field(LoginWindows.SignIn, "UserName").text = settings.User;
-                Field(LoginWindows.SignIn, "Password").text = settings.Password;
+                FillSignIn();
                 Shoot("login");
                 Next("sign-in");
                 break;
@@ -36,7 +35,7 @@ public sealed class LobbyDriver : ScriptedPlayer
             case "home" when settings.RoundSeconds > 0 && wait == 1:
                 ShortenRounds(settings.RoundSeconds);
                 break;
-            case "home" when lobby is { connectionState: LobbyConnectionState.Connected } && ui is { currentWindow: "home", IsLoading: false }:
+            case "home" when AtHome(lobby, ui):
                 Next("home-shot");
                 break;
             case "home-shot" when wait > 60:
@@ -112,7 +111,7 @@ public sealed class LobbyDriver : ScriptedPlayer
             case "to-lobby":
                 Press(SummaryButton(ShownSummary()!, "Lobby"), "back-in-lobby");
                 break;
-            case "back-in-lobby" when scene == GameScenes.MenuSceneName && lobby is { connectionState: LobbyConnectionState.Connected } && ui is { currentWindow: "home", IsLoading: false } && wait > 60:
+            case "back-in-lobby" when scene == GameScenes.MenuSceneName && AtHome(lobby, ui) && wait > 60:
                 Shoot("lobby-after");
                 Say("finished");
                 Application.Quit(0);

@@ -61,8 +61,7 @@ public sealed class RoadDriver : ScriptedPlayer
                 Press(LoginButton(LoginWindows.RegisterDone, "ToSignIn"), "sign-in");
                 break;
             case "sign-in" when LoginReady(LoginWindows.SignIn) && wait > 20:
-                Field(LoginWindows.SignIn, "UserName").text = settings.User;
-                Field(LoginWindows.SignIn, "Password").text = settings.Password;
+                FillSignIn();
                 Shoot("sign-in");
                 Next("signing-in");
                 break;
@@ -76,7 +75,7 @@ public sealed class RoadDriver : ScriptedPlayer
             case "continue":
                 Press(LoginButton(LoginWindows.Summary, "Continue"), "lobby");
                 break;
-            case "lobby" when lobby is { connectionState: LobbyConnectionState.Connected } && ui is { currentWindow: "home", IsLoading: false } && wait > 60:
+            case "lobby" when AtHome(lobby, ui) && wait > 60:
                 Shoot("lobby");
                 Next("single-player");
                 break;
@@ -122,8 +121,7 @@ public sealed class RoadDriver : ScriptedPlayer
             case "to-lobby":
                 Press(SummaryButton(ShownSummary()!, "Lobby"), "rewards");
                 break;
-            case "rewards" when scene == GameScenes.MenuSceneName && lobby is { connectionState: LobbyConnectionState.Connected }
-                                && ui is { currentWindow: "home", IsLoading: false } && wait > 60:
+            case "rewards" when scene == GameScenes.MenuSceneName && AtHome(lobby, ui) && wait > 60:
                 Shoot("lobby-rewards");
                 Next("sign-out");
                 break;

@@ -151,7 +151,18 @@ public abstract class ScriptedPlayer : Behaviour
 
     protected static Button? LoginButton(int window, string name) => LoginUI?.windows[window].Window?.transform.Find(name)?.GetComponent<Button>();
 
+    /// <summary>The sign-in window filled with this player's name and password.</summary>
+    protected void FillSignIn()
+    {
+        Field(LoginWindows.SignIn, "UserName").text = settings.User;
+        Field(LoginWindows.SignIn, "Password").text = settings.Password;
+    }
+
     // ---- the menu scene ----
+
+    /// <summary>The lobby's home window shows, connected and loaded.</summary>
+    protected static bool AtHome(zq_Lobby? lobby, zq_LobbyUI? ui) =>
+        lobby is { connectionState: LobbyConnectionState.Connected } && ui is { currentWindow: "home", IsLoading: false };
 
     protected static Button? WindowButton(zq_LobbyUI ui, string window, string name) => ui.Find(window)?.UIRoot?.transform.Find(name)?.GetComponent<Button>();
 

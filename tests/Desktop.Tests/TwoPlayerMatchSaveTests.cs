@@ -58,6 +58,7 @@ public sealed class TwoPlayerMatchSaveTests(ITestOutputHelper output) : IDisposa
             output.WriteLine(string.Join("\n", results[i].Output.Split('\n').Where(l => l.StartsWith(ScriptedPlayer.Prefix, StringComparison.Ordinal))));
         }
         output.WriteLine("---- server\n" + server.Output);
+        int fought = 0;
         for (int i = 0; i < users.Length; i++)
         {
             Assert.True(results[i].ExitCode == 0, results[i].Output);
@@ -65,10 +66,12 @@ public sealed class TwoPlayerMatchSaveTests(ITestOutputHelper output) : IDisposa
             var noted = NotedResults.From(results[i].Output);
             var after = await AccountReadBack.SignInAsync(http, scripts, users[i].Name, "secret1");
             output.WriteLine($"{users[i].Name}: noted {noted}, account before {before[i]}, after {after}");
-            // Two players fighting 40 s: each either hit home or was hit, so each match has something to keep.
-            Assert.True(noted.Kills + noted.Deaths > 0, $"{users[i].Name} neither killed nor died");
             Assert.Equal((noted.Kills, noted.Deaths, noted.SavedScore), (after.Kills - before[i].Kills, after.Deaths - before[i].Deaths, after.Score - before[i].Score));
+            Assert.True(noted.Coins > 0, $"{users[i].Name}'s match earned no coins");
             Assert.Equal(noted.Coins, after.Coins[0] - before[i].Coins[0]);
+            fought += noted.Kills;
         }
+        // The two met: a kill of one is a death of the other, kept in both accounts.
+        Assert.True(fought > 0, "neither player killed the other in the round");
     }
 }
