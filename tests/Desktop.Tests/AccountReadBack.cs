@@ -35,6 +35,6 @@ public sealed record NotedResults(int Kills, int Deaths, int Score, int Coins)
         return new NotedResults(At(1), At(2), At(3), At(4));
     }
 
-    /// <summary>The score the account gains: a match with anything to save counts a score below two as one.</summary>
-    public int SavedScore => Score >= 2 ? Score : 1;
+    /// <summary>The score the account gains: an all-zero match saves nothing; any other counts a score below two as one.</summary>
+    public int SavedScore => Kills == 0 && Deaths == 0 && Score == 0 ? 0 : Score >= 2 ? Score : 1;
 }

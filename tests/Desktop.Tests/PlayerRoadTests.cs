@@ -55,7 +55,7 @@ public sealed class PlayerRoadTests(ITestOutputHelper output) : IDisposable
         using var http = new HttpClient();
         var account = await AccountReadBack.SignInAsync(http, backend.ScriptFolderUrl, User, Password);
         output.WriteLine($"noted {noted}, account {account}");
-        if (noted.Kills + noted.Deaths + noted.Score > 0) Assert.Equal((noted.Kills, noted.Deaths, noted.SavedScore), (account.Kills, account.Deaths, account.Score));
+        Assert.Equal((noted.Kills, noted.Deaths, noted.SavedScore), (account.Kills, account.Deaths, account.Score));
         Assert.True(noted.Coins > 0, "the match earned no coins");
         Assert.Equal(1000 + noted.Coins, account.Coins[0]);
     }
