@@ -1,7 +1,4 @@
-using System.Diagnostics;
-using System.Numerics;
 using Engine;
-using Engine.Desktop;
 using Engine.UI;
 using TARQ.Runtime;
 
@@ -9,63 +6,23 @@ namespace Desktop.Driver;
 
 /// <summary>
 /// Plays one game process from the login scene into a match with a scripted mouse: signs in, continues to the
-/// menu and opens the room list; then as host goes back and creates a public room (PLAY, PUBLIC, CREATE, CREATE) and
-/// starts it once the other player is ready, or as joiner joins the host's room from the list and marks itself ready. A shot is kept of each stage;
-/// progress goes to standard output as "driver: ..." lines, and the process quits with 0 at the end, or 3 and the
-/// step it was stuck at.
+/// menu and opens the room list; then as host goes back and makes a public room by searching for a free-for-all
+/// match (PLAY ONLINE, PUBLIC, the first mode's PLAY) and
+/// starts it once the other player is ready, or as joiner joins the host's room from the list and marks itself ready. A shot is kept of each stage.
+/// With a round length set, the host's room has that round, both fight each other to the match's end, note the
+/// summary's results and go back to the lobby; else both quit a little after the match began.
 /// </summary>
-public sealed class LobbyDriver : Behaviour
+public sealed class LobbyDriver : ScriptedPlayer
 {
-    public const string Prefix = "driver: ";
-
-    DriverSettings settings = null!;
-    readonly ScriptedInputDevice input = new();
-    readonly Stopwatch clock = Stopwatch.StartNew();
-    string step = "login";
-    int wait;
-    // A click: the mouse moves onto the button one frame, presses the next, releases the one after.
-    Button? clicking;
-    int clickPhase;
-
-    public static void Attach(DriverSettings settings)
+    protected override void Act(string scene)
     {
-        var driver = new GameObject("Lobby Driver").AddComponent<LobbyDriver>();
-        driver.settings = settings;
-        Say($"attached as {settings.Role}");
-    }
-
-    protected override void Awake() => DontDestroyOnLoad(gameObject);
-
-    static void Say(string line)
-    {
-        Console.Out.WriteLine(Prefix + line);
-        Console.Out.Flush();
-    }
-
-    protected override void Update()
-    {
-        if (InputSystem.Current is { } system && system.Device != input) system.Device = input;
-        if (clock.Elapsed.TotalSeconds > settings.Seconds)
-        {
-            Say($"failed: stuck at {step} after {settings.Seconds:0} s");
-            Application.Quit(3);
-            return;
-        }
-        if (clicking is not null)
-        {
-            Click();
-            return;
-        }
-        wait++;
-        var scene = SceneManager.GetActiveScene().name;
         var lobby = zq_Lobby.Instance;
         var ui = zq_LobbyUI.Instance;
         var room = zq_WaitingRoomUI.Instance;
         switch (step)
         {
             case "login" when scene == "Login" && LoginReady(LoginWindows.SignIn) && wait > 30:
-                Field(LoginWindows.SignIn, "UserName").text = settings.User;
-                Field(LoginWindows.SignIn, "Password").text = settings.Password;
+                FillSignIn();
                 Shoot("login");
                 Next("sign-in");
                 break;
@@ -75,7 +32,10 @@ public sealed class LobbyDriver : Behaviour
             case "summary" when LoginReady(LoginWindows.Summary) && wait > 20:
                 Press(LoginButton(LoginWindows.Summary, "Continue"), "home");
                 break;
-            case "home" when lobby is { connectionState: LobbyConnectionState.Connected } && ui is { currentWindow: "home", IsLoading: false }:
+            case "home" when settings.RoundSeconds > 0 && wait == 1:
+                ShortenRounds(settings.RoundSeconds);
+                break;
+            case "home" when AtHome(lobby, ui):
                 Next("home-shot");
                 break;
             case "home-shot" when wait > 60:
@@ -94,15 +54,12 @@ public sealed class LobbyDriver : Behaviour
                 Press(WindowButton(ui, "home", "PLAY ONLINE"), "public");
                 break;
             case "public" when ui?.currentWindow == "publicprivate" && wait > 30:
-                Press(WindowButton(ui, "publicprivate", "PUBLIC"), "cards");
+                Press(WindowButton(ui, "publicprivate", "PUBLIC"), "modes");
                 break;
-            // a public search finds no room and makes one, listed for the other player
-            case "cards" when zq_MatchmakingWoxUI.Instance is { instancedCards.Count: > 0 } && wait > 40:
-                Shoot("host");
-                Next("search");
-                break;
-            case "search":
-                Press(zq_MatchmakingWoxUI.Instance!.instancedCards[0].GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.name == "Play"), "waiting");
+            // No open room of the mode yet: the search makes one.
+            case "modes" when FirstModePlay() is { } play && wait > 40:
+                Shoot("modes");
+                Press(play, "waiting");
                 break;
             // the joiner's way: the other player's room in the list
             case "list" when ui?.currentWindow == "room list" && ui.RoomList is { rows.Count: > 0 } && wait > 30:
@@ -138,47 +95,26 @@ public sealed class LobbyDriver : Behaviour
                 Next("done");
                 break;
             // Some time in the match together before leaving, so neither leaves while the other still loads.
-            case "done" when wait > 120:
+            case "done" when wait > 120 && !settings.PlaysToTheEnd:
                 Say("finished");
                 Application.Quit(0);
                 break;
-        }
-    }
-
-    void Next(string next)
-    {
-        step = next;
-        wait = 0;
-        Say(next);
-    }
-
-    void Press(Button? button, string next)
-    {
-        if (button is null || !button)
-        {
-            Say($"failed: no button at {step}");
-            Application.Quit(3);
-            return;
-        }
-        clicking = button;
-        clickPhase = 0;
-        Next(next);
-    }
-
-    void Click()
-    {
-        var button = clicking!;
-        switch (clickPhase++)
-        {
-            case 0:
-                input.MouseTo(button.GetComponent<RectTransform>()!.GetScreenRect().center);
+            case "done":
+                if (zq_GameManager.Instance is { LocalPlayer: { } fighter } && fighter) Fight(fighter);
+                if (RoundIsOver) { StopFighting(); Next("summary-screen"); }
                 break;
-            case 1:
-                input.Press(KeyCode.Mouse0);
+            case "summary-screen" when ShownSummary() is { } finish && wait > 30:
+                ReportResults(finish);
+                Shoot("end-screen");
+                Next("to-lobby");
                 break;
-            default:
-                input.Release(KeyCode.Mouse0);
-                clicking = null;
+            case "to-lobby":
+                Press(SummaryButton(ShownSummary()!, "Lobby"), "back-in-lobby");
+                break;
+            case "back-in-lobby" when scene == GameScenes.MenuSceneName && AtHome(lobby, ui) && wait > 60:
+                Shoot("lobby-after");
+                Say("finished");
+                Application.Quit(0);
                 break;
         }
     }
@@ -186,22 +122,4 @@ public sealed class LobbyDriver : Behaviour
     bool OtherIsReady() =>
         zq_VelorNetwork.Instance?.Client?.CurrentRoom is { } current && zq_WaitingRoom.Instance is { } waiting
         && current.Players.Values.Any(p => !p.IsLocal && waiting.IsPlayerReady(p));
-
-    static zq_PavixUI? LoginUI => FindObjectOfType<zq_PavixUI>();
-
-    static bool LoginReady(int window) =>
-        zq_LoginWox.Instance is { StartFinished: true, isRequesting: false } && LoginUI is { } ui && ui.CurrentWindow == window
-        && ui.windows[window].Window is { activeInHierarchy: true } && ui.PanelAnim is { alpha: >= 1f } && ui.loadingUI is not { activeSelf: true };
-
-    static InputField Field(int window, string name) => LoginUI!.windows[window].Window!.transform.Find(name)!.GetComponent<InputField>()!;
-
-    static Button? LoginButton(int window, string name) => LoginUI?.windows[window].Window?.transform.Find(name)?.GetComponent<Button>();
-
-    static Button? WindowButton(zq_LobbyUI ui, string window, string name) => ui.Find(window)?.UIRoot?.transform.Find(name)?.GetComponent<Button>();
-
-    void Shoot(string moment)
-    {
-        if (RenderSystem.Current?.Backend is RaylibRenderer renderer) renderer.RequestScreenshot(settings.Shot(moment));
-        Say("shot " + moment);
-    }
 }

@@ -29,10 +29,10 @@ public sealed partial class LobbyEndToEndTests(ITestOutputHelper output) : IDisp
 
     public static string Shot(string role, string moment) => Path.Combine(ShotFolder, $"{role}-{moment}.png");
 
-    static string Hash(string value) => Convert.ToHexStringLower(MD5.HashData(Encoding.ASCII.GetBytes(value + BackendOptions.DevelopmentSharedSecret)));
+    internal static string Hash(string value) => Convert.ToHexStringLower(MD5.HashData(Encoding.ASCII.GetBytes(value + BackendOptions.DevelopmentSharedSecret)));
 
     /// <summary>Registers as the sign-up window does, then opens the confirmation link the backend mailed (a local backend logs its mail).</summary>
-    static async Task RegisterAndConfirmAsync(HttpClient http, ServerProcess server, string scripts, string name, string nick, string password)
+    internal static async Task RegisterAndConfirmAsync(HttpClient http, ServerProcess server, string scripts, string name, string nick, string password)
     {
         string email = name.ToLowerInvariant() + "@example.com";
         using var form = new FormUrlEncodedContent(new Dictionary<string, string>
@@ -105,7 +105,7 @@ public sealed partial class LobbyEndToEndTests(ITestOutputHelper output) : IDisp
         Assert.Equal(MatchOf(results[0]), MatchOf(results[1]));
         // Both accounts came through the relay's session check, and met in one room.
         Assert.Matches(@"Relay: room ""ho\d+"" created by", server.Output);
-        foreach (var moment in new[] { "login", "home", "room-list", "host", "waiting-room", "match" }) Assert.True(File.Exists(Shot("host", moment)), $"no host {moment} shot");
+        foreach (var moment in new[] { "login", "home", "room-list", "modes", "waiting-room", "match" }) Assert.True(File.Exists(Shot("host", moment)), $"no host {moment} shot");
         foreach (var moment in new[] { "login", "home", "room-list", "waiting-room", "match" }) Assert.True(File.Exists(Shot("join", moment)), $"no join {moment} shot");
     }
 }

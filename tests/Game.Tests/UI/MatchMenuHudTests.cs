@@ -40,6 +40,19 @@ public sealed class MatchMenuHudTests : IDisposable
         Assert.True(hud.PauseMenu.windows[1].Window!.activeInHierarchy);
     }
 
+    [Theory]
+    [InlineData("FFA", Team.All)]
+    [InlineData("TDM", Team.Team2)]
+    public void A_player_whose_team_the_waiting_room_chose_meets_the_match_without_the_team_menu(string mode, Team team)
+    {
+        var clients = fx.StartRoom(mode, 10, "A", "B");
+        clients[0].Client.LocalPlayer.SetPlayerTeam(team);
+        fx.Step(2);
+        var (_, hud, _) = fx.AddHud(clients[0].Client);
+        fx.Step(2);
+        Assert.False(hud.PauseMenu.isMenuOpen);
+    }
+
     [Fact]
     public void The_scoreboard_row_menus_first_option_starts_a_vote_against_that_row()
     {

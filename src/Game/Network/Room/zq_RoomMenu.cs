@@ -93,7 +93,7 @@ public sealed class zq_RoomMenu : zq_VelorHelper, IRoomMenuLink
         isCursorLocked = Cursor.lockState == CursorLockMode.Locked;
         if (!zq_UtilityHelper.isMobile)
         {
-            if (!isCursorLocked && !isPaused && CurrentControlFocus == ControlFocus.None && Input.GetMouseButtonDown(0)) LockCursor(true);
+            if (!isCursorLocked && !isPaused && CurrentControlFocus == ControlFocus.None && Input.GetMouseButtonDown(0) && ClickCapturesMouse()) LockCursor(true);
             else if (isCursorLocked && Input.GetKeyDown(KeyCode.Escape)) LockCursor(false);
         }
         // Escape while spectating leaves spectator mode, which opens the menu itself.
@@ -110,6 +110,16 @@ public sealed class zq_RoomMenu : zq_VelorHelper, IRoomMenuLink
             if (held) pause.OpenWindow(ScoreboardWindow);
             else pause.CloseWindow(ScoreboardWindow);
         }
+    }
+
+    /// <summary>
+    /// A click into the match captures the mouse; a click on a button (the summary's, the kill cam's) is the
+    /// button's, and once the match is over there is nothing to look around in.
+    /// </summary>
+    bool ClickCapturesMouse()
+    {
+        if (Manager is { GameFinish: true }) return false;
+        return Engine.UI.EventSystem.current is not { } events || !events.IsPointerOverGameObject();
     }
 
     /// <summary>Nothing before the first spawn or after the match; else opens or closes the in-match menu.</summary>

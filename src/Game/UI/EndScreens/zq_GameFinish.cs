@@ -100,6 +100,9 @@ public sealed class zq_GameFinish : zq_VelorHelper, ITARQResumeScreen, IMatchSum
         Content?.SetActive(true);
         if (DoubleCoinsButton) DoubleCoinsButton!.interactable = !coinsDoubled && matchCoins >= 1;
         HudLinks.CurrencyBar?.ShowMe();
+        // The summary is worked with the mouse: a captured one would reach none of its buttons.
+        zq_UtilityHelper.LockCursor(false);
+        if (!zq_UtilityHelper.BlockCursorForUser) Cursor.lockState = CursorLockMode.None;
         CancelInvoke(nameof(PlayInterstitial));
         Invoke(nameof(PlayInterstitial), InterstitialDelay);
     }

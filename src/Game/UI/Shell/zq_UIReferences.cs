@@ -116,10 +116,16 @@ public sealed class zq_UIReferences : zq_VelorHelper, IMatchHudLink
         blackScreen?.SetAlpha(0f);
     }
 
+    /// <summary>
+    /// Without automatic teams the menu opens for the team choice, unless the player already has a team (the
+    /// waiting room's, kept for the match): that player spawns at once, and the menu would cover the match.
+    /// </summary>
     public void SetUpUI()
     {
         // A spectator flies over the map first; leaving spectator mode opens the menu.
-        if (!RoomInfo.autoTeamSelection && Client is { InRoom: true } && zq_SpectatorModeBase.Instance is not { isActive: true }) ShowMenu(true);
+        if (!RoomInfo.autoTeamSelection && Client is { InRoom: true } client && client.LocalPlayer.GetPlayerTeam() == Team.None
+            && zq_SpectatorModeBase.Instance is not { isActive: true })
+            ShowMenu(true);
         playerScoreboards?.gameObject.SetActive(true);
         ChangeTeamButton?.SetActive(false);
         PlayerUI?.SpeakerIcon?.SetActive(false);

@@ -1,0 +1,62 @@
+using Backend;
+using Backend.Hosting;
+using Desktop.Driver;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The game as a new player meets it, in a virtual window, from its very first start (an empty data folder, the
+/// game's own relay and backend): start-up, login, a new account confirmed by the link the backend mailed into the
+/// log, sign-in, the lobby, SINGLE PLAYER against bots fought to the end screen (a 30 s round), the lobby again
+/// and the sign-out. The scripted player inside the game keeps a shot of every screen in /tmp/game-tests/road-*.png;
+/// afterwards the game's own backend file holds the match in the new account.
+/// </summary>
+public sealed class PlayerRoadTests(ITestOutputHelper output) : IDisposable
+{
+    const string User = "Roadie", Password = "secret1";
+    readonly string folder = Directory.CreateTempSubdirectory("player-road-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    public static string Shot(string moment) => Path.Combine(Path.GetTempPath(), "game-tests", $"road-{moment}.png");
+
+    /// <summary>The screens of the road in the order a player meets them.</summary>
+    public static readonly string[] Screens =
+        ["login", "sign-up", "signed-up", "sign-in", "account", "lobby", "modes", "waiting-room", "match", "round-end", "end-screen", "lobby-rewards", "signed-out"];
+
+    [WindowFact]
+    public async Task A_new_player_registers_plays_a_single_player_match_to_its_end_and_signs_out()
+    {
+        foreach (var old in Directory.GetFiles(Path.GetDirectoryName(Shot("x"))!, "road-*.png")) File.Delete(old);
+        string data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
+        var environment = new Dictionary<string, string>
+        {
+            ["DOTNET_STARTUP_HOOKS"] = Path.Combine(AppContext.BaseDirectory, "Desktop.Driver.dll"),
+            [DriverSettings.RoleVariable] = DriverSettings.Solo,
+            ["GAME_DRIVER_USER"] = User,
+            ["GAME_DRIVER_PASSWORD"] = Password,
+            ["GAME_DRIVER_ROUND"] = "30",
+            ["GAME_DRIVER_SHOTS"] = Path.Combine(Path.GetTempPath(), "game-tests", "road"),
+            ["XDG_DATA_HOME"] = data,
+        };
+        var result = GameProcess.RunWithContent(GameProcess.ContentRoot(), environment, true, "--width", "1280", "--height", "720");
+        output.WriteLine(string.Join("\n", result.Output.Split('\n').Where(l => l.StartsWith(ScriptedPlayer.Prefix, StringComparison.Ordinal))));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains(ScriptedPlayer.Prefix + "finished", result.Output);
+        foreach (var screen in Screens) Assert.True(File.Exists(Shot(screen)), $"no {screen} shot");
+
+        // The game's backend is gone with the game; the same store, opened again, answers a fresh sign-in.
+        var noted = NotedResults.From(result.Output);
+        var store = Directory.GetFiles(data, "backend.db", SearchOption.AllDirectories).Single();
+        using var backend = BackendHost.Start(new BackendStart(new BackendOptions { DataFolder = Path.GetDirectoryName(store)! }) { Log = _ => { } });
+        using var http = new HttpClient();
+        var account = await AccountReadBack.SignInAsync(http, backend.ScriptFolderUrl, User, Password);
+        output.WriteLine($"noted {noted}, account {account}");
+        Assert.Equal((noted.Kills, noted.Deaths, noted.SavedScore), (account.Kills, account.Deaths, account.Score));
+        Assert.True(noted.Coins > 0, "the match earned no coins");
+        Assert.Equal(1000 + noted.Coins, account.Coins[0]);
+    }
+}
