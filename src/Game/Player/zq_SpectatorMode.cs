@@ -75,10 +75,5 @@ public sealed class zq_SpectatorMode : zq_SpectatorModeBase
         if (isActive && leaveSpectatorWithEscape && Input.GetKeyDown(KeyCode.Escape)) SetActiveSpectatorMode(false);
     }
 
-    static void LockCursor(bool locked)
-    {
-        if (zq_UtilityHelper.BlockCursorForUser) return;
-        Cursor.lockState = locked ? CursorLockMode.Locked : CursorLockMode.None;
-        zq_UtilityHelper.LockCursor(locked);
-    }
+    static void LockCursor(bool locked) => zq_UtilityHelper.CaptureCursor(locked);
 }

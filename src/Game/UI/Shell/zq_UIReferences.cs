@@ -302,12 +302,7 @@ public sealed class zq_UIReferences : zq_VelorHelper, IMatchHudLink
         if (goToLobby) MatchLinks.LoadMenuScene();
     }
 
-    static void LockCursor(bool locked)
-    {
-        if (zq_UtilityHelper.BlockCursorForUser) return;
-        Cursor.lockState = locked ? CursorLockMode.Locked : CursorLockMode.None;
-        zq_UtilityHelper.LockCursor(locked);
-    }
+    static void LockCursor(bool locked) => zq_UtilityHelper.CaptureCursor(locked);
 
     // ---- what the match flow asks ----
 
