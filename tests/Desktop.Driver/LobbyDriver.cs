@@ -91,20 +91,18 @@ public sealed class LobbyDriver : Behaviour
                 Press(WindowButton(ui!, "room list", "Back"), "play");
                 break;
             case "play" when ui?.currentWindow == "home" && wait > 30:
-                Press(WindowButton(ui, "home", "PLAY"), "public");
+                Press(WindowButton(ui, "home", "PLAY ONLINE"), "public");
                 break;
             case "public" when ui?.currentWindow == "publicprivate" && wait > 30:
-                Press(WindowButton(ui, "publicprivate", "PUBLIC"), "create-way");
+                Press(WindowButton(ui, "publicprivate", "PUBLIC"), "cards");
                 break;
-            case "create-way" when ui?.currentWindow == "joincreate" && wait > 30:
-                Press(WindowButton(ui, "joincreate", "CREATE"), "host");
-                break;
-            case "host" when ui?.currentWindow == "host" && wait > 40:
+            // a public search finds no room and makes one, listed for the other player
+            case "cards" when zq_MatchmakingWoxUI.Instance is { instancedCards.Count: > 0 } && wait > 40:
                 Shoot("host");
-                Next("create");
+                Next("search");
                 break;
-            case "create":
-                Press(WindowButton(ui!, "host", "Create"), "waiting");
+            case "search":
+                Press(zq_MatchmakingWoxUI.Instance!.instancedCards[0].GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.name == "Play"), "waiting");
                 break;
             // the joiner's way: the other player's room in the list
             case "list" when ui?.currentWindow == "room list" && ui.RoomList is { rows.Count: > 0 } && wait > 30:

@@ -13,7 +13,8 @@ namespace Desktop.Tests;
 /// <summary>
 /// Two game processes, each in its own virtual window, and one server process hosting the relay and the account
 /// backend on loopback: both players' accounts are registered and confirmed through the backend, each game
-/// signs in at its login scene, one creates a public room, the other joins it from the room list, both wait in
+/// signs in at its login scene, one searches for a public match and, finding none, makes the room, the other joins
+/// it from the room list, both wait in
 /// the waiting room and both follow the host's start into the room's match. Each game is played by the driver the
 /// test loads into it (a scripted mouse on the real windows); shots of each stage are kept in
 /// /tmp/game-tests/e2e-{host,join}-*.png.

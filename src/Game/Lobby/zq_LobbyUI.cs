@@ -85,6 +85,10 @@ public sealed class zq_LobbyUI : Behaviour
             ShowPopUpWindow("afk kick");
             idle.hasAFKKick = false;
         }
+        var levels = zq_LevelManager.Instance;
+        levels.Initialize();
+        levels.Refresh();
+        levels.GetInfo();
         SetRegionDropdown();
         FadeBlackOut(1f);
     }
@@ -94,6 +98,7 @@ public sealed class zq_LobbyUI : Behaviour
     public void ChangeWindow(string name)
     {
         if (name == currentWindow || Find(name) is not { } target) return;
+        HudLinks.CurrencyBar?.HideMe();
         foreach (var window in windows)
         {
             if (window.UIRoot is null) continue;
@@ -276,6 +281,14 @@ public sealed class zq_LobbyUI : Behaviour
     public void AutoMatch() => Lobby?.AutoMatch();
 
     public void SignOut() => Lobby?.SignOut();
+
+    public void Open_Scene_Recharge()
+    {
+        HudLinks.CurrencyBar?.HideMe();
+        RechargeManager.Instance?.ShowMe();
+    }
+
+    public void ShowBuyCoins() => zq_CoinsWindow.Instance?.Show();
 
     public void Quit() =>
         ShowConfirmationWindow("<b>Quit game?</b>\n\nAre you sure you want to quit the game?", () => Application.Quit(), null);

@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine;
 using Multiplayer;
 using Multiplayer.Client;
+using TARQ.Runtime.UI;
 
 namespace TARQ.Runtime;
 
@@ -67,6 +68,7 @@ public sealed class zq_WaitingRoom : zq_VelorHelper, IMatchmakingCallbacks, IInR
             yield break;
         }
         zq_LobbyUI.Instance?.HideAll();
+        CurrencyPanel.Instance?.HideMe();
         client.LocalPlayer.SetCustomProperties(new()
         {
             [PropertiesKeys.UserRole] = zq_GameData.Instance?.RolePrefix ?? "",

@@ -37,6 +37,7 @@ public static class LobbyScene
         BuildRoomList(kit, canvas.transform, ui);
         LobbyMatchmakingPanel.Build(kit, canvas.transform);
         LobbyFriendPanel.Build(kit, canvas.transform, ui);
+        LobbyEconomy.Build(kit, canvas.transform, ui);
 
         foreach (var (id, text) in new[] { ("kicked", "YOU WERE KICKED BY THE ROOM'S MASTER."), ("ping kick", "YOU WERE KICKED: YOUR PING WAS TOO HIGH."),
                      ("afk kick", "YOU WERE KICKED FOR BEING IDLE."), ("max room ping", "YOUR PING IS ABOVE THIS ROOM'S LIMIT.") })
@@ -102,10 +103,6 @@ public static class LobbyScene
         kit.At(bar.gameObject, new Vector2(0.5f, 1f), 1920, 90);
         ui.PlayerNameText = kit.Label("Player Name", bar.transform, "", 26, TextAnchor.MiddleLeft);
         kit.At(ui.PlayerNameText.gameObject, new Vector2(0f, 0.5f), 400, 60, 30);
-        ui.LevelText = kit.Label("Level", bar.transform, "LEVEL 1", 20, TextAnchor.MiddleLeft, HudKit.Accent);
-        kit.At(ui.LevelText.gameObject, new Vector2(0f, 0.5f), 160, 60, 440);
-        var coins = kit.Label("Currency Bar", bar.transform, "", 20, TextAnchor.MiddleRight, HudKit.Muted);
-        kit.At(coins.gameObject, new Vector2(1f, 0.5f), 300, 60, -260);
         var box = kit.Box("Region", bar.transform, HudKit.Row);
         box.raycastTarget = true;
         kit.At(box.gameObject, new Vector2(1f, 0.5f), 200, 56, -30);

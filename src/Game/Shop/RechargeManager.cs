@@ -33,16 +33,21 @@ public sealed class RechargeManager : Behaviour
     {
         holder?.SetActive(true);
         popup_NoCoins?.SetActive(false);
+        CurrencyPanel.Instance?.ShowMe();
     }
 
     public void HideMe()
     {
         popup_NoCoins?.SetActive(false);
         holder?.SetActive(false);
+        CurrencyPanel.Instance?.HideMe();
     }
 
-    /// <summary>Buys pack <paramref name="packIndex"/>; false when it could not start (no such pack, too few coins).</summary>
-    public bool Buy_Pack_Diamond(int packIndex)
+    /// <summary>
+    /// Buys pack <paramref name="packIndex"/>; false when it could not start (no such pack, too few coins). The
+    /// premium coins fly from <paramref name="clickPosition"/> once they were added.
+    /// </summary>
+    public bool Buy_Pack_Diamond(int packIndex, Transform? clickPosition = null)
     {
         holder?.SetActive(true);
         var packs = GameData.Load().RechargePacks_Diamonds;
@@ -58,6 +63,7 @@ public sealed class RechargeManager : Behaviour
         {
             if (!taken) return;
             account.SaveNewCoins(pack.RewardValue, PremiumId);
+            CurrencyPanel.Instance?.CoinAnim(PremiumId, clickPosition);
             GameData.Load().NumOfDiamondRecharges++;
         });
         return true;

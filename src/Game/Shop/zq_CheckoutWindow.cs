@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace TARQ.Runtime.UI;
 
@@ -8,10 +9,18 @@ public sealed class zq_CheckoutWindow : Behaviour
     public const int BuyPage = 0, NoFundsPage = 1;
 
     public GameObject? content;
+    public Text? itemNameText;
+    public Image? iconImage;
+    public zq_PriceUI? priceUI;
     public List<GameObject> windows = new();
     public ShopProductData? ItemInCart;
     public bool isBusy;
     public Action? onCompletePurchase;
+
+    static zq_CheckoutWindow? instance;
+
+    public static zq_CheckoutWindow? Instance =>
+        instance is not null && instance ? instance : instance = FindObjectOfType<zq_CheckoutWindow>(includeInactive: true);
 
     protected override void OnDisable() => onCompletePurchase = null;
 
@@ -19,6 +28,9 @@ public sealed class zq_CheckoutWindow : Behaviour
     {
         ItemInCart = item;
         onCompletePurchase = onComplete;
+        if (itemNameText) itemNameText!.text = item.Name.ToUpperInvariant();
+        if (iconImage) iconImage!.sprite = item.GetIcon();
+        priceUI?.ShowPricesButtons(item.UnlockabilityInfo, ConfimrPurchase);
         ShowPage(BuyPage);
         content?.SetActive(true);
     }
@@ -43,10 +55,29 @@ public sealed class zq_CheckoutWindow : Behaviour
             isBusy = false;
             if (!bought) return;
             zq_ShopData.FireItemPurchased();
-            onCompletePurchase?.Invoke();
-            content?.SetActive(false);
+            OnPurchaseComplete(item);
         });
     }
+
+    void OnPurchaseComplete(ShopProductData item)
+    {
+        onCompletePurchase?.Invoke();
+        Hide();
+        zq_ShopAfterPurchaseWindow.Instance?.Show(item);
+    }
+
+    public void Hide() => content?.SetActive(false);
+
+    /// <summary>The buy page closes and the coin packs open.</summary>
+    public void OpenCoinWindow()
+    {
+        ShowPage(BuyPage);
+        Hide();
+        zq_ShopManager.Instance?.OpenBuyCoinsWindow();
+    }
+
+    /// <summary>A guest who wants an account goes to the sign-in scene.</summary>
+    public void CreateAccount() => BundleManager.Singleton?.SwitchToStandardScene(GameData.Load().standardSceneString.LOGIN);
 
     void ShowPage(int page)
     {

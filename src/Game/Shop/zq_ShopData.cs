@@ -62,6 +62,15 @@ public sealed class zq_ShopData
         return index;
     }
 
+    /// <summary>The coin packs as shop products; a pack's id is its place in the list.</summary>
+    public List<ShopProductData> GetCoinsPackProductList()
+    {
+        var products = new List<ShopProductData>();
+        for (int i = 0; i < CoinsPacks.Count; i++)
+            products.Add(new ShopProductData { ID = i, Name = CoinsPacks[i].Name, Type = ShopItemType.CoinPack, m_Icon = CoinsPacks[i].PackIcon });
+        return products;
+    }
+
     public static string CompilePurchases(IEnumerable<zq_ShopPurchase> purchases)
     {
         var text = new StringBuilder();

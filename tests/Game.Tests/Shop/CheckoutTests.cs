@@ -102,4 +102,22 @@ public sealed class CheckoutTests
         Assert.True(window.windows[zq_CheckoutWindow.NoFundsPage].activeSelf);
         Assert.False(window.windows[zq_CheckoutWindow.BuyPage].activeSelf);
     }
+
+    [Fact]
+    public void The_line_sent_holds_the_earlier_purchases_then_the_new_one_and_the_balance_follows_the_reply()
+    {
+        using var rig = new AccountRig();
+        var user = rig.SignIn(coins: [5000, 10, 0]);
+        user.ShopData!.ShopPurchases = zq_ShopData.DecompilePurchases("0,3-2,1-");
+        rig.Backend.AnswerAll(200, "done|3800");
+        var window = Checkout(Smg());
+
+        window.ConfimrPurchase(0);
+        rig.RunUntil(() => !window.isBusy);
+
+        var sent = Assert.Single(rig.Backend.Sent);
+        Assert.Equal("0,3-2,1-0,10-", sent.Field("line"));
+        Assert.Equal(3800, user.Coins[0]);
+        Assert.Equal("0,3-2,1-0,10-", user.ShopData.PurchasesSource);
+    }
 }

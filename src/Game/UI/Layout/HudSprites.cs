@@ -29,6 +29,10 @@ public static class HudSprites
 
     static Texture2D Draw(string name)
     {
+        // Currencies and ranks first: their names ("icon_coins") would otherwise read as weapon icons.
+        if (name.Contains("diamond")) return Rhombus(28);
+        if (name.Contains("coin") || name.Contains("qov")) return Round(24, ring: true);
+        if (name.Contains("level") || name.Contains("rank")) return Round(32, ring: true);
         if (name.Contains("pistol")) return Gun(40, barrel: 22, stock: false, grip: 12);
         if (name.Contains("knife")) return Knife();
         if (name.Contains("grenade") || name.Contains("molotov")) return Round(32, ring: false);
@@ -41,8 +45,6 @@ public static class HudSprites
         if (name.Contains("flag")) return Flag();
         if (name.Contains("teammate") || name.Contains("marker")) return Chevron();
         if (name.Contains("talking") || name.Contains("speaker")) return Speaker();
-        if (name.Contains("level")) return Round(32, ring: true);
-        if (name.Contains("coin") || name.Contains("diamond")) return Round(24, ring: true);
         if (name.Contains("touch-ring")) return Round(128, ring: true);
         if (name.Contains("touch-disc")) return Round(128, ring: false);
         return Round(16, ring: false);
@@ -97,6 +99,17 @@ public static class HudSprites
             int top = 12 - (x - 14) * 7 / 34;
             Box(t, x, 4, x + 1, Math.Max(5, top));
         }
+        t.Apply();
+        return t;
+    }
+
+    static Texture2D Rhombus(int size)
+    {
+        var t = Canvas(size, size);
+        float c = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                if (MathF.Abs(x + 0.5f - c) + MathF.Abs(y + 0.5f - c) <= c - 1f) t.SetPixel(x, y, Color.white);
         t.Apply();
         return t;
     }
