@@ -118,13 +118,17 @@ public sealed class zq_UIReferences : zq_VelorHelper, IMatchHudLink
 
     public void SetUpUI()
     {
-        if (!RoomInfo.autoTeamSelection && Client is { InRoom: true }) ShowMenu(true);
+        // The menu opens for the team choice; a team chosen in the waiting room spawns the player instead.
+        if (!RoomInfo.autoTeamSelection && Client is { InRoom: true } && !HasWaitingRoomTeam) ShowMenu(true);
         playerScoreboards?.gameObject.SetActive(true);
         ChangeTeamButton?.SetActive(false);
         PlayerUI?.SpeakerIcon?.SetActive(false);
     }
 
     TARQRoomInfo RoomInfo => Client?.CurrentRoom?.GetRoomInfo() ?? default;
+
+    bool HasWaitingRoomTeam => zq_GameData.Instance is { lobbyJoinMethod: LobbyJoinMethod.WaitingRoom }
+        && Client is { OfflineMode: false } client && client.LocalPlayer.GetPlayerTeam() != Team.None;
 
     // ---- the mask ----
 
