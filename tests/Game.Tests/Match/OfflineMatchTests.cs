@@ -253,4 +253,20 @@ public sealed class OfflineMatchTests
         OfflineMatch.LocalPlayer!.GetComponent<zq_PlayerHealthManager>()!.protecTime = 0f;
         PressFire("after the respawn");
     }
+
+    /// <summary>The end-of-match summary has buttons: the mouse the match captured is free by the time it shows.</summary>
+    [Fact]
+    public void The_match_summary_opens_with_the_mouse_free()
+    {
+        using var match = new OfflineMatch("arena");
+        match.RunUntilSpawned();
+        match.RunUntilRoundRuns();
+        match.Host.RunFrames(2);
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+
+        OfflineMatch.Clock.FinishRound(RoundFinishCause.GameFinish);
+        var summary = OfflineMatch.Hud<zq_GameFinish>();
+        Assert.True(match.Host.RunUntil(() => summary.Content is { activeInHierarchy: true }, 60 * 30), "no summary");
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);
+    }
 }
