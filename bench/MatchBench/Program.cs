@@ -28,7 +28,9 @@ for (int i = 0; i < args.Length; i++)
         case "--warmup" when i + 1 < args.Length: warmUpSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--window": window = true; break;
         case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
-        default: Console.Error.WriteLine($"error: unknown argument '{args[i]}'; usage: --seconds S --bots N [--seed N] [--warmup S] [--window [--screenshot PATH]]"); return 2;
+        // The window's multisampling, as the game's quality setting gives it (0: none, the game's default).
+        case "--antialiasing" when i + 1 < args.Length: QualitySettings.antiAliasing = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        default: Console.Error.WriteLine($"error: unknown argument '{args[i]}'; usage: --seconds S --bots N [--seed N] [--warmup S] [--window [--screenshot PATH] [--antialiasing N]]"); return 2;
     }
 }
 if (seconds <= 0 || botCount < 0 || warmUpSeconds < 0) { Console.Error.WriteLine("error: --seconds must be positive, --bots and --warmup not negative"); return 2; }
@@ -94,8 +96,14 @@ for (int i = 0; i < warmUp; i++) Step();
 
 int frames = (int)Math.Round(seconds / Dt);
 var times = new double[frames];
+// What the match sends: in an online room every other client receives it through the relay.
+var traffic = TARQ.Runtime.zq_VelorNetwork.Instance!.Client.Traffic;
+long bytesOutBefore = traffic.BytesOut, messagesOutBefore = traffic.MessagesOut;
 GC.Collect();
 long allocated = GC.GetAllocatedBytesForCurrentThread();
+// The frame loop's processor time as well as wall time: on a shared machine the wall clock also counts waiting
+// for a core, and the process's time the runtime's compiler threads.
+double cpuBefore = ThreadClock.Milliseconds();
 var wall = Stopwatch.StartNew();
 long last = wall.ElapsedTicks;
 long meshDraws = 0;
@@ -109,7 +117,11 @@ for (int i = 0; i < frames; i++)
     meshDraws += screen?.MeshDraws ?? 0;
 }
 double wallSeconds = wall.Elapsed.TotalSeconds;
+double cpuMs = ThreadClock.Milliseconds() - cpuBefore;
 long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+long bytesOut = traffic.BytesOut - bytesOutBefore, messagesOut = traffic.MessagesOut - messagesOutBefore;
+var client = TARQ.Runtime.zq_VelorNetwork.Instance!.Client;
+int streamedViews = client.Views.Values.Count(v => v.IsMine && v.ObservedComponents.Count > 0);
 
 Array.Sort(times);
 int kills = MatchSummary.Kills();
@@ -118,9 +130,36 @@ Console.WriteLine(string.Format(c, "actors: {0}", botCount + 1));
 Console.WriteLine(string.Format(c, "bots-alive: {0}", bots.AllBots.Count(b => b && !b.isDeath)));
 Console.WriteLine(string.Format(c, "realtime-factor: {0:0.0}", frames * Dt / wallSeconds));
 Console.WriteLine(string.Format(c, "frame-mean-ms: {0:0.000}", times.Average()));
+Console.WriteLine(string.Format(c, "thread-cpu-ms-per-frame: {0:0.000}", cpuMs / frames));
 Console.WriteLine(string.Format(c, "frame-p99-ms: {0:0.000}", times[Math.Min(frames - 1, (int)(frames * 0.99))]));
 Console.WriteLine(string.Format(c, "alloc-bytes-per-frame: {0:0}", bytes / (double)frames));
 Console.WriteLine(string.Format(c, "kills: {0}", kills));
+Console.WriteLine(string.Format(c, "streamed-views: {0}", streamedViews));
+Console.WriteLine(string.Format(c, "net-bytes-out-per-s: {0:0}", bytesOut / (frames * Dt)));
+Console.WriteLine(string.Format(c, "net-messages-out-per-s: {0:0}", messagesOut / (frames * Dt)));
 if (window) Console.WriteLine(string.Format(c, "fps: {0:0.0}", frames / wallSeconds));
 if (window) Console.WriteLine(string.Format(c, "mesh-draws-per-frame: {0:0.0}", meshDraws / (double)frames));
 return 0;
+
+/// <summary>The calling thread's processor time (Linux), else the whole process's.</summary>
+static class ThreadClock
+{
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds; public long Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+
+    public static double Milliseconds()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0) return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+        }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+        return Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+    }
+}

@@ -55,7 +55,7 @@ public sealed class BenchPlayer : IOnEventCallback, INetworkObjectSpawner, IMatc
 
     public void Despawn(NetworkView rootView) { }
 
-    /// <summary>A player's pose as the game streams it: position, rotation and a look angle.</summary>
+    /// <summary>A player's pose as the game streams it: position, rotation (in its compact form) and a look angle.</summary>
     private sealed class PoseStream : IStreamObserver
     {
         private float _t;
@@ -66,13 +66,13 @@ public sealed class BenchPlayer : IOnEventCallback, INetworkObjectSpawner, IMatc
             {
                 _t += 0.05f;
                 stream.Write(new Vector3(MathF.Sin(_t) * 10, 0, MathF.Cos(_t) * 10));
-                stream.Write(Quaternion.CreateFromYawPitchRoll(_t, 0, 0));
+                stream.WriteRotation(Quaternion.CreateFromYawPitchRoll(_t, 0, 0));
                 stream.Write(_t);
             }
             else
             {
                 stream.ReadVector3();
-                stream.ReadQuaternion();
+                stream.ReadRotation();
                 stream.ReadFloat();
             }
         }

@@ -117,7 +117,7 @@ public static class DesktopHost
     static bool OpenWindow(DesktopOptions o)
     {
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        SetConfigFlags(Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.VSyncHint | Rl.ConfigFlags.Msaa4xHint);
+        SetConfigFlags(WindowFlags.With(Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.VSyncHint));
         InitWindow(o.Width, o.Height, Application.productName);
         if (!IsWindowReady())
         {

@@ -6,7 +6,7 @@ namespace Engine.Desktop;
 /// <summary>
 /// A window for benchmarks: the Raylib display and renderer installed over the running engine, with no frame
 /// cap and no vertical sync so that the frame rate shows what drawing costs. Input and audio stay as the caller
-/// set them (a benchmark scripts its input). Disposing puts the null display and renderer back.
+/// set them (a benchmark scripts its input). It multisamples as <see cref="QualitySettings.antiAliasing"/> says. Disposing puts the null display and renderer back.
 /// </summary>
 public sealed class MeasuringWindow : IDisposable
 {
@@ -18,7 +18,7 @@ public sealed class MeasuringWindow : IDisposable
     public static MeasuringWindow? Open(int width, int height, out string? error)
     {
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        SetConfigFlags(Rl.ConfigFlags.Msaa4xHint);
+        SetConfigFlags(WindowFlags.With(0));
         InitWindow(width, height, Application.productName);
         if (!IsWindowReady())
         {

@@ -26,4 +26,9 @@ public enum RpcTarget : byte
     OthersBuffered = 3,
     /// <summary>One player; used through the overload that takes the player.</summary>
     Player = 4,
+    /// <summary>
+    /// Everyone, the sender included, all through the relay: every client runs the calls of one view in the
+    /// same order, which "All" cannot promise the sender.
+    /// </summary>
+    AllViaServer = 5,
 }

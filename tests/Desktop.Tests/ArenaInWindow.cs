@@ -5,6 +5,12 @@ using TARQ.Runtime;
 namespace Desktop.Tests;
 
 /// <summary>The game's own scene registry with a hook run once the arena has built, for tests that play it in a window.</summary>
+/// <summary>A behaviour that plays a match in a window through its own scripted device.</summary>
+interface IArenaProbe
+{
+    ScriptedInputDevice Input { get; }
+}
+
 static class ArenaInWindow
 {
     public static SceneRegistry Registry(Action afterArena)
@@ -23,6 +29,37 @@ static class ArenaInWindow
             else registry.Add(e.Name, build);
         }
         return registry;
+    }
+
+    /// <summary>
+    /// Plays the arena in a 960×540 window for <paramref name="frames"/> frames (seed 3, a 60th of a second each)
+    /// with a probe made as it builds, whose scripted device is the input; the probe is returned to be read.
+    /// </summary>
+    public static T Play<T>(int frames) where T : Behaviour, IArenaProbe, new()
+    {
+        zq_GameData.Unload();
+        zq_EventHandler.ClearAll();
+        T? probe = null;
+        SceneRegistry Build() => Registry(() =>
+        {
+            probe = new GameObject(typeof(T).Name).AddComponent<T>();
+            InputSystem.Current!.Device = probe.Input;
+        });
+        int exit = VirtualDisplay.Run(() => DesktopHost.Run(
+            ["--scene", "arena", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--width", "960", "--height", "540",
+             "--fixed-dt", "0.0166667", "--seed", "3"], Build));
+        Xunit.Assert.Equal(0, exit);
+        return probe!;
+    }
+
+    /// <summary>Clears the named screenshots of an earlier run, so that each one found was taken by this one.</summary>
+    public static void FreshShots(IEnumerable<string> paths)
+    {
+        foreach (var path in paths)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.Delete(path);
+        }
     }
 
     /// <summary>What a match in a window leaves in the statics, cleared for the next test.</summary>

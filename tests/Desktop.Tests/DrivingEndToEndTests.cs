@@ -19,10 +19,10 @@ public sealed class DrivingEndToEndTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => ArenaInWindow.Clear();
 
-    sealed class DriveProbe : Behaviour
+    sealed class DriveProbe : Behaviour, IArenaProbe
     {
         public const int Settle = 30, Drive = 180, Brake = 150;
-        public readonly ScriptedInputDevice Input = new();
+        public ScriptedInputDevice Input { get; } = new();
         public int SpawnFrame = -1;
         public Vector3 CarStart, CarEnd;
         public float TopSpeed, SpeedAfterBrake = float.NaN;
@@ -93,21 +93,8 @@ public sealed class DrivingEndToEndTests(ITestOutputHelper output) : IDisposable
     [WindowFact]
     public void A_player_drives_the_south_car_across_the_arena_from_the_drivers_seat()
     {
-        foreach (var moment in Moments) File.Delete(Shot(moment));
-        Directory.CreateDirectory(Path.GetDirectoryName(Shot("start"))!);
-        zq_GameData.Unload();
-        zq_EventHandler.ClearAll();
-        DriveProbe? probe = null;
-        SceneRegistry Registry() => ArenaInWindow.Registry(() =>
-        {
-            probe = new GameObject("Drive Probe").AddComponent<DriveProbe>();
-            InputSystem.Current!.Device = probe.Input;
-        });
-        Assert.Equal(0, VirtualDisplay.Run(() => DesktopHost.Run(
-            ["--scene", "arena", "--frames", "2000", "--width", "960", "--height", "540", "--fixed-dt", "0.0166667", "--seed", "3"],
-            Registry)));
-
-        var p = probe!;
+        ArenaInWindow.FreshShots(Moments.Select(Shot));
+        var p = ArenaInWindow.Play<DriveProbe>(2000);
         var moved = p.CarEnd - p.CarStart;
         output.WriteLine($"spawned at frame {p.SpawnFrame}, seated {p.WasSeated}, car moved {moved}, top speed {p.TopSpeed:0.0} m/s, after braking {p.SpeedAfterBrake:0.00} m/s, out {p.GotOut}");
         Assert.Null(p.Failure);

@@ -23,11 +23,10 @@ public class RpcDispatchTests
         public void NotAnRpc() => Calls.Add("NotAnRpc");
     }
 
-    [Fact]
-    public void Calls_run_marked_methods_by_name_with_the_transport_sender()
+    /// <summary>The named clients in one room; each client's copy of a spawned gun, by actor number.</summary>
+    private Dictionary<int, Gun> GunsInRoom(params string[] nickNames)
     {
-        _net.AddClient("A");
-        _net.AddClient("B");
+        foreach (var nick in nickNames) _net.AddClient(nick);
         _net.StartRoom();
         var guns = new Dictionary<int, Gun>();
         foreach (var entry in _net.Clients)
@@ -37,6 +36,13 @@ public class RpcDispatchTests
                 guns[entry.Client.LocalPlayer.ActorNumber] = gun;
                 views[0].RpcTargets.Add(new ReflectionRpcTarget(gun));
             };
+        return guns;
+    }
+
+    [Fact]
+    public void Calls_run_marked_methods_by_name_with_the_transport_sender()
+    {
+        var guns = GunsInRoom("A", "B");
         var view = _net[1].Client.Instantiate("Gun", Vector3.Zero, Quaternion.Identity)!;
         _net.Run(0.1);
 
@@ -50,6 +56,24 @@ public class RpcDispatchTests
         Assert.Equal(["Fire 30 4 from 2", "Hit 2"], guns[1].Calls);
         Assert.Contains(_net.Log.Warnings, w => w.Contains("argument 0 should be Int32"));
         Assert.Contains(_net.Log.Warnings, w => w.Contains("RPC NotAnRpc has no handler"));
+    }
+
+    [Fact]
+    public void Calls_through_the_relay_reach_every_client_in_one_order_the_senders_included()
+    {
+        var guns = GunsInRoom("A", "B", "C");
+        var view = _net[0].Client.Instantiate("Gun", Vector3.Zero, Quaternion.Identity)!;
+        _net.Run(0.1);
+        var copyOnB = _net[1].Client.FindView(view.ViewId)!;
+
+        // Two calls sent in the same frame from two clients: with "All" each sender would run its own first.
+        view.RPC("Fire", RpcTarget.AllViaServer, 1, Vector3.Zero);
+        copyOnB.RPC("Fire", RpcTarget.AllViaServer, 2, Vector3.Zero);
+        Assert.All(guns.Values, g => Assert.Empty(g.Calls));
+        _net.Run(0.1);
+
+        Assert.Equal(2, guns[1].Calls.Count);
+        Assert.All(guns.Values, g => Assert.Equal(guns[1].Calls, g.Calls));
     }
 
     [Fact]

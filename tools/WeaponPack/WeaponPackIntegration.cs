@@ -7,14 +7,14 @@ namespace WeaponPack;
 /// Keeps weapon ids right when the catalogue moves. Ids are positions in GameData's weapon list, so adding or
 /// reordering weapons shifts them: <see cref="Remember"/> notes which weapon each position held, and
 /// <see cref="Renumber"/> then sets every stored id to the new position of the weapon it meant, matched by name,
-/// in every data file that holds ids: the class loadouts (which also decide the player's weapons) and the maps'
+/// in every data file that holds ids: the default class loadouts (which also decide the player's weapons) and the maps'
 /// pickups.
 /// </summary>
 public sealed class WeaponPackIntegration
 {
     public const string RememberedFile = "WeaponPackIntegration.json";
     public const string PackFirst = "Rifle02", PackLast = "SniperRifle2";
-    static readonly string[] Classes = ["Assault", "Recon", "Support", "Engineer"];
+    static readonly string[] Classes = ["DefaultAssaultClass", "DefaultReconClass", "DefaultSupportClass", "DefaultEngineerClass"];
     static readonly string[] Slots = ["Primary", "Secondary", "Perks", "Letal"];
 
     readonly string content;
@@ -49,7 +49,7 @@ public sealed class WeaponPackIntegration
         int first = catalogue.IndexOf(PackFirst), last = catalogue.IndexOf(PackLast);
         var pack = first >= 0 && last >= first ? catalogue.GetRange(first, last - first + 1) : [];
         var loadouts = new JsonObject();
-        if (Read(DataFile("PlayerArmory.json")) is { } armory)
+        if (Read(DataFile("ClassManager.json")) is { } armory)
             foreach (var c in Classes)
                 loadouts[c] = new JsonArray(Slots.Select(s => (JsonNode?)NameAt(catalogue, armory[c]?[s])).ToArray());
         var remembered = new JsonObject
@@ -85,7 +85,7 @@ public sealed class WeaponPackIntegration
             return at < 0 ? null : at;
         }
 
-        var armoryPath = DataFile("PlayerArmory.json");
+        var armoryPath = DataFile("ClassManager.json");
         if (Read(armoryPath) is { } armory)
         {
             var before = changes.Count;
@@ -93,7 +93,7 @@ public sealed class WeaponPackIntegration
                 foreach (var s in Slots)
                 {
                     if (armory[c]?[s] is not JsonValue v || !v.TryGetValue(out int id) || NewId(id) is not int to || to == id) continue;
-                    changes.Add(new Change("data/PlayerArmory.json", $"{c}.{s}", id, to, now[to]));
+                    changes.Add(new Change("data/ClassManager.json", $"{c}.{s}", id, to, now[to]));
                     armory[c]![s] = to;
                 }
             if (!dryRun && changes.Count > before) Write(armoryPath, armory);

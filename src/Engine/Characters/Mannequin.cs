@@ -95,6 +95,7 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
                     capsule.radius = spec.Size.X / 2f;
                     capsule.height = spec.Size.Y;
                     capsule.direction = 1;
+                    capsule.isBone = true;
                     m.boneColliders[(int)spec.Bone] = capsule;
                     break;
                 default:
@@ -105,6 +106,7 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
                         var box = boneGo.AddComponent<BoxCollider>();
                         box.center = spec.Center;
                         box.size = spec.Size;
+                        box.isBone = true;
                         m.boneColliders[(int)spec.Bone] = box;
                     }
                     break;

@@ -19,6 +19,13 @@ public sealed class Ragdoll : Behaviour
     const float SleepAfterSeconds = 0.5f;
     const float SleepSpeed = 0.5f;        // m/s
     const float SleepAngularSpeed = 1f;   // rad/s
+    // Most of a fallen body's cost to the solver is the rocking and sliding after the fall, a second or two of it.
+    // Once it has lain this long it sleeps on looser limits: what still moves faster (a body falling off a ledge)
+    // goes on falling.
+    const float SettleAfterSeconds = 1f;
+    const float SettleSleepAfterSeconds = 0.25f;
+    const float SettleSpeed = 1f;         // m/s
+    const float SettleAngularSpeed = 6f;  // rad/s: a limb that only twitches
 
     public Mannequin? mannequin;
     public float drag = 0.05f;
@@ -26,6 +33,8 @@ public sealed class Ragdoll : Behaviour
     public float angularDrag = 5f;
 
     [NonCloned] List<Rigidbody>? bodies;
+    float lainFor;
+    bool settling;
 
     public bool IsActive => bodies != null;
 
@@ -87,6 +96,20 @@ public sealed class Ragdoll : Behaviour
             }
         }
         finally { Array.Clear(byBone); }
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (bodies is null || settling) return;
+        lainFor += Time.fixedDeltaTime;
+        if (lainFor < SettleAfterSeconds) return;
+        settling = true;
+        foreach (var rb in bodies)
+        {
+            if (!rb || rb.body is not { } jb) continue;
+            jb.DeactivationTime = TimeSpan.FromSeconds(SettleSleepAfterSeconds);
+            jb.DeactivationThreshold = (SettleAngularSpeed, SettleSpeed);
+        }
     }
 
     static Transform? SolidBone(Mannequin m, in BoneSpec spec) => spec.HasCollider ? m.GetBoneTransform(spec.Bone) : null;

@@ -23,6 +23,8 @@ public sealed class NavAgent : Behaviour
     const float ArriveTolerance = 1e-3f;
     // How far a destination may drift from where its path was searched before it is searched anew, metres.
     const float RetargetRadius = 2f;
+    // A path is kept while its destination has drifted less than this share of the way still to walk.
+    const float RetargetShare = 0.25f;
 
     /// <summary>Top speed, m/s.</summary>
     public float speed = 3.5f;
@@ -119,11 +121,19 @@ public sealed class NavAgent : Behaviour
         // A target that moved a little from where the path was searched keeps the path with its end moved,
         // when the last leg can walk straight there; bots chasing a player ask for a new destination every frame.
         // A straight path (start and end only) stays the shortest however far the end moves.
-        if (hasPath && pathComplete && pathGrid == grid
-            && (path.Count == 2 || Vector3.DistanceSquared(hit.position, searchedEnd) <= RetargetRadius * RetargetRadius))
+        if (hasPath && pathGrid == grid)
         {
             RefreshStart();
-            if (grid.TryMoveEnd(path, hit.position))
+            float drift = Vector3.DistanceSquared(hit.position, searchedEnd);
+            if (pathComplete && (path.Count == 2 || drift <= RetargetRadius * RetargetRadius) && grid.TryMoveEnd(path, hit.position))
+            {
+                destination = hit.position;
+                return true;
+            }
+            // Far from its end, a path to where the target was a moment ago still leads the right way: it is kept
+            // and searched anew once the way left is short beside how far the target has gone.
+            float keep = RetargetShare * PathLength();
+            if (drift <= keep * keep)
             {
                 destination = hit.position;
                 return true;

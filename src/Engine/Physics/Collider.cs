@@ -36,6 +36,10 @@ public abstract class Collider : Behaviour
     [NonCloned] internal JRigidBody? body;
     [NonCloned] internal RigidBodyShape? shape;
 
+    // A bone of a character's body. Bones of two bodies never make contact: the hit boxes of the living jump to
+    // their animation every frame, and a fallen body touching one was shoved along at walking speed for seconds.
+    internal bool isBone;
+
     /// <summary>Registration id, fresh on every enable; 0 while not in the simulation.</summary>
     internal int physicsId;
     internal int listIndex = -1;

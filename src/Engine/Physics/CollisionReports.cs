@@ -19,6 +19,10 @@ internal sealed class CollisionReports
     readonly HashSet<(ulong, ulong)> begunThisStep = new();
     readonly HashSet<(ulong, ulong)> endedThisStep = new();
     readonly List<Pending> pending = new();
+    // Contacts that began as a near miss (speculative, no impulse yet): told of once the solver pushes, or
+    // after a few steps without, so that a crash reports the blow that stopped it, not the zero before it.
+    readonly List<Pending> carried = new();
+    const int MaxCarriedSteps = 3;
     readonly List<ulong> scratch = new();
 
     struct Pending
@@ -28,6 +32,7 @@ internal sealed class CollisionReports
         public Collider A, B; // A is on the arbiter's first body
         public int IdA, IdB;
         public Vector3 RelativeVelocity;
+        public int Age;
     }
 
     public CollisionReports(PhysicsSystem physics)
@@ -103,6 +108,8 @@ internal sealed class CollisionReports
     /// <summary>Raises the reports of the contacts that began in the step just taken.</summary>
     public void Dispatch()
     {
+        pending.AddRange(carried);
+        carried.Clear();
         // In the order the pairs' colliders were registered, not in the order Jitter met them.
         pending.Sort(registrationOrder);
         for (int i = 0; i < pending.Count; i++)
@@ -118,6 +125,12 @@ internal sealed class CollisionReports
             Add(cd.Contact1, (cd.UsageMask & ContactData.MaskContact1) != 0, origin, ref impulse, ref point, ref normal, ref n);
             Add(cd.Contact2, (cd.UsageMask & ContactData.MaskContact2) != 0, origin, ref impulse, ref point, ref normal, ref n);
             Add(cd.Contact3, (cd.UsageMask & ContactData.MaskContact3) != 0, origin, ref impulse, ref point, ref normal, ref n);
+            if (impulse == Vector3.Zero && p.Age < MaxCarriedSteps && touching.ContainsKey(p.Pair))
+            {
+                p.Age++;
+                carried.Add(p);
+                continue;
+            }
 
             // Jitter's normal points from the first body towards the second, and pushes the second along it.
             ReportDispatch.CollisionEnter(p.A, new Collision(p.B, -impulse, point, -normal, p.RelativeVelocity, n));

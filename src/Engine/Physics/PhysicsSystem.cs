@@ -357,8 +357,9 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     /// <summary>
     /// Which overlapping shapes the simulation keeps as candidate pairs between steps: only a pair with a dynamic
-    /// body can make contact, and not a trigger nor one told to ignore the other (a ragdoll's own bones). Without this every
-    /// animated hit box would be paired with the level and its neighbours and enumerated each step. A body that
+    /// body can make contact, and not a trigger, nor two bones of characters' bodies, nor one told to ignore the
+    /// other. Without this every animated hit box would be paired with the level and its neighbours and enumerated
+    /// each step. A body that
     /// changes its motion type, or a pair that stops being ignored, has its pairs made anew
     /// (<see cref="RefreshPairs"/>).
     /// </summary>
@@ -373,6 +374,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         var cb = Owner(b, out _);
         // Triggers never make contact (their reports come from a pass of their own), so they are never paired.
         if (ca is { isTrigger: true } || cb is { isTrigger: true }) return false;
+        if (ca is { isBone: true } && cb is { isBone: true }) return false;
         return ignoredPairs.Count == 0 || ca is null || cb is null || !ignoredPairs.Contains(PairKey(ca.GetInstanceID(), cb.GetInstanceID()));
     }
 

@@ -76,8 +76,16 @@ public sealed class UISystem : IEngineSystem
         }
         StepFades();
         UpdateLayout();
-        EventSystem.current?.Process();
+        // The pointer's hit test inside the event pass reuses this layout until a receiver has run (a handler may
+        // change the interface): laying everything out twice a frame was a twentieth of a headless match frame.
+        inEventPass = true;
+        deliveriesAtLayout = ExecuteEvents.Deliveries;
+        try { EventSystem.current?.Process(); }
+        finally { inEventPass = false; }
     }
+
+    bool inEventPass;
+    int deliveriesAtLayout;
 
     void IEngineSystem.Shutdown()
     {
@@ -196,7 +204,11 @@ public sealed class UISystem : IEngineSystem
     public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
     {
         results.Clear();
-        UpdateLayout();
+        if (!inEventPass || deliveriesAtLayout != ExecuteEvents.Deliveries)
+        {
+            UpdateLayout();
+            deliveriesAtLayout = ExecuteEvents.Deliveries;
+        }
         for (int i = 0; i < sorted.Count; i++)
             HitNode(sorted[i].transform, sorted[i], screenPoint, default, false, results);
         results.Reverse();

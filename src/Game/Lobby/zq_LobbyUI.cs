@@ -275,6 +275,14 @@ public sealed class zq_LobbyUI : Behaviour
 
     public void CreateRoom() => Lobby?.CreateRoom();
 
+    /// <summary>"ClassCustomizer" opens the class customization scene behind the black screen; anything else does nothing.</summary>
+    public void LoadLocalLevel(string level)
+    {
+        if (level != "ClassCustomizer") return;
+        FadeBlackIn(0.75f);
+        this.InvokeAfter(0.75f, TARQ.Addon.ClassCustomization.zq_ClassCustomize.OpenScene);
+    }
+
     /// <summary>A rewarded advert that pays coins.</summary>
     public void WatchADToGetCoins() => ADManager.Instance?.PlayRewarded(ADTYPE.AWARDCOINS);
 

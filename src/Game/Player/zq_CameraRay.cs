@@ -31,6 +31,10 @@ public sealed class zq_CameraRay : zq_CameraRayBase
 
     public float RayDistance => DistanceCheck + ExtraRayDistance;
 
+    [Engine.NonCloned] Transform? player;
+
+    Transform Player => player != null && player ? player : player = GetComponentInParent<zq_PlayerReferencesCommon>(true) is { } hub && hub ? hub.transform : transform.root;
+
     public override bool IsCurrentlyDetecting
     {
         get => isChecking;
@@ -56,7 +60,9 @@ public sealed class zq_CameraRay : zq_CameraRayBase
     {
         CastCount++;
         var t = transform;
-        var root = t.root;
+        // The player's own object, not the top of the hierarchy: a player seated in a car (or kept under a
+        // match object) would otherwise look through the car and the whole map.
+        var root = Player;
         bool hit = false;
         if (castMethod != CastMethod.Ray)
             hit = Physics.BoxCast(t.position, boxDimesion, t.forward, out RayHit, t.rotation, RayDistance, DetectLayers, QueryTriggerInteraction.Ignore, root);

@@ -26,7 +26,7 @@ public static class GameScenes
         registry.Add(names.RANKING, RankingScene.Build);
 
         AddContent(registry, references.menuScene, MenuSceneName, LobbyScene.Build);
-        AddContent(registry, references.classScene, ClassSceneName, PlaceholderScene.Builder("CLASS CUSTOMIZATION"));
+        AddContent(registry, references.classScene, ClassSceneName, ClassCustomizationScene.Build);
         foreach (var map in kit.AllScenes)
             AddContent(registry, map.m_Scene, string.IsNullOrEmpty(map.RealSceneName) ? map.m_Scene : map.RealSceneName, MatchScenes.Builder(map));
         registry.AddContent("tool-settings", SettingsPreviewScene.Name, SettingsPreviewScene.Build);

@@ -23,8 +23,11 @@ public static class LobbyScene
         var ui = canvas.gameObject.AddComponent<zq_LobbyUI>();
 
         BuildTopMenu(kit, canvas.transform, ui);
-        Window(ui, kit, canvas.transform, "home", "FRONTLINE ARENA", ("SINGLE PLAYER", ui.Select_SinglePlayer), ("PLAY ONLINE", ui.Select_MultiPlayer), ("ROOM LIST", () => ui.ChangeWindow("room list")),
-            ("FREE COINS", ui.WatchADToGetCoins), ("SIGN OUT", ui.SignOut), ("QUIT", ui.Quit));
+        var home = Window(ui, kit, canvas.transform, "home", "FRONTLINE ARENA", [("SINGLE PLAYER", ui.Select_SinglePlayer), ("PLAY ONLINE", ui.Select_MultiPlayer),
+            ("ROOM LIST", () => ui.ChangeWindow("room list")), ("CLASSES", () => ui.LoadLocalLevel("ClassCustomizer")),
+            .. (zq_PlayerSelector.InMatch ? [] : new (string, Action)[] { ("OPERATORS", () => ui.ChangeWindow(OperatorPickerWindow.WindowName)) }),
+            ("FREE COINS", ui.WatchADToGetCoins), ("SIGN OUT", ui.SignOut), ("QUIT", ui.Quit)]);
+        ClassCustomizationScene.AddLoadoutDropdown(kit, home);
         Window(ui, kit, canvas.transform, "publicprivate", "PLAY ONLINE", ("PUBLIC", ui.Select_Room_Public), ("PRIVATE", ui.Select_Room_Private), ("BACK", ui.Home));
         Window(ui, kit, canvas.transform, "joincreate", "JOIN OR CREATE", ("JOIN", ui.Select_RoomWay_Join), ("CREATE", ui.Select_RoomWay_Create),
             ("BACK", () => ui.ChangeWindow("publicprivate")));
@@ -38,6 +41,7 @@ public static class LobbyScene
         LobbyMatchmakingPanel.Build(kit, canvas.transform);
         LobbyFriendPanel.Build(kit, canvas.transform, ui);
         LobbyEconomy.Build(kit, canvas.transform, ui);
+        OperatorPickerWindow.Build(kit, canvas.transform, ui);
 
         foreach (var (id, text) in new[] { ("kicked", "YOU WERE KICKED BY THE ROOM'S MASTER."), ("ping kick", "YOU WERE KICKED: YOUR PING WAS TOO HIGH."),
                      ("afk kick", "YOU WERE KICKED FOR BEING IDLE."), ("max room ping", "YOUR PING IS ABOVE THIS ROOM'S LIMIT.") })

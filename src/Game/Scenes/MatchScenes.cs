@@ -7,7 +7,8 @@ using SpawnArea = TARQ.Runtime.SpawnArea;
 
 /// <summary>
 /// A match map's scene: the map built from its file, with its spawn areas made playable, and the match
-/// objects (offline room, game manager, clock, countdown, room settings, spawn manager, both modes, room menu).
+/// objects (offline room, game manager, clock, countdown, room settings, spawn manager, both modes, room menu,
+/// operator selector).
 /// The offline room comes first, so that a map started directly opens its offline room before the rest wakes;
 /// a map loaded from the lobby is already in its room and the offline room stays out of the way.
 /// </summary>
@@ -27,6 +28,7 @@ public static class MatchScenes
             return;
         }
         zq_PlayerTemplates.Register();
+        zq_OperatorTemplates.Register();
         // Brighter shade than the default, so that a body against a wall in shadow still reads as a body.
         RenderSettings.Reset();
         RenderSettings.ambientLight = new Color(0.5f, 0.52f, 0.58f);
@@ -41,6 +43,7 @@ public static class MatchScenes
         zq_WeaponPools.AddTo(built.gameObject);          // bullets, hit effects and the bullet-hole ring
         AddRoomCamera();
         spawns.killCameraInstance = AddKillCamera();
+        AddVehicleCamera();
 
         var manager = Networked("Game Manager").AddComponent<zq_GameManager>();
         Networked("Match Clock").AddComponent<zq_MatchTimeManager>();
@@ -61,6 +64,7 @@ public static class MatchScenes
         countdown.CountDownText = new HudTextDisplay(hud.CountdownText);
         countdown.CountAnim = hud.Countdown.AddComponent<Animator>();
         countdown.CountAnim.runtimeAnimatorController = zq_CountDown.CountController();
+        PlayerSelectorBuilder.AddTo(); // the operator list of the match mode, over the HUD
         PlatformObjects.Ensure();
         if (Application.isMobilePlatform) TouchControlsBuilder.Build();
         AddEventSystem();
@@ -75,6 +79,29 @@ public static class MatchScenes
         if (GameObject.FindWithTag("MainCamera") is not { } preview) return;
         var room = preview.AddComponent<zq_RoomCamera>();
         room.autoRotation = false;
+    }
+
+    /// <summary>The camera that takes the view while the local player drives; off until then.</summary>
+    public static TARQ.Runtime.Vehicles.zq_VehicleCamera AddVehicleCamera()
+    {
+        var root = new GameObject("Vehicle Camera");
+        var view = new GameObject("Camera");
+        view.transform.SetParent(root.transform, false);
+        var camera = view.AddComponent<Camera>();
+        // Over the player's own camera, which keeps rendering beneath it.
+        camera.depth = 5f;
+        camera.fieldOfView = 60f;
+        // The first-person weapon belongs to the player's own view.
+        camera.cullingMask &= ~(1 << zq_WeaponModelBuilder.WeaponLayer);
+        var vehicleCamera = root.AddComponent<TARQ.Runtime.Vehicles.zq_VehicleCamera>();
+        vehicleCamera.cameraRef = camera;
+        vehicleCamera.cameraTransform = view.transform;
+        // A seated driver looks where the camera looks.
+        var look = new GameObject("Head Look");
+        look.transform.SetParent(view.transform, false);
+        look.transform.localPosition = new System.Numerics.Vector3(0f, 0f, 30f);
+        vehicleCamera.headLook = look.transform;
+        return vehicleCamera;
     }
 
     /// <summary>The camera the death sequence hands to: off until the local player dies, off again at the respawn.</summary>

@@ -214,6 +214,9 @@ public sealed partial class RelayCore
             case RpcTarget.Others:
                 if (AnyoneBut(room, peer)) SendToRoom(room, BuildRpc(call), except: peer);
                 return;
+            case RpcTarget.AllViaServer:
+                SendToRoom(room, BuildRpc(call), except: null);
+                return;
             default:
                 Warn(peer, "call target", $"Relay: remote call with unknown target {(byte)target} dropped.");
                 return;

@@ -46,6 +46,10 @@ public sealed class NetworkStream
     public void Write(Vector2 value) { RequireWriting(); _writer.WriteVector2(value); }
     public void Write(Vector3 value) { RequireWriting(); _writer.WriteVector3(value); }
     public void Write(Quaternion value) { RequireWriting(); _writer.WriteQuaternion(value); }
+    /// <summary>A rotation in 4 bytes instead of 16, to about a tenth of a degree (read with <see cref="ReadRotation"/>).</summary>
+    public void WriteRotation(Quaternion value) { RequireWriting(); _writer.WriteRotation(value); }
+    /// <summary>A vector in 6 bytes instead of 12, to three significant figures (read with <see cref="ReadHalfVector3"/>).</summary>
+    public void WriteHalf(Vector3 value) { RequireWriting(); _writer.WriteHalfVector3(value); }
 
     public object? ReceiveNext() { RequireReading(); return _reader.ReadValue(); }
     public int ReadInt() { RequireReading(); return _reader.ReadInt(); }
@@ -57,6 +61,8 @@ public sealed class NetworkStream
     public Vector2 ReadVector2() { RequireReading(); return _reader.ReadVector2(); }
     public Vector3 ReadVector3() { RequireReading(); return _reader.ReadVector3(); }
     public Quaternion ReadQuaternion() { RequireReading(); return _reader.ReadQuaternion(); }
+    public Quaternion ReadRotation() { RequireReading(); return _reader.ReadRotation(); }
+    public Vector3 ReadHalfVector3() { RequireReading(); return _reader.ReadHalfVector3(); }
 
     private void RequireWriting()
     {

@@ -97,6 +97,19 @@ public struct WireReader
         return new Quaternion(RawFloat(), RawFloat(), RawFloat(), RawFloat());
     }
 
+    public Quaternion ReadRotation() { Expect(WireType.Rotation); return RawRotation(); }
+
+    public Vector3 ReadHalfVector3() { Expect(WireType.HalfVector3); return RawHalfVector3(); }
+
+    private Quaternion RawRotation() => CompactRotation.Unpack(BinaryPrimitives.ReadUInt32LittleEndian(Take(4)));
+
+    private Vector3 RawHalfVector3()
+    {
+        var span = Take(6);
+        return new Vector3((float)BinaryPrimitives.ReadHalfLittleEndian(span), (float)BinaryPrimitives.ReadHalfLittleEndian(span[2..]),
+            (float)BinaryPrimitives.ReadHalfLittleEndian(span[4..]));
+    }
+
     public int[]? ReadIntArray()
     {
         if (TryNull()) return null;
@@ -167,7 +180,8 @@ public struct WireReader
         if (depth > WireLimits.MaxDepth)
             throw new WireFormatException($"value nested deeper than {WireLimits.MaxDepth}");
         var type = (WireType)Take(1)[0];
-        if (type is >= WireType.Int and <= WireType.Quaternion and not WireType.String || type == WireType.Actor) Charge(BoxBytes);
+        if (type is >= WireType.Int and <= WireType.Quaternion and not WireType.String || type is WireType.Actor or WireType.Rotation or WireType.HalfVector3)
+            Charge(BoxBytes);
         switch (type)
         {
             case WireType.Null: return null;
@@ -181,6 +195,8 @@ public struct WireReader
             case WireType.Vector2: return new Vector2(RawFloat(), RawFloat());
             case WireType.Vector3: return new Vector3(RawFloat(), RawFloat(), RawFloat());
             case WireType.Quaternion: return new Quaternion(RawFloat(), RawFloat(), RawFloat(), RawFloat());
+            case WireType.Rotation: return RawRotation();
+            case WireType.HalfVector3: return RawHalfVector3();
             case WireType.IntArray:
             case WireType.StringArray:
             case WireType.ByteArray:

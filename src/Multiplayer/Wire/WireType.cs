@@ -21,4 +21,8 @@ public enum WireType : byte
     StringTable = 15,
     ByteTable = 16,
     Actor = 17,
+    // Compact forms for streams that are sent many times a second (poses): a rotation in 32 bits
+    // (see CompactRotation), a vector as three half-precision numbers.
+    Rotation = 18,
+    HalfVector3 = 19,
 }

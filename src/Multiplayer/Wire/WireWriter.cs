@@ -99,6 +99,23 @@ public sealed class WireWriter
         RawFloat(q.X); RawFloat(q.Y); RawFloat(q.Z); RawFloat(q.W);
     }
 
+    /// <summary>A rotation in 4 bytes, to about a tenth of a degree.</summary>
+    public void WriteRotation(Quaternion q)
+    {
+        Tag(WireType.Rotation);
+        BinaryPrimitives.WriteUInt32LittleEndian(Reserve(4), CompactRotation.Pack(q));
+    }
+
+    /// <summary>A vector in 6 bytes, each part to three significant figures (velocities, look points).</summary>
+    public void WriteHalfVector3(Vector3 v)
+    {
+        Tag(WireType.HalfVector3);
+        var span = Reserve(6);
+        BinaryPrimitives.WriteHalfLittleEndian(span, (Half)v.X);
+        BinaryPrimitives.WriteHalfLittleEndian(span[2..], (Half)v.Y);
+        BinaryPrimitives.WriteHalfLittleEndian(span[4..], (Half)v.Z);
+    }
+
     public void WriteIntArray(int[]? values)
     {
         if (values is null) { WriteNull(); return; }

@@ -16,6 +16,17 @@ public class RagdollTests
         return m.gameObject.AddComponent<Ragdoll>();
     }
 
+    /// <summary>A body at the point, turned into a ragdoll once it has been in the world a frame.</summary>
+    static Ragdoll Fallen(EngineHost host, Vector3 at)
+    {
+        var r = Body(at);
+        host.Frame();
+        r.Activate();
+        return r;
+    }
+
+    static Vector3 BonePosition(Ragdoll r, HumanBodyBones bone) => r.GetComponent<Mannequin>()!.GetBoneTransform(bone)!.position;
+
     static float WorstJointGap(Ragdoll r)
     {
         var m = r.GetComponent<Mannequin>()!;
@@ -44,8 +55,8 @@ public class RagdollTests
         Assert.Equal(12, r.Bodies.Count);
         r.SetVelocity(new Vector3(0f, 0f, 1.5f));
         host.RunFrames(150, 0.02);
-        var head = r.GetComponent<Mannequin>()!.GetBoneTransform(HumanBodyBones.Head)!.position;
-        var hips = r.GetComponent<Mannequin>()!.GetBoneTransform(HumanBodyBones.Hips)!.position;
+        var head = BonePosition(r, HumanBodyBones.Head);
+        var hips = BonePosition(r, HumanBodyBones.Hips);
         Assert.True(hips.Y < 0.3f && head.Y < 0.9f, $"still up: hips {hips.Y}, head {head.Y}");
         Assert.True(head.Y > -0.1f, "it fell through the floor");
         Assert.True(WorstJointGap(r) < 0.12f, $"a joint came apart by {WorstJointGap(r)}");
@@ -77,6 +88,34 @@ public class RagdollTests
         host.RunFrames(300, 0.02);
         Assert.All(r.Bodies, b => Assert.True(b.IsSleeping(), $"{b.name} still moving at {b.velocity.Length()} m/s"));
         Assert.True(WorstJointGap(r) < 0.12f, $"a joint came apart by {WorstJointGap(r)}");
+    }
+
+    [Fact]
+    public void A_body_falling_from_high_up_is_not_put_to_sleep_in_the_air()
+    {
+        // Past a second of lying a body sleeps on looser limits; one still falling must go on falling.
+        using var host = EngineHost.ForTests();
+        var r = Fallen(host, new Vector3(0f, 20f, 0f));
+        host.RunFrames(200, 0.02);
+        var hips = BonePosition(r, HumanBodyBones.Hips);
+        Assert.True(hips.Y < 0.4f, $"stopped at {hips.Y} m");
+        Assert.True(hips.Y > -0.1f, "it fell through the floor");
+    }
+
+    [Fact]
+    public void A_fallen_body_slides_through_a_standing_bodys_hit_boxes_but_lands_on_the_level()
+    {
+        // The hit boxes of the living jump to their animation every frame: a fallen body that touched them was
+        // shoved along at walking speed.
+        using var host = EngineHost.ForTests();
+        var standing = Mannequin.Build(null);
+        standing.transform.position = new Vector3(0f, 0f, 0.6f);
+        var r = Fallen(host, Vector3.Zero);
+        r.SetVelocity(new Vector3(0f, 0f, 3f));
+        host.RunFrames(100, 0.02);
+        var hips = BonePosition(r, HumanBodyBones.Hips);
+        Assert.True(hips.Z > 0.8f, $"held back at z {hips.Z} by the standing body");
+        Assert.True(hips.Y > -0.1f && hips.Y < 0.4f, $"hips at {hips.Y} m, not on the floor");
     }
 
     [Fact]

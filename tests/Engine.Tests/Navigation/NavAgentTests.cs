@@ -139,6 +139,33 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void A_far_destination_that_drifts_keeps_its_path_until_the_way_left_is_short()
+    {
+        using var scene = new NavScene();
+        Floor();
+        Box("Wall", new Vector3(0f, 1.5f, 0f), new Vector3(0.5f, 3f, 10f));
+        Bake();
+        var agent = Agent(new Vector3(-15f, 0f, 0f), speed: 6f);
+        Assert.True(agent.SetDestination(new Vector3(15f, 0f, 0f)));
+        var searched = agent.corners.ToArray();
+        Assert.True(searched.Length > 2, "the path goes round the wall");
+
+        // 3 m off, 30 m away: the path already found still leads there.
+        Assert.True(agent.SetDestination(new Vector3(15f, 0f, 3f)));
+        Assert.Equal(new Vector3(15f, 0f, 3f), agent.destination);
+        Assert.Equal(searched[1..], agent.corners.Skip(1));
+        Assert.True(agent.hasPath);
+        Assert.True(agent.pathComplete);
+
+        // Near the end the same drift is walked to: searched anew (or the last leg moved) to the new point.
+        scene.Host.RunUntil(() => agent.remainingDistance < 6f);
+        Assert.True(agent.SetDestination(new Vector3(15f, 0f, 6f)));
+        Assert.Equal(new Vector3(15f, 0f, 6f), agent.corners[^1]);
+        scene.WalkToEnd(agent);
+        Assert.True(Vector3.Distance(agent.transform.position, new Vector3(15f, 0f, 6f)) < 0.01f);
+    }
+
+    [Fact]
     public void A_failed_request_clears_the_path_and_reports_it()
     {
         using var scene = new NavScene();

@@ -102,6 +102,34 @@ public class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_finds_a_box_a_layout_group_moved_under_it_after_a_handler_earlier_in_the_same_frame()
+    {
+        // The event pass reuses the frame's layout for its hit tests only until a receiver has run.
+        var row = ui.Box("Row", new Vector2(400f, 200f), new Vector2(600f, 100f));
+        var group = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        group.childForceExpandWidth = false;
+        group.childForceExpandHeight = false;
+        var spacer = ui.Box("Spacer", Vector2.Zero, new Vector2(300f, 100f), row.transform);
+        spacer.gameObject.SetActive(false);
+        var log = ui.Add<PointerLog>(ui.Box("B", Vector2.Zero, new Vector2(100f, 100f), row.transform));
+        var opener = ui.Add<ShowOnPress>(ui.Box("A", new Vector2(200f, 500f), new Vector2(100f, 100f)));
+        opener.shown = spacer.gameObject;
+        ui.Host.Frame(); // B at the row's start, where the spacer will go
+
+        ui.Input.Pointer(0, new Vector2(200f, 500f), true);
+        ui.Input.Pointer(1, new Vector2(450f, 200f), true);
+        ui.Host.Frame();
+        Assert.True(spacer.gameObject.activeSelf);
+        Assert.Equal(1, log.Count("down"));
+    }
+
+    sealed class ShowOnPress : Behaviour, IPointerDownHandler
+    {
+        public GameObject? shown;
+        public void OnPointerDown(PointerEventData e) => shown!.SetActive(true);
+    }
+
+    [Fact]
     public void A_canvas_group_that_does_not_block_lets_the_pointer_through()
     {
         var below = ui.Add<PointerLog>(ui.Box("Below", new Vector2(300f, 300f), new Vector2(100f, 100f)));

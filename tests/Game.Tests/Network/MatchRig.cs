@@ -57,6 +57,8 @@ sealed class MatchRig : IDisposable
         };
         configure?.Invoke(Data);
         DataAssets.Override(zq_GameData.AssetName, Data);
+        // No operators: players spawn in the team templates above.
+        DataAssets.Override(zq_PlayerSelectorData.AssetName, new zq_PlayerSelectorData());
         new GameObject("Update Manager").AddComponent<zq_UpdateManager>();
         PlaceholderPlayerTemplates.Register();
     }

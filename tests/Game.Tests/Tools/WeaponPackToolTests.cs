@@ -16,7 +16,7 @@ public sealed class WeaponPackToolTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(root, "data"));
         Directory.CreateDirectory(Path.Combine(root, "maps"));
-        foreach (var file in new[] { "GameData.json", "PlayerArmory.json" })
+        foreach (var file in new[] { "GameData.json", "ClassManager.json" })
             File.Copy(Path.Combine(FindShipped(), "data", file), Path.Combine(root, "data", file));
         File.WriteAllText(Path.Combine(root, "maps", "range.json"), """
             { "name": "range", "markers": [
@@ -53,8 +53,8 @@ public sealed class WeaponPackToolTests : IDisposable
     Dictionary<string, string[]> LoadoutNames()
     {
         var catalogue = tool.Catalogue();
-        var armory = JsonNode.Parse(Data("PlayerArmory.json"))!;
-        return new[] { "Assault", "Recon", "Support", "Engineer" }.ToDictionary(c => c,
+        var armory = JsonNode.Parse(Data("ClassManager.json"))!;
+        return new[] { "DefaultAssaultClass", "DefaultReconClass", "DefaultSupportClass", "DefaultEngineerClass" }.ToDictionary(c => c,
             c => new[] { "Primary", "Secondary", "Perks", "Letal" }.Select(s => catalogue[armory[c]![s]!.GetValue<int>()]).ToArray());
     }
 
@@ -64,18 +64,18 @@ public sealed class WeaponPackToolTests : IDisposable
         var namesBefore = LoadoutNames();
         tool.Remember();
         ReorderCatalogue();
-        string armoryBefore = Data("PlayerArmory.json"), mapBefore = File.ReadAllText(Path.Combine(root, "maps", "range.json"));
+        string armoryBefore = Data("ClassManager.json"), mapBefore = File.ReadAllText(Path.Combine(root, "maps", "range.json"));
 
         var planned = tool.Renumber(dryRun: true);
 
-        Assert.Equal(armoryBefore, Data("PlayerArmory.json"));
+        Assert.Equal(armoryBefore, Data("ClassManager.json"));
         Assert.Equal(mapBefore, File.ReadAllText(Path.Combine(root, "maps", "range.json")));
-        Assert.Contains(new WeaponPackIntegration.Change("data/PlayerArmory.json", "Recon.Primary", 7, 16, "Sniper"), planned);
-        Assert.Contains(new WeaponPackIntegration.Change("data/PlayerArmory.json", "Support.Letal", 8, 7, "Molotov"), planned);
+        Assert.Contains(new WeaponPackIntegration.Change("data/ClassManager.json", "DefaultReconClass.Primary", 7, 16, "Sniper"), planned);
+        Assert.Contains(new WeaponPackIntegration.Change("data/ClassManager.json", "DefaultSupportClass.Letal", 8, 7, "Molotov"), planned);
         Assert.True(planned.Contains(new WeaponPackIntegration.Change("maps/range.json", "Rack.gunId", 7, 16, "Sniper")), output.ToString());
         // Pistol02 lands on its old place again, and the box for every weapon names none.
-        Assert.DoesNotContain(planned, c => c.Where is "Recon.Secondary" or "Box.gunId");
-        Assert.Contains("would change data/PlayerArmory.json: Recon.Primary 7 -> 16 (Sniper)", output.ToString());
+        Assert.DoesNotContain(planned, c => c.Where is "DefaultReconClass.Secondary" or "Box.gunId");
+        Assert.Contains("would change data/ClassManager.json: DefaultReconClass.Primary 7 -> 16 (Sniper)", output.ToString());
         Assert.DoesNotContain(planned, c => c.Where.StartsWith("Assault", StringComparison.Ordinal)); // ids 0..3 did not move
 
         var made = tool.Renumber(dryRun: false);
@@ -96,8 +96,8 @@ public sealed class WeaponPackToolTests : IDisposable
 
         var changes = tool.Renumber(dryRun: false);
 
-        Assert.DoesNotContain(changes, c => c.Where == "Recon.Primary");
-        Assert.Equal(7, JsonNode.Parse(Data("PlayerArmory.json"))!["Recon"]!["Primary"]!.GetValue<int>());
+        Assert.DoesNotContain(changes, c => c.Where == "DefaultReconClass.Primary");
+        Assert.Equal(7, JsonNode.Parse(Data("ClassManager.json"))!["DefaultReconClass"]!["Primary"]!.GetValue<int>());
         Assert.Contains("The weapon Sniper has not been setup in GameData or the weapon name had change.", output.ToString());
     }
 

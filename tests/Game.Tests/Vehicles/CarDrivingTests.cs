@@ -151,4 +151,75 @@ public class CarDrivingTests
         Assert.Equal(before.X, car.Body.velocity.X, 3);
         Assert.Equal(before.Z, car.Body.velocity.Z, 3);
     }
+
+    [Fact]
+    public void A_hand_brake_turn_at_speed_smokes_lays_trails_and_squeals_from_one_wheel_then_leaves_the_trails_behind()
+    {
+        using var track = new Track();
+        var car = track.Car;
+        track.Drive(300, 0f, 1f, 0f);
+        Assert.All(car.wheelEffects, w => Assert.False(w!.skidding));
+
+        int smoke = 0, mostPoints = 0, mostSqueals = 0;
+        bool anySkid = false;
+        for (int i = 0; i < 40; i++)
+        {
+            track.Drive(1, 1f, 0f, 1f);
+            anySkid |= car.Skidding;
+            smoke = Math.Max(smoke, car.wheelEffects.Sum(w => w!.skidParticles!.particleCount));
+            mostPoints = Math.Max(mostPoints, car.wheelEffects.Max(w => w!.SkidTrail?.PointCount ?? 0));
+            mostSqueals = Math.Max(mostSqueals, car.wheelEffects.Count(w => w!.PlayingAudio));
+        }
+        Assert.True(anySkid, "the car never skidded");
+        Assert.True(smoke > 0, "no tyre smoke");
+        Assert.True(mostPoints > 2, $"the trails got only {mostPoints} points");
+        Assert.Equal(1, mostSqueals);
+
+        track.Drive(600, 0f, 0f, 1f);
+        Assert.All(car.wheelEffects, w =>
+        {
+            Assert.False(w!.skidding);
+            Assert.False(w.PlayingAudio);
+            if (w.SkidTrail is { } trail)
+            {
+                Assert.Same(zq_CarWheel.DetachedParent, trail.transform.parent);
+                Assert.False(trail.gameObject.activeSelf);
+            }
+        });
+    }
+
+    [Fact]
+    public void The_engine_sound_climbs_with_the_revs_and_the_throttle_sources_take_over_from_the_idle_ones()
+    {
+        using var track = new Track();
+        var car = track.Car;
+        var audio = car.GetComponent<zq_CarAudio>()!;
+        Assert.Equal(EngineAudioOptions.FourChannel, audio.engineSoundStyle);
+        track.Drive(5, 0f, 0f, 0f);
+        float idlePitch = audio.m_LowAccel!.pitch;
+        Assert.True(audio.m_LowDecel!.volume > audio.m_LowAccel.volume, "idle: the decelerating source should lead");
+
+        track.Drive(400, 0f, 1f, 0f);
+
+        Assert.True(audio.m_LowAccel.pitch > idlePitch, $"pitch {audio.m_LowAccel.pitch} at speed, {idlePitch} at rest");
+        Assert.True(audio.m_LowAccel.volume + audio.m_HighAccel!.volume > audio.m_LowDecel.volume + audio.m_HighDecel!.volume);
+        Assert.True(audio.m_LowAccel.isPlaying);
+    }
+
+    [Fact]
+    public void A_car_out_of_earshot_of_the_camera_goes_quiet_and_plays_again_when_it_comes_back()
+    {
+        using var track = new Track();
+        var car = track.Car;
+        var audio = car.GetComponent<zq_CarAudio>()!;
+        var listener = new GameObject("Camera") { tag = "MainCamera" };
+        listener.AddComponent<Camera>();
+        listener.transform.position = car.transform.position + new Vector3(0f, 0f, audio.maxRolloffDistance + 10f);
+        track.Host.RunSeconds(2);
+        Assert.False(audio.m_HighAccel!.isPlaying);
+
+        listener.transform.position = car.transform.position + new Vector3(0f, 2f, -8f);
+        track.Host.RunSeconds(2);
+        Assert.True(audio.m_HighAccel.isPlaying);
+    }
 }

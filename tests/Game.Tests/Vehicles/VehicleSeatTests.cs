@@ -19,8 +19,7 @@ public sealed class VehicleSeatTests : IDisposable
               "vehicle": { "kind": "car", "seats": 2 } } ] }
         """);
 
-    // Beside the driver's door and beside the front passenger's.
-    static readonly Vector3 DriverDoor = new(-1.6f, 0f, -0.1f), PassengerDoor = new(1.6f, 0f, -0.1f);
+    static readonly Vector3 DriverDoor = CarDoors.Driver, PassengerDoor = CarDoors.Passenger;
 
     readonly WorldRig rig = new(Map(), "A", "B", "C");
     readonly LogCapture log = Log.Capture();
@@ -31,18 +30,11 @@ public sealed class VehicleSeatTests : IDisposable
         rig.Dispose();
     }
 
-    zq_VehicleManager Car(int client) => rig.All<zq_VehicleManager>(client).Single();
+    zq_VehicleManager Car(int client) => rig.Car(client);
 
     int Actor(int client) => rig.Clients[client].Client.LocalPlayer.ActorNumber;
 
-    /// <summary>Spawns the client's player beside a door of that client's car, wherever the car now stands.</summary>
-    GameObject StandAt(int client, Vector3 door)
-    {
-        var at = Car(client).transform.TransformPoint(door) - WorldRig.On(client, Vector3.Zero);
-        var player = rig.SpawnPlayer(client, new Vector3(at.X, 0f, at.Z));
-        rig.Match.Run(0.3);
-        return player;
-    }
+    GameObject StandAt(int client, Vector3 door) => rig.StandAt(client, door);
 
     /// <summary>Who each client sees in the driver seat: its own player, a remote one, or nobody.</summary>
     int DriverSeenBy(int client)
@@ -168,6 +160,9 @@ public sealed class VehicleSeatTests : IDisposable
         carA.IntentToExitVehicle();
         rig.Match.Run(3);
 
+        // The watcher and the new driver on slow links: a stale movement would be pushed ahead by the messages' age.
+        rig.Match.Harness[1].Transport.Latency = 0.12;
+        rig.Match.Harness[2].Transport.Latency = 0.15;
         StandAt(1, DriverDoor);
         Car(1).IntentToEnterInVehicle();
         float worst = 0f;
@@ -216,5 +211,59 @@ public sealed class VehicleSeatTests : IDisposable
         Assert.False(a.transform.IsChildOf(Car(0).transform));
         Assert.Contains(log.Warnings, w => w.Contains("not the master client"));
         Assert.Contains(log.Warnings, w => w.Contains("names no seat"));
+    }
+
+    [Fact]
+    public void With_passengers_kept_in_first_person_a_third_person_passenger_rides_in_first_and_gets_his_view_back()
+    {
+        DataAssets.Override(zq_VehicleSettings.AssetName, new zq_VehicleSettings { forceFPModeForPassengers = true });
+        try
+        {
+            var passenger = StandAt(1, PassengerDoor);
+            var view = passenger.GetComponent<zq_PlayerReferences>()!.cameraSwitcher!;
+            view.SetViewMode(MPlayerViewMode.ThirdPerson);
+            rig.Match.Run(0.2);
+
+            Car(1).Seats!.IntentToEnterInSeat();
+            rig.Match.Run(1);
+            Assert.Equal(LocalVehicleState.PlayerInPassenger, Car(1).localVehicleState);
+            Assert.False(view.IsThirdPerson);
+
+            Car(1).Seats!.IntentToExitSeat();
+            rig.Match.Run(0.5);
+            Assert.True(view.IsThirdPerson);
+        }
+        finally { zq_CameraViewSettings.Reset(); }
+    }
+
+    [Fact]
+    public void A_driver_holds_the_wheel_on_every_client_it_turns_with_the_steering_and_he_lets_go_on_leaving()
+    {
+        var a = StandAt(0, DriverDoor);
+        Car(0).IntentToEnterInVehicle();
+        rig.Match.Run(1);
+        int viewId = a.GetComponent<zq_VelorView>()!.ViewID;
+        foreach (int c in new[] { 0, 1, 2 })
+        {
+            var seated = ((zq_VelorView)rig.Clients[c].Client.FindView(viewId)!.Host!).GetComponent<zq_PlayerReferences>()!;
+            var hands = seated.playerIK!.CustomArmsIKHandler;
+            Assert.NotNull(hands);
+            Assert.Equal([AvatarIKGoal.LeftHand, AvatarIKGoal.RightHand], hands!.bones.Select(b => b.Goal));
+            Assert.All(hands.bones, b => Assert.Same(Car(c).steerWheel.SteerWheel, b.Target));
+        }
+
+        // Full lock to the right turns the wheel a quarter turn the other way round its axis.
+        Car(0).GetComponent<zq_CarInput>()!.enabled = false;
+        var controller = Car(0).GetComponent<zq_CarController>()!;
+        for (int i = 0; i < 120; i++)
+        {
+            controller.Move(1f, 0f, 0f, 0f, false);
+            rig.Match.Step();
+        }
+        Assert.All(new[] { 0, 2 }, c => Assert.Equal(270f, Car(c).steerWheel.SteerWheel!.localEulerAngles.Z, 1f));
+
+        Car(0).IntentToExitVehicle();
+        rig.Match.Run(1);
+        Assert.Null(a.GetComponent<zq_PlayerReferences>()!.playerIK!.CustomArmsIKHandler);
     }
 }

@@ -8,6 +8,9 @@ public static class ExecuteEvents
 {
     [ThreadStatic] static List<IEventSystemHandler>? scratch;
 
+    /// <summary>How many times receivers were called: the interface pass's layout holds while this stands still.</summary>
+    internal static int Deliveries { get; private set; }
+
     public static readonly Action<IPointerEnterHandler, BaseEventData> pointerEnterHandler = static (h, e) => h.OnPointerEnter((PointerEventData)e);
     public static readonly Action<IPointerExitHandler, BaseEventData> pointerExitHandler = static (h, e) => h.OnPointerExit((PointerEventData)e);
     public static readonly Action<IPointerDownHandler, BaseEventData> pointerDownHandler = static (h, e) => h.OnPointerDown((PointerEventData)e);
@@ -35,6 +38,7 @@ public static class ExecuteEvents
         int start = list.Count; // nested sends (a handler raising another event) use the tail of the list
         Collect<T>(target, list);
         int end = list.Count;
+        if (end > start) Deliveries++;
         for (int i = start; i < end; i++)
         {
             try { functor((T)list[i], data); }

@@ -80,10 +80,10 @@ public static partial class zq_TARQ
         public static void IgnoreColliders(IReadOnlyList<Component> colliders, bool ignore) =>
             KitLinks.LocalPlayer?.IgnoreColliders(colliders, ignore);
 
-        public static bool AddCameraRayDetection(Component trigger) =>
-            KitLinks.LocalPlayer?.AddCameraRayDetection(trigger) ?? false;
+        public static bool AddCameraRayDetection(zq_CameraRayBase.DetecableInfo info) =>
+            KitLinks.LocalPlayer is { } player && player.AddCameraRayDetection(info, out _);
 
-        public static void RemoveCameraDetection(Component trigger) => KitLinks.LocalPlayer?.RemoveCameraDetection(trigger);
+        public static void RemoveCameraDetection(zq_CameraRayBase.DetecableInfo info) => KitLinks.LocalPlayer?.RemoveCameraDetection(info);
 
         public static class Stats
         {

@@ -54,6 +54,8 @@ public class zq_CarController : zq_Vehicle
 
     /// <summary>The wheels whose slip passed the limit on the last step.</summary>
     public readonly bool[] WheelSkidding = new bool[4];
+    /// <summary>Each wheel's smoke, trail and squeal, in the order of <see cref="carWheels"/>.</summary>
+    public zq_CarWheel?[] wheelEffects = new zq_CarWheel?[4];
 
     Rigidbody? body;
     bool started;
@@ -231,7 +233,25 @@ public class zq_CarController : zq_Vehicle
                             && (MathF.Abs(hit.forwardSlip) >= m_SlipLimit || MathF.Abs(hit.sidewaysSlip) >= m_SlipLimit);
             WheelSkidding[i] = spinning;
             Skidding |= spinning;
+            if (i >= wheelEffects.Length || wheelEffects[i] is not { } effect || !effect) continue;
+            if (spinning)
+            {
+                effect.EmitTyreSmoke();
+                if (!AnyWheelPlayingAudio()) effect.PlayAudio();
+            }
+            else
+            {
+                effect.StopAudio();
+                effect.EndSkidTrail();
+            }
         }
+    }
+
+    bool AnyWheelPlayingAudio()
+    {
+        foreach (var effect in wheelEffects)
+            if (effect is { PlayingAudio: true } && effect) return true;
+        return false;
     }
 
     void TractionControl()

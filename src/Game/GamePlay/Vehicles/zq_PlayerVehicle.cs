@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine;
 using TARQ.Internal;
 using TARQ.Internal.Vehicles;
+using TARQ.Runtime.UI;
+using TARQ.Runtime.Vehicles;
 
 namespace TARQ.Runtime;
 
@@ -10,6 +12,8 @@ public sealed class zq_PlayerVehicle : zq_Behaviour
 {
     public zq_VehicleManager? CurrentVehicle;
     public VehicleSeat? CurrentSeat;
+    /// <summary>The hands-on-wheel goals of a driver.</summary>
+    public zq_BodyIKHandler? armsIK;
 
     [NonCloned] zq_PlayerReferences? references;
     // Where the player hung before it sat down (its network's object), to go back there on leaving.
@@ -30,6 +34,7 @@ public sealed class zq_PlayerVehicle : zq_Behaviour
 
     [NonCloned] Rigidbody? seatBody;
     [NonCloned] bool weaponHidden;
+    [NonCloned] bool crosshairHidden, crosshairWasBlocked, bodyShown;
     [NonCloned] Collider[]? ownColliders;
 
     void EnterInSeat(zq_VehicleManager vehicle, VehicleSeat seat, bool local)
@@ -100,6 +105,22 @@ public sealed class zq_PlayerVehicle : zq_Behaviour
         // Hands on the wheel: a seat that does not allow shooting shows no weapon.
         weaponHidden = !seat.PlayerCanShoot && refs?.weaponCamera is { } weapons && weapons && weapons.enabled;
         if (weaponHidden) refs!.weaponCamera!.enabled = false;
+        // Seen from the vehicle camera, the driver shows his body at the wheel (or none, where the seat hides it).
+        bodyShown = !seat.PlayerCanShoot && refs?.playerSettings is { } own && own;
+        if (bodyShown) refs!.playerSettings!.DrawOwnBody(seat.PlayerVisible);
+        if (!seat.PlayerCanShoot && seat.PlayerVisible)
+        {
+            if (refs?.playerIK is { } ik && ik && vehicle.Camera?.headLook is { } look) ik.HeadLookTarget = look;
+            if (seat.IsDriver) HandsOnWheel(vehicle);
+        }
+        // No aim to show from the wheel; a passenger who may shoot in first person keeps it.
+        if (zq_CrosshairBase.Instance is { } crosshair && crosshair && !(seat.PlayerCanShoot && !zq_VehicleSettings.IsThirdPerson()))
+        {
+            crosshairWasBlocked = crosshair.Block;
+            crosshair.Show(false);
+            crosshair.Block = true;
+            crosshairHidden = true;
+        }
     }
 
     public void LocalExit(bool moveBody = true)
@@ -112,6 +133,16 @@ public sealed class zq_PlayerVehicle : zq_Behaviour
         if (refs?.characterController is { } cc && cc) cc.enabled = true;
         if (weaponHidden && refs?.weaponCamera is { } weapons && weapons) weapons.enabled = true;
         weaponHidden = false;
+        if (bodyShown && refs?.playerSettings is { } own && own) own.DrawOwnBody(zq_VehicleSettings.IsThirdPerson());
+        if (refs?.playerIK is { } ik && ik && vehicle?.Camera?.headLook is { } look && ik.HeadLookTarget == look) ik.HeadLookTarget = null;
+        HandsOff();
+        bodyShown = false;
+        if (crosshairHidden && zq_CrosshairBase.Instance is { } crosshair && crosshair)
+        {
+            crosshair.Block = crosshairWasBlocked;
+            crosshair.Show(true);
+        }
+        crosshairHidden = false;
     }
 
     public void RemoteEnter(zq_VehicleManager vehicle, VehicleSeat seat)
@@ -121,6 +152,7 @@ public sealed class zq_PlayerVehicle : zq_Behaviour
         if (References?.characterController is { } cc && cc) cc.enabled = false;
         EnterInSeat(vehicle, seat, local: false);
         if (References?.playerNetwork is { } network && network) network.NetworkBodyState = PlayerState.InVehicle;
+        if (seat.IsDriver && seat.PlayerVisible) HandsOnWheel(vehicle);
     }
 
     public void RemoteExit(bool moveBody = true)
@@ -128,5 +160,27 @@ public sealed class zq_PlayerVehicle : zq_Behaviour
         if (!IsSeated) return;
         ExitSeat(moveBody);
         if (References?.playerNetwork is { } network && network) network.NetworkBodyState = PlayerState.Idle;
+        HandsOff();
+    }
+
+    /// <summary>Both hands on the steering wheel, either side of its centre.</summary>
+    void HandsOnWheel(zq_VehicleManager vehicle)
+    {
+        if (vehicle.steerWheel.SteerWheel is not { } wheel || !wheel || References?.playerIK is not { } ik || !ik) return;
+        armsIK ??= gameObject.GetComponent<zq_BodyIKHandler>() ?? gameObject.AddComponent<zq_BodyIKHandler>();
+        armsIK.bones.Clear();
+        float space = vehicle.steerWheel.SteeringHandSpace;
+        armsIK.AddBone(wheel, AvatarIKGoal.LeftHand, true, false, 0f, 1f);
+        armsIK.AddBone(wheel, AvatarIKGoal.RightHand, true, false, 0f, 1f);
+        armsIK.bones[0].PositionOffset = new Vector3(-space, 0f, 0f);
+        armsIK.bones[1].PositionOffset = new Vector3(space, 0f, 0f);
+        armsIK.bones[0].offsetType = armsIK.bones[1].offsetType = BodyBoneIK.OffsetType.Local;
+        ik.CustomArmsIKHandler = armsIK;
+    }
+
+    void HandsOff()
+    {
+        if (armsIK is { } hands && hands) hands.bones.Clear();
+        if (References?.playerIK is { } ik && ik && ik.CustomArmsIKHandler == armsIK) ik.CustomArmsIKHandler = null;
     }
 }

@@ -19,6 +19,17 @@ public sealed partial class zq_VehicleManager
         if (VelorView is { } view && view.View.IsRegistered && Client is { OfflineMode: false }) view.RPC(RpcName, target, (int)kind, data);
     }
 
+    /// <summary>
+    /// To every client through the relay, this one too, so that all take these calls in one order; offline the
+    /// receiver runs at once.
+    /// </summary>
+    internal void SendToAllInOrder(VehicleCall kind, Dictionary<string, object?> data, IVehicleDamageReceiver receiver)
+    {
+        if (VelorView is { } view && view.View.IsRegistered && Client is { OfflineMode: false, InRoom: true })
+            view.RPC(RpcName, RpcTarget.AllViaServer, (int)kind, data);
+        else receiver.OnReceiveDamage(data, Client?.LocalPlayer.ActorNumber ?? 0);
+    }
+
     [NetworkRpc]
     void VehicleRpc(int kind, Dictionary<string, object?> data, RpcInfo info)
     {
@@ -28,7 +39,7 @@ public sealed partial class zq_VehicleManager
             case VehicleCall.VehicleInit: OnVehicleInit(data, info); break;
             case VehicleCall.SeatChange: Seats?.OnSeatChange(data, info); break;
             case VehicleCall.VehicleDamage:
-                if (GetComponent<IVehicleDamageReceiver>() is { } health) health.OnReceiveDamage(data);
+                if (GetComponent<IVehicleDamageReceiver>() is { } health) health.OnReceiveDamage(data, info.SenderActorNumber);
                 break;
             default:
                 Log.Warning($"VehicleRpc of unknown kind {kind} from player {info.SenderActorNumber} ignored.");
@@ -165,5 +176,5 @@ public sealed partial class zq_VehicleManager
 /// <summary>The vehicle's health as the damage kind of the vehicle's call reaches it.</summary>
 public interface IVehicleDamageReceiver
 {
-    void OnReceiveDamage(Dictionary<string, object?> data);
+    void OnReceiveDamage(Dictionary<string, object?> data, int senderActorNumber);
 }

@@ -4,6 +4,7 @@ using Engine;
 using Multiplayer.Client;
 using Multiplayer.Views;
 using TARQ.Internal.Vehicles;
+using TARQ.Runtime.Vehicles;
 
 namespace TARQ.Runtime;
 
@@ -13,7 +14,7 @@ namespace TARQ.Runtime;
 /// A seat is taken by a compare-and-set on a room property, so when two players jump in at once one wins and
 /// the other stays outside.
 /// </summary>
-public sealed partial class zq_VehicleManager : zq_VelorHelper, IStreamObserver
+public sealed partial class zq_VehicleManager : zq_VelorHelper, IStreamObserver, ILocalVehicle
 {
     public const string RpcName = "VehicleRpc";
     public const string EnterKey = "enter", ViewIdKey = "viewID", StateKey = "state", DriverIdKey = "driverID",
@@ -114,6 +115,8 @@ public sealed partial class zq_VehicleManager : zq_VelorHelper, IStreamObserver
 
     public bool IsLocalPlayerInside() => localVehicleState is LocalVehicleState.PlayerIn or LocalVehicleState.PlayerInPassenger;
 
+    bool ILocalVehicle.LocalPlayerInside => IsLocalPlayerInside();
+
     public bool IsVehicleUsed() => vehicleState != VehicleState.Idle;
 
     public void SetCollidersEnable(bool enabled)
@@ -144,8 +147,14 @@ public sealed partial class zq_VehicleManager : zq_VelorHelper, IStreamObserver
 
     zq_GameManager? GameManager => Scoped<zq_GameManager>();
 
+    /// <summary>The scene's vehicle camera, when it has one.</summary>
+    internal zq_VehicleCamera? Camera => zq_VehicleCamera.Instance;
+
     zq_PlayerReferences? LocalReferences =>
         GameManager is { LocalPlayer: { } player } && player ? player.GetComponent<zq_PlayerReferences>() : null;
+
+    /// <summary>This client's own player, when it has spawned.</summary>
+    internal zq_PlayerReferences? LocalPlayerReferences => LocalReferences;
 
     internal zq_PlayerVehicle? GameManagerLocalPlayerVehicle() => LocalPlayerVehicle;
 
@@ -220,14 +229,16 @@ public sealed partial class zq_VehicleManager : zq_VelorHelper, IStreamObserver
         if (IsLocalPlayerInside()) return;
         if (enter)
         {
-            if (IsVehicleUsed()) return;
+            if (IsVehicleUsed() || !Utilizable) return;
             CurrentTrigger = trigger;
             localVehicleState = LocalVehicleState.PlayerInTrigger;
+            zq_VehicleUI.Instance?.ShowEnterUI(true, this, -1);
         }
         else if (CurrentTrigger == trigger)
         {
             CurrentTrigger = null;
             localVehicleState = LocalVehicleState.Idle;
+            zq_VehicleUI.Instance?.ShowEnterUI(false, this, -1);
         }
     }
 
@@ -253,7 +264,7 @@ public sealed partial class zq_VehicleManager : zq_VelorHelper, IStreamObserver
 
     public void EnterInVehicle()
     {
-        if (IsLocalPlayerInside() || LocalReferences is not { } player) return;
+        if (IsLocalPlayerInside() || !Utilizable || LocalReferences is not { } player) return;
         vehicleState = VehicleState.UseByLocal;
         localVehicleState = LocalVehicleState.PlayerIn;
         DriverPlayer = player;
@@ -262,10 +273,12 @@ public sealed partial class zq_VehicleManager : zq_VelorHelper, IStreamObserver
         TakeOwnershipOfThisVehicle();
         foreach (var script in vehicleScripts) if (script) script.enabled = true;
         LocalPlayerVehicle?.LocalEnter(this, driverSeat);
+        Camera?.SetCarTarget(this, player.PlayerCameraTransform ?? player.transform);
         zq_VehicleEvents.RaiseEnter(this);
         SendRpc(RpcTarget.Others, VehicleCall.DriverState, new() { [EnterKey] = true, [ViewIdKey] = LocalPlayerViewID });
         vehicle?.OnEnterVehicle();
         onLocalEnter?.Invoke();
+        zq_VehicleUI.Instance?.UpdateStats(this);
     }
 
     /// <summary>Leaves the driver seat; with <paramref name="statesOnly"/> the body stays where it is.</summary>
@@ -278,6 +291,7 @@ public sealed partial class zq_VehicleManager : zq_VelorHelper, IStreamObserver
         CurrentTrigger = null;
         SetSeatTriggers(true);
         foreach (var script in vehicleScripts) if (script) script.enabled = false;
+        if (wasDriving) Camera?.Disable();
         LocalPlayerVehicle?.LocalExit(!statesOnly);
         if (driverSeat.PlayerInSeat is { } sitter && (!sitter || sitter == LocalPlayerVehicle)) driverSeat.Empty();
         ReleaseSeat(-1);

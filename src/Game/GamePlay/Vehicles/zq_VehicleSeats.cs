@@ -4,6 +4,7 @@ using Multiplayer.Client;
 using Multiplayer.Views;
 using TARQ.Internal;
 using TARQ.Internal.Vehicles;
+using TARQ.Runtime.Vehicles;
 
 namespace TARQ.Runtime;
 
@@ -43,18 +44,20 @@ public sealed class zq_VehicleSeats : zq_Behaviour
             if (seatID < 0 || seatID >= seats.Count || seats[seatID].isUtilized || m.localVehicleState == LocalVehicleState.PlayerInTrigger || m.IsLocalPlayerInside()) return;
             seatTrigger = seatID;
             currentTrigger = trigger;
+            zq_VehicleUI.Instance?.ShowEnterUI(true, m, seatID);
         }
         else if (currentTrigger == trigger)
         {
             seatTrigger = -1;
             currentTrigger = null;
+            zq_VehicleUI.Instance?.ShowEnterUI(false, m, seatID);
         }
     }
 
     /// <summary>Asks the room for the seat whose trigger the local player stands in.</summary>
     public void IntentToEnterInSeat()
     {
-        if (Manager is not { } m || seatTrigger < 0 || m.IsLocalPlayerInside() || claimedSeat >= 0) return;
+        if (Manager is not { } m || seatTrigger < 0 || m.IsLocalPlayerInside() || !m.Utilizable || claimedSeat >= 0) return;
         int seat = seatTrigger;
         if (m.Client is { OfflineMode: true })
         {
@@ -103,7 +106,16 @@ public sealed class zq_VehicleSeats : zq_Behaviour
         m.SetSeatTriggers(false);
         m.localVehicleState = LocalVehicleState.PlayerInPassenger;
         CurrentSeatID = seatID;
+        // The game may want its passengers in first person: the view they had comes back when they get out.
+        if (zq_VehicleSettings.Instance.forceFPModeForPassengers && player.References?.cameraSwitcher is { IsThirdPerson: true } switcher && switcher)
+        {
+            switcher.SetViewMode(MPlayerViewMode.FirstPerson);
+            wasThirdPerson = true;
+        }
         player.LocalEnter(m, seat);
+        // A passenger who cannot shoot, or who sees himself from behind, watches through the vehicle camera.
+        if ((!seat.PlayerCanShoot || zq_VehicleSettings.IsThirdPerson()) && player.References is { } refs)
+            m.Camera?.SetCarTarget(m, refs.PlayerCameraTransform ?? refs.transform);
         zq_VehicleEvents.RaiseEnter(m);
         m.SendRpc(RpcTarget.Others, VehicleCall.SeatChange, new()
         {
@@ -118,6 +130,9 @@ public sealed class zq_VehicleSeats : zq_Behaviour
         var player = m.GameManagerLocalPlayerVehicle();
         m.localVehicleState = LocalVehicleState.Idle;
         player?.LocalExit(moveBody);
+        m.Camera?.Disable();
+        if (wasThirdPerson && player?.References?.cameraSwitcher is { } switcher && switcher) switcher.SetViewMode(MPlayerViewMode.ThirdPerson);
+        wasThirdPerson = false;
         seats[seatID].Empty();
         m.ReleaseSeat(seatID);
         zq_VehicleEvents.RaiseExit(m);

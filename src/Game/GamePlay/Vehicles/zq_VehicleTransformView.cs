@@ -43,6 +43,13 @@ public sealed class zq_VehicleTransformView : Behaviour, IStreamObserver
 
     protected override void OnEnable() => firstPackage = true;
 
+    /// <summary>The vehicle was put somewhere by hand (a respawn): the next pose is taken at once, and no movement is made of the jump.</summary>
+    public void Teleported()
+    {
+        cachedPosition = transform.localPosition;
+        firstPackage = true;
+    }
+
     public void SetSynchronizationActive(bool active)
     {
         IsSynchronizing = active;
@@ -59,15 +66,15 @@ public sealed class zq_VehicleTransformView : Behaviour, IStreamObserver
             var movement = t.localPosition - cachedPosition;
             cachedPosition = t.localPosition;
             stream.Write(t.localPosition);
-            stream.Write(movement);
-            stream.Write(t.localRotation);
+            stream.WriteHalf(movement);
+            stream.WriteRotation(t.localRotation);
             return;
         }
 
         wroteLast = false;
         var position = stream.ReadVector3();
-        var moved = stream.ReadVector3();
-        var rotation = stream.ReadQuaternion();
+        var moved = stream.ReadHalfVector3();
+        var rotation = stream.ReadRotation();
         if (!IsSynchronizing) return;
         if (!Finite(position) || !Finite(moved) || !float.IsFinite(rotation.LengthSquared()) || rotation.LengthSquared() < 1e-6f)
         {

@@ -20,8 +20,9 @@ public sealed partial class zq_GameManager
             return false;
         }
         SetLocalTeam(team);
+        // The operator selector spawns: the stored operator of the team, or (match mode) the pick from its list.
         if (Scoped<IOperatorSelectorLink>() is { } selector) return selector.SpawnForTeam(this, team);
-        return SpawnPlayerModel(team);
+        return zq_PlayerSelector.SpawnWithoutSceneSelector(this, team);
     }
 
     /// <summary>Spawns the team's template at a point of the active spawn area.</summary>

@@ -81,24 +81,26 @@ public sealed class zq_PlayerNetwork : zq_VelorHelper, IStreamObserver, IGunNetw
     {
         if (stream.IsWriting)
         {
+            // Sent 20 times a second to every other player: the rotation and the look point and velocity, which
+            // only animate the body, go compact; the position keeps full precision.
             stream.Write(transform.localPosition);
-            stream.Write(transform.localRotation);
-            stream.Write(GetHeadLookPosition());
+            stream.WriteRotation(transform.localRotation);
+            stream.WriteHalf(GetHeadLookPosition());
             stream.Write((byte)(Controller ? Controller!.State : PlayerState.Idle));
             stream.Write(Controller ? Controller!.isGrounded : true);
             stream.Write(GunIdWire.ToByte(references?.gunManager ? references!.gunManager!.GetCurrentGunID : -1));
             stream.Write((byte)FPState);
-            stream.Write(Controller ? Controller!.Velocity : Vector3.Zero);
+            stream.WriteHalf(Controller ? Controller!.Velocity : Vector3.Zero);
             return;
         }
         var position = stream.ReadVector3();
-        var rotation = stream.ReadQuaternion();
-        var head = stream.ReadVector3();
+        var rotation = stream.ReadRotation();
+        var head = stream.ReadHalfVector3();
         byte state = stream.ReadByte();
         bool grounded = stream.ReadBool();
         byte gun = stream.ReadByte();
         byte hand = stream.ReadByte();
-        var velocity = stream.ReadVector3();
+        var velocity = stream.ReadHalfVector3();
         if (!float.IsFinite(position.LengthSquared()) || !float.IsFinite(head.LengthSquared()) || !float.IsFinite(velocity.LengthSquared())
             || !float.IsFinite(rotation.LengthSquared()) || rotation.LengthSquared() < 1e-6f)
         {

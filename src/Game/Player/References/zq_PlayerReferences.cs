@@ -131,8 +131,19 @@ public sealed partial class zq_PlayerReferences : zq_PlayerReferencesCommon, IPl
     void ILocalPlayerLink.IgnoreColliders(IReadOnlyList<Component> colliders, bool ignore) =>
         IgnoreColliders(colliders.OfType<Collider>().ToList(), ignore);
 
-    bool ILocalPlayerLink.AddCameraRayDetection(Component trigger) => false;
-    void ILocalPlayerLink.RemoveCameraDetection(Component trigger) { }
+    /// <summary>The id the camera ray gave the trigger; false without a camera ray (a remote copy's hub).</summary>
+    public bool AddCameraRayDetection(zq_CameraRayBase.DetecableInfo info, out byte id)
+    {
+        id = 0;
+        if (cameraRay is not { } ray || !ray) return false;
+        id = ray.AddTrigger(info);
+        return true;
+    }
+
+    public void RemoveCameraDetection(zq_CameraRayBase.DetecableInfo info)
+    {
+        if (cameraRay is { } ray && ray) ray.RemoveTrigger(info);
+    }
 
     protected override void OnDestroy()
     {

@@ -10,6 +10,8 @@ namespace TARQ.Runtime;
 public sealed class zq_PlayerSettings : zq_VelorHelper
 {
     public Team PlayerTeam = Team.None;
+    /// <summary>The operator the template was built as (its colours and worn pieces); none for the plain team templates.</summary>
+    public OperatorLook? operatorLook;
     public List<Behaviour> RemoteOnlyScripts = new();
     public List<Behaviour> LocalOnlyScripts = new();
     public List<Component> LocalObjects = new();
@@ -70,7 +72,7 @@ public sealed class zq_PlayerSettings : zq_VelorHelper
     void WearTeamColours(bool isLocal)
     {
         if (GetComponentInChildren<Mannequin>(true) is { } body)
-            body.ApplyLook(zq_PlayerTemplates.LookFor(ActorLooks.WornTeam(PlayerTeam, isOneTeamMode, isLocal)));
+            body.ApplyLook(zq_PlayerTemplates.LookFor(ActorLooks.WornTeam(PlayerTeam, isOneTeamMode, isLocal), operatorLook));
     }
 
     void SetUpLocal()

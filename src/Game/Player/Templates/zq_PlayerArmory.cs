@@ -1,19 +1,26 @@
 using System.Numerics;
 using Engine;
+using TARQ.Addon.ClassCustomization;
 
 namespace TARQ.Runtime;
 
 /// <summary>
-/// Arms a player template: the gun manager with the four class loadouts, a first-person model of every weapon
-/// those loadouts name (drawn by the weapon camera), and a third-person twin of each for the other clients.
+/// Arms a player template: the gun manager, which takes its slots from the class manager's loadout of the saved
+/// class at spawn, a first-person model of every weapon a class may carry (drawn by the weapon camera), and a
+/// third-person twin of each for the other clients. Every choosable weapon is built, not only this client's own
+/// loadouts: another player's copy must show and replay whatever that player chose.
 /// </summary>
 public static class zq_PlayerArmory
 {
-    // Slots: Primary, Secondary, Perks (melee), Letal (thrown); ids are positions in the weapon catalogue.
-    public static zq_PlayerClassLoadout Assault => zq_PlayerArmoryData.Load().Assault;
-    public static zq_PlayerClassLoadout Recon => zq_PlayerArmoryData.Load().Recon;
-    public static zq_PlayerClassLoadout Support => zq_PlayerArmoryData.Load().Support;
-    public static zq_PlayerClassLoadout Engineer => zq_PlayerArmoryData.Load().Engineer;
+    /// <summary>The catalogue ids the template carries: the class loadouts' and every weapon a class may choose.</summary>
+    public static SortedSet<int> CarriedWeaponIds()
+    {
+        int catalogue = zq_GameData.Instance?.AllWeapons.Count ?? 0;
+        var ids = new SortedSet<int>();
+        foreach (int id in zq_ClassManager.Instance.NamedWeaponIds().Concat(zq_ClassCustomizeData.Load().ChoosableWeaponIds()))
+            if (id >= 0 && id < catalogue) ids.Add(id);
+        return ids;
+    }
 
     public static void Arm(GameObject root, zq_PlayerReferences references, zq_PlayerNetwork network)
     {
@@ -21,23 +28,14 @@ public static class zq_PlayerArmory
         references.gunManager = manager;
         // The weapons in hand are the owner's; other clients show the third-person twins.
         references.playerSettings!.LocalOnlyScripts.Add(manager);
-        manager.m_AssaultClass = Copy(Assault);
-        manager.m_ReconClass = Copy(Recon);
-        manager.m_SupportClass = Copy(Support);
-        manager.m_EngineerClass = Copy(Engineer);
+        manager.LoadoutFromClassManager = true;
         var kits = root.AddComponent<zq_ThrowKits>();
         kits.DropCallerPrefab = zq_SupplyDropTemplates.Marker;
         references.playerSettings.LocalOnlyScripts.Add(kits);
 
         var camera = references.playerCamera!;
         references.weaponCamera = zq_WeaponCamera.Attach(camera);
-        int catalogue = zq_GameData.Instance?.AllWeapons.Count ?? 0;
-        var ids = new SortedSet<int>();
-        foreach (var l in new[] { Assault, Recon, Support, Engineer })
-            foreach (int id in new[] { l.Primary, l.Secondary, l.Perks, l.Letal })
-                if (id >= 0 && id < catalogue) ids.Add(id);
-
-        foreach (int id in ids)
+        foreach (int id in CarriedWeaponIds())
         {
             var gun = zq_WeaponModelBuilder.Build(id, camera.transform);
             manager.AllGuns.Add(gun);
@@ -63,7 +61,4 @@ public static class zq_PlayerArmory
         twin.MuzzleFlash = flash.AddComponent<ParticleEmitter>();
         return twin;
     }
-
-    static zq_PlayerClassLoadout Copy(zq_PlayerClassLoadout l) =>
-        new() { Primary = l.Primary, Secondary = l.Secondary, Perks = l.Perks, Letal = l.Letal };
 }

@@ -26,15 +26,17 @@ public static class zq_PlayerTemplates
         return true;
     }
 
-    public static MannequinLook LookFor(Team team)
+    /// <summary>The team's colours; an operator keeps its own and takes only the team's arms.</summary>
+    public static MannequinLook LookFor(Team team, OperatorLook? operatorLook = null)
     {
         var c = team.GetTeamColor();
         var arms = new Color(c.X, c.Y, c.Z);
+        if (operatorLook is not null) return operatorLook.For(arms);
         return MannequinLook.Default with { Arms = arms, Torso = Color.Lerp(new Color(0.35f, 0.35f, 0.38f), arms, 0.35f) };
     }
 
     /// <summary>Fills <paramref name="root"/> with a player for the team (its look only: the team itself comes with the spawn).</summary>
-    public static void Build(GameObject root, Team team, bool armed = true)
+    public static void Build(GameObject root, Team team, bool armed = true, OperatorLook? operatorLook = null)
     {
         var view = root.AddComponent<zq_VelorView>();
         var references = root.AddComponent<zq_PlayerReferences>();
@@ -65,7 +67,9 @@ public static class zq_PlayerTemplates
         headTarget.transform.SetParent(cameraRoot.transform, false);
         headTarget.transform.localPosition = new Vector3(0f, 0f, 2f);
 
-        var body = Mannequin.Build(root.transform, LookFor(team));
+        var body = Mannequin.Build(root.transform, LookFor(team, operatorLook));
+        settings.operatorLook = operatorLook;
+        operatorLook?.Dress(body);
         var animator = body.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = PlayerAnimatorController.Shared;
         var animations = body.gameObject.AddComponent<zq_PlayerAnimations>();

@@ -44,6 +44,7 @@ public static partial class HudBuilder
         var (countdown, countdownText) = BuildCountdown(kit, t);
         var fps = BuildFrameRate(kit, t);
         BuildHint(kit, t);
+        BuildVehiclePanel(kit, t);
         var scoreboard = BuildScoreboard(kit, t);
         root.playerScoreboards = scoreboard;
         var chat = BuildChat(kit, t);

@@ -116,5 +116,18 @@ public sealed class HudKit
         return layout;
     }
 
+    /// <summary>Children side by side at their preferred sizes.</summary>
+    public HorizontalLayoutGroup RowLayout(GameObject go, float spacing, TextAnchor align = TextAnchor.MiddleLeft)
+    {
+        var layout = go.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = S(spacing);
+        layout.childAlignment = align;
+        layout.childControlWidth = true;
+        layout.childControlHeight = true;
+        layout.childForceExpandWidth = false;
+        layout.childForceExpandHeight = false;
+        return layout;
+    }
+
     public void Height(GameObject go, float h) => go.AddComponent<LayoutElement>().preferredHeight = S(h);
 }

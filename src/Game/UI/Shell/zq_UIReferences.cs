@@ -215,6 +215,7 @@ public sealed class zq_UIReferences : zq_VelorHelper, IMatchHudLink
 
     public void ActiveChangeTeam()
     {
+        zq_PlayerSelector.Instance?.MarkChangeOfTeam();
         playerScoreboards?.SetActive(false, true);
         playerScoreboards?.SetActive(true, true);
         ChangeTeamButton?.SetActive(false);

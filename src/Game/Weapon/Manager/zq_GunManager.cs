@@ -18,6 +18,8 @@ public sealed partial class zq_GunManager : zq_GunManagerBase
     public List<zq_Gun> AllGuns = new();
     public List<zq_Gun?> PlayerEquip = new();
     public zq_PlayerClassLoadout? m_AssaultClass, m_EngineerClass, m_ReconClass, m_SupportClass;
+    /// <summary>Take the slots from the class manager's edited loadout of the saved class instead of the four above.</summary>
+    public bool LoadoutFromClassManager;
     public int currentWeaponIndex;
     /// <summary>Seconds between putting a weapon away and drawing the next (<see cref="ChangeWeaponStyle.HideAndDraw"/>).</summary>
     public float SwichTime = 1f;
@@ -55,6 +57,11 @@ public sealed partial class zq_GunManager : zq_GunManagerBase
     /// <summary>Fills the slots from the loadout of the saved class ("{0}.playerclass") and initialises each weapon.</summary>
     public void SetupLoadout()
     {
+        if (LoadoutFromClassManager)
+        {
+            if (zq_ClassManager.Instance.SetUpClasses(this)) InitializeEquipped();
+            return;
+        }
         var playerClass = zq_Extensions.GetSavePlayerClass(PlayerClass.Assault);
         var loadout = playerClass switch
         {
@@ -73,6 +80,11 @@ public sealed partial class zq_GunManager : zq_GunManagerBase
         AddWeaponToSlot(1, GetGunOnListById(loadout.Secondary), true);
         AddWeaponToSlot(2, GetGunOnListById(loadout.Letal), true);
         AddWeaponToSlot(3, GetGunOnListById(loadout.Perks), true);
+        InitializeEquipped();
+    }
+
+    void InitializeEquipped()
+    {
         foreach (var gun in PlayerEquip)
             if (gun) gun!.Initialized();
     }

@@ -19,5 +19,5 @@ public sealed class zq_ScopeWoxSettings
     /// <summary>The shipped settings, read once and kept; none when the asset is missing.</summary>
     public static zq_ScopeWoxSettings? Instance => DataAssets.LoadIfExists<zq_ScopeWoxSettings>(AssetName);
 
-    public Texture2D? VignetteTexture => string.IsNullOrEmpty(vignetteTexture) ? null : ScopeTextures.Get(vignetteTexture);
+    [System.Text.Json.Serialization.JsonIgnore] public Texture2D? VignetteTexture => string.IsNullOrEmpty(vignetteTexture) ? null : ScopeTextures.Get(vignetteTexture);
 }

@@ -58,8 +58,8 @@ sealed class FakeLocalPlayer : ILocalPlayerLink
     public int Suicides { get; private set; }
     public bool Suicide() { if (RefuseSuicide) return false; Suicides++; return true; }
     public void IgnoreColliders(IReadOnlyList<Component> colliders, bool ignore) { }
-    public bool AddCameraRayDetection(Component trigger) => true;
-    public void RemoveCameraDetection(Component trigger) { }
+    public bool AddCameraRayDetection(zq_CameraRayBase.DetecableInfo info, out byte id) { id = info.ID; return true; }
+    public void RemoveCameraDetection(zq_CameraRayBase.DetecableInfo info) { }
 }
 
 sealed class FakeRoomMenu : IRoomMenuLink

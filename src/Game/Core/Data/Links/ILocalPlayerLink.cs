@@ -10,7 +10,8 @@ public interface ILocalPlayerLink
 
     void IgnoreColliders(IReadOnlyList<Component> colliders, bool ignore);
 
-    bool AddCameraRayDetection(Component trigger);
+    /// <summary>Registers a named trigger with the player's camera ray; false when the player has no camera ray.</summary>
+    bool AddCameraRayDetection(zq_CameraRayBase.DetecableInfo info, out byte id);
 
-    void RemoveCameraDetection(Component trigger);
+    void RemoveCameraDetection(zq_CameraRayBase.DetecableInfo info);
 }

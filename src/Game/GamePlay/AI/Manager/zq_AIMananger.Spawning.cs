@@ -61,6 +61,8 @@ public sealed partial class zq_AIMananger
             }
         }
         string template = botTeam == Team.Team2 ? data.BotTeam2 : data.BotTeam1;
+        // A respawn takes its template from the operator selector's bot lists.
+        if (agent is not null && zq_PlayerSelector.GetBotForTeam(botTeam) is { Length: > 0 } chosen) template = chosen;
 
         var position = Vector3.Zero;
         var rotation = Quaternion.Identity;

@@ -193,16 +193,17 @@ public sealed class zq_AIShooterNetwork : zq_VelorHelper, IStreamObserver
         var t = m_Transform ?? transform;
         if (stream.IsWriting)
         {
+            // The rotation, velocity and look point only animate the body: compact; the position in full.
             stream.Write(t.localPosition);
-            stream.Write(t.localRotation);
-            stream.Write(Velocity);
-            stream.Write(Bot?.LookAtPosition ?? Vector3.Zero);
+            stream.WriteRotation(t.localRotation);
+            stream.WriteHalf(Velocity);
+            stream.WriteHalf(Bot?.LookAtPosition ?? Vector3.Zero);
             return;
         }
         var position = stream.ReadVector3();
-        var rotation = stream.ReadQuaternion();
-        var velocity = stream.ReadVector3();
-        var look = stream.ReadVector3();
+        var rotation = stream.ReadRotation();
+        var velocity = stream.ReadHalfVector3();
+        var look = stream.ReadHalfVector3();
         if (!float.IsFinite(position.LengthSquared()) || !float.IsFinite(velocity.LengthSquared()) || !float.IsFinite(look.LengthSquared())
             || !float.IsFinite(rotation.LengthSquared()) || rotation.LengthSquared() < 1e-6f)
         {

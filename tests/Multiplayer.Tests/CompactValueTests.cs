@@ -1,0 +1,71 @@
+using System.Numerics;
+using Multiplayer.Wire;
+using Xunit;
+
+namespace Multiplayer.Tests;
+
+public class CompactValueTests
+{
+    public static TheoryData<Quaternion> Rotations() => new()
+    {
+        Quaternion.Identity,
+        new Quaternion(0f, 0f, 0f, -1f), // the same turn as the identity
+        Quaternion.CreateFromYawPitchRoll(3.1f, 0f, 0f),
+        Quaternion.CreateFromYawPitchRoll(-2.4f, 0.7f, -0.3f),
+        Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), // largest part X
+        Quaternion.Negate(Quaternion.CreateFromYawPitchRoll(0.5f, 1.2f, 2.9f)), // largest part negative
+        new Quaternion(0.5f, 0.5f, 0.5f, 0.5f), // four equal parts
+        new Quaternion(0f, 0f, 0f, 3f), // not unit length
+    };
+
+    [Theory]
+    [MemberData(nameof(Rotations))]
+    public void A_rotation_comes_back_within_a_fifth_of_a_degree_in_four_bytes(Quaternion q)
+    {
+        var w = new WireWriter();
+        w.WriteRotation(q);
+        Assert.Equal(5, w.Length);
+        var r = new WireReader(w.Written.ToArray());
+        var back = r.ReadRotation();
+        Assert.True(r.AtEnd);
+        float angle = AngleDegrees(Quaternion.Normalize(q), back);
+        Assert.True(angle < 0.2f, $"{q} came back as {back}, {angle}° off");
+        Assert.Equal(1f, back.Length(), 4);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(4.3f, -9.81f, 0.125f)]
+    [InlineData(35.7f, 2.1f, -48.25f)]
+    public void A_half_vector_keeps_three_significant_figures_in_six_bytes(float x, float y, float z)
+    {
+        var v = new Vector3(x, y, z);
+        var w = new WireWriter();
+        w.WriteHalfVector3(v);
+        Assert.Equal(7, w.Length);
+        var back = new WireReader(w.Written.ToArray()).ReadHalfVector3();
+        for (int i = 0; i < 3; i++) Assert.True(MathF.Abs(back[i] - v[i]) <= MathF.Abs(v[i]) / 1000f + 1e-6f, $"{v} came back as {back}");
+    }
+
+    [Fact]
+    public void Compact_values_read_untyped_come_back_as_a_rotation_and_a_vector_and_a_short_one_is_refused()
+    {
+        var w = new WireWriter();
+        w.WriteRotation(Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f));
+        w.WriteHalfVector3(new Vector3(1f, 2f, 3f));
+        var r = new WireReader(w.Written.ToArray());
+        Assert.IsType<Quaternion>(r.ReadValue());
+        Assert.Equal(new Vector3(1f, 2f, 3f), Assert.IsType<Vector3>(r.ReadValue()));
+
+        var bytes = w.Written.ToArray();
+        Assert.Throws<WireFormatException>(() => new WireReader(bytes.AsSpan(0, 3).ToArray()).ReadRotation());
+        Assert.Throws<WireFormatException>(() => new WireReader(bytes.AsSpan(5, 4).ToArray()).ReadHalfVector3());
+        Assert.Throws<WireFormatException>(() => new WireReader(bytes).ReadQuaternion());
+    }
+
+    static float AngleDegrees(Quaternion a, Quaternion b)
+    {
+        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(a, b)));
+        return 2f * MathF.Acos(dot) * 180f / MathF.PI;
+    }
+}
