@@ -24,4 +24,29 @@ if [ ${#missing[@]} -gt 0 ]; then
   fi
 fi
 
+# The chain tests' local node and Solidity compiler (npm packages, pinned by tools/chain/package-lock.json) go
+# into tools/chain/node_modules; Node.js comes from apt only where it is missing. A second run reuses the folder.
+chain=tools/chain
+if ! command -v npm >/dev/null 2>&1; then
+  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+    echo "test.sh: installing nodejs npm"
+    apt-get update -qq || true
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends nodejs npm || echo "test.sh: Node.js could not be installed; the chain tests will skip"
+  else
+    echo "test.sh: npm is missing (run as root to install); the chain tests will skip"
+  fi
+fi
+if command -v npm >/dev/null 2>&1; then
+  stamp="$chain/node_modules/.installed-lock"
+  if ! cmp -s "$chain/package-lock.json" "$stamp"; then
+    echo "test.sh: installing the chain tools into $chain/node_modules"
+    # No install scripts: the node's binary comes in its platform package, and nothing else is fetched.
+    if (cd "$chain" && npm ci --ignore-scripts --no-audit --no-fund --prefer-offline); then
+      cp "$chain/package-lock.json" "$stamp"
+    else
+      echo "test.sh: the chain tools could not be installed; the chain tests will skip"
+    fi
+  fi
+fi
+
 dotnet test Game.slnx "$@"

@@ -8,6 +8,7 @@ public sealed class BackendOptions
 {
     public const string DevelopmentSharedSecret = "583921";
     public const string DevelopmentReplyIv = "Zu4pWq8rTy3nJk6m";
+    public const string DevelopmentWalletPasswordKey = "local-wallet-password-key";
 
     /// <summary>URL path of the script folder; scripts answer at {HostPath}/{script}.php.</summary>
     public string HostPath { get; set; } = "/backend";
@@ -104,6 +105,12 @@ public sealed class BackendOptions
     /// <summary>The OAuth 2 provider of external sign-in; off while its client id is empty.</summary>
     public ExternalSignInOptions ExternalSignIn { get; set; } = new();
 
+    /// <summary>The key that seals each account's wallet key-store password in the store; refused off loopback while default.</summary>
+    public string WalletPasswordKey { get; set; } = DevelopmentWalletPasswordKey;
+
+    /// <summary>The game's chain: where the backend whitelists wallets with the game contract's admin key.</summary>
+    public ChainOptions Chain { get; set; } = new();
+
     /// <summary>Kestrel certificate (PFX) served off loopback.</summary>
     public string CertificateFile { get; set; } = "";
     public string CertificatePassword { get; set; } = "";
@@ -131,6 +138,19 @@ public sealed class BackendOptions
     }
 }
 
+
+/// <summary>The game contract the backend whitelists wallets on; whitelisting is off while the key is empty.</summary>
+public sealed class ChainOptions
+{
+    /// <summary>JSON-RPC address of the chain (or of the gateway in front of it).</summary>
+    public string Rpc { get; set; } = "";
+    public long ChainId { get; set; } = 31337;
+    public string GameContract { get; set; } = "";
+    /// <summary>Private key (hex) of the contract's server account; a secret, never logged or returned.</summary>
+    public string AdminKey { get; set; } = "";
+
+    public bool IsOn => Rpc.Length > 0 && GameContract.Length > 0 && AdminKey.Length > 0;
+}
 
 /// <summary>Per-save growth caps of the match totals and usage counters.</summary>
 public sealed class MatchCaps

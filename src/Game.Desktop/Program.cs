@@ -3,6 +3,7 @@ using Backend.Hosting;
 using Engine;
 using Engine.Desktop;
 using Multiplayer.Hosting;
+using Server.Chain;
 using TARQ.Runtime;
 
 // Desktop entry point: the Raylib window (or --headless), the engine loop and the game's scenes.
@@ -10,6 +11,10 @@ using TARQ.Runtime;
 // "--relay host:port" plays through another relay instead, "--name-server host:port" through the regions a name
 // server lists (the lobby then offers the region choice). The account backend runs embedded on 127.0.0.1 too,
 // over a SQLite file in the game's data folder; "--backend url" signs in against another process's backend.
+// "--chain" also starts a local chain for the wallet (the node that test.sh installs under tools/chain, or the one
+// ANVIL_PATH names) with our contracts and the faucet gateway; the embedded backend whitelists on it.
+bool playOnChain = args.Contains("--chain");
+args = args.Where(a => a != "--chain").ToArray();
 if (!RelayChoice.TryTake(ref args, "--relay", out var remote, out var error)
     || !RelayChoice.TryTake(ref args, "--name-server", out var nameServer, out error)
     || !BackendChoice.TryTake(ref args, out var remoteBackend, out error))
@@ -18,7 +23,11 @@ if (!RelayChoice.TryTake(ref args, "--relay", out var remote, out var error)
     return 2;
 }
 
-using var backend = remoteBackend is null ? StartBackend() : null;
+await using var chain = playOnChain ? await StartChain() : null;
+if (chain != null)
+    DataAssets.Override(Chains.AssetName, new Chains { rpc = chain.Gateway.Url, address = chain.FaucetAddress, gameContract = chain.GameAddress, chain_id = (int)chain.ChainId });
+if (chain != null && remoteBackend is not null) Log.Warning("The local chain's wallets are whitelisted only by the embedded backend, not by another process's.");
+using var backend = remoteBackend is null ? StartBackend(chain) : null;
 // The embedded relay lets an account's connection in only with a live session of the embedded backend. Another
 // process's backend answers session checks only to relays that hold its secret, which a game does not.
 if (remoteBackend is not null && remote is null && nameServer is null)
@@ -32,15 +41,33 @@ if ((backend?.ScriptFolderUrl ?? remoteBackend) is { } scripts) zq_LoginWoxDataB
 return DesktopHost.Run(args, GameScenes.CreateRegistry, MatchSummary.LogIfPlaying);
 
 // A backend that cannot start (an unwritable data folder, a damaged store) costs the accounts, not the game.
-static BackendHost? StartBackend()
+static BackendHost? StartBackend(LocalChain? chain)
 {
     try
     {
-        return BackendHost.Start(new BackendStart(new BackendOptions { DataFolder = Application.persistentDataPath, RequireEmailVerification = true }) { Log = Log.Info });
+        var options = new BackendOptions { DataFolder = Application.persistentDataPath, RequireEmailVerification = true };
+        if (chain != null) options.Chain = new ChainOptions { Rpc = chain.Gateway.Url, GameContract = chain.GameAddress, AdminKey = chain.AdminKey, ChainId = chain.ChainId };
+        return BackendHost.Start(new BackendStart(options) { Log = Log.Info });
     }
     catch (Exception e)
     {
         Log.Warning("The account backend did not start: " + e.Message);
+        return null;
+    }
+}
+
+// Without a node the game still plays; only the wallet stays off.
+static async Task<LocalChain?> StartChain()
+{
+    string node = Environment.GetEnvironmentVariable("ANVIL_PATH") is { Length: > 0 } given ? given
+        : Path.Combine(ContentPaths.Root, "..", "tools", "chain", "node_modules", "@foundry-rs", "anvil-linux-amd64", "bin", "anvil");
+    try
+    {
+        return await LocalChain.StartAsync(new LocalChainOptions { NodePath = node, ContractsFolder = Path.Combine(ContentPaths.Root, "chain"), Log = Log.Info });
+    }
+    catch (Exception e)
+    {
+        Log.Warning("The local chain did not start (run test.sh, or npm ci in tools/chain): " + e.Message);
         return null;
     }
 }

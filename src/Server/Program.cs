@@ -65,6 +65,18 @@ if (settings.BackendUrl is { } backendUrl)
     remoteCheck = new RemoteSessionCheck(checkHttp, backendUrl, secret, log);
 }
 
+if (settings.ChainGatewayPort is not null && (settings.ChainNode is null || settings.Faucet is null))
+{
+    Console.Error.WriteLine("--chain-gateway-port needs --chain-node and --faucet.");
+    return 2;
+}
+string? faucetPayerKey = Environment.GetEnvironmentVariable("CHAIN_FAUCET_PAYER_KEY");
+if (settings.ChainGatewayPort is not null && string.IsNullOrWhiteSpace(faucetPayerKey))
+{
+    Console.Error.WriteLine("--chain-gateway-port needs the faucet's paying account in CHAIN_FAUCET_PAYER_KEY.");
+    return 2;
+}
+
 var options = new RelayServerOptions
 {
     BindAddress = settings.Bind,
@@ -105,6 +117,24 @@ if (settings.BackendPort is int backendPort)
         return 1;
     }
 }
+Server.Chain.ChainGateway? gateway = null;
+if (settings.ChainGatewayPort is int gatewayPort)
+{
+    try
+    {
+        gateway = await Server.Chain.ChainGateway.StartAsync(new Server.Chain.ChainGatewayOptions
+        {
+            Bind = settings.Bind, Port = gatewayPort, NodeUrl = settings.ChainNode!, FaucetAddress = settings.Faucet!,
+            PayerKey = faucetPayerKey!, ChainId = settings.ChainId, Log = log.Info,
+        });
+    }
+    catch (Exception e) when (e is IOException or InvalidOperationException or FormatException or ArgumentException)
+    {
+        Console.Error.WriteLine($"Cannot start the chain gateway: {e.Message}");
+        if (backend is not null) await backend.DisposeAsync();
+        return 1;
+    }
+}
 if (!Authenticators.TryCreate(settings.Auth, backend, out var authenticator, out error, remoteCheck))
 {
     Console.Error.WriteLine(error);
@@ -118,6 +148,7 @@ try
 catch (System.Net.Sockets.SocketException e)
 {
     Console.Error.WriteLine($"Cannot listen on {settings.Bind}:{settings.RelayPort}: {e.Message}");
+    if (gateway is not null) await gateway.DisposeAsync();
     if (backend is not null) await backend.DisposeAsync();
     return 1;
 }
@@ -130,6 +161,7 @@ if (settings.Regions.Count > 0)
 
 stop.Wait();
 log.Info("Stopping.");
+if (gateway is not null) await gateway.DisposeAsync();
 if (backend is not null) await backend.DisposeAsync();
 relay.Stop();
 return 0;

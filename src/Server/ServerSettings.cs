@@ -43,6 +43,14 @@ public sealed record ServerSettings
           --region <code>=<host:port>
                                    run as a name server listing this region's relay (repeat for each region);
                                    a name server hosts no rooms
+          --chain-gateway-port <port>
+                                   also serve the gas faucet's JSON-RPC gateway on this TCP port (0 takes any free
+                                   port); the chain's clients use it as their RPC address. Needs --chain-node and
+                                   --faucet; the funded account that pays comes from the environment variable
+                                   CHAIN_FAUCET_PAYER_KEY (a hex private key)
+          --chain-node <url>       the development node the gateway stands in front of
+          --faucet <address>       the faucet contract's address
+          --chain-id <n>           the chain id faucet calls must be signed for (default 31337)
           --make-admin <name>      give the account of this login name the admin role in the backend's store
                                    (--db / --backend-config pick the store), then exit
           --help                   show this text
@@ -69,6 +77,11 @@ public sealed record ServerSettings
     public Uri? BackendUrl { get; init; }
     /// <summary>Empty: a relay. Otherwise a name server listing these regions.</summary>
     public IReadOnlyList<RegionRelay> Regions { get; init; } = [];
+    /// <summary>Null: no chain gateway.</summary>
+    public int? ChainGatewayPort { get; init; }
+    public string? ChainNode { get; init; }
+    public string? Faucet { get; init; }
+    public long ChainId { get; init; } = 31337;
     /// <summary>Login name to make an admin; the server then does only that.</summary>
     public string? MakeAdmin { get; init; }
 
@@ -162,6 +175,24 @@ public sealed record ServerSettings
                     if (!TryRegion(value, out var region)) return Fail($"--region must be code=host:port (a code of 1 to 8 small letters), not \"{value}\".", out error);
                     if (settings.Regions.Any(r => r.Code == region.Code)) return Fail($"--region {region.Code} is given twice.", out error);
                     settings = settings with { Regions = [.. settings.Regions, region] };
+                    break;
+                case "--chain-gateway-port":
+                    if (!TryInt(value, 0, 65535, out int gatewayPort)) return Fail($"--chain-gateway-port must be 0 to 65535, not \"{value}\".", out error);
+                    settings = settings with { ChainGatewayPort = gatewayPort };
+                    break;
+                case "--chain-node":
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var nodeUrl) || nodeUrl.Scheme is not ("http" or "https"))
+                        return Fail($"--chain-node must be an http or https address, not \"{value}\".", out error);
+                    settings = settings with { ChainNode = value };
+                    break;
+                case "--faucet":
+                    if (value.Length != 42 || !value.StartsWith("0x", StringComparison.Ordinal) || !value[2..].All(char.IsAsciiHexDigit))
+                        return Fail($"--faucet must be a contract address (0x and 40 hex digits), not \"{value}\".", out error);
+                    settings = settings with { Faucet = value };
+                    break;
+                case "--chain-id":
+                    if (!TryInt(value, 1, int.MaxValue, out int chainId)) return Fail($"--chain-id must be a number from 1, not \"{value}\".", out error);
+                    settings = settings with { ChainId = chainId };
                     break;
                 case "--make-admin":
                     if (string.IsNullOrWhiteSpace(value)) return Fail("--make-admin needs a login name.", out error);

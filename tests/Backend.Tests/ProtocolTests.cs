@@ -93,6 +93,10 @@ public class ProtocolTests
             start = start with { Options = new BackendOptions { DataFolder = folder, SharedSecret = "a-real-secret" } };
             var https = await Assert.ThrowsAsync<InvalidOperationException>(() => BackendHost.StartAsync(start));
             Assert.Contains("HTTPS", https.Message);
+
+            start = start with { Options = new BackendOptions { DataFolder = folder, SharedSecret = "a-real-secret", CertificateFile = "backend.pfx" } };
+            var wallet = await Assert.ThrowsAsync<InvalidOperationException>(() => BackendHost.StartAsync(start));
+            Assert.Contains("WalletPasswordKey", wallet.Message);
         }
         finally
         {
@@ -113,7 +117,7 @@ public class ProtocolTests
                 using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
                 File.WriteAllBytes(pfx, certificate.Export(X509ContentType.Pfx, "pfx-pass"));
             }
-            var options = new BackendOptions { DataFolder = folder, SharedSecret = "a-real-secret", CertificateFile = pfx, CertificatePassword = "pfx-pass" };
+            var options = new BackendOptions { DataFolder = folder, SharedSecret = "a-real-secret", CertificateFile = pfx, CertificatePassword = "pfx-pass", WalletPasswordKey = "a-real-wallet-key" };
             await using var host = await BackendHost.StartAsync(new BackendStart(options) { Bind = IPAddress.Any, Log = _ => { } });
             using var handler = new HttpClientHandler { ServerCertificateCustomValidationCallback = (_, _, _, _) => true };
             using var http = new HttpClient(handler);

@@ -135,6 +135,39 @@ public abstract class WriteTests : StoreTests
         var lines = (await player.LoginAsync("Holder", "secret1")).Lines();
         Assert.Equal(keyStore, lines["pkey"]);
         Assert.Equal("12", lines["playtime"]);
+        // The key-store password is sealed at rest and opened only for its own account's sign-in.
+        Assert.Equal(new string('f', 64), lines["walletpwd"]);
+        string stored = await rig.QueryAsync(db => db.Accounts.Where(a => a.Name == "Holder").Select(a => a.WalletPwd).SingleAsync());
+        Assert.StartsWith("ws1:", stored);
+        Assert.DoesNotContain(new string('f', 64), stored);
+        Assert.DoesNotContain(new string('f', 64), rig.Log);
+    }
+
+    public static TheoryData<string, int> WalletRequests => new()
+    {
+        { "no session", 401 },
+        { "another address than the saved wallet", 403 },
+        { "not an address", 400 },
+        { "the saved wallet while the backend has no chain", 404 },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(WalletRequests))]
+    public async Task Whitelisting_takes_only_the_own_saved_wallet_of_a_signed_in_account(string request, int status)
+    {
+        await using var rig = await StartAsync();
+        var player = await rig.NewClient().SignedUpAsync("Holder");
+        string wallet = "0x" + new string('a', 40);
+        Assert.True((await player.DataBaseAsync(1, ("key", "walletid"), ("values", wallet))).IsSuccess);
+        string address = request switch
+        {
+            "another address than the saved wallet" => "0x" + new string('b', 40),
+            "not an address" => "0x1234",
+            _ => wallet.ToUpperInvariant().Replace("0X", "0x"),
+        };
+        var client = request == "no session" ? rig.NewClient() : player;
+        var reply = await client.PostAsync("zq_Wallet", [("name", "Holder"), ("hash", TestClient.Hash("Holder")), ("type", "1"), ("address", address)]);
+        Assert.Equal(status, reply.Code);
     }
 
     [SkippableFact]

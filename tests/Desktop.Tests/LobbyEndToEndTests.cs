@@ -17,7 +17,7 @@ namespace Desktop.Tests;
 /// it from the room list, both wait in
 /// the waiting room and both follow the host's start into the room's match. Each game is played by the driver the
 /// test loads into it (a scripted mouse on the real windows); shots of each stage are kept in
-/// /tmp/game-tests/e2e-{host,join}-*.png.
+/// /tmp/game-tests/e2e-{process}/{host,join}-*.png (one folder a test run, so runs side by side keep their own).
 /// </summary>
 public sealed partial class LobbyEndToEndTests(ITestOutputHelper output) : IDisposable
 {
@@ -25,7 +25,9 @@ public sealed partial class LobbyEndToEndTests(ITestOutputHelper output) : IDisp
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    public static string Shot(string role, string moment) => Path.Combine(Path.GetTempPath(), "game-tests", $"e2e-{role}-{moment}.png");
+    static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "game-tests", $"e2e-{Environment.ProcessId}");
+
+    public static string Shot(string role, string moment) => Path.Combine(ShotFolder, $"{role}-{moment}.png");
 
     static string Hash(string value) => Convert.ToHexStringLower(MD5.HashData(Encoding.ASCII.GetBytes(value + BackendOptions.DevelopmentSharedSecret)));
 
@@ -54,14 +56,14 @@ public sealed partial class LobbyEndToEndTests(ITestOutputHelper output) : IDisp
 
     GameProcess.Result Play(string role, string user, int relayPort, string scripts)
     {
-        foreach (var old in Directory.GetFiles(Path.GetDirectoryName(Shot(role, "x"))!, $"e2e-{role}-*.png")) File.Delete(old);
+        foreach (var old in Directory.GetFiles(Path.GetDirectoryName(Shot(role, "x"))!, $"{role}-*.png")) File.Delete(old);
         var environment = new Dictionary<string, string>
         {
             ["DOTNET_STARTUP_HOOKS"] = Path.Combine(AppContext.BaseDirectory, "Desktop.Driver.dll"),
             [DriverSettings.RoleVariable] = role,
             ["GAME_DRIVER_USER"] = user,
             ["GAME_DRIVER_PASSWORD"] = "secret1",
-            ["GAME_DRIVER_SHOTS"] = Path.Combine(Path.GetTempPath(), "game-tests", "e2e-" + role),
+            ["GAME_DRIVER_SHOTS"] = Path.Combine(ShotFolder, role),
             // Each game keeps its settings (remembered names, the device id) in a data folder of its own.
             ["XDG_DATA_HOME"] = Directory.CreateDirectory(Path.Combine(folder, role)).FullName,
         };

@@ -24,7 +24,8 @@ public class ServerSettingsTests
              "--backend-port", "5080", "--db", "Host=db;Database=game", "--backend-config", "Server.dll",
              "--backend-url", "http://10.0.0.2:5080/backend",
              "--sign-in-timeout", "5", "--max-connections-per-address", "0", "--room-cache", "100", "--room-cache-bytes", "65536",
-             "--player-cache", "10", "--player-cache-bytes", "4096"], out _)!;
+             "--player-cache", "10", "--player-cache-bytes", "4096", "--chain-gateway-port", "8546", "--chain-node", "http://127.0.0.1:8545",
+             "--faucet", "0x5FbDB2315678afecb367f032d93F642f64180aa3", "--chain-id", "1351057110"], out _)!;
 
         Assert.Equal(new ServerSettings
         {
@@ -32,6 +33,7 @@ public class ServerSettingsTests
             BackendPort = 5080, Database = "Host=db;Database=game", BackendConfigFile = "Server.dll",
             BackendUrl = new Uri("http://10.0.0.2:5080/backend/"),
             SignInTimeoutSeconds = 5, MaxConnectionsPerAddress = 0, RoomCache = 100, RoomCacheBytes = 65536, PlayerCache = 10, PlayerCacheBytes = 4096,
+            ChainGatewayPort = 8546, ChainNode = "http://127.0.0.1:8545", Faucet = "0x5FbDB2315678afecb367f032d93F642f64180aa3", ChainId = 1351057110,
         }, settings);
     }
 
@@ -39,6 +41,9 @@ public class ServerSettingsTests
     [InlineData("--backend-port", "70000")]
     [InlineData("--backend-port", "http")]
     [InlineData("--backend-config", "/no/such/file.json")]
+    [InlineData("--chain-node", "file:///etc/passwd")]
+    [InlineData("--faucet", "0x1234")]
+    [InlineData("--chain-gateway-port", "-1")]
     [InlineData("--backend-url", "10.0.0.2:5080")]
     [InlineData("--backend-url", "ftp://10.0.0.2/backend/")]
     public void A_bad_backend_option_is_refused_with_its_name(string option, string value)

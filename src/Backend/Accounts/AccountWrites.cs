@@ -12,7 +12,7 @@ namespace Backend.Accounts;
 /// Column writes the client asks for, each checked against the operation's whitelist and written by one
 /// conditional statement: a refused batch changes nothing.
 /// </summary>
-public sealed class AccountWrites(BackendDb db, BackendContext context)
+public sealed class AccountWrites(BackendDb db, BackendContext context, WalletSecrets walletSecrets)
 {
     /// <summary>One "key"/"values" batch; a batch with totals is a match save and needs the match's id.</summary>
     public async Task UpdateBatchAsync(Account account, string keys, string values, string? matchId)
@@ -36,7 +36,8 @@ public sealed class AccountWrites(BackendDb db, BackendContext context)
             else
             {
                 if (!StoredText.FitsReplyLine(texts[i], column.MaxLength)) throw Refused.BadRequest($"The value of {names[i]} is too long or holds a line break.");
-                strings.Add((column, texts[i]));
+                // The key-store password is kept sealed; only its owner's sign-in reply opens it.
+                strings.Add((column, column == WritableColumns.WalletPassword ? walletSecrets.Seal(texts[i]) : texts[i]));
             }
         }
 

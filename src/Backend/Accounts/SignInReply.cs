@@ -6,7 +6,7 @@ namespace Backend.Accounts;
 /// <summary>The key and value lines of the sign-in reply, from the stored record.</summary>
 public static class SignInReply
 {
-    public static IEnumerable<KeyValuePair<string, string>> Lines(Account a, IReadOnlyList<long> balances)
+    public static IEnumerable<KeyValuePair<string, string>> Lines(Account a, IReadOnlyList<long> balances, WalletSecrets walletSecrets)
     {
         yield return Pair("id", a.Id);
         yield return Pair("name", a.Name);
@@ -24,7 +24,7 @@ public static class SignInReply
         yield return Pair("user_date", DateTimeOffset.FromUnixTimeMilliseconds(a.CreatedAt).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
         yield return Pair("walletname", a.WalletName);
         yield return Pair("walletid", a.WalletId);
-        yield return Pair("walletpwd", a.WalletPwd);
+        yield return Pair("walletpwd", walletSecrets.Open(a.WalletPwd));
         yield return Pair("pkey", a.PKey);
         // The sign-ins counter's key starts with a blank on the wire.
         yield return Pair(" NumOfAppOpened", a.NumOfAppOpened);

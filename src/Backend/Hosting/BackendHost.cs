@@ -60,6 +60,8 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
             throw new InvalidOperationException("The backend will not listen off loopback with the development shared secret; set Backend:SharedSecret.");
         if (!loopback && string.IsNullOrEmpty(options.CertificateFile))
             throw new InvalidOperationException("Off loopback the backend serves HTTPS only; set Backend:CertificateFile (a PFX) and Backend:CertificatePassword.");
+        if (!loopback && options.WalletPasswordKey == BackendOptions.DevelopmentWalletPasswordKey)
+            throw new InvalidOperationException("The backend will not listen off loopback with the development wallet password key; set Backend:WalletPasswordKey.");
 
         var rsa = ServerKey.LoadOrCreate(options.RsaKeyFileOrDefault);
         var context = new BackendContext(options, rsa, start.Clock, start.Log) { LogsMail = loopback };
@@ -81,6 +83,8 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
         builder.Services.AddSingleton(ShopCatalogue.Load(string.IsNullOrEmpty(options.GameDataFile) ? ShopCatalogue.DefaultGameDataFile() : options.GameDataFile, context.Log));
         builder.Services.AddScoped<Mailer>();
         builder.Services.AddScoped<Caller>();
+        builder.Services.AddSingleton(new WalletSecrets(options.WalletPasswordKey));
+        builder.Services.AddSingleton(new Whitelister(options.Chain));
         builder.Services.AddScoped<AccountWrites>();
         builder.Services.AddScoped<BanWrites>();
         builder.Services.AddScoped<SessionCheck>();
@@ -112,6 +116,7 @@ public sealed class BackendHost : IAsyncDisposable, IDisposable
             .MapVerifyPage()
             .MapBanListScript()
             .MapShopScript()
+            .MapWalletScript()
             .MapOAuthScript()
             .MapOAuthRedirectPage()
             .MapRelaySessionScript();

@@ -20,6 +20,7 @@ public static class WritableColumns
     public static readonly WritableColumn Kills = new("kills", a => a.Kills, null);
     public static readonly WritableColumn Deaths = new("deaths", a => a.Deaths, null);
     public static readonly WritableColumn Score = new("score", a => a.Score, null);
+    public static readonly WritableColumn WalletPassword = new("walletpwd", null, a => a.WalletPwd, 128);
 
     private static readonly Dictionary<string, WritableColumn> Batch = Index(
         Kills, Deaths, Score,
@@ -35,7 +36,7 @@ public static class WritableColumns
         new("NumOfWalletLogin", a => a.NumOfWalletLogin, null),
         new("walletname", null, a => a.WalletName, 64),
         new("walletid", null, a => a.WalletId, 64),
-        new("walletpwd", null, a => a.WalletPwd, 128),
+        WalletPassword,
         new("pkey", null, a => a.PKey, 8192));
 
     private static readonly Dictionary<string, WritableColumn> Lookup = Index(new WritableColumn("nick", null, a => a.NickKey, 64));

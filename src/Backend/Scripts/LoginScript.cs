@@ -29,7 +29,7 @@ public static class LoginScript
     }
 
     private static async Task<IResult> Handle(HttpContext http, BackendContext context, BackendDb db, Sessions sessions, LoginLockout lockout,
-        Coins coins, RememberTokens remembered, ExternalAccounts external, BanList bans)
+        Coins coins, RememberTokens remembered, ExternalAccounts external, BanList bans, WalletSecrets walletSecrets)
     {
         var form = await RequestForm.ReadAsync(http, context.Fields);
         string? sid = form.Plain("sid");
@@ -84,7 +84,7 @@ public static class LoginScript
         await db.SaveChangesAsync();
 
         var balances = await coins.BalancesAsync(account.Id);
-        var lines = SignInReply.Lines(account, balances);
+        var lines = SignInReply.Lines(account, balances, walletSecrets);
         // A banned account gets no token that would sign it in again by itself.
         if (form.Plain("remember") == "1" && !await bans.IsBannedAsync(form.Address, account.Name))
             lines = lines.Append(new KeyValuePair<string, string>("token", await remembered.IssueAsync(account.Id)));

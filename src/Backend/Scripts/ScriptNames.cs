@@ -13,6 +13,7 @@ public static class ScriptNames
     public const string BanList = "/zq_BanList.php";
     public const string Support = "/zq_Support.php";
     public const string Shop = "/zq_Shop.php";
+    public const string Wallet = "/zq_Wallet.php";
     public const string Admin = "/zq_Admin.php";
     public const string Creator = "/zq_DatabaseCreator.php";
     public const string OAuth = "/zq_OAuth.php";

@@ -128,8 +128,12 @@ public sealed class zq_LobbyUI : Behaviour
         currentWindow = "";
     }
 
-    public void Home()
+    public void Home() => Home(openWallet: true);
+
+    /// <summary>The home window; the wallet window opens over it while no wallet is loaded, unless it was just closed.</summary>
+    public void Home(bool openWallet)
     {
+        if (openWallet && OstrelManager.Instance is { isWalletLoggedIn: false } wallet) wallet.ShowMe();
         ChangeWindow(MainWindowName);
         Lobby?.onShowMenu?.Invoke();
     }
@@ -284,6 +288,13 @@ public sealed class zq_LobbyUI : Behaviour
     }
 
     /// <summary>A rewarded advert that pays coins.</summary>
+    /// <summary>The wallet window, over the lobby without the currency bar.</summary>
+    public void Open_Blockchain()
+    {
+        CurrencyPanel.Instance?.HideMe();
+        OstrelManager.Instance?.ShowMe();
+    }
+
     public void WatchADToGetCoins() => ADManager.Instance?.PlayRewarded(ADTYPE.AWARDCOINS);
 
     public void AutoMatch() => Lobby?.AutoMatch();

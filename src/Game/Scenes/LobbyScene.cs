@@ -62,6 +62,7 @@ public static class LobbyScene
         PlatformObjects.Ensure(); // the adverts (a mode card's match fee, free coins), attribution and sharing
         new GameObject("Lobby").AddComponent<zq_Lobby>();
         new GameObject("Waiting Room").AddComponent<zq_WaitingRoom>();
+        WalletWindow.Build(kit, canvas.transform, ui);
         var events = new GameObject("Event System");
         events.AddComponent<EventSystem>();
         events.AddComponent<StandaloneInputModule>();

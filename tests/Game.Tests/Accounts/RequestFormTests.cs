@@ -14,7 +14,7 @@ public class RequestFormTests
         Assert.Equal("http://127.0.0.1:5080/game/zq_Login.php", rig.Settings.GetUrl(zq_LoginWoxDataBase.URLType.Login));
         Assert.Equal("http://127.0.0.1:5080/game/", rig.Settings.PhpHostPath);
         Assert.Equal("http://127.0.0.1:5080/game/zq_Security.php", zq_LoginWoxDataBase.GetURL(zq_LoginWoxDataBase.URLType.Security));
-        Assert.Equal("http://127.0.0.1:5080/game/None.php", rig.Settings.GetUrl((zq_LoginWoxDataBase.URLType)14));
+        Assert.Equal("http://127.0.0.1:5080/game/None.php", rig.Settings.GetUrl((zq_LoginWoxDataBase.URLType)99));
     }
 
     [Fact]

@@ -190,9 +190,27 @@ public sealed class zq_FriendList : zq_FriendListBase, IConnectionCallbacks, IMa
         {
             // The record is this session's copy: it changes at once, whatever the backend answers.
             zq_DataBase.LocalLoggedUser.SetFriends(text);
-            zq_PavixTARQ.SaveFriendList(text, () => Log.Info("Friend list save in database!"));
+            // One save at a time: two in flight could land out of order and the older list overwrite the newer.
+            if (saveInFlight) nextSave = text;
+            else SendSave(text);
         }
         else SettingsStore.SetString(StoreKeyFor(LocalNick), text);
+    }
+
+    [NonCloned] bool saveInFlight;
+    [NonCloned] string? nextSave;
+
+    void SendSave(string text)
+    {
+        saveInFlight = true;
+        zq_PavixTARQ.SaveFriendList(text, () =>
+        {
+            Log.Info("Friend list save in database!");
+            saveInFlight = false;
+            if (nextSave is not { } next) return;
+            nextSave = null;
+            SendSave(next);
+        });
     }
 
     static int MaxFriendsAdded => zq_GameData.Instance?.MaxFriendsAdded ?? 25;

@@ -359,6 +359,7 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
         zq_EventHandler.DispatchLocalKillEvent(new KillInfo { Killer = lastDamageGiverActor, Killed = name, byHeadShot = isHeadshot, KillMethod = weapon });
         LocalPlayer?.PostScore(score);
         manager?.OnLocalPlayerKill();
+        OstrelManager.Instance?.InvokeRecordKill();
     }
 
     public override void DestroyEntity()

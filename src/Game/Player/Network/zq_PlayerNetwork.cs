@@ -25,7 +25,7 @@ public sealed class zq_PlayerNetwork : zq_VelorHelper, IStreamObserver, IGunNetw
     public bool synchronizePosition = true;
     public bool synchronizeRotation = true;
     public Material? InvicibleMat;
-    public zq_NamePlateBase? DrawName;
+    public TARQ.Runtime.UI.zq_NamePlateBase? DrawName;
     public bool isWeaponBlocked;
     public Vector3 networkHeadLookAt;
     public PlayerState NetworkBodyState;
@@ -174,7 +174,7 @@ public sealed class zq_PlayerNetwork : zq_VelorHelper, IStreamObserver, IGunNetw
     void TeamMateFrame()
     {
         if (references?.playerHealthManager is { } health && health) health.damageEnable = RoomFriendlyFire;
-        DrawName?.SetVisible(true);
+        DrawName?.SetActive(true);
         if (references?.characterController is { } capsule && capsule) capsule.enabled = false;
         if (!ignoredLocalCollider && references?.playerRagdoll is zq_PlayerRagdoll ragdoll && ragdoll)
         {
@@ -188,7 +188,7 @@ public sealed class zq_PlayerNetwork : zq_VelorHelper, IStreamObserver, IGunNetw
     {
         if (references?.playerHealthManager is { } health && health) health.damageEnable = true;
         // Enemies' names show only to spectators, which arrive with the room cameras.
-        DrawName?.SetVisible(false);
+        DrawName?.SetActive(false);
     }
 
     bool RoomFriendlyFire =>

@@ -35,9 +35,13 @@ public static class zq_PlayerArmory
 
         var camera = references.playerCamera!;
         references.weaponCamera = zq_WeaponCamera.Attach(camera);
+        var projectiles = zq_ProjectileVisualLibrary.Load();
+        // Under the bob when the template has one, so the weapons sway and bob; else straight under the camera.
+        var weaponRoot = references.weaponBob ? references.weaponBob!.transform : camera.transform;
         foreach (int id in CarriedWeaponIds())
         {
-            var gun = zq_WeaponModelBuilder.Build(id, camera.transform);
+            var gun = zq_WeaponModelBuilder.Build(id, weaponRoot);
+            zq_ProjectileTemplates.Equip(gun, zq_GameData.Instance!.GetWeapon(id), projectiles);
             manager.AllGuns.Add(gun);
             network.NetworkGuns.Add(Twin(network, gun, id));
         }
@@ -55,6 +59,8 @@ public static class zq_PlayerArmory
         var twin = model.AddComponent<zq_NetworkGun>();
         twin.LocalGun = gun;
         twin.GunID = id;
+        // Another player's throw is replayed with the same object, which then only shows.
+        if (zq_GameData.Instance!.GetWeapon(id).Type == GunType.Grenade) twin.Bullet = gun.grenade;
         var flash = new GameObject("Flash");
         flash.transform.SetParent(model.transform, false);
         flash.transform.localPosition = new Vector3(0f, 0f, 0.3f);

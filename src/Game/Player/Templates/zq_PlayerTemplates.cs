@@ -99,7 +99,16 @@ public static class zq_PlayerTemplates
         var cameraShaker = shakePivot.AddComponent<zq_CameraShaker>();
         var cameraRay = cameraObject.AddComponent<zq_CameraRay>();
         var cameraSwitcher = root.AddComponent<zq_PlayerCameraSwitcher>();
-        settings.LocalOnlyScripts.AddRange([controller, cameraMotion, cameraShaker, cameraRay, cameraSwitcher]);
+        // The recoil makes its pivot above the shake pivot at start-up, so a kick tilts the view and the weapons together.
+        var recoil = shakePivot.AddComponent<zq_Recoil>();
+        // The weapons hang under the camera through the sway (mouse lag, strafe tilt, landing dip) and the bob.
+        var swayNode = new GameObject("WeaponSway");
+        swayNode.transform.SetParent(cameraObject.transform, false);
+        var weaponSway = swayNode.AddComponent<zq_WeaponSway>();
+        var bobNode = new GameObject("WeaponBob");
+        bobNode.transform.SetParent(swayNode.transform, false);
+        var weaponBob = bobNode.AddComponent<zq_WeaponBob>();
+        settings.LocalOnlyScripts.AddRange([controller, cameraMotion, cameraShaker, cameraRay, cameraSwitcher, recoil, weaponSway, weaponBob]);
 
         hitBoxes.healthManager = health;
         hitBoxes.SetupHitboxes(animator);
@@ -118,6 +127,9 @@ public static class zq_PlayerTemplates
         references.cameraShaker = cameraShaker;
         references.cameraRay = cameraRay;
         references.cameraSwitcher = cameraSwitcher;
+        references.recoil = recoil;
+        references.weaponSway = weaponSway;
+        references.weaponBob = weaponBob;
 
         settings.references = references;
         settings.LocalObjects.Add(cameraObject.transform);
@@ -127,6 +139,11 @@ public static class zq_PlayerTemplates
         network.references = references;
         network.HeadTarget = headTarget.transform;
         network.netGunsRoot = body.GetBoneTransform(HumanBodyBones.RightHand);
+        // Drawn over the head of a team-mate's copy only: the network turns it on for friends and off for enemies.
+        var namePlate = root.AddComponent<TARQ.Runtime.UI.zq_NamePlateDrawer>();
+        namePlate.positionReference = body.GetBoneTransform(HumanBodyBones.Head);
+        namePlate.enabled = false;
+        network.DrawName = namePlate;
         health.references = references;
         if (armed) zq_PlayerArmory.Arm(root, references, network);
     }

@@ -29,6 +29,7 @@ public sealed class HudBuild
     public required zq_FreeForAllUI FreeForAllScore;
     public required zq_CaptureOfFlagUI FlagScores;
     public required zq_KillNotifier KillStreak;
+    public required zq_LevelChecker LevelUp;
     public required zq_MiniMap MiniMap;
     public required zq_FrameRate FrameRate;
     public required Text WeaponNameText;

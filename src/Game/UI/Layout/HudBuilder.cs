@@ -37,6 +37,7 @@ public static partial class HudBuilder
         var notices = BuildNotifications(kit, t);
         var localKills = BuildLocalKills(kit, t);
         var killStreak = BuildKillStreak(kit, t);
+        var levelUp = BuildLevelUp(kit, t);
         var miniMap = BuildMiniMap(kit, t, parent);
         var pickUp = BuildPickUp(kit, t);
         BuildScope(kit, t);
@@ -62,7 +63,7 @@ public static partial class HudBuilder
             Canvas = canvas, Root = root, PlayerBank = bank, Crosshair = crosshair, DamageIndicator = damage, AmmoIndicator = ammo,
             EquippedWeapon = equipped, Loadout = loadout, KillFeedPanel = feed, Notifications = notices, LocalKills = localKills,
             PickUp = pickUp, Scoreboard = scoreboard, RoundFinish = roundFinish, GameFinish = gameFinish, KillCam = killCam,
-            MatchInfo = info, Countdown = countdown, CountdownText = countdownText, TeamScores = teamScores, FreeForAllScore = ffaScore, FlagScores = flagScores, KillStreak = killStreak, MiniMap = miniMap, FrameRate = fps, WeaponNameText = weaponName,
+            MatchInfo = info, Countdown = countdown, CountdownText = countdownText, TeamScores = teamScores, FreeForAllScore = ffaScore, FlagScores = flagScores, KillStreak = killStreak, LevelUp = levelUp, MiniMap = miniMap, FrameRate = fps, WeaponNameText = weaponName,
             PauseMenu = pauseMenu, VotePanel = votePanel, Chat = chat,
         };
     }

@@ -6,11 +6,19 @@ public sealed partial class zq_DataBase
     /// Sends a batch of column changes; the callback says whether the backend took the request at all. A batch of
     /// match totals names its match, so the backend counts it once.
     /// </summary>
-    public void UpdateUserData(PavixUpdateFields? fields, Action<bool>? callback, string? matchId = null)
+    public void UpdateUserData(PavixUpdateFields? fields, Action<bool>? callback, string? matchId = null) =>
+        PostUpdate(fields, matchId, callback is null ? null : result => callback(!result.isError));
+
+    /// <summary>A batch whose callback is true only when the backend stored it (a "success" answer).</summary>
+    public void SaveUserData(PavixUpdateFields fields, Action<bool> saved) =>
+        PostUpdate(fields, null, result => saved(!result.isError && result.resultState == PavixResult.Status.Success), () => saved(false));
+
+    void PostUpdate(PavixUpdateFields? fields, string? matchId, Action<PavixResult>? callback, Action? notSent = null)
     {
         if (LocalUser is null || !isLogged || isGuest)
         {
             Log.Warning("To save data user have to be log-in.");
+            notSent?.Invoke();
             return;
         }
         if (fields is null) return;
@@ -26,14 +34,42 @@ public sealed partial class zq_DataBase
             if (result.isError)
             {
                 result.PrintError();
-                callback?.Invoke(false);
+                callback?.Invoke(result);
                 return;
             }
             if (FullLogs) result.Print();
             if (result.resultState == PavixResult.Status.Fail)
                 Log.Info("Update user data fail, that could be caused to the data sent were the same that the one already saved.");
             else if (result.resultState == PavixResult.Status.Success) FireUpdateData();
-            callback?.Invoke(true);
+            callback?.Invoke(result);
+        });
+    }
+
+    /// <summary>
+    /// Asks the backend to whitelist the account's saved wallet on the game contract (the backend holds the
+    /// contract's key). The callback gets the transaction hash, or null when it was refused or could not be sent.
+    /// </summary>
+    public void WhitelistWallet(string address, Action<string?> done)
+    {
+        if (LocalUser is null || !IsUserLogged)
+        {
+            Log.Warning("To save data user have to be log-in.");
+            done(null);
+            return;
+        }
+        var form = NameForm();
+        zq_DataBaseUtils.AddSecureField(form, "type", 1);
+        zq_DataBaseUtils.AddSecureField(form, "address", address);
+        WebRequest.POST(GetURL(zq_LoginWoxDataBase.URLType.Wallet), form, result =>
+        {
+            // The result's text is what follows the "success" word: "|{hash}".
+            if (result.isError || result.resultState != PavixResult.Status.Success || !result.Text.StartsWith('|'))
+            {
+                Log.Warning("The wallet could not be whitelisted: " + (result.isError ? result.ErrorText : result.Text));
+                done(null);
+                return;
+            }
+            done(result.Text[1..]);
         });
     }
 

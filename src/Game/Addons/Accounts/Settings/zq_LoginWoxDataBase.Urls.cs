@@ -19,6 +19,7 @@ public sealed partial class zq_LoginWoxDataBase
         Admin = 11,
         Security = 12,
         OAuth = 13,
+        Wallet = 14,
     }
 
     /// <summary>The script's URL: the host path (given a trailing "/", kept for the session) and "{name}.php".</summary>
@@ -58,6 +59,7 @@ public sealed partial class zq_LoginWoxDataBase
         URLType.Admin => AdminPhp,
         URLType.Security => SecurityPhp,
         URLType.OAuth => OAuthPhp,
+        URLType.Wallet => WalletPhp,
         _ => "None",
     };
 }

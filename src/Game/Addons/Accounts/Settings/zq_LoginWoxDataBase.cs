@@ -51,6 +51,7 @@ public sealed partial class zq_LoginWoxDataBase
     public string AdminPhp = "zq_Admin";
     public string SecurityPhp = "zq_Security";
     public string OAuthPhp = "zq_OAuth";
+    public string WalletPhp = "zq_Wallet";
     public bool FullLogs = false;
     /// <summary>Lower-case words that names may not contain.</summary>
     public List<string> UserNameFilters =

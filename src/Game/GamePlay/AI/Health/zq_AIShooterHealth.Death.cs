@@ -91,6 +91,7 @@ public sealed partial class zq_AIShooterHealth
             byHeadShot = headshot,
         });
         manager.SetPoint(1, GameMode.TDM, localTeam);
+        OstrelManager.Instance?.InvokeRecordKill();
     }
 
     /// <summary>Master: the killer bot gets the kill; a killer that is gone is "Unknown" and earns nothing.</summary>
