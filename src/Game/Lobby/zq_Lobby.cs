@@ -136,6 +136,15 @@ public sealed partial class zq_Lobby : zq_VelorHelper, IConnectionCallbacks, ILo
         ConnectVelor();
     }
 
+    /// <summary>The staff name in <see cref="CachePlayerName"/> connects once its password matches.</summary>
+    public bool EnterPassword(string password)
+    {
+        if (zq_GameData.Instance?.CheckPasswordUse(CachePlayerName, password) != true) return false;
+        SetNickName(CachePlayerName);
+        ConnectVelor();
+        return true;
+    }
+
     public void SetNickName(string name)
     {
         name = (name ?? "").Replace("\n", "").Replace("\r", "").Trim();

@@ -34,6 +34,7 @@ public sealed class zq_LobbyUI : Behaviour
     public GameObject? SeekingMatchUI;
     public InputField? PlayerNameField;
     public InputField? PrivateCodeField;
+    public InputField? UserPasswordField;
     public Dropdown? ServersDropdown;
     public zq_ConfirmationWindow? confirmationWindow;
     public zq_ConfirmationWindow? messageWindow;
@@ -262,11 +263,32 @@ public sealed class zq_LobbyUI : Behaviour
         Matchmaking?.CheckWalletLogin();
     }
 
+    /// <summary>A staff name asks for its password first; a name with a bracket is refused.</summary>
     public void EnterName()
     {
         string nick = PlayerNameField?.text?.Trim() ?? "";
         if (nick.Length == 0) return;
-        Lobby?.SetPlayerName(nick);
+        switch (zq_GameData.Instance?.CheckPlayerName(nick) ?? 0)
+        {
+            case 1:
+                if (Lobby is { } lobby) lobby.CachePlayerName = nick;
+                if (UserPasswordField is { } password) password.text = "";
+                ChangeWindow("user password");
+                break;
+            case 2:
+                if (PlayerNameField is { } field) field.text = "";
+                break;
+            default:
+                Lobby?.SetPlayerName(nick);
+                break;
+        }
+    }
+
+    public void EnterPassword()
+    {
+        string password = UserPasswordField?.text ?? "";
+        if (password.Length == 0 || Lobby is not { } lobby) return;
+        if (!lobby.EnterPassword(password) && UserPasswordField is { } field) field.text = "";
     }
 
     public void EnterPrivateCode()
@@ -308,6 +330,14 @@ public sealed class zq_LobbyUI : Behaviour
     }
 
     public void ShowBuyCoins() => zq_CoinsWindow.Instance?.Show();
+
+    public void Open_Scene_Ranking()
+    {
+        HudLinks.CurrencyBar?.HideMe();
+        string ranking = BundleManager.Singleton?.gameData.standardSceneString.RANKING ?? new GameData().standardSceneString.RANKING;
+        if (BundleManager.Singleton is { } shell) shell.SwitchToStandardScene(ranking);
+        else SceneManager.LoadScene(ranking);
+    }
 
     public void Quit() =>
         ShowConfirmationWindow("<b>Quit game?</b>\n\nAre you sure you want to quit the game?", () => Application.Quit(), null);

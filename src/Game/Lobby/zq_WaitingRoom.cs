@@ -104,7 +104,20 @@ public sealed class zq_WaitingRoom : zq_VelorHelper, IMatchmakingCallbacks, IInR
         JoinToTeam(team1 > team2 ? Team.Team2 : Team.Team1);
     }
 
-    public void JoinToTeam(Team team) => Client?.LocalPlayer.SetPlayerTeam(team);
+    /// <summary>Joining a team leaves spectator mode.</summary>
+    public void JoinToTeam(Team team)
+    {
+        zq_SpectatorModeBase.EnterAsSpectator = false;
+        Client?.LocalPlayer.SetPlayerTeam(team);
+    }
+
+    /// <summary>Team None, and the match scene opens in spectator mode.</summary>
+    public void JoinAsSpectator()
+    {
+        if (Client is not { InRoom: true } client) return;
+        client.LocalPlayer.SetPlayerTeam(Team.None);
+        zq_SpectatorModeBase.EnterAsSpectator = true;
+    }
 
     public void SetLocalPlayerReady()
     {
@@ -224,6 +237,7 @@ public sealed class zq_WaitingRoom : zq_VelorHelper, IMatchmakingCallbacks, IInR
     {
         readyPlayers.Clear();
         isLocalReady = false;
+        zq_SpectatorModeBase.EnterAsSpectator = false;
         UI?.SetActive(false);
         if (Client is not { } client) return;
         if (client.IsConnected && client.InLobby) Log.Info("Leave Pre Match but already connected to lobby.");

@@ -11,7 +11,8 @@ public sealed class zq_WaitingRoomUI : Behaviour
     public GameObject? Content;
     public GameObject? LoadingMapUI;
     public Transform? PlayerListPanel;
-    public Text? RoomNameText, MapNameText, GameModeText, TimeText, GoalText, PlayerCountText, RequiredPlayersText, ReadyButtonText;
+    public Text? RoomNameText, MapNameText, GameModeText, TimeText, GoalText, BotsText, FriendlyFireText, PlayerCountText, RequiredPlayersText, ReadyButtonText;
+    public const string SpectatorQuestion = "Are you sure to enter as spectator?";
     public Button? StartButton, ReadyButton, ShareButton;
     [NonCloned] public Func<Transform, zq_WaitingPlayerUI>? MakeRow;
     [NonCloned] public Func<Transform, string, GameObject>? MakeHeader;
@@ -63,6 +64,10 @@ public sealed class zq_WaitingRoomUI : Behaviour
             int g = NetValue.TryInt(p, PropertiesKeys.RoomGoal, out int rg) ? rg : 0;
             goal.text = (g == 0 ? mode?.GoalName ?? "" : $"{g} {mode?.GoalName}").ToUpperInvariant();
         }
+        // Bots play only in single-player rooms.
+        if (BotsText is { } bots) bots.text = data.isMultiplayer ? "BOTS: OFF" : "BOTS: ON";
+        if (FriendlyFireText is { } ff)
+            ff.text = NetValue.TryBool(p, PropertiesKeys.RoomFriendlyFire, out bool fire) && fire ? "FRIENDLY FIRE: ON" : "FRIENDLY FIRE: OFF";
         bool master = Client.IsMasterClient;
         StartButton?.gameObject.SetActive(master);
         ReadyButton?.gameObject.SetActive(!master);
@@ -98,7 +103,8 @@ public sealed class zq_WaitingRoomUI : Behaviour
         if (oneTeam)
         {
             if (Client.IsMasterClient)
-                foreach (var player in players.Where(p => p.GetPlayerTeam() != Team.All && p.IsLocal)) player.SetPlayerTeam(Team.All);
+                // A spectator stays on team None.
+            foreach (var player in players.Where(p => p.GetPlayerTeam() != Team.All && p.IsLocal && !zq_SpectatorModeBase.EnterAsSpectator)) player.SetPlayerTeam(Team.All);
             foreach (var player in players) AddRow(player);
         }
         else
@@ -136,6 +142,10 @@ public sealed class zq_WaitingRoomUI : Behaviour
     {
         if (Room?.StartGame() == true && StartButton is { } start) start.interactable = false;
     }
+
+    /// <summary>Asks, then joins team None: the match opens in spectator mode.</summary>
+    public void EnterAsSpectator() =>
+        zq_LobbyUI.Instance?.ShowConfirmationWindow(SpectatorQuestion, () => Room?.JoinAsSpectator(), null);
 
     public void LeaveRoom(bool now)
     {

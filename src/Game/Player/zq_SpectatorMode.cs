@@ -40,6 +40,8 @@ public sealed class zq_SpectatorMode : zq_SpectatorModeBase
                 camera.SetActive(true);
             }
             if (zq_RoomMenu.Instance is { isPaused: true } menu) menu.TogglePause();
+            zq_UIReferences.Instance?.ShowMenu(false);
+            zq_UIReferences.Instance?.SetActiveChangeTeamButton(false);
             isActive = true;
             return;
         }
@@ -59,7 +61,11 @@ public sealed class zq_SpectatorMode : zq_SpectatorModeBase
             return;
         }
         camera?.ResetCamera();
+        var hud = zq_UIReferences.Instance;
+        hud?.SetActiveChangeTeamButton(true);
         if (zq_RoomMenu.Instance is { isPaused: false } pauseMenu) pauseMenu.TogglePause();
+        // Not yet in a team: the menu offers the teams to join.
+        if (!zq_GameManager.Joined) hud?.SetUpJoinButtons(true);
         isActive = false;
     }
 
@@ -70,10 +76,16 @@ public sealed class zq_SpectatorMode : zq_SpectatorModeBase
 
     public override bool CanSelectTeam() => !isActive || OnLeave == LeaveSpectatorModeAction.AllowSelectTeam;
 
+    int leftWithEscapeFrame = -1;
+
     public override void OnUpdate()
     {
-        if (isActive && leaveSpectatorWithEscape && Input.GetKeyDown(KeyCode.Escape)) SetActiveSpectatorMode(false);
+        if (!isActive || !leaveSpectatorWithEscape || !Input.GetKeyDown(KeyCode.Escape)) return;
+        leftWithEscapeFrame = Time.frameCount;
+        SetActiveSpectatorMode(false);
     }
+
+    public override bool OwnsPauseKey => (isActive && leaveSpectatorWithEscape) || leftWithEscapeFrame == Time.frameCount;
 
     static void LockCursor(bool locked) => zq_UtilityHelper.CaptureCursor(locked);
 }

@@ -24,4 +24,7 @@ public abstract class zq_SpectatorModeBase : zq_Behaviour
     public abstract void SetActiveSpectatorMode(bool active);
     public abstract void SetActiveUI(bool active);
     public abstract bool CanSelectTeam();
+
+    /// <summary>This frame's pause key is the spectator's (it leaves spectator mode), not the match menu's.</summary>
+    public virtual bool OwnsPauseKey => false;
 }

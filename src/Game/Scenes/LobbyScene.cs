@@ -35,6 +35,9 @@ public static class LobbyScene
         ui.PrivateCodeField = Field(kit, code, "Code", 0);
         var name = Window(ui, kit, canvas.transform, "player name", "CHOOSE YOUR NAME", ("OK", ui.EnterName));
         ui.PlayerNameField = Field(kit, name, "Nick", 0);
+        var password = Window(ui, kit, canvas.transform, "user password", "USER PASSWORD\n<size=10>This name is reserved: enter its password.</size>", ("OK", ui.EnterPassword), ("BACK", () => ui.ChangeWindow("player name")));
+        ui.UserPasswordField = Field(kit, password, "Password", 0);
+        ui.UserPasswordField.contentType = InputField.ContentType.Password;
         Window(ui, kit, canvas.transform, "wrongcode", "WRONG CODE\n<size=10>No open room with room for you has that code.</size>", ("BACK", () => ui.ChangeWindow("entercode")));
         BuildHost(kit, canvas.transform, ui);
         BuildRoomList(kit, canvas.transform, ui);
@@ -42,6 +45,7 @@ public static class LobbyScene
         LobbyFriendPanel.Build(kit, canvas.transform, ui);
         LobbyEconomy.Build(kit, canvas.transform, ui);
         OperatorPickerWindow.Build(kit, canvas.transform, ui);
+        LobbyBarracks.Build(kit, canvas.transform, ui);
 
         foreach (var (id, text) in new[] { ("kicked", "YOU WERE KICKED BY THE ROOM'S MASTER."), ("ping kick", "YOU WERE KICKED: YOUR PING WAS TOO HIGH."),
                      ("afk kick", "YOU WERE KICKED FOR BEING IDLE."), ("max room ping", "YOUR PING IS ABOVE THIS ROOM'S LIMIT.") })
@@ -141,6 +145,8 @@ public static class LobbyScene
             ("MAP", creator.NextMap, t => creator.MapText = t), ("MODE", creator.NextMode, t => creator.ModeText = t),
             ("PLAYERS", creator.NextPlayers, t => creator.PlayersText = t), ("TIME", creator.NextTime, t => creator.TimeText = t),
             ("GOAL", creator.NextGoal, t => creator.GoalText = t),
+            ("PING", creator.NextPing, t => creator.PingText = t), ("FRIENDLY FIRE", creator.ToggleFriendlyFire, t => creator.FriendlyFireText = t),
+            ("TEAMS", creator.ToggleTeamSelection, t => (creator.TeamSelectionText, creator.TeamSelectionSelector) = (t, t.transform.parent!.gameObject)),
         ];
         for (int i = 0; i < selectors.Length; i++)
         {
@@ -148,7 +154,7 @@ public static class LobbyScene
             var label = button.GetComponentInChildren<Text>()!;
             label.color = Color.white;
             selectors[i].Item3(label);
-            kit.At(button.gameObject, new Vector2(1f, 1f), 440, 56, -40, -110 - 70 * i);
+            kit.At(button.gameObject, new Vector2(1f, 1f), 440, 54, -40, -104 - 62 * i);
         }
         var create = kit.Button("Create", panel.transform, "CREATE", HudKit.Accent, ui.CreateRoom, 24);
         kit.At(create.gameObject, new Vector2(0.5f, 0f), 420, 60, 120, 30);
@@ -219,6 +225,8 @@ public static class LobbyScene
         ui.RoomNameText = Info("Room Code", -240, 22, HudKit.Accent);
         ui.PlayerCountText = Info("Players", -300, 22);
         ui.RequiredPlayersText = Info("Required", -345, 20, HudKit.Muted);
+        ui.BotsText = Info("Bots", -385, 20, HudKit.Muted);
+        ui.FriendlyFireText = Info("Friendly Fire", -425, 20, HudKit.Muted);
         var rows = HudKit.Node("Player List", panel.transform);
         kit.At(rows, new Vector2(1f, 1f), 760, 640, -40, -40);
         kit.Column(rows, 6);
@@ -239,6 +247,8 @@ public static class LobbyScene
         kit.At(leave.gameObject, new Vector2(0f, 0f), 300, 56, 40, 30);
         ui.ShareButton = kit.Button("Share", panel.transform, "SHARE CODE", HudKit.Muted, ui.Btn_Share_Clicked, 22);
         kit.At(ui.ShareButton.gameObject, new Vector2(0f, 0f), 300, 56, 40, 190);
+        var spectate = kit.Button("Spectate", panel.transform, "SPECTATE", HudKit.Muted, ui.EnterAsSpectator, 22);
+        kit.At(spectate.gameObject, new Vector2(0f, 0f), 300, 56, 40, 270);
         var loading = kit.Box("Loading Map", root.transform, Color.black);
         loading.rectTransform.Stretch();
         kit.At(kit.Label("Text", loading.transform, "LOADING MAP...", 40, TextAnchor.MiddleCenter, HudKit.Accent).gameObject, new Vector2(0.5f, 0.5f), 800, 80);

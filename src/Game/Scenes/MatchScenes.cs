@@ -46,6 +46,7 @@ public static class MatchScenes
         AddVehicleCamera();
 
         var manager = Networked("Game Manager").AddComponent<zq_GameManager>();
+        MatchSpectator.Build();
         Networked("Match Clock").AddComponent<zq_MatchTimeManager>();
         var countdown = new GameObject("Countdown").AddComponent<zq_CountDown>();
         new GameObject("Room Settings").AddComponent<zq_RoomSettings>();

@@ -21,8 +21,8 @@ public static class RankingScene
         new GameObject("Scene Ready").AddComponent<CloseLoadingPanelOnStart>();
     }
 
-    /// <summary>The ranking window under the parent, its component on the given object.</summary>
-    public static zq_RankingWox Window(Transform parent, GameObject owner)
+    /// <summary>The ranking window under the parent, its component on the given object; BACK goes to the menu scene unless told otherwise.</summary>
+    public static zq_RankingWox Window(Transform parent, GameObject owner, Action? back = null)
     {
         var panel = AccountTables.Panel(parent, "RankingPanel", new Vector2(820f, 620f), Vector2.Zero, "RANKING");
         var header = AccountTables.Row(panel, "Header", Columns, ["#", "PLAYER", "SCORE", "KILLS", "DEATHS"], 30f, new Color(0f, 0f, 0f, 0f));
@@ -41,7 +41,7 @@ public static class RankingScene
         ranking.RowTemplate = template.Row.gameObject;
         ranking.RankingPanel = list;
         AccountTables.SmallButton(panel, "Refresh", "REFRESH", new Vector2(0.5f, 0f), new Vector2(180f, 40f), new Vector2(-100f, 36f), ranking.Refresh);
-        AccountTables.SmallButton(panel, "Back", "BACK", new Vector2(0.5f, 0f), new Vector2(180f, 40f), new Vector2(100f, 36f), ranking.SwitchToMenuScene);
+        AccountTables.SmallButton(panel, "Back", "BACK", new Vector2(0.5f, 0f), new Vector2(180f, 40f), new Vector2(100f, 36f), back ?? ranking.SwitchToMenuScene);
         return ranking;
     }
 }

@@ -27,6 +27,7 @@ sealed class LobbyRig : IDisposable
         var registry = new SceneRegistry();
         registry.Add("Start", _ => { });
         registry.Add(LoginScene, PlaceholderScene.Builder("LOGIN"));
+        registry.Add(new GameData().standardSceneString.RANKING, RankingScene.Build);
         registry.Add(MenuScene, LobbyScene.Build);
         // Each map a marker scene under its own name, so a test sees which map a room led to.
         foreach (var map in Engine.DataAssets.Load<zq_GameData>(zq_GameData.AssetName).AllScenes)

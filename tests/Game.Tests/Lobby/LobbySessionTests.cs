@@ -69,6 +69,7 @@ public sealed class LobbySessionTests
 
         Assert.StartsWith("Custom Authentication Failed: ", PopupText);
         Assert.NotEqual(LobbyConnectionState.Connected, lobby.connectionState);
-        Assert.False(lobby.Client!.IsConnected);
+        // The pop-up may show a frame before the transport has finished closing.
+        rig.RunUntil(() => !lobby.Client!.IsConnected, 5);
     }
 }

@@ -96,7 +96,9 @@ public sealed class zq_RoomMenu : zq_VelorHelper, IRoomMenuLink
             if (!isCursorLocked && !isPaused && CurrentControlFocus == ControlFocus.None && Input.GetMouseButtonDown(0)) LockCursor(true);
             else if (isCursorLocked && Input.GetKeyDown(KeyCode.Escape)) LockCursor(false);
         }
-        if (CurrentControlFocus != ControlFocus.InputBinding && zq_GameInput.Pause(GameInputType.Down)) TogglePause();
+        // Escape while spectating leaves spectator mode, which opens the menu itself.
+        if (CurrentControlFocus != ControlFocus.InputBinding && zq_GameInput.Pause(GameInputType.Down) && zq_SpectatorModeBase.Instance is not { OwnsPauseKey: true })
+            TogglePause();
 
         var current = Manager;
         if (current is null || current.GameFinish || isPaused) return;

@@ -118,8 +118,10 @@ public sealed class zq_UIReferences : zq_VelorHelper, IMatchHudLink
 
     public void SetUpUI()
     {
-        // The menu opens for the team choice; a team chosen in the waiting room spawns the player instead.
-        if (!RoomInfo.autoTeamSelection && Client is { InRoom: true } && !HasWaitingRoomTeam) ShowMenu(true);
+        // The menu opens for the team choice: not for a spectator flying over the map first (leaving that mode
+        // opens it), nor for a team chosen in the waiting room (the player spawns with it).
+        if (!RoomInfo.autoTeamSelection && Client is { InRoom: true } && zq_SpectatorModeBase.Instance is not { isActive: true } && !HasWaitingRoomTeam)
+            ShowMenu(true);
         playerScoreboards?.gameObject.SetActive(true);
         ChangeTeamButton?.SetActive(false);
         PlayerUI?.SpeakerIcon?.SetActive(false);

@@ -186,8 +186,15 @@ public sealed class zq_UserProfile : zq_LoginWoxBase
     public void SignOut()
     {
         DataBase?.SignOut();
+        TARQ.Runtime.zq_Lobby.Instance?.SignOut();
+        if (TARQ.Runtime.zq_VelorNetwork.Instance is not null) TARQ.Runtime.zq_VelorNetwork.NickName = "";
         SceneManager.LoadScene(0);
     }
 
-    public void OpenRanking() => FindObjectOfType<zq_RankingWox>(includeInactive: true)?.Open();
+    /// <summary>In the menu the ranking is the barracks' other tab; elsewhere the scene's ranking window.</summary>
+    public void OpenRanking()
+    {
+        if (TARQ.Runtime.zq_BarracksWindow.Instance is { } barracks && barracks.windows.Any(w => w.Name == "ranking")) barracks.OpenWindow("ranking");
+        else FindObjectOfType<zq_RankingWox>(includeInactive: true)?.Open();
+    }
 }
