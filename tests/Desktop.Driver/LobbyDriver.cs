@@ -91,6 +91,9 @@ public sealed class LobbyDriver : ScriptedPlayer
                 Next("match-shot");
                 break;
             case "match-shot" when wait > 120:
+                // The match opens on its view with the mouse captured, not on the menu.
+                bool menuOpen = Engine.EngineObject.FindObjectOfType<TARQ.Runtime.UI.zq_PauseMenu>() is { isMenuOpen: true };
+                Say($"match view: menu {(menuOpen ? "open" : "closed")}, mouse {(Cursor.lockState == CursorLockMode.Locked ? "captured" : "free")}");
                 Shoot("match");
                 Next("done");
                 break;

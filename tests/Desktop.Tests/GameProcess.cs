@@ -105,3 +105,12 @@ public sealed class WindowFactAttribute : Xunit.FactAttribute
         if (!GameProcess.CanOpenWindow) Skip = "no display and no xvfb-run (install the xvfb package)";
     }
 }
+
+/// <summary>A table of window cases: skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : Xunit.TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!GameProcess.CanOpenWindow) Skip = "no display and no xvfb-run (install the xvfb package)";
+    }
+}

@@ -103,6 +103,7 @@ public sealed partial class LobbyEndToEndTests(ITestOutputHelper output) : IDisp
         string MatchOf(GameProcess.Result r) => Regex.Match(r.Output, Regex.Escape(LobbyDriver.Prefix) + @"in the match of (\S+)").Groups[1].Value;
         Assert.NotEqual("", MatchOf(results[0]));
         Assert.Equal(MatchOf(results[0]), MatchOf(results[1]));
+        for (int i = 0; i < 2; i++) Assert.Contains(LobbyDriver.Prefix + "match view: menu closed, mouse captured", results[i].Output);
         // Both accounts came through the relay's session check, and met in one room.
         Assert.Matches(@"Relay: room ""ho\d+"" created by", server.Output);
         foreach (var moment in new[] { "login", "home", "room-list", "modes", "waiting-room", "match" }) Assert.True(File.Exists(Shot("host", moment)), $"no host {moment} shot");

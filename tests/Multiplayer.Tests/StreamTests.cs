@@ -172,6 +172,38 @@ public class StreamTests
         Assert.InRange(Math.Abs(_net[0].Client.Time - _net.Core.ServerTime), 0, 0.02);
     }
 
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(3.0)]
+    public void A_long_frame_of_the_game_is_not_taken_for_lag_on_the_network(double stall)
+    {
+        _net.AddClient("A", 0.02);
+        _net.ConnectAll();
+        _net.Run(3.0);
+        var client = _net[0].Client;
+
+        // The game stands still (a scene loads) while the relay keeps answering: its pongs wait to be read. One
+        // stall after another, so that some begin while a ping is on its way.
+        int worst = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            _net.Run(0.03);
+            double end = _net.Clock.Now + stall;
+            while (_net.Clock.Now < end)
+            {
+                _net.Clock.Advance(MultiplayerHarness.DefaultStep);
+                _net.Network.Update();
+            }
+            _net.Step();
+            worst = Math.Max(worst, client.Ping);
+        }
+        _net.Run(1.0);
+
+        Assert.InRange(worst, 30, 50);
+        Assert.InRange(client.Ping, 30, 50);
+        Assert.InRange(Math.Abs(client.Time - _net.Core.ServerTime), 0, 0.02);
+    }
+
     private sealed class LagProbe(Multiplayer.Client.MultiplayerClient client) : IStreamObserver
     {
         public List<double> Lags { get; } = new();

@@ -50,7 +50,7 @@ public sealed partial class zq_Lobby : zq_VelorHelper, IConnectionCallbacks, ILo
         BundleManager.Singleton?.CloseLoadingPanel();
         if (zq_PavixUtility.RedirectToLoginIfNeeded()) return;
         SetupVelorSettings();
-        zq_UtilityHelper.LockCursor(false);
+        zq_UtilityHelper.CaptureCursor(false);
         StartCoroutine(InitialLoadProcess());
         UI?.InitialSetup();
     }

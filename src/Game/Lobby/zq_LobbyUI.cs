@@ -351,9 +351,12 @@ public sealed class zq_LobbyUI : Behaviour
         if (StatisticsText is { } counts && VelorStaticticsUI is { activeSelf: true })
         {
             var s = client.LobbyStatistics;
-            counts.text = string.Format(CultureInfo.InvariantCulture,
-                "<b>ROOMS CREATED:</b> {0}   <b>PLAYERS ONLINE:</b> {1}   <b>PLAYERS PLAYING:</b> {2}   <b>PLAYERS IN LOBBY:</b> {3}   PING {4} ms",
-                s.RoomCount, s.PlayersOnline, s.PlayersInRooms, s.PlayersInLobby, client.Ping);
+            // The service counts for lobby members only: in a room (the waiting room) the last counts are stale.
+            counts.text = client.InRoom
+                ? string.Format(CultureInfo.InvariantCulture, "PING {0} ms", client.Ping)
+                : string.Format(CultureInfo.InvariantCulture,
+                    "<b>ROOMS CREATED:</b> {0}   <b>PLAYERS ONLINE:</b> {1}   <b>PLAYERS PLAYING:</b> {2}   <b>PLAYERS IN LOBBY:</b> {3}   PING {4} ms",
+                    s.RoomCount, s.PlayersOnline, s.PlayersInRooms, s.PlayersInLobby, client.Ping);
         }
     }
 }

@@ -87,10 +87,5 @@ public sealed class zq_SpectatorMode : zq_SpectatorModeBase
 
     public override bool OwnsPauseKey => (isActive && leaveSpectatorWithEscape) || leftWithEscapeFrame == Time.frameCount;
 
-    static void LockCursor(bool locked)
-    {
-        if (zq_UtilityHelper.BlockCursorForUser) return;
-        Cursor.lockState = locked ? CursorLockMode.Locked : CursorLockMode.None;
-        zq_UtilityHelper.LockCursor(locked);
-    }
+    static void LockCursor(bool locked) => zq_UtilityHelper.CaptureCursor(locked);
 }

@@ -15,6 +15,8 @@ public sealed partial class MultiplayerClient : ITransportListener
     // At connect a few quick round trips pick the least delayed sample; then one ping a second corrects.
     private const double SyncPingInterval = 0.05;
     private const int SyncSamples = 5;
+    // A round trip read after a frame this long also measured the frame: the answer may have waited all of it.
+    private const double StalledFrame = 0.25;
 
     private readonly IClock _clock;
     private readonly Queue<Incoming> _incoming = new();
@@ -37,6 +39,8 @@ public sealed partial class MultiplayerClient : ITransportListener
     private bool _timeSynced;
     private int _syncSamples;
     private double _bestRoundTrip;
+    private double _lastServiceAt = double.NegativeInfinity;
+    private bool _serviceStalled;
 
     public MultiplayerClient(IClock clock, INetLog? log = null)
     {
@@ -138,6 +142,9 @@ public sealed partial class MultiplayerClient : ITransportListener
     /// <summary>Once per frame on the main thread.</summary>
     public void Service()
     {
+        double now = _clock.Now;
+        _serviceStalled = now - _lastServiceAt > StalledFrame;
+        _lastServiceAt = now;
         _offlineNetwork?.Update();
         _transport?.Poll(this);
         if (_transport is ITrafficSource source) Traffic.UpdatePackets(source);
@@ -217,6 +224,8 @@ public sealed partial class MultiplayerClient : ITransportListener
             double now = _clock.Now;
             double roundTrip = now - sentAt;
             if (roundTrip < 0) return;
+            // Sent before a long frame of this game: the wait is ours, not the network's (the next ping tells).
+            if (_serviceStalled && sentAt < now - StalledFrame) return;
             double offset = serverTime + roundTrip / 2 - now;
             if (!_timeSynced)
             {

@@ -34,6 +34,30 @@ public sealed class WaitingRoomTests
             [PropertiesKeys.WaitingState] = ready, [PropertiesKeys.PlayerID] = namedActor,
         }, new RaiseEventOptions { Receivers = ReceiverGroup.Others });
 
+    /// <summary>The service counts the lobby only for players in it: the bar keeps to the ping in a room and counts again back in the lobby.</summary>
+    [Fact]
+    public void The_statistics_bar_shows_no_lobby_counts_in_the_waiting_room_and_fresh_ones_back_in_the_lobby()
+    {
+        using var rig = new LobbyRig();
+        var lobby = rig.SignedInAtTheLobby();
+        var ui = zq_LobbyUI.Instance!;
+        var bar = ui.StatisticsText!;
+        rig.RunUntil(() => bar.text.Contains("PLAYERS IN LOBBY:</b> 1", StringComparison.Ordinal));
+
+        var data = zq_GameData.Instance!;
+        data.isMultiplayer = true;
+        data.IsPrivate = true;
+        lobby.OnNoRoomsToJoin();
+        rig.RunUntil(() => zq_WaitingRoomUI.Instance!.IsShown);
+        rig.Settle();
+        Assert.Matches(@"^PING \d+ ms$", bar.text);
+
+        zq_WaitingRoomUI.Instance!.LeaveRoom(true);
+        rig.RunUntil(() => lobby.Client!.InLobby);
+        rig.RunUntil(() => bar.text.Contains("PLAYERS IN LOBBY:</b> 1", StringComparison.Ordinal));
+        Assert.Contains("ROOMS CREATED:</b> 0", bar.text);
+    }
+
     [Fact]
     public void A_ready_toggle_marks_its_sender_whoever_it_names_and_a_sync_from_a_non_master_is_ignored()
     {

@@ -210,4 +210,63 @@ public sealed class OfflineMatchTests
         Assert.NotEmpty(guns);
         Assert.All(guns, g => Assert.Equal(infinite, g.HaveInfinityAmmo));
     }
+
+    /// <summary>
+    /// A press of fire once the round runs leaves a shot, with the saved class's first weapon (the sniper fires per
+    /// press, never from a held button), and so does a press after the player died and came back.
+    /// </summary>
+    [Theory]
+    [InlineData(PlayerClass.Assault)]
+    [InlineData(PlayerClass.Recon)]
+    public void A_press_of_fire_shoots_once_the_round_runs_and_again_after_a_respawn(PlayerClass playerClass)
+    {
+        using var match = new OfflineMatch("arena");
+        var device = new ScriptedInputDevice();
+        InputSystem.Install(device);
+        zq_Extensions.SavePlayerClass(playerClass);
+        int fires = 0;
+        zq_EventHandler.onLocalPlayerFire.Add(_ => fires++);
+
+        void PressFire(string when)
+        {
+            var gun = OfflineMatch.LocalPlayer!.GetComponentInChildren<zq_GunManager>()!.GetCurrentWeapon()!;
+            Assert.True(match.Host.RunUntil(() => gun.m_canFire, 600), $"{when}: the weapon was never drawn");
+            int before = fires, bullets = gun.bulletsLeft;
+            device.Press(KeyCode.Mouse0);
+            match.Host.RunFrames(2);
+            device.Release(KeyCode.Mouse0);
+            match.Host.RunFrames(2);
+            Assert.True(fires == before + 1, $"{when}: {fires - before} shots of the {gun.Info.Name} for one press");
+            Assert.Equal(bullets - 1, gun.bulletsLeft);
+        }
+
+        match.RunUntilSpawned();
+        match.RunUntilRoundRuns();
+        PressFire("first life");
+
+        var dead = OfflineMatch.LocalPlayer!;
+        var health = dead.GetComponent<zq_PlayerHealthManager>()!;
+        health.protecTime = 0f;
+        health.DoDamage(new DamageData { Damage = 500, From = OfflineMatch.Bots.AllBots[0].AIName, Cause = DamageCause.Bot, GunID = 1 });
+        match.Host.RunFrames(2);
+        Assert.True(match.Host.RunUntil(() => OfflineMatch.LocalPlayer is { } p && p != dead, 900), "no respawn");
+        OfflineMatch.LocalPlayer!.GetComponent<zq_PlayerHealthManager>()!.protecTime = 0f;
+        PressFire("after the respawn");
+    }
+
+    /// <summary>The end-of-match summary has buttons: the mouse the match captured is free by the time it shows.</summary>
+    [Fact]
+    public void The_match_summary_opens_with_the_mouse_free()
+    {
+        using var match = new OfflineMatch("arena");
+        match.RunUntilSpawned();
+        match.RunUntilRoundRuns();
+        match.Host.RunFrames(2);
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+
+        OfflineMatch.Clock.FinishRound(RoundFinishCause.GameFinish);
+        var summary = OfflineMatch.Hud<zq_GameFinish>();
+        Assert.True(match.Host.RunUntil(() => summary.Content is { activeInHierarchy: true }, 60 * 30), "no summary");
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);
+    }
 }

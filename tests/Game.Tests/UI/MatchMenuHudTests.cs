@@ -53,6 +53,23 @@ public sealed class MatchMenuHudTests : IDisposable
         Assert.False(hud.PauseMenu.isMenuOpen);
     }
 
+    /// <summary>The menu that opens at the start is the team choice: a player who chose in the waiting room goes straight to the match.</summary>
+    [Theory]
+    [InlineData(LobbyJoinMethod.WaitingRoom, Team.Team1, false)]
+    [InlineData(LobbyJoinMethod.WaitingRoom, Team.None, true)]
+    [InlineData(LobbyJoinMethod.DirectToMap, Team.Team1, true)]
+    public void The_team_choice_menu_opens_at_the_start_only_for_a_player_without_a_team_from_the_waiting_room(
+        LobbyJoinMethod joinMethod, Team team, bool opens)
+    {
+        fx.Data.lobbyJoinMethod = joinMethod;
+        var clients = fx.StartRoom("TDM", 10, "A", "B");
+        if (team != Team.None) clients[0].Client.LocalPlayer.SetPlayerTeam(team);
+        fx.Step(2);
+        var (_, hud, _) = fx.AddHud(clients[0].Client);
+        fx.Step(2);
+        Assert.Equal(opens, hud.PauseMenu.isMenuOpen);
+    }
+
     [Fact]
     public void The_scoreboard_row_menus_first_option_starts_a_vote_against_that_row()
     {

@@ -26,6 +26,14 @@ public static partial class zq_UtilityHelper
         KitLinks.Cursor?.SetVisible(!@lock);
     }
 
+    /// <summary>Captures the mouse for looking and hides the cursor, or frees and shows it (the match's own lock).</summary>
+    public static void CaptureCursor(bool locked)
+    {
+        if (BlockCursorForUser) return;
+        Cursor.lockState = locked ? CursorLockMode.Locked : CursorLockMode.None;
+        LockCursor(locked);
+    }
+
     /// <summary>The touch profile (the desktop build reports false).</summary>
     public static bool isMobile => Application.isMobilePlatform;
 

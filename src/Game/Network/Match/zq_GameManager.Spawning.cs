@@ -100,7 +100,8 @@ public sealed partial class zq_GameManager
     {
         RoomCamera?.SetActive(false);
         if (!skipFade) Hud?.FinalFade(false, false, 0f);
-        zq_UtilityHelper.LockCursor(true);
+        // Every spawn takes the mouse back (the kill cam freed it), unless the pause menu is open.
+        if (Scoped<zq_RoomMenu>() is not { isPaused: true }) zq_UtilityHelper.CaptureCursor(true);
         if (!Joined)
         {
             StartPlayTime = Engine.Time.time;

@@ -374,7 +374,7 @@ public sealed class zq_MatchTimeManager : zq_MatchTimeManagerBase
 
     void FinishGame()
     {
-        zq_UtilityHelper.LockCursor(false);
+        zq_UtilityHelper.CaptureCursor(false);
         if (RoomRoundStyle == RoundStyle.Rounds) StartNewRound(new NewRoundOptions(KeepData: false, RespawnPlayer: false));
         else Scoped<IMatchSummaryLink>()?.Show();
     }
@@ -397,7 +397,7 @@ public sealed class zq_MatchTimeManager : zq_MatchTimeManagerBase
             manager.GameFinish = false;
             manager.IsLocalPlaying = false;
         }
-        zq_UtilityHelper.LockCursor(false);
+        zq_UtilityHelper.CaptureCursor(false);
         Scoped<IRoomCameraLink>()?.HideKillCam();
         finalCountDown = AfterMatchCountdown;
         if (Client is { IsMasterClient: true, CurrentRoom: { } room })

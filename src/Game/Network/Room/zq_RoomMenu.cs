@@ -177,10 +177,5 @@ public sealed class zq_RoomMenu : zq_VelorHelper, IRoomMenuLink
 
     void OnQuit() => isApplicationQuitting = true;
 
-    static void LockCursor(bool locked)
-    {
-        if (zq_UtilityHelper.BlockCursorForUser) return;
-        Cursor.lockState = locked ? CursorLockMode.Locked : CursorLockMode.None;
-        zq_UtilityHelper.LockCursor(locked);
-    }
+    static void LockCursor(bool locked) => zq_UtilityHelper.CaptureCursor(locked);
 }

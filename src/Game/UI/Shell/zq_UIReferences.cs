@@ -122,9 +122,9 @@ public sealed class zq_UIReferences : zq_VelorHelper, IMatchHudLink
     /// </summary>
     public void SetUpUI()
     {
-        // A spectator flies over the map first; leaving spectator mode opens the menu.
-        if (!RoomInfo.autoTeamSelection && Client is { InRoom: true } client && client.LocalPlayer.GetPlayerTeam() == Team.None
-            && zq_SpectatorModeBase.Instance is not { isActive: true })
+        // The menu opens for the team choice: not for a spectator flying over the map first (leaving that mode
+        // opens it), nor for a team chosen in the waiting room (the player spawns with it).
+        if (!RoomInfo.autoTeamSelection && Client is { InRoom: true } && zq_SpectatorModeBase.Instance is not { isActive: true } && !HasWaitingRoomTeam)
             ShowMenu(true);
         playerScoreboards?.gameObject.SetActive(true);
         ChangeTeamButton?.SetActive(false);
@@ -132,6 +132,9 @@ public sealed class zq_UIReferences : zq_VelorHelper, IMatchHudLink
     }
 
     TARQRoomInfo RoomInfo => Client?.CurrentRoom?.GetRoomInfo() ?? default;
+
+    bool HasWaitingRoomTeam => zq_GameData.Instance is { lobbyJoinMethod: LobbyJoinMethod.WaitingRoom }
+        && Client is { OfflineMode: false } client && client.LocalPlayer.GetPlayerTeam() != Team.None;
 
     // ---- the mask ----
 
@@ -310,12 +313,7 @@ public sealed class zq_UIReferences : zq_VelorHelper, IMatchHudLink
         if (goToLobby) MatchLinks.LoadMenuScene();
     }
 
-    static void LockCursor(bool locked)
-    {
-        if (zq_UtilityHelper.BlockCursorForUser) return;
-        Cursor.lockState = locked ? CursorLockMode.Locked : CursorLockMode.None;
-        zq_UtilityHelper.LockCursor(locked);
-    }
+    static void LockCursor(bool locked) => zq_UtilityHelper.CaptureCursor(locked);
 
     // ---- what the match flow asks ----
 

@@ -139,6 +139,8 @@ public sealed partial class zq_GunManager : zq_GunManagerBase
         zq_EventHandler.onPickUpGun += pickUpHandler;
         zq_EventHandler.onMatchStart += matchStartHandler;
         zq_EventHandler.onGameSettingsChange += settingsHandler;
+        // A player spawned into a running round (every respawn) came after the match-start event.
+        if (zq_MatchTimeManagerBase.HaveTimeStarted) isGameStarted = true;
     }
 
     protected override void OnDisable()
