@@ -22,16 +22,7 @@ public sealed class ADManager : Behaviour
     /// <summary>A rewarded advert was asked for and has not paid out yet: one payout per advert watched.</summary>
     public bool AwaitingReward { get; private set; }
 
-    protected override void Awake()
-    {
-        if (Instance is { } first && first != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        if (transform.parent is null) DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => RunSingleton.Claim(this, ref instance);
 
     protected override void OnDestroy()
     {

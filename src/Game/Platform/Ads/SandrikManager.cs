@@ -20,16 +20,7 @@ public sealed class SandrikManager : Behaviour, IAdsListener
 
     IAdsService Service => service ??= PlatformServices.Ads;
 
-    protected override void Awake()
-    {
-        if (Instance is { } other && other != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        if (transform.parent is null) DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => RunSingleton.Claim(this, ref instance);
 
     // Listens for as long as it lives (the whole program, in the game).
     protected override void OnEnable()

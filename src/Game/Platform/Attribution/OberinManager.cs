@@ -40,16 +40,7 @@ public sealed class OberinManager : Behaviour, IAttributionListener
     /// <summary>The sign-in writes the account's app-open count here before counting this one.</summary>
     public int startLevel { get => _startLevel; set => _startLevel = value; }
 
-    protected override void Awake()
-    {
-        if (Instance is { } first && first != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        if (transform.parent is null) DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => RunSingleton.Claim(this, ref instance);
 
     protected override void OnDestroy()
     {

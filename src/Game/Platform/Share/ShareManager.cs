@@ -16,16 +16,7 @@ public sealed class ShareManager : Behaviour
     static ShareManager? instance;
     public static ShareManager? Instance => instance is not null && instance ? instance : null;
 
-    protected override void Awake()
-    {
-        if (Instance is { } first && first != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        if (transform.parent is null) DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => RunSingleton.Claim(this, ref instance);
 
     protected override void OnDestroy()
     {
