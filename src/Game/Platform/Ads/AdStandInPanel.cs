@@ -19,6 +19,7 @@ public sealed class AdStandInPanel : Behaviour
     public GameObject? closeButton;
 
     float left;
+    int shownSeconds = -1;
     AdsStandIn.Advert shown;
 
     static AdsStandIn? Service => PlatformServices.Ads as AdsStandIn;
@@ -30,13 +31,20 @@ public sealed class AdStandInPanel : Behaviour
         {
             shown = showing;
             left = Length;
+            shownSeconds = -1;
             content?.SetActive(showing != AdsStandIn.Advert.None);
             if (title) title!.text = showing == AdsStandIn.Advert.Rewarded ? "REWARDED ADVERT" : "ADVERTISEMENT";
         }
         if (showing == AdsStandIn.Advert.None) return;
         left = MathF.Max(left - Time.unscaledDeltaTime, 0f);
         bool done = left <= 0f;
-        if (countdown) countdown!.text = done ? "" : "Reward in " + MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture);
+        // The text changes once a second, so it is written (and its string made) only then.
+        int seconds = (int)MathF.Ceiling(left);
+        if (countdown && seconds != shownSeconds)
+        {
+            shownSeconds = seconds;
+            countdown!.text = done ? "" : "Reward in " + seconds.ToString(CultureInfo.InvariantCulture);
+        }
         rewardButton?.SetActive(done && showing == AdsStandIn.Advert.Rewarded);
         closeButton?.SetActive(done);
     }
