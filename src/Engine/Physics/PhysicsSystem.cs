@@ -54,6 +54,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         // Contacts and joints solved in a fixed order: the same seed plays the same match in every process
         // (the default order follows object hashes, which differ from run to run).
         sim.SolveMode = Jitter2.SolveMode.Deterministic;
+        CandidatePairTable.Shrink(sim.DynamicTree);
         collisions = new CollisionReports(this);
         triggerReports = new TriggerReports(this);
         bodies = new BodyPool(sim, collisions);
@@ -79,6 +80,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     internal int ColliderCount => colliders.Count;
     internal int ParkedBodyCount => bodies.ParkedCount;
+    internal int CandidatePairSlots => sim.DynamicTree.HashSetInfo.TotalSize;
 
     // Frame hooks ---------------------------------------------------------------------------------------
 
