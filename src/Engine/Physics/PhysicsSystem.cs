@@ -240,6 +240,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             body.Data.Position = c.worldCenter;
             body.Data.Orientation = c.worldRotation;
             var s = shapes.Take(c, loose: true);
+            if (s is ILooseShape l) l.Margin = LooseShapes.MarginOf(c);
             c.shape = s;
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
             shapeOwners[s.ShapeId] = c;
