@@ -403,6 +403,12 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a.GetInstanceID(), b.GetInstanceID()));
     }
 
+    /// <summary>The layers that one collides with, as a mask.</summary>
+    internal uint LayersCollidingWith(int layer) => layerCollides[layer & 31];
+
+    /// <summary>Whether the collider has been told to ignore any other one.</summary>
+    internal bool IgnoresAny(Collider c) => ignoredPairs.Count != 0 && ignoredWith.ContainsKey(c.GetInstanceID());
+
     internal static ulong PairKey(int a, int b)
     {
         uint lo = (uint)Math.Min(a, b), hi = (uint)Math.Max(a, b);

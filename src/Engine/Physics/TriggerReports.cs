@@ -36,22 +36,30 @@ internal sealed class TriggerReports
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
+            bool triggerReports = t.ReportsTriggers;
             // A trigger that reports itself pairs with anything in it; any other only with the colliders that do.
-            if (t.ReportsTriggers) physics.Gather(t.boundsMin, t.boundsMax, candidates);
+            if (triggerReports) physics.Gather(t.boundsMin, t.boundsMax, candidates);
             else physics.GatherReporters(t.boundsMin, t.boundsMax, candidates);
             var reported = physics.triggerReported[i];
-            bool triggerStill = !t.ReportsTriggers && t.boundsMin == reported.Min && t.boundsMax == reported.Max;
+            bool triggerStill = !triggerReports && t.boundsMin == reported.Min && t.boundsMax == reported.Max;
+            // Worked out once per trigger rather than for each collider in it: most triggers ignore nothing, and
+            // the spawn and out-of-bounds volumes hold every moving thing of the match.
+            uint collidesWith = physics.LayersCollidingWith(t.gameObject.layer);
+            bool ignoresSome = physics.IgnoresAny(t);
+            bool exactBox = IsUprightBox(t);
             for (int k = 0; k < candidates.Count; k++)
             {
                 var (o, tri) = candidates[k];
                 if (o == t || tri >= 0) continue;
-                if (!t.ReportsTriggers && !o.ReportsTriggers) continue;
-                if (!physics.ShouldCollide(t, o)) continue;
+                if (!triggerReports && !o.ReportsTriggers) continue;
+                if ((collidesWith & (1u << (o.gameObject.layer & 31))) == 0) continue;
+                if (ignoresSome && physics.GetIgnoreCollision(t, o)) continue;
                 var key = PhysicsSystem.PairKey(t.physicsId, o.physicsId);
                 if (nextKeys.Contains(key)) continue;
                 // A sleeping body in a trigger that has not moved is in it or not as it was (bodies lie about
                 // for seconds after a death; sparing the shape test for each of their bones adds up).
-                bool inside = triggerStill && o.owner is { } body && body.IsSleeping() ? currentKeys.Contains(key) : Overlap(t, o);
+                bool inside = triggerStill && o.owner is { } body && body.IsSleeping() ? currentKeys.Contains(key)
+                    : exactBox && Inside(o, t) || Overlap(t, o);
                 if (!inside) continue;
                 nextKeys.Add(key);
                 next.Add(new Pair { Trigger = t, Other = o, TriggerId = t.physicsId, OtherId = o.physicsId, Key = key });
@@ -102,6 +110,15 @@ internal sealed class TriggerReports
             if (other.IsAlive) ReportDispatch.TriggerExit(other, c);
         }
     }
+
+    /// <summary>A box trigger that is not turned at all: its bounds are the box itself.</summary>
+    static bool IsUprightBox(Collider t) =>
+        t is BoxCollider && t.worldRotation.X == 0f && t.worldRotation.Y == 0f && t.worldRotation.Z == 0f;
+
+    /// <summary>Whether the collider's bounds lie wholly within the trigger's (then its shape does too).</summary>
+    static bool Inside(Collider o, Collider t) =>
+        o.boundsMin.X >= t.boundsMin.X && o.boundsMin.Y >= t.boundsMin.Y && o.boundsMin.Z >= t.boundsMin.Z
+        && o.boundsMax.X <= t.boundsMax.X && o.boundsMax.Y <= t.boundsMax.Y && o.boundsMax.Z <= t.boundsMax.Z;
 
     static bool Overlap(Collider a, Collider b)
     {

@@ -81,4 +81,27 @@ public class TriggerTests
 
         Assert.Empty(zoneLog.Events);
     }
+
+    // A ball (0.5 m) held still near a 4 m trigger box, the box upright or turned about the vertical: the ball's
+    // bounds lying inside the box's bounds is enough only for an upright box.
+    [Theory]
+    [InlineData(0f, 0f, 0f, false, true)]     // in the middle
+    [InlineData(0f, 2.4f, 2.4f, false, false)] // past a corner: bounds touch, shapes do not
+    [InlineData(45f, 0f, 0f, false, true)]
+    [InlineData(45f, 2f, 2f, false, false)]    // inside the turned box's bounds, outside the box
+    [InlineData(0f, 0f, 0f, true, false)]      // the ball's layer does not meet the box's
+    public void A_body_in_a_box_trigger_enters_only_when_its_shape_is_in_the_box(float turnDegrees, float x, float z, bool layerIgnored, bool enters)
+    {
+        using var scene = new PhysicsScene();
+        var zone = Box("Zone", Vector3.Zero, new Vector3(4f, 4f, 4f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnDegrees * MathF.PI / 180f), layer: 3, trigger: true);
+        var zoneLog = zone.AddComponent<TriggerLog>();
+        var ball = Sphere("Ball", new Vector3(x, 0f, z), 0.5f, body: true);
+        ball.GetComponent<Rigidbody>()!.useGravity = false;
+        ball.layer = 5;
+        Engine.Physics.IgnoreLayerCollision(3, 5, layerIgnored);
+
+        scene.Steps(3);
+
+        Assert.Equal(enters ? ["enter Ball"] : [], zoneLog.Events);
+    }
 }
