@@ -351,8 +351,14 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         var exact = new JBoundingBox(c.boundsMin, c.boundsMax);
         foreach (var s in body.Shapes)
         {
-            s.UpdateWorldBoundingBox();
-            if (mesh || !tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(exact)) tree.Update(s);
+            if (mesh || !tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(exact))
+            {
+                tree.Update(s); // works the shape's box out anew as well
+                continue;
+            }
+            // The loose box the simulation last worked out still holds the shape: it only filters pairs before
+            // the exact test, so it may stand until the shape leaves it.
+            if (!JBoundingBox.Contains(s.WorldBoundingBox, exact)) s.UpdateWorldBoundingBox();
         }
     }
 
