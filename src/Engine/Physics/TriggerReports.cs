@@ -46,7 +46,7 @@ internal sealed class TriggerReports
             // the spawn and out-of-bounds volumes hold every moving thing of the match.
             uint collidesWith = physics.LayersCollidingWith(t.gameObject.layer);
             bool ignoresSome = physics.IgnoresAny(t);
-            bool exactBox = IsUprightBox(t);
+            var holds = HoldsBoundsTest(t);
             for (int k = 0; k < candidates.Count; k++)
             {
                 var (o, tri) = candidates[k];
@@ -59,7 +59,7 @@ internal sealed class TriggerReports
                 // A sleeping body in a trigger that has not moved is in it or not as it was (bodies lie about
                 // for seconds after a death; sparing the shape test for each of their bones adds up).
                 bool inside = triggerStill && o.owner is { } body && body.IsSleeping() ? currentKeys.Contains(key)
-                    : exactBox && Inside(o, t) || Overlap(t, o);
+                    : Holds(holds, t, o) || Overlap(t, o);
                 if (!inside) continue;
                 nextKeys.Add(key);
                 next.Add(new Pair { Trigger = t, Other = o, TriggerId = t.physicsId, OtherId = o.physicsId, Key = key });
@@ -111,14 +111,36 @@ internal sealed class TriggerReports
         }
     }
 
-    /// <summary>A box trigger that is not turned at all: its bounds are the box itself.</summary>
-    static bool IsUprightBox(Collider t) =>
-        t is BoxCollider && t.worldRotation.X == 0f && t.worldRotation.Y == 0f && t.worldRotation.Z == 0f;
+    enum BoundsTest { None, UprightBox, Sphere }
 
-    /// <summary>Whether the collider's bounds lie wholly within the trigger's (then its shape does too).</summary>
-    static bool Inside(Collider o, Collider t) =>
-        o.boundsMin.X >= t.boundsMin.X && o.boundsMin.Y >= t.boundsMin.Y && o.boundsMin.Z >= t.boundsMin.Z
-        && o.boundsMax.X <= t.boundsMax.X && o.boundsMax.Y <= t.boundsMax.Y && o.boundsMax.Z <= t.boundsMax.Z;
+    /// <summary>
+    /// How a trigger can tell, from a collider's bounds alone, that the collider is wholly inside it: a box that
+    /// is not turned at all is its bounds, and a sphere holds every corner of them.
+    /// </summary>
+    static BoundsTest HoldsBoundsTest(Collider t) => t switch
+    {
+        BoxCollider when t.worldRotation.X == 0f && t.worldRotation.Y == 0f && t.worldRotation.Z == 0f => BoundsTest.UprightBox,
+        SphereCollider => BoundsTest.Sphere,
+        _ => BoundsTest.None,
+    };
+
+    /// <summary>Whether the collider's bounds lie wholly within the trigger (then its shape does too).</summary>
+    static bool Holds(BoundsTest test, Collider t, Collider o)
+    {
+        switch (test)
+        {
+            case BoundsTest.UprightBox:
+                return o.boundsMin.X >= t.boundsMin.X && o.boundsMin.Y >= t.boundsMin.Y && o.boundsMin.Z >= t.boundsMin.Z
+                    && o.boundsMax.X <= t.boundsMax.X && o.boundsMax.Y <= t.boundsMax.Y && o.boundsMax.Z <= t.boundsMax.Z;
+            case BoundsTest.Sphere:
+            {
+                var far = Vector3.Max(Vector3.Abs(o.boundsMin - t.worldCenter), Vector3.Abs(o.boundsMax - t.worldCenter));
+                return far.LengthSquared() <= t.worldRadius * t.worldRadius;
+            }
+            default:
+                return false;
+        }
+    }
 
     static bool Overlap(Collider a, Collider b)
     {

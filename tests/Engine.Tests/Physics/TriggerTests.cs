@@ -82,18 +82,30 @@ public class TriggerTests
         Assert.Empty(zoneLog.Events);
     }
 
-    // A ball (0.5 m) held still near a 4 m trigger box, the box upright or turned about the vertical: the ball's
-    // bounds lying inside the box's bounds is enough only for an upright box.
+    // A ball (0.5 m) held still near a trigger 4 m across (a box, upright or turned about the vertical, or a
+    // sphere): its bounds lying inside the trigger's bounds is enough only for an upright box.
     [Theory]
-    [InlineData(0f, 0f, 0f, false, true)]     // in the middle
-    [InlineData(0f, 2.4f, 2.4f, false, false)] // past a corner: bounds touch, shapes do not
-    [InlineData(45f, 0f, 0f, false, true)]
-    [InlineData(45f, 2f, 2f, false, false)]    // inside the turned box's bounds, outside the box
-    [InlineData(0f, 0f, 0f, true, false)]      // the ball's layer does not meet the box's
-    public void A_body_in_a_box_trigger_enters_only_when_its_shape_is_in_the_box(float turnDegrees, float x, float z, bool layerIgnored, bool enters)
+    [InlineData("box", 0f, 0f, 0f, false, true)]      // in the middle
+    [InlineData("box", 0f, 2.4f, 2.4f, false, false)] // past a corner: bounds touch, shapes do not
+    [InlineData("box", 45f, 0f, 0f, false, true)]
+    [InlineData("box", 45f, 2f, 2f, false, false)]    // inside the turned box's bounds, outside the box
+    [InlineData("box", 0f, 0f, 0f, true, false)]      // the ball's layer does not meet the box's
+    [InlineData("sphere", 0f, 0.8f, 0.8f, false, true)]  // wholly inside
+    [InlineData("sphere", 0f, 1.2f, 1.2f, false, true)]  // partly inside
+    [InlineData("sphere", 0f, 1.9f, 1.9f, false, false)] // inside the sphere's bounds, outside the sphere
+    public void A_body_near_a_trigger_enters_only_when_its_shape_is_in_it(string zoneShape, float turnDegrees, float x, float z, bool layerIgnored, bool enters)
     {
         using var scene = new PhysicsScene();
-        var zone = Box("Zone", Vector3.Zero, new Vector3(4f, 4f, 4f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnDegrees * MathF.PI / 180f), layer: 3, trigger: true);
+        GameObject zone;
+        if (zoneShape == "box")
+            zone = Box("Zone", Vector3.Zero, new Vector3(4f, 4f, 4f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnDegrees * MathF.PI / 180f), layer: 3, trigger: true);
+        else
+        {
+            zone = new GameObject("Zone") { layer = 3 };
+            var sphere = zone.AddComponent<SphereCollider>();
+            sphere.radius = 2f;
+            sphere.isTrigger = true;
+        }
         var zoneLog = zone.AddComponent<TriggerLog>();
         var ball = Sphere("Ball", new Vector3(x, 0f, z), 0.5f, body: true);
         ball.GetComponent<Rigidbody>()!.useGravity = false;
