@@ -175,6 +175,12 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     /// The colliders that raise trigger reports of their own whose bounds touch the box: far fewer than everything
     /// a large trigger volume holds. Reads the list made by <see cref="CollectReporters"/>.
     /// </summary>
+    /// <summary>The trigger pass has worked with the colliders' places on every body as they are now.</summary>
+    internal void NoteShapesSeen()
+    {
+        for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].NoteShapesSeen();
+    }
+
     internal void GatherReporters(Vector3 min, Vector3 max, List<(Collider Collider, int Triangle)> into)
     {
         into.Clear();

@@ -59,7 +59,7 @@ internal sealed class TriggerReports
                 // A sleeping body in a trigger that has not moved is in it or not as it was (bodies lie about
                 // for seconds after a death; sparing the shape test for each of their bones adds up).
                 bool inside = triggerStill && o.owner is { } body && body.IsSleeping() ? currentKeys.Contains(key)
-                    : Holds(holds, t, o) || Overlap(t, o);
+                    : SameBodyInside(t, o, key) || Holds(holds, t, o) || Overlap(t, o);
                 if (!inside) continue;
                 nextKeys.Add(key);
                 next.Add(new Pair { Trigger = t, Other = o, TriggerId = t.physicsId, OtherId = o.physicsId, Key = key });
@@ -67,6 +67,8 @@ internal sealed class TriggerReports
             physics.triggerReported[i] = (t.boundsMin, t.boundsMax);
         }
         candidates.Clear();
+        // Before any report runs: what a report changes is looked at again in the next pass.
+        if (triggers.Count > 0) physics.NoteShapesSeen();
 
         // Swap first so that reports which enable or disable colliders see a consistent state.
         (current, next) = (next, current);
@@ -110,6 +112,13 @@ internal sealed class TriggerReports
             if (other.IsAlive) ReportDispatch.TriggerExit(other, c);
         }
     }
+
+    /// <summary>
+    /// A trigger and a collider on one rigid body that were in each other last step and kept their places on it
+    /// are still: a car's seat triggers hold parts of the car itself, and were shape-tested every step.
+    /// </summary>
+    bool SameBodyInside(Collider t, Collider o, ulong key) =>
+        t.owner is { ShapesHeld: true } body && o.owner == body && currentKeys.Contains(key);
 
     enum BoundsTest { None, UprightBox, Sphere }
 

@@ -116,4 +116,27 @@ public class TriggerTests
 
         Assert.Equal(enters ? ["enter Ball"] : [], zoneLog.Events);
     }
+
+    [Fact]
+    public void A_trigger_and_a_part_of_its_own_body_stay_paired_until_the_part_moves_out_of_it()
+    {
+        // A car's seat trigger holds a part of the car: entered once, then kept while both ride the body. The
+        // seat is turned, so the part can leave it while still inside its bounds.
+        using var scene = new PhysicsScene();
+        var car = new GameObject("Car");
+        car.transform.position = new Vector3(0f, 1f, 0f);
+        car.AddComponent<Rigidbody>().useGravity = false;
+        var seat = Box("Seat", new Vector3(0f, 1f, 0f), Vector3.One, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f), trigger: true);
+        seat.transform.SetParent(car.transform, true);
+        var seatLog = seat.AddComponent<TriggerLog>();
+        var panel = Box("Panel", new Vector3(0f, 1f, 0f), new Vector3(0.1f, 0.1f, 0.1f));
+        panel.transform.SetParent(car.transform, true);
+
+        scene.Steps(60);
+        Assert.Equal(["enter Panel"], seatLog.Events);
+
+        panel.transform.localPosition = new Vector3(0.6f, 0f, 0.6f);
+        scene.Steps(2);
+        Assert.Equal(["enter Panel", "exit Panel"], seatLog.Events);
+    }
 }
