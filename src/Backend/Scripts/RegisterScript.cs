@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Storage;
 
 namespace Backend.Scripts;
 
@@ -52,19 +53,8 @@ public static class RegisterScript
         };
         account.PasswordHash = context.Hasher.HashPassword(account, password);
 
-        await using var transaction = await db.Database.BeginTransactionAsync();
-        db.Accounts.Add(account);
-        try
-        {
-            await db.SaveChangesAsync();
-        }
-        catch (DbUpdateException)
-        {
-            // A parallel registration took the name or nick between the check and the insert.
-            await transaction.RollbackAsync();
-            db.ChangeTracker.Clear();
-            return Replies.Code(await TakenAsync(db, context, name, nick, email) ?? ErrorCode.UserAlreadyRegister);
-        }
+        await using var transaction = await InsertAsync(db, account);
+        if (transaction is null) return Replies.Code(await TakenAsync(db, context, name, nick, email) ?? ErrorCode.UserAlreadyRegister);
         coins.Open(account);
         if (verify)
             mailer.Queue(email, "Confirm your account",
@@ -98,21 +88,34 @@ public static class RegisterScript
             Email = verified.Email, Verified = true, Provider = verified.Provider, Ip = form.Address, CreatedAt = context.Now,
         };
         account.PasswordHash = context.Hasher.HashPassword(account, Keys.New(40));
-        await using var transaction = await db.Database.BeginTransactionAsync();
-        db.Accounts.Add(account);
-        try
-        {
-            await db.SaveChangesAsync();
-        }
-        catch (DbUpdateException)
-        {
-            await transaction.RollbackAsync();
-            return Replies.Code(ErrorCode.NickAlreadyTaken);
-        }
+        await using var transaction = await InsertAsync(db, account);
+        if (transaction is null) return Replies.Code(ErrorCode.NickAlreadyTaken);
         coins.Open(account);
         await db.SaveChangesAsync();
         await transaction.CommitAsync();
         return Replies.Success();
+    }
+
+    /// <summary>
+    /// Inserts the new account in a transaction left open for what comes with it (the opening coins, the mail);
+    /// null, rolled back, when a parallel registration took the name or nick between the check and the insert.
+    /// </summary>
+    private static async Task<IDbContextTransaction?> InsertAsync(BackendDb db, Account account)
+    {
+        var transaction = await db.Database.BeginTransactionAsync();
+        db.Accounts.Add(account);
+        try
+        {
+            await db.SaveChangesAsync();
+            return transaction;
+        }
+        catch (DbUpdateException)
+        {
+            await transaction.RollbackAsync();
+            await transaction.DisposeAsync();
+            db.ChangeTracker.Clear();
+            return null;
+        }
     }
 
     private static async Task<ErrorCode?> TakenAsync(BackendDb db, BackendContext context, string name, string nick, string email)
