@@ -96,6 +96,20 @@ public sealed class HudKit
         return button;
     }
 
+    /// <summary>A drop-down on a row box at an anchor of its parent; the chosen option's caption fills the box.</summary>
+    public Dropdown Dropdown(string name, Transform parent, Vector2 anchor, float w, float h, float x, float y, float rowHeight)
+    {
+        var box = Box(name, parent, Row);
+        box.raycastTarget = true;
+        At(box.gameObject, anchor, w, h, x, y);
+        var dropdown = box.gameObject.AddComponent<Dropdown>();
+        dropdown.targetGraphic = box;
+        dropdown.captionText = Label("Label", box.transform, "", 20, TextAnchor.MiddleCenter);
+        dropdown.captionText.rectTransform.Stretch();
+        dropdown.rowHeight = S(rowHeight);
+        return dropdown;
+    }
+
     /// <summary>Stretches over the parent with a margin on every side.</summary>
     public RectTransform Fill(GameObject go, float margin = 0f)
     {
