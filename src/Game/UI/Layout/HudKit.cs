@@ -119,26 +119,25 @@ public sealed class HudKit
         return rt;
     }
 
-    public VerticalLayoutGroup Column(GameObject go, float spacing, TextAnchor align = TextAnchor.UpperLeft)
-    {
-        var layout = go.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = S(spacing);
-        layout.childAlignment = align;
-        layout.childControlWidth = true;
-        layout.childControlHeight = true;
-        layout.childForceExpandHeight = false;
-        return layout;
-    }
+    public VerticalLayoutGroup Column(GameObject go, float spacing, TextAnchor align = TextAnchor.UpperLeft) =>
+        Layout<VerticalLayoutGroup>(go, spacing, align);
 
     /// <summary>Children side by side at their preferred sizes.</summary>
     public HorizontalLayoutGroup RowLayout(GameObject go, float spacing, TextAnchor align = TextAnchor.MiddleLeft)
     {
-        var layout = go.AddComponent<HorizontalLayoutGroup>();
+        var layout = Layout<HorizontalLayoutGroup>(go, spacing, align);
+        layout.childForceExpandWidth = false;
+        return layout;
+    }
+
+    // Children sized by the group, at their preferred length along it.
+    T Layout<T>(GameObject go, float spacing, TextAnchor align) where T : HorizontalOrVerticalLayoutGroup, new()
+    {
+        var layout = go.AddComponent<T>();
         layout.spacing = S(spacing);
         layout.childAlignment = align;
         layout.childControlWidth = true;
         layout.childControlHeight = true;
-        layout.childForceExpandWidth = false;
         layout.childForceExpandHeight = false;
         return layout;
     }
