@@ -120,9 +120,7 @@ public static class ClassCustomizationScene
         kit.RowLayout(tabs, 12);
         selector.CategoriesPanel = tabs.transform;
         var tab = kit.Button("Category", window.transform, "", HudKit.Accent, () => { }, 18);
-        var tabSize = tab.gameObject.AddComponent<LayoutElement>();
-        tabSize.preferredWidth = kit.S(180);
-        tabSize.preferredHeight = kit.S(54);
+        kit.PreferredSize(tab.gameObject, 180, 54);
         var category = tab.gameObject.AddComponent<zq_CategoryButton>();
         category.nameText = tab.GetComponentInChildren<Text>();
         category.button = tab;

@@ -65,9 +65,7 @@ public static class LobbyMatchmakingPanel
     static zq_ModeCardOptionUI Card(HudKit kit, Transform parent)
     {
         var background = kit.Box("Mode Card", parent, HudKit.Row);
-        var size = background.gameObject.AddComponent<LayoutElement>();
-        size.preferredWidth = kit.S(360);
-        size.preferredHeight = kit.S(440);
+        kit.PreferredSize(background.gameObject, 360, 440);
         var card = background.gameObject.AddComponent<zq_ModeCardOptionUI>();
         card.backgroundImg = background;
         card.modeNameText = kit.Label("Name", background.transform, "", 30, TextAnchor.MiddleCenter);

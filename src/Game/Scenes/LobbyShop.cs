@@ -58,7 +58,7 @@ public static class LobbyShop
     {
         var box = kit.Box("Card", parent, HudKit.Row);
         box.raycastTarget = true;
-        LobbyEconomy.Size(kit, box.gameObject, 0, 80);
+        kit.PreferredSize(box.gameObject, 0, 80);
         var card = box.gameObject.AddComponent<zq_ShopItemUI>();
         var click = box.gameObject.AddComponent<Button>();
         click.targetGraphic = box;

@@ -88,9 +88,7 @@ public static class OperatorPickerWindow
     {
         var box = kit.Box("Operator Tile", parent, HudKit.Row);
         box.raycastTarget = true;
-        var size = box.gameObject.AddComponent<LayoutElement>();
-        size.preferredWidth = kit.S(250);
-        size.preferredHeight = kit.S(320);
+        kit.PreferredSize(box.gameObject, 250, 320);
         var tile = box.gameObject.AddComponent<zq_PSOperatorUI>();
         tile.PreviewImage = kit.Box("Picture", box.transform, Color.white);
         kit.At(tile.PreviewImage.gameObject, new Vector2(0.5f, 0.5f), 170, 255);

@@ -110,6 +110,15 @@ public sealed class HudKit
         return dropdown;
     }
 
+    /// <summary>The size a layout group gives the object; a length of 0 or less is left to the group.</summary>
+    public LayoutElement PreferredSize(GameObject go, float w, float h)
+    {
+        var element = go.AddComponent<LayoutElement>();
+        if (w > 0) element.preferredWidth = S(w);
+        if (h > 0) element.preferredHeight = S(h);
+        return element;
+    }
+
     /// <summary>Stretches over the parent with a margin on every side.</summary>
     public RectTransform Fill(GameObject go, float margin = 0f)
     {
