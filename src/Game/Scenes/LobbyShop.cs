@@ -56,9 +56,7 @@ public static class LobbyShop
 
     static zq_ShopItemUI Card(HudKit kit, Transform parent)
     {
-        var box = kit.Box("Card", parent, HudKit.Row);
-        box.raycastTarget = true;
-        kit.PreferredSize(box.gameObject, 0, 80);
+        var box = kit.Card("Card", parent, HudKit.Row, 0, 80);
         var card = box.gameObject.AddComponent<zq_ShopItemUI>();
         var click = box.gameObject.AddComponent<Button>();
         click.targetGraphic = box;

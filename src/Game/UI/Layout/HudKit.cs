@@ -119,6 +119,15 @@ public sealed class HudKit
         return element;
     }
 
+    /// <summary>A card of a list: a box that takes the pointer, at its size in the list.</summary>
+    public Image Card(string name, Transform parent, Color color, float w, float h)
+    {
+        var card = Box(name, parent, color);
+        card.raycastTarget = true;
+        PreferredSize(card.gameObject, w, h);
+        return card;
+    }
+
     /// <summary>Stretches over the parent with a margin on every side.</summary>
     public RectTransform Fill(GameObject go, float margin = 0f)
     {
