@@ -21,13 +21,7 @@ public static class LobbyMatchmakingPanel
         list.rectTransform.Stretch();
         var cards = HudKit.Node("Cards", list.transform);
         kit.At(cards, new Vector2(0.5f, 1f), 1160, 460, 0, -110);
-        var row = cards.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = kit.S(20);
-        row.childAlignment = TextAnchor.UpperCenter;
-        row.childForceExpandWidth = false;
-        row.childForceExpandHeight = false;
-        row.childControlWidth = true;
-        row.childControlHeight = true;
+        kit.RowLayout(cards, 20, TextAnchor.UpperCenter);
         ui.CardsPanel = cards.transform;
         ui.MakeCard = p => Card(kit, p);
         var back = kit.Button("Back", list.transform, "BACK", HudKit.Muted, ui.Close, 24);
