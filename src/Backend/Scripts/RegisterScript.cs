@@ -6,7 +6,6 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.EntityFrameworkCore;
-using Microsoft.EntityFrameworkCore.Storage;
 
 namespace Backend.Scripts;
 
@@ -53,8 +52,8 @@ public static class RegisterScript
         };
         account.PasswordHash = context.Hasher.HashPassword(account, password);
 
-        await using var transaction = await InsertAsync(db, account);
-        if (transaction is null) return Replies.Code(await TakenAsync(db, context, name, nick, email) ?? ErrorCode.UserAlreadyRegister);
+        await using var transaction = await db.Database.BeginTransactionAsync();
+        if (!await InsertAsync(db, account)) return Replies.Code(await TakenAsync(db, context, name, nick, email) ?? ErrorCode.UserAlreadyRegister);
         coins.Open(account);
         if (verify)
             mailer.Queue(email, "Confirm your account",
@@ -88,8 +87,8 @@ public static class RegisterScript
             Email = verified.Email, Verified = true, Provider = verified.Provider, Ip = form.Address, CreatedAt = context.Now,
         };
         account.PasswordHash = context.Hasher.HashPassword(account, Keys.New(40));
-        await using var transaction = await InsertAsync(db, account);
-        if (transaction is null) return Replies.Code(ErrorCode.NickAlreadyTaken);
+        await using var transaction = await db.Database.BeginTransactionAsync();
+        if (!await InsertAsync(db, account)) return Replies.Code(ErrorCode.NickAlreadyTaken);
         coins.Open(account);
         await db.SaveChangesAsync();
         await transaction.CommitAsync();
@@ -97,24 +96,22 @@ public static class RegisterScript
     }
 
     /// <summary>
-    /// Inserts the new account in a transaction left open for what comes with it (the opening coins, the mail);
-    /// null, rolled back, when a parallel registration took the name or nick between the check and the insert.
+    /// Inserts the new account in the open transaction, which goes on for what comes with it (the opening coins,
+    /// the mail); false, rolled back, when a parallel registration took the name or nick between the check and the insert.
     /// </summary>
-    private static async Task<IDbContextTransaction?> InsertAsync(BackendDb db, Account account)
+    private static async Task<bool> InsertAsync(BackendDb db, Account account)
     {
-        var transaction = await db.Database.BeginTransactionAsync();
         db.Accounts.Add(account);
         try
         {
             await db.SaveChangesAsync();
-            return transaction;
+            return true;
         }
         catch (DbUpdateException)
         {
-            await transaction.RollbackAsync();
-            await transaction.DisposeAsync();
+            await db.Database.RollbackTransactionAsync();
             db.ChangeTracker.Clear();
-            return null;
+            return false;
         }
     }
 
