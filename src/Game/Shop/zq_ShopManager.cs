@@ -203,6 +203,11 @@ public sealed class zq_ShopManager : Behaviour
     /// </summary>
     public void TryBuy(ShopProductData product)
     {
+        if (zq_ShopLockScreen.IsLocked)
+        {
+            zq_ShopLockScreen.Instance?.Refresh();
+            return;
+        }
         if (!CanAfford(product))
         {
             NoCoinsWindow?.SetActive(true);
