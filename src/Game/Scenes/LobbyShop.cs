@@ -85,20 +85,22 @@ public static class LobbyShop
         cover.gameObject.SetActive(false);
     }
 
-    /// <summary>A banner at the top of the screen, above every shop window; its holder stays active so the hide runs.</summary>
+    /// <summary>A banner low on the screen, above every shop window; its holder stays active so the hide runs.</summary>
     static void BuildNotification(HudKit kit, Transform canvas)
     {
         var node = HudKit.Node("Shop Notification", canvas);
         node.rectTransform.Stretch();
         var notification = node.AddComponent<zq_ShopNotification>();
-        var banner = kit.Box("Banner", node.transform, HudKit.PanelSolid);
-        kit.At(banner.gameObject, new Vector2(0.5f, 1f), 900, 80, 0, -110);
+        var edge = kit.Box("Banner", node.transform, HudKit.Accent);
+        kit.At(edge.gameObject, new Vector2(0.5f, 0f), 904, 84, 0, 200);
+        var banner = kit.Box("Back", edge.transform, new Color(0.05f, 0.06f, 0.08f, 1f));
+        kit.At(banner.gameObject, new Vector2(0.5f, 0.5f), 900, 80);
         notification.notificationText = kit.Label("Text", banner.transform, "", 24, TextAnchor.MiddleCenter, HudKit.Accent);
         notification.notificationText.rectTransform.Stretch();
-        notification.animator = banner.gameObject.AddComponent<Animator>();
+        notification.animator = edge.gameObject.AddComponent<Animator>();
         notification.animator.runtimeAnimatorController = zq_ShopNotification.Controller();
-        notification.content = banner.gameObject;
-        banner.gameObject.SetActive(false);
+        notification.content = edge.gameObject;
+        edge.gameObject.SetActive(false);
     }
 
     static zq_ShopItemUI Card(HudKit kit, Transform parent)

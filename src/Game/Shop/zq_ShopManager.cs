@@ -58,6 +58,7 @@ public sealed class zq_ShopManager : Behaviour
     protected override void OnDisable()
     {
         zq_ShopData.onItemPurchased -= onPurchased;
+        zq_ShopNotification.Instance?.HideNow(); // its news is about the shop, which the player has left
         if (active == this) active = null;
     }
 

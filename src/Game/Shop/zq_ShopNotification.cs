@@ -44,6 +44,12 @@ public sealed class zq_ShopNotification : Behaviour
         StartCoroutine(HideAfter(delay));
     }
 
+    public void HideNow()
+    {
+        StopAllCoroutines();
+        content?.SetActive(false);
+    }
+
     /// <summary>Shows the text and hides it again after <paramref name="seconds"/>.</summary>
     public void Flash(string text, float seconds = 3f)
     {
