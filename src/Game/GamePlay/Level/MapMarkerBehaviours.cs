@@ -161,7 +161,7 @@ public static class MapMarkerBehaviours
         emitter.lifetime = 1.6f;
         emitter.startSpeed = 1.2f;
         emitter.spread = 40f;
-        emitter.startSize = 0.12f;
+        emitter.startSize = 0.18f;
         emitter.endSize = 0.05f;
         emitter.maxParticles = 48;
         var fader = embers.AddComponent<zq_ParticleFader>();
