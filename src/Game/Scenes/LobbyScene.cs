@@ -93,14 +93,19 @@ public static class LobbyScene
         return panel;
     }
 
-    static InputField Field(HudKit kit, GameObject window, string name, int row)
+    static InputField Field(HudKit kit, GameObject window, string name, int row) =>
+        Input(kit, window.transform, name + " Field", new Vector2(0.5f, 1f), 420, 0, -130 - 70 * row);
+
+    /// <summary>A one-line entry of up to 16 characters; a password one shows stars.</summary>
+    static InputField Input(HudKit kit, Transform parent, string name, Vector2 anchor, float w, float x, float y, bool password = false)
     {
-        var box = kit.Box(name + " Field", window.transform, HudKit.Row);
+        var box = kit.Box(name, parent, HudKit.Row);
         box.raycastTarget = true;
-        kit.At(box.gameObject, new Vector2(0.5f, 1f), 420, 56, 0, -130 - 70 * row);
+        kit.At(box.gameObject, anchor, w, 56, x, y);
         var field = box.gameObject.AddComponent<InputField>();
         field.targetGraphic = box;
         field.characterLimit = 16;
+        if (password) field.contentType = InputField.ContentType.Password;
         field.textComponent = kit.Label("Text", box.transform, "", 24, TextAnchor.MiddleCenter);
         field.textComponent.rectTransform.Stretch();
         return field;
@@ -159,15 +164,7 @@ public static class LobbyScene
         // Under the map preview: left empty, anyone may join.
         var caption = kit.Label("Password Caption", panel.transform, "PASSWORD (OPTIONAL)", 18, TextAnchor.MiddleLeft, HudKit.Muted);
         kit.At(caption.gameObject, new Vector2(0f, 1f), 360, 30, 40, -370);
-        var password = kit.Box("Room Password Field", panel.transform, HudKit.Row);
-        password.raycastTarget = true;
-        kit.At(password.gameObject, new Vector2(0f, 1f), 360, 56, 40, -406);
-        creator.PasswordField = password.gameObject.AddComponent<InputField>();
-        creator.PasswordField.targetGraphic = password;
-        creator.PasswordField.characterLimit = 16;
-        creator.PasswordField.contentType = InputField.ContentType.Password;
-        creator.PasswordField.textComponent = kit.Label("Text", password.transform, "", 24, TextAnchor.MiddleCenter);
-        creator.PasswordField.textComponent.rectTransform.Stretch();
+        creator.PasswordField = Input(kit, panel.transform, "Room Password Field", new Vector2(0f, 1f), 360, 40, -406, password: true);
         var create = kit.Button("Create", panel.transform, "CREATE", HudKit.Accent, ui.CreateRoom, 24);
         kit.At(create.gameObject, new Vector2(0.5f, 0f), 420, 60, 120, 30);
         var back = kit.Button("Back", panel.transform, "BACK", HudKit.Muted, () => ui.ChangeWindow(ui.HostBackWindow), 24);
@@ -203,16 +200,7 @@ public static class LobbyScene
         LobbyEconomy.Title(kit, panel.transform, "ROOM PASSWORD", 600);
         ui.PasswordRoomText = kit.Label("Room", panel.transform, "", 22, TextAnchor.MiddleCenter, HudKit.Muted);
         kit.At(ui.PasswordRoomText.gameObject, new Vector2(0.5f, 1f), 600, 36, 0, -86);
-        var box = kit.Box("Password Field", panel.transform, HudKit.Row);
-        box.raycastTarget = true;
-        kit.At(box.gameObject, new Vector2(0.5f, 1f), 420, 56, 0, -136);
-        var field = box.gameObject.AddComponent<InputField>();
-        field.targetGraphic = box;
-        field.characterLimit = 16;
-        field.contentType = InputField.ContentType.Password;
-        field.textComponent = kit.Label("Text", box.transform, "", 24, TextAnchor.MiddleCenter);
-        field.textComponent.rectTransform.Stretch();
-        ui.RoomPasswordField = field;
+        ui.RoomPasswordField = Input(kit, panel.transform, "Password Field", new Vector2(0.5f, 1f), 420, 0, -136, password: true);
         ui.PasswordLogText = kit.Label("Log", panel.transform, "", 20, TextAnchor.MiddleCenter, HudKit.Accent);
         kit.At(ui.PasswordLogText.gameObject, new Vector2(0.5f, 1f), 600, 34, 0, -200);
         var join = kit.Button("Join", panel.transform, "JOIN", HudKit.Accent, ui.OnEnterPassworld, 22);
