@@ -247,4 +247,29 @@ public sealed class MiniMapPictureTests : IDisposable
         Assert.True(mask.WorldMapBackGround!.activeSelf);
         Assert.False(Map.compass.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void A_map_frame_with_items_marks_a_circle_area_and_the_hit_flash_allocates_nothing()
+    {
+        Map.UpdateRate = 1;
+        Map.miniMapPlane!.trackPlayerHeight = true;
+        var pulsing = Map.CreateNewItem(new zq_MMItemInfo { Position = new Vector3(5f, 0f, 5f), Effect = ItemEffect.Pulsing });
+        pulsing.SetCircleArea(2f, Color.red);
+        Map.CreateNewItem(new zq_MMItemInfo { Position = new Vector3(300f, 0f, 0f), Effect = ItemEffect.Fade });
+        Map.SetPointMark(new Vector3(3f, 0f, 3f));
+        Map.DoHitEffect();
+        Map.GoToTarget();
+        fixture.Run(1.5);
+        var behaviours = new List<TARQ.Internal.zq_Behaviour> { Map, Map.miniMapPlane, Map.compass! };
+        behaviours.AddRange(Map.miniMapItems.Select(i => (TARQ.Internal.zq_Behaviour)i.IconItem!));
+        foreach (var b in behaviours) b.OnUpdate();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            player.transform.position += new Vector3(0.05f, 0.01f, 0f);
+            foreach (var b in behaviours) b.OnUpdate();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -42,7 +42,7 @@ public static partial class HudBuilder
         var player = kit.Icon("Player", root.transform, "teammate");
         kit.At(player.gameObject, Centre, 18, 18);
 
-        var hit = kit.Box("Hit Effect", root.transform, new Color(0.9f, 0.1f, 0.05f, 0.45f));
+        var hit = kit.Box("Hit Effect", root.transform, new Color(0.9f, 0.1f, 0.05f, 0.35f));
         kit.Fill(hit.gameObject);
         var hitGroup = hit.gameObject.AddComponent<CanvasGroup>();
         hitGroup.alpha = 0f;
@@ -87,13 +87,17 @@ public static partial class HudBuilder
         map.IconsParent = icons.rectTransform;
         map.MapImage = mapImage;
         map.PlayerIcon = player;
+        // The player's arrow and marks in the game's accent: white would vanish on the light floors.
+        map.playerColor = HudKit.Accent;
         map.LevelNameText = levelName;
         map.compass = compass;
         map.maskHelper = mask;
         map.HitEffectAnimator = hitAnimator;
         map.HitEffectGroup = hitGroup;
-        map.FullMapSize = kit.S(FullMapSide, FullMapSide);
-        map.FullMapPosition = kit.S((1920 - FullMapSide) / 2f, (1080 - FullMapSide) / 2f);
+        // The full map is centred on the screen it is built on, and never taller than it.
+        float full = MathF.Min(kit.S(FullMapSide), Screen.height * 0.9f);
+        map.FullMapSize = new Vector2(full, full);
+        map.FullMapPosition = new Vector2((Screen.width - full) / 2f, (Screen.height - full) / 2f);
         UsePicture(map, holder, level, sceneParent);
 
         var click = mapImage.gameObject.AddComponent<zq_MiniMapTexture>();
@@ -125,6 +129,8 @@ public static partial class HudBuilder
         map.WorldSpace = area;
         map.PlaneHeight = bounds.min.Y - 1f;
         map.LevelName = string.IsNullOrEmpty(level.data.displayName) ? level.data.name : level.data.displayName;
+        // Zoomed all the way out, the map shows the whole level and a little round it.
+        map.MaxZoom = Math.Clamp(MathF.Max(area.width, area.height) / 2f + 5f, map.DefaultHeight, 120f);
         map.MapTexture = holder.AddComponent<zq_MiniMapScreenShot>().Take(area, bounds.max.Y, sceneParent);
     }
 

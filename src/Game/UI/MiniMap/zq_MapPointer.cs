@@ -5,8 +5,8 @@ using TARQ.Internal;
 namespace TARQ.Runtime.UI;
 
 /// <summary>
-/// A mark the player put on the map: a ring on the ground that the map shows, with a sound as it appears; it goes
-/// once the player walks into it.
+/// A mark the player put on the map: a tinted disc with a pin on the ground that the map shows, with a sound as it
+/// appears; it goes once the player walks into it.
 /// </summary>
 public sealed class zq_MapPointer : zq_Behaviour, ITriggerHandler
 {
@@ -25,10 +25,16 @@ public sealed class zq_MapPointer : zq_Behaviour, ITriggerHandler
         // Woken once set up, so that it sounds as it appears.
         go.SetActive(false);
         go.transform.position = point;
-        var ring = Primitive.Create(PrimitiveType.Cylinder, "Ring");
+        var ring = Primitive.Create(PrimitiveType.Cylinder, "Disc");
         ring.layer = layer;
         ring.transform.SetParent(go.transform, false);
         ring.transform.localScale = new Vector3(Radius * 2f, 0.05f, Radius * 2f);
+        // A solid pin in the middle, so that the mark reads on a light floor too.
+        var pin = Primitive.Create(PrimitiveType.Cylinder, "Pin", new Material(color.WithAlpha(1f)) { lit = false });
+        pin.layer = layer;
+        pin.transform.SetParent(go.transform, false);
+        pin.transform.localPosition = new Vector3(0f, 0.05f, 0f);
+        pin.transform.localScale = new Vector3(0.8f, 0.05f, 0.8f);
         var trigger = go.AddComponent<SphereCollider>();
         trigger.radius = Radius;
         trigger.isTrigger = true;

@@ -112,12 +112,13 @@ public sealed class zq_MiniMapPlane : zq_Behaviour
             const int size = 64;
             var t = new Texture2D(size, size) { name = "Minimap Grid", wrapMode = TextureWrapMode.Repeat };
             t.Fill(Color.clear);
-            var line = new Color(1f, 1f, 1f, 0.35f);
+            var line = new Color(1f, 1f, 1f, 0.5f);
             for (int i = 0; i < size; i++)
-            {
-                t.SetPixel(i, 0, line);
-                t.SetPixel(0, i, line);
-            }
+                for (int w = 0; w < 2; w++)
+                {
+                    t.SetPixel(i, w, line);
+                    t.SetPixel(w, i, line);
+                }
             t.Apply();
             return gridTexture = t;
         }
