@@ -174,6 +174,31 @@ public sealed partial class zq_MiniMap : zq_Behaviour
         if (!isFullScreen) DynamicRotation = dynamic;
     }
 
+    /// <summary>North-up, looking straight down.</summary>
+    public void ResetMapRotation()
+    {
+        if (MinimapCamera) MinimapCamera!.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
+    }
+
+    /// <summary>Only the flag: the layout follows on the next frames, with none of the toggle's zoom or cursor changes.</summary>
+    public void ChangeMapSize(bool full) => isFullScreen = full;
+
+    /// <summary>The map root's current place and size become the small layout.</summary>
+    public void GetMiniMapSize()
+    {
+        if (!MiniMapUIRoot) return;
+        MiniMapPosition = MiniMapUIRoot!.anchoredPosition;
+        MiniMapSize = MiniMapUIRoot.sizeDelta;
+    }
+
+    /// <summary>The map root's current place and size become the full-screen layout.</summary>
+    public void GetFullMapSize()
+    {
+        if (!MiniMapUIRoot) return;
+        FullMapPosition = MiniMapUIRoot!.anchoredPosition;
+        FullMapSize = MiniMapUIRoot.sizeDelta;
+    }
+
     void FollowTarget(Transform target, Camera camera)
     {
         var p = target.position;
