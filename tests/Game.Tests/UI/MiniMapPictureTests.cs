@@ -272,4 +272,30 @@ public sealed class MiniMapPictureTests : IDisposable
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData(30, RenderType.Picture, true, zq_MiniMap.LayerError)]
+    [InlineData(12, RenderType.Picture, false, zq_MiniMap.NoTextureError)]
+    public void A_map_on_a_layer_without_a_name_is_switched_off_and_a_picture_map_without_its_picture_gets_no_plane(int layer, RenderType type, bool withTexture, string error)
+    {
+        using var log = Log.Capture();
+        var go = new GameObject("Broken Map");
+        go.SetActive(false);
+        var root = UIObject.Create<Image>("Root", go.transform).rectTransform;
+        var map = go.AddComponent<zq_MiniMap>();
+        map.MiniMapLayer = layer;
+        map.m_Type = type;
+        map.MiniMapUIRoot = root;
+        map.MinimapCamera = new GameObject("Camera").AddComponent<Camera>();
+        map.WorldSpace = new Rect(-10f, -10f, 20f, 20f);
+        if (withTexture) map.MapTexture = Texture2D.whiteTexture;
+        go.SetActive(true);
+
+        Assert.Contains(error, log.Errors);
+        Assert.Null(map.miniMapPlane);
+        bool layerless = layer == 30;
+        Assert.Equal(layerless, map.hasError);
+        Assert.Equal(!layerless, map.enabled);
+        Assert.Equal(!layerless, root.gameObject.activeSelf);
+    }
 }
