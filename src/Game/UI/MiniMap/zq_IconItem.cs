@@ -18,6 +18,7 @@ public sealed class zq_IconItem : zq_Behaviour, IPointerClickHandler
     public Image? TargetGrapihc;
     public RectTransform? CircleAreaRect;
     public string DeathIcon = "";
+    /// <summary>Made the first time it is shown: most icons are never clicked.</summary>
     public Text? InfoText;
     public CanvasGroup? m_CanvasGroup;
     public ItemEffect Effect = ItemEffect.None;
@@ -27,6 +28,7 @@ public sealed class zq_IconItem : zq_Behaviour, IPointerClickHandler
     public bool open;
     public bool isInteractable = true;
 
+    string info = "";
     float fadeIn;
     float effectTime;
     bool dying;
@@ -40,6 +42,7 @@ public sealed class zq_IconItem : zq_Behaviour, IPointerClickHandler
         Effect = effect;
         isInteractable = interactable;
         if (TargetGrapihc) TargetGrapihc!.raycastTarget = interactable;
+        this.info = info;
         if (InfoText) InfoText!.text = info;
         SetOpen(false);
         Apply();
@@ -85,7 +88,24 @@ public sealed class zq_IconItem : zq_Behaviour, IPointerClickHandler
     void SetOpen(bool show)
     {
         open = show;
+        if (show && !InfoText) InfoText = MakeInfoText();
         if (InfoText) InfoText!.gameObject.SetActive(show);
+    }
+
+    /// <summary>The item's text just above the icon.</summary>
+    Text MakeInfoText()
+    {
+        var text = UIObject.Create<Text>("Info", transform);
+        text.text = info;
+        text.fontSize = 14;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.raycastTarget = false;
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var rt = text.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
+        rt.pivot = new Vector2(0.5f, 0f);
+        rt.sizeDelta = new Vector2(160f, 20f);
+        return text;
     }
 
     /// <summary>Goes at once, or shows the death icon (when it has one) and goes after <see cref="DestroyIn"/>.</summary>

@@ -85,6 +85,8 @@ public sealed class zq_MiniMapTARQ : zq_Behaviour
         if (actor.Actor is not { } root || !root || MiniMap is not { } map) return;
         var item = root.GetComponent<zq_MiniMapItem>() ?? root.gameObject.AddComponent<zq_MiniMapItem>();
         item.m_IconType = actor.isRealPlayer ? MiniMapIconType.Player : MiniMapIconType.Bot;
+        // A click on the full map over a player marks the place under it: actors' icons take no clicks.
+        item.isInteractable = false;
         item.isTeamMate = !manager.isOneTeamMode && actor.Team == manager.LocalTeam;
         if (map.miniMapItems.Contains(item)) item.ApplyLook(zq_MiniMapData.Instance);
     }
@@ -101,6 +103,7 @@ public sealed class zq_MiniMapTARQ : zq_Behaviour
             var c = flag.flagTeam.GetTeamColor();
             item.IconColor = new Color(c.X, c.Y, c.Z, 1f);
             item.Size = 26f;
+            item.isInteractable = false;
         }
     }
 }
