@@ -172,6 +172,15 @@ public sealed class MiniMapTests : IDisposable
         device.Release(KeyCode.M);
         fixture.Step();
         Assert.True(Map.isFullScreen);
+
+        // The full map freed the mouse; its key still closes it and takes the mouse back.
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);
+        device.Press(KeyCode.M);
+        fixture.Step();
+        device.Release(KeyCode.M);
+        fixture.Step();
+        Assert.False(Map.isFullScreen);
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
     }
 
     [Fact]
