@@ -217,7 +217,13 @@ public sealed class MiniMapTests : IDisposable
         Assert.False(icon);
         Assert.False(itemObject);
         Assert.DoesNotContain(still, Map.miniMapItems);
-        Assert.True(moving.IconImage);
+
+        // The follower's target goes: so does its item, icon and all.
+        var followerIcon = moving.IconImage!;
+        EngineObject.Destroy(follower);
+        fixture.Step(6);
+        Assert.False(followerIcon);
+        Assert.False(moving);
     }
 
     [Fact]

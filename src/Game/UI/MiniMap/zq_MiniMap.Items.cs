@@ -108,7 +108,14 @@ public sealed partial class zq_MiniMap
         for (int i = miniMapItems.Count - 1; i >= 0; i--)
         {
             var item = miniMapItems[i];
-            if (!item || !item.Target) { miniMapItems.RemoveAt(i); continue; }
+            if (!item) { miniMapItems.RemoveAt(i); continue; }
+            // A made item whose target went goes with it; an item's own target is its object.
+            if (!item.Target)
+            {
+                if (item.ownsObject) item.DestroyItem();
+                else RemoveItem(item);
+                continue;
+            }
             if (item.isVisible) Place(item, camera, size);
         }
     }

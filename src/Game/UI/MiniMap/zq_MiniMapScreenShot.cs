@@ -59,8 +59,6 @@ public sealed class zq_MiniMapScreenShot : zq_Behaviour
         return Picture;
     }
 
-    public bool IsTaking => shotCamera;
-
     public override void OnUpdate()
     {
         if (!shotCamera) return;
