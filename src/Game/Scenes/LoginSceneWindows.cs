@@ -146,7 +146,7 @@ public sealed class LoginSceneWindows(zq_LoginWox login, zq_PavixUI ui, Transfor
     {
         var (window, kit) = Window("sign-up-done", "Account created");
         var done = window.AddComponent<zq_SucceedRegisterWindow>();
-        done.emailVerificationMessage = "Your account is ready.\nOpen the link in the mail we sent you to confirm it,\nthen sign in.";
+        done.emailVerificationMessage = "Your account is ready.\nOpen the link in the mail we sent you\nto confirm it, then sign in.";
         done.allSetMessage = "Your account is ready.\nYou can sign in now.";
         done.indicationText = kit.Line("Indication", "", 20, Color.white, 96f);
         var next = kit.Button("ToSignIn", "SIGN IN", () => Open(LoginWindows.SignIn));
