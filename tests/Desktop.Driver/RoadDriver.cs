@@ -214,12 +214,15 @@ public sealed class RoadDriver : ScriptedPlayer
                     {
                         input.Release(SlotKey(boughtSlot));
                         Fight(holder);
-                        // The shot shows the weapon at work, once the start countdown is over.
-                        if (zq_MatchTimeManagerBase.HaveTimeStarted && ++fightFrames == 180)
+                        // The shot shows the weapon at work, aimed, once the start countdown is over.
+                        if (zq_MatchTimeManagerBase.HaveTimeStarted) fightFrames++;
+                        if (fightFrames == 150) input.Press(KeyCode.Mouse1);
+                        if (fightFrames == 180)
                         {
                             Say($"holds {inHand.GunID} ({bought.Name})");
                             Shoot("match-loadout");
                         }
+                        if (fightFrames == 182) input.Release(KeyCode.Mouse1);
                     }
                 }
                 if (RoundIsOver)

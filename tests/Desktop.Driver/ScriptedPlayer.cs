@@ -255,6 +255,7 @@ public abstract class ScriptedPlayer : Behaviour
     protected void StopFighting()
     {
         input.Release(KeyCode.Mouse0);
+        input.Release(KeyCode.Mouse1);
         input.Release(KeyCode.W);
     }
 

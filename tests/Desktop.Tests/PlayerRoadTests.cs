@@ -32,7 +32,9 @@ public sealed class PlayerRoadTests(ITestOutputHelper output) : IDisposable
     [WindowFact]
     public async Task A_new_player_registers_plays_buys_a_weapon_puts_it_in_a_loadout_plays_with_it_and_signs_out()
     {
-        foreach (var old in Directory.GetFiles(Path.GetDirectoryName(Shot("x"))!, "road-*.png")) File.Delete(old);
+        // The game writes its shots into this run's own folder (another run of the road on the machine cannot take
+        // them away mid-run); the test copies them to the shared place afterwards.
+        string shots = Directory.CreateDirectory(Path.Combine(folder, "shots")).FullName;
         string data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
         var environment = new Dictionary<string, string>
         {
@@ -42,15 +44,16 @@ public sealed class PlayerRoadTests(ITestOutputHelper output) : IDisposable
             ["GAME_DRIVER_PASSWORD"] = Password,
             ["GAME_DRIVER_ROUND"] = "30",
             ["GAME_DRIVER_SECONDS"] = "220",
-            ["GAME_DRIVER_SHOTS"] = Path.Combine(Path.GetTempPath(), "game-tests", "road"),
+            ["GAME_DRIVER_SHOTS"] = Path.Combine(shots, "road"),
             ["XDG_DATA_HOME"] = data,
         };
         var result = GameProcess.RunWithContent(GameProcess.ContentRoot(), environment, TimeSpan.FromMinutes(4), true, "--width", "1280", "--height", "720");
         output.WriteLine(string.Join("\n", result.Output.Split('\n').Where(l => l.StartsWith(ScriptedPlayer.Prefix, StringComparison.Ordinal))));
 
+        foreach (var shot in Directory.GetFiles(shots, "road-*.png")) File.Copy(shot, Shot(Path.GetFileNameWithoutExtension(shot)["road-".Length..]), overwrite: true);
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains(ScriptedPlayer.Prefix + "finished", result.Output);
-        foreach (var screen in Screens) Assert.True(File.Exists(Shot(screen)), $"no {screen} shot");
+        foreach (var screen in Screens) Assert.True(File.Exists(Path.Combine(shots, $"road-{screen}.png")), $"no {screen} shot");
 
         // The game's backend is gone with the game; the same store, opened again, answers a fresh sign-in.
         var matches = NotedResults.AllFrom(result.Output);
