@@ -81,7 +81,7 @@ public sealed partial class zq_GameManager : zq_VelorHelper, IConnectionCallback
         if (playTimeFromSpawn) StartPlayTime = Engine.Time.time;
     }
 
-        /// <summary>The camera that renders the scene: the registered one while it is on, else the main camera.</summary>
+    /// <summary>The camera that renders the scene: the registered one while it is on, else the main camera.</summary>
     public Camera? CameraRendered
     {
         get => cameraRender && cameraRender!.isActiveAndEnabled ? cameraRender : Camera.main;
