@@ -117,15 +117,7 @@ public static class LobbyScene
         kit.At(bar.gameObject, new Vector2(0.5f, 1f), 1920, 90);
         ui.PlayerNameText = kit.Label("Player Name", bar.transform, "", 26, TextAnchor.MiddleLeft);
         kit.At(ui.PlayerNameText.gameObject, new Vector2(0f, 0.5f), 400, 60, 30);
-        var box = kit.Box("Region", bar.transform, HudKit.Row);
-        box.raycastTarget = true;
-        kit.At(box.gameObject, new Vector2(1f, 0.5f), 200, 56, -30);
-        var dropdown = box.gameObject.AddComponent<Dropdown>();
-        dropdown.targetGraphic = box;
-        dropdown.captionText = kit.Label("Label", box.transform, "", 20, TextAnchor.MiddleCenter);
-        dropdown.captionText.rectTransform.Stretch();
-        dropdown.rowHeight = kit.S(40);
-        ui.ServersDropdown = dropdown;
+        ui.ServersDropdown = kit.Dropdown("Region", bar.transform, new Vector2(1f, 0.5f), 200, 56, -30, 0, 40);
         ui.windows.Add(new WindowUI { Name = "top menu", UIRoot = bar.gameObject, isPersistent = true });
 
         var stats = kit.Box("Statistics", parent, HudKit.Panel);

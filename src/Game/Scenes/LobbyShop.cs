@@ -34,15 +34,7 @@ public static class LobbyShop
         var shop = panel.AddComponent<zq_ShopManager>();
         shop.ContentUI = panel;
 
-        var box = kit.Box("Category", panel.transform, HudKit.Row);
-        box.raycastTarget = true;
-        kit.At(box.gameObject, new Vector2(0f, 1f), 300, 52, 40, -100);
-        var dropdown = box.gameObject.AddComponent<Dropdown>();
-        dropdown.targetGraphic = box;
-        dropdown.captionText = kit.Label("Label", box.transform, "", 20, TextAnchor.MiddleCenter);
-        dropdown.captionText.rectTransform.Stretch();
-        dropdown.rowHeight = kit.S(44);
-        shop.catDropDown = dropdown;
+        shop.catDropDown = kit.Dropdown("Category", panel.transform, new Vector2(0f, 1f), 300, 52, 40, -100, 44);
         var inventory = kit.Button("Inventory", panel.transform, "INVENTORY", HudKit.Muted, shop.ShowInventory, 20);
         kit.At(inventory.gameObject, new Vector2(0f, 1f), 220, 52, 360, -100);
         var packs = kit.Button("Coin Packs", panel.transform, "COIN PACKS", HudKit.Muted, shop.OpenBuyCoinsWindow, 20);
@@ -105,9 +97,7 @@ public static class LobbyShop
 
     static zq_ShopItemUI Card(HudKit kit, Transform parent)
     {
-        var box = kit.Box("Card", parent, HudKit.Row);
-        box.raycastTarget = true;
-        LobbyEconomy.Size(kit, box.gameObject, 0, 80);
+        var box = kit.Card("Card", parent, HudKit.Row, 0, 80);
         var card = box.gameObject.AddComponent<zq_ShopItemUI>();
         var click = box.gameObject.AddComponent<Button>();
         click.targetGraphic = box;

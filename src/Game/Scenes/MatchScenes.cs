@@ -61,7 +61,7 @@ public static class MatchScenes
         BotsMatchScene.Build(); // bot templates, the bot manager and the cover manager
 
         // The in-match interface: HUD, scoreboard, end screens, kill-cam panel, and the ad panel it can ask for.
-        var hud = HudBuilder.Build();
+        var hud = HudBuilder.Build(level: built);
         countdown.Content = hud.Countdown;
         countdown.CountDownText = new HudTextDisplay(hud.CountdownText);
         countdown.CountAnim = hud.Countdown.AddComponent<Animator>();

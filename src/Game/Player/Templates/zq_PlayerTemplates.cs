@@ -79,9 +79,7 @@ public static class zq_PlayerTemplates
         ik.animations = animations;
         ik.playerNetwork = network;
         animations.playerIK = ik;
-        var footstep = body.gameObject.AddComponent<zq_Footstep>();
-        footstep.footStepsLibrary = zq_FootStepsLibrary.Shipped;
-        footstep.ownRoot = root.transform;
+        var footstep = zq_Footstep.AddTo(body.gameObject, root.transform);
         animations.footstep = footstep;
         var ragdoll = body.gameObject.AddComponent<Ragdoll>();
         ragdoll.mannequin = body;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using TARQ.Runtime.UI;
 
 /// <summary>
 /// The profile window of the menu: the account's statistics, the nick and password changes, the ranking and
@@ -100,24 +101,9 @@ public sealed class zq_UserProfile : zq_LoginWoxBase
         else zq_PavixUtility.OpenLoginScene();
     }
 
-    public void OpenWindow(string name)
-    {
-        int index = windows.FindIndex(w => w.Name == name);
-        if (index < 0)
-        {
-            Log.Warning("Window " + name + " doesn't exist.");
-            return;
-        }
-        OpenWindow(index);
-    }
+    public void OpenWindow(string name) => OpenWindow(WindowTabs.IndexOf(windows, name, "Window"));
 
-    public void OpenWindow(int index)
-    {
-        if (index == CurrentWindow || index < 0 || index >= windows.Count) return;
-        foreach (var window in windows) window.SetActive(false);
-        windows[index].SetActive(true);
-        CurrentWindow = index;
-    }
+    public void OpenWindow(int index) => WindowTabs.Open(windows, ref CurrentWindow, index);
 
     public void OnSettings() => SettingsWindow?.SetActive(!SettingsWindow.activeSelf);
 
