@@ -170,8 +170,10 @@ public sealed class OfflineMatchTests
     {
         using var match = new OfflineMatch("arena");
         match.RunUntilSpawned();
-        match.Host.RunSeconds(0.5);
+        match.Host.RunSeconds(0.6);
         var player = OfflineMatch.LocalPlayer!;
+        // The camera that renders is the one name plates and icons project through.
+        Assert.Same(player.GetComponentInChildren<zq_CameraIdentity>()!.m_Camera, OfflineMatch.Manager.CameraRendered);
         var health = player.GetComponent<zq_PlayerHealthManager>()!;
         var killer = OfflineMatch.Bots.AllBots[0];
         health.protecTime = 0f;
@@ -190,10 +192,15 @@ public sealed class OfflineMatchTests
 
         match.Host.RunSeconds(1);
         Assert.True(killCam.gameObject.activeInHierarchy, "the kill cam went with the dead player's object");
+        Assert.Same(killCam.GetComponent<Camera>(), OfflineMatch.Manager.CameraRendered);
         Assert.True(match.Host.RunUntil(() => OfflineMatch.LocalPlayer is not null, 600), "no respawn");
         match.Host.RunFrames(2);
         Assert.False(killCam.gameObject.activeInHierarchy);
         Assert.False(panel.content.activeSelf);
+        Assert.NotSame(killCam.GetComponent<Camera>(), OfflineMatch.Manager.CameraRendered);
+        match.Host.RunSeconds(0.6);
+        Assert.Same(OfflineMatch.LocalPlayer!.GetComponentInChildren<zq_CameraIdentity>()!.m_Camera, OfflineMatch.Manager.CameraRendered);
+        Assert.Single(EngineObject.FindObjectsOfType<zq_PostProcessEffects>());
     }
 
     [Fact]

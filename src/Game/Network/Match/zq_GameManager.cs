@@ -81,10 +81,10 @@ public sealed partial class zq_GameManager : zq_VelorHelper, IConnectionCallback
         if (playTimeFromSpawn) StartPlayTime = Engine.Time.time;
     }
 
-    /// <summary>The camera that renders the scene: the registered one, else the main camera.</summary>
+    /// <summary>The camera that renders the scene: the registered one while it is on, else the main camera.</summary>
     public Camera? CameraRendered
     {
-        get => cameraRender ? cameraRender : Camera.main;
+        get => cameraRender && cameraRender!.isActiveAndEnabled ? cameraRender : Camera.main;
         set
         {
             if (value is null) return;
