@@ -54,15 +54,15 @@ public sealed class HudLayoutTests : IDisposable
         AssertApartAndOnScreen(width, height, parts, (a, b) => (a.Contains("score") && b == "player star") || (b.Contains("score") && a == "player star"));
     }
 
-    /// <summary>Every part lies on the screen and no two overlap, but for the pairs that are never shown together.</summary>
-    static void AssertApartAndOnScreen(int width, int height, Dictionary<string, Rect> parts, Func<string, string, bool>? neverTogether = null)
+    /// <summary>Every part lies on the screen and no two overlap, but for the pairs that may (never shown together, or one drawn on the other).</summary>
+    static void AssertApartAndOnScreen(int width, int height, Dictionary<string, Rect> parts, Func<string, string, bool>? mayOverlap = null)
     {
         var screen = new Rect(0, 0, width, height);
         foreach (var (name, rect) in parts)
             Assert.True(rect.xMin >= screen.xMin && rect.yMin >= screen.yMin && rect.xMax <= screen.xMax && rect.yMax <= screen.yMax,
                 $"{width}x{height}: {name} {rect} leaves the screen");
         var apart = parts.Keys.SelectMany(a => parts.Keys.Where(b => string.CompareOrdinal(a, b) < 0).Select(b => (a, b)))
-            .Where(p => neverTogether is null || !neverTogether(p.a, p.b));
+            .Where(p => mayOverlap is null || !mayOverlap(p.a, p.b));
         foreach (var (a, b) in apart)
             Assert.False(parts[a].Overlaps(parts[b]), $"{width}x{height}: {a} {parts[a]} overlaps {b} {parts[b]}");
     }
@@ -89,7 +89,8 @@ public sealed class HudLayoutTests : IDisposable
             ["health"] = R(hud.PlayerBank.HealthBar!.transform.parent!.parent!.gameObject),
             ["kill cam"] = R(hud.KillCam.content!.transform.Find("Panel")!.gameObject),
         };
-        AssertApartAndOnScreen(width, height, parts);
+        // The compass lies along the map's own top edge.
+        AssertApartAndOnScreen(width, height, parts, (a, b) => (a, b) == ("compass", "minimap"));
     }
 
     [Theory]
