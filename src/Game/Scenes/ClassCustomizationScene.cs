@@ -23,7 +23,8 @@ public static class ClassCustomizationScene
 
         var kit = new HudKit(Screen.height, Screen.width);
         var canvas = UIObject.Create<Canvas>("Class Canvas", null);
-        var shade = kit.Box("Shade", canvas.transform, new Color(0.04f, 0.05f, 0.07f, 0.94f));
+        // Opaque: a see-through shade would show the stage's horizon as a seam across the cards.
+        var shade = kit.Box("Shade", canvas.transform, new Color(0.04f, 0.05f, 0.07f, 1f));
         kit.At(shade.gameObject, new Vector2(0f, 0.5f), 1060, 1080);
         var ui = canvas.gameObject.AddComponent<zq_ClassCustomizationUI>();
         var controller = new GameObject("Class Customize").AddComponent<zq_ClassCustomize>();

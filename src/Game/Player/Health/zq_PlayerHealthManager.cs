@@ -341,7 +341,7 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
         LocalPlayer?.PostKill(1);
         var rewards = zq_GameData.Instance?.ScoreReward ?? new ScoreRewards();
         int score = rewards.ScorePerKill + (isHeadshot ? rewards.ScorePerHeadShot : 0);
-        zq_EventHandler.DispatchLocalKillEvent(new KillInfo { Killer = lastDamageGiverActor, Killed = name, byHeadShot = isHeadshot, KillMethod = weapon });
+        zq_EventHandler.DispatchLocalKillEvent(new KillInfo { Killer = lastDamageGiverActor, Killed = name, byHeadShot = isHeadshot, KillMethod = weapon, Score = score });
         LocalPlayer?.PostScore(score);
         manager?.OnLocalPlayerKill();
         OstrelManager.Instance?.InvokeRecordKill();
