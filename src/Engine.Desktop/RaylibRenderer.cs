@@ -16,9 +16,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     const int CullFront = 0, CullBack = 1;
 
     readonly GpuResources gpu = new();
-    readonly Rl.Shader lit;
+    readonly LitProgram textured, plain;
     Rl.Material material;
-    readonly int locLightDir, locLightColor, locAmbient, locTiling, locLit;
     readonly Texture2D particleTexture = ProceduralTextures.SoftCircle(32);
     readonly Rect[] clips = new Rect[32];
     int clipDepth;
@@ -40,15 +39,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public RaylibRenderer()
     {
-        lit = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!IsShaderValid(lit)) throw new InvalidOperationException("the lit shader did not compile");
-        locLightDir = GetShaderLocation(lit, "lightDir");
-        locLightColor = GetShaderLocation(lit, "lightColor");
-        locAmbient = GetShaderLocation(lit, "ambient");
-        locTiling = GetShaderLocation(lit, "tiling");
-        locLit = GetShaderLocation(lit, "lit");
+        textured = new LitProgram(LitShader.TexturedFragment);
+        plain = new LitProgram(LitShader.PlainFragment);
         material = LoadMaterialDefault();
-        material.Shader = lit;
+        material.Shader = textured.Shader;
     }
 
     /// <summary>Writes the next finished frame to a PNG at <paramref name="path"/>.</summary>
@@ -191,18 +185,27 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     void SetLight(CameraPass pass)
     {
-        var dir = pass.lightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(pass.lightDirection) : -Vector3.UnitY;
-        SetShaderValue(lit, locLightDir, dir, Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, locLightColor, new Vector3(pass.lightColor.r, pass.lightColor.g, pass.lightColor.b), Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, locAmbient, new Vector3(pass.ambient.r, pass.ambient.g, pass.ambient.b), Rl.ShaderUniformDataType.Vec3);
+        var light = Lighting.From(pass);
+        textured.SetLight(light.Direction, light.Colour, light.Ambient);
+        plain.SetLight(light.Direction, light.Colour, light.Ambient);
+    }
+
+    /// <summary>The pass's sun and ambient light, as the lit shaders take them.</summary>
+    readonly record struct Lighting(Vector3 Direction, Vector3 Colour, Vector3 Ambient)
+    {
+        public static Lighting From(CameraPass pass) => new(
+            pass.lightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(pass.lightDirection) : -Vector3.UnitY,
+            new Vector3(pass.lightColor.r, pass.lightColor.g, pass.lightColor.b),
+            new Vector3(pass.ambient.r, pass.ambient.g, pass.ambient.b));
     }
 
     void Bind(Material m)
     {
+        var program = m.mainTexture != null ? textured : plain;
+        material.Shader = program.Shader;
         material.Maps[0].Color = ToRl(m.color);
         material.Maps[0].Texture = m.mainTexture != null ? gpu.Texture(m.mainTexture) : gpu.White;
-        SetShaderValue(lit, locTiling, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y), Rl.ShaderUniformDataType.Vec4);
-        SetShaderValue(lit, locLit, m.lit ? 1f : 0f, Rl.ShaderUniformDataType.Float);
+        program.SetSurface(new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y), m.lit);
     }
 
     void DrawRenderer(MeshRenderer r)
@@ -413,6 +416,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         gpu.Dispose();
-        UnloadShader(lit);
+        textured.Dispose();
+        plain.Dispose();
     }
 }
