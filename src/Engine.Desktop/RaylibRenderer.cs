@@ -149,11 +149,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetLight(pass);
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.SetCullFace(CullFront);
-        for (int i = 0; i < pass.opaque.Count; i++) DrawRenderer(pass.opaque[i]);
+        for (int i = 0; i < pass.opaque.Count; i++) DrawRenderer(pass, pass.opaque[i]);
 
         Rl.Rlgl.DisableDepthMask();
         for (int i = 0; i < pass.decals.Count; i++) DrawDecal(pass.decals[i]);
-        for (int i = 0; i < pass.transparent.Count; i++) DrawRenderer(pass.transparent[i]);
+        for (int i = 0; i < pass.transparent.Count; i++) DrawRenderer(pass, pass.transparent[i]);
 
         Rl.Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < pass.lines.Count; i++) DrawLine(pass, pass.lines[i]);
@@ -208,9 +208,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         program.SetSurface(new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y), m.lit);
     }
 
-    void DrawRenderer(MeshRenderer r)
+    void DrawRenderer(CameraPass pass, MeshRenderer r)
     {
-        var mesh = r.mesh;
+        var mesh = pass.MeshFor(r);
         if (mesh.triangles.Length == 0) return;
         Bind(r.sharedMaterial);
         bool flat = r.primitive == PrimitiveType.Quad && ReferenceEquals(mesh, PrimitiveMeshes.Get(PrimitiveType.Quad));
