@@ -31,7 +31,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public string? ScreenshotOnQuit { get; set; }
 
     public GpuResources Resources => gpu;
-    /// <summary>Meshes drawn in the frame so far (renderers and decals of every camera).</summary>
+    /// <summary>Meshes drawn in the frame so far, by every camera (marks go in batches and are not counted).</summary>
     public int MeshDrawsThisFrame { get; private set; }
     /// <summary>Set after a requested screenshot was written (or failed).</summary>
     public bool ScreenshotDone { get; private set; }
@@ -152,7 +152,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < pass.opaque.Count; i++) DrawRenderer(pass, pass.opaque[i]);
 
         Rl.Rlgl.DisableDepthMask();
-        for (int i = 0; i < pass.decals.Count; i++) DrawDecal(pass.decals[i]);
+        DrawDecals(pass);
         for (int i = 0; i < pass.transparent.Count; i++) DrawRenderer(pass, pass.transparent[i]);
 
         Rl.Rlgl.DisableBackfaceCulling();
@@ -197,6 +197,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             pass.lightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(pass.lightDirection) : -Vector3.UnitY,
             new Vector3(pass.lightColor.r, pass.lightColor.g, pass.lightColor.b),
             new Vector3(pass.ambient.r, pass.ambient.g, pass.ambient.b));
+
+        /// <summary>What the shaders' vertex stage works out for a surface facing <paramref name="normal"/>.</summary>
+        public Vector3 At(Vector3 normal)
+        {
+            var n = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : normal;
+            return Ambient + Colour * MathF.Max(Vector3.Dot(n, -Direction), 0f);
+        }
     }
 
     void Bind(Material m)
@@ -220,11 +227,39 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (flat) Rl.Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawDecal(Decal d)
+    /// <summary>
+    /// The marks in one immediate batch rather than a mesh draw each: a mark is flat, so the light is the same
+    /// all over it and goes into its vertex colour, and marks that share a texture share a draw.
+    /// </summary>
+    void DrawDecals(CameraPass pass)
     {
-        Bind(d.sharedMaterial);
-        MeshDrawsThisFrame++;
-        DrawMesh(gpu.Mesh(PrimitiveMeshes.Get(PrimitiveType.Quad)), material, Matrix4x4.Transpose(d.DecalMatrix));
+        if (pass.decals.Count == 0) return;
+        Rl.Rlgl.DrawRenderBatchActive();
+        var light = Lighting.From(pass);
+        var quad = PrimitiveMeshes.Get(PrimitiveType.Quad);
+        var corners = quad.vertices;
+        var uv = quad.uv;
+        for (int i = 0; i < pass.decals.Count; i++)
+        {
+            var d = pass.decals[i];
+            var m = d.sharedMaterial;
+            var matrix = d.DecalMatrix;
+            var normal = Vector3.TransformNormal(-Vector3.UnitZ, matrix);
+            var c = m.color;
+            var lit = m.lit ? light.At(normal) : Vector3.One;
+            var colour = new Color(c.r * lit.X, c.g * lit.Y, c.b * lit.Z, c.a);
+            Rl.Rlgl.SetTexture((m.mainTexture != null ? gpu.Texture(m.mainTexture) : gpu.White).Id);
+            Rl.Rlgl.Begin(RlQuads);
+            // The quad's own corner order keeps its winding, so culling treats the mark as it did the mesh.
+            for (int k = 0; k < 4; k++)
+            {
+                var t = uv[k] * m.mainTextureScale + m.mainTextureOffset;
+                Vertex(Vector3.Transform(corners[k], matrix), colour, t.X, t.Y);
+            }
+            Rl.Rlgl.End();
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.SetTexture(0);
     }
 
     void DrawLine(CameraPass pass, LineRenderer line)

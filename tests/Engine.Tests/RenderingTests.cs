@@ -132,6 +132,22 @@ public class RenderingTests : IDisposable
         Assert.Equal(drawn ? 1 : 0, backend.Passes.Single().Drawn);
     }
 
+    [Fact]
+    public void Marks_out_of_the_view_are_left_out()
+    {
+        var seen = new List<string>();
+        RenderSystem.Install(new PassBackend(pass => seen.AddRange(pass.decals.Select(d => d.name))));
+        foreach (var (name, z) in new[] { ("Ahead", 5f), ("Behind", -5f) })
+        {
+            var mark = new GameObject(name).AddComponent<Decal>();
+            mark.transform.position = new Vector3(0f, 0f, z);
+        }
+        MakeCamera(Vector3.Zero, Quaternion.Identity);
+
+        host.Frame();
+        Assert.Equal(["Ahead"], seen);
+    }
+
     sealed class PassBackend(Action<CameraPass> onPass) : IRenderBackend
     {
         public void BeginFrame() { }

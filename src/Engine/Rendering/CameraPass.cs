@@ -69,7 +69,7 @@ public sealed class CameraPass
         {
             var r = meshes[i];
             if (!r.IsInMask(mask)) continue;
-            if (r is Decal d) decals.Add(d);
+            if (r is Decal d) { if (Visible(r.mesh, d.DecalMatrix)) decals.Add(d); }
             else if (!Visible(r.mesh, r.meshToWorldMatrix)) continue;
             else if (r.sharedMaterial.IsTransparent) transparent.Add(r);
             else opaque.Add(r);
