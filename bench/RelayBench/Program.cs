@@ -3,8 +3,10 @@ using Multiplayer.Client;
 using RelayBench;
 
 // Rooms of players streaming poses through the relay (a separate process over UDP, or in memory),
-// with one numbered reliable event a second from every player. Figures print as "name: value" lines.
+// with one numbered reliable event a second from every player; or, with --match, one room of headless games
+// playing a match. Figures print as "name: value" lines.
 var options = BenchOptions.Parse(args);
+if (options.Match) return MatchTraffic.Run(options);
 using IBenchNetwork network = options.InMemory ? new InMemoryBenchNetwork() : new UdpBenchNetwork(options.RelayDll, options.RelayTickMs);
 var players = new List<BenchPlayer>();
 

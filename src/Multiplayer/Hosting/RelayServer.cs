@@ -117,6 +117,9 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
     public long MessagesOut => Interlocked.Read(ref _messagesOut);
     public long PacketsIn => _manager.Statistics.PacketsReceived;
     public long PacketsOut => _manager.Statistics.PacketsSent;
+    /// <summary>Bytes of every datagram received and sent (LiteNetLib's headers, acknowledgements and keep-alives included).</summary>
+    public long BytesIn => _manager.Statistics.BytesReceived;
+    public long BytesOut => _manager.Statistics.BytesSent;
 
     /// <summary>Time the relay thread spent working (not waiting).</summary>
     public TimeSpan BusyTime { get { lock (_busy) return _busy.Elapsed; } }
