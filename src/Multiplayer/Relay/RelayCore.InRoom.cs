@@ -386,7 +386,7 @@ public sealed partial class RelayCore
         if (!AnyoneBut(room, peer)) return;
         _writer.Reset();
         _writer.WriteKind((byte)MessageKind.StreamData);
-        _writer.WriteInt(peer.ActorNumber);
+        _writer.WriteVarUInt((uint)peer.ActorNumber);
         var head = _writer.AsSpan();
         var message = new byte[head.Length + data.Count - 1];
         head.CopyTo(message);

@@ -101,6 +101,21 @@ public struct WireReader
 
     public Vector3 ReadHalfVector3() { Expect(WireType.HalfVector3); return RawHalfVector3(); }
 
+    /// <summary>A position written by <see cref="WireWriter.WritePosition"/>: compact, or a Vector3 when it lay far out.</summary>
+    public Vector3 ReadPosition()
+    {
+        if (PeekType() == WireType.Vector3) return ReadVector3();
+        Expect(WireType.Position);
+        return RawPosition();
+    }
+
+    private Vector3 RawPosition()
+    {
+        var span = Take(6);
+        return new Vector3(CompactPosition.Unpack(BinaryPrimitives.ReadInt16LittleEndian(span)),
+            CompactPosition.Unpack(BinaryPrimitives.ReadInt16LittleEndian(span[2..])), CompactPosition.Unpack(BinaryPrimitives.ReadInt16LittleEndian(span[4..])));
+    }
+
     private Quaternion RawRotation() => CompactRotation.Unpack(BinaryPrimitives.ReadUInt32LittleEndian(Take(4)));
 
     private Vector3 RawHalfVector3()
@@ -180,7 +195,7 @@ public struct WireReader
         if (depth > WireLimits.MaxDepth)
             throw new WireFormatException($"value nested deeper than {WireLimits.MaxDepth}");
         var type = (WireType)Take(1)[0];
-        if (type is >= WireType.Int and <= WireType.Quaternion and not WireType.String || type is WireType.Actor or WireType.Rotation or WireType.HalfVector3)
+        if (type is >= WireType.Int and <= WireType.Quaternion and not WireType.String || type is WireType.Actor or WireType.Rotation or WireType.HalfVector3 or WireType.Position)
             Charge(BoxBytes);
         switch (type)
         {
@@ -197,6 +212,7 @@ public struct WireReader
             case WireType.Quaternion: return new Quaternion(RawFloat(), RawFloat(), RawFloat(), RawFloat());
             case WireType.Rotation: return RawRotation();
             case WireType.HalfVector3: return RawHalfVector3();
+            case WireType.Position: return RawPosition();
             case WireType.IntArray:
             case WireType.StringArray:
             case WireType.ByteArray:
