@@ -83,7 +83,7 @@ public sealed class LobbyDriver : ScriptedPlayer
                 Press(ui!.RoomList!.rows[0].JoinButton, "waiting");
                 break;
             // A click on a row the list was rebuilding can miss: the joiner tries the list again.
-            case "waiting" when !settings.IsHost && wait > 600 && zq_VelorNetwork.Instance?.Client is { InRoom: false }:
+            case "waiting" when !settings.IsHost && settings.Players > 2 && wait > 600 && zq_VelorNetwork.Instance?.Client is { InRoom: false }:
                 Next("list");
                 break;
             case "waiting" when room is { IsShown: true } && zq_VelorNetwork.Instance?.Client?.CurrentRoom is { } full && full.PlayerCount == settings.Players:

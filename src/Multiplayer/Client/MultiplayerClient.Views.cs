@@ -462,11 +462,11 @@ public sealed partial class MultiplayerClient
 
     private void HandleRpc(Room room, ref WireReader r)
     {
-        int sender = r.ReadInt();
-        int viewId = r.ReadInt();
-        string method = r.ReadString();
-        double sentTime = r.ReadDouble();
-        object? decoded = DecodePayload(r.ReadBytes(), $"arguments of RPC {method}", out bool ok);
+        int sender = r.ReadVarInt();
+        int viewId = r.ReadVarInt();
+        string method = r.ReadShortString();
+        double sentTime = r.ReadRawDouble();
+        object? decoded = DecodePayload(r.ReadShortBytes(), $"arguments of RPC {method}", out bool ok);
         if (!ok) return;
         if (decoded is not (object?[] or null))
         {

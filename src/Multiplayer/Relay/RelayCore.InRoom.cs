@@ -239,12 +239,13 @@ public sealed partial class RelayCore
     private byte[] BuildRpc((int sender, int viewId, ArraySegment<byte> method, double sentTime, ArraySegment<byte>? args) call) =>
         Build(call, static (w, s) =>
         {
+            // Calls go many times a second (every shot): a framing without type tags.
             w.WriteKind((byte)MessageKind.RpcData);
-            w.WriteInt(s.sender);
-            w.WriteInt(s.viewId);
-            w.WriteStringUtf8(s.method.AsSpan());
-            w.WriteDouble(s.sentTime);
-            WriteBytesOrNull(w, s.args);
+            w.WriteVarUInt((uint)s.sender);
+            w.WriteVarUInt((uint)s.viewId);
+            w.WriteShortString(s.method.AsSpan());
+            w.WriteRawDouble(s.sentTime);
+            w.WriteShortBytes(s.args);
         });
 
     // ---- network views ----

@@ -321,6 +321,48 @@ public struct WireReader
             throw new WireFormatException($"message would allocate more than {_budget} bytes");
     }
 
+    // ---- untagged: the framing of the messages sent most often, which only their own code writes and reads ----
+
+    /// <summary>7 bits a byte, low first (see <see cref="WireWriter.WriteVarUInt"/>).</summary>
+    public uint ReadVarUInt()
+    {
+        uint value = 0;
+        for (int shift = 0; shift < 35; shift += 7)
+        {
+            byte b = Take(1)[0];
+            value |= (uint)(b & 0x7F) << shift;
+            if (b < 0x80) return value;
+        }
+        throw new WireFormatException("variable-length number too long");
+    }
+
+    public int ReadVarInt()
+    {
+        uint value = ReadVarUInt();
+        return value <= int.MaxValue ? (int)value : throw new WireFormatException("variable-length number out of range");
+    }
+
+    public double ReadRawDouble() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
+
+    /// <summary>A text written by <see cref="WireWriter.WriteShortString"/>.</summary>
+    public string ReadShortString()
+    {
+        int length = ReadVarInt();
+        if (length > _end - _position - _owed) throw new WireFormatException($"text of {length} bytes does not fit the message");
+        return RawString(length);
+    }
+
+    /// <summary>Bytes written by <see cref="WireWriter.WriteShortBytes"/>, or null.</summary>
+    public byte[]? ReadShortBytes()
+    {
+        int lengthAndOne = ReadVarInt();
+        if (lengthAndOne == 0) return null;
+        int length = lengthAndOne - 1;
+        if (length > _end - _position - _owed) throw new WireFormatException($"{length} bytes do not fit the message");
+        Charge(ArrayBytes(length, 1));
+        return Take(length).ToArray();
+    }
+
     private int RawInt() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
 
     private float RawFloat() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
@@ -332,9 +374,10 @@ public struct WireReader
         var other => throw new WireFormatException($"bool byte {other}"),
     };
 
-    private string RawString()
+    private string RawString() => RawString(Count(1));
+
+    private string RawString(int length)
     {
-        int length = Count(1);
         if (length == 0) return "";
         Charge(StringBytes(length));
         var bytes = Take(length);

@@ -178,6 +178,27 @@ public sealed class WireWriter
 
     public void WriteRawUInt32(uint value) => BinaryPrimitives.WriteUInt32LittleEndian(Reserve(4), value);
 
+    public void WriteRawDouble(double value) => BinaryPrimitives.WriteDoubleLittleEndian(Reserve(8), value);
+
+    /// <summary>A text given as UTF-8: its length as a variable-length number, then the bytes.</summary>
+    public void WriteShortString(ReadOnlySpan<byte> utf8)
+    {
+        WriteVarUInt((uint)utf8.Length);
+        WriteRawBytes(utf8);
+    }
+
+    /// <summary>Bytes or null: the length plus one as a variable-length number (0 for null), then the bytes.</summary>
+    public void WriteShortBytes(ArraySegment<byte>? values)
+    {
+        if (values is not { } bytes)
+        {
+            WriteVarUInt(0);
+            return;
+        }
+        WriteVarUInt((uint)bytes.Count + 1);
+        WriteRawBytes(bytes.AsSpan());
+    }
+
     public void WriteRawBytes(ReadOnlySpan<byte> values) => values.CopyTo(Reserve(values.Length));
 
     /// <summary>7 bits a byte, low first: 1 byte below 128, 2 below 16,384.</summary>
