@@ -22,10 +22,11 @@ public abstract class ScriptedPlayer : Behaviour
     readonly Stopwatch clock = Stopwatch.StartNew();
     protected string step = "login";
     protected int wait;
-    // A click: the mouse moves onto the button one frame, presses the next, releases the one after.
-    Button? clicking;
+    // A click: the mouse moves onto its target one frame, presses the next, releases the one after.
+    GameObject? clicking;
     int clickPhase;
-    float pitchSign = 1f, lastPitchError = float.NaN;
+    float pitchSign = 1f, lastPitchError = float.NaN, lastViewPitch = float.NaN, pitchResponse;
+    int farOffFrames, responseFrames;
 
     public static T Attach<T>(DriverSettings settings) where T : ScriptedPlayer, new()
     {
@@ -98,7 +99,18 @@ public abstract class ScriptedPlayer : Behaviour
             Fail($"no button at {step}");
             return;
         }
-        clicking = button;
+        Click(button.gameObject, next);
+    }
+
+    /// <summary>A click on any element of the interface (a card, a row) that answers the pointer itself.</summary>
+    protected void Click(GameObject? target, string next)
+    {
+        if (target is null || !target || target.GetComponent<RectTransform>() is null)
+        {
+            Fail($"nothing to click at {step}");
+            return;
+        }
+        clicking = target;
         clickPhase = 0;
         clickedAt = step;
         Next(next);
@@ -108,9 +120,9 @@ public abstract class ScriptedPlayer : Behaviour
 
     void Click()
     {
-        var button = clicking!;
+        var target = clicking!;
         // A list can rebuild its rows under the mouse (a room list as players join): the step is tried again.
-        if (!button)
+        if (!target)
         {
             clicking = null;
             input.Release(KeyCode.Mouse0);
@@ -120,9 +132,9 @@ public abstract class ScriptedPlayer : Behaviour
         switch (clickPhase++)
         {
             case 0:
-                var centre = button.GetComponent<RectTransform>()!.GetScreenRect().center;
+                var centre = target.GetComponent<RectTransform>()!.GetScreenRect().center;
                 input.MouseTo(centre);
-                SayWhatCovers(button, centre);
+                SayWhatCovers(target, centre);
                 break;
             case 1:
                 input.Press(KeyCode.Mouse0);
@@ -135,13 +147,13 @@ public abstract class ScriptedPlayer : Behaviour
     }
 
     /// <summary>A click that cannot reach its button names what lies on top of it (a failed step says why).</summary>
-    static void SayWhatCovers(Button button, Vector2 at)
+    static void SayWhatCovers(GameObject target, Vector2 at)
     {
         var hits = new List<RaycastResult>();
         UISystem.Current.RaycastAll(at, hits);
-        if (hits.Count == 0) { Say($"nothing under the mouse at {button.name}"); return; }
+        if (hits.Count == 0) { Say($"nothing under the mouse at {target.name}"); return; }
         var top = hits[0].gameObject;
-        if (top != button.gameObject && !top.transform.IsChildOf(button.transform)) Say($"{button.name} is covered by {top.name}");
+        if (top != target && !top.transform.IsChildOf(target.transform)) Say($"{target.name} is covered by {top.name}");
     }
 
     protected void Shoot(string moment)
@@ -210,8 +222,28 @@ public abstract class ScriptedPlayer : Behaviour
         var forward = camera.transform.forward;
         float yawError = Mathf.DeltaAngle(MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg, MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg);
         float pitchError = (MathF.Asin(Math.Clamp(-to.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f))) * Mathf.Rad2Deg;
-        // The mouse's vertical sign is the controller's business: flip it when the error grew.
-        if (!float.IsNaN(lastPitchError) && MathF.Abs(pitchError) > MathF.Abs(lastPitchError) + 0.5f) pitchSign = -pitchSign;
+        // The mouse's vertical sign is the controller's business: it is learnt from the view's answer. Over 20
+        // frames the view must have turned toward the target; one that turned away flips the sign, and so does one
+        // that stayed far off for a while (pinned at the pitch limit, where it no longer turns).
+        float viewPitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * Mathf.Rad2Deg;
+        if (!float.IsNaN(lastViewPitch) && MathF.Abs(lastPitchError) > 2f)
+        {
+            pitchResponse += MathF.Sign(lastPitchError) * (viewPitch - lastViewPitch);
+            responseFrames++;
+        }
+        if (responseFrames >= 20)
+        {
+            if (pitchResponse < -1f) pitchSign = -pitchSign;
+            pitchResponse = 0f;
+            responseFrames = 0;
+        }
+        farOffFrames = MathF.Abs(pitchError) > 20f ? farOffFrames + 1 : 0;
+        if (farOffFrames > 90)
+        {
+            pitchSign = -pitchSign;
+            farOffFrames = 0;
+        }
+        lastViewPitch = viewPitch;
         lastPitchError = pitchError;
         input.MoveMouse(new Vector2(Math.Clamp(yawError * 0.3f, -20f, 20f), Math.Clamp(pitchSign * pitchError * 0.3f, -10f, 10f)));
         if (Vector3.Angle(forward, to) < 10f) input.Press(KeyCode.Mouse0);
@@ -247,6 +279,7 @@ public abstract class ScriptedPlayer : Behaviour
     protected void StopFighting()
     {
         input.Release(KeyCode.Mouse0);
+        input.Release(KeyCode.Mouse1);
         input.Release(KeyCode.W);
     }
 

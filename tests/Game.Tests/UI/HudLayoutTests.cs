@@ -50,15 +50,61 @@ public sealed class HudLayoutTests : IDisposable
             ["match information"] = R(hud.MatchInfo.gameObject),
             ["frame rate"] = R(hud.FrameRate.gameObject),
         };
+        // The free-for-all star and the team scores are never shown together.
+        AssertApartAndOnScreen(width, height, parts, (a, b) => (a.Contains("score") && b == "player star") || (b.Contains("score") && a == "player star"));
+    }
+
+    /// <summary>Every part lies on the screen and no two overlap, but for the pairs that may (never shown together, or one drawn on the other).</summary>
+    static void AssertApartAndOnScreen(int width, int height, Dictionary<string, Rect> parts, Func<string, string, bool>? mayOverlap = null)
+    {
         var screen = new Rect(0, 0, width, height);
         foreach (var (name, rect) in parts)
             Assert.True(rect.xMin >= screen.xMin && rect.yMin >= screen.yMin && rect.xMax <= screen.xMax && rect.yMax <= screen.yMax,
                 $"{width}x{height}: {name} {rect} leaves the screen");
-        // The free-for-all star and the team scores are never shown together.
         var apart = parts.Keys.SelectMany(a => parts.Keys.Where(b => string.CompareOrdinal(a, b) < 0).Select(b => (a, b)))
-            .Where(p => !(p.a.Contains("score") && p.b == "player star") && !(p.b.Contains("score") && p.a == "player star"));
+            .Where(p => mayOverlap is null || !mayOverlap(p.a, p.b));
         foreach (var (a, b) in apart)
             Assert.False(parts[a].Overlaps(parts[b]), $"{width}x{height}: {a} {parts[a]} overlaps {b} {parts[b]}");
+    }
+
+    /// <summary>The left side: notices, the match banner, the minimap with its compass, the room chat, health and the kill cam.</summary>
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_left_side_panels_keep_apart_and_on_screen(int width, int height)
+    {
+        var hud = BuildAt(width, height);
+        var map = hud.MiniMap.MiniMapUIRoot!;
+        var parts = new Dictionary<string, Rect>
+        {
+            ["notifications"] = R(hud.Notifications.gameObject),
+            ["match information"] = R(hud.MatchInfo.gameObject),
+            ["minimap"] = R(map.gameObject),
+            ["compass"] = R(map.Find("Compass")!.gameObject),
+            ["chat lines"] = R(hud.Chat.chatText!.gameObject),
+            ["chat field"] = R(hud.Chat.chatInputField!.gameObject),
+            ["health"] = R(hud.PlayerBank.HealthBar!.transform.parent!.parent!.gameObject),
+            ["kill cam"] = R(hud.KillCam.content!.transform.Find("Panel")!.gameObject),
+        };
+        // The compass lies along the map's own top edge.
+        AssertApartAndOnScreen(width, height, parts, (a, b) => (a, b) == ("compass", "minimap"));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_round_finish_band_covers_the_ammo_warning_under_its_count(int width, int height)
+    {
+        var hud = BuildAt(width, height);
+        var band = R(hud.RoundFinish.content!.transform.Find("Band")!.gameObject);
+        foreach (var part in new[] { hud.AmmoIndicator.gameObject, hud.RoundFinish.FinalCountText!.gameObject, hud.RoundFinish.FinalWinnerText!.gameObject })
+        {
+            var rect = R(part);
+            Assert.True(rect.xMin >= band.xMin && rect.xMax <= band.xMax && rect.yMin >= band.yMin && rect.yMax <= band.yMax, $"{part.name} {rect} outside the band {band}");
+        }
     }
 
     [Theory]
