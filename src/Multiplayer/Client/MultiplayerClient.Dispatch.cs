@@ -177,7 +177,7 @@ public sealed partial class MultiplayerClient
                 _streamKeyframeDue = true;
                 break;
             case MessageKind.OwnershipSnapshot: HandleOwnershipSnapshot(r.ReadIntArray() ?? []); break;
-            case MessageKind.StreamData: HandleStream(room, data); break;
+            case MessageKind.StreamData: HandleStream(room, ref r, data); break;
             default:
                 Log.Warning($"Unexpected {kind} from the relay dropped.");
                 break;

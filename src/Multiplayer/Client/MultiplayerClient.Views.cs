@@ -567,19 +567,18 @@ public sealed partial class MultiplayerClient
         _transport.Send(message, DeliveryChannel.UnreliableSequenced);
     }
 
-    private void HandleStream(Room room, byte[] data)
+    private void HandleStream(Room room, ref WireReader frame, byte[] data)
     {
-        var frame = new StreamFrame.Reader(data, 1);
         int sender = frame.ReadVarInt();
-        int sequence = frame.ReadUInt16();
-        double sentTime = StreamFrame.FromMilliseconds(frame.ReadUInt32(), Time);
+        int sequence = frame.ReadRawUInt16();
+        double sentTime = StreamFrame.FromMilliseconds(frame.ReadRawUInt32(), Time);
         // Sequenced: an older packet than one already read from this sender is dropped.
         if (_lastStreamSequence.TryGetValue(sender, out int last) && !StreamFrame.IsNewer(sequence, last)) return;
         _lastStreamSequence[sender] = sequence;
         var senderPlayer = room.GetPlayer(sender);
         while (!frame.AtEnd)
         {
-            frame.ReadView(out int viewId, out int offset, out int count);
+            StreamFrame.ReadView(ref frame, out int viewId, out int offset, out int count);
             if (!_views.TryGetValue(viewId, out var view)) continue;
             // Only the current controller's writes count; a former owner's late packets are ignored.
             bool fromController = view.OwnerActorNumber == sender || (view.OwnerActorNumber == 0 && sender == room.MasterClientId);

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Multiplayer.Wire;
 
 namespace Multiplayer.Views;
@@ -32,51 +31,11 @@ internal static class StreamFrame
     /// <summary>Whether sequence <paramref name="next"/> comes after <paramref name="last"/>, across the 16-bit wrap.</summary>
     public static bool IsNewer(int next, int last) => unchecked((short)(ushort)(next - last)) > 0;
 
-    /// <summary>Reads the framing over a packet's bytes; throws <see cref="WireFormatException"/> past its end.</summary>
-    public ref struct Reader(byte[] data, int offset)
+    /// <summary>The next view's id and where its values lie in the packet; throws <see cref="WireFormatException"/> past its end.</summary>
+    public static void ReadView(ref WireReader reader, out int viewId, out int offset, out int count)
     {
-        private readonly byte[] _data = data;
-        private int _position = offset;
-
-        public readonly bool AtEnd => _position >= _data.Length;
-
-        public uint ReadVarUInt()
-        {
-            uint value = 0;
-            for (int shift = 0; shift < 35; shift += 7)
-            {
-                byte b = Take(1)[0];
-                value |= (uint)(b & 0x7F) << shift;
-                if (b < 0x80) return value;
-            }
-            throw new WireFormatException("variable-length number too long");
-        }
-
-        public int ReadVarInt()
-        {
-            uint value = ReadVarUInt();
-            return value <= int.MaxValue ? (int)value : throw new WireFormatException("variable-length number out of range");
-        }
-
-        public ushort ReadUInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
-
-        public uint ReadUInt32() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
-
-        /// <summary>The next view's values as a range of the packet.</summary>
-        public void ReadView(out int viewId, out int offset, out int count)
-        {
-            viewId = ReadVarInt();
-            count = ReadVarInt();
-            offset = _position;
-            Take(count);
-        }
-
-        private ReadOnlySpan<byte> Take(int count)
-        {
-            if (count < 0 || _data.Length - _position < count) throw new WireFormatException("stream packet cut short");
-            var span = _data.AsSpan(_position, count);
-            _position += count;
-            return span;
-        }
+        viewId = reader.ReadVarInt();
+        count = reader.ReadVarInt();
+        offset = reader.ReadRawRange(count);
     }
 }

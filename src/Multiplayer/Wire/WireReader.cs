@@ -344,6 +344,18 @@ public struct WireReader
 
     public double ReadRawDouble() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
 
+    public ushort ReadRawUInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+
+    public uint ReadRawUInt32() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
+
+    /// <summary>Where the next <paramref name="count"/> bytes lie in the message, for reading them in place.</summary>
+    public int ReadRawRange(int count)
+    {
+        int offset = _position;
+        Take(count);
+        return offset;
+    }
+
     /// <summary>A text written by <see cref="WireWriter.WriteShortString"/>.</summary>
     public string ReadShortString()
     {
