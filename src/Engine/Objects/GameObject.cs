@@ -10,6 +10,8 @@ public sealed class GameObject : EngineObject
     internal bool activeInHierarchyFlag;
     internal Scene? scene;
     internal bool removing;
+    // Set on a copy made to be reused: which of its objects copy which of the original's.
+    internal CloneRecord? cloneRecord;
     string tagName = "Untagged";
 
     public Transform transform { get; private set; } = null!;
@@ -52,6 +54,21 @@ public sealed class GameObject : EngineObject
     {
         _ = shell;
         objectName = name;
+    }
+
+    /// <summary>A reused copy's object back as a fresh copy of <paramref name="original"/> starts, with no components yet.</summary>
+    internal void Revive(GameObject original)
+    {
+        objectName = original.objectName;
+        tagName = original.tagName;
+        layer = original.layer;
+        activeSelfFlag = original.activeSelfFlag;
+        activeInHierarchyFlag = false;
+        removing = false;
+        scene = null;
+        BeginNewLife();
+        Array.Clear(componentArray, 0, componentCount);
+        componentCount = 0;
     }
 
     internal void AddClonedComponent(Component c)
