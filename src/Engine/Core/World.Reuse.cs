@@ -66,7 +66,7 @@ public sealed partial class World
     /// gained since (a ragdoll's bodies) is left out, what it lost (a destroyed component) comes back, and a
     /// part the original gained since the copy was made is copied anew.
     /// </summary>
-    static GameObject ReviveTree(GameObject src, CloneMap map, List<Component> clones, List<Component> originals)
+    GameObject ReviveTree(GameObject src, CloneMap map, List<Component> clones, List<Component> originals)
     {
         if (!map.Map.TryGetValue(src, out var existing) || existing is not GameObject go)
         {
@@ -74,6 +74,8 @@ public sealed partial class World
             AddFresh(fresh, clones, originals);
             return fresh;
         }
+        var before = RentComponentList();
+        foreach (var c in go.components) before.Add(c);
         go.Revive(src);
         go.components.Reserve(src.components.Count);
         foreach (var c in src.components)
@@ -95,6 +97,10 @@ public sealed partial class World
             copy.Attach(go);
             go.AddClonedComponent(copy);
         }
+        // What the copy gained in its life (a ragdoll's bodies) waits to be added again.
+        foreach (var c in before)
+            if (c.detached) go.KeepSpare(c);
+        ReturnComponentList(before);
         foreach (var child in src.transform.Children)
         {
             if (child.gameObject.removing) continue;

@@ -12,6 +12,9 @@ public sealed class GameObject : EngineObject
     internal bool removing;
     // Set on a copy made to be reused: which of its objects copy which of the original's.
     internal CloneRecord? cloneRecord;
+    // A reused copy's components that its last life added (a ragdoll's bodies): AddComponent takes them again.
+    List<Component>? spareComponents;
+    const int MaxSpareComponents = 8;
     string tagName = "Untagged";
 
     public Transform transform { get; private set; } = null!;
@@ -90,7 +93,28 @@ public sealed class GameObject : EngineObject
 
     // Components ------------------------------------------------------------------------------------------
 
-    public T AddComponent<T>() where T : Component, new() => (T)World.Current.AddComponent(this, new T());
+    public T AddComponent<T>() where T : Component, new() => (T)World.Current.AddComponent(this, TakeSpare<T>() ?? new T());
+
+    internal void KeepSpare(Component c)
+    {
+        if (c is Transform || (spareComponents?.Count ?? 0) >= MaxSpareComponents) return;
+        (spareComponents ??= new List<Component>()).Add(c);
+    }
+
+    /// <summary>A spare component of exactly this type, made what a new one is.</summary>
+    T? TakeSpare<T>() where T : Component
+    {
+        if (spareComponents is null) return null;
+        for (int i = 0; i < spareComponents.Count; i++)
+        {
+            if (spareComponents[i].GetType() != typeof(T)) continue;
+            var c = spareComponents[i];
+            spareComponents.RemoveAt(i);
+            ObjectCloner.MakeNew(c);
+            return (T)c;
+        }
+        return null;
+    }
 
     public Component AddComponent(Type type)
     {

@@ -39,6 +39,18 @@ internal static partial class ObjectCloner
         }
     }
 
+    static readonly ConcurrentDictionary<Type, Component> newComponents = new();
+
+    /// <summary>A used component becomes what a newly made one of its type is (and begins a new life).</summary>
+    public static void MakeNew(Component c)
+    {
+        var sample = newComponents.GetOrAdd(c.GetType(), static t => (Component)Activator.CreateInstance(t, nonPublic: true)!);
+        c.Revive(sample);
+        var map = CloneMap.Rent();
+        try { CopyFieldsInto(sample, c, map); }
+        finally { CloneMap.Return(map); }
+    }
+
     static void ReuseNonCloned(FieldPlan f, Component copy, ref object? fresh)
     {
         switch (f.Fresh)

@@ -21,6 +21,12 @@ public readonly struct ObjectRef<T> : IEquatable<ObjectRef<T>> where T : EngineO
     /// <summary>The object while the life this reference saw goes on, else null.</summary>
     public T? Target => target is not null && !target.destroyed && target.incarnation == incarnation ? target : null;
 
+    /// <summary>
+    /// The object as that life left it: destroyed objects stay readable (and test false) as through a plain
+    /// reference; null once the object lives again. For fields that replace a plain reference unchanged.
+    /// </summary>
+    public T? Value => target is not null && target.incarnation == incarnation ? target : null;
+
     /// <summary>Set once, and the life it saw has ended (destroyed, or reused since).</summary>
     public bool IsDestroyed => target is not null && Target is null;
 

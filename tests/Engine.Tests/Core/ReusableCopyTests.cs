@@ -171,6 +171,30 @@ public class ReusableCopyTests : IDisposable
     }
 
     [Fact]
+    public void A_component_the_last_life_added_is_added_again_as_a_new_one()
+    {
+        var template = SoldierTemplate(new GameObject("Outside"));
+        var copy = EngineObject.InstantiateReusable(template, Vector3.Zero, Quaternion.Identity);
+        var hand = copy.GetComponent<Soldier>()!.Hand!;
+        var body = hand.gameObject.AddComponent<Rigidbody>();
+        body.mass = 7f;
+        body.isKinematic = true;
+        ObjectRef<Rigidbody> oldBody = body;
+        EngineObject.Destroy(copy);
+        host.Frame();
+        Assert.True(EngineObject.Reinstantiate(copy, Vector3.Zero, Quaternion.Identity));
+        Assert.Null(hand.GetComponent<Rigidbody>());
+
+        var again = hand.gameObject.AddComponent<Rigidbody>();
+        Assert.Same(body, again);
+        Assert.False(oldBody);
+        Assert.True(again.IsAlive);
+        Assert.Equal(1f, again.mass);
+        Assert.False(again.isKinematic);
+        Assert.Same(hand.gameObject, again.gameObject);
+    }
+
+    [Fact]
     public void Only_removed_reusable_copies_whose_parts_are_all_gone_are_taken()
     {
         var template = SoldierTemplate(new GameObject("Outside"));

@@ -19,7 +19,9 @@ public sealed class zq_MiniMap : zq_Behaviour
     public const string ToggleAction = "MiniMap";
     public const int TextureSize = 512;
 
-    public Transform? m_Target;
+    // A kept reference: the followed player may respawn out of the same objects.
+    ObjectRef<Transform> followed;
+    public Transform? m_Target { get => followed.Value; set => followed = value; }
     public string LevelName = "";
     public Camera? MinimapCamera;
     public static Camera? MiniMapCamera;
