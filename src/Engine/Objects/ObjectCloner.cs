@@ -29,6 +29,10 @@ internal static partial class ObjectCloner
                 {
                     case FreshKind.Shared: f.Info.SetValue(copy, f.FreshValue); break;
                     case FreshKind.CopyOfSample: f.Info.SetValue(copy, f.CopySample!(f.FreshValue!)); break;
+                    // An empty list is all a new component holds there: no need to make the component.
+                    case FreshKind.EmptyCollection when f.FreshValue is IList:
+                        f.Info.SetValue(copy, Activator.CreateInstance(f.FreshValue.GetType()));
+                        break;
                     default:
                         fresh ??= Activator.CreateInstance(copy.GetType(), nonPublic: true);
                         f.Info.SetValue(copy, f.Info.GetValue(fresh));

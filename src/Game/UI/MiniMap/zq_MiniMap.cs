@@ -195,15 +195,18 @@ public sealed class zq_MiniMap : zq_Behaviour
     }
 
     /// <summary>Makes the item's icon over the map, in the look the data gives its kind.</summary>
+    // Icons of items that went, for the next items: a bot's icon goes and comes back with every life.
+    readonly Stack<Image> spareIcons = new();
+    const int MaxSpareIcons = 32;
+    readonly Dictionary<string, string> iconNames = new(StringComparer.Ordinal);
+
     public void RegisterItem(zq_MiniMapItem item)
     {
         if (miniMapItems.Contains(item)) return;
         if (IconsParent)
         {
-            var icon = UIObject.Create<Image>("Icon " + item.name, IconsParent!);
-            icon.raycastTarget = false;
+            var icon = TakeIcon(IconName(item.name));
             var rt = icon.rectTransform;
-            rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
             rt.sizeDelta = new Vector2(item.Size, item.Size);
             item.IconImage = icon;
         }
@@ -215,8 +218,44 @@ public sealed class zq_MiniMap : zq_Behaviour
     public void RemoveItem(zq_MiniMapItem item)
     {
         miniMapItems.Remove(item);
-        if (item.IconImage) Destroy(item.IconImage!.gameObject);
+        if (item.IconImage is { } icon && icon)
+        {
+            if (spareIcons.Count < MaxSpareIcons && icon.transform.parent == IconsParent)
+            {
+                icon.gameObject.SetActive(false);
+                spareIcons.Push(icon);
+            }
+            else Destroy(icon.gameObject);
+        }
         item.IconImage = null;
+    }
+
+    /// <summary>A spare icon made as a new one starts (last under the icons, at the centre), else a new one.</summary>
+    Image TakeIcon(string name)
+    {
+        while (spareIcons.TryPop(out var spare))
+        {
+            if (!spare || spare.transform.parent != IconsParent) continue;
+            spare.gameObject.name = name;
+            spare.rectTransform.anchoredPosition = Vector2.Zero;
+            spare.rectTransform.SetAsLastSibling();
+            spare.gameObject.SetActive(true);
+            return spare;
+        }
+        var icon = UIObject.Create<Image>(name, IconsParent!);
+        icon.raycastTarget = false;
+        var rt = icon.rectTransform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
+        return icon;
+    }
+
+    // Items of the same name (a bot in each of its lives) share their icon's name.
+    string IconName(string itemName)
+    {
+        if (iconNames.TryGetValue(itemName, out var kept)) return kept;
+        var made = "Icon " + itemName;
+        if (iconNames.Count < 256) iconNames[itemName] = made;
+        return made;
     }
 
     /// <summary>Every Player and Bot item takes its look again (a spawn can change who is a team-mate).</summary>
