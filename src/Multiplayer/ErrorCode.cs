@@ -15,4 +15,6 @@ public static class ErrorCode
     /// <summary>A compare-and-set found other values than expected.</summary>
     public const short ExpectedValuesDiffer = 32757;
     public const short NotAllowed = 32756;
+    /// <summary>The room has a password and the join gave another one (or none).</summary>
+    public const short WrongPassword = 32755;
 }

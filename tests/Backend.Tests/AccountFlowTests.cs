@@ -37,6 +37,18 @@ public abstract partial class AccountFlowTests : StoreTests
     }
 
     [SkippableFact]
+    public async Task Registrations_of_one_name_at_once_make_one_account_and_refuse_the_rest()
+    {
+        await using var rig = await StartAsync();
+        var replies = await Task.WhenAll(Enumerable.Range(0, 4).Select(i => rig.NewClient().RegisterAsync("Rush", "secret1", nick: "Rusher" + i)));
+
+        Assert.Single(replies, r => r.IsSuccess);
+        Assert.All(replies.Where(r => !r.IsSuccess), r => Assert.Equal("3", r.Body));
+        Assert.Equal(1, await rig.QueryAsync(db => db.Accounts.CountAsync(a => a.Name == "Rush")));
+        Assert.True((await rig.NewClient().LoginAsync("Rush", "secret1")).IsSuccess);
+    }
+
+    [SkippableFact]
     public async Task A_changed_password_signs_other_runs_out_and_the_old_one_stops_working()
     {
         await using var rig = await StartAsync();

@@ -22,10 +22,11 @@ public abstract class ScriptedPlayer : Behaviour
     readonly Stopwatch clock = Stopwatch.StartNew();
     protected string step = "login";
     protected int wait;
-    // A click: the mouse moves onto the button one frame, presses the next, releases the one after.
-    Button? clicking;
+    // A click: the mouse moves onto its target one frame, presses the next, releases the one after.
+    GameObject? clicking;
     int clickPhase;
     float pitchSign = 1f, lastPitchError = float.NaN;
+    int farOffFrames;
 
     public static T Attach<T>(DriverSettings settings) where T : ScriptedPlayer, new()
     {
@@ -98,20 +99,31 @@ public abstract class ScriptedPlayer : Behaviour
             Fail($"no button at {step}");
             return;
         }
-        clicking = button;
+        Click(button.gameObject, next);
+    }
+
+    /// <summary>A click on any element of the interface (a card, a row) that answers the pointer itself.</summary>
+    protected void Click(GameObject? target, string next)
+    {
+        if (target is null || !target || target.GetComponent<RectTransform>() is null)
+        {
+            Fail($"nothing to click at {step}");
+            return;
+        }
+        clicking = target;
         clickPhase = 0;
         Next(next);
     }
 
     void Click()
     {
-        var button = clicking!;
+        var target = clicking!;
         switch (clickPhase++)
         {
             case 0:
-                var centre = button.GetComponent<RectTransform>()!.GetScreenRect().center;
+                var centre = target.GetComponent<RectTransform>()!.GetScreenRect().center;
                 input.MouseTo(centre);
-                SayWhatCovers(button, centre);
+                SayWhatCovers(target, centre);
                 break;
             case 1:
                 input.Press(KeyCode.Mouse0);
@@ -124,13 +136,13 @@ public abstract class ScriptedPlayer : Behaviour
     }
 
     /// <summary>A click that cannot reach its button names what lies on top of it (a failed step says why).</summary>
-    static void SayWhatCovers(Button button, Vector2 at)
+    static void SayWhatCovers(GameObject target, Vector2 at)
     {
         var hits = new List<RaycastResult>();
         UISystem.Current.RaycastAll(at, hits);
-        if (hits.Count == 0) { Say($"nothing under the mouse at {button.name}"); return; }
+        if (hits.Count == 0) { Say($"nothing under the mouse at {target.name}"); return; }
         var top = hits[0].gameObject;
-        if (top != button.gameObject && !top.transform.IsChildOf(button.transform)) Say($"{button.name} is covered by {top.name}");
+        if (top != target && !top.transform.IsChildOf(target.transform)) Say($"{target.name} is covered by {top.name}");
     }
 
     protected void Shoot(string moment)
@@ -199,8 +211,15 @@ public abstract class ScriptedPlayer : Behaviour
         var forward = camera.transform.forward;
         float yawError = Mathf.DeltaAngle(MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg, MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg);
         float pitchError = (MathF.Asin(Math.Clamp(-to.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f))) * Mathf.Rad2Deg;
-        // The mouse's vertical sign is the controller's business: flip it when the error grew.
+        // The mouse's vertical sign is the controller's business: flip it when the error grew, or when the view has
+        // stayed far off for a while (pinned at the pitch limit, where the error no longer grows).
         if (!float.IsNaN(lastPitchError) && MathF.Abs(pitchError) > MathF.Abs(lastPitchError) + 0.5f) pitchSign = -pitchSign;
+        farOffFrames = MathF.Abs(pitchError) > 20f ? farOffFrames + 1 : 0;
+        if (farOffFrames > 90)
+        {
+            pitchSign = -pitchSign;
+            farOffFrames = 0;
+        }
         lastPitchError = pitchError;
         input.MoveMouse(new Vector2(Math.Clamp(yawError * 0.3f, -20f, 20f), Math.Clamp(pitchSign * pitchError * 0.3f, -10f, 10f)));
         if (Vector3.Angle(forward, to) < 10f) input.Press(KeyCode.Mouse0);
@@ -236,6 +255,7 @@ public abstract class ScriptedPlayer : Behaviour
     protected void StopFighting()
     {
         input.Release(KeyCode.Mouse0);
+        input.Release(KeyCode.Mouse1);
         input.Release(KeyCode.W);
     }
 

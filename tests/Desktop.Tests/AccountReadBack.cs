@@ -3,8 +3,11 @@ using Xunit;
 
 namespace Desktop.Tests;
 
-/// <summary>An account as a fresh sign-in reads it from the backend: its statistics and its coin balances.</summary>
-public sealed record AccountReadBack(int Kills, int Deaths, int Score, IReadOnlyList<int> Coins)
+/// <summary>
+/// An account as a fresh sign-in reads it from the backend: its statistics, its coin balances, its purchase record
+/// ("{type},{id}-" per item) and its metadata text.
+/// </summary>
+public sealed record AccountReadBack(int Kills, int Deaths, int Score, IReadOnlyList<int> Coins, string Purchases, string Meta)
 {
     public static async Task<AccountReadBack> SignInAsync(HttpClient http, string scripts, string name, string password)
     {
@@ -20,19 +23,26 @@ public sealed record AccountReadBack(int Kills, int Deaths, int Score, IReadOnly
         var table = text.Split('\n').Skip(1).Select(l => l.TrimEnd('\r').Split('|', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
         int Number(string key) => int.Parse(table[key], CultureInfo.InvariantCulture);
         return new AccountReadBack(Number("kills"), Number("deaths"), Number("score"),
-            table["coins"].Split('&').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToList());
+            table["coins"].Split('&').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToList(),
+            table.GetValueOrDefault("purchases", ""), table.GetValueOrDefault("meta", ""));
     }
 }
 
 /// <summary>The results a driver noted from the match's summary ("driver: results kills=.. deaths=.. score=.. coins=..").</summary>
 public sealed record NotedResults(int Kills, int Deaths, int Score, int Coins)
 {
-    public static NotedResults From(string output)
+    public static NotedResults From(string output) => AllFrom(output)[0];
+
+    /// <summary>Every match's results, in the order they were played.</summary>
+    public static IReadOnlyList<NotedResults> AllFrom(string output)
     {
-        var m = System.Text.RegularExpressions.Regex.Match(output, @"driver: results kills=(\d+) deaths=(\d+) score=(-?\d+) coins=(\d+)");
-        Assert.True(m.Success, "the driver noted no results:\n" + output);
-        int At(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
-        return new NotedResults(At(1), At(2), At(3), At(4));
+        var matches = System.Text.RegularExpressions.Regex.Matches(output, @"driver: results kills=(\d+) deaths=(\d+) score=(-?\d+) coins=(\d+)");
+        Assert.True(matches.Count > 0, "the driver noted no results:\n" + output);
+        return matches.Select(m =>
+        {
+            int At(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
+            return new NotedResults(At(1), At(2), At(3), At(4));
+        }).ToList();
     }
 
     /// <summary>The score the account gains: an all-zero match saves nothing; any other counts a score below two as one.</summary>

@@ -71,6 +71,18 @@ static class ArenaInWindow
         DataAssets.ClearCache();
     }
 
+    /// <summary>The local player once spawned; until then null, and after 1200 frames without one the run ends with a failure.</summary>
+    public static GameObject? SpawnedPlayer(ref string? failure)
+    {
+        if (zq_GameManager.Instance is { LocalPlayer: { } player } && player) return player;
+        if (Time.frameCount > 1200)
+        {
+            failure = "the local player never spawned";
+            Application.Quit();
+        }
+        return null;
+    }
+
     public static void Screenshot(string png)
     {
         if (RenderSystem.Current?.Backend is RaylibRenderer renderer) renderer.RequestScreenshot(png);

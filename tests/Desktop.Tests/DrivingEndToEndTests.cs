@@ -32,11 +32,7 @@ public sealed class DrivingEndToEndTests(ITestOutputHelper output) : IDisposable
 
         protected override void Update()
         {
-            if (zq_GameManager.Instance is not { LocalPlayer: { } player } || !player)
-            {
-                if (Time.frameCount > 1200) { Failure = "the local player never spawned"; Application.Quit(); }
-                return;
-            }
+            if (ArenaInWindow.SpawnedPlayer(ref Failure) is not { } player) return;
             if (SpawnFrame < 0)
             {
                 SpawnFrame = Time.frameCount;

@@ -45,7 +45,11 @@ public static class GameProcess
     public static Result RunWithContent(string contentRoot, IReadOnlyDictionary<string, string>? environment, bool window, params string[] args) =>
         RunProgram(GameDll, contentRoot, environment, window, args);
 
-    static Result RunProgram(string dll, string contentRoot, IReadOnlyDictionary<string, string>? environment, bool window, string[] args)
+    /// <summary>A run that may take longer than the usual 3 minutes (a whole road of the game).</summary>
+    public static Result RunWithContent(string contentRoot, IReadOnlyDictionary<string, string>? environment, TimeSpan limit, bool window, params string[] args) =>
+        RunProgram(GameDll, contentRoot, environment, window, args, limit);
+
+    static Result RunProgram(string dll, string contentRoot, IReadOnlyDictionary<string, string>? environment, bool window, string[] args, TimeSpan? limit = null)
     {
         // Tests write their screenshots here, and the game makes no folders for them.
         Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "game-tests"));
@@ -68,10 +72,11 @@ public static class GameProcess
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        var allowed = limit ?? TimeSpan.FromMinutes(3);
+        if (!p.WaitForExit(allowed))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not exit within 3 minutes");
+            throw new TimeoutException($"the game did not exit within {allowed.TotalMinutes:0.#} minutes");
         }
         return new Result(p.ExitCode, stdout.Result + stderr.Result);
     }

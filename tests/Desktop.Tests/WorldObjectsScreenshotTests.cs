@@ -9,7 +9,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The arena's world objects in a window, each from a camera placed to look at it: a hall door (one swung open),
-/// the east ladder and the medical kit in the hall. The shots are kept to be looked at.
+/// the east ladder, the medical kit in the hall and the hurting vent. The shots are kept to be looked at.
 /// </summary>
 public class WorldObjectsScreenshotTests
 {
@@ -20,6 +20,7 @@ public class WorldObjectsScreenshotTests
         ["door"] = (new Vector3(3.5f, 1.8f, -13f), new Vector3(0f, 1.4f, -7f)),
         ["ladder"] = (new Vector3(25.5f, 2.6f, -3.5f), new Vector3(30.6f, 2.2f, 0f)),
         ["pickup"] = (new Vector3(-1.8f, 1.3f, -2.2f), new Vector3(0f, 0.6f, 0f)),
+        ["vent"] = (new Vector3(19.2f, 1.9f, 3.2f), new Vector3(22f, 0.4f, 6f)),
     };
 
     static void Build(string what)
@@ -42,13 +43,13 @@ public class WorldObjectsScreenshotTests
         camera.tag = "MainCamera";
     }
 
-    static PngImage Take(string what)
+    static PngImage Take(string what, int frames = 20)
     {
         string png = Shot(what);
         Directory.CreateDirectory(Path.GetDirectoryName(png)!);
         if (File.Exists(png)) File.Delete(png);
         Assert.Equal(0, VirtualDisplay.Run(() => DesktopHost.Run(
-            ["--scene", "world-" + what, "--frames", "20", "--screenshot", png, "--width", "800", "--height", "450", "--fixed-dt", "0.0166667", "--seed", "1"],
+            ["--scene", "world-" + what, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png, "--width", "800", "--height", "450", "--fixed-dt", "0.0166667", "--seed", "1"],
             () =>
             {
                 var registry = new SceneRegistry();
@@ -75,6 +76,8 @@ public class WorldObjectsScreenshotTests
     // Browns of wood (doors, ladders) and the kit's green, as lit and shaded in the arena.
     static bool Wood((int R, int G, int B) p) => p.R > p.G + 25 && p.G > p.B + 10 && p.R < 220;
     static bool KitGreen((int R, int G, int B) p) => p.G > p.R + 40 && p.G > p.B + 30;
+    // The vent's glowing floor and embers: orange to deep red.
+    static bool Glow((int R, int G, int B) p) => p.R > 150 && p.R > p.G + 50 && p.G > p.B;
 
     [WindowFact]
     public void A_door_a_ladder_and_a_pickup_of_the_arena_are_drawn()
@@ -85,5 +88,12 @@ public class WorldObjectsScreenshotTests
         Assert.True(Share(door, Wood) > 0.03, $"door: {Share(door, Wood):P1} wood");
         Assert.True(Share(ladder, Wood) > 0.005, $"ladder: {Share(ladder, Wood):P1} wood");
         Assert.True(Share(pickup, KitGreen) > 0.005, $"pickup: {Share(pickup, KitGreen):P1} green");
+    }
+
+    [WindowFact]
+    public void The_vent_glows_and_its_embers_rise_once_they_have_come_up()
+    {
+        var vent = Take("vent", frames: 180);
+        Assert.True(Share(vent, Glow) > 0.03, $"vent: {Share(vent, Glow):P1} glow");
     }
 }

@@ -163,6 +163,24 @@ public class RoomTests
     }
 
     [Fact]
+    public void A_players_compare_and_set_applies_only_while_the_expected_value_holds()
+    {
+        ThreeInRoom();
+        var b = _net[1].Client.LocalPlayer;
+        b.SetCustomProperties(new() { ["Kills"] = 1 });
+        _net.Run(0.3);
+
+        b.SetCustomProperties(new() { ["Kills"] = 5 }, expected: new() { ["Kills"] = 0 });
+        _net.Run(0.3);
+        Assert.All(_net.Clients, c => Assert.Equal(1, c.Client.CurrentRoom!.GetPlayer(2)!.CustomProperties["Kills"]));
+        Assert.Contains(_net.Log.Warnings, w => w.Contains("Player properties were not changed"));
+
+        b.SetCustomProperties(new() { ["Kills"] = 2 }, expected: new() { ["Kills"] = 1 });
+        _net.Run(0.3);
+        Assert.All(_net.Clients, c => Assert.Equal(2, c.Client.CurrentRoom!.GetPlayer(2)!.CustomProperties["Kills"]));
+    }
+
+    [Fact]
     public void The_relay_refuses_a_forged_write_of_another_players_properties()
     {
         ThreeInRoom();

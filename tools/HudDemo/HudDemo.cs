@@ -164,7 +164,7 @@ public static class HudDemo
                     break;
                 case View.Fight:
                     h.Crosshair.Show(true);
-                    zq_EventHandler.DispatchLocalKillEvent(new KillInfo { Killer = "You", Killed = "Moth", KillMethod = "M4A1", byHeadShot = true });
+                    zq_EventHandler.DispatchLocalKillEvent(new KillInfo { Killer = "You", Killed = "Moth", KillMethod = "M4A1", byHeadShot = true, Score = 75 });
                     break;
                 case View.Scoreboard:
                     h.Scoreboard.GetComponent<zq_PlayerScoreboard>()!.ForceUpdateAll();

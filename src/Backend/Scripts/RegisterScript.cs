@@ -53,18 +53,7 @@ public static class RegisterScript
         account.PasswordHash = context.Hasher.HashPassword(account, password);
 
         await using var transaction = await db.Database.BeginTransactionAsync();
-        db.Accounts.Add(account);
-        try
-        {
-            await db.SaveChangesAsync();
-        }
-        catch (DbUpdateException)
-        {
-            // A parallel registration took the name or nick between the check and the insert.
-            await transaction.RollbackAsync();
-            db.ChangeTracker.Clear();
-            return Replies.Code(await TakenAsync(db, context, name, nick, email) ?? ErrorCode.UserAlreadyRegister);
-        }
+        if (!await InsertAsync(db, account)) return Replies.Code(await TakenAsync(db, context, name, nick, email) ?? ErrorCode.UserAlreadyRegister);
         coins.Open(account);
         if (verify)
             mailer.Queue(email, "Confirm your account",
@@ -99,20 +88,31 @@ public static class RegisterScript
         };
         account.PasswordHash = context.Hasher.HashPassword(account, Keys.New(40));
         await using var transaction = await db.Database.BeginTransactionAsync();
-        db.Accounts.Add(account);
-        try
-        {
-            await db.SaveChangesAsync();
-        }
-        catch (DbUpdateException)
-        {
-            await transaction.RollbackAsync();
-            return Replies.Code(ErrorCode.NickAlreadyTaken);
-        }
+        if (!await InsertAsync(db, account)) return Replies.Code(ErrorCode.NickAlreadyTaken);
         coins.Open(account);
         await db.SaveChangesAsync();
         await transaction.CommitAsync();
         return Replies.Success();
+    }
+
+    /// <summary>
+    /// Inserts the new account in the open transaction, which goes on for what comes with it (the opening coins,
+    /// the mail); false, rolled back, when a parallel registration took the name or nick between the check and the insert.
+    /// </summary>
+    private static async Task<bool> InsertAsync(BackendDb db, Account account)
+    {
+        db.Accounts.Add(account);
+        try
+        {
+            await db.SaveChangesAsync();
+            return true;
+        }
+        catch (DbUpdateException)
+        {
+            await db.Database.RollbackTransactionAsync();
+            db.ChangeTracker.Clear();
+            return false;
+        }
     }
 
     private static async Task<ErrorCode?> TakenAsync(BackendDb db, BackendContext context, string name, string nick, string email)

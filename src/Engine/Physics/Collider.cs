@@ -105,12 +105,7 @@ public abstract class Collider : Behaviour
     /// <summary>Computes the world geometry from the transform (static colliders, and before attaching to a body).</summary>
     internal void BuildFromTransform()
     {
-        var t = transform;
-        seenPosition = t.position;
-        seenRotation = t.rotation;
-        seenScale = t.lossyScale;
-        seenParent = t.parent;
-        seenStamp = t.poseStamp;
+        SeeTransform();
         LocalShape(seenScale, out var lc, out var lr, out worldHalf, out worldRadius, out worldHalfLength);
         if (FollowsRotation)
         {
@@ -130,13 +125,19 @@ public abstract class Collider : Behaviour
     {
         worldCenter = bodyPosition + Vector3.Transform(relativePosition, bodyRotation);
         worldRotation = Quaternion.Normalize(bodyRotation * relativeRotation);
+        SeeTransform();
+        UpdateBounds();
+    }
+
+    // Remembers the transform's pose as the one the geometry now stands for.
+    void SeeTransform()
+    {
         var t = transform;
         seenPosition = t.position;
         seenRotation = t.rotation;
         seenScale = t.lossyScale;
         seenParent = t.parent;
         seenStamp = t.poseStamp;
-        UpdateBounds();
     }
 
     /// <summary>Moved under another parent since the last sync: it may now belong to another body.</summary>

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using TARQ.Runtime.UI;
 
 namespace TARQ.Runtime;
 
@@ -10,7 +11,7 @@ namespace TARQ.Runtime;
 public sealed class zq_BarracksWindow : Behaviour
 {
     /// <summary>One tab: its window, the button that opens it, and what opening it does.</summary>
-    public sealed class MenuWindow
+    public sealed class MenuWindow : ITabWindow
     {
         public string Name = "";
         public GameObject? Window;
@@ -18,6 +19,14 @@ public sealed class zq_BarracksWindow : Behaviour
         /// <summary>An inactive tab has no button and is never offered.</summary>
         public bool Active = true;
         public Action? onOpen;
+
+        string ITabWindow.Name => Name;
+
+        public void SetActive(bool active)
+        {
+            Window?.SetActive(active);
+            if (OpenButton is { } button) button.interactable = !active;
+        }
     }
 
     public string firstWindow = "profile";
@@ -40,34 +49,18 @@ public sealed class zq_BarracksWindow : Behaviour
         if (currentWindow < 0) OpenWindow(firstWindow);
     }
 
-    public void OpenWindow(string name)
-    {
-        int index = windows.FindIndex(w => w.Name == name);
-        if (index < 0)
-        {
-            Log.Warning("Pause window " + name + " doesn't exist.");
-            return;
-        }
-        OpenWindow(index);
-    }
+    public void OpenWindow(string name) => OpenWindow(WindowTabs.IndexOf(windows, name, "Pause window"));
 
     public void OpenWindow(int index)
     {
-        if (index == currentWindow || index < 0 || index >= windows.Count) return;
+        if (!WindowTabs.Opens(windows, currentWindow, index)) return;
         Content?.SetActive(true);
-        foreach (var window in windows)
-        {
-            window.Window?.SetActive(false);
-            if (window.OpenButton is { } button) button.interactable = true;
-        }
+        for (int i = 0; i < windows.Count; i++) windows[i].SetActive(false);
         var target = windows[index];
         currentWindow = index;
-        target.Window?.SetActive(true);
-        if (target.OpenButton is { } open)
-        {
-            open.interactable = false;
-            if (TitleText is { } title && open.GetComponentInChildren<Text>(true) is { } caption) title.text = caption.text.ToUpperInvariant();
-        }
+        target.SetActive(true);
+        if (TitleText is { } title && target.OpenButton is { } open && open.GetComponentInChildren<Text>(true) is { } caption)
+            title.text = caption.text.ToUpperInvariant();
         target.onOpen?.Invoke();
     }
 }

@@ -49,12 +49,16 @@ public sealed partial class zq_Lobby
 
     public void CreateRoom()
     {
-        if (UI?.Creator is { } creator) CreateRoom(creator.BuildRoomInfo());
+        if (UI?.Creator is { } creator) CreateRoom(creator.BuildRoomInfo(), creator.RoomPassword);
         else OnNoRoomsToJoin();
     }
 
-    public void CreateRoom(TARQRoomInfo record)
+    public void CreateRoom(TARQRoomInfo record) => CreateRoom(record, null);
+
+    /// <summary>A room with the record's settings; with a password, joining it asks for that password (checked on the relay).</summary>
+    public void CreateRoom(TARQRoomInfo record, string? password)
     {
+        pendingRoomPassword = string.IsNullOrEmpty(password) ? null : password;
         var data = zq_GameData.Instance!;
         record.roomName = MakeRoomName(zq_VelorNetwork.NickName);
         justCreatedRoomName = record.roomName;
@@ -88,6 +92,7 @@ public sealed partial class zq_Lobby
             PublishUserId = true,
             CustomRoomProperties = properties,
             CustomRoomPropertiesForLobby = properties.Keys.ToArray(),
+            Password = pendingRoomPassword,
         };
         Client?.CreateRoom(record.roomName, options);
         UI?.FadeBlackIn(0.3f);
@@ -99,7 +104,7 @@ public sealed partial class zq_Lobby
         if (code == ErrorCode.GameIdAlreadyExists && pendingRoomInfo is { } record)
         {
             Log.Info("Room name taken, trying another: " + message);
-            CreateRoom(record);
+            CreateRoom(record, pendingRoomPassword);
             return;
         }
         Log.Warning($"Could not create the room ({code}): {message}");
@@ -147,6 +152,7 @@ public sealed partial class zq_Lobby
         var map = data.AllScenes.ElementAtOrDefault(data.selectedMap);
         foreach (var room in cachedRoomList.Values)
         {
+            if (room.HasPassword) continue; // a search never asks for a password
             var p = room.CustomProperties;
             if (!NetValue.TryInt(p, PropertiesKeys.HasEnteredGame, out int stage) || stage != 1) continue;
             if (!NetValue.TryInt(p, PropertiesKeys.PrivateRoom, out int isPrivate) || isPrivate != 0 || data.IsPrivate) continue;
@@ -174,10 +180,15 @@ public sealed partial class zq_Lobby
     public void JoinPrivateRoom(string code)
     {
         if (string.IsNullOrEmpty(code) || Client is not { } client || !client.JoinRoom(code)) UI?.ChangeWindow("wrongcode");
-        else joiningPrivateRoom = true;
+        else
+        {
+            joiningPrivateRoom = true;
+            privateCodeTried = code;
+        }
     }
 
     [NonCloned] bool joiningPrivateRoom;
+    [NonCloned] string privateCodeTried = "";
 
     public void JoinRoomFromList(RoomInfo room)
     {
@@ -185,6 +196,11 @@ public sealed partial class zq_Lobby
         if (NetValue.TryInt(room.CustomProperties, PropertiesKeys.MaxPing, out int maxPing) && zq_VelorNetwork.GetPing() >= maxPing)
         {
             UI?.ShowPopUpWindow("max room ping");
+            return;
+        }
+        if (room.HasPassword)
+        {
+            CheckRoomPassword(room.Name);
             return;
         }
         UI?.FadeBlackIn(1f);
@@ -195,10 +211,18 @@ public sealed partial class zq_Lobby
     {
         Log.Warning($"Could not join the room ({code}): {message}");
         UI?.FadeBlackOut(0.3f);
+        if (joiningLockedRoom)
+        {
+            joiningLockedRoom = false;
+            OnLockedRoomJoinFailed(code, message);
+            return;
+        }
         if (joiningPrivateRoom)
         {
             joiningPrivateRoom = false;
-            UI?.ChangeWindow("wrongcode");
+            // The code was right and the room has a password too: ask for it.
+            if (code == ErrorCode.WrongPassword) CheckRoomPassword(privateCodeTried);
+            else UI?.ChangeWindow("wrongcode");
             return;
         }
         if (joiningPublicRoom)
@@ -235,7 +259,8 @@ public sealed partial class zq_Lobby
 
     public void OnJoinedRoom()
     {
-        joiningPrivateRoom = joiningPublicRoom = false;
+        joiningPrivateRoom = joiningPublicRoom = joiningLockedRoom = false;
+        UI?.HideRoomPassword();
         Log.Info("Local client joined to the room '" + Client?.CurrentRoom?.Name + "'");
         SetLobbyChat(false);
         if (zq_GameData.Instance is { lobbyJoinMethod: LobbyJoinMethod.WaitingRoom }) return;

@@ -203,12 +203,15 @@ public sealed partial class zq_LobbyChat : Behaviour, IChatClientListener, IConn
         // Shown again on the next connection: a panel that can no longer send would only mislead.
         ChatPanel?.SetActive(false);
         ChatButton?.SetActive(false);
+        // "Connected as ..." beside the disconnected state would contradict it.
+        UserIdText?.SetPlainText("");
         Log.Info("Lobby chat disconnected");
     }
 
     public void OnChatStateChange(ChatState state)
     {
-        if (StateText) StateText!.text = state.ToString();
+        // The state's name in words: "ConnectedToFrontEnd" reads "Connected To Front End".
+        StateText?.SetPlainText(zq_StringUtility.NicifyVariableName(state.ToString()) ?? "");
     }
 
     public void OnSubscribed(string[] channels, bool[] results)

@@ -16,6 +16,10 @@ public sealed class zq_LobbyRoomCreator : Behaviour
     public int pingIndex = -1;
     public bool friendlyFire;
     public bool autoTeamSelection = true;
+    /// <summary>Optional: a room made with a password asks for it at every join.</summary>
+    public InputField? PasswordField;
+
+    public string RoomPassword => PasswordField?.text.Trim() ?? "";
 
     static zq_GameData Data => zq_GameData.Instance!;
 
@@ -40,6 +44,7 @@ public sealed class zq_LobbyRoomCreator : Behaviour
     {
         mapIndex = Math.Clamp(Data.selectedMap, 0, Math.Max(0, Data.AllScenes.Count - 1));
         if (pingIndex < 0) pingIndex = zq_Lobby.Instance?.CurrentMaxPing ?? 0;
+        if (PasswordField is { } password) password.text = ""; // a password typed for an earlier room is not reused
         Refresh();
     }
 

@@ -50,6 +50,8 @@ public sealed class zq_LobbyRoomList : Behaviour
 public sealed class zq_RoomListItemUI : Behaviour
 {
     public Text? RoomNameText, MapNameText, GameModeText, PlayersText, GoalText, PingText, FullText;
+    /// <summary>Shown on a room that asks for a password.</summary>
+    public GameObject? LockedUI;
     public Button? JoinButton;
     [NonCloned] public RoomInfo? Room;
 
@@ -70,6 +72,7 @@ public sealed class zq_RoomListItemUI : Behaviour
         if (PingText is { } ping) ping.text = (NetValue.TryInt(p, PropertiesKeys.MaxPing, out int mp) ? mp : 0).ToString(CultureInfo.InvariantCulture) + " ms";
         bool hasRoom = room.MaxPlayers == 0 || room.PlayerCount < room.MaxPlayers;
         JoinButton?.gameObject.SetActive(hasRoom);
+        LockedUI?.SetActive(room.HasPassword);
         FullText?.gameObject.SetActive(!hasRoom);
     }
 

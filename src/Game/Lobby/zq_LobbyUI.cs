@@ -35,6 +35,13 @@ public sealed class zq_LobbyUI : Behaviour
     public InputField? PlayerNameField;
     public InputField? PrivateCodeField;
     public InputField? UserPasswordField;
+    /// <summary>The room-password prompt over the room list: the room's name, the field and the refusal line.</summary>
+    public GameObject? EnterPasswordUI;
+    public Text? PasswordRoomText;
+    public Text? PasswordLogText;
+    public InputField? RoomPasswordField;
+    /// <summary>Where the create-room window's back button leads: the room list or the private choice it came from.</summary>
+    public string HostBackWindow = "joincreate";
     public Dropdown? ServersDropdown;
     public zq_ConfirmationWindow? confirmationWindow;
     public zq_ConfirmationWindow? messageWindow;
@@ -300,6 +307,54 @@ public sealed class zq_LobbyUI : Behaviour
     }
 
     public void CreateRoom() => Lobby?.CreateRoom();
+
+    /// <summary>The create-room window, opened from <paramref name="back"/>, where its back button returns.</summary>
+    public void OpenHost(string back)
+    {
+        HostBackWindow = back;
+        Creator?.SetupSelectors();
+        ChangeWindow("host");
+    }
+
+    /// <summary>The room list's own create: a public room everyone sees in the list, with a password when one is typed.</summary>
+    public void CreateListedRoom()
+    {
+        if (zq_GameData.Instance is not { } data) return;
+        data.isMultiplayer = true;
+        data.IsPrivate = false;
+        data.IsJoining = false;
+        OpenHost("room list");
+    }
+
+    public const string WrongRoomPasswordText = "Wrong room password";
+
+    /// <summary>A locked room chosen from the list: the prompt opens for it.</summary>
+    public void CheckRoomPassword(RoomInfo room) => Lobby?.CheckRoomPassword(room.Name);
+
+    public void ShowRoomPassword(string roomName)
+    {
+        if (RoomPasswordField is { } field) field.text = "";
+        if (PasswordLogText is { } log) log.text = "";
+        PasswordRoomText?.SetPlainText(roomName);
+        EnterPasswordUI?.SetActive(true);
+    }
+
+    public void HideRoomPassword() => EnterPasswordUI?.SetActive(false);
+
+    public void OnEnterPassworld() => OnEnterPassworld(RoomPasswordField?.text ?? "");
+
+    /// <summary>Asks the relay to let us in with the typed password; a refusal comes back as a line under the field.</summary>
+    public void OnEnterPassworld(string text)
+    {
+        if (text.Length == 0 || Lobby is not { } lobby) return;
+        if (lobby.SetRoomPassworld(text) is { } refusal) RoomPasswordRefused(refusal);
+    }
+
+    public void RoomPasswordRefused(string text)
+    {
+        if (PasswordLogText is { } log) log.text = text;
+        if (RoomPasswordField is { } field) field.text = "";
+    }
 
     /// <summary>"ClassCustomizer" opens the class customization scene behind the black screen; anything else does nothing.</summary>
     public void LoadLocalLevel(string level)

@@ -58,7 +58,12 @@ public sealed class zq_WaitingRoomUI : Behaviour
         string modeName = NetValue.TryString(p, PropertiesKeys.GameModeKey, out var m) ? m : "";
         var mode = NetValue.TryEnum<GameMode>(modeName, out var gm) ? gm.GetGameModeInfo() : null;
         if (GameModeText is { } modeText) modeText.text = (mode?.ModeName ?? modeName).ToUpperInvariant();
-        if (TimeText is { } time) time.text = (NetValue.TryInt(p, PropertiesKeys.TimeRoomKey, out int t) ? t / 60 : 0).ToString(CultureInfo.InvariantCulture) + ":00";
+        // Minutes and seconds: a round shorter than a minute would read "0:00" in whole minutes.
+        if (TimeText is { } time)
+        {
+            int t = NetValue.TryInt(p, PropertiesKeys.TimeRoomKey, out int r) ? Math.Max(r, 0) : 0;
+            time.text = string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", t / 60, t % 60);
+        }
         if (GoalText is { } goal)
         {
             int g = NetValue.TryInt(p, PropertiesKeys.RoomGoal, out int rg) ? rg : 0;

@@ -21,7 +21,8 @@ public sealed class zq_CameraIdentity : Behaviour
     {
         yield return new WaitForSeconds(0.5f);
         m_Camera ??= GetComponent<Camera>();
-        if (m_Camera != null && zq_GameManager.Instance is { } manager) manager.CameraRendered = m_Camera;
+        // A copy switched off in the meantime (a remote player's head) offers nothing.
+        if (m_Camera != null && m_Camera.isActiveAndEnabled && zq_GameManager.Instance is { } manager) manager.CameraRendered = m_Camera;
         offer = null;
     }
 

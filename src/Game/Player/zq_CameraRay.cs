@@ -75,6 +75,7 @@ public sealed class zq_CameraRay : zq_CameraRayBase
             if (hasDectected && triggers.Count > 0)
                 foreach (var callback in triggers.Values) callback(false);
             hasDectected = false;
+            lastNamedHit = null;
             return;
         }
         hasDectected = true;
@@ -86,8 +87,18 @@ public sealed class zq_CameraRay : zq_CameraRayBase
             m_currentDetectedItem = item;
             item.OnRayDetectedByPlayer();
         }
-        if (triggers.TryGetValue(RayHit.gameObject.name, out var named)) named(true);
+        string hitName = RayHit.gameObject.name;
+        // Turning from a named object straight to another thing is looking away from it too, not only a miss.
+        if (lastNamedHit is { } last && last != hitName && triggers.TryGetValue(last, out var left)) left(false);
+        lastNamedHit = null;
+        if (triggers.TryGetValue(hitName, out var named))
+        {
+            named(true);
+            lastNamedHit = hitName;
+        }
     }
+
+    [Engine.NonCloned] string? lastNamedHit;
 
     void UnDetect()
     {

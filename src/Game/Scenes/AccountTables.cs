@@ -19,6 +19,15 @@ public static class AccountTables
         return panel.rectTransform;
     }
 
+    /// <summary>The panel's left part, for a list, leaving <paramref name="rightRoom"/> on its right for a detail view.</summary>
+    public static Transform LeftPart(Transform panel, string name, float rightRoom)
+    {
+        var part = UIObject.Create(name, panel);
+        part.rectTransform.Stretch();
+        part.rectTransform.offsetMax = new Vector2(-rightRoom, 0f);
+        return part.transform;
+    }
+
     /// <summary>A column list under the given top offset, filling the panel's width less the margins.</summary>
     public static Transform List(Transform panel, float top, float bottom)
     {

@@ -205,10 +205,8 @@ public static class AdminPanelScene
     {
         var area = AccountTables.Panel(parent, "TicketsWindow", AreaSize, AreaPosition, "SUPPORT TICKETS");
         var console = area.gameObject.AddComponent<zq_SupportTicketManager>();
-        var listArea = UIObject.Create("ListArea", area);
-        listArea.rectTransform.Stretch();
-        listArea.rectTransform.offsetMax = new Vector2(-500f, 0f);
-        var list = AccountTables.List(listArea.transform, 70f, 70f);
+        var listArea = AccountTables.LeftPart(area, "ListArea", 500f);
+        var list = AccountTables.List(listArea, 70f, 70f);
         var template = AccountTables.Row(list, "RowTemplate", [0f, 0.02f, 1f], ["", ""]);
         var row = template.Row.gameObject.AddComponent<zq_SupportTicket>();
         row.TitleText = template.Cells[1];
@@ -216,7 +214,7 @@ public static class AdminPanelScene
         template.Row.gameObject.SetActive(false);
         console.RowTemplate = template.Row.gameObject;
         console.TicketsPanel = list;
-        AccountTables.SmallButton(listArea.transform, "Reload", "RELOAD", new Vector2(0.5f, 0f), new Vector2(180f, 40f), new Vector2(0f, 36f), console.LoadTickets);
+        AccountTables.SmallButton(listArea, "Reload", "RELOAD", new Vector2(0.5f, 0f), new Vector2(180f, 40f), new Vector2(0f, 36f), console.LoadTickets);
 
         var view = UIObject.Create("TicketView", area);
         view.rectTransform.Place(new Vector2(1f, 1f), new Vector2(440f, 520f), new Vector2(-250f, -330f));
@@ -234,10 +232,7 @@ public static class AdminPanelScene
     {
         var area = AccountTables.Panel(parent, "DiagnosticWindow", AreaSize, AreaPosition, "DIAGNOSTIC");
         var diagnostic = area.gameObject.AddComponent<zq_DataBaseCreator>();
-        var listArea = UIObject.Create("Results", area);
-        listArea.rectTransform.Stretch();
-        listArea.rectTransform.offsetMax = new Vector2(-480f, 0f);
-        var list = AccountTables.List(listArea.transform, 70f, 20f);
+        var list = AccountTables.List(AccountTables.LeftPart(area, "Results", 480f), 70f, 20f);
         var template = AccountTables.Row(list, "RowTemplate", [0f, 0.6f, 1f], ["", ""], 30f);
         template.Cells[0].alignment = TextAnchor.MiddleLeft;
         template.Row.gameObject.SetActive(false);

@@ -23,7 +23,8 @@ public static class ClassCustomizationScene
 
         var kit = new HudKit(Screen.height, Screen.width);
         var canvas = UIObject.Create<Canvas>("Class Canvas", null);
-        var shade = kit.Box("Shade", canvas.transform, new Color(0.04f, 0.05f, 0.07f, 0.94f));
+        // Opaque: a see-through shade would show the stage's horizon as a seam across the cards.
+        var shade = kit.Box("Shade", canvas.transform, new Color(0.04f, 0.05f, 0.07f, 1f));
         kit.At(shade.gameObject, new Vector2(0f, 0.5f), 1060, 1080);
         var ui = canvas.gameObject.AddComponent<zq_ClassCustomizationUI>();
         var controller = new GameObject("Class Customize").AddComponent<zq_ClassCustomize>();
@@ -80,15 +81,8 @@ public static class ClassCustomizationScene
     /// <summary>The small class drop-down for a menu window, under its title.</summary>
     public static zq_LoadoutDropdown AddLoadoutDropdown(HudKit kit, GameObject window)
     {
-        var box = kit.Box("Class Dropdown", window.transform, HudKit.Row);
-        box.raycastTarget = true;
-        kit.At(box.gameObject, new Vector2(0.5f, 1f), 300, 50, 0, -125);
-        var dropdown = box.gameObject.AddComponent<Dropdown>();
-        dropdown.targetGraphic = box;
-        dropdown.captionText = kit.Label("Label", box.transform, "", 20, TextAnchor.MiddleCenter);
-        dropdown.captionText.rectTransform.Stretch();
-        dropdown.rowHeight = kit.S(40);
-        return box.gameObject.AddComponent<zq_LoadoutDropdown>();
+        var dropdown = kit.Dropdown("Class Dropdown", window.transform, new Vector2(0.5f, 1f), 300, 50, 0, -125, 40);
+        return dropdown.gameObject.AddComponent<zq_LoadoutDropdown>();
     }
 
     static zq_SlotCardUI Card(HudKit kit, Transform parent, int slot, float x, float y)
@@ -127,9 +121,7 @@ public static class ClassCustomizationScene
         kit.RowLayout(tabs, 12);
         selector.CategoriesPanel = tabs.transform;
         var tab = kit.Button("Category", window.transform, "", HudKit.Accent, () => { }, 18);
-        var tabSize = tab.gameObject.AddComponent<LayoutElement>();
-        tabSize.preferredWidth = kit.S(180);
-        tabSize.preferredHeight = kit.S(54);
+        kit.PreferredSize(tab.gameObject, 180, 54);
         var category = tab.gameObject.AddComponent<zq_CategoryButton>();
         category.nameText = tab.GetComponentInChildren<Text>();
         category.button = tab;

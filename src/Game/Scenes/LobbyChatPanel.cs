@@ -31,7 +31,7 @@ public static class LobbyChatPanel
         chat.Title = title.gameObject;
         chat.UserIdText = kit.Label("User Id", header.transform, "", 18, TextAnchor.MiddleLeft);
         kit.At(chat.UserIdText.gameObject, new Vector2(0f, 1f), 300, 30, 180, -4);
-        chat.StateText = kit.Label("State", header.transform, "", 15, TextAnchor.MiddleLeft, HudKit.Muted);
+        chat.StateText = kit.Label("State", header.transform, "", 17, TextAnchor.MiddleLeft, HudKit.Muted);
         kit.At(chat.StateText.gameObject, new Vector2(0f, 0f), 300, 26, 180, 4);
         var open = kit.Button("Chat Button", header.transform, "CHAT", HudKit.Accent, chat.SetShow, 20);
         kit.At(open.gameObject, new Vector2(1f, 0.5f), 110, 46, -9);

@@ -81,13 +81,6 @@ public static class LobbyEconomy
         return content;
     }
 
-    internal static void Size(HudKit kit, GameObject go, float w, float h)
-    {
-        var element = go.AddComponent<LayoutElement>();
-        if (w > 0) element.preferredWidth = kit.S(w);
-        if (h > 0) element.preferredHeight = kit.S(h);
-    }
-
     static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     // ---- the currency bar ----
@@ -267,7 +260,7 @@ public static class LobbyEconomy
     static zq_LevelListRender LevelRow(HudKit kit, Transform parent)
     {
         var tile = kit.Box("Level", parent, HudKit.Row);
-        Size(kit, tile.gameObject, 150, 0);
+        kit.PreferredSize(tile.gameObject, 150, 0);
         var row = tile.gameObject.AddComponent<zq_LevelListRender>();
         row.canvasGroup = tile.gameObject.AddComponent<CanvasGroup>();
         row.icon = kit.Icon("Icon", tile.transform, "rank_01", HudKit.Accent);
@@ -285,7 +278,7 @@ public static class LobbyEconomy
     static zq_LevelUnlockRender UnlockRow(HudKit kit, Transform parent)
     {
         var box = kit.Box("Unlock", parent, HudKit.Row);
-        Size(kit, box.gameObject, 0, 44);
+        kit.PreferredSize(box.gameObject, 0, 44);
         var row = box.gameObject.AddComponent<zq_LevelUnlockRender>();
         row.canvasGroup = box.gameObject.AddComponent<CanvasGroup>();
         row.icon = kit.Icon("Icon", box.transform, "", Color.white);

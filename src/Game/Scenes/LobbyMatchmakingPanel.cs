@@ -21,13 +21,7 @@ public static class LobbyMatchmakingPanel
         list.rectTransform.Stretch();
         var cards = HudKit.Node("Cards", list.transform);
         kit.At(cards, new Vector2(0.5f, 1f), 1160, 460, 0, -110);
-        var row = cards.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = kit.S(20);
-        row.childAlignment = TextAnchor.UpperCenter;
-        row.childForceExpandWidth = false;
-        row.childForceExpandHeight = false;
-        row.childControlWidth = true;
-        row.childControlHeight = true;
+        kit.RowLayout(cards, 20, TextAnchor.UpperCenter);
         ui.CardsPanel = cards.transform;
         ui.MakeCard = p => Card(kit, p);
         var back = kit.Button("Back", list.transform, "BACK", HudKit.Muted, ui.Close, 24);
@@ -65,9 +59,7 @@ public static class LobbyMatchmakingPanel
     static zq_ModeCardOptionUI Card(HudKit kit, Transform parent)
     {
         var background = kit.Box("Mode Card", parent, HudKit.Row);
-        var size = background.gameObject.AddComponent<LayoutElement>();
-        size.preferredWidth = kit.S(360);
-        size.preferredHeight = kit.S(440);
+        kit.PreferredSize(background.gameObject, 360, 440);
         var card = background.gameObject.AddComponent<zq_ModeCardOptionUI>();
         card.backgroundImg = background;
         card.modeNameText = kit.Label("Name", background.transform, "", 30, TextAnchor.MiddleCenter);

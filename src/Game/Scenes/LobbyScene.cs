@@ -93,14 +93,19 @@ public static class LobbyScene
         return panel;
     }
 
-    static InputField Field(HudKit kit, GameObject window, string name, int row)
+    static InputField Field(HudKit kit, GameObject window, string name, int row) =>
+        Input(kit, window.transform, name + " Field", new Vector2(0.5f, 1f), 420, 0, -130 - 70 * row);
+
+    /// <summary>A one-line entry of up to 16 characters; a password one shows stars.</summary>
+    static InputField Input(HudKit kit, Transform parent, string name, Vector2 anchor, float w, float x, float y, bool password = false)
     {
-        var box = kit.Box(name + " Field", window.transform, HudKit.Row);
+        var box = kit.Box(name, parent, HudKit.Row);
         box.raycastTarget = true;
-        kit.At(box.gameObject, new Vector2(0.5f, 1f), 420, 56, 0, -130 - 70 * row);
+        kit.At(box.gameObject, anchor, w, 56, x, y);
         var field = box.gameObject.AddComponent<InputField>();
         field.targetGraphic = box;
         field.characterLimit = 16;
+        if (password) field.contentType = InputField.ContentType.Password;
         field.textComponent = kit.Label("Text", box.transform, "", 24, TextAnchor.MiddleCenter);
         field.textComponent.rectTransform.Stretch();
         return field;
@@ -112,15 +117,7 @@ public static class LobbyScene
         kit.At(bar.gameObject, new Vector2(0.5f, 1f), 1920, 90);
         ui.PlayerNameText = kit.Label("Player Name", bar.transform, "", 26, TextAnchor.MiddleLeft);
         kit.At(ui.PlayerNameText.gameObject, new Vector2(0f, 0.5f), 400, 60, 30);
-        var box = kit.Box("Region", bar.transform, HudKit.Row);
-        box.raycastTarget = true;
-        kit.At(box.gameObject, new Vector2(1f, 0.5f), 200, 56, -30);
-        var dropdown = box.gameObject.AddComponent<Dropdown>();
-        dropdown.targetGraphic = box;
-        dropdown.captionText = kit.Label("Label", box.transform, "", 20, TextAnchor.MiddleCenter);
-        dropdown.captionText.rectTransform.Stretch();
-        dropdown.rowHeight = kit.S(40);
-        ui.ServersDropdown = dropdown;
+        ui.ServersDropdown = kit.Dropdown("Region", bar.transform, new Vector2(1f, 0.5f), 200, 56, -30, 0, 40);
         ui.windows.Add(new WindowUI { Name = "top menu", UIRoot = bar.gameObject, isPersistent = true });
 
         var stats = kit.Box("Statistics", parent, HudKit.Panel);
@@ -132,7 +129,7 @@ public static class LobbyScene
 
     static void BuildHost(HudKit kit, Transform parent, zq_LobbyUI ui)
     {
-        var panel = Panel(kit, parent, "Window host", 900, 720);
+        var panel = Panel(kit, parent, "Window host", 900, 800);
         kit.At(kit.Label("Title", panel.transform, "CREATE A ROOM", 34, TextAnchor.MiddleCenter, HudKit.Accent).gameObject, new Vector2(0.5f, 1f), 860, 80, 0, -16);
         var creator = panel.AddComponent<zq_LobbyRoomCreator>();
         ui.Creator = creator;
@@ -156,9 +153,13 @@ public static class LobbyScene
             selectors[i].Item3(label);
             kit.At(button.gameObject, new Vector2(1f, 1f), 440, 54, -40, -104 - 62 * i);
         }
+        // Under the map preview: left empty, anyone may join.
+        var caption = kit.Label("Password Caption", panel.transform, "PASSWORD (OPTIONAL)", 18, TextAnchor.MiddleLeft, HudKit.Muted);
+        kit.At(caption.gameObject, new Vector2(0f, 1f), 360, 30, 40, -370);
+        creator.PasswordField = Input(kit, panel.transform, "Room Password Field", new Vector2(0f, 1f), 360, 40, -406, password: true);
         var create = kit.Button("Create", panel.transform, "CREATE", HudKit.Accent, ui.CreateRoom, 24);
         kit.At(create.gameObject, new Vector2(0.5f, 0f), 420, 60, 120, 30);
-        var back = kit.Button("Back", panel.transform, "BACK", HudKit.Muted, () => ui.ChangeWindow("joincreate"), 24);
+        var back = kit.Button("Back", panel.transform, "BACK", HudKit.Muted, () => ui.ChangeWindow(ui.HostBackWindow), 24);
         kit.At(back.gameObject, new Vector2(0.5f, 0f), 300, 60, -260, 30);
         ui.windows.Add(new WindowUI { Name = "host", UIRoot = panel });
     }
@@ -177,8 +178,28 @@ public static class LobbyScene
         list.MakeRow = rowsParent => RoomRow(kit, rowsParent);
         ui.RoomList = list;
         var back = kit.Button("Back", panel.transform, "BACK", HudKit.Muted, ui.Home, 24);
-        kit.At(back.gameObject, new Vector2(0.5f, 0f), 300, 60, 0, 30);
+        kit.At(back.gameObject, new Vector2(0.5f, 0f), 300, 60, -170, 30);
+        var create = kit.Button("Create Room", panel.transform, "CREATE ROOM", HudKit.Accent, ui.CreateListedRoom, 24);
+        kit.At(create.gameObject, new Vector2(0.5f, 0f), 300, 60, 170, 30);
         ui.windows.Add(new WindowUI { Name = "room list", UIRoot = panel });
+        BuildRoomPassword(kit, parent, ui);
+    }
+
+    /// <summary>The prompt a locked room of the list opens: over the list, which stays in view behind it.</summary>
+    static void BuildRoomPassword(HudKit kit, Transform parent, zq_LobbyUI ui)
+    {
+        var (cover, panel) = LobbyEconomy.Overlay(kit, parent, "Room Password", 640, 400);
+        LobbyEconomy.Title(kit, panel.transform, "ROOM PASSWORD", 600);
+        ui.PasswordRoomText = kit.Label("Room", panel.transform, "", 22, TextAnchor.MiddleCenter, HudKit.Muted);
+        kit.At(ui.PasswordRoomText.gameObject, new Vector2(0.5f, 1f), 600, 36, 0, -86);
+        ui.RoomPasswordField = Input(kit, panel.transform, "Password Field", new Vector2(0.5f, 1f), 420, 0, -136, password: true);
+        ui.PasswordLogText = kit.Label("Log", panel.transform, "", 20, TextAnchor.MiddleCenter, HudKit.Accent);
+        kit.At(ui.PasswordLogText.gameObject, new Vector2(0.5f, 1f), 600, 34, 0, -200);
+        var join = kit.Button("Join", panel.transform, "JOIN", HudKit.Accent, ui.OnEnterPassworld, 22);
+        kit.At(join.gameObject, new Vector2(0.5f, 0f), 240, 56, 140, 28);
+        var cancel = kit.Button("Cancel", panel.transform, "CANCEL", HudKit.Muted, ui.HideRoomPassword, 22);
+        kit.At(cancel.gameObject, new Vector2(0.5f, 0f), 240, 56, -140, 28);
+        ui.EnterPasswordUI = cover;
     }
 
     static zq_RoomListItemUI RoomRow(HudKit kit, Transform parent)
@@ -200,6 +221,10 @@ public static class LobbyScene
         item.PingText = Cell("Ping", 860, 110);
         item.FullText = Cell("Full", 990, 130);
         item.FullText.text = "FULL";
+        // Room names are short codes, so the mark fits in the name's column.
+        var locked = kit.Label("Locked", row.transform, "LOCKED", 16, TextAnchor.MiddleLeft, HudKit.Accent);
+        kit.At(locked.gameObject, new Vector2(0f, 0.5f), 90, 50, 130);
+        item.LockedUI = locked.gameObject;
         item.JoinButton = kit.Button("Join", row.transform, "JOIN", HudKit.Accent, item.JoinRoom, 20);
         kit.At(item.JoinButton.gameObject, new Vector2(1f, 0.5f), 140, 48, -10);
         return item;

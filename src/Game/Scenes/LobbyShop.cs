@@ -6,7 +6,7 @@ using TARQ.Runtime.UI;
 
 /// <summary>
 /// The menu scene's shop: the shop window (cards, category choice, preview), the checkout, the no-coins and
-/// after-purchase windows and the coin-pack window.
+/// after-purchase windows, the coin-pack window, the guest lock screen and the purchase notification.
 /// </summary>
 public static class LobbyShop
 {
@@ -21,6 +21,7 @@ public static class LobbyShop
         BuildCheckout(kit, canvas, shop);
         BuildAfterPurchase(kit, canvas);
         BuildCoinPacks(kit, canvas);
+        BuildNotification(kit, canvas);
     }
 
     static Color CoinTint(int coin) => coin switch { 0 => HudKit.Accent, 1 => Premium, _ => Good };
@@ -33,15 +34,7 @@ public static class LobbyShop
         var shop = panel.AddComponent<zq_ShopManager>();
         shop.ContentUI = panel;
 
-        var box = kit.Box("Category", panel.transform, HudKit.Row);
-        box.raycastTarget = true;
-        kit.At(box.gameObject, new Vector2(0f, 1f), 300, 52, 40, -100);
-        var dropdown = box.gameObject.AddComponent<Dropdown>();
-        dropdown.targetGraphic = box;
-        dropdown.captionText = kit.Label("Label", box.transform, "", 20, TextAnchor.MiddleCenter);
-        dropdown.captionText.rectTransform.Stretch();
-        dropdown.rowHeight = kit.S(44);
-        shop.catDropDown = dropdown;
+        shop.catDropDown = kit.Dropdown("Category", panel.transform, new Vector2(0f, 1f), 300, 52, 40, -100, 44);
         var inventory = kit.Button("Inventory", panel.transform, "INVENTORY", HudKit.Muted, shop.ShowInventory, 20);
         kit.At(inventory.gameObject, new Vector2(0f, 1f), 220, 52, 360, -100);
         var packs = kit.Button("Coin Packs", panel.transform, "COIN PACKS", HudKit.Muted, shop.OpenBuyCoinsWindow, 20);
@@ -56,17 +49,55 @@ public static class LobbyShop
 
         var back = kit.Button("Back", panel.transform, "BACK", HudKit.Muted, ui.Home, 24);
         kit.At(back.gameObject, new Vector2(1f, 0f), 260, 56, -40, 24);
+        BuildLockScreen(kit, panel.transform, ui);
         ui.windows.Add(new WindowUI { Name = ShopWindow, UIRoot = panel });
         // Hidden from the start, so its lists are made when it first opens, for the account of that moment.
         panel.SetActive(false);
         return shop;
     }
 
+    /// <summary>Over the whole shop window, under its title, so a locked guest still sees where they are.</summary>
+    static void BuildLockScreen(HudKit kit, Transform window, zq_LobbyUI ui)
+    {
+        var node = HudKit.Node("Lock Screen", window);
+        node.rectTransform.Stretch();
+        var screen = node.AddComponent<zq_ShopLockScreen>();
+        var cover = kit.Box("Cover", node.transform, new Color(0.06f, 0.07f, 0.1f, 0.96f));
+        cover.raycastTarget = true;
+        kit.At(cover.gameObject, new Vector2(0.5f, 0.5f), 1760, 760, 0, -50);
+        var text = kit.Label("Text", cover.transform,
+            "SIGN IN TO SHOP\n<size=12>The shop sells to accounts only. Create an account or sign in to buy weapons with your coins.</size>",
+            34, TextAnchor.MiddleCenter, HudKit.Accent);
+        kit.At(text.gameObject, new Vector2(0.5f, 0.5f), 1200, 200, 0, 90);
+        screen.createAccountButton = kit.Button("Create Account", cover.transform, "CREATE ACCOUNT", HudKit.Accent, screen.CreateAccount, 24);
+        kit.At(screen.createAccountButton.gameObject, new Vector2(0.5f, 0.5f), 360, 64, 0, -60);
+        var back = kit.Button("Back", cover.transform, "BACK", HudKit.Muted, ui.Home, 24);
+        kit.At(back.gameObject, new Vector2(0.5f, 0.5f), 260, 56, 0, -150);
+        screen.content = cover.gameObject;
+        cover.gameObject.SetActive(false);
+    }
+
+    /// <summary>A banner low on the screen, above every shop window; its holder stays active so the hide runs.</summary>
+    static void BuildNotification(HudKit kit, Transform canvas)
+    {
+        var node = HudKit.Node("Shop Notification", canvas);
+        node.rectTransform.Stretch();
+        var notification = node.AddComponent<zq_ShopNotification>();
+        var edge = kit.Box("Banner", node.transform, HudKit.Accent);
+        kit.At(edge.gameObject, new Vector2(0.5f, 0f), 904, 84, 0, 200);
+        var banner = kit.Box("Back", edge.transform, new Color(0.05f, 0.06f, 0.08f, 1f));
+        kit.At(banner.gameObject, new Vector2(0.5f, 0.5f), 900, 80);
+        notification.notificationText = kit.Label("Text", banner.transform, "", 24, TextAnchor.MiddleCenter, HudKit.Accent);
+        notification.notificationText.rectTransform.Stretch();
+        notification.animator = edge.gameObject.AddComponent<Animator>();
+        notification.animator.runtimeAnimatorController = zq_ShopNotification.Controller();
+        notification.content = edge.gameObject;
+        edge.gameObject.SetActive(false);
+    }
+
     static zq_ShopItemUI Card(HudKit kit, Transform parent)
     {
-        var box = kit.Box("Card", parent, HudKit.Row);
-        box.raycastTarget = true;
-        LobbyEconomy.Size(kit, box.gameObject, 0, 80);
+        var box = kit.Card("Card", parent, HudKit.Row, 0, 80);
         var card = box.gameObject.AddComponent<zq_ShopItemUI>();
         var click = box.gameObject.AddComponent<Button>();
         click.targetGraphic = box;

@@ -93,6 +93,13 @@ public sealed class LoginKit
 
     public void Space(float height) => y -= height;
 
+    /// <summary>Where the next row goes; going back to a mark lays a row over one that is shown only in the other case.</summary>
+    public float Mark
+    {
+        get => y;
+        set => y = value;
+    }
+
     /// <summary>The height the column has used so far.</summary>
     public float Used => -y + 14f;
 

@@ -38,8 +38,9 @@ public static partial class LoginScene
 
         ui.headerUI = BuildHeader(uiObject.transform);
 
+        // The frame only places and fades the windows; each window draws its own backing to its own height.
         var panel = UIObject.Create<Image>("Windows", uiObject.transform);
-        panel.color = LoginKit.Panel;
+        panel.color = Color.clear;
         panel.rectTransform.Place(new Vector2(0.5f, 0.5f), PanelSize, new Vector2(0f, PanelY));
         ui.PanelAnim = panel.gameObject.AddComponent<CanvasGroup>();
         ui.authUI = panel.gameObject;
@@ -52,6 +53,11 @@ public static partial class LoginScene
         windows.BuildAll();
 
         BuildLoadingOverlay(uiObject.transform, ui);
+        var lines = uiObject.AddComponent<LoginLinesUnderWindow>();
+        lines.ui = ui;
+        lines.frameTop = PanelY + PanelSize.Y / 2f;
+        lines.lines.Add((ui.logText.rectTransform, 40f));
+        if (ui.loadingUI is { } busy) lines.lines.Add((busy.rectTransform, 14f));
         ui.outdateWindow = MessageWindow(uiObject.transform, "OutdateWindow", "UPDATE REQUIRED",
             "This version of the game is out of date.\nPlease install the latest version to play.");
         ui.noInternetWindow = MessageWindow(uiObject.transform, "NoInternetWindow", "NO CONNECTION",

@@ -5,6 +5,12 @@ using Engine.UI;
 /// <summary>The login windows, in their fixed positions, each a column of controls with its own Tab order.</summary>
 public sealed class LoginSceneWindows(zq_LoginWox login, zq_PavixUI ui, Transform panel)
 {
+    /// <summary>Space under a window's last control, inside its backing.</summary>
+    const float BackingMargin = 24f;
+    public const string BackingName = "Backing";
+
+    readonly List<(GameObject Window, LoginKit Kit)> built = new();
+
     public void BuildAll()
     {
         var signIn = SignIn();
@@ -18,6 +24,21 @@ public sealed class LoginSceneWindows(zq_LoginWox login, zq_PavixUI ui, Transfor
         NickInput();
         Locked();
         DeleteAccount();
+        foreach (var (window, kit) in built) AddBacking(window, kit.Used + BackingMargin);
+    }
+
+    /// <summary>Each window's backing ends under its own last control, so a short window shows no empty panel below it.</summary>
+    static void AddBacking(GameObject window, float height)
+    {
+        var backing = UIObject.Create<Image>(BackingName, window.transform);
+        backing.color = LoginKit.Panel;
+        var rt = backing.rectTransform;
+        rt.anchorMin = new Vector2(0f, 1f);
+        rt.anchorMax = new Vector2(1f, 1f);
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.sizeDelta = new Vector2(0f, height);
+        rt.anchoredPosition = Vector2.Zero;
+        backing.transform.SetAsFirstSibling();
     }
 
     (GameObject window, LoginKit kit) Window(string name, string title, Action? back = null, HeaderParts header = HeaderParts.Title | HeaderParts.GameTitle)
@@ -27,7 +48,9 @@ public sealed class LoginSceneWindows(zq_LoginWox login, zq_PavixUI ui, Transfor
         var entry = new MenuWindow { Name = name, DisplayName = title, HeaderToShow = header, Window = window };
         if (back != null) entry.onBack.AddListener(back);
         ui.windows.Add(entry);
-        return (window, new LoginKit(window.transform));
+        var kit = new LoginKit(window.transform);
+        built.Add((window, kit));
+        return (window, kit);
     }
 
     static void Navigate(GameObject window, LoginKit kit, Button? submit)
@@ -146,7 +169,7 @@ public sealed class LoginSceneWindows(zq_LoginWox login, zq_PavixUI ui, Transfor
     {
         var (window, kit) = Window("sign-up-done", "Account created");
         var done = window.AddComponent<zq_SucceedRegisterWindow>();
-        done.emailVerificationMessage = "Your account is ready.\nOpen the link in the mail we sent you to confirm it,\nthen sign in.";
+        done.emailVerificationMessage = "Your account is ready.\nOpen the link in the mail we sent you\nto confirm it, then sign in.";
         done.allSetMessage = "Your account is ready.\nYou can sign in now.";
         done.indicationText = kit.Line("Indication", "", 20, Color.white, 96f);
         var next = kit.Button("ToSignIn", "SIGN IN", () => Open(LoginWindows.SignIn));

@@ -44,6 +44,7 @@ public static class MatchScenes
         AddRoomCamera();
         spawns.killCameraInstance = AddKillCamera();
         AddVehicleCamera();
+        AddPostProcessing();
 
         var manager = Networked("Game Manager").AddComponent<zq_GameManager>();
         MatchSpectator.Build();
@@ -60,7 +61,7 @@ public static class MatchScenes
         BotsMatchScene.Build(); // bot templates, the bot manager and the cover manager
 
         // The in-match interface: HUD, scoreboard, end screens, kill-cam panel, and the ad panel it can ask for.
-        var hud = HudBuilder.Build();
+        var hud = HudBuilder.Build(level: built);
         countdown.Content = hud.Countdown;
         countdown.CountDownText = new HudTextDisplay(hud.CountdownText);
         countdown.CountAnim = hud.Countdown.AddComponent<Animator>();
@@ -105,12 +106,20 @@ public static class MatchScenes
         return vehicleCamera;
     }
 
+    /// <summary>The one object that holds the scene's screen effects, on their own layer.</summary>
+    static void AddPostProcessing()
+    {
+        var go = new GameObject("Post Processing") { layer = LayerMask.NameToLayer("PostProcessing") };
+        go.AddComponent<zq_PostProcessEffects>();
+    }
+
     /// <summary>The camera the death sequence hands to: off until the local player dies, off again at the respawn.</summary>
     static zq_KillCam AddKillCamera()
     {
         var go = new GameObject("Kill Camera");
         go.AddComponent<Camera>();
         go.AddComponent<AudioListener>(); // the dead player's ears went with its object
+        go.AddComponent<zq_CameraIdentity>(); // it renders while the player is dead
         var killCam = go.AddComponent<zq_KillCam>();
         go.SetActive(false);
         return killCam;

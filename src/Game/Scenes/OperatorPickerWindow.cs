@@ -86,11 +86,7 @@ public static class OperatorPickerWindow
 
     static zq_PSOperatorUI Tile(HudKit kit, Transform parent)
     {
-        var box = kit.Box("Operator Tile", parent, HudKit.Row);
-        box.raycastTarget = true;
-        var size = box.gameObject.AddComponent<LayoutElement>();
-        size.preferredWidth = kit.S(250);
-        size.preferredHeight = kit.S(320);
+        var box = kit.Card("Operator Tile", parent, HudKit.Row, 250, 320);
         var tile = box.gameObject.AddComponent<zq_PSOperatorUI>();
         tile.PreviewImage = kit.Box("Picture", box.transform, Color.white);
         kit.At(tile.PreviewImage.gameObject, new Vector2(0.5f, 0.5f), 170, 255);

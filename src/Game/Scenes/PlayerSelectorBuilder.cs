@@ -47,11 +47,7 @@ public static class PlayerSelectorBuilder
 
     static zq_PlayerSelectorUI Option(HudKit kit, Transform parent)
     {
-        var card = kit.Box("Operator Option", parent, HudKit.PanelSolid);
-        card.raycastTarget = true;
-        var size = card.gameObject.AddComponent<LayoutElement>();
-        size.preferredWidth = kit.S(250);
-        size.preferredHeight = kit.S(520);
+        var card = kit.Card("Operator Option", parent, HudKit.PanelSolid, 250, 520);
         var option = card.gameObject.AddComponent<zq_PlayerSelectorUI>();
         var button = card.gameObject.AddComponent<Button>();
         button.targetGraphic = card;

@@ -2,7 +2,10 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
-/// <summary>The profile window: the account's nick and numbers, the nick and password forms, ranking and sign-out.</summary>
+/// <summary>
+/// The profile window: the account's nick and numbers, the nick and password forms, ranking and sign-out; for a
+/// guest, the numbers kept on this computer and the way to an account.
+/// </summary>
 public static class ProfileWindowUI
 {
     public static zq_UserProfile Build(Transform parent)
@@ -25,10 +28,22 @@ public static class ProfileWindowUI
         profile.DeathsText = Stat(kit, "Deaths", "DEATHS");
         profile.PlayTimeText = Stat(kit, "PlayTime", "PLAY TIME");
         kit.Space(6f);
+        // A guest sees the note where the account's forms would be, and the way to an account where its sign-out is.
+        float accountRows = kit.Mark;
         profile.ChangeNameButton = kit.Button("ChangeName", "CHANGE NICK", () => profile.OpenWindow("nick"), primary: false);
         profile.ChangePassButton = kit.Button("ChangePass", "CHANGE PASSWORD", () => profile.OpenWindow("password"), primary: false);
+        float afterForms = kit.Mark;
+        kit.Mark = accountRows;
+        profile.GuestNote = kit.Line("GuestNote", "PLAYING AS A GUEST: your progress is kept on this computer only. Create an account to keep it everywhere and to enter the ranking.",
+            15, LoginKit.Muted, accountRows - afterForms - LoginKit.Gap).gameObject;
+        profile.GuestNote.SetActive(false);
+        kit.Mark = afterForms;
         kit.Button("Ranking", "RANKING", profile.OpenRanking, primary: false);
-        kit.Button("SignOut", "SIGN OUT", profile.SignOut);
+        float exitRow = kit.Mark;
+        profile.SignOutButton = kit.Button("SignOut", "SIGN OUT", profile.SignOut);
+        kit.Mark = exitRow;
+        profile.CreateAccountButton = kit.Button("CreateAccount", "CREATE ACCOUNT", profile.CreateAccount);
+        profile.CreateAccountButton.gameObject.SetActive(false);
         profile.LogText = kit.Line("Log", "", 16, LoginKit.Accent);
 
         var nick = UIObject.Create("NickForm", account.transform);

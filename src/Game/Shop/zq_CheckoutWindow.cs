@@ -50,10 +50,14 @@ public sealed class zq_CheckoutWindow : Behaviour
     {
         if (zq_DataBase.Instance is not { } holder || ItemInCart is not { } item) return;
         isBusy = true;
-        holder.PurchaseItem(item, coinID, bought =>
+        holder.PurchaseItem(item, coinID, (bought, failure) =>
         {
             isBusy = false;
-            if (!bought) return;
+            if (!bought)
+            {
+                zq_ShopNotification.Instance?.Flash(failure);
+                return;
+            }
             zq_ShopData.FireItemPurchased();
             OnPurchaseComplete(item);
         });

@@ -58,6 +58,7 @@ public sealed class zq_ShopManager : Behaviour
     protected override void OnDisable()
     {
         zq_ShopData.onItemPurchased -= onPurchased;
+        zq_ShopNotification.Instance?.HideNow(); // its news is about the shop, which the player has left
         if (active == this) active = null;
     }
 
@@ -203,6 +204,11 @@ public sealed class zq_ShopManager : Behaviour
     /// </summary>
     public void TryBuy(ShopProductData product)
     {
+        if (zq_ShopLockScreen.IsLocked)
+        {
+            zq_ShopLockScreen.Instance?.Refresh();
+            return;
+        }
         if (!CanAfford(product))
         {
             NoCoinsWindow?.SetActive(true);

@@ -261,7 +261,8 @@ public sealed partial class MultiplayerClient
                 IsOpen: r.ReadBool(),
                 IsVisible: r.ReadBool(),
                 RemovedFromList: r.ReadBool(),
-                CustomProperties: r.ReadStringTable() ?? new Dictionary<string, object?>()));
+                CustomProperties: r.ReadStringTable() ?? new Dictionary<string, object?>(),
+                HasPassword: r.ReadBool()));
         }
         _lobbyCallbacks.Invoke<IReadOnlyList<RoomInfo>>(rooms, (t, l) => t.OnRoomListUpdate(l), Log, nameof(ILobbyCallbacks.OnRoomListUpdate));
     }

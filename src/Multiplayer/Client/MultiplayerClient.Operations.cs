@@ -145,11 +145,15 @@ public sealed partial class MultiplayerClient
             w.WriteValue(options.CustomRoomProperties ?? new Dictionary<string, object?>());
             w.WriteValue(LocalPlayer.Properties);
             w.WriteString(LocalPlayer.NickName);
+            w.WriteString(string.IsNullOrEmpty(options.Password) ? null : options.Password);
         });
     }
 
-    /// <summary>Joins by name; a full, closed or missing room fails with <c>OnJoinRoomFailed</c>.</summary>
-    public bool JoinRoom(string name)
+    /// <summary>
+    /// Joins by name; a full, closed or missing room, or a room whose password is not <paramref name="password"/>,
+    /// fails with <c>OnJoinRoomFailed</c> (<see cref="ErrorCode.WrongPassword"/> for the password).
+    /// </summary>
+    public bool JoinRoom(string name, string? password = null)
     {
         if (!CanStartJoin("JoinRoom")) return false;
         return StartJoin("JoinRoom", w =>
@@ -158,6 +162,7 @@ public sealed partial class MultiplayerClient
             w.WriteString(name);
             w.WriteValue(LocalPlayer.Properties);
             w.WriteString(LocalPlayer.NickName);
+            w.WriteString(string.IsNullOrEmpty(password) ? null : password);
         });
     }
 

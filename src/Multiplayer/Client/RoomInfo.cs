@@ -1,6 +1,9 @@
 namespace Multiplayer.Client;
 
-/// <summary>One entry of the lobby's room list. A closed, hidden or removed room comes as an entry with that flag.</summary>
+/// <summary>
+/// One entry of the lobby's room list. A closed, hidden or removed room comes as an entry with that flag; a room
+/// that needs a password to join says so (the password itself stays on the relay).
+/// </summary>
 public sealed record RoomInfo(
     string Name,
     int PlayerCount,
@@ -8,7 +11,8 @@ public sealed record RoomInfo(
     bool IsOpen,
     bool IsVisible,
     bool RemovedFromList,
-    IReadOnlyDictionary<string, object?> CustomProperties);
+    IReadOnlyDictionary<string, object?> CustomProperties,
+    bool HasPassword = false);
 
 /// <summary>One answer of FindFriends.</summary>
 public sealed record FriendInfo(string UserId, bool IsOnline, bool IsInRoom, string Room);

@@ -18,4 +18,10 @@ public sealed class RoomOptions
 
     /// <summary>When a player leaves, their buffered calls, cached events and objects go with them.</summary>
     public bool CleanupCacheOnLeave { get; set; } = true;
+
+    /// <summary>
+    /// Null or empty for none. The relay keeps it and checks every join by name against it; the lobby's list only
+    /// says that the room has one, and random joins pass such a room over.
+    /// </summary>
+    public string? Password { get; set; }
 }

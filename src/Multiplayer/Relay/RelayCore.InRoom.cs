@@ -40,13 +40,7 @@ public sealed partial class RelayCore
         var expected = r.ReadStringTable();
         if (changes.Count == 0) return;
         if (!MayWriteRoomKeys(peer, room, changes)) return;
-        if (!Matches(room.Properties, expected))
-        {
-            SendFailure(peer, MessageKind.SetRoomProperties, ErrorCode.ExpectedValuesDiffer,
-                "Room properties were not changed: the expected values differ.");
-            return;
-        }
-        Apply(room.Properties, changes);
+        if (!CompareAndSet(peer, MessageKind.SetRoomProperties, "Room", room.Properties, changes, expected)) return;
         SendToRoom(room, Build(w =>
         {
             w.WriteKind((byte)MessageKind.RoomPropertiesChanged);
@@ -69,13 +63,7 @@ public sealed partial class RelayCore
             return;
         }
         if (changes.Count == 0) return;
-        if (!Matches(peer.Properties, expected))
-        {
-            SendFailure(peer, MessageKind.SetPlayerProperties, ErrorCode.ExpectedValuesDiffer,
-                "Player properties were not changed: the expected values differ.");
-            return;
-        }
-        Apply(peer.Properties, changes);
+        if (!CompareAndSet(peer, MessageKind.SetPlayerProperties, "Player", peer.Properties, changes, expected)) return;
         SendToRoom(room, Build(w =>
         {
             w.WriteKind((byte)MessageKind.PlayerPropertiesChanged);
@@ -83,6 +71,19 @@ public sealed partial class RelayCore
             w.WriteInt(target);
             w.WriteValue(changes);
         }), except: null);
+    }
+
+    /// <summary>Applies the changes when every expected value holds; else the writer is told, and nothing changes.</summary>
+    private bool CompareAndSet(RelayPeer peer, MessageKind operation, string whose, Dictionary<string, object?> properties,
+        Dictionary<string, object?> changes, Dictionary<string, object?>? expected)
+    {
+        if (!Matches(properties, expected))
+        {
+            SendFailure(peer, operation, ErrorCode.ExpectedValuesDiffer, whose + " properties were not changed: the expected values differ.");
+            return false;
+        }
+        Apply(properties, changes);
+        return true;
     }
 
     /// <summary>Every expected key holds an equal value of the same type; an expected null means the key is absent.</summary>

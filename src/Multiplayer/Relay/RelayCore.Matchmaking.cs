@@ -21,10 +21,16 @@ public sealed partial class RelayCore
         var roomProperties = r.ReadStringTable() ?? new Dictionary<string, object?>();
         var playerProperties = r.ReadStringTable() ?? new Dictionary<string, object?>();
         string nickName = r.ReadString();
+        string? password = r.AtEnd ? null : r.ReadStringOrNull();
 
         if (peer.Room is not null)
         {
             SendFailure(peer, MessageKind.CreateRoom, ErrorCode.NotAllowedInCurrentState, "Already in a room.");
+            return;
+        }
+        if (password is { Length: > MaxPasswordLength })
+        {
+            SendFailure(peer, MessageKind.CreateRoom, ErrorCode.InvalidOperation, $"A room password has at most {MaxPasswordLength} characters.");
             return;
         }
         if (RefusedNickName(peer, MessageKind.CreateRoom, nickName)) return;
@@ -55,6 +61,7 @@ public sealed partial class RelayCore
             CleanupCacheOnLeave = cleanup,
             PublishUserId = publishUserId,
             LobbyProperties = Array.FindAll(lobbyKeys, k => k is not null)!,
+            Password = string.IsNullOrEmpty(password) ? null : password,
         };
         foreach (var pair in roomProperties)
             if (pair.Value is not null) room.Properties[pair.Key] = pair.Value;
@@ -77,6 +84,7 @@ public sealed partial class RelayCore
         string name = r.ReadString();
         var playerProperties = r.ReadStringTable() ?? new Dictionary<string, object?>();
         string nickName = r.ReadString();
+        string? password = r.AtEnd ? null : r.ReadStringOrNull();
 
         if (peer.Room is not null)
         {
@@ -104,6 +112,12 @@ public sealed partial class RelayCore
             FailJoin(peer, ErrorCode.GameFull, $"Room \"{name}\" is full.");
             return;
         }
+        // A wrong password counts as a failed join, so passwords cannot be tried at speed either.
+        if (!PasswordMatches(room, password))
+        {
+            FailJoin(peer, ErrorCode.WrongPassword, "Wrong room password.");
+            return;
+        }
         AddToRoom(peer, room, created: false, playerProperties, nickName);
     }
 
@@ -124,7 +138,7 @@ public sealed partial class RelayCore
         foreach (var room in _rooms.Values)
         {
             if (room.GameVersion != peer.GameVersion || !room.IsOpen || !room.IsVisible || room.IsFull) continue;
-            if (HasNumber(room, PrivateRoomKey, 1) || HasNumber(room, StartedRoomKey, 2)) continue;
+            if (HasNumber(room, PrivateRoomKey, 1) || HasNumber(room, StartedRoomKey, 2) || room.Password is not null) continue;
             if (!Matches(room.Properties, expected)) continue;
             if (chosen is null || room.Serial < chosen.Serial) chosen = room;
         }

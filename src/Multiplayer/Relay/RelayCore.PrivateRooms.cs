@@ -11,6 +11,17 @@ public sealed partial class RelayCore
 
     internal static bool IsPrivate(RelayRoom room) => HasNumber(room, PrivateRoomKey, 1);
 
+    public const int MaxPasswordLength = 32;
+
+    /// <summary>A room without a password lets anyone in; with one, only the same text (compared in constant time).</summary>
+    private static bool PasswordMatches(RelayRoom room, string? given)
+    {
+        if (room.Password is null) return true;
+        if (given is null) return false;
+        return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.UTF8.GetBytes(room.Password), System.Text.Encoding.UTF8.GetBytes(given));
+    }
+
     private bool JoinsThrottled(RelayPeer peer)
     {
         double now = _clock.Now;

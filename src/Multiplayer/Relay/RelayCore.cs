@@ -368,6 +368,7 @@ public sealed partial class RelayCore : IRelayService
             foreach (var key in room.LobbyProperties)
                 if (room.Properties.TryGetValue(key, out var value)) listed[key] = value;
             w.WriteValue(listed);
+            w.WriteBool(room.Password is not null);
         }
     });
 

@@ -43,6 +43,8 @@ internal sealed class RelayRoom
     public bool CleanupCacheOnLeave { get; set; } = true;
     public bool PublishUserId { get; set; }
     public string[] LobbyProperties { get; set; } = [];
+    /// <summary>Null for none; never sent to anyone.</summary>
+    public string? Password { get; set; }
     public Dictionary<string, object?> Properties { get; } = new();
     /// <summary>Players in actor order.</summary>
     public RoomActors Actors { get; } = new();

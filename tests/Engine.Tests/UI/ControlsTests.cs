@@ -166,6 +166,25 @@ public class ControlsTests : IDisposable
         Assert.Equal(250f, rows[4].GetScreenRect().yMin, 3);
     }
 
+    [Theory]
+    [InlineData(400f, 300f, 0.5f, 0.25f, 0.5f, 0.25f)]
+    [InlineData(400f, 300f, 1.5f, -1f, 1f, 0f)]
+    [InlineData(100f, 50f, 0.5f, 0.5f, 0f, 1f)] // content that fits: left and top, whatever is asked
+    public void Normalized_positions_on_both_axes_read_back_what_was_set_within_the_spare_room(float w, float h, float setX, float setY, float x, float y)
+    {
+        var view = ui.Box("View", new Vector2(400f, 300f), new Vector2(200f, 100f));
+        var content = UIObject.Create("Content", view.transform).rectTransform;
+        content.sizeDelta = new Vector2(w, h);
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        Canvas.ForceUpdateCanvases();
+
+        scroll.normalizedPosition = new Vector2(setX, setY);
+
+        Assert.Equal(x, scroll.horizontalNormalizedPosition, 3);
+        Assert.Equal(y, scroll.verticalNormalizedPosition, 3);
+    }
+
     [Fact]
     public void Panel_animator_shows_and_hides_over_its_state_lengths_in_real_time()
     {

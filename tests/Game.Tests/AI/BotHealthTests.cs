@@ -65,6 +65,18 @@ public sealed class BotHealthTests : IDisposable
     }
 
     [Fact]
+    public void A_burning_bot_loses_the_burn_damage_at_once_then_every_period_until_it_is_cancelled()
+    {
+        var health = Health(second);
+        health.DoRepetingDamage(new zq_PlayerHealthManagerBase.RepetingDamageInfo { Damage = 10, Rate = 0.5f });
+        rig.Match.Run(1.2);
+        Assert.Equal(70, health.Health);
+        health.CancelRepetingDamage();
+        rig.Match.Run(1.2);
+        Assert.Equal(70, health.Health);
+    }
+
+    [Fact]
     public void A_kill_by_a_bot_that_is_gone_credits_nobody_and_shows_Unknown()
     {
         using var log = Log.Capture();

@@ -1,4 +1,5 @@
 using System.Net;
+using Engine.UI;
 using Xunit;
 using static Game.Tests.Accounts.LoginRig;
 
@@ -43,6 +44,37 @@ public class LoginSceneTests
         rig.RunUntil(() => Scene == GameScenes.MenuSceneName);
         Assert.Equal("Rookie", zq_DataBase.Instance!.LocalUser.NickName);
         Assert.Empty(rig.Log.Errors);
+    }
+
+    /// <summary>A window's backing ends under its last control and the log line follows it, whatever the window's height.</summary>
+    [Fact]
+    public void Each_window_draws_its_backing_to_its_own_height_with_the_log_line_just_under_it()
+    {
+        using var rig = new LoginRig();
+        rig.StartLoginScene();
+        var heights = new Dictionary<int, float>();
+        foreach (int shown in new[] { LoginWindows.Register, LoginWindows.RegisterDone, LoginWindows.RequestResetKey, LoginWindows.SignIn })
+        {
+            Login.ChangePanel(shown);
+            var window = Window(shown);
+            var backing = window.transform.Find(LoginSceneWindows.BackingName)!.gameObject.rectTransform;
+            var log = LoginUI.logText!.rectTransform;
+            int frames = 0;
+            rig.RunUntil(() => LoginUI.CurrentWindow == shown && ++frames > 3);
+
+            var box = backing.GetScreenRect();
+            for (int i = 0; i < window.transform.childCount; i++)
+            {
+                var child = window.transform.GetChild(i);
+                if (child == backing.transform) continue;
+                var r = child.gameObject.rectTransform.GetScreenRect();
+                Assert.True(r.yMin >= box.yMin && r.yMax <= box.yMax, $"window {shown}: {child.name} {r} outside its backing {box}");
+            }
+            float gap = box.yMin - log.GetScreenRect().yMax;
+            Assert.True(gap >= 0f && gap < 30f, $"window {shown}: the log line {log.GetScreenRect()} is not just under {box}");
+            heights[shown] = box.height;
+        }
+        Assert.True(heights[LoginWindows.RegisterDone] < heights[LoginWindows.Register], "the short window has the long one's backing");
     }
 
     [Fact]

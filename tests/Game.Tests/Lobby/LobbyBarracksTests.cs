@@ -69,4 +69,37 @@ public sealed class LobbyBarracksTests
         rig.RunUntil(() => ranking.firstFetchComplete && !ranking.Requesting);
         Assert.Equal("AliceN", ranking.LocalRow!.GetComponent<zq_RankingUIWox>()!.PlayerNameText!.text);
     }
+
+    [Fact]
+    public void A_guest_s_profile_shows_the_lobby_name_and_the_numbers_kept_here_and_offers_an_account_instead_of_the_forms()
+    {
+        using var rig = new LobbyRig();
+        rig.Game.PlayAsGuest();
+        rig.Game.Holder.LocalUser.Kills = 12;
+        var lobby = rig.OpenMenu();
+        rig.RunUntil(() => UI.currentWindow == "player name");
+        UI.PlayerNameField!.text = "Wanderer";
+        UI.EnterName();
+        rig.RunUntil(() => lobby.connectionState == LobbyConnectionState.Connected && lobby.Client!.InLobby);
+
+        ButtonNamed(UI, "PROFILE").Press();
+        rig.Game.Host.RunFrames(2);
+        var profile = zq_UserProfile.Instance!;
+        Assert.True(profile.accountUI!.activeSelf);
+        Assert.Equal("Wanderer", profile.ProfileNameText!.text);
+        Assert.Equal("12", profile.KillsText!.text);
+        Assert.Equal("0", profile.ScoreText!.text);
+        Assert.False(profile.ChangeNameButton!.gameObject.activeSelf);
+        Assert.False(profile.ChangePassButton!.gameObject.activeSelf);
+        Assert.False(profile.SignOutButton!.gameObject.activeSelf);
+        Assert.True(profile.GuestNote!.activeSelf);
+
+        // An account update (a match saved, coins) keeps the guest's view.
+        zq_DataBase.Instance!.FireUpdateData();
+        Assert.False(profile.ChangeNameButton.gameObject.activeSelf);
+
+        ButtonNamed(profile, "CreateAccount").Press();
+        rig.RunUntil(() => rig.ActiveScene == LobbyRig.LoginScene);
+        Assert.False(lobby.Client!.IsConnected);
+    }
 }

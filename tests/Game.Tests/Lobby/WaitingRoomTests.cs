@@ -58,6 +58,21 @@ public sealed class WaitingRoomTests
         Assert.Contains("ROOMS CREATED:</b> 0", bar.text);
     }
 
+    /// <summary>The round's length reads as minutes and seconds, a round under a minute too.</summary>
+    [Theory]
+    [InlineData(30, "0:30")]
+    [InlineData(90, "1:30")]
+    [InlineData(300, "5:00")]
+    public void The_waiting_room_shows_the_rounds_length(int seconds, string shown)
+    {
+        using var rig = new LobbyRig();
+        var (lobby, _) = GameHostsPrivateRoom(rig);
+        lobby.Client!.CurrentRoom!.SetCustomProperties(new Dictionary<string, object?> { [PropertiesKeys.TimeRoomKey] = seconds });
+        var time = zq_WaitingRoomUI.Instance!.TimeText!;
+        rig.RunUntil(() => time.text == shown, 5);
+        Assert.Equal(shown, time.text);
+    }
+
     [Fact]
     public void A_ready_toggle_marks_its_sender_whoever_it_names_and_a_sync_from_a_non_master_is_ignored()
     {

@@ -98,6 +98,50 @@ public sealed class OfflineMatchTests
         Assert.Equal("14:57", text.text);
     }
 
+    /// <summary>The player spawns into the start countdown: the time played counts the round only, as the clock does.</summary>
+    [Fact]
+    public void The_time_played_counts_from_the_rounds_start_not_from_the_spawn_into_the_countdown()
+    {
+        using var match = new OfflineMatch("arena");
+        match.RunUntilSpawned();
+        match.RunUntilRoundRuns();
+        match.Host.RunSeconds(3);
+
+        var clock = OfflineMatch.Clock;
+        float roundTime = clock.RoundDuration - clock.CurrentTime;
+        Assert.True(MathF.Abs(OfflineMatch.Manager.PlayedTime - roundTime) < 0.1f,
+            $"played {OfflineMatch.Manager.PlayedTime:0.00} s of a round that ran {roundTime:0.00} s");
+    }
+
+    /// <summary>The local player's kill of an enemy bot: the pop-up promises exactly what the score gained.</summary>
+    [Theory]
+    [InlineData("arena", false, 0)]   // free-for-all: a bot scores nothing
+    [InlineData("arena", true, 0)]
+    [InlineData("outpost", false, 50)]
+    [InlineData("outpost", true, 75)]
+    public void The_kill_pop_up_shows_the_score_the_kill_of_a_bot_added(string map, bool headshot, int scored)
+    {
+        using var match = new OfflineMatch(map);
+        match.RunUntilSpawned();
+        match.Host.RunSeconds(0.5);
+        var manager = OfflineMatch.Manager;
+        var bot = OfflineMatch.Bots.AllBots.First(b => b.AITeam != manager.LocalTeam || b.AITeam == Team.All);
+        bot.GetComponent<zq_AIShooterHealth>()!.DoDamage(new DamageData
+        {
+            Damage = 500, isHeadShot = headshot, Cause = DamageCause.Player, GunID = 0,
+            ActorViewID = zq_GameManager.LocalPlayerViewID, TARQActor = manager.LocalActor,
+        });
+        match.Host.RunFrames(3);
+
+        var popUp = zq_LocalKillNotifier.Instance!.staticNotification!;
+        Assert.True(popUp.gameObject.activeSelf, "no pop-up for the kill");
+        string shown = popUp.ValueText!.text;
+        int promised = System.Text.RegularExpressions.Regex.Matches(shown, @"\+(\d+)").Sum(m => int.Parse(m.Groups[1].Value));
+        Assert.Equal(scored, zq_VelorNetwork.LocalPlayer!.GetPlayerScore());
+        Assert.True(promised == scored, $"the pop-up reads \"{shown}\" for a kill that scored {scored}");
+        Assert.StartsWith("AK47", shown);
+    }
+
     [Theory]
     [InlineData("arena")]
     [InlineData("outpost")]
@@ -126,8 +170,10 @@ public sealed class OfflineMatchTests
     {
         using var match = new OfflineMatch("arena");
         match.RunUntilSpawned();
-        match.Host.RunSeconds(0.5);
+        match.Host.RunSeconds(0.6);
         var player = OfflineMatch.LocalPlayer!;
+        // The camera that renders is the one name plates and icons project through.
+        Assert.Same(player.GetComponentInChildren<zq_CameraIdentity>()!.m_Camera, OfflineMatch.Manager.CameraRendered);
         var health = player.GetComponent<zq_PlayerHealthManager>()!;
         var killer = OfflineMatch.Bots.AllBots[0];
         health.protecTime = 0f;
@@ -146,10 +192,15 @@ public sealed class OfflineMatchTests
 
         match.Host.RunSeconds(1);
         Assert.True(killCam.gameObject.activeInHierarchy, "the kill cam went with the dead player's object");
+        Assert.Same(killCam.GetComponent<Camera>(), OfflineMatch.Manager.CameraRendered);
         Assert.True(match.Host.RunUntil(() => OfflineMatch.LocalPlayer is not null, 600), "no respawn");
         match.Host.RunFrames(2);
         Assert.False(killCam.gameObject.activeInHierarchy);
         Assert.False(panel.content.activeSelf);
+        Assert.NotSame(killCam.GetComponent<Camera>(), OfflineMatch.Manager.CameraRendered);
+        match.Host.RunSeconds(0.6);
+        Assert.Same(OfflineMatch.LocalPlayer!.GetComponentInChildren<zq_CameraIdentity>()!.m_Camera, OfflineMatch.Manager.CameraRendered);
+        Assert.Single(EngineObject.FindObjectsOfType<zq_PostProcessEffects>());
     }
 
     [Fact]

@@ -58,6 +58,20 @@ public class PlayerHealthTests
     }
 
     [Fact]
+    public void A_repeating_damage_ticks_at_once_then_every_period_until_it_is_cancelled()
+    {
+        using var rig = new PlayerRig();
+        rig.SpawnBoth();
+        var owner = PlayerRig.Copy(rig.B, rig.B);
+        owner.DoRepetingDamage(new zq_PlayerHealthManagerBase.RepetingDamageInfo { Damage = 10, Rate = 0.5f });
+        rig.Match.Run(1.2);
+        Assert.Equal(70, owner.currentHealth);
+        owner.CancelRepetingDamage();
+        rig.Match.Run(1.2);
+        Assert.Equal(70, owner.currentHealth);
+    }
+
+    [Fact]
     public void Regeneration_starts_about_3_5_s_after_a_hit_and_adds_at_most_3_a_second_up_to_100()
     {
         using var rig = new PlayerRig();

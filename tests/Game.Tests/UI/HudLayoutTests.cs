@@ -61,6 +61,53 @@ public sealed class HudLayoutTests : IDisposable
             Assert.False(parts[a].Overlaps(parts[b]), $"{width}x{height}: {a} {parts[a]} overlaps {b} {parts[b]}");
     }
 
+    /// <summary>The left side: notices, the match banner, the minimap with its compass, the room chat, health and the kill cam.</summary>
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_left_side_panels_keep_apart_and_on_screen(int width, int height)
+    {
+        var hud = BuildAt(width, height);
+        var map = hud.MiniMap.MiniMapUIRoot!;
+        var parts = new Dictionary<string, Rect>
+        {
+            ["notifications"] = R(hud.Notifications.gameObject),
+            ["match information"] = R(hud.MatchInfo.gameObject),
+            ["minimap"] = R(map.gameObject),
+            ["compass"] = R(map.Find("Compass")!.gameObject),
+            ["chat lines"] = R(hud.Chat.chatText!.gameObject),
+            ["chat field"] = R(hud.Chat.chatInputField!.gameObject),
+            ["health"] = R(hud.PlayerBank.HealthBar!.transform.parent!.parent!.gameObject),
+            ["kill cam"] = R(hud.KillCam.content!.transform.Find("Panel")!.gameObject),
+        };
+        var screen = new Rect(0, 0, width, height);
+        foreach (var (name, rect) in parts)
+            Assert.True(rect.xMin >= screen.xMin && rect.yMin >= screen.yMin && rect.xMax <= screen.xMax && rect.yMax <= screen.yMax,
+                $"{width}x{height}: {name} {rect} leaves the screen");
+        // The chat's field only shows while typing, and then its lines stand right above it.
+        var pairs = parts.Keys.SelectMany(a => parts.Keys.Where(b => string.CompareOrdinal(a, b) < 0).Select(b => (a, b)))
+            .Where(p => !(p.a.StartsWith("chat") && p.b.StartsWith("chat")) && !(p.a == "compass" && p.b == "minimap"));
+        foreach (var (a, b) in pairs)
+            Assert.False(parts[a].Overlaps(parts[b]), $"{width}x{height}: {a} {parts[a]} overlaps {b} {parts[b]}");
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_round_finish_band_covers_the_ammo_warning_under_its_count(int width, int height)
+    {
+        var hud = BuildAt(width, height);
+        var band = R(hud.RoundFinish.content!.transform.Find("Band")!.gameObject);
+        foreach (var part in new[] { hud.AmmoIndicator.gameObject, hud.RoundFinish.FinalCountText!.gameObject, hud.RoundFinish.FinalWinnerText!.gameObject })
+        {
+            var rect = R(part);
+            Assert.True(rect.xMin >= band.xMin && rect.xMax <= band.xMax && rect.yMin >= band.yMin && rect.yMax <= band.yMax, $"{part.name} {rect} outside the band {band}");
+        }
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

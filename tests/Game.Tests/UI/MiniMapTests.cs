@@ -172,6 +172,15 @@ public sealed class MiniMapTests : IDisposable
         device.Release(KeyCode.M);
         fixture.Step();
         Assert.True(Map.isFullScreen);
+
+        // The full map freed the mouse; its key still closes it and takes the mouse back.
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);
+        device.Press(KeyCode.M);
+        fixture.Step();
+        device.Release(KeyCode.M);
+        fixture.Step();
+        Assert.False(Map.isFullScreen);
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
     }
 
     [Fact]
@@ -184,5 +193,129 @@ public sealed class MiniMapTests : IDisposable
         fixture.Step(2);
         Assert.Null(item.MiniMap);
         Assert.Null(item.IconImage);
+    }
+
+    [Fact]
+    public void A_described_item_gets_its_icon_at_its_place_or_on_its_target_and_goes_at_once_when_destroyed()
+    {
+        var still = Map.CreateNewItem(new zq_MMItemInfo { Position = new Vector3(16f, 0f, 20f), Sprite = "flag", Size = 24f, Color = Color.red });
+        var follower = new GameObject("Follower");
+        follower.transform.position = new Vector3(10f, 0f, 14f);
+        var moving = Map.CreateNewItem(new zq_MMItemInfo { Position = new Vector3(500f, 0f, 500f), Target = follower.transform });
+        fixture.Step(10);
+        Assert.Contains(still, Map.miniMapItems);
+        var icon = still.IconImage!;
+        Assert.Same(HudSprites.Get("flag"), icon.sprite);
+        Assert.Equal(Color.red, icon.color);
+        Assert.Equal(new Vector2(24f, 24f), icon.rectTransform.sizeDelta);
+        Assert.True(icon.rectTransform.anchoredPosition.X > 2f, "east of the player");
+        Assert.True(moving.IconImage!.rectTransform.anchoredPosition.Y < -2f, "south of the player, with its target");
+
+        var itemObject = still.gameObject;
+        still.DestroyItem();
+        fixture.Step();
+        Assert.False(icon);
+        Assert.False(itemObject);
+        Assert.DoesNotContain(still, Map.miniMapItems);
+
+        // The follower's target goes: so does its item, icon and all.
+        var followerIcon = moving.IconImage!;
+        EngineObject.Destroy(follower);
+        fixture.Step(6);
+        Assert.False(followerIcon);
+        Assert.False(moving);
+    }
+
+    [Fact]
+    public void An_icon_fades_in_after_its_delay_and_a_dead_items_death_icon_stays_for_its_time()
+    {
+        var go = new GameObject("Crate");
+        go.transform.position = new Vector3(12f, 0f, 22f);
+        var item = go.AddComponent<zq_MiniMapItem>();
+        item.DeathIcon = "skull";
+        item.RenderDelay = 0.5f;
+        Map.RegisterItem(item);
+        var iconItem = item.IconItem!;
+        iconItem.DestroyIn = 1f;
+        fixture.Run(0.4);
+        Assert.Equal(0f, iconItem.m_CanvasGroup!.alpha);
+        fixture.Run(0.7);
+        Assert.Equal(1f, iconItem.m_CanvasGroup.alpha);
+
+        EngineObject.Destroy(go);
+        fixture.Step();
+        Assert.True(iconItem);
+        Assert.Same(HudSprites.Get("skull"), iconItem.TargetGrapihc!.sprite);
+        fixture.Run(1.1);
+        Assert.False(iconItem);
+    }
+
+    [Fact]
+    public void An_icon_cannot_be_set_before_the_item_has_one_and_a_circle_area_sits_on_the_item_even_past_the_border()
+    {
+        var go = new GameObject("Zone");
+        go.transform.position = new Vector3(400f, 0f, 20f);
+        var item = go.AddComponent<zq_MiniMapItem>();
+        using (var log = Log.Capture())
+        {
+            item.SetIcon("flag");
+            Assert.Contains(zq_MiniMapItem.EarlyIconWarning, log.Warnings);
+        }
+        Map.RegisterItem(item);
+        item.SetIcon("flag");
+        Assert.Same(HudSprites.Get("flag"), item.IconImage!.sprite);
+
+        item.SetCircleArea(3f, Color.red);
+        fixture.Step(10);
+        var circle = item.CircleAreaImage!;
+        Assert.Equal(new Vector2(30f, 30f), circle.rectTransform.sizeDelta);
+        Assert.Equal(Color.red, circle.color);
+        float half = Map.MiniMapUIRoot!.sizeDelta.X / 2f;
+        Assert.True(circle.rectTransform.anchoredPosition.X > half, "the area is drawn where the item is");
+        Assert.True(item.IconImage.rectTransform.anchoredPosition.X <= half, "the icon is held at the border");
+        item.HideCircleArea();
+        Assert.False(circle.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_hit_flashes_the_map_for_two_thirds_of_a_second_at_the_default_speed()
+    {
+        var flash = Map.HitEffectGroup!;
+        Assert.Equal(0f, flash.alpha);
+        zq_EventHandler.DispatchLocalPlayerReceiveDamage(10);
+        fixture.Step(2);
+        Assert.True(flash.alpha > 0.9f, $"{flash.alpha}");
+        fixture.Run(0.4);
+        Assert.InRange(flash.alpha, 0.05f, 0.6f);
+        fixture.Run(0.4);
+        Assert.Equal(0f, flash.alpha);
+
+        using var log = Log.Capture();
+        Map.HitEffectAnimator = null;
+        Map.DoHitEffect();
+        Assert.Contains(zq_MiniMap.NoHitAnimatorWarning, log.Warnings);
+    }
+
+    [Fact]
+    public void The_small_map_turns_with_the_player_until_told_to_stay_north_up_and_the_full_map_never_turns()
+    {
+        var camera = Map.MinimapCamera!.transform;
+        player.transform.rotation = Quaternion.Euler(0f, 90f, 0f);
+        fixture.Run(1);
+        Assert.Equal(90f, camera.eulerAngles.Y, 1f);
+        Assert.Equal(0f, Map.PlayerIcon!.rectTransform.localEulerAngles.Z, 0.5f);
+
+        Map.ToggleSize();
+        fixture.Step();
+        Assert.Equal(0f, camera.eulerAngles.Y, 0.5f);
+        Map.ToggleSize();
+        fixture.Run(1);
+        Assert.Equal(90f, camera.eulerAngles.Y, 1f);
+
+        Map.SetMapRotation(false);
+        Assert.Equal(0f, camera.eulerAngles.Y, 0.5f);
+        fixture.Step();
+        Assert.Equal(0f, camera.eulerAngles.Y, 0.5f);
+        Assert.Equal(270f, Map.PlayerIcon.rectTransform.localEulerAngles.Z, 0.5f);
     }
 }

@@ -69,4 +69,59 @@ public sealed class ArenaDrivingTests : IDisposable
         Assert.True(player.GetComponent<CharacterController>()!.enabled);
         Assert.True(Vector3.Distance(player.transform.position, car.transform.TransformPoint(car.driverSeat.ExitPoint)) < 1f);
     }
+
+    [Fact]
+    public void Looking_at_a_car_from_close_by_offers_the_wheel_and_walking_away_puts_its_triggers_out()
+    {
+        match.RunUntilSpawned();
+        InputSystem.Install(keys);
+        Cursor.lockState = CursorLockMode.Locked;
+        var player = OfflineMatch.LocalPlayer!;
+        var look = player.GetComponent<zq_FirstPersonController>()!.mouseLook;
+        var ray = player.GetComponentInChildren<zq_CameraRay>()!;
+        var car = EngineObject.FindObjectsOfType<zq_VehicleManager>().Single(v => v.name == "Car South Car");
+        var driverTrigger = car.GetComponentsInChildren<zq_VehicleSeatTrigger>(true).Single(t => t.seatTarget == TriggerTarget.Driver);
+        match.Host.RunSeconds(1);
+
+        // In front of the bonnet, in no seat's volume, facing away from the car.
+        var forward = car.transform.forward;
+        float yaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        void Stand(float turn, float pitch)
+        {
+            player.GetComponent<CharacterController>()!.Warp(car.transform.TransformPoint(new Vector3(0f, 0f, 3.3f)) with { Y = 0.1f });
+            player.transform.rotation = look.m_CharacterTargetRot = Quaternion.Euler(0f, yaw + turn, 0f);
+            look.m_CameraTargetRot = Quaternion.Euler(pitch, 0f, 0f);
+        }
+        Stand(0f, 0f);
+        match.Host.RunSeconds(0.5);
+        Assert.Equal(LocalVehicleState.Idle, car.localVehicleState);
+        Assert.Equal(car.name, driverTrigger.name);
+        Assert.Contains(car.name, ray.triggers.Keys);
+
+        // Turned to the car and looking down at its bonnet: the wheel is offered, and taken with the interact key.
+        Stand(180f, 35f);
+        match.Host.RunSeconds(0.5);
+        Assert.True(driverTrigger.isCameraOver, "the ray never named the car");
+        Assert.Equal(LocalVehicleState.PlayerInTrigger, car.localVehicleState);
+        // Looking down at the ground beside it instead is looking away, though the ray still hits something.
+        Stand(90f, 75f);
+        match.Host.RunSeconds(0.5);
+        Assert.True(ray.hasDectected, "the ray hit nothing");
+        Assert.False(driverTrigger.isCameraOver);
+        Assert.Equal(LocalVehicleState.Idle, car.localVehicleState);
+        Stand(180f, 35f);
+        match.Host.RunSeconds(0.5);
+        Tap(KeyCode.E);
+        Assert.Equal(LocalVehicleState.PlayerIn, car.localVehicleState);
+        Assert.DoesNotContain(car.name, ray.triggers.Keys); // seated, the seat triggers are off
+        Tap(KeyCode.E);
+        match.Host.RunSeconds(0.5);
+        Assert.False(car.IsLocalPlayerInside());
+
+        // Far from the car its triggers go out and the ray stops looking for it.
+        player.GetComponent<CharacterController>()!.Warp(car.transform.TransformPoint(new Vector3(0f, 0f, 12f)) with { Y = 0.1f });
+        match.Host.RunSeconds(0.5);
+        Assert.False(driverTrigger.gameObject.activeSelf);
+        Assert.DoesNotContain(car.name, ray.triggers.Keys);
+    }
 }

@@ -68,4 +68,24 @@ public sealed class ArenaMatchWorldTests : IDisposable
         Assert.Single(EngineObject.FindObjectsOfType<zq_DamageArea>());
         Assert.True(Assert.Single(EngineObject.FindObjectsOfType<zq_DeathZone>()).instaKill);
     }
+
+    [Fact]
+    public void The_vent_glows_and_drifts_on_its_own_material_and_its_embers_come_up_slowly()
+    {
+        match.Host.RunFrames(2);
+        var vent = Assert.Single(EngineObject.FindObjectsOfType<zq_DamageArea>());
+        var embers = vent.GetComponentInChildren<zq_ParticleFader>()!.emitter!;
+        var scroll = vent.GetComponentInChildren<zq_MaterialOffset>()!;
+        var start = scroll.Mat!.mainTextureOffset;
+        Assert.True(embers.emissionRate < 1f, $"the embers start at {embers.emissionRate}");
+
+        match.Host.RunSeconds(1);
+        Assert.InRange(embers.emissionRate, 6f, 8f);
+        Assert.NotEqual(start, scroll.Mat.mainTextureOffset);
+        // No other surface of the map moves with it.
+        Assert.All(EngineObject.FindObjectsOfType<MeshRenderer>().Where(r => r.gameObject != scroll.gameObject),
+            r => Assert.NotSame(scroll.Mat, r.sharedMaterial));
+        match.Host.RunSeconds(2);
+        Assert.Equal(12f, embers.emissionRate);
+    }
 }

@@ -21,6 +21,7 @@ public sealed class DamageAreaTests : IDisposable
         public override void SetHealth(int amount, bool replace) { }
         public override void DoRepetingDamage(RepetingDamageInfo info) { Burns++; Last = info; }
         public override void CancelRepetingDamage() => Cancels++;
+        protected override void TakeRepetingDamage(RepetingDamageInfo info) { }
         public override void DestroyEntity() { }
         public override bool IsDeath() => false;
     }

@@ -115,41 +115,32 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public float horizontalNormalizedPosition
     {
-        get
-        {
-            if (content == null) return 0f;
-            Bounds(out var min, out var max, out var view);
-            float spare = (max.X - min.X) - view.width;
-            return spare <= 0f ? 0f : (view.xMin - min.X) / spare;
-        }
-        set
-        {
-            if (content == null) return;
-            Bounds(out var min, out var max, out var view);
-            float spare = (max.X - min.X) - view.width;
-            if (spare <= 0f) return;
-            float wantMin = view.xMin - Mathf.Clamp01(value) * spare;
-            SetContentPosition(content.anchoredPosition + new Vector2(wantMin - min.X, 0f));
-        }
+        get => NormalizedPosition(0, whenFits: 0f);
+        set => SetNormalizedPosition(0, value);
     }
 
     public float verticalNormalizedPosition
     {
-        get
-        {
-            if (content == null) return 0f;
-            Bounds(out var min, out var max, out var view);
-            float spare = (max.Y - min.Y) - view.height;
-            return spare <= 0f ? 1f : (view.yMin - min.Y) / spare;
-        }
-        set
-        {
-            if (content == null) return;
-            Bounds(out var min, out var max, out var view);
-            float spare = (max.Y - min.Y) - view.height;
-            if (spare <= 0f) return;
-            float wantMin = view.yMin - Mathf.Clamp01(value) * spare;
-            SetContentPosition(content.anchoredPosition + new Vector2(0f, wantMin - min.Y));
-        }
+        get => NormalizedPosition(1, whenFits: 1f);
+        set => SetNormalizedPosition(1, value);
+    }
+
+    // An axis is 0 (x) or 1 (y): how far the view's low edge sits into the content's spare length on it.
+    float NormalizedPosition(int axis, float whenFits)
+    {
+        if (content == null) return 0f;
+        Bounds(out var min, out var max, out var view);
+        float spare = (max[axis] - min[axis]) - view.size[axis];
+        return spare <= 0f ? whenFits : (view.min[axis] - min[axis]) / spare;
+    }
+
+    void SetNormalizedPosition(int axis, float value)
+    {
+        if (content == null) return;
+        Bounds(out var min, out var max, out var view);
+        float spare = (max[axis] - min[axis]) - view.size[axis];
+        if (spare <= 0f) return;
+        float shift = view.min[axis] - Mathf.Clamp01(value) * spare - min[axis];
+        SetContentPosition(content.anchoredPosition + (axis == 0 ? new Vector2(shift, 0f) : new Vector2(0f, shift)));
     }
 }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using TARQ.Runtime;
+using TARQ.Runtime.UI;
 
 namespace TARQ.Addon.ClassCustomization;
 
@@ -8,13 +9,15 @@ namespace TARQ.Addon.ClassCustomization;
 public sealed class zq_ClassCustomizationUI : Behaviour
 {
     /// <summary>One window: open, every other closes; its button works only while it is closed.</summary>
-    public sealed class MenuWindow
+    public sealed class MenuWindow : ITabWindow
     {
         public string Name = "";
         public GameObject? Window;
         public Button? OpenButton;
         public bool Active = true;
         public UIEvent onOpen = new();
+
+        string ITabWindow.Name => Name;
 
         public void SetActive(bool active)
         {
@@ -57,22 +60,7 @@ public sealed class zq_ClassCustomizationUI : Behaviour
 
     public string CurrentWindowName => CurrentWindow >= 0 && CurrentWindow < windows.Count ? windows[CurrentWindow].Name : "";
 
-    public void OpenWindow(string name)
-    {
-        int index = windows.FindIndex(w => w.Name == name);
-        if (index < 0)
-        {
-            Log.Warning("Pause window " + name + " doesn't exist.");
-            return;
-        }
-        OpenWindow(index);
-    }
+    public void OpenWindow(string name) => OpenWindow(WindowTabs.IndexOf(windows, name, "Pause window"));
 
-    public void OpenWindow(int index)
-    {
-        if (index == CurrentWindow || index < 0 || index >= windows.Count) return;
-        foreach (var w in windows) w.SetActive(false);
-        windows[index].SetActive(true);
-        CurrentWindow = index;
-    }
+    public void OpenWindow(int index) => WindowTabs.Open(windows, ref CurrentWindow, index);
 }

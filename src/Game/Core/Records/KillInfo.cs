@@ -8,4 +8,6 @@ public sealed class KillInfo
     /// <summary>The weapon or cause name.</summary>
     public string KillMethod = "";
     public bool byHeadShot;
+    /// <summary>The score the kill added (with its head-shot bonus); 0 when it scored nothing, as a bot in free-for-all.</summary>
+    public int Score;
 }

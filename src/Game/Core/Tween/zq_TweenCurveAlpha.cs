@@ -21,8 +21,6 @@ public sealed class zq_TweenCurveAlpha : zq_TweenBase
     public EasingMode m_EasingMode = EasingMode.Out;
     public UEvent m_OnFinish = new();
     public CanvasGroup? m_Canvas;
-    /// <summary>The run's progress, 0..1.</summary>
-    public float duration;
 
     public UEvent OnFinish => m_OnFinish;
 
@@ -40,28 +38,9 @@ public sealed class zq_TweenCurveAlpha : zq_TweenBase
         if (OnStart) StartTween();
     }
 
-    protected override void OnDisable()
-    {
-        duration = 0f;
-        StopAllCoroutines();
-    }
+    protected override bool CanRun => m_Canvas != null && base.CanRun;
 
-    public override void StartTween()
-    {
-        StopAllCoroutines();
-        duration = 0f;
-        if (m_Canvas == null || !gameObject.activeInHierarchy) return;
-        StartCoroutine(Forward());
-    }
-
-    public override void StartReverseTween(bool disable)
-    {
-        StopAllCoroutines();
-        if (m_Canvas == null || !gameObject.activeInHierarchy) return;
-        StartCoroutine(Reverse(disable));
-    }
-
-    IEnumerator Forward()
+    protected override IEnumerator Forward()
     {
         if (Delay > 0f) yield return new WaitForSecondsRealtime(Delay);
         float d = 0f;
@@ -83,7 +62,7 @@ public sealed class zq_TweenCurveAlpha : zq_TweenBase
         m_OnFinish.Invoke();
     }
 
-    IEnumerator Reverse(bool disable)
+    protected override IEnumerator Reverse(bool disable)
     {
         if (Delay > 0f) yield return new WaitForSecondsRealtime(Delay);
         if (duration <= 0f) duration = 1f;

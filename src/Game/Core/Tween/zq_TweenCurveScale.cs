@@ -23,8 +23,6 @@ public sealed class zq_TweenCurveScale : zq_TweenBase
     public EasingMode m_EasingMode = EasingMode.Out;
     public UEvent m_OnFinish = new();
     public Transform? m_Transform;
-    /// <summary>The run's progress, 0..1.</summary>
-    public float duration;
 
     Transform Target => m_Transform ??= transform;
 
@@ -36,30 +34,11 @@ public sealed class zq_TweenCurveScale : zq_TweenBase
         if (OnStart) StartTween();
     }
 
-    protected override void OnDisable()
-    {
-        duration = 0f;
-        StopAllCoroutines();
-    }
-
     Vector3 First => new(FirstValue(X), FirstValue(Y), FirstValue(Z));
     Vector3 Last => new(LastValue(X), LastValue(Y), LastValue(Z));
     Vector3 At(float t) => new(X.Evaluate(t), Y.Evaluate(t), Z.Evaluate(t));
 
-    public override void StartTween()
-    {
-        StopAllCoroutines();
-        duration = 0f;
-        if (gameObject.activeInHierarchy) StartCoroutine(Forward());
-    }
-
-    public override void StartReverseTween(bool disable)
-    {
-        StopAllCoroutines();
-        if (gameObject.activeInHierarchy) StartCoroutine(Reverse(disable));
-    }
-
-    IEnumerator Forward()
+    protected override IEnumerator Forward()
     {
         if (Delay > 0f) yield return new WaitForSecondsRealtime(Delay);
         while (duration < 1f)
@@ -74,7 +53,7 @@ public sealed class zq_TweenCurveScale : zq_TweenBase
     }
 
     // The multiplier applies on the way back too, so a reverse run ends where the forward run began.
-    IEnumerator Reverse(bool disable)
+    protected override IEnumerator Reverse(bool disable)
     {
         if (Delay > 0f) yield return new WaitForSecondsRealtime(Delay);
         if (duration <= 0f) duration = 1f;

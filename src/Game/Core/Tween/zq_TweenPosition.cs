@@ -21,8 +21,6 @@ public sealed class zq_TweenPosition : zq_TweenBase
     public EasingMode m_EasingMode = EasingMode.Out;
     public UEvent onFinish = new();
     public Transform? m_Transform;
-    /// <summary>The run's progress, 0..1.</summary>
-    public float duration;
     /// <summary>The local position the object had when it was created.</summary>
     public Vector3 defaultVector;
 
@@ -41,26 +39,7 @@ public sealed class zq_TweenPosition : zq_TweenBase
         StartTween();
     }
 
-    protected override void OnDisable()
-    {
-        duration = 0f;
-        StopAllCoroutines();
-    }
-
-    public override void StartTween()
-    {
-        StopAllCoroutines();
-        duration = 0f;
-        if (gameObject.activeInHierarchy) StartCoroutine(Forward());
-    }
-
-    public override void StartReverseTween(bool disable)
-    {
-        StopAllCoroutines();
-        if (gameObject.activeInHierarchy) StartCoroutine(Reverse(disable));
-    }
-
-    IEnumerator Forward()
+    protected override IEnumerator Forward()
     {
         if (Delay > 0f) yield return new WaitForSecondsRealtime(Delay);
         var from = tweenTarget == TweenOrigin.To ? defaultVector : vector;
@@ -75,7 +54,7 @@ public sealed class zq_TweenPosition : zq_TweenBase
         onFinish.Invoke();
     }
 
-    IEnumerator Reverse(bool disable)
+    protected override IEnumerator Reverse(bool disable)
     {
         if (Delay > 0f) yield return new WaitForSecondsRealtime(Delay);
         if (duration <= 0f) duration = 1f;

@@ -128,6 +128,45 @@ public static class MapMarkerBehaviours
         area.m_Type = fields.kind == MapDamageKind.Repeating ? AreaType.Repeting : AreaType.OneTime;
         area.Damage = fields.damage;
         area.Rate = fields.rate;
+        AddHazardLook(marker);
+    }
+
+    static Texture2D? hazardTexture;
+
+    /// <summary>
+    /// A hurting area reads as one from afar: its floor glows and drifts, and embers rise from it, coming up
+    /// slowly when the match starts rather than all at once.
+    /// </summary>
+    static void AddHazardLook(MapMarkerComponent marker)
+    {
+        if (marker.transform.Find("Visual")?.GetComponent<MeshRenderer>() is { } floor)
+        {
+            var glow = floor.material; // its own copy: the scroll must not move every surface of that colour
+            glow.mainTexture = hazardTexture ??= ProceduralTextures.Noise(64, new Color(0.55f, 0.1f, 0.03f), new Color(1f, 0.55f, 0.1f), seed: 7, cells: 4);
+            glow.mainTextureScale = new Vector2(Math.Max(1f, marker.size.X / 2f), Math.Max(1f, marker.size.Z / 2f));
+            glow.color = Color.white;
+            glow.lit = false;
+            var scroll = floor.gameObject.AddComponent<zq_MaterialOffset>();
+            scroll.Mat = glow;
+            scroll.XOffset = 0.04f;
+            scroll.YOffset = 0.1f;
+        }
+        var embers = new GameObject("Embers") { layer = marker.gameObject.layer };
+        embers.transform.SetParent(marker.transform, false);
+        embers.transform.localPosition = new Vector3(0f, -marker.size.Y / 2f + 0.05f, 0f);
+        embers.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        var emitter = embers.AddComponent<ParticleEmitter>();
+        emitter.startColor = new Color(1f, 0.6f, 0.15f, 0.9f);
+        emitter.endColor = new Color(0.6f, 0.15f, 0.05f, 0f);
+        emitter.lifetime = 1.6f;
+        emitter.startSpeed = 1.2f;
+        emitter.spread = 40f;
+        emitter.startSize = 0.18f;
+        emitter.endSize = 0.05f;
+        emitter.maxParticles = 48;
+        var fader = embers.AddComponent<zq_ParticleFader>();
+        fader.emitter = emitter;
+        fader.StartFadeEmit = true;
     }
 
     static void AddKillZone(MapMarkerComponent marker)

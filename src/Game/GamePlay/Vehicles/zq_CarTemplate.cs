@@ -37,12 +37,16 @@ public static class zq_CarTemplate
         manager.vehicleScripts.Add(go.GetComponent<zq_CarInput>()!);
         manager.driverSeat = Seat(0, driver: true);
         manager.steerWheel.SteerWheel = go.transform.Find("Model")?.Find("Steering Wheel");
-        Trigger(go, manager, passengers, TriggerTarget.Driver, 0);
+        var triggers = go.AddComponent<zq_VehicleTriggersManager>();
+        triggers.vehicleManager = manager;
+        // Looking at the car from beside it offers the wheel as well as standing at the driver's door.
+        Trigger(go, manager, passengers, triggers, TriggerTarget.Driver, 0).rayDetection = true;
         for (int i = 1; i < Math.Clamp(seats, 1, SeatPlaces.Length); i++)
         {
             passengers.seats.Add(Seat(i, driver: false));
-            Trigger(go, manager, passengers, TriggerTarget.Passenger, i - 1);
+            Trigger(go, manager, passengers, triggers, TriggerTarget.Passenger, i - 1);
         }
+        triggers.areaTrigger = Area(go, manager, passengers, triggers);
         return manager;
     }
 
@@ -62,7 +66,23 @@ public static class zq_CarTemplate
         };
     }
 
-    static void Trigger(GameObject car, zq_VehicleManager manager, zq_VehicleSeats seats, TriggerTarget target, int seatID)
+    /// <summary>Round the car and its seat triggers, with room to spare: coming this near switches them on.</summary>
+    static zq_VehicleSeatTrigger Area(GameObject car, zq_VehicleManager manager, zq_VehicleSeats seats, zq_VehicleTriggersManager triggers)
+    {
+        var go = new GameObject("Vehicle Area") { layer = LayerMask.NameToLayer("Trigger") };
+        go.transform.SetParent(car.transform, false);
+        var box = go.AddComponent<BoxCollider>();
+        box.size = new Vector3(8f, 4f, 9f);
+        box.isTrigger = true;
+        var area = go.AddComponent<zq_VehicleSeatTrigger>();
+        area.seatTarget = TriggerTarget.Area;
+        area.vehicleManager = manager;
+        area.seats = seats;
+        area.triggerManager = triggers;
+        return area;
+    }
+
+    static zq_VehicleSeatTrigger Trigger(GameObject car, zq_VehicleManager manager, zq_VehicleSeats seats, zq_VehicleTriggersManager triggers, TriggerTarget target, int seatID)
     {
         var place = SeatPlaces[target == TriggerTarget.Driver ? 0 : seatID + 1];
         var go = new GameObject(target == TriggerTarget.Driver ? "Driver Trigger" : $"Seat Trigger {seatID}");
@@ -77,6 +97,8 @@ public static class zq_CarTemplate
         trigger.seatID = seatID;
         trigger.vehicleManager = manager;
         trigger.seats = seats;
+        trigger.triggerManager = triggers;
+        return trigger;
     }
 
     public static zq_CarController Build(Transform? parent, string name, Vector3 position, Quaternion rotation)
@@ -84,7 +106,8 @@ public static class zq_CarTemplate
         var root = new GameObject(name) { tag = Tag, layer = LayerMask.NameToLayer("Vehicle") };
         if (parent != null) root.transform.SetParent(parent, false);
         root.transform.SetPositionAndRotation(position, rotation);
-        var shellObject = new GameObject("Body") { tag = Tag, layer = root.layer };
+        // Named as the car, so the camera ray that hits the shell names the car to the driver's trigger.
+        var shellObject = new GameObject(name) { tag = Tag, layer = root.layer };
         shellObject.transform.SetParent(root.transform, false);
         var shell = shellObject.AddComponent<BoxCollider>();
         shell.size = BodySize;

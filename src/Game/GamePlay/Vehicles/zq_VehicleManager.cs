@@ -37,6 +37,8 @@ public sealed partial class zq_VehicleManager : zq_VelorHelper, IStreamObserver,
     public bool Utilizable = true;
     public readonly List<zq_PlayerVehicle> UpdateList = new();
     public zq_VehicleSeatTrigger? CurrentTrigger;
+    /// <summary>Numbers the passenger triggers' names for the camera ray.</summary>
+    public int internalTriggerCounter;
     public Vector3 spawnPosition, spawnRotation;
     public readonly List<IVehicleUpdate> updateVehicleComponents = new();
 
@@ -314,6 +316,11 @@ public sealed partial class zq_VehicleManager : zq_VelorHelper, IStreamObserver,
 
     internal void SetSeatTriggers(bool active)
     {
+        if (GetComponent<zq_VehicleTriggersManager>() is { } triggers)
+        {
+            triggers.SetSeatTriggers(active);
+            return;
+        }
         foreach (var trigger in GetComponentsInChildren<zq_VehicleSeatTrigger>(true))
             if (trigger.seatTarget != TriggerTarget.Area) trigger.SetActive(active);
     }

@@ -116,8 +116,7 @@ public sealed class zq_MatchmakingWox : zq_VelorHelper, IMatchmakingCallbacks, I
             else
             {
                 SelectMapFor(data, data.gameModes[data.selectedMode]); // the window opens on a map that has the card's mode
-                zq_LobbyUI.Instance?.Creator?.SetupSelectors();
-                zq_LobbyUI.Instance?.ChangeWindow("host");
+                zq_LobbyUI.Instance?.OpenHost("joincreate");
             }
         }
     }

@@ -102,11 +102,8 @@ public sealed partial class zq_GameManager
         if (!skipFade) Hud?.FinalFade(false, false, 0f);
         // Every spawn takes the mouse back (the kill cam freed it), unless the pause menu is open.
         if (Scoped<zq_RoomMenu>() is not { isPaused: true }) zq_UtilityHelper.CaptureCursor(true);
-        if (!Joined)
-        {
-            StartPlayTime = Engine.Time.time;
-            Joined = true;
-        }
+        StartPlayTimeAtSpawn();
+        Joined = true;
     }
 
     /// <summary>Joins the team without spawning (team menu, automatic team).</summary>

@@ -33,6 +33,9 @@ public sealed partial class zq_GameManager : zq_VelorHelper, IConnectionCallback
     public string LastInstancedPlayerPrefabName = "";
     public int WaitingPlayersAmount = 1;
     public float StartPlayTime;
+    // The time played counts from the first spawn, or from the round's start when the player spawned into the
+    // start countdown (which is no play), so a round never reads longer than it lasted.
+    bool playTimeFromSpawn, roundStartSeen;
     public Queue<Func<string, System.Numerics.Vector3, System.Numerics.Quaternion, Team, bool>> spawnFilters = new();
     public Camera? cameraRender;
     bool m_enterInGame;
@@ -63,10 +66,25 @@ public sealed partial class zq_GameManager : zq_VelorHelper, IConnectionCallback
 
     public float PlayedTime => Engine.Time.time - StartPlayTime;
 
-    /// <summary>The camera that renders the scene: the registered one, else the main camera.</summary>
+    /// <summary>The first spawn starts the time played (a team chosen before it does not).</summary>
+    void StartPlayTimeAtSpawn()
+    {
+        if (playTimeFromSpawn) return;
+        playTimeFromSpawn = true;
+        StartPlayTime = Engine.Time.time;
+    }
+
+    void OnRoundStarted()
+    {
+        if (roundStartSeen) return;
+        roundStartSeen = true;
+        if (playTimeFromSpawn) StartPlayTime = Engine.Time.time;
+    }
+
+    /// <summary>The camera that renders the scene: the registered one while it is on, else the main camera.</summary>
     public Camera? CameraRendered
     {
-        get => cameraRender ? cameraRender : Camera.main;
+        get => cameraRender && cameraRender!.isActiveAndEnabled ? cameraRender : Camera.main;
         set
         {
             if (value is null) return;
@@ -92,6 +110,7 @@ public sealed partial class zq_GameManager : zq_VelorHelper, IConnectionCallback
         Joined = false;
         SuicideCount = 0;
         StartPlayTime = Engine.Time.time;
+        playTimeFromSpawn = roundStartSeen = false;
         LocalActor.Name = Client?.LocalPlayer.NickName ?? "";
         Hud?.SetCrosshair(false);
 
@@ -113,12 +132,14 @@ public sealed partial class zq_GameManager : zq_VelorHelper, IConnectionCallback
     {
         base.OnEnable();
         zq_EventHandler.onRemoteActorChange += OnRemoteActorChange;
+        zq_EventHandler.onMatchStart += OnRoundStarted;
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         zq_EventHandler.onRemoteActorChange -= OnRemoteActorChange;
+        zq_EventHandler.onMatchStart -= OnRoundStarted;
         registeredClient?.RemoveCallbackTarget(this);
         registeredClient = null;
         ReleaseModeLogic();

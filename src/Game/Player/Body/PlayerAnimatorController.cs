@@ -14,14 +14,8 @@ public static class PlayerAnimatorController
 
     static AnimatorController Build()
     {
-        var c = new AnimatorController { name = "Player" };
-        c.AddParameter("BodyState", AnimatorControllerParameterType.Int)
-         .AddParameter("Vertical", AnimatorControllerParameterType.Float)
-         .AddParameter("Horizontal", AnimatorControllerParameterType.Float)
-         .AddParameter("Speed", AnimatorControllerParameterType.Float)
-         .AddParameter("Turn", AnimatorControllerParameterType.Float)
-         .AddParameter("isGround", AnimatorControllerParameterType.Bool, 1f)
-         .AddParameter("UpperState", AnimatorControllerParameterType.Int)
+        var c = BodyAnimatorShape.WithMovement("Player");
+        c.AddParameter("UpperState", AnimatorControllerParameterType.Int)
          .AddParameter("Move", AnimatorControllerParameterType.Int)
          .AddParameter("GunType", AnimatorControllerParameterType.Int)
          .AddParameter("ReloadSpeed", AnimatorControllerParameterType.Float, 1f);
@@ -29,7 +23,7 @@ public static class PlayerAnimatorController
         c.AddLayer("Upper").AddState("EmptyUpper", 1f, loop: true).AddState("Equip", 0.5f)
          .AddState("RifleFire", 0.15f).AddState("PistolFire", 0.25f).AddState("BurstFire", 0.3f)
          .AddState("FireKnife", 0.6f).AddState("LauncherFire", 0.8f).AddState("Reload", 2f);
-        c.AddLayer("Hits").AddState("Empty", 1f, loop: true).AddState("Right Hit", 0.4f).AddState("Left Hit", 0.4f);
+        BodyAnimatorShape.AddHitsLayer(c);
         return c;
     }
 }

@@ -35,6 +35,15 @@ public sealed class zq_Footstep : Behaviour
 
     Transform? m_Transform;
 
+    /// <summary>A body's footsteps: the shipped sounds, with the colliders under <paramref name="root"/> left out of the ray.</summary>
+    public static zq_Footstep AddTo(GameObject body, Transform root)
+    {
+        var footstep = body.AddComponent<zq_Footstep>();
+        footstep.footStepsLibrary = zq_FootStepsLibrary.Shipped;
+        footstep.ownRoot = root;
+        return footstep;
+    }
+
     protected override void Awake()
     {
         m_Transform = transform;

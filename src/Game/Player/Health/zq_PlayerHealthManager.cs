@@ -40,7 +40,6 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
     public Color CurColor = new(0f, 0f, 0f, 1f);
     public float damageAlphaValue, uiFadeDelay, nextHealthSend;
     public float damageOverlayAlpha;
-    public RepetingDamageInfo? repetingDamageInfo;
     public zq_PlayerReferences? references;
 
     bool started;
@@ -169,22 +168,8 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
         return true;
     }
 
-    public override void DoRepetingDamage(RepetingDamageInfo info)
+    protected override void TakeRepetingDamage(RepetingDamageInfo info)
     {
-        repetingDamageInfo = info;
-        CancelInvoke(nameof(MakeDamageRepeting));
-        InvokeRepeating(nameof(MakeDamageRepeting), 0f, MathF.Max(info.Rate, 0.02f));
-    }
-
-    public override void CancelRepetingDamage() => CancelInvoke(nameof(MakeDamageRepeting));
-
-    void MakeDamageRepeting()
-    {
-        if (repetingDamageInfo is not { } info)
-        {
-            CancelInvoke(nameof(MakeDamageRepeting));
-            return;
-        }
         var data = info.DamageData ?? new DamageData { Cause = DamageCause.Map, Direction = Vector3.Zero, From = LocalName };
         data.Damage = info.Damage;
         GetDamage(data);
@@ -356,7 +341,7 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
         LocalPlayer?.PostKill(1);
         var rewards = zq_GameData.Instance?.ScoreReward ?? new ScoreRewards();
         int score = rewards.ScorePerKill + (isHeadshot ? rewards.ScorePerHeadShot : 0);
-        zq_EventHandler.DispatchLocalKillEvent(new KillInfo { Killer = lastDamageGiverActor, Killed = name, byHeadShot = isHeadshot, KillMethod = weapon });
+        zq_EventHandler.DispatchLocalKillEvent(new KillInfo { Killer = lastDamageGiverActor, Killed = name, byHeadShot = isHeadshot, KillMethod = weapon, Score = score });
         LocalPlayer?.PostScore(score);
         manager?.OnLocalPlayerKill();
         OstrelManager.Instance?.InvokeRecordKill();

@@ -79,9 +79,7 @@ public static class zq_PlayerTemplates
         ik.animations = animations;
         ik.playerNetwork = network;
         animations.playerIK = ik;
-        var footstep = body.gameObject.AddComponent<zq_Footstep>();
-        footstep.footStepsLibrary = zq_FootStepsLibrary.Shipped;
-        footstep.ownRoot = root.transform;
+        var footstep = zq_Footstep.AddTo(body.gameObject, root.transform);
         animations.footstep = footstep;
         var ragdoll = body.gameObject.AddComponent<Ragdoll>();
         ragdoll.mannequin = body;
@@ -98,6 +96,9 @@ public static class zq_PlayerTemplates
         var cameraMotion = motionPivot.AddComponent<zq_CameraMotion>();
         var cameraShaker = shakePivot.AddComponent<zq_CameraShaker>();
         var cameraRay = cameraObject.AddComponent<zq_CameraRay>();
+        // The head camera tells the game manager it renders (name plates, icons and indicators project through it).
+        var cameraIdentity = cameraObject.AddComponent<zq_CameraIdentity>();
+        cameraIdentity.m_Camera = camera;
         var cameraSwitcher = root.AddComponent<zq_PlayerCameraSwitcher>();
         // The recoil makes its pivot above the shake pivot at start-up, so a kick tilts the view and the weapons together.
         var recoil = shakePivot.AddComponent<zq_Recoil>();
@@ -108,7 +109,7 @@ public static class zq_PlayerTemplates
         var bobNode = new GameObject("WeaponBob");
         bobNode.transform.SetParent(swayNode.transform, false);
         var weaponBob = bobNode.AddComponent<zq_WeaponBob>();
-        settings.LocalOnlyScripts.AddRange([controller, cameraMotion, cameraShaker, cameraRay, cameraSwitcher, recoil, weaponSway, weaponBob]);
+        settings.LocalOnlyScripts.AddRange([controller, cameraMotion, cameraShaker, cameraRay, cameraIdentity, cameraSwitcher, recoil, weaponSway, weaponBob]);
 
         hitBoxes.healthManager = health;
         hitBoxes.SetupHitboxes(animator);

@@ -16,13 +16,25 @@ public sealed class zq_LocalKillUI : Behaviour
 
     static readonly int ShowFlag = Animator.StringToHash("show");
 
+    /// <summary>
+    /// What the kill added to the score, split into the kill and its head-shot bonus: the pop-up shows the score the
+    /// kill really earned, so a kill that scored nothing (a bot in free-for-all) promises nothing.
+    /// </summary>
+    public static (int Kill, int Headshot) ScoredFor(KillInfo kill)
+    {
+        if (kill.Score <= 0) return (0, 0);
+        var rewards = zq_GameData.Instance?.ScoreReward ?? new ScoreRewards();
+        int headshot = kill.byHeadShot ? Math.Clamp(rewards.ScorePerHeadShot, 0, kill.Score) : 0;
+        return (kill.Score - headshot, headshot);
+    }
+
     /// <summary>A list row: stays 7 s, fades, then removes itself.</summary>
     public void InitMultiple(KillInfo kill, bool headshot)
     {
-        var rewards = zq_GameData.Instance?.ScoreReward ?? new ScoreRewards();
+        var (killScore, headshotScore) = ScoredFor(kill);
         if (headshot) NameText?.SetPlainText(zq_GameTexts.HeatShotBonus);
         else NameText?.SetPlainText(kill.Killed);
-        if (ValueText) ValueText!.text = HudText.Format("{0}", headshot ? rewards.ScorePerHeadShot : rewards.ScorePerKill);
+        if (ValueText) ValueText!.text = HudText.Format("{0}", headshot ? headshotScore : killScore);
         gameObject.SetActive(true);
         StartCoroutine(FadeAndDestroy());
     }
@@ -42,13 +54,14 @@ public sealed class zq_LocalKillUI : Behaviour
     /// <summary>The static notice: shows for the notifier's time plus the closing animation, then asks for the next kill.</summary>
     public void InitIndividual(KillInfo kill, zq_LocalKillNotifier owner)
     {
-        var rewards = zq_GameData.Instance?.ScoreReward ?? new ScoreRewards();
+        var (killScore, headshotScore) = ScoredFor(kill);
         NameText?.SetPlainText(kill.Killed);
         if (ExtraText) ExtraText!.text = kill.byHeadShot ? HudText.Upper(zq_GameTexts.HeadShot) : zq_GameTexts.KillingInAction;
+        string method = HudText.Plain(HudText.Upper(kill.KillMethod));
         if (ValueText)
-            ValueText!.text = kill.byHeadShot
-                ? HudText.Format("{0} <b>+{1}</b>\n{2} +{3}", HudText.Plain(HudText.Upper(kill.KillMethod)), rewards.ScorePerKill, HudText.Upper(zq_GameTexts.HeadShot), rewards.ScorePerHeadShot)
-                : HudText.Format("{0} <b>+{1}</b>", HudText.Plain(HudText.Upper(kill.KillMethod)), rewards.ScorePerKill);
+            ValueText!.text = killScore + headshotScore <= 0 ? method
+                : kill.byHeadShot ? HudText.Format("{0} <b>+{1}</b>\n{2} +{3}", method, killScore, HudText.Upper(zq_GameTexts.HeadShot), headshotScore)
+                : HudText.Format("{0} <b>+{1}</b>", method, killScore);
         if (Alpha) Alpha!.alpha = 1f;
         gameObject.SetActive(true);
         if (CircleAnim) CircleAnim!.Play("play");

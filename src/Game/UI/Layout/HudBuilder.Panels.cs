@@ -121,7 +121,8 @@ public static partial class HudBuilder
     static zq_MatchInformationDisplay BuildMatchInfo(HudKit kit, Transform parent)
     {
         var holder = HudKit.Node("Match Information", parent);
-        kit.At(holder, Left, 420, 160, 32, -40);
+        // Above the notices on the left, clear of the minimap's compass below them.
+        kit.At(holder, Left, 420, 160, 32, 310);
         var info = holder.AddComponent<zq_MatchInformationDisplay>();
         // A backing keeps the lines readable over a bright map or a passing body.
         var root = kit.Box("Banner", holder.transform, HudKit.Panel).gameObject;

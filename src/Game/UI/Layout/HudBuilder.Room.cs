@@ -109,9 +109,10 @@ public static partial class HudBuilder
     static zq_RoomChat BuildChat(HudKit kit, Transform parent)
     {
         var holder = HudKit.Node("Room Chat", parent);
-        kit.At(holder, BottomLeft, 560, 260, 24, 200);
+        // Right of the minimap and above the kill-cam panel, so the lines cross neither.
+        kit.At(holder, BottomLeft, 560, 220, 296, 240);
         var text = kit.Label("Lines", holder.transform, "", 18, TextAnchor.LowerLeft);
-        kit.At(text.gameObject, BottomLeft, 560, 210, 0, 50);
+        kit.At(text.gameObject, BottomLeft, 560, 170, 0, 50);
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
         text.gameObject.AddComponent<CanvasGroup>();
         var fieldImage = kit.Box("Input", holder.transform, HudKit.PanelSolid);

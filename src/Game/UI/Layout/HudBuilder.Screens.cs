@@ -142,6 +142,9 @@ public static partial class HudBuilder
         var screen = holder.AddComponent<zq_RoundFinishScreen>();
         var content = kit.Box("Content", holder.transform, new Color(0f, 0f, 0f, 0.55f));
         kit.Fill(content.gameObject);
+        // A solid band under the lines: the match's own warnings below the crosshair stay out of the count.
+        var band = kit.Box("Band", content.transform, HudKit.PanelSolid);
+        kit.At(band.gameObject, Centre, 1400, 300, 0, 15);
         screen.FinalWinnerText = kit.Label("Winner", content.transform, "", 48, TextAnchor.MiddleCenter, HudKit.Accent);
         kit.At(screen.FinalWinnerText.gameObject, Centre, 1200, 70, 0, 90);
         screen.FinalUIText = kit.Label("Next", content.transform, "", 24, TextAnchor.MiddleCenter, HudKit.Muted);

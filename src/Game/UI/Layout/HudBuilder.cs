@@ -16,7 +16,8 @@ public static partial class HudBuilder
     static readonly Vector2 Left = new(0f, 0.5f), Centre = new(0.5f, 0.5f);
     static readonly Vector2 BottomLeft = new(0f, 0f), Bottom = new(0.5f, 0f), BottomRight = new(1f, 0f);
 
-    public static HudBuild Build(Transform? parent = null)
+    /// <summary>The HUD under <paramref name="parent"/>; with the match's built map, the minimap shows that map's picture.</summary>
+    public static HudBuild Build(Transform? parent = null, Engine.MapInfo? level = null)
     {
         var kit = new HudKit(Screen.height, Screen.width);
         var canvas = UIObject.Create<Canvas>("Match HUD", parent);
@@ -38,7 +39,7 @@ public static partial class HudBuilder
         var localKills = BuildLocalKills(kit, t);
         var killStreak = BuildKillStreak(kit, t);
         var levelUp = BuildLevelUp(kit, t);
-        var miniMap = BuildMiniMap(kit, t, parent);
+        var miniMap = BuildMiniMap(kit, t, parent, level);
         var pickUp = BuildPickUp(kit, t);
         BuildScope(kit, t);
         var info = BuildMatchInfo(kit, t);

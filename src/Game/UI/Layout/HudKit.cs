@@ -96,6 +96,38 @@ public sealed class HudKit
         return button;
     }
 
+    /// <summary>A drop-down on a row box at an anchor of its parent; the chosen option's caption fills the box.</summary>
+    public Dropdown Dropdown(string name, Transform parent, Vector2 anchor, float w, float h, float x, float y, float rowHeight)
+    {
+        var box = Box(name, parent, Row);
+        box.raycastTarget = true;
+        At(box.gameObject, anchor, w, h, x, y);
+        var dropdown = box.gameObject.AddComponent<Dropdown>();
+        dropdown.targetGraphic = box;
+        dropdown.captionText = Label("Label", box.transform, "", 20, TextAnchor.MiddleCenter);
+        dropdown.captionText.rectTransform.Stretch();
+        dropdown.rowHeight = S(rowHeight);
+        return dropdown;
+    }
+
+    /// <summary>The size a layout group gives the object; a length of 0 or less is left to the group.</summary>
+    public LayoutElement PreferredSize(GameObject go, float w, float h)
+    {
+        var element = go.AddComponent<LayoutElement>();
+        if (w > 0) element.preferredWidth = S(w);
+        if (h > 0) element.preferredHeight = S(h);
+        return element;
+    }
+
+    /// <summary>A card of a list: a box that takes the pointer, at its size in the list.</summary>
+    public Image Card(string name, Transform parent, Color color, float w, float h)
+    {
+        var card = Box(name, parent, color);
+        card.raycastTarget = true;
+        PreferredSize(card.gameObject, w, h);
+        return card;
+    }
+
     /// <summary>Stretches over the parent with a margin on every side.</summary>
     public RectTransform Fill(GameObject go, float margin = 0f)
     {
@@ -105,26 +137,25 @@ public sealed class HudKit
         return rt;
     }
 
-    public VerticalLayoutGroup Column(GameObject go, float spacing, TextAnchor align = TextAnchor.UpperLeft)
-    {
-        var layout = go.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = S(spacing);
-        layout.childAlignment = align;
-        layout.childControlWidth = true;
-        layout.childControlHeight = true;
-        layout.childForceExpandHeight = false;
-        return layout;
-    }
+    public VerticalLayoutGroup Column(GameObject go, float spacing, TextAnchor align = TextAnchor.UpperLeft) =>
+        Layout<VerticalLayoutGroup>(go, spacing, align);
 
     /// <summary>Children side by side at their preferred sizes.</summary>
     public HorizontalLayoutGroup RowLayout(GameObject go, float spacing, TextAnchor align = TextAnchor.MiddleLeft)
     {
-        var layout = go.AddComponent<HorizontalLayoutGroup>();
+        var layout = Layout<HorizontalLayoutGroup>(go, spacing, align);
+        layout.childForceExpandWidth = false;
+        return layout;
+    }
+
+    // Children sized by the group, at their preferred length along it.
+    T Layout<T>(GameObject go, float spacing, TextAnchor align) where T : HorizontalOrVerticalLayoutGroup, new()
+    {
+        var layout = go.AddComponent<T>();
         layout.spacing = S(spacing);
         layout.childAlignment = align;
         layout.childControlWidth = true;
         layout.childControlHeight = true;
-        layout.childForceExpandWidth = false;
         layout.childForceExpandHeight = false;
         return layout;
     }

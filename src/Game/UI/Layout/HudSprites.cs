@@ -45,7 +45,7 @@ public static class HudSprites
         if (name.Contains("flag")) return Flag();
         if (name.Contains("teammate") || name.Contains("marker")) return Chevron();
         if (name.Contains("talking") || name.Contains("speaker")) return Speaker();
-        if (name.Contains("touch-ring")) return Round(128, ring: true);
+        if (name.Contains("touch-ring") || name.Contains("area-ring")) return Round(128, ring: true);
         if (name.Contains("touch-disc")) return Round(128, ring: false);
         return Round(16, ring: false);
     }

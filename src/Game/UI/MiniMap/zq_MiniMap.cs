@@ -6,25 +6,32 @@ using TARQ.Internal;
 namespace TARQ.Runtime.UI;
 
 /// <summary>
-/// The top-down map round the local player: an orthographic camera above the target draws the level into a
-/// render texture every <see cref="UpdateRate"/> frames, shown in a square on the HUD; icons of tracked items
-/// are placed over it on the same frames, held at its border when out of view. The map follows every frame,
-/// zooms within <see cref="MinZoom"/>..<see cref="MaxZoom"/> (the zoom of the small map is kept in the settings
-/// store), turns with the target while small and grows to a fixed, north-up full-screen map on its own action.
+/// The top-down map round the local player: an orthographic camera above the target draws, every
+/// <see cref="UpdateRate"/> frames, either the level itself (<see cref="RenderType.RealTime"/>) or only the
+/// level's picture laid on a plane under it (<see cref="RenderType.Picture"/>), into a texture shown in a square
+/// on the HUD; icons of tracked items are placed over it on the same frames, held at its border when out of view.
+/// The map follows every frame, zooms within <see cref="MinZoom"/>..<see cref="MaxZoom"/> (the zoom of the
+/// small map is kept in the settings store), turns with the target while small and grows to a fixed, north-up
+/// full-screen map on its own action. Items are in <c>zq_MiniMap.Items.cs</c>, marks and dragging in
+/// <c>zq_MiniMap.Marks.cs</c>, the picture plane, grid and hit effect in <c>zq_MiniMap.Picture.cs</c>.
 /// </summary>
-public sealed class zq_MiniMap : zq_Behaviour
+public sealed partial class zq_MiniMap : zq_Behaviour
 {
     public const string HeightKey = "MinimapCameraHeight";
     /// <summary>The input map's action that toggles the full-screen map (not the interaction key).</summary>
     public const string ToggleAction = "MiniMap";
     public const int TextureSize = 512;
+    public const string LayerError = "MiniMap Layer is null, please assign it in the inspector.";
 
     // A kept reference: the followed player may respawn out of the same objects.
     ObjectRef<Transform> followed;
     public Transform? m_Target { get => followed.Value; set => followed = value; }
     public string LevelName = "";
+    /// <summary>The layer of the picture plane, the grid and the map marks; it must have a name.</summary>
+    public int MiniMapLayer = LayerMask.NameToLayer("Minimap");
     public Camera? MinimapCamera;
     public static Camera? MiniMapCamera;
+    public RenderType m_Type = RenderType.Picture;
     public bool isMobile;
     public int UpdateRate = 5;
     public Color playerColor = Color.white;
@@ -34,11 +41,10 @@ public sealed class zq_MiniMap : zq_Behaviour
     public float MaxZoom = 80f, MinZoom = 5f;
     public KeyCode IncreaseHeightKey = KeyCode.KeypadPlus, DecreaseHeightKey = KeyCode.KeypadMinus;
     public float LerpHeight = 8f;
-    public bool DynamicRotation = true;
+    public bool DynamicRotation = true, SmoothRotation = true;
+    public float LerpRotation = 8f;
     public Vector2 MiniMapPosition, MiniMapSize, FullMapPosition, FullMapSize;
     public float LerpTransition = 7f;
-    public Vector2 DragMovementSpeed = new(0.5f, 0.35f);
-    public Vector2 MaxOffSetPosition = new(1000f, 1000f);
 
     public RectTransform? MiniMapUIRoot;
     public RectTransform? IconsParent;
@@ -46,11 +52,15 @@ public sealed class zq_MiniMap : zq_Behaviour
     public Image? PlayerIcon;
     public Text? LevelNameText;
     public zq_MiniMapCompass? compass;
+    public zq_MaskHelper? maskHelper;
 
     public bool isFullScreen;
     public bool isUpdateFrame;
-    public Vector3 DragOffset;
     public bool hasError;
+    /// <summary>Off while a position is awaited: the map's keys are left alone.</summary>
+    public bool DetectUserInputs = true;
+    /// <summary>The rotation mode the small map comes back to.</summary>
+    public bool DefaultRotationMode;
     public readonly List<zq_MiniMapItem> miniMapItems = new();
 
     RenderTexture? texture;
@@ -75,12 +85,15 @@ public sealed class zq_MiniMap : zq_Behaviour
             MiniMapPosition = MiniMapUIRoot!.anchoredPosition;
             MiniMapSize = MiniMapUIRoot.sizeDelta;
         }
+        DefaultRotationMode = DynamicRotation;
+        if (string.IsNullOrEmpty(LayerMask.LayerToName(MiniMapLayer)))
+        {
+            Fail(LayerError);
+            return;
+        }
         if (!MinimapCamera)
         {
-            Log.Error("The minimap has no camera to draw the map with; it stays hidden.");
-            hasError = true;
-            MiniMapUIRoot?.gameObject.SetActive(false);
-            enabled = false;
+            Fail("The minimap has no camera to draw the map with; it stays hidden.");
             return;
         }
         MiniMapCamera = MinimapCamera;
@@ -94,6 +107,16 @@ public sealed class zq_MiniMap : zq_Behaviour
         DefaultHeight = Math.Clamp(SettingsStore.GetFloat(HeightKey, DefaultHeight), MinZoom, MaxZoom);
         MinimapCamera.orthographicSize = DefaultHeight;
         if (LevelNameText) LevelNameText!.text = LevelName;
+        CreatePlane();
+        maskHelper?.OnChange(false);
+    }
+
+    void Fail(string error)
+    {
+        Log.Error(error);
+        hasError = true;
+        MiniMapUIRoot?.gameObject.SetActive(false);
+        enabled = false;
     }
 
     public void SetTarget(GameObject? target) => m_Target = target ? target!.transform : null;
@@ -105,15 +128,18 @@ public sealed class zq_MiniMap : zq_Behaviour
         // The map is drawn into its texture on update frames only.
         camera.enabled = isUpdateFrame;
         if (!isMobile) Inputs();
+        ReturnToTarget();
         FollowTarget(target, camera);
         Resize(camera);
+        ShowHitEffect();
         if (isUpdateFrame) PlaceItems(camera);
     }
 
     void Inputs()
     {
-        if (!zq_InputFocus.HasFocus) return;
-        if (zq_GameInput.GetInputManager(ToggleAction, GameInputType.Down)) ToggleSize();
+        // The full-screen map frees the mouse for marking: its keys still answer then.
+        if (!DetectUserInputs || zq_InputFocus.isChatting || zq_InputFocus.controlHoldsFocus || !(zq_InputFocus.isCursorLocked || isFullScreen)) return;
+        if (zq_GameInput.GetInputManager(ToggleAction, GameInputType.Down, overrideBlockers: true)) ToggleSize();
         if (Input.GetKeyDown(DecreaseHeightKey) && DefaultHeight < MaxZoom) ChangeHeight(true);
         if (Input.GetKeyDown(IncreaseHeightKey) && DefaultHeight > MinZoom) ChangeHeight(false);
     }
@@ -126,18 +152,53 @@ public sealed class zq_MiniMap : zq_Behaviour
         if (!isFullScreen) SettingsStore.SetFloat(HeightKey, DefaultHeight);
     }
 
+    /// <summary>Small ↔ full screen; the full map frees the mouse to mark and drag with, the small one takes it back.</summary>
     public void ToggleSize()
     {
         isFullScreen = !isFullScreen;
         if (isFullScreen) DefaultHeight = MaxZoom;
         else DefaultHeight = Math.Clamp(SettingsStore.GetFloat(HeightKey, 30f), MinZoom, MaxZoom);
-        DragOffset = Vector3.Zero;
+        zq_UtilityHelper.CaptureCursor(!isFullScreen);
+        maskHelper?.OnChange(isFullScreen);
+        if (ResetOffSetOnChange) DragOffset = Vector3.Zero;
     }
 
-    public void SetDragPosition(Vector2 delta)
+    /// <summary>Turns the small map with the player (dynamic) or keeps it north-up; the map is north-up at once.</summary>
+    public void SetMapRotation(bool dynamic)
     {
-        DragOffset.X = Math.Clamp(DragOffset.X - delta.X * DragMovementSpeed.X, -MaxOffSetPosition.X, MaxOffSetPosition.X);
-        DragOffset.Z = Math.Clamp(DragOffset.Z - delta.Y * DragMovementSpeed.Y, -MaxOffSetPosition.Y, MaxOffSetPosition.Y);
+        DynamicRotation = DefaultRotationMode = dynamic;
+        if (MinimapCamera) MinimapCamera!.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
+    }
+
+    /// <summary>Sets the rotation mode, except on the full-screen map, which stays north-up.</summary>
+    public void RotationMap(bool dynamic)
+    {
+        if (!isFullScreen) DynamicRotation = dynamic;
+    }
+
+    /// <summary>North-up, looking straight down.</summary>
+    public void ResetMapRotation()
+    {
+        if (MinimapCamera) MinimapCamera!.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
+    }
+
+    /// <summary>Only the flag: the layout follows on the next frames, with none of the toggle's zoom or cursor changes.</summary>
+    public void ChangeMapSize(bool full) => isFullScreen = full;
+
+    /// <summary>The map root's current place and size become the small layout.</summary>
+    public void GetMiniMapSize()
+    {
+        if (!MiniMapUIRoot) return;
+        MiniMapPosition = MiniMapUIRoot!.anchoredPosition;
+        MiniMapSize = MiniMapUIRoot.sizeDelta;
+    }
+
+    /// <summary>The map root's current place and size become the full-screen layout.</summary>
+    public void GetFullMapSize()
+    {
+        if (!MiniMapUIRoot) return;
+        FullMapPosition = MiniMapUIRoot!.anchoredPosition;
+        FullMapSize = MiniMapUIRoot.sizeDelta;
     }
 
     void FollowTarget(Transform target, Camera camera)
@@ -149,7 +210,8 @@ public sealed class zq_MiniMap : zq_Behaviour
         // Small: the map turns with the player, who always looks up it. Full screen: north up, the arrow turns.
         float yaw = target.eulerAngles.Y;
         bool turning = DynamicRotation && !isFullScreen;
-        t.rotation = Quaternion.Euler(90f, turning ? yaw : 0f, 0f);
+        var heading = Quaternion.Euler(90f, turning ? yaw : 0f, 0f);
+        t.rotation = turning && SmoothRotation ? Quaternion.Slerp(t.rotation, heading, MathF.Min(Time.deltaTime * LerpRotation, 1f)) : heading;
         if (PlayerIcon) PlayerIcon!.rectTransform.localRotation = Quaternion.Euler(0f, 0f, turning ? 0f : -yaw);
     }
 
@@ -169,102 +231,6 @@ public sealed class zq_MiniMap : zq_Behaviour
     /// <summary>A viewport point of the map camera as a position in a rectangle of that size, from its centre.</summary>
     public static Vector2 CalculateMiniMapPosition(Vector3 viewport, Vector2 size) =>
         new(viewport.X * size.X - size.X / 2f, viewport.Y * size.Y - size.Y / 2f);
-
-    void PlaceItems(Camera camera)
-    {
-        var size = MiniMapUIRoot ? MiniMapUIRoot!.sizeDelta : new Vector2(256f, 256f);
-        for (int i = miniMapItems.Count - 1; i >= 0; i--)
-        {
-            var item = miniMapItems[i];
-            if (!item || !item.Target) { miniMapItems.RemoveAt(i); continue; }
-            if (!item.isVisible || item.IconImage is not { } icon || !icon) continue;
-            var world = item.Target!.position;
-            var v = camera.WorldToViewportPoint(new Vector3(world.X, 0f, world.Z) + item.OffSet);
-            var p = CalculateMiniMapPosition(v, size);
-            bool atBorder = false;
-            if (item.OffScreen)
-            {
-                float hx = size.X / 2f - item.BorderOffScreen, hy = size.Y / 2f - item.BorderOffScreen;
-                atBorder = MathF.Abs(p.X) > hx || MathF.Abs(p.Y) > hy;
-                p = new Vector2(Math.Clamp(p.X, -hx, hx), Math.Clamp(p.Y, -hy, hy));
-            }
-            icon.rectTransform.anchoredPosition = p;
-            float side = (atBorder ? item.OffScreenSize : item.Size) * IconMultiplier;
-            icon.rectTransform.sizeDelta = new Vector2(side, side);
-        }
-    }
-
-    /// <summary>Makes the item's icon over the map, in the look the data gives its kind.</summary>
-    // Icons of items that went, for the next items: a bot's icon goes and comes back with every life.
-    readonly Stack<Image> spareIcons = new();
-    const int MaxSpareIcons = 32;
-    readonly Dictionary<string, string> iconNames = new(StringComparer.Ordinal);
-
-    public void RegisterItem(zq_MiniMapItem item)
-    {
-        if (miniMapItems.Contains(item)) return;
-        if (IconsParent)
-        {
-            var icon = TakeIcon(IconName(item.name));
-            var rt = icon.rectTransform;
-            rt.sizeDelta = new Vector2(item.Size, item.Size);
-            item.IconImage = icon;
-        }
-        item.MiniMap = this;
-        item.ApplyLook(zq_MiniMapData.Instance);
-        miniMapItems.Add(item);
-    }
-
-    public void RemoveItem(zq_MiniMapItem item)
-    {
-        miniMapItems.Remove(item);
-        if (item.IconImage is { } icon && icon)
-        {
-            if (spareIcons.Count < MaxSpareIcons && icon.transform.parent == IconsParent)
-            {
-                icon.gameObject.SetActive(false);
-                spareIcons.Push(icon);
-            }
-            else Destroy(icon.gameObject);
-        }
-        item.IconImage = null;
-    }
-
-    /// <summary>A spare icon made as a new one starts (last under the icons, at the centre), else a new one.</summary>
-    Image TakeIcon(string name)
-    {
-        while (spareIcons.TryPop(out var spare))
-        {
-            if (!spare || spare.transform.parent != IconsParent) continue;
-            spare.gameObject.name = name;
-            spare.rectTransform.anchoredPosition = Vector2.Zero;
-            spare.rectTransform.SetAsLastSibling();
-            spare.gameObject.SetActive(true);
-            return spare;
-        }
-        var icon = UIObject.Create<Image>(name, IconsParent!);
-        icon.raycastTarget = false;
-        var rt = icon.rectTransform;
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
-        return icon;
-    }
-
-    // Items of the same name (a bot in each of its lives) share their icon's name.
-    string IconName(string itemName)
-    {
-        if (iconNames.TryGetValue(itemName, out var kept)) return kept;
-        var made = "Icon " + itemName;
-        if (iconNames.Count < 256) iconNames[itemName] = made;
-        return made;
-    }
-
-    /// <summary>Every Player and Bot item takes its look again (a spawn can change who is a team-mate).</summary>
-    public void RefreshLooks()
-    {
-        var data = zq_MiniMapData.Instance;
-        foreach (var item in miniMapItems)
-            if (item && item.m_IconType != MiniMapIconType.General) item.ApplyLook(data);
-    }
 
     protected override void OnDestroy()
     {

@@ -24,3 +24,9 @@ public sealed class zq_MiniMapData
 }
 
 public enum MiniMapIconType { General = 0, Player = 1, Bot = 2 }
+
+/// <summary>Whether the map is a live render of the level or its picture on a plane.</summary>
+public enum RenderType { RealTime = 0, Picture = 1 }
+
+/// <summary>How an item's icon draws the eye: it pulses, fades in and out, or stays still.</summary>
+public enum ItemEffect { Pulsing = 0, Fade = 1, None = 2 }

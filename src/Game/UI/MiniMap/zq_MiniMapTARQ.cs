@@ -6,7 +6,7 @@ namespace TARQ.Runtime.UI;
 /// <summary>
 /// Binds the minimap to the match: hidden until the local player spawns, following that player while alive,
 /// hidden at death; remote players and bots get their map items as they appear, and the flags of a
-/// capture-the-flag match theirs.
+/// capture-the-flag match theirs. The map flashes when the local player is hurt.
 /// </summary>
 public sealed class zq_MiniMapTARQ : zq_Behaviour
 {
@@ -15,6 +15,7 @@ public sealed class zq_MiniMapTARQ : zq_Behaviour
 
     [NonCloned] Action? onSpawn, onDeath;
     [NonCloned] Action<zq_EventHandler.PlayerChangeData>? onActor;
+    [NonCloned] Action<int>? onDamage;
     bool flagsAdded;
 
     protected override void Awake()
@@ -31,7 +32,9 @@ public sealed class zq_MiniMapTARQ : zq_Behaviour
         onSpawn ??= OnLocalSpawn;
         onDeath ??= OnLocalDeath;
         onActor ??= OnRemoteActor;
+        onDamage ??= OnLocalDamage;
         zq_EventHandler.onLocalPlayerSpawn.Add(onSpawn);
+        zq_EventHandler.onlocalPlayerReceiveDamage.Add(onDamage);
         zq_EventHandler.onLocalPlayerDeath.Add(onDeath);
         zq_EventHandler.onRemoteActorChange.Add(onActor);
     }
@@ -42,6 +45,7 @@ public sealed class zq_MiniMapTARQ : zq_Behaviour
         zq_EventHandler.onLocalPlayerSpawn.Remove(onSpawn);
         zq_EventHandler.onLocalPlayerDeath.Remove(onDeath);
         zq_EventHandler.onRemoteActorChange.Remove(onActor);
+        zq_EventHandler.onlocalPlayerReceiveDamage.Remove(onDamage);
     }
 
     zq_GameManager? Manager => zq_VelorNetwork.For(this)?.FindInScope<zq_GameManager>();
@@ -65,6 +69,11 @@ public sealed class zq_MiniMapTARQ : zq_Behaviour
         MiniMap?.MiniMapUIRoot?.gameObject.SetActive(false);
     }
 
+    void OnLocalDamage(int damage)
+    {
+        if (MiniMap is { HitEffectAnimator: not null } map && map.MiniMapUIRoot is { } root && root.gameObject.activeInHierarchy) map.DoHitEffect();
+    }
+
     void OnRemoteActor(zq_EventHandler.PlayerChangeData data)
     {
         if (data.IsAlive && data.TARQActor is { } actor && Manager is { } manager) Track(actor, manager);
@@ -76,6 +85,8 @@ public sealed class zq_MiniMapTARQ : zq_Behaviour
         if (actor.Actor is not { } root || !root || MiniMap is not { } map) return;
         var item = root.GetComponent<zq_MiniMapItem>() ?? root.gameObject.AddComponent<zq_MiniMapItem>();
         item.m_IconType = actor.isRealPlayer ? MiniMapIconType.Player : MiniMapIconType.Bot;
+        // A click on the full map over a player marks the place under it: actors' icons take no clicks.
+        item.isInteractable = false;
         item.isTeamMate = !manager.isOneTeamMode && actor.Team == manager.LocalTeam;
         if (map.miniMapItems.Contains(item)) item.ApplyLook(zq_MiniMapData.Instance);
     }
@@ -92,6 +103,7 @@ public sealed class zq_MiniMapTARQ : zq_Behaviour
             var c = flag.flagTeam.GetTeamColor();
             item.IconColor = new Color(c.X, c.Y, c.Z, 1f);
             item.Size = 26f;
+            item.isInteractable = false;
         }
     }
 }

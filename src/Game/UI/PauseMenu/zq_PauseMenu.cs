@@ -31,13 +31,8 @@ public sealed class zq_PauseMenu : zq_PauseMenuBase
 
     public override void OpenWindow(string windowName)
     {
-        int index = windows.FindIndex(w => w.Name == windowName);
-        if (index < 0)
-        {
-            Log.Warning("Pause window " + windowName + " doesn't exist.");
-            return;
-        }
-        OpenWindow(index);
+        int index = WindowTabs.IndexOf(windows, windowName, "Pause window");
+        if (index >= 0) OpenWindow(index);
     }
 
     public override void OpenWindow(int windowIndex)
@@ -46,8 +41,7 @@ public sealed class zq_PauseMenu : zq_PauseMenuBase
         if (windowIndex == CurrentWindow && isMenuOpen) return;
         content?.SetActive(true);
         CurrentWindow = windowIndex;
-        foreach (var window in windows) window.SetActive(false);
-        windows[windowIndex].SetActive(true);
+        WindowTabs.Show(windows, windowIndex);
         onOpen?.Invoke();
     }
 

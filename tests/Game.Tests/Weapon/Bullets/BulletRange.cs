@@ -123,8 +123,7 @@ sealed class RecordingHealth : zq_PlayerHealthManagerBase
     public override int GetHealth() => 100;
     public override int GetMaxHealth() => 100;
     public override void SetHealth(int amount, bool replace) { }
-    public override void DoRepetingDamage(RepetingDamageInfo info) { }
-    public override void CancelRepetingDamage() { }
+    protected override void TakeRepetingDamage(RepetingDamageInfo info) { }
     public override void DestroyEntity() { }
     public override bool IsDeath() => false;
 }

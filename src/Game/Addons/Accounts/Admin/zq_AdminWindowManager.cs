@@ -5,13 +5,15 @@ using TARQ.Runtime.UI;
 /// <summary>The admin panel's windows (profile, users, statistics, tickets, diagnostic), its log line, loading view and confirmations.</summary>
 public sealed class zq_AdminWindowManager : Behaviour
 {
-    public sealed class Window
+    public sealed class Window : ITabWindow
     {
         public string Name = "";
         public GameObject? Object;
         public Button? OpenButton;
         public bool Active = true;
         public UIEvent onOpen = new();
+
+        string ITabWindow.Name => Name;
 
         public void SetActive(bool active)
         {
@@ -42,24 +44,9 @@ public sealed class zq_AdminWindowManager : Behaviour
 
     protected override void Start() => OpenWindow(firstWindow);
 
-    public void OpenWindow(string name)
-    {
-        int index = windows.FindIndex(w => w.Name == name);
-        if (index < 0)
-        {
-            Engine.Log.Warning("Pause window " + name + " doesn't exist.");
-            return;
-        }
-        OpenWindow(index);
-    }
+    public void OpenWindow(string name) => OpenWindow(WindowTabs.IndexOf(windows, name, "Pause window"));
 
-    public void OpenWindow(int index)
-    {
-        if (index == CurrentWindow || index < 0 || index >= windows.Count) return;
-        foreach (var window in windows) window.SetActive(false);
-        windows[index].SetActive(true);
-        CurrentWindow = index;
-    }
+    public void OpenWindow(int index) => WindowTabs.Open(windows, ref CurrentWindow, index);
 
     public static void SetLoading(bool loading) => Instance?.LoadingUI?.SetActive(loading);
 

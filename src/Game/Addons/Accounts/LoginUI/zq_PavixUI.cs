@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.UI;
+using TARQ.Runtime.UI;
 
 /// <summary>
 /// The login interface: the window list, switched with a short fade and a header; the loading overlay, the
@@ -55,14 +56,13 @@ public sealed class zq_PavixUI : zq_PavixUIBase
 
     public override void OpenWindow(string name)
     {
-        int index = windows.FindIndex(w => w.Name == name);
-        if (index < 0) Engine.Log.Warning("Login window " + name + " doesn't exist.");
-        else OpenWindow(index);
+        int index = WindowTabs.IndexOf(windows, name, "Login window");
+        if (index >= 0) OpenWindow(index);
     }
 
     public override void OpenWindow(int index)
     {
-        if (index == CurrentWindow || index < 0 || index >= windows.Count) return;
+        if (!WindowTabs.Opens(windows, CurrentWindow, index)) return;
         if (switching != null) StopCoroutine(switching);
         switching = StartCoroutine(Switch(index));
     }

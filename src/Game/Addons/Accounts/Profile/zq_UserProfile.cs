@@ -1,10 +1,12 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using TARQ.Runtime.UI;
 
 /// <summary>
 /// The profile window of the menu: the account's statistics, the nick and password changes, the ranking and
-/// sign-out. It follows every account update while it is enabled.
+/// sign-out. It follows every account update while it is enabled. A guest sees the numbers kept on this computer
+/// and the way to an account instead of the account's forms.
 /// </summary>
 public sealed class zq_UserProfile : zq_LoginWoxBase
 {
@@ -16,7 +18,9 @@ public sealed class zq_UserProfile : zq_LoginWoxBase
     public GameObject? accountUI;
     public Text? NameText, ProfileNameText, ScoreText, KillsText, DeathsText, PlayTimeText, ClanText, LogText;
     public GameObject? ProfileWindow, SettingsWindow, ChangeNameWindow, SuccessWindow;
-    public Button? ChangeNameButton, ChangePassButton;
+    public Button? ChangeNameButton, ChangePassButton, SignOutButton, CreateAccountButton;
+    /// <summary>Shown to a guest only: what playing without an account means.</summary>
+    public GameObject? GuestNote;
     public InputField? CurrentPassNick, NewNickInput, CurrentPassInput, NewPassInput, RePassInput;
     public bool isOpen;
 
@@ -27,8 +31,8 @@ public sealed class zq_UserProfile : zq_LoginWoxBase
     protected override void Start()
     {
         if (DataBase is { isLogged: true }) OnLogin();
+        else if (zq_DataBase.IsGuest && DataBase is not null) OnGuest();
         else accountUI?.SetActive(false);
-        ChangeNameButton?.gameObject.SetActive(PavixSettings is { PlayerCanChangeNick: true });
         OpenWindow(firstWindow);
     }
 
@@ -36,42 +40,70 @@ public sealed class zq_UserProfile : zq_LoginWoxBase
 
     protected override void OnDisable() => zq_DataBase.OnUpdateData -= OnUpdate;
 
-    void OnUpdate(LoginUserInfo _) => OnLogin();
+    void OnUpdate(LoginUserInfo _)
+    {
+        if (DataBase is { isLogged: false } && zq_DataBase.IsGuest) OnGuest();
+        else OnLogin();
+    }
 
     public void OnLogin()
     {
         if (DataBase is not { } holder) return;
+        ShowNumbers(holder.LocalUser, holder.LocalUser.NickName);
+        SetAccountButtons(guest: false);
+        ProfileWindow?.SetActive(true);
+        ChangePassButton?.gameObject.SetActive(holder.isLogged && holder.LocalUser.authenticationType == AuthenticationType.Pavix);
+    }
+
+    /// <summary>A guest: the name chosen in the lobby and the numbers of the record kept on this computer; no account forms.</summary>
+    public void OnGuest()
+    {
+        if (DataBase is not { } holder) return;
         var user = holder.LocalUser;
-        if (NameText != null) NameText.text = user.NickName;
-        if (ProfileNameText != null) ProfileNameText.text = user.NickName;
+        string nick = user.NickName.Length > 0 ? user.NickName : TARQ.Runtime.zq_VelorNetwork.NickName;
+        ShowNumbers(user, nick.Length > 0 ? nick : GuestName);
+        SetAccountButtons(guest: true);
+        // The forms need an account; a guest never stays on one.
+        OpenWindow(firstWindow);
+    }
+
+    public const string GuestName = "GUEST";
+
+    void ShowNumbers(LoginUserInfo user, string nick)
+    {
+        if (NameText != null) NameText.text = nick;
+        if (ProfileNameText != null) ProfileNameText.text = nick;
         accountUI?.SetActive(true);
         if (ScoreText != null) ScoreText.text = user.Score.ToString(CultureInfo.InvariantCulture);
         if (KillsText != null) KillsText.text = user.Kills.ToString(CultureInfo.InvariantCulture);
         if (DeathsText != null) DeathsText.text = user.Deaths.ToString(CultureInfo.InvariantCulture);
         ClanText?.transform.parent?.gameObject.SetActive(false);
         if (PlayTimeText != null) PlayTimeText.text = zq_DataBaseUtils.TimeFormat(user.PlayTime);
-        ProfileWindow?.SetActive(true);
-        ChangePassButton?.gameObject.SetActive(holder.isLogged && user.authenticationType == AuthenticationType.Pavix);
     }
 
-    public void OpenWindow(string name)
+    void SetAccountButtons(bool guest)
     {
-        int index = windows.FindIndex(w => w.Name == name);
-        if (index < 0)
-        {
-            Log.Warning("Window " + name + " doesn't exist.");
-            return;
-        }
-        OpenWindow(index);
+        ChangeNameButton?.gameObject.SetActive(!guest && PavixSettings is { PlayerCanChangeNick: true });
+        if (guest) ChangePassButton?.gameObject.SetActive(false);
+        SignOutButton?.gameObject.SetActive(!guest);
+        CreateAccountButton?.gameObject.SetActive(guest);
+        GuestNote?.SetActive(guest);
     }
 
-    public void OpenWindow(int index)
+    /// <summary>
+    /// A guest's way to an account: the record on this computer is kept, the lobby is left (the next connection
+    /// carries the account's session) and the sign-in scene opens.
+    /// </summary>
+    public void CreateAccount()
     {
-        if (index == CurrentWindow || index < 0 || index >= windows.Count) return;
-        foreach (var window in windows) window.SetActive(false);
-        windows[index].SetActive(true);
-        CurrentWindow = index;
+        DataBase?.SaveGameDataToLocal();
+        if (TARQ.Runtime.zq_Lobby.Instance is { } lobby) lobby.SignOut();
+        else zq_PavixUtility.OpenLoginScene();
     }
+
+    public void OpenWindow(string name) => OpenWindow(WindowTabs.IndexOf(windows, name, "Window"));
+
+    public void OpenWindow(int index) => WindowTabs.Open(windows, ref CurrentWindow, index);
 
     public void OnSettings() => SettingsWindow?.SetActive(!SettingsWindow.activeSelf);
 

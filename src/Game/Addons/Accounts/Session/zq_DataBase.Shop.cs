@@ -8,8 +8,9 @@ public sealed partial class zq_DataBase
     /// <summary>
     /// Buys one item: the backend takes the price from its own catalogue, appends the entry and deducts once, and
     /// answers "done|{new balance}"; only then does the local record change. Guests change only their own copy.
+    /// A refusal comes back with a line the player can read.
     /// </summary>
-    public void PurchaseItem(ShopProductData item, int coinID, Action<bool> done)
+    public void PurchaseItem(ShopProductData item, int coinID, Action<bool, string> done)
     {
         LocalUser.ShopData ??= new zq_ShopUserData();
         var purchases = new List<zq_ShopPurchase>(LocalUser.ShopData.ShopPurchases) { new() { TypeID = (int)item.Type, ID = item.ID } };
@@ -19,7 +20,7 @@ public sealed partial class zq_DataBase
             ApplyPurchase(purchases, line);
             SubtractCoins(item.Price, coinID);
             Log.Info("Purchase successfully____zq_DataBase.Instance.isLogged==false");
-            done(true);
+            done(true, "");
             return;
         }
 
@@ -35,14 +36,14 @@ public sealed partial class zq_DataBase
             {
                 if (result.HTTPCode == 404) Log.Warning("Shop addon server script was not found, make sure you have upload it, check the Shop addon documentation.");
                 else Log.Warning(result.ErrorText);
-                done(false);
+                done(false, PurchaseFailure(result));
                 return;
             }
             string text = result.RawText.Trim();
             if (!text.StartsWith("done", StringComparison.Ordinal))
             {
                 Log.Warning(text);
-                done(false);
+                done(false, PurchaseFailedText);
                 return;
             }
             ApplyPurchase(purchases, line);
@@ -54,8 +55,21 @@ public sealed partial class zq_DataBase
             HudLinks.CurrencyBar?.Refresh();
             FireUpdateData();
             Log.Info("Purchase successfully");
-            done(true);
+            done(true, "");
         });
+    }
+
+    public const string PurchaseFailedText = "The purchase did not go through. Try again.";
+    public const string ShopUnavailableText = "The shop is not available right now.";
+    public const string NoConnectionText = "Could not reach the server. Try again.";
+
+    /// <summary>The backend's own refusal ("The item is owned already.") when it gave one; else what went wrong.</summary>
+    static string PurchaseFailure(PavixResult result)
+    {
+        if (result.HTTPCode == 404) return ShopUnavailableText;
+        if (result.HTTPCode == 0) return NoConnectionText;
+        string reason = result.RawText.Trim();
+        return reason.Length is > 0 and <= 80 && !reason.Contains('<') ? reason : PurchaseFailedText;
     }
 
     void ApplyPurchase(List<zq_ShopPurchase> purchases, string line)

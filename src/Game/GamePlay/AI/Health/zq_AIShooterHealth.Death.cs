@@ -66,6 +66,7 @@ public sealed partial class zq_AIShooterHealth
         string local = LocalName;
         PlayerKillFeed.SendKill(Velor, local, botName, localTeam, gunId, headshot);
         var rule = data?.howConsiderBotsEliminations ?? BotKillConsideration.SameAsRealPlayers;
+        int scored = 0;
         if (rule != BotKillConsideration.DoNotCountAtAll && LocalPlayer is { } player)
         {
             player.PostKill(1);
@@ -79,6 +80,7 @@ public sealed partial class zq_AIShooterHealth
                 if (botTeam != Team.All && botTeam != localTeam)
                 {
                     player.PostScore(score);
+                    scored = score;
                     if (headshot) manager.Headshots++;
                 }
             }
@@ -89,6 +91,7 @@ public sealed partial class zq_AIShooterHealth
             Killed = botName.Length > 0 ? botName : gameObject.name.Replace("(die)", "").Trim(),
             KillMethod = weaponName,
             byHeadShot = headshot,
+            Score = scored,
         });
         manager.SetPoint(1, GameMode.TDM, localTeam);
         OstrelManager.Instance?.InvokeRecordKill();

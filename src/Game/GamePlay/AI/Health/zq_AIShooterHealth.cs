@@ -18,7 +18,6 @@ public sealed partial class zq_AIShooterHealth : zq_PlayerHealthManagerBase
     public int Health = MaxHealth;
     public zq_AIShooter? m_AIShooter;
     public int LastActorEnemy = -1;
-    public RepetingDamageInfo? repetingDamageInfo;
     public zq_AIShooterReferences? references;
 
     public zq_AIShooterAgent? shooterAgent => m_AIShooter as zq_AIShooterAgent;
@@ -153,22 +152,8 @@ public sealed partial class zq_AIShooterHealth : zq_PlayerHealthManagerBase
 
     // ---- burn ----
 
-    public override void DoRepetingDamage(RepetingDamageInfo info)
+    protected override void TakeRepetingDamage(RepetingDamageInfo info)
     {
-        repetingDamageInfo = info;
-        CancelInvoke(nameof(MakeDamageRepeting));
-        InvokeRepeating(nameof(MakeDamageRepeting), 0f, MathF.Max(info.Rate, 0.02f));
-    }
-
-    public override void CancelRepetingDamage() => CancelInvoke(nameof(MakeDamageRepeting));
-
-    void MakeDamageRepeting()
-    {
-        if (repetingDamageInfo is not { } info)
-        {
-            CancelInvoke(nameof(MakeDamageRepeting));
-            return;
-        }
         var data = info.DamageData ?? new DamageData { Cause = DamageCause.Map, Direction = Vector3.Zero };
         var manager = Manager;
         DoDamage(info.Damage, BurnWeaponName, data.Direction, manager?.LocalActor.ActorViewID ?? -1, false, manager?.LocalTeam ?? Team.None, false);

@@ -14,21 +14,15 @@ public static class BotAnimatorController
 
     static AnimatorController Build()
     {
-        var c = new AnimatorController { name = "Bot" };
-        c.AddParameter("BodyState", AnimatorControllerParameterType.Int)
-         .AddParameter("Vertical", AnimatorControllerParameterType.Float)
-         .AddParameter("Horizontal", AnimatorControllerParameterType.Float)
-         .AddParameter("Speed", AnimatorControllerParameterType.Float)
-         .AddParameter("Turn", AnimatorControllerParameterType.Float)
-         .AddParameter("isGround", AnimatorControllerParameterType.Bool, 1f)
-         .AddParameter("Crouch", AnimatorControllerParameterType.Bool)
+        var c = BodyAnimatorShape.WithMovement("Bot");
+        c.AddParameter("Crouch", AnimatorControllerParameterType.Bool)
          .AddParameter("UpperState", AnimatorControllerParameterType.Int)
          .AddParameter("GunType", AnimatorControllerParameterType.Int);
         c.AddLayer("Base").AddState("Move", 1f, loop: true);
         var upper = c.AddLayer("Upper").AddState("EmptyUpper", 1f, loop: true).AddState("Reload", 2f);
         // "Fire" + the gun type's name; the grenade throw is "FireGrenade".
         foreach (var type in Enum.GetNames<GunType>()) upper.AddState("Fire" + type, 0.2f);
-        c.AddLayer("Hits").AddState("Empty", 1f, loop: true).AddState("Right Hit", 0.4f).AddState("Left Hit", 0.4f);
+        BodyAnimatorShape.AddHitsLayer(c);
         return c;
     }
 }

@@ -57,10 +57,7 @@ public static class zq_BotTemplates
         body.armsRaisedStates = [0, 1, 3, 4];
         var animator = body.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = BotAnimatorController.Shared;
-        var footstep = body.gameObject.AddComponent<zq_Footstep>();
-        footstep.footStepsLibrary = zq_FootStepsLibrary.Shipped;
-        footstep.ownRoot = root.transform;
-        agent.footstep = footstep;
+        agent.footstep = zq_Footstep.AddTo(body.gameObject, root.transform);
         var ragdoll = body.gameObject.AddComponent<Ragdoll>();
         ragdoll.mannequin = body;
         var animation = body.gameObject.AddComponent<zq_AIAnimation>();
