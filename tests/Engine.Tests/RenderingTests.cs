@@ -266,4 +266,22 @@ public class RenderingTests : IDisposable
         e.Emit(0);
         Assert.Equal(3, e.particleCount);
     }
+
+    [Fact]
+    public void An_emitter_with_its_own_random_leaves_the_seeded_game_draws_as_they_were()
+    {
+        GameRandom.InitState(11);
+        float expected = GameRandom.value;
+        GameRandom.InitState(11);
+        var e = new GameObject("Fx").AddComponent<ParticleEmitter>();
+        e.random = new Random(3);
+        e.Emit(20);
+        Assert.Equal(expected, GameRandom.value);
+
+        // Without one it draws from the game's source.
+        GameRandom.InitState(11);
+        e.random = null;
+        e.Emit(1);
+        Assert.NotEqual(expected, GameRandom.value);
+    }
 }

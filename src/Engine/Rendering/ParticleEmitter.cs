@@ -39,6 +39,11 @@ public sealed class ParticleEmitter : Renderer
     public bool loop = true;
     public bool playOnAwake = true;
     public Texture? texture;
+    /// <summary>
+    /// Draws for the spray of an effect that runs on its own (a map's embers), so that it takes nothing from the
+    /// game's seeded random source; null draws from that source, as effects started by play do.
+    /// </summary>
+    [NonCloned] public Random? random;
 
     public bool isPlaying => playing;
     public int particleCount => live;
@@ -118,13 +123,15 @@ public sealed class ParticleEmitter : Renderer
         }
     }
 
+    float Draw() => random is { } own ? (float)own.NextDouble() : GameRandom.value;
+
     Vector3 ConeDirection()
     {
         float maxAngle = Mathf.Clamp(spread, 0f, 180f) * Mathf.Deg2Rad;
         // Uniform over the cap of the cone.
-        float cosA = 1f - GameRandom.value * (1f - MathF.Cos(maxAngle));
+        float cosA = 1f - Draw() * (1f - MathF.Cos(maxAngle));
         float sinA = MathF.Sqrt(MathF.Max(0f, 1f - cosA * cosA));
-        float phi = GameRandom.value * MathF.Tau;
+        float phi = Draw() * MathF.Tau;
         return new Vector3(sinA * MathF.Cos(phi), sinA * MathF.Sin(phi), cosA);
     }
 }

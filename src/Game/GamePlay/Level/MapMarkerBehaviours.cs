@@ -164,6 +164,8 @@ public static class MapMarkerBehaviours
         emitter.startSize = 0.18f;
         emitter.endSize = 0.05f;
         emitter.maxParticles = 48;
+        // Always burning, from the start: its spray must not move the seeded random draws that play depends on.
+        emitter.random = new Random(marker.index);
         var fader = embers.AddComponent<zq_ParticleFader>();
         fader.emitter = emitter;
         fader.StartFadeEmit = true;
