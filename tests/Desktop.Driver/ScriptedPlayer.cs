@@ -25,8 +25,8 @@ public abstract class ScriptedPlayer : Behaviour
     // A click: the mouse moves onto its target one frame, presses the next, releases the one after.
     GameObject? clicking;
     int clickPhase;
-    float pitchSign = 1f, lastPitchError = float.NaN;
-    int farOffFrames;
+    float pitchSign = 1f, lastPitchError = float.NaN, lastViewPitch = float.NaN, pitchResponse;
+    int farOffFrames, responseFrames;
 
     public static T Attach<T>(DriverSettings settings) where T : ScriptedPlayer, new()
     {
@@ -211,15 +211,28 @@ public abstract class ScriptedPlayer : Behaviour
         var forward = camera.transform.forward;
         float yawError = Mathf.DeltaAngle(MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg, MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg);
         float pitchError = (MathF.Asin(Math.Clamp(-to.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f))) * Mathf.Rad2Deg;
-        // The mouse's vertical sign is the controller's business: flip it when the error grew, or when the view has
-        // stayed far off for a while (pinned at the pitch limit, where the error no longer grows).
-        if (!float.IsNaN(lastPitchError) && MathF.Abs(pitchError) > MathF.Abs(lastPitchError) + 0.5f) pitchSign = -pitchSign;
+        // The mouse's vertical sign is the controller's business: it is learnt from the view's answer. Over 20
+        // frames the view must have turned toward the target; one that turned away flips the sign, and so does one
+        // that stayed far off for a while (pinned at the pitch limit, where it no longer turns).
+        float viewPitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * Mathf.Rad2Deg;
+        if (!float.IsNaN(lastViewPitch) && MathF.Abs(lastPitchError) > 2f)
+        {
+            pitchResponse += MathF.Sign(lastPitchError) * (viewPitch - lastViewPitch);
+            responseFrames++;
+        }
+        if (responseFrames >= 20)
+        {
+            if (pitchResponse < -1f) pitchSign = -pitchSign;
+            pitchResponse = 0f;
+            responseFrames = 0;
+        }
         farOffFrames = MathF.Abs(pitchError) > 20f ? farOffFrames + 1 : 0;
         if (farOffFrames > 90)
         {
             pitchSign = -pitchSign;
             farOffFrames = 0;
         }
+        lastViewPitch = viewPitch;
         lastPitchError = pitchError;
         input.MoveMouse(new Vector2(Math.Clamp(yawError * 0.3f, -20f, 20f), Math.Clamp(pitchSign * pitchError * 0.3f, -10f, 10f)));
         if (Vector3.Angle(forward, to) < 10f) input.Press(KeyCode.Mouse0);

@@ -100,8 +100,9 @@ public class HudScreenshotTests
     public void The_open_chat_shows_its_lines_over_the_input_field()
     {
         var img = Shot("HudDemoChat", 1280, 720);
-        Assert.True(Count(img, 0.01, 0.30, 0.68, 0.76, White) > 300, "chat lines");
-        Assert.True(Count(img, 0.01, 0.30, 0.78, 0.82, Dark) > 3000, "input field");
+        // Right of the minimap's place, above the health panel.
+        Assert.True(Count(img, 0.16, 0.44, 0.64, 0.72, White) > 300, "chat lines");
+        Assert.True(Count(img, 0.16, 0.44, 0.745, 0.775, Dark) > 3000, "input field");
     }
 
     [WindowFact]

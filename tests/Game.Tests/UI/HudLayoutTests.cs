@@ -50,13 +50,19 @@ public sealed class HudLayoutTests : IDisposable
             ["match information"] = R(hud.MatchInfo.gameObject),
             ["frame rate"] = R(hud.FrameRate.gameObject),
         };
+        // The free-for-all star and the team scores are never shown together.
+        AssertApartAndOnScreen(width, height, parts, (a, b) => (a.Contains("score") && b == "player star") || (b.Contains("score") && a == "player star"));
+    }
+
+    /// <summary>Every part lies on the screen and no two overlap, but for the pairs that may (never shown together, or one drawn on the other).</summary>
+    static void AssertApartAndOnScreen(int width, int height, Dictionary<string, Rect> parts, Func<string, string, bool>? mayOverlap = null)
+    {
         var screen = new Rect(0, 0, width, height);
         foreach (var (name, rect) in parts)
             Assert.True(rect.xMin >= screen.xMin && rect.yMin >= screen.yMin && rect.xMax <= screen.xMax && rect.yMax <= screen.yMax,
                 $"{width}x{height}: {name} {rect} leaves the screen");
-        // The free-for-all star and the team scores are never shown together.
         var apart = parts.Keys.SelectMany(a => parts.Keys.Where(b => string.CompareOrdinal(a, b) < 0).Select(b => (a, b)))
-            .Where(p => !(p.a.Contains("score") && p.b == "player star") && !(p.b.Contains("score") && p.a == "player star"));
+            .Where(p => mayOverlap is null || !mayOverlap(p.a, p.b));
         foreach (var (a, b) in apart)
             Assert.False(parts[a].Overlaps(parts[b]), $"{width}x{height}: {a} {parts[a]} overlaps {b} {parts[b]}");
     }
@@ -83,15 +89,8 @@ public sealed class HudLayoutTests : IDisposable
             ["health"] = R(hud.PlayerBank.HealthBar!.transform.parent!.parent!.gameObject),
             ["kill cam"] = R(hud.KillCam.content!.transform.Find("Panel")!.gameObject),
         };
-        var screen = new Rect(0, 0, width, height);
-        foreach (var (name, rect) in parts)
-            Assert.True(rect.xMin >= screen.xMin && rect.yMin >= screen.yMin && rect.xMax <= screen.xMax && rect.yMax <= screen.yMax,
-                $"{width}x{height}: {name} {rect} leaves the screen");
-        // The chat's field only shows while typing, and then its lines stand right above it.
-        var pairs = parts.Keys.SelectMany(a => parts.Keys.Where(b => string.CompareOrdinal(a, b) < 0).Select(b => (a, b)))
-            .Where(p => !(p.a.StartsWith("chat") && p.b.StartsWith("chat")) && !(p.a == "compass" && p.b == "minimap"));
-        foreach (var (a, b) in pairs)
-            Assert.False(parts[a].Overlaps(parts[b]), $"{width}x{height}: {a} {parts[a]} overlaps {b} {parts[b]}");
+        // The compass lies along the map's own top edge.
+        AssertApartAndOnScreen(width, height, parts, (a, b) => (a, b) == ("compass", "minimap"));
     }
 
     [Theory]
