@@ -126,7 +126,10 @@ public sealed partial class World
 
     // Cloning ---------------------------------------------------------------------------------------------
 
-    internal T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation) where T : EngineObject
+    internal T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation) where T : EngineObject =>
+        Instantiate(original, parent, worldPositionStays, position, rotation, reusable: false);
+
+    T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation, bool reusable) where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
         var src = original as GameObject ?? (original as Component)?.gameObject
@@ -141,27 +144,7 @@ public sealed partial class World
         {
             copy = CloneTree(src, map);
             copy.name = CloneName(src.name);
-
-            var home = parent?.gameObject.scene ?? DefaultSceneForNewObjects;
-            if (parent != null)
-            {
-                parent.AddChild(copy.transform);
-                copy.transform.LinkParent(parent);
-            }
-            else home.roots.Add(copy);
-            SetSceneTree(copy, home);
-
-            var t = copy.transform;
-            if (position.HasValue)
-            {
-                t.position = position.Value;
-                t.rotation = rotation ?? Quaternion.Identity;
-            }
-            else if (parent == null || worldPositionStays)
-            {
-                t.position = src.transform.position;
-                t.rotation = src.transform.rotation;
-            }
+            Place(copy, src, parent, worldPositionStays, position, rotation);
 
             // The field copy adds deep-copied lists and arrays to the map, so work from a snapshot of the components.
             var clones = RentComponentList();
@@ -169,11 +152,8 @@ public sealed partial class World
                 if (value is Component component) clones.Add(component);
             foreach (var cc in clones)
                 if (cc is not Transform) ObjectCloner.RemapFields(cc, map);
-            foreach (var clone in clones)
-            {
-                try { clone.OnCloned(map); }
-                catch (Exception e) { Log.Exception(e, $"{clone.GetType().Name}.OnCloned"); }
-            }
+            if (reusable) copy.cloneRecord = CloneRecord.Of(src, map.Map);
+            CallOnCloned(clones, map);
             ReturnComponentList(clones);
             SetFlags(copy, ParentActive(copy));
             result = (T)map.Map[original];
@@ -186,6 +166,40 @@ public sealed partial class World
 
         if (!Suppressed) WakeTree(copy);
         return result;
+    }
+
+    /// <summary>A new copy goes under its parent (or into the scene) at the given pose, or its original's.</summary>
+    void Place(GameObject copy, GameObject src, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
+    {
+        var home = parent?.gameObject.scene ?? DefaultSceneForNewObjects;
+        if (parent != null)
+        {
+            parent.AddChild(copy.transform);
+            copy.transform.LinkParent(parent);
+        }
+        else home.roots.Add(copy);
+        SetSceneTree(copy, home);
+
+        var t = copy.transform;
+        if (position.HasValue)
+        {
+            t.position = position.Value;
+            t.rotation = rotation ?? Quaternion.Identity;
+        }
+        else if (parent == null || worldPositionStays)
+        {
+            t.position = src.transform.position;
+            t.rotation = src.transform.rotation;
+        }
+    }
+
+    static void CallOnCloned(List<Component> clones, CloneMap map)
+    {
+        foreach (var clone in clones)
+        {
+            try { clone.OnCloned(map); }
+            catch (Exception e) { Log.Exception(e, $"{clone.GetType().Name}.OnCloned"); }
+        }
     }
 
     // A copy's name for each template name seen, so that copying a template again (every respawn) makes no string.

@@ -39,6 +39,15 @@ public abstract class Behaviour : Component
         hookSlots = HookSlots.None;
     }
 
+    internal override void RevivedFrom(Component original)
+    {
+        enabledFlag = ((Behaviour)original).enabledFlag;
+        started = false;
+        startQueued = false;
+        enabledFrame = 0;
+        hookSlots = HookSlots.None;
+    }
+
     public bool isActiveAndEnabled => enabledFlag && enableNotified;
 
     internal TypeHooks Hooks => hooks ??= TypeHooks.For(GetType());

@@ -24,6 +24,10 @@ internal sealed class CloneTable
     /// <summary>The copies made so far.</summary>
     public Dictionary<object, object>.ValueCollection Values => table.Values;
 
+    public int Count => table.Count;
+
+    public Dictionary<object, object>.Enumerator GetEnumerator() => table.GetEnumerator();
+
     /// <summary>Forgets every pair but keeps the room, so the table holds no object alive after its clone.</summary>
     public void Clear() => table.Clear();
 }

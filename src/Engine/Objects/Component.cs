@@ -27,6 +27,21 @@ public abstract class Component : EngineObject
     }
     internal void Attach(GameObject? go) => owner = go;
 
+    /// <summary>A reused copy's component becomes what a fresh copy of <paramref name="original"/> starts as (its own fields aside).</summary>
+    internal void Revive(Component original)
+    {
+        objectName = original.objectName;
+        owner = null;
+        awoken = false;
+        enableNotified = false;
+        detached = false;
+        BeginNewLife();
+        RevivedFrom(original);
+    }
+
+    /// <summary>Engine state below the component that a fresh copy takes from its original.</summary>
+    internal virtual void RevivedFrom(Component original) { }
+
     /// <summary>Whether this component counts as enabled on its own (behaviours can be switched off).</summary>
     internal virtual bool EnabledSelf => true;
 

@@ -10,6 +10,11 @@ public sealed class GameObject : EngineObject
     internal bool activeInHierarchyFlag;
     internal Scene? scene;
     internal bool removing;
+    // Set on a copy made to be reused: which of its objects copy which of the original's.
+    internal CloneRecord? cloneRecord;
+    // A reused copy's components that its last life added (a ragdoll's bodies): AddComponent takes them again.
+    List<Component>? spareComponents;
+    const int MaxSpareComponents = 8;
     string tagName = "Untagged";
 
     public Transform transform { get; private set; } = null!;
@@ -54,6 +59,21 @@ public sealed class GameObject : EngineObject
         objectName = name;
     }
 
+    /// <summary>A reused copy's object back as a fresh copy of <paramref name="original"/> starts, with no components yet.</summary>
+    internal void Revive(GameObject original)
+    {
+        objectName = original.objectName;
+        tagName = original.tagName;
+        layer = original.layer;
+        activeSelfFlag = original.activeSelfFlag;
+        activeInHierarchyFlag = false;
+        removing = false;
+        scene = null;
+        BeginNewLife();
+        Array.Clear(componentArray, 0, componentCount);
+        componentCount = 0;
+    }
+
     internal void AddClonedComponent(Component c)
     {
         if (c is Transform t) transform = t;
@@ -73,7 +93,28 @@ public sealed class GameObject : EngineObject
 
     // Components ------------------------------------------------------------------------------------------
 
-    public T AddComponent<T>() where T : Component, new() => (T)World.Current.AddComponent(this, new T());
+    public T AddComponent<T>() where T : Component, new() => (T)World.Current.AddComponent(this, TakeSpare<T>() ?? new T());
+
+    internal void KeepSpare(Component c)
+    {
+        if (c is Transform || (spareComponents?.Count ?? 0) >= MaxSpareComponents) return;
+        (spareComponents ??= new List<Component>()).Add(c);
+    }
+
+    /// <summary>A spare component of exactly this type, made what a new one is.</summary>
+    T? TakeSpare<T>() where T : Component
+    {
+        if (spareComponents is null) return null;
+        for (int i = 0; i < spareComponents.Count; i++)
+        {
+            if (spareComponents[i].GetType() != typeof(T)) continue;
+            var c = spareComponents[i];
+            spareComponents.RemoveAt(i);
+            ObjectCloner.MakeNew(c);
+            return (T)c;
+        }
+        return null;
+    }
 
     public Component AddComponent(Type type)
     {

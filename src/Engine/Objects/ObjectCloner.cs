@@ -11,7 +11,7 @@ namespace Engine;
 /// [NonCloned] get what a newly made component would hold. Anything else is shared, as a reference to an
 /// asset would be. What to do with each type is worked out once and kept, so a copy costs only the copies.
 /// </summary>
-internal static class ObjectCloner
+internal static partial class ObjectCloner
 {
     static readonly ConcurrentDictionary<Type, ComponentPlan> componentPlans = new();
     static readonly ConcurrentDictionary<Type, ValuePlan> valuePlans = new();
@@ -29,6 +29,10 @@ internal static class ObjectCloner
                 {
                     case FreshKind.Shared: f.Info.SetValue(copy, f.FreshValue); break;
                     case FreshKind.CopyOfSample: f.Info.SetValue(copy, f.CopySample!(f.FreshValue!)); break;
+                    // An empty list is all a new component holds there: no need to make the component.
+                    case FreshKind.EmptyCollection when f.FreshValue is IList:
+                        f.Info.SetValue(copy, Activator.CreateInstance(f.FreshValue.GetType()));
+                        break;
                     default:
                         fresh ??= Activator.CreateInstance(copy.GetType(), nonPublic: true);
                         f.Info.SetValue(copy, f.Info.GetValue(fresh));
@@ -52,6 +56,8 @@ internal static class ObjectCloner
         Shared,
         // A copy of a new component's value, which holds only plain values (a counter array, a settings object).
         CopyOfSample,
+        // An empty collection: a new component's own (made per copy like NewComponent); a reused copy empties its own.
+        EmptyCollection,
     }
 
     sealed class FieldPlan(FieldInfo info, bool nonCloned)
@@ -61,6 +67,9 @@ internal static class ObjectCloner
         public FreshKind Fresh;
         public object? FreshValue;
         public Func<object, object>? CopySample;
+        // A reused copy: puts the sample's contents into the copy's own value (CopyOfSample) or empties it (EmptyCollection).
+        public Action<object, object>? RefillFromSample;
+        public Action<object>? Clear;
     }
 
     sealed class ComponentPlan(FieldPlan[] fields)
@@ -103,6 +112,13 @@ internal static class ObjectCloner
                     f.Fresh = FreshKind.CopyOfSample;
                     f.FreshValue = value;
                     f.CopySample = copier;
+                    f.RefillFromSample = SampleRefiller(value.GetType());
+                }
+                else if (EmptyCollectionClear(value) is { } clear)
+                {
+                    f.Fresh = FreshKind.EmptyCollection;
+                    f.FreshValue = value;
+                    f.Clear = clear;
                 }
             }
         }

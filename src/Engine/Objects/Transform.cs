@@ -58,6 +58,20 @@ public class Transform : Component
         worldDirty = true;
     }
 
+    internal override void RevivedFrom(Component original)
+    {
+        var o = (Transform)original;
+        localPos = o.localPos;
+        localRot = o.localRot;
+        localScl = o.localScl;
+        hasChanged = o.hasChanged;
+        poseStamp = o.poseStamp;
+        parentTransform = null;
+        // The list this copy already has is kept for the children it gets back.
+        if (!ReferenceEquals(childList, NoChildren)) childList.Clear();
+        worldDirty = true;
+    }
+
     // Local pose ------------------------------------------------------------------------------------------
 
     public Vector3 localPosition { get => localPos; set { localPos = value; Changed(); } }

@@ -22,7 +22,8 @@ public sealed class Rigidbody : Component
     Vector3 pendingVelocity, pendingAngularVelocity;
 
     [NonCloned] internal JRigidBody? body;
-    [NonCloned] List<Collider>? attached;
+    // Made with the component, not at its first enable, so that a body taken again (a reused ragdoll's) keeps its list.
+    [NonCloned] List<Collider>? attached = new(1);
     [NonCloned] bool adopting;
     // Moves on whenever the colliders' places on the body may change; the trigger pass notes the count it has
     // worked with (two colliders on one body that stayed in place overlap or not as they did).
@@ -259,7 +260,6 @@ public sealed class Rigidbody : Component
     {
         var physics = PhysicsSystem.Current;
         body = physics.CreateBody(this);
-        attached ??= new List<Collider>(1);
         body.Damping = (0f, 0f);
         body.AffectedByGravity = gravityFlag;
         body.MotionType = kinematicFlag ? MotionType.Kinematic : MotionType.Dynamic;

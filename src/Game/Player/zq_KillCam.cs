@@ -11,7 +11,9 @@ namespace TARQ.Runtime;
 /// </summary>
 public sealed class zq_KillCam : zq_KillCamBase
 {
-    public Transform? target;
+    // A kept reference: the killer's body may be reused for another bot while the camera still looks at it.
+    ObjectRef<Transform> followed;
+    public Transform? target { get => followed.Value; set => followed = value; }
     public float distance = 10f;
     public float xSpeed = 120f;
     public float yMaxLimit = 80f;

@@ -11,7 +11,7 @@ public static class zq_OperatorTemplates
             if (string.IsNullOrEmpty(info.Prefab)) continue;
             var look = info.Look;
             var team = info.team == Team.Team2 ? Team.Team2 : Team.Team1;
-            zq_NetworkTemplates.Register(info.Prefab, t => zq_PlayerTemplates.Build(t, team, true, look), replace: true);
+            zq_NetworkTemplates.Register(info.Prefab, t => zq_PlayerTemplates.Build(t, team, true, look), replace: true, reuseCopies: true);
         }
     }
 }

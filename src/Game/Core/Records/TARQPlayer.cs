@@ -10,13 +10,16 @@ public sealed class TARQPlayer
 {
     /// <summary>Nick name of the player, or the bot's name.</summary>
     public string Name = "";
+    // Kept references: a record outlives its body, and a body may come back as another participant.
+    ObjectRef<Transform> actor, aimPosition;
+
     /// <summary>Root of the participant's body.</summary>
-    public Transform? Actor;
+    public Transform? Actor { get => actor.Value; set => actor = value; }
     public bool isRealPlayer = true;
     public bool isAlive = true;
     public Team Team = Team.None;
     /// <summary>The point others aim at.</summary>
-    public Transform? AimPosition;
+    public Transform? AimPosition { get => aimPosition.Value; set => aimPosition = value; }
     public int ActorViewID;
 
     NetworkView? actorView;

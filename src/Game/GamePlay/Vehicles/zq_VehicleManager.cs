@@ -29,7 +29,9 @@ public sealed partial class zq_VehicleManager : zq_VelorHelper, IStreamObserver,
     public VehicleSteerWheel steerWheel = new();
     public List<Behaviour> vehicleScripts = new();
     public event Action? onLocalEnter, onLocalExit;
-    public zq_PlayerReferences? DriverPlayer;
+    // A kept reference: the driver's body may be reused once the driver is gone.
+    ObjectRef<zq_PlayerReferences> driver;
+    public zq_PlayerReferences? DriverPlayer { get => driver.Value; set => driver = value; }
     public float Acceleration, Steering;
     public Vector3 Velocity;
     public bool Utilizable = true;

@@ -5,11 +5,20 @@ namespace TARQ.Runtime;
 
 /// <summary>
 /// Builds network-instantiated objects from the registered templates and removes them again. The views of
-/// a copy are handed back in hierarchy order, which is the same on every client.
+/// a copy are handed back in hierarchy order, which is the same on every client. Copies of templates that
+/// reuse their copies are kept once destroyed and made fresh copies again for a later instantiation, so a
+/// body that respawns allocates nothing for its objects; every client keeps its own, so what the service
+/// sends (the instantiation, its view ids and data) is the same either way.
 /// </summary>
 public sealed class zq_NetworkSpawner(zq_VelorNetwork owner) : INetworkObjectSpawner
 {
-    readonly Dictionary<NetworkView, GameObject> spawned = new();
+    // Enough for every bot of a full room to be dead at once; more would only hold memory.
+    const int MaxSpentCopiesPerTemplate = 16;
+
+    // Each copy with the template it came from (a copy renames itself: a dead bot's body).
+    readonly Dictionary<NetworkView, (GameObject Copy, string Template)> spawned = new();
+    readonly Dictionary<string, List<GameObject>> spentCopies = new(StringComparer.Ordinal);
+    readonly List<zq_VelorView> viewScratch = new();
 
     public IReadOnlyList<NetworkView>? Spawn(InstantiateRequest request)
     {
@@ -17,27 +26,54 @@ public sealed class zq_NetworkSpawner(zq_VelorNetwork owner) : INetworkObjectSpa
         if (template is null) return null;
         // A scene-local network (a test rig) keeps its objects below it; the game's network never holds them.
         var parent = owner.keepAcrossScenes ? null : owner.transform;
-        var copy = EngineObject.Instantiate(template, request.Position, request.Rotation, parent);
+        var copy = TakeSpentCopy(request, parent)
+            ?? (zq_NetworkTemplates.ReusesCopies(request.TemplateName)
+                ? EngineObject.InstantiateReusable(template, request.Position, request.Rotation, parent)
+                : EngineObject.Instantiate(template, request.Position, request.Rotation, parent));
         copy.name = request.TemplateName;
-        var views = copy.GetComponentsInChildren<zq_VelorView>(true);
-        if (views.Length == 0)
+        copy.GetComponentsInChildren(viewScratch, true);
+        if (viewScratch.Count == 0)
         {
             EngineObject.Destroy(copy);
             return null;
         }
-        var result = new NetworkView[views.Length];
-        for (int i = 0; i < views.Length; i++) result[i] = views[i].View;
-        spawned[result[0]] = copy;
+        var result = new NetworkView[viewScratch.Count];
+        for (int i = 0; i < viewScratch.Count; i++) result[i] = viewScratch[i].View;
+        viewScratch.Clear();
+        spawned[result[0]] = (copy, request.TemplateName);
         return result;
+    }
+
+    /// <summary>The oldest destroyed copy of the template that is gone from the scene, made a fresh copy again.</summary>
+    GameObject? TakeSpentCopy(InstantiateRequest request, Transform? parent)
+    {
+        if (!spentCopies.TryGetValue(request.TemplateName, out var spent)) return null;
+        for (int i = 0; i < spent.Count; i++)
+        {
+            var copy = spent[i];
+            if (!EngineObject.CanReinstantiate(copy)) continue;
+            spent.RemoveAt(i);
+            return EngineObject.Reinstantiate(copy, request.Position, request.Rotation, parent) ? copy : null;
+        }
+        return null;
     }
 
     public void Despawn(NetworkView rootView)
     {
-        if (spawned.Remove(rootView, out var copy))
+        if (spawned.Remove(rootView, out var entry))
         {
-            EngineObject.Destroy(copy);
+            EngineObject.Destroy(entry.Copy);
+            KeepSpent(entry.Copy, entry.Template);
             return;
         }
         if (rootView.Host is Component { IsAlive: true } component) EngineObject.Destroy(component.gameObject);
+    }
+
+    void KeepSpent(GameObject copy, string template)
+    {
+        if (!zq_NetworkTemplates.ReusesCopies(template)) return;
+        if (!spentCopies.TryGetValue(template, out var spent)) spentCopies[template] = spent = new List<GameObject>();
+        if (spent.Count == MaxSpentCopiesPerTemplate) spent.RemoveAt(0);
+        spent.Add(copy);
     }
 }

@@ -219,8 +219,17 @@ public sealed class zq_PlayerNetwork : zq_VelorHelper, IStreamObserver, IGunNetw
         return HeadTarget ? HeadTarget!.position + HeadTarget.forward : transform.position + transform.forward;
     }
 
-    public void ReplicateFire(GunType weaponType, Vector3 hitPosition, Vector3 inaccuracity) =>
-        VelorView?.RPC(nameof(FireSync), RpcTarget.Others, (int)weaponType, hitPosition, inaccuracity);
+    // The arguments of every "FireSync", boxed once and rewritten per shot (main thread): a call to the others is
+    // encoded into its message before RPC returns, runs nowhere here, and nothing keeps its arguments.
+    static readonly object?[] FireArgs = [null, Vector3.Zero, Vector3.Zero];
+
+    public void ReplicateFire(GunType weaponType, Vector3 hitPosition, Vector3 inaccuracity)
+    {
+        FireArgs[0] = NetBoxes.Int((int)weaponType);
+        System.Runtime.CompilerServices.Unsafe.Unbox<Vector3>(FireArgs[1]!) = hitPosition;
+        System.Runtime.CompilerServices.Unsafe.Unbox<Vector3>(FireArgs[2]!) = inaccuracity;
+        VelorView?.RPC(nameof(FireSync), RpcTarget.Others, FireArgs);
+    }
 
     public void IsFireGrenade(float spread, Vector3 position, Quaternion rotation, Vector3 direction) =>
         VelorView?.RPC(nameof(FireGrenadeRpc), RpcTarget.Others, spread, position, rotation, direction);

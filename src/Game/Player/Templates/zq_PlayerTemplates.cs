@@ -21,8 +21,8 @@ public static class zq_PlayerTemplates
         if (zq_GameData.Instance is not { } data) return false;
         // The stream carries the gun id in one byte; a larger catalogue cannot be played.
         if (!GunIdWire.CatalogueFits(data)) return false;
-        if (!string.IsNullOrEmpty(data.Player1)) zq_NetworkTemplates.Register(data.Player1, t => Build(t, Team.Team1, armed), replace: true);
-        if (!string.IsNullOrEmpty(data.Player2)) zq_NetworkTemplates.Register(data.Player2, t => Build(t, Team.Team2, armed), replace: true);
+        if (!string.IsNullOrEmpty(data.Player1)) zq_NetworkTemplates.Register(data.Player1, t => Build(t, Team.Team1, armed), replace: true, reuseCopies: true);
+        if (!string.IsNullOrEmpty(data.Player2)) zq_NetworkTemplates.Register(data.Player2, t => Build(t, Team.Team2, armed), replace: true, reuseCopies: true);
         return true;
     }
 

@@ -23,7 +23,9 @@ public sealed partial class zq_MiniMap : zq_Behaviour
     public const int TextureSize = 512;
     public const string LayerError = "MiniMap Layer is null, please assign it in the inspector.";
 
-    public Transform? m_Target;
+    // A kept reference: the followed player may respawn out of the same objects.
+    ObjectRef<Transform> followed;
+    public Transform? m_Target { get => followed.Value; set => followed = value; }
     public string LevelName = "";
     /// <summary>The layer of the picture plane, the grid and the map marks; it must have a name.</summary>
     public int MiniMapLayer = LayerMask.NameToLayer("Minimap");

@@ -8,7 +8,9 @@ namespace TARQ.Runtime.UI;
 /// <summary>The heading over the map: the four letters slide along a strip as the target turns.</summary>
 public sealed class zq_MiniMapCompass : zq_Behaviour
 {
-    public Transform? Target;
+    // A kept reference: the player may respawn out of the same objects.
+    ObjectRef<Transform> followed;
+    public Transform? Target { get => followed.Value; set => followed = value; }
     public RectTransform? CompassRoot;
     public RectTransform? North, South, East, West;
     /// <summary>The heading in whole degrees, 0..359, and the same as −179..180.</summary>

@@ -13,7 +13,9 @@ public sealed class zq_MiniMapItem : zq_Behaviour
 {
     public const string EarlyIconWarning = "You can't set a icon before create the item.";
 
-    public Transform? Target;
+    // A kept reference: a followed actor's body may be reused once the actor is gone.
+    ObjectRef<Transform> followed;
+    public Transform? Target { get => followed.Value; set => followed = value; }
     public Vector3 OffSet;
     public string Icon = "";
     public string DeathIcon = "";

@@ -8,7 +8,9 @@ namespace TARQ.Runtime.UI;
 /// </summary>
 public sealed class HudGunBridge : IGunCrosshair, IGunAmmoWidget, IHudWeaponSource
 {
-    zq_Gun? shown;
+    // A kept reference: the gun's player may respawn out of the same objects.
+    ObjectRef<zq_Gun> shownGun;
+    zq_Gun? shown { get => shownGun.Value; set => shownGun = value; }
 
     public bool Block
     {

@@ -45,7 +45,9 @@ public sealed partial class zq_Bullet : zq_ProjectileBase
     public bool hasHit;
     public float flightTime;
     /// <summary>The shooter's own body: a bullet flies through it, whatever way it was fired.</summary>
-    public Transform? shooterRoot;
+    // A kept reference: a bullet may outlive its shooter's body, which may be reused.
+    ObjectRef<Transform> shooter;
+    public Transform? shooterRoot { get => shooter.Value; set => shooter = value; }
 
     // A surface the bullet flies through ("IgnoreBullet"); the overlapping next test must not stop on it again.
     Collider? passedThrough;

@@ -19,7 +19,9 @@ public sealed class zq_GunPickUp : zq_GunPickUpBase, ITriggerHandler, IRayDetect
     public float DestroyIn = 15f;
     public UEvent onPickUp = new();
     public bool isFocus;
-    public zq_PlayerReferences? localPlayerIn;
+    // A kept reference: the player's body may be reused once the player is gone.
+    ObjectRef<zq_PlayerReferences> playerIn;
+    public zq_PlayerReferences? localPlayerIn { get => playerIn.Value; set => playerIn = value; }
     public bool localInsideTrigger;
     public byte uniqueLocal;
 

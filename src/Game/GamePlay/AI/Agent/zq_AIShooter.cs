@@ -10,7 +10,9 @@ namespace TARQ.Runtime.AI;
 public abstract class zq_AIShooter : zq_VelorHelper
 {
     public AIAgentState AgentState = AIAgentState.Idle;
-    public Transform? Target;
+    // A kept reference: the target's body may be reused for another bot once it is gone.
+    ObjectRef<Transform> target;
+    public Transform? Target { get => target.Value; set => target = value; }
     public AILookAt LookingAt = AILookAt.Path;
     public bool isDeath;
     public Team AITeam = Team.None;

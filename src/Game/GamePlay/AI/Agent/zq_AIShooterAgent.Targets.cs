@@ -22,6 +22,7 @@ public sealed partial class zq_AIShooterAgent
     }
 
     static bool IsCandidate(Transform? t) => t is { } c && c && !c.name.Contains("(die)");
+    static bool IsCandidate(ObjectRef<Transform> t) => IsCandidate(t.Target);
 
     /// <summary>The nearest live candidate within 1000 m (the first of equals).</summary>
     public Transform? GetNearestPlayer()
@@ -29,9 +30,10 @@ public sealed partial class zq_AIShooterAgent
         Transform? best = null;
         float bestDistance = 1000f;
         var here = m_Transform.position;
-        foreach (var candidate in availableTargets)
+        foreach (var kept in availableTargets)
         {
-            if (!IsCandidate(candidate)) continue;
+            if (!IsCandidate(kept)) continue;
+            var candidate = kept.Target!;
             float d = Vector3.Distance(candidate.position, here);
             if (d < bestDistance)
             {
@@ -84,12 +86,12 @@ public sealed partial class zq_AIShooterAgent
         if (count == 0) return null;
         int pick = GameRandom.Range(0, count);
         foreach (var c in availableTargets)
-            if (Qualifies(c, nearOnly) && pick-- == 0) return c;
+            if (Qualifies(c, nearOnly) && pick-- == 0) return c.Target;
         return null;
     }
 
-    bool Qualifies(Transform c, bool nearOnly) =>
-        IsCandidate(c) && (!nearOnly || Vector3.Distance(c.position, m_Transform.position) <= Soldier.mediumRange);
+    bool Qualifies(ObjectRef<Transform> c, bool nearOnly) =>
+        IsCandidate(c) && (!nearOnly || Vector3.Distance(c.Target!.position, m_Transform.position) <= Soldier.mediumRange);
 
     /// <summary>Slow tick with a target: a clearly closer enemy in front (within 55°) takes over.</summary>
     public void CheckEnemysDistances()
@@ -99,9 +101,10 @@ public sealed partial class zq_AIShooterAgent
         var here = m_Transform.position;
         var forward = m_Transform.forward;
         // SetTarget only tells the others, so the list cannot change under this loop.
-        foreach (var candidate in availableTargets)
+        foreach (var kept in availableTargets)
         {
-            if (candidate == Target || !IsCandidate(candidate)) continue;
+            if (!IsCandidate(kept) || kept.Target! == Target) continue;
+            var candidate = kept.Target!;
             var to = candidate.position - here;
             float d = to.Length();
             if (d > Soldier.limitRange || CachedTargetDistance - d <= 5f) continue;

@@ -50,7 +50,8 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
     public bool wasTargetInSight;
     /// <summary>Decisions run every this many frames.</summary>
     public int precisionRate = 4;
-    public List<Transform> availableTargets = new();
+    // Kept references: a target list outlives the bodies in it, and a body may come back as another bot.
+    public List<ObjectRef<Transform>> availableTargets = new();
     public Transform? headBoneReference;
     public bool isMaster;
     public zq_Footstep? footstep;

@@ -208,7 +208,7 @@ public sealed partial class zq_AIMananger
     }
 
     /// <summary>The aim points of everybody <paramref name="bot"/> may attack: all others in free-for-all, other teams otherwise.</summary>
-    public void GetTargetsFor(zq_AIShooter bot, List<Transform> list)
+    public void GetTargetsFor(zq_AIShooter bot, List<ObjectRef<Transform>> list)
     {
         list.Clear();
         // A new bot's list grows to its size once instead of doubling up to it.

@@ -22,8 +22,8 @@ public static class zq_BotTemplates
     public static bool Register()
     {
         if (zq_GameData.Instance is not { } data) return false;
-        if (!string.IsNullOrEmpty(data.BotTeam1)) zq_NetworkTemplates.Register(data.BotTeam1, t => Build(t, Team.Team1), replace: true);
-        if (!string.IsNullOrEmpty(data.BotTeam2)) zq_NetworkTemplates.Register(data.BotTeam2, t => Build(t, Team.Team2), replace: true);
+        if (!string.IsNullOrEmpty(data.BotTeam1)) zq_NetworkTemplates.Register(data.BotTeam1, t => Build(t, Team.Team1), replace: true, reuseCopies: true);
+        if (!string.IsNullOrEmpty(data.BotTeam2)) zq_NetworkTemplates.Register(data.BotTeam2, t => Build(t, Team.Team2), replace: true, reuseCopies: true);
         return true;
     }
 

@@ -23,7 +23,9 @@ public sealed class zq_FlagPoint : zq_Behaviour, ITriggerHandler
     public float ReturnTime = 10f;
     public Vector3 originalPos, originalRot, originalScale = Vector3.One;
     public zq_FlagPoint? oppositeFlag;
-    public zq_PlayerSettings? carriyingPlayer;
+    // A kept reference: the carrier's body may be reused once the carrier is gone.
+    ObjectRef<zq_PlayerSettings> carrier;
+    public zq_PlayerSettings? carriyingPlayer { get => carrier.Value; set => carrier = value; }
     public Color IconColor = Color.white;
     public zq_CaptureOfFlag? mode;
 

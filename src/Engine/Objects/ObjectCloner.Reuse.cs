@@ -1,0 +1,205 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Reflection.Emit;
+
+namespace Engine;
+
+// Making a reused copy a fresh copy again: the original's fields are written into the copy's own objects, and
+// the lists, arrays and records the first copy made are filled again instead of made anew.
+internal static partial class ObjectCloner
+{
+    static readonly ConcurrentDictionary<Type, Action<object, object>> componentCopiers = new();
+    static readonly ConcurrentDictionary<Type, Action<object, object>> valueCopiers = new();
+    static readonly ConcurrentDictionary<Type, Action<IList, IList>> listRefillers = new();
+
+    /// <summary>
+    /// The copy's fields become what a new copy of <paramref name="original"/> holds: every field as the
+    /// original has it, references into the copied hierarchy pointed at the copy's objects, and [NonCloned]
+    /// fields what a new component holds (kept collections emptied, kept plain values overwritten).
+    /// </summary>
+    public static void CopyFieldsInto(Component original, Component copy, CloneMap map)
+    {
+        componentCopiers.GetOrAdd(copy.GetType(), static t => MakeCopier(t, ComponentFields(t)))(original, copy);
+        // As for a new copy: a transform's own fields are plain values.
+        if (copy is Transform) return;
+        var plan = PlanFor(copy.GetType());
+        object? fresh = null;
+        foreach (var f in plan.Fields)
+        {
+            if (f.NonCloned)
+            {
+                ReuseNonCloned(f, copy, ref fresh);
+                continue;
+            }
+            var v = f.Info.GetValue(copy);
+            if (v is null) continue;
+            var nv = CopyValue(v, map, 0);
+            if (!ReferenceEquals(nv, v)) f.Info.SetValue(copy, nv);
+        }
+    }
+
+    static readonly ConcurrentDictionary<Type, Component> newComponents = new();
+
+    /// <summary>A used component becomes what a newly made one of its type is (and begins a new life).</summary>
+    public static void MakeNew(Component c)
+    {
+        var sample = newComponents.GetOrAdd(c.GetType(), static t => (Component)Activator.CreateInstance(t, nonPublic: true)!);
+        c.Revive(sample);
+        var map = CloneMap.Rent();
+        try { CopyFieldsInto(sample, c, map); }
+        finally { CloneMap.Return(map); }
+    }
+
+    static void ReuseNonCloned(FieldPlan f, Component copy, ref object? fresh)
+    {
+        switch (f.Fresh)
+        {
+            case FreshKind.Shared:
+                f.Info.SetValue(copy, f.FreshValue);
+                return;
+            case FreshKind.CopyOfSample:
+                if (f.Info.GetValue(copy) is { } kept && Owned(kept, f.FreshValue!))
+                {
+                    f.RefillFromSample!(f.FreshValue!, kept);
+                    return;
+                }
+                f.Info.SetValue(copy, f.CopySample!(f.FreshValue!));
+                return;
+            case FreshKind.EmptyCollection:
+                if (f.Info.GetValue(copy) is { } mine && Owned(mine, f.FreshValue!))
+                {
+                    f.Clear!(mine);
+                    return;
+                }
+                break;
+        }
+        fresh ??= Activator.CreateInstance(copy.GetType(), nonPublic: true);
+        f.Info.SetValue(copy, f.Info.GetValue(fresh));
+    }
+
+    // A value the copy can refill: of the sample's own type (an array of its length) and not the sample itself.
+    static bool Owned(object kept, object sample) =>
+        !ReferenceEquals(kept, sample) && kept.GetType() == sample.GetType() && (kept is not Array a || a.Length == ((Array)sample).Length);
+
+    /// <summary>A list, array or record the first copy made gets <paramref name="original"/>'s contents again.</summary>
+    public static void Refill(object original, object copy, CloneMap map)
+    {
+        if (original is string or Delegate || original.GetType() != copy.GetType()) return;
+        var plan = ValuePlanFor(original.GetType());
+        switch (plan.Kind)
+        {
+            case ValueKind.Array:
+            {
+                var source = (Array)original;
+                var target = (Array)copy;
+                if (source.Length != target.Length) return;
+                Array.Copy(source, target, source.Length);
+                if (plan.ElementsNeedCopy)
+                    for (int i = 0; i < target.Length; i++)
+                        if (target.GetValue(i) is { } e) target.SetValue(CopyValue(e, map, 1), i);
+                return;
+            }
+            case ValueKind.List:
+            {
+                var source = (IList)original;
+                var target = (IList)copy;
+                target.Clear();
+                if (!plan.ElementsNeedCopy)
+                {
+                    listRefillers.GetOrAdd(original.GetType(), static t => Generic<Action<IList, IList>>(nameof(RefillList), t.GetGenericArguments()[0]))(source, target);
+                    return;
+                }
+                for (int i = 0; i < source.Count; i++) target.Add(source[i] is { } e ? CopyValue(e, map, 1) : null);
+                return;
+            }
+            case ValueKind.Serializable:
+            {
+                CopierOfValue(original.GetType())(original, copy);
+                foreach (var f in plan.Fields)
+                {
+                    var fv = f.GetValue(copy);
+                    if (fv is null) continue;
+                    var nfv = CopyValue(fv, map, 1);
+                    if (!ReferenceEquals(nfv, fv)) f.SetValue(copy, nfv);
+                }
+                return;
+            }
+        }
+    }
+
+    static void RefillList<T>(IList source, IList target) => ((List<T>)target).AddRange((List<T>)source);
+
+    /// <summary>How a reused copy takes a sample made only of plain values into its own value of the same type.</summary>
+    static Action<object, object> SampleRefiller(Type t)
+    {
+        if (t.IsSZArray) return static (sample, kept) => Array.Copy((Array)sample, (Array)kept, ((Array)sample).Length);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var refill = Generic<Action<IList, IList>>(nameof(RefillList), t.GetGenericArguments()[0]);
+            return (sample, kept) =>
+            {
+                ((IList)kept).Clear();
+                refill((IList)sample, (IList)kept);
+            };
+        }
+        return CopierOfValue(t);
+    }
+
+    /// <summary>Empties a kept collection, for a [NonCloned] field whose new value is an empty one.</summary>
+    static Action<object>? EmptyCollectionClear(object value)
+    {
+        var t = value.GetType();
+        if (!t.IsGenericType) return null;
+        var d = t.GetGenericTypeDefinition();
+        if (d != typeof(List<>) && d != typeof(Dictionary<,>) && d != typeof(HashSet<>) && d != typeof(Queue<>) && d != typeof(Stack<>)) return null;
+        if (t.GetProperty("Count")?.GetValue(value) is not 0) return null;
+        // A new collection of the kind starts with no room for anything, as the kept one keeps its room: only
+        // the contents count.
+        var clear = t.GetMethod("Clear", Type.EmptyTypes)!;
+        var dm = new DynamicMethod("Clear_" + t.Name, null, [typeof(object)], typeof(ObjectCloner).Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, t);
+        il.Emit(OpCodes.Callvirt, clear);
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Action<object>>();
+    }
+
+    static Action<object, object> CopierOfValue(Type t) => valueCopiers.GetOrAdd(t, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var c = t; c != null && c != typeof(object); c = c.BaseType)
+            fields.AddRange(c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        return MakeCopier(t, fields);
+    });
+
+    // The fields a new copy takes from its original by the shallow copy: those below the engine's base
+    // classes (their bookkeeping is reset apart), [NonCloned] ones aside.
+    static List<FieldInfo> ComponentFields(Type t)
+    {
+        var fields = new List<FieldInfo>();
+        for (var c = t; c != null && c != typeof(Component) && c != typeof(Behaviour) && c != typeof(EngineObject) && c != typeof(Transform); c = c.BaseType)
+            foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsDefined(typeof(NonClonedAttribute), false)) fields.Add(f);
+        return fields;
+    }
+
+    /// <summary>Copies the fields from one object into another of the same type, read-only ones included, without boxing.</summary>
+    static Action<object, object> MakeCopier(Type t, List<FieldInfo> fields)
+    {
+        var dm = new DynamicMethod("CopyFields_" + t.Name, null, [typeof(object), typeof(object)], typeof(ObjectCloner).Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        foreach (var f in fields)
+        {
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, t);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, t);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Action<object, object>>();
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.Core;
+
+public class ReusableCopyTests : IDisposable
+{
+    readonly EngineHost host = EngineHost.ForTests();
+    public void Dispose() => host.Dispose();
+
+    [Serializable]
+    public class Loadout
+    {
+        public List<string> Guns = new() { "rifle" };
+        public Transform? Hand;
+        public int Ammo = 30;
+    }
+
+    public class Soldier : Behaviour
+    {
+        public Transform? Hand;
+        public GameObject? Outside;
+        public List<Transform> Bones = new();
+        public int[] Counters = [1, 2, 3];
+        public Loadout loadout = new();
+        public float Health = 100f;
+        public Action? OnHit;
+        [NonCloned] public List<int> Scratch = new();
+        [NonCloned] public int[] Slots = [0, 0];
+        [NonCloned] public int Handle = -1;
+        public int Woke, Started;
+        protected override void Awake() => Woke++;
+        protected override void Start() => Started++;
+        public void Hit() => Health -= 10f;
+    }
+
+    public class Extra : Behaviour;
+
+    static GameObject SoldierTemplate(GameObject outside) => World.Current.CreateTemplate("Soldier", root =>
+    {
+        var body = new GameObject("Body");
+        body.transform.SetParent(root.transform, false);
+        var hand = new GameObject("Hand");
+        hand.transform.SetParent(body.transform, false);
+        hand.transform.localPosition = new Vector3(0.3f, 1f, 0f);
+        var s = root.AddComponent<Soldier>();
+        s.Hand = hand.transform;
+        s.Outside = outside;
+        s.Bones.Add(body.transform);
+        s.Bones.Add(hand.transform);
+        s.loadout.Hand = hand.transform;
+        s.OnHit = s.Hit;
+        hand.AddComponent<Extra>().enabled = false;
+    });
+
+    // Everything a copy's life may change: fields, lists, the shape of its hierarchy, its components.
+    static void LiveALife(GameObject copy)
+    {
+        var s = copy.GetComponent<Soldier>()!;
+        s.Health = 12f;
+        s.Bones.Clear();
+        s.Counters[0] = 99;
+        s.loadout.Guns.Add("pistol");
+        s.loadout.Ammo = 0;
+        s.Scratch.Add(5);
+        s.Slots[1] = 7;
+        s.Handle = 3;
+        s.OnHit!();
+        var hand = copy.transform.GetChild(0).GetChild(0);
+        hand.SetParent(copy.transform, true); // a ragdoll flattens its bones
+        hand.localPosition = new Vector3(4f, 0f, 0f);
+        hand.gameObject.AddComponent<Rigidbody>();
+        EngineObject.Destroy(hand.GetComponent<Extra>());
+        copy.name = "Soldier (die)";
+    }
+
+    GameObject SpentCopy(GameObject template)
+    {
+        var copy = EngineObject.InstantiateReusable(template, Vector3.Zero, Quaternion.Identity);
+        LiveALife(copy);
+        host.Frame();
+        EngineObject.Destroy(copy);
+        Assert.False(EngineObject.CanReinstantiate(copy)); // destroyed, not yet removed
+        host.Frame();
+        Assert.True(EngineObject.CanReinstantiate(copy));
+        return copy;
+    }
+
+    [Fact]
+    public void A_reused_copy_starts_as_a_fresh_copy_of_its_template()
+    {
+        var outside = new GameObject("Outside");
+        var template = SoldierTemplate(outside);
+        var spent = SpentCopy(template);
+
+        Assert.True(EngineObject.Reinstantiate(spent, new Vector3(5f, 0f, 0f), Quaternion.Identity));
+        var fresh = EngineObject.Instantiate(template, new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        host.Frame();
+
+        foreach (var copy in new[] { spent, fresh })
+        {
+            Assert.True(copy.IsAlive);
+            Assert.Equal("Soldier(Clone)", copy.name);
+            var s = copy.GetComponent<Soldier>()!;
+            var body = copy.transform.GetChild(0);
+            var hand = body.GetChild(0);
+            Assert.Equal(1, copy.transform.childCount);
+            Assert.Equal("Hand", hand.name);
+            Assert.Same(hand, s.Hand);
+            Assert.Same(hand, s.loadout.Hand);
+            Assert.Equal([body, hand], s.Bones);
+            Assert.Same(outside, s.Outside);
+            Assert.Equal(new Vector3(5.3f, 1f, 0f), hand.position);
+            Assert.Equal(100f, s.Health);
+            Assert.Equal([1, 2, 3], s.Counters);
+            Assert.Equal(["rifle"], s.loadout.Guns);
+            Assert.Equal(30, s.loadout.Ammo);
+            Assert.Empty(s.Scratch);
+            Assert.Equal([0, 0], s.Slots);
+            Assert.Equal(-1, s.Handle);
+            Assert.Equal((1, 1), (s.Woke, s.Started));
+            Assert.Null(hand.GetComponent<Rigidbody>());
+            Assert.False(hand.GetComponent<Extra>()!.enabled);
+            s.OnHit!();
+            Assert.Equal(90f, s.Health);
+        }
+        // Nothing is shared with the template or between the copies.
+        var template0 = template.GetComponent<Soldier>()!;
+        var reused = spent.GetComponent<Soldier>()!;
+        Assert.NotSame(template0.Bones, reused.Bones);
+        Assert.NotSame(template0.loadout, reused.loadout);
+        Assert.NotSame(fresh.GetComponent<Soldier>()!.Counters, reused.Counters);
+        Assert.Equal(100f, template0.Health);
+    }
+
+    [Fact]
+    public void Old_references_stay_destroyed_once_the_copy_lives_again()
+    {
+        var template = SoldierTemplate(new GameObject("Outside"));
+        var copy = EngineObject.InstantiateReusable(template, Vector3.Zero, Quaternion.Identity);
+        var soldier = copy.GetComponent<Soldier>()!;
+        var hand = soldier.Hand!;
+        ObjectRef<GameObject> oldRoot = copy;
+        ObjectRef<Soldier> oldSoldier = soldier;
+        ObjectRef<Transform> oldHand = hand;
+        int oldId = soldier.GetInstanceID();
+        Assert.True(oldRoot && oldSoldier && oldHand);
+
+        EngineObject.Destroy(copy);
+        host.Frame();
+        Assert.True(EngineObject.Reinstantiate(copy, Vector3.Zero, Quaternion.Identity));
+
+        // The same C# objects live again: a plain reference cannot tell the lives apart, a kept one can.
+        Assert.True(copy && soldier && hand);
+        Assert.False(oldRoot);
+        Assert.False(oldSoldier);
+        Assert.False(oldHand);
+        Assert.True(oldSoldier.IsDestroyed && oldHand.IsDestroyed);
+        Assert.Null(oldSoldier.Target);
+        Assert.NotEqual(oldId, soldier.GetInstanceID());
+        ObjectRef<Soldier> newSoldier = soldier;
+        Assert.True(newSoldier);
+        Assert.NotEqual(oldSoldier, newSoldier);
+
+        // A reference kept across a plain destroy behaves as a plain one does.
+        EngineObject.Destroy(copy);
+        Assert.False(newSoldier);
+        Assert.False(default(ObjectRef<Soldier>));
+        Assert.False(default(ObjectRef<Soldier>).IsDestroyed);
+    }
+
+    [Fact]
+    public void A_component_the_last_life_added_is_added_again_as_a_new_one()
+    {
+        var template = SoldierTemplate(new GameObject("Outside"));
+        var copy = EngineObject.InstantiateReusable(template, Vector3.Zero, Quaternion.Identity);
+        var hand = copy.GetComponent<Soldier>()!.Hand!;
+        var body = hand.gameObject.AddComponent<Rigidbody>();
+        body.mass = 7f;
+        body.isKinematic = true;
+        ObjectRef<Rigidbody> oldBody = body;
+        EngineObject.Destroy(copy);
+        host.Frame();
+        Assert.True(EngineObject.Reinstantiate(copy, Vector3.Zero, Quaternion.Identity));
+        Assert.Null(hand.GetComponent<Rigidbody>());
+
+        var again = hand.gameObject.AddComponent<Rigidbody>();
+        Assert.Same(body, again);
+        Assert.False(oldBody);
+        Assert.True(again.IsAlive);
+        Assert.Equal(1f, again.mass);
+        Assert.False(again.isKinematic);
+        Assert.Same(hand.gameObject, again.gameObject);
+    }
+
+    [Fact]
+    public void Only_removed_reusable_copies_whose_parts_are_all_gone_are_taken()
+    {
+        var template = SoldierTemplate(new GameObject("Outside"));
+        var plain = EngineObject.Instantiate(template);
+        EngineObject.Destroy(plain);
+        host.Frame();
+        Assert.False(EngineObject.Reinstantiate(plain, Vector3.Zero, Quaternion.Identity));
+
+        var living = EngineObject.InstantiateReusable(template, Vector3.Zero, Quaternion.Identity);
+        Assert.False(EngineObject.Reinstantiate(living, Vector3.Zero, Quaternion.Identity));
+
+        // A part that fell off the copy (a body left lying) keeps the copy out until it is gone too.
+        var body = living.transform.GetChild(0);
+        body.SetParent(null, true);
+        EngineObject.Destroy(living);
+        host.Frame();
+        Assert.False(EngineObject.CanReinstantiate(living));
+        Assert.True(body.gameObject.IsAlive);
+        EngineObject.Destroy(body.gameObject);
+        host.Frame();
+        Assert.True(EngineObject.Reinstantiate(living, Vector3.Zero, Quaternion.Identity));
+        Assert.Same(body, living.transform.GetChild(0));
+        Assert.True(body.gameObject.IsAlive);
+    }
+}
