@@ -96,6 +96,7 @@ public sealed partial class zq_Lobby
         };
         Client?.CreateRoom(record.roomName, options);
         UI?.FadeBlackIn(0.3f);
+        FadeOutMusic();
     }
 
     /// <summary>A name drawn twice is refused by the relay: draw again rather than leave the player waiting.</summary>
@@ -284,6 +285,7 @@ public sealed partial class zq_Lobby
             zq_VelorNetwork.IsMessageQueueRunning = true;
             return;
         }
+        FadeOutMusic();
         if (BundleManager.Singleton is { } shell)
         {
             shell.gameData.scenesAssetReference.selectedGameScene = reference;

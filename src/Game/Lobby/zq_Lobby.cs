@@ -52,7 +52,14 @@ public sealed partial class zq_Lobby : zq_VelorHelper, IConnectionCallbacks, ILo
         SetupVelorSettings();
         zq_UtilityHelper.CaptureCursor(false);
         StartCoroutine(InitialLoadProcess());
+        if (TARQ.Audio.zq_AudioController.Instance?.PlayBackground() is { } music) StartCoroutine(music);
         UI?.InitialSetup();
+    }
+
+    /// <summary>The lobby music fades out as the player heads for a room.</summary>
+    static void FadeOutMusic()
+    {
+        if (TARQ.Audio.zq_AudioController.Instance is { } audio && audio.StopBackground() is { } fade) audio.StartCoroutine(fade);
     }
 
     void SetupVelorSettings()

@@ -24,6 +24,8 @@ public sealed class WindowUI
 /// </summary>
 public sealed class zq_LobbyUI : Behaviour
 {
+    public const string MusicVolumeSetting = "Music Volume";
+
     public string MainWindowName = "home";
     [NonCloned] public List<WindowUI> windows = new();
     [NonCloned] public Dictionary<string, GameObject> popUpWindows = new();
@@ -58,6 +60,7 @@ public sealed class zq_LobbyUI : Behaviour
 
     /// <summary>Region index of each dropdown entry (only regions the name server lists are offered).</summary>
     [NonCloned] readonly List<int> dropdownRegions = new();
+    [NonCloned] Action? applySettings;
 
     static zq_LobbyUI? instance;
 
@@ -71,6 +74,9 @@ public sealed class zq_LobbyUI : Behaviour
 
     public void InitialSetup()
     {
+        applySettings ??= ApplyRuntimeSettings;
+        zq_EventHandler.onGameSettingsChange.Remove(applySettings);
+        zq_EventHandler.onGameSettingsChange.Add(applySettings);
         foreach (var window in windows) window.UIRoot?.SetActive(false);
         VelorStaticticsUI?.SetActive(Lobby?.ShowVelorStatistics ?? false);
         blackScreenFader?.SetAlpha(1f);
@@ -78,8 +84,33 @@ public sealed class zq_LobbyUI : Behaviour
 
     public void Setup() => LoadSettings();
 
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        zq_EventHandler.onGameSettingsChange.Remove(applySettings);
+    }
+
+    /// <summary>Puts the player's options into effect: the engine's, the frame rate and the lobby music's volume.</summary>
+    public void ApplyRuntimeSettings()
+    {
+        if (zq_GameData.Instance?.RuntimeSettings is not { } profile) return;
+        // Not fired again: this runs on the settings-changed event itself.
+        profile.ApplySettings(ResolutionApplication.NoApply, false);
+        zq_FrameRateManager.ApplyChosenRate();
+        if (!profile.HasSettingDefinedFor(MusicVolumeSetting)) return;
+        float music = Mathf.Clamp01(profile.GetSettingOf<float>(MusicVolumeSetting));
+        zq_TARQ.MusicVolume = music;
+        if (TARQ.Audio.zq_AudioController.Instance is { } audio)
+        {
+            audio.ForceStopAllFades();
+            audio.BackgroundVolume = music;
+            audio.MaxBackgroundVolume = music;
+        }
+    }
+
     void LoadSettings()
     {
+        ApplyRuntimeSettings();
         if (SettingsStore.GetInt(PropertiesKeys.KickKey, 0) == 1) ShowPopUpWindow("kicked");
         if (zq_VelorNetwork.Instance is { hasPingKick: true } network)
         {

@@ -1,4 +1,7 @@
-/// <summary>The objects that stand between the game and the platform's services, one each for the whole run.</summary>
+/// <summary>
+/// The objects kept one each for the whole run: those between the game and the platform's services, and the
+/// sound controller.
+/// </summary>
 public static class PlatformObjects
 {
     /// <summary>Makes whichever of them is not live yet; every scene a run may start in calls it.</summary>
@@ -7,5 +10,6 @@ public static class PlatformObjects
         AdStandInPanel.Ensure();
         OberinManager.Ensure();
         ShareManager.Ensure();
+        TARQ.Audio.zq_AudioController.Ensure();
     }
 }

@@ -63,7 +63,7 @@ public static class LobbyScene
         ui.blackScreenFader = black.gameObject.AddComponent<zq_CanvasGroupFader>();
         ui.blackScreenFader.canvasGroup.blocksRaycasts = false;
 
-        PlatformObjects.Ensure(); // the adverts (a mode card's match fee, free coins), attribution and sharing
+        PlatformObjects.Ensure(); // the adverts (a mode card's match fee, free coins), attribution, sharing and the sound controller
         new GameObject("Lobby").AddComponent<zq_Lobby>();
         new GameObject("Waiting Room").AddComponent<zq_WaitingRoom>();
         WalletWindow.Build(kit, canvas.transform, ui);

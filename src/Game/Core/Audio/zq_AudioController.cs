@@ -6,7 +6,8 @@ namespace TARQ.Audio;
 
 /// <summary>
 /// The scene's sound controller: the bank's voice pool, the hearing distances that weapons, explosions and
-/// footsteps give their sources, and the lobby's background music with its fades.
+/// footsteps give their sources, and the lobby's background music with its fades. One lives for the whole run
+/// (<see cref="Ensure"/>), so a fade out started as the lobby closes plays on into the next scene.
 /// </summary>
 public sealed class zq_AudioController : Behaviour
 {
@@ -31,7 +32,17 @@ public sealed class zq_AudioController : Behaviour
         }
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => RunSingleton.Claim(this, ref instance);
+
+    /// <summary>The run's controller with the game's synthesised clips and lobby music, made when none is live yet.</summary>
+    public static zq_AudioController Ensure()
+    {
+        if (Instance is { } live) return live;
+        var made = new GameObject("Audio Controller").AddComponent<zq_AudioController>();
+        made.audioController.audioBank = GameAudioBank.Create();
+        made.BackgroundClip = GameAudioBank.BackgroundMusic;
+        return made;
+    }
 
     protected override void OnEnable() => MaxBackgroundVolume = zq_TARQ.MusicVolume;
 

@@ -31,11 +31,22 @@ public sealed class zq_FrameRateManager : Behaviour
         dropdown!.ClearOptions();
         dropdown.AddOptions(rates.Select(r => r == 0 ? "UNLIMITED" : r.ToString(CultureInfo.InvariantCulture)).ToList());
 
+        dropdown.SetValueWithoutNotify(ApplyChosenRate());
+    }
+
+    /// <summary>
+    /// Sets the app's frame rate to the player's choice (the "Frame Rate" setting until they pick one) and
+    /// answers its index; -1 with no rates to choose from.
+    /// </summary>
+    public static int ApplyChosenRate()
+    {
+        var rates = Rates;
+        if (rates.Count == 0) return -1;
         int stored = SettingsStore.GetInt(StoreKey, zq_TARQ.Settings.GetSettingOf<int>("Frame Rate"));
         // An index from a longer list of an older version falls on the nearest option.
         int index = Math.Clamp(stored, 0, rates.Count - 1);
-        dropdown.SetValueWithoutNotify(index);
         Application.targetFrameRate = rates[index];
+        return index;
     }
 
     public void OnChange(int index)
