@@ -43,25 +43,13 @@ public static class UiSampleScene
         var w = window.transform;
 
         var title = Label("Title", w, "<b>Leave the match?</b>", 30, TextAnchor.UpperCenter);
-        title.rectTransform.anchorMin = new Vector2(0f, 1f);
-        title.rectTransform.anchorMax = new Vector2(1f, 1f);
-        title.rectTransform.pivot = new Vector2(0.5f, 1f);
-        title.rectTransform.sizeDelta = new Vector2(-40f, 44f);
-        title.rectTransform.anchoredPosition = new Vector2(0f, -20f);
+        AlongTop(title.rectTransform, 40f, 44f, 20f);
 
         var message = Label("Message", w, "Your kills in this round will be lost. <color=#70ABFF>Are you sure?</color>", 18, TextAnchor.UpperCenter);
-        message.rectTransform.anchorMin = new Vector2(0f, 1f);
-        message.rectTransform.anchorMax = new Vector2(1f, 1f);
-        message.rectTransform.pivot = new Vector2(0.5f, 1f);
-        message.rectTransform.sizeDelta = new Vector2(-60f, 60f);
-        message.rectTransform.anchoredPosition = new Vector2(0f, -74f);
+        AlongTop(message.rectTransform, 60f, 60f, 74f);
 
         var list = UIObject.Create("List", w).rectTransform;
-        list.anchorMin = new Vector2(0f, 1f);
-        list.anchorMax = new Vector2(1f, 1f);
-        list.pivot = new Vector2(0.5f, 1f);
-        list.sizeDelta = new Vector2(-60f, 5 * RowHeight + 4 * RowSpacing);
-        list.anchoredPosition = new Vector2(0f, -ListTop);
+        AlongTop(list, 60f, 5 * RowHeight + 4 * RowSpacing, ListTop);
         var layout = list.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = RowSpacing;
         layout.childControlWidth = layout.childControlHeight = true;
@@ -84,6 +72,16 @@ public static class UiSampleScene
 
         MakeButton("Cancel", w, "CANCEL", CancelColor, new Vector2(0.25f, 0f));
         MakeButton("Ok", w, "OK", OkColor, new Vector2(0.75f, 0f));
+    }
+
+    // As wide as the window less the margins, hanging from its top edge at the given depth.
+    static void AlongTop(RectTransform rt, float margins, float height, float top)
+    {
+        rt.anchorMin = new Vector2(0f, 1f);
+        rt.anchorMax = new Vector2(1f, 1f);
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.sizeDelta = new Vector2(-margins, height);
+        rt.anchoredPosition = new Vector2(0f, -top);
     }
 
     static Text Label(string name, Transform parent, string text, int size, TextAnchor alignment)

@@ -87,29 +87,17 @@ public sealed partial class RelayCore : IRelayService
     /// <summary>One message from a peer. A malformed message is dropped with a warning; nothing is thrown.</summary>
     public void PeerMessage(int peerId, ArraySegment<byte> message, DeliveryChannel channel)
     {
-        if (!_peers.TryGetValue(peerId, out var peer))
-        {
-            if (_warnings.Allow(peerId, "unknown peer")) _log.Warning($"Relay: message from unknown peer {peerId} dropped.");
-            return;
-        }
-        if (message.Count == 0 || message.Count > WireLimits.MaxMessageBytes)
-        {
-            if (_warnings.Allow(peerId, "size")) _log.Warning($"Relay: message of {message.Count} bytes from peer {peerId} dropped.");
-            return;
-        }
+        bool known = _peers.TryGetValue(peerId, out var peer);
+        if (!_warnings.Admits(peerId, known, message)) return;
         var kind = (MessageKind)message[0];
         try
         {
             var reader = new WireReader(message.Array!, message.Offset + 1, message.Count - 1);
-            Handle(peer, kind, ref reader, message);
-        }
-        catch (WireFormatException e)
-        {
-            if (_warnings.Allow(peerId, "malformed")) _log.Warning($"Relay: malformed {kind} from peer {peerId} dropped: {e.Message}");
+            Handle(peer!, kind, ref reader, message);
         }
         catch (Exception e)
         {
-            if (_warnings.Allow(peerId, "failed")) _log.Warning($"Relay: {kind} from peer {peerId} failed and was dropped: {e.Message}");
+            _warnings.Dropped(peerId, kind, e);
         }
     }
 

@@ -1,3 +1,5 @@
+using Multiplayer.Wire;
+
 namespace Multiplayer.Relay;
 
 /// <summary>
@@ -62,6 +64,35 @@ internal sealed class WarningLimiter
     public void Warn(int peer, string kind, string message)
     {
         if (Allow(peer, kind)) _log.Warning(message);
+    }
+
+    /// <summary>
+    /// Whether a peer's message may be read: the peer is known and the message holds its kind byte within the
+    /// size limit. Anything else is dropped with a warning.
+    /// </summary>
+    public bool Admits(int peer, bool knownPeer, ArraySegment<byte> message)
+    {
+        if (!knownPeer)
+        {
+            if (Allow(peer, "unknown peer")) _log.Warning($"{_prefix}: message from unknown peer {peer} dropped.");
+            return false;
+        }
+        if (message.Count == 0 || message.Count > WireLimits.MaxMessageBytes)
+        {
+            if (Allow(peer, "size")) _log.Warning($"{_prefix}: message of {message.Count} bytes from peer {peer} dropped.");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>A message whose reading or handling threw: it is dropped with a warning, and the peer stays.</summary>
+    public void Dropped<TKind>(int peer, TKind kind, Exception e) where TKind : struct, Enum
+    {
+        if (e is WireFormatException)
+        {
+            if (Allow(peer, "malformed")) _log.Warning($"{_prefix}: malformed {kind} from peer {peer} dropped: {e.Message}");
+        }
+        else if (Allow(peer, "failed")) _log.Warning($"{_prefix}: {kind} from peer {peer} failed and was dropped: {e.Message}");
     }
 
     /// <summary>Writes the counts of windows that ended and forgets them; cheap enough to call every pass.</summary>
