@@ -4,7 +4,7 @@ using Engine;
 namespace TARQ.Runtime;
 
 /// <summary>
-/// The hand and sleeve that hold every first-person weapon. The sleeves of one player share a material whose
+/// The hands and sleeves that hold every first-person weapon. The sleeves of one player share a material whose
 /// texture is the team's, so the arms in view tell the owner which side they spawned on.
 /// </summary>
 public static class zq_FirstPersonArms
@@ -12,6 +12,8 @@ public static class zq_FirstPersonArms
     static readonly Color GloveColor = new(0.16f, 0.16f, 0.17f);
     // Where the hand closes on a weapon without a grip part (knife handles sit at the origin).
     static readonly Vector3 DefaultGrip = new(0f, -0.05f, -0.03f);
+    // Where the other hand holds a long gun without a handguard part (under the barrel, ahead of the action).
+    static readonly Vector3 DefaultForeGrip = new(0f, -0.02f, 0.2f);
 
     /// <summary>The template's arms: one sleeve material with a texture per team, chosen when the copy is set up.</summary>
     public static zq_FPArmsMaterial CreateMaterial()
@@ -28,23 +30,32 @@ public static class zq_FirstPersonArms
         };
     }
 
-    /// <summary>Adds the right hand on the weapon's grip and its sleeve reaching back out of view.</summary>
+    /// <summary>
+    /// Adds the right hand on the weapon's grip and, on long guns, the left hand under the handguard, each with its
+    /// sleeve reaching back toward the player.
+    /// </summary>
     public static void Build(zq_WeaponModel model, Transform pose, int layer, Material sleeve)
     {
         var grip = model.Parts.Find(p => p.Name is "Grip" or "Handle")?.Position ?? DefaultGrip;
-        var hand = Primitive.Create(PrimitiveType.Box, "FP Hand", new Material(GloveColor));
-        Place(hand, pose, layer, grip, new Vector3(0.05f, 0.07f, 0.08f), Vector3.Zero);
-        var arm = Primitive.Create(PrimitiveType.Box, "FP Sleeve", sleeve);
-        Place(arm, pose, layer, grip + new Vector3(0.01f, -0.06f, -0.16f), new Vector3(0.065f, 0.065f, 0.26f), new Vector3(-18f, 0f, 0f));
+        Hand("FP Right", pose, layer, grip, sleeve);
+        if (model.Type is GunType.Knife or GunType.Grenade or GunType.Pistol) return;
+        var fore = model.Parts.Find(p => p.Name == "Handguard")?.Position ?? DefaultForeGrip;
+        // Wrapped round the handguard's left side, where the view from behind the gun can see it.
+        Hand("FP Left", pose, layer, fore + new Vector3(-0.03f, -0.02f, 0f), sleeve);
     }
 
-    static void Place(GameObject part, Transform parent, int layer, Vector3 position, Vector3 scale, Vector3 euler)
+    static void Hand(string name, Transform pose, int layer, Vector3 at, Material sleeve)
+    {
+        Place(Primitive.Create(PrimitiveType.Box, name + " Hand", new Material(GloveColor)), pose, layer, at, new Vector3(0.05f, 0.06f, 0.08f));
+        Place(Primitive.Create(PrimitiveType.Box, name + " Sleeve", sleeve), pose, layer, at + new Vector3(0f, -0.03f, -0.13f), new Vector3(0.07f, 0.07f, 0.18f));
+    }
+
+    static void Place(GameObject part, Transform parent, int layer, Vector3 position, Vector3 scale)
     {
         part.layer = layer;
         var t = part.transform;
         t.SetParent(parent, false);
         t.localPosition = position;
-        t.localRotation = Quaternion.Euler(euler);
         t.localScale = scale;
     }
 
