@@ -116,14 +116,7 @@ public class SignInRuleTests
         using var host = EngineHost.ForTests();
         var device = new ScriptedInputDevice();
         InputSystem.Install(device);
-        var events = new GameObject("EventSystem");
-        events.AddComponent<EventSystem>();
-        var window = UIObject.Create("Window");
-        window.SetActive(false);
-        var fields = Enumerable.Range(0, 3).Select(i => (Selectable)UIObject.Create<InputField>("Field" + i, window.transform)).ToList();
-        window.AddComponent<zq_AxisUINavigation>().selectables = fields;
-        window.SetActive(true);
-        host.Frame();
+        var fields = ThreeFieldWindow(host);
         GameObject? Selected() => EventSystem.current!.currentSelectedGameObject;
         Assert.Equal("Field0", Selected()?.name);
 
@@ -183,6 +176,19 @@ public class SignInRuleTests
         Assert.Equal(3, pressed);
     }
 
+    /// <summary>An event system and a shown window of three fields under a navigation, its first field selected.</summary>
+    static List<Selectable> ThreeFieldWindow(EngineHost host)
+    {
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var window = UIObject.Create("Window");
+        window.SetActive(false);
+        var fields = Enumerable.Range(0, 3).Select(i => (Selectable)UIObject.Create<InputField>("Field" + i, window.transform)).ToList();
+        window.AddComponent<zq_AxisUINavigation>().selectables = fields;
+        window.SetActive(true);
+        host.Frame();
+        return fields;
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -191,13 +197,7 @@ public class SignInRuleTests
         using var host = EngineHost.ForTests();
         var device = new ScriptedInputDevice();
         InputSystem.Install(device);
-        new GameObject("EventSystem").AddComponent<EventSystem>();
-        var window = UIObject.Create("Window");
-        window.SetActive(false);
-        var fields = Enumerable.Range(0, 3).Select(i => (Selectable)UIObject.Create<InputField>("Field" + i, window.transform)).ToList();
-        window.AddComponent<zq_AxisUINavigation>().selectables = fields;
-        window.SetActive(true);
-        host.Frame();
+        ThreeFieldWindow(host);
         var popUp = UIObject.Create("PopUp");
         popUp.SetActive(false);
         var ok = UIObject.Create<Button>("Ok", popUp.transform);
