@@ -104,6 +104,9 @@ long allocated = GC.GetAllocatedBytesForCurrentThread();
 // The frame loop's processor time as well as wall time: on a shared machine the wall clock also counts waiting
 // for a core, and the process's time the runtime's compiler threads.
 double cpuBefore = ThreadClock.Milliseconds();
+// In a window most of the work is the GL driver's own threads (software rasterising under Xvfb): the whole
+// process's processor time shows that work, which the frame rate on a busy machine hides behind waiting.
+double processCpuBefore = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
 var wall = Stopwatch.StartNew();
 long last = wall.ElapsedTicks;
 long meshDraws = 0;
@@ -118,6 +121,7 @@ for (int i = 0; i < frames; i++)
 }
 double wallSeconds = wall.Elapsed.TotalSeconds;
 double cpuMs = ThreadClock.Milliseconds() - cpuBefore;
+double processCpuMs = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - processCpuBefore;
 long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
 long bytesOut = traffic.BytesOut - bytesOutBefore, messagesOut = traffic.MessagesOut - messagesOutBefore;
 var client = TARQ.Runtime.zq_VelorNetwork.Instance!.Client;
@@ -138,6 +142,7 @@ Console.WriteLine(string.Format(c, "streamed-views: {0}", streamedViews));
 Console.WriteLine(string.Format(c, "net-bytes-out-per-s: {0:0}", bytesOut / (frames * Dt)));
 Console.WriteLine(string.Format(c, "net-messages-out-per-s: {0:0}", messagesOut / (frames * Dt)));
 if (window) Console.WriteLine(string.Format(c, "fps: {0:0.0}", frames / wallSeconds));
+if (window) Console.WriteLine(string.Format(c, "process-cpu-ms-per-frame: {0:0.00}", processCpuMs / frames));
 if (window) Console.WriteLine(string.Format(c, "mesh-draws-per-frame: {0:0.0}", meshDraws / (double)frames));
 return 0;
 

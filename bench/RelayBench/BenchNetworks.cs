@@ -23,10 +23,17 @@ public interface IBenchNetwork : IDisposable
 public sealed class UdpBenchNetwork : IBenchNetwork
 {
     private const double FrameSeconds = 1.0 / 60;
-    // Every bench client connects from 127.0.0.1.
-    private readonly RelayProcess _relay = new(["--max-connections-per-address", "0"]);
+    private readonly RelayProcess _relay;
     private readonly StopwatchClock _clock = new();
     private double _nextFrame;
+
+    public UdpBenchNetwork(string? relayDll = null, int? relayTickMs = null)
+    {
+        // Every bench client connects from 127.0.0.1.
+        List<string> arguments = ["--max-connections-per-address", "0"];
+        if (relayTickMs is int tick) arguments.AddRange(["--relay-tick", tick.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        _relay = new RelayProcess(arguments, serverDll: relayDll);
+    }
 
     public string Mode => "udp";
 

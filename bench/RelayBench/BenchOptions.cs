@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace RelayBench;
 
-public sealed record BenchOptions(int Rooms, int Players, double Seconds, bool InMemory, int SendRate)
+/// <param name="Match">Measures a real match of headless game processes instead of the synthetic rooms.</param>
+/// <param name="RelayTickMs">The relay's loop period when not its default.</param>
+/// <param name="RelayDll">Another build's Server.dll to run as the relay (to compare with); the one beside the bench when null.</param>
+public sealed record BenchOptions(int Rooms, int Players, double Seconds, bool InMemory, int SendRate, string? RelayDll = null, int? RelayTickMs = null, bool Match = false)
 {
     public static BenchOptions Parse(string[] args)
     {
@@ -18,6 +21,9 @@ public sealed record BenchOptions(int Rooms, int Players, double Seconds, bool I
                 "--seconds" => options with { Seconds = Number() },
                 "--send-rate" => options with { SendRate = Number() },
                 "--in-memory" => options with { InMemory = true },
+                "--relay-dll" => options with { RelayDll = Next() },
+                "--relay-tick" => options with { RelayTickMs = Number() },
+                "--match" => options with { Match = true },
                 _ => throw new ArgumentException($"Unknown option {args[i]}."),
             };
         }

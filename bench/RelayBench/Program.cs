@@ -3,9 +3,11 @@ using Multiplayer.Client;
 using RelayBench;
 
 // Rooms of players streaming poses through the relay (a separate process over UDP, or in memory),
-// with one numbered reliable event a second from every player. Figures print as "name: value" lines.
+// with one numbered reliable event a second from every player; or, with --match, one room of headless games
+// playing a match. Figures print as "name: value" lines.
 var options = BenchOptions.Parse(args);
-using IBenchNetwork network = options.InMemory ? new InMemoryBenchNetwork() : new UdpBenchNetwork();
+if (options.Match) return MatchTraffic.Run(options);
+using IBenchNetwork network = options.InMemory ? new InMemoryBenchNetwork() : new UdpBenchNetwork(options.RelayDll, options.RelayTickMs);
 var players = new List<BenchPlayer>();
 
 void RunUntil(Func<bool> condition, string what, double seconds = 60)
@@ -53,12 +55,14 @@ RunFor(2); // everyone sees everyone's player, and the JIT is warm
 var cpuBefore = network.RelayCpu;
 long messagesBefore = players.Sum(p => p.Client.Traffic.MessagesIn);
 long bytesBefore = players.Sum(p => network.TrafficBytes(p.Client));
+long datagramsBefore = players.Sum(p => p.Client.Traffic.PacketsIn);
 double start = network.Now;
 RunFor(options.Seconds, () => players.ForEach(p => p.SendScore()));
 double elapsed = network.Now - start;
 var cpu = network.RelayCpu - cpuBefore;
 long messages = players.Sum(p => p.Client.Traffic.MessagesIn) - messagesBefore;
 long bytes = players.Sum(p => network.TrafficBytes(p.Client)) - bytesBefore;
+long datagrams = players.Sum(p => p.Client.Traffic.PacketsIn) - datagramsBefore;
 RunFor(2); // the last events land
 
 long expected = players.Sum(p => (long)p.Sent * (options.Players - 1));
@@ -74,6 +78,7 @@ Print("seconds", elapsed);
 Print("relay-cpu-ms-per-s", cpu.TotalMilliseconds / elapsed);
 Print("msgs-per-s", messages / elapsed);
 Print("bytes-per-client-per-s", bytes / elapsed / players.Count);
+if (!options.InMemory) Print("relay-datagrams-out-per-s", datagrams / elapsed);
 Print("reliable-sent", expected);
 Print("lost-reliable", expected - received);
 return expected == received ? 0 : 1;

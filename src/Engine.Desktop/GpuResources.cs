@@ -19,11 +19,19 @@ public sealed unsafe class GpuResources : IDisposable
 
     public const int FontBaseSize = 64;
 
+    /// <summary>
+    /// The white texel that untextured shapes are drawn with. It is sampled nearest: one texel looks the same
+    /// either way, and a software rasteriser fetches a quarter as much for every pixel of every panel.
+    /// </summary>
     public Rl.Texture2D White
     {
         get
         {
-            if (white.Id == 0) white = Texture(Texture2D.whiteTexture);
+            if (white.Id == 0)
+            {
+                white = Texture(Texture2D.whiteTexture);
+                SetTextureFilter(white, Rl.TextureFilter.Point);
+            }
             return white;
         }
     }

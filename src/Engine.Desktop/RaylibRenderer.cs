@@ -16,9 +16,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     const int CullFront = 0, CullBack = 1;
 
     readonly GpuResources gpu = new();
-    readonly Rl.Shader lit;
+    readonly LitProgram textured, plain;
     Rl.Material material;
-    readonly int locLightDir, locLightColor, locAmbient, locTiling, locLit;
     readonly Texture2D particleTexture = ProceduralTextures.SoftCircle(32);
     readonly Rect[] clips = new Rect[32];
     int clipDepth;
@@ -32,7 +31,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public string? ScreenshotOnQuit { get; set; }
 
     public GpuResources Resources => gpu;
-    /// <summary>Meshes drawn in the frame so far (renderers and decals of every camera).</summary>
+    /// <summary>Meshes drawn in the frame so far, by every camera (marks go in batches and are not counted).</summary>
     public int MeshDrawsThisFrame { get; private set; }
     /// <summary>Set after a requested screenshot was written (or failed).</summary>
     public bool ScreenshotDone { get; private set; }
@@ -40,15 +39,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public RaylibRenderer()
     {
-        lit = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!IsShaderValid(lit)) throw new InvalidOperationException("the lit shader did not compile");
-        locLightDir = GetShaderLocation(lit, "lightDir");
-        locLightColor = GetShaderLocation(lit, "lightColor");
-        locAmbient = GetShaderLocation(lit, "ambient");
-        locTiling = GetShaderLocation(lit, "tiling");
-        locLit = GetShaderLocation(lit, "lit");
+        textured = new LitProgram(LitShader.TexturedFragment);
+        plain = new LitProgram(LitShader.PlainFragment);
         material = LoadMaterialDefault();
-        material.Shader = lit;
+        material.Shader = textured.Shader;
     }
 
     /// <summary>Writes the next finished frame to a PNG at <paramref name="path"/>.</summary>
@@ -155,11 +149,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetLight(pass);
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.SetCullFace(CullFront);
-        for (int i = 0; i < pass.opaque.Count; i++) DrawRenderer(pass.opaque[i]);
+        for (int i = 0; i < pass.opaque.Count; i++) DrawRenderer(pass, pass.opaque[i]);
 
         Rl.Rlgl.DisableDepthMask();
-        for (int i = 0; i < pass.decals.Count; i++) DrawDecal(pass.decals[i]);
-        for (int i = 0; i < pass.transparent.Count; i++) DrawRenderer(pass.transparent[i]);
+        DrawDecals(pass);
+        for (int i = 0; i < pass.transparent.Count; i++) DrawRenderer(pass, pass.transparent[i]);
 
         Rl.Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < pass.lines.Count; i++) DrawLine(pass, pass.lines[i]);
@@ -191,23 +185,39 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     void SetLight(CameraPass pass)
     {
-        var dir = pass.lightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(pass.lightDirection) : -Vector3.UnitY;
-        SetShaderValue(lit, locLightDir, dir, Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, locLightColor, new Vector3(pass.lightColor.r, pass.lightColor.g, pass.lightColor.b), Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, locAmbient, new Vector3(pass.ambient.r, pass.ambient.g, pass.ambient.b), Rl.ShaderUniformDataType.Vec3);
+        var light = Lighting.From(pass);
+        textured.SetLight(light.Direction, light.Colour, light.Ambient);
+        plain.SetLight(light.Direction, light.Colour, light.Ambient);
+    }
+
+    /// <summary>The pass's sun and ambient light, as the lit shaders take them.</summary>
+    readonly record struct Lighting(Vector3 Direction, Vector3 Colour, Vector3 Ambient)
+    {
+        public static Lighting From(CameraPass pass) => new(
+            pass.lightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(pass.lightDirection) : -Vector3.UnitY,
+            new Vector3(pass.lightColor.r, pass.lightColor.g, pass.lightColor.b),
+            new Vector3(pass.ambient.r, pass.ambient.g, pass.ambient.b));
+
+        /// <summary>What the shaders' vertex stage works out for a surface facing <paramref name="normal"/>.</summary>
+        public Vector3 At(Vector3 normal)
+        {
+            var n = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : normal;
+            return Ambient + Colour * MathF.Max(Vector3.Dot(n, -Direction), 0f);
+        }
     }
 
     void Bind(Material m)
     {
+        var program = m.mainTexture != null ? textured : plain;
+        material.Shader = program.Shader;
         material.Maps[0].Color = ToRl(m.color);
         material.Maps[0].Texture = m.mainTexture != null ? gpu.Texture(m.mainTexture) : gpu.White;
-        SetShaderValue(lit, locTiling, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y), Rl.ShaderUniformDataType.Vec4);
-        SetShaderValue(lit, locLit, m.lit ? 1f : 0f, Rl.ShaderUniformDataType.Float);
+        program.SetSurface(new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y), m.lit);
     }
 
-    void DrawRenderer(MeshRenderer r)
+    void DrawRenderer(CameraPass pass, MeshRenderer r)
     {
-        var mesh = r.mesh;
+        var mesh = pass.MeshFor(r);
         if (mesh.triangles.Length == 0) return;
         Bind(r.sharedMaterial);
         bool flat = r.primitive == PrimitiveType.Quad && ReferenceEquals(mesh, PrimitiveMeshes.Get(PrimitiveType.Quad));
@@ -217,11 +227,39 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (flat) Rl.Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawDecal(Decal d)
+    /// <summary>
+    /// The marks in one immediate batch rather than a mesh draw each: a mark is flat, so the light is the same
+    /// all over it and goes into its vertex colour, and marks that share a texture share a draw.
+    /// </summary>
+    void DrawDecals(CameraPass pass)
     {
-        Bind(d.sharedMaterial);
-        MeshDrawsThisFrame++;
-        DrawMesh(gpu.Mesh(PrimitiveMeshes.Get(PrimitiveType.Quad)), material, Matrix4x4.Transpose(d.DecalMatrix));
+        if (pass.decals.Count == 0) return;
+        Rl.Rlgl.DrawRenderBatchActive();
+        var light = Lighting.From(pass);
+        var quad = PrimitiveMeshes.Get(PrimitiveType.Quad);
+        var corners = quad.vertices;
+        var uv = quad.uv;
+        for (int i = 0; i < pass.decals.Count; i++)
+        {
+            var d = pass.decals[i];
+            var m = d.sharedMaterial;
+            var matrix = d.DecalMatrix;
+            var normal = Vector3.TransformNormal(-Vector3.UnitZ, matrix);
+            var c = m.color;
+            var lit = m.lit ? light.At(normal) : Vector3.One;
+            var colour = new Color(c.r * lit.X, c.g * lit.Y, c.b * lit.Z, c.a);
+            Rl.Rlgl.SetTexture((m.mainTexture != null ? gpu.Texture(m.mainTexture) : gpu.White).Id);
+            Rl.Rlgl.Begin(RlQuads);
+            // The quad's own corner order keeps its winding, so culling treats the mark as it did the mesh.
+            for (int k = 0; k < 4; k++)
+            {
+                var t = uv[k] * m.mainTextureScale + m.mainTextureOffset;
+                Vertex(Vector3.Transform(corners[k], matrix), colour, t.X, t.Y);
+            }
+            Rl.Rlgl.End();
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.SetTexture(0);
     }
 
     void DrawLine(CameraPass pass, LineRenderer line)
@@ -413,6 +451,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         gpu.Dispose();
-        UnloadShader(lit);
+        textured.Dispose();
+        plain.Dispose();
     }
 }

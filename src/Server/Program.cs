@@ -90,6 +90,7 @@ var options = new RelayServerOptions
     },
     Chat = new ChatOptions(),
     SignInTimeoutMs = settings.SignInTimeoutSeconds * 1000,
+    TickMs = settings.RelayTickMs,
     MaxConnectionsPerAddress = settings.MaxConnectionsPerAddress,
 };
 

@@ -25,6 +25,8 @@ public sealed record ServerSettings
           --max-rooms <n>          most rooms at once (default 0: no limit)
           --max-players <n>        most connected players (default 0: no limit)
           --auth <mode>            accept-all (default) or backend-check
+          --relay-tick <ms>        period of the relay's loop: the most a message waits there, and what a
+                                   connection receives in one period shares a datagram (default 5; 1 to 50)
           --sign-in-timeout <s>    seconds a connection may take to sign in before it is closed (default 10)
           --max-connections-per-address <n>
                                    most connections from one IP address (default 32; a game uses two; 0: no limit)
@@ -62,6 +64,7 @@ public sealed record ServerSettings
     public int MaxRooms { get; init; }
     public int MaxPlayers { get; init; }
     public AuthMode Auth { get; init; } = AuthMode.AcceptAll;
+    public int RelayTickMs { get; init; } = ServerDefaults.TickMs;
     public int SignInTimeoutSeconds { get; init; } = ServerDefaults.SignInTimeoutMs / 1000;
     public int MaxConnectionsPerAddress { get; init; } = ServerDefaults.MaxConnectionsPerAddress;
     public int RoomCache { get; init; } = RelayDefaults.MaxCachedPerRoom;
@@ -134,6 +137,10 @@ public sealed record ServerSettings
                     AuthMode? mode = value switch { "accept-all" => AuthMode.AcceptAll, "backend-check" => AuthMode.BackendCheck, _ => null };
                     if (mode is null) return Fail($"--auth must be accept-all or backend-check, not \"{value}\".", out error);
                     settings = settings with { Auth = mode.Value };
+                    break;
+                case "--relay-tick":
+                    if (!TryInt(value, 1, 50, out int tick)) return Fail($"--relay-tick must be 1 to 50 milliseconds, not \"{value}\".", out error);
+                    settings = settings with { RelayTickMs = tick };
                     break;
                 case "--sign-in-timeout":
                     if (!TryInt(value, 1, 3_600, out int timeout)) return Fail($"--sign-in-timeout must be 1 to 3600 seconds, not \"{value}\".", out error);

@@ -9,6 +9,12 @@ public sealed record DriverSettings(string Role, string User, string Password, s
 
     public bool IsHost => Role == Host;
 
+    /// <summary>Plays as a guest (no account): no user name was given.</summary>
+    public bool IsGuest => User.Length == 0;
+
+    /// <summary>How many games meet in the host's room before it starts the match.</summary>
+    public int Players { get; init; } = 2;
+
     /// <summary>Round length in seconds for the rooms this game makes; 0 stops at the match's start instead of playing it to its end.</summary>
     public int RoundSeconds { get; init; }
 
@@ -28,6 +34,7 @@ public sealed record DriverSettings(string Role, string User, string Password, s
             Number("GAME_DRIVER_SECONDS") ?? 150)
         {
             RoundSeconds = (int)(Number("GAME_DRIVER_ROUND") ?? 0),
+            Players = Math.Max(2, (int)(Number("GAME_DRIVER_PLAYERS") ?? 2)),
         };
     }
 

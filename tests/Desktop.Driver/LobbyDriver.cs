@@ -11,6 +11,7 @@ namespace Desktop.Driver;
 /// starts it once the other player is ready, or as joiner joins the host's room from the list and marks itself ready. A shot is kept of each stage.
 /// With a round length set, the host's room has that round, both fight each other to the match's end, note the
 /// summary's results and go back to the lobby; else both quit a little after the match began.
+/// Without a user name the game plays as a guest; with more players set, the host waits for all of them.
 /// </summary>
 public sealed class LobbyDriver : ScriptedPlayer
 {
@@ -21,6 +22,10 @@ public sealed class LobbyDriver : ScriptedPlayer
         var room = zq_WaitingRoomUI.Instance;
         switch (step)
         {
+            case "login" when scene == "Login" && settings.IsGuest && LoginReady(LoginWindows.SignIn) && wait > 30:
+                zq_LoginWox.Instance!.PlayAsGuest();
+                Next("home");
+                break;
             case "login" when scene == "Login" && LoginReady(LoginWindows.SignIn) && wait > 30:
                 FillSignIn();
                 Shoot("login");
@@ -34,6 +39,12 @@ public sealed class LobbyDriver : ScriptedPlayer
                 break;
             case "home" when settings.RoundSeconds > 0 && wait == 1:
                 ShortenRounds(settings.RoundSeconds);
+                break;
+            // A guest takes the name the lobby proposes.
+            case "home" when lobby is { connectionState: LobbyConnectionState.WaitingForUserName } && ui?.currentWindow == "player name" && wait > 30:
+                Say("named " + lobby.CachePlayerName);
+                lobby.SetPlayerName(lobby.CachePlayerName);
+                Next("home");
                 break;
             case "home" when AtHome(lobby, ui):
                 Next("home-shot");
@@ -51,6 +62,8 @@ public sealed class LobbyDriver : ScriptedPlayer
                 Press(WindowButton(ui!, "room list", "Back"), "play");
                 break;
             case "play" when ui?.currentWindow == "home" && wait > 30:
+                // Many games on one loaded machine answer slowly: the room takes the highest ping limit so none is turned away.
+                if (settings.Players > 2 && lobby is not null) lobby.CurrentMaxPing = lobby.MaxPing.Length - 1;
                 Press(WindowButton(ui, "home", "PLAY ONLINE"), "public");
                 break;
             case "public" when ui?.currentWindow == "publicprivate" && wait > 30:
@@ -69,7 +82,11 @@ public sealed class LobbyDriver : ScriptedPlayer
             case "join":
                 Press(ui!.RoomList!.rows[0].JoinButton, "waiting");
                 break;
-            case "waiting" when room is { IsShown: true } && zq_VelorNetwork.Instance?.Client?.CurrentRoom is { PlayerCount: 2 }:
+            // A click on a row the list was rebuilding can miss: the joiner tries the list again.
+            case "waiting" when !settings.IsHost && settings.Players > 2 && wait > 600 && zq_VelorNetwork.Instance?.Client is { InRoom: false }:
+                Next("list");
+                break;
+            case "waiting" when room is { IsShown: true } && zq_VelorNetwork.Instance?.Client?.CurrentRoom is { } full && full.PlayerCount == settings.Players:
                 Next("waiting-room");
                 break;
             case "waiting-room" when wait > 60 && !settings.IsHost:
@@ -79,7 +96,7 @@ public sealed class LobbyDriver : ScriptedPlayer
             case "ready":
                 Press(room!.ReadyButton, "match");
                 break;
-            case "waiting-room" when settings.IsHost && OtherIsReady() && room!.StartButton is { } start && start.interactable && wait > 60:
+            case "waiting-room" when settings.IsHost && OthersAreReady() && room!.StartButton is { } start && start.interactable && wait > 60:
                 Shoot("waiting-room");
                 Next("start");
                 break;
@@ -122,7 +139,7 @@ public sealed class LobbyDriver : ScriptedPlayer
         }
     }
 
-    bool OtherIsReady() =>
+    bool OthersAreReady() =>
         zq_VelorNetwork.Instance?.Client?.CurrentRoom is { } current && zq_WaitingRoom.Instance is { } waiting
-        && current.Players.Values.Any(p => !p.IsLocal && waiting.IsPlayerReady(p));
+        && current.Players.Values.Count(p => !p.IsLocal && waiting.IsPlayerReady(p)) == settings.Players - 1;
 }

@@ -112,12 +112,23 @@ public abstract class ScriptedPlayer : Behaviour
         }
         clicking = target;
         clickPhase = 0;
+        clickedAt = step;
         Next(next);
     }
+
+    string clickedAt = "";
 
     void Click()
     {
         var target = clicking!;
+        // A list can rebuild its rows under the mouse (a room list as players join): the step is tried again.
+        if (!target)
+        {
+            clicking = null;
+            input.Release(KeyCode.Mouse0);
+            Next(clickedAt);
+            return;
+        }
         switch (clickPhase++)
         {
             case 0:

@@ -133,6 +133,79 @@ public class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void Marks_out_of_the_view_are_left_out()
+    {
+        var seen = new List<string>();
+        RenderSystem.Install(new PassBackend(pass => seen.AddRange(pass.decals.Select(d => d.name))));
+        foreach (var (name, z) in new[] { ("Ahead", 5f), ("Behind", -5f) })
+        {
+            var mark = new GameObject(name).AddComponent<Decal>();
+            mark.transform.position = new Vector3(0f, 0f, z);
+        }
+        MakeCamera(Vector3.Zero, Quaternion.Identity);
+
+        host.Frame();
+        Assert.Equal(["Ahead"], seen);
+    }
+
+    sealed class PassBackend(Action<CameraPass> onPass) : IRenderBackend
+    {
+        public void BeginFrame() { }
+        public void DrawCamera(CameraPass pass) => onPass(pass);
+        public void DrawScreen(DrawList2D list) { }
+        public void EndFrame() { }
+    }
+
+    /// <summary>Installs a backend that records the mesh each pass would draw for its opaque renderers.</summary>
+    static List<Mesh> RecordMeshChoices()
+    {
+        var drawn = new List<Mesh>();
+        RenderSystem.Install(new PassBackend(pass => drawn.AddRange(pass.opaque.Select(pass.MeshFor))));
+        return drawn;
+    }
+
+    // An arm-sized capsule (about 100 pixels of radius at 1 m in an 800 × 600 view with the default 60°) drawn by a
+    // camera from the distance given; orthographic cameras look straight down at it from 50 m.
+    [Theory]
+    [InlineData(PrimitiveType.Capsule, false, 2f, MeshDetail.Full)]
+    [InlineData(PrimitiveType.Capsule, false, 6f, MeshDetail.Medium)]
+    [InlineData(PrimitiveType.Capsule, false, 20f, MeshDetail.Low)]
+    [InlineData(PrimitiveType.Sphere, false, 20f, MeshDetail.Low)]
+    [InlineData(PrimitiveType.Cylinder, false, 6f, MeshDetail.Medium)]
+    [InlineData(PrimitiveType.Box, false, 20f, MeshDetail.Full)]      // one mesh at every detail
+    [InlineData(PrimitiveType.Capsule, true, 30f, MeshDetail.Low)]    // orthographic size 30: a couple of pixels
+    [InlineData(PrimitiveType.Capsule, true, 1f, MeshDetail.Full)]    // orthographic size 1: a third of the view
+    public void A_round_primitive_is_drawn_coarser_the_fewer_pixels_it_covers(PrimitiveType type, bool orthographic, float distance, MeshDetail expected)
+    {
+        var drawn = RecordMeshChoices();
+        var arm = Primitive.Create(type, "Arm");
+        arm.transform.localScale = new Vector3(0.12f, 0.175f, 0.12f);
+        var cam = orthographic
+            ? MakeCamera(new Vector3(0f, 50f, 0f), Quaternion.Euler(90f, 0f, 0f))
+            : MakeCamera(new Vector3(0f, 0f, -distance), Quaternion.Identity);
+        cam.orthographic = orthographic;
+        cam.orthographicSize = distance;
+
+        host.Frame();
+        Assert.Same(PrimitiveMeshes.Get(type, expected), drawn.Single());
+    }
+
+    [Fact]
+    public void A_renderer_with_a_mesh_of_its_own_keeps_it_at_any_distance()
+    {
+        var drawn = RecordMeshChoices();
+        var own = new Mesh { vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ], triangles = [0, 1, 2] };
+        own.UploadChanged();
+        var far = Primitive.Create(PrimitiveType.Capsule, "Far");
+        far.transform.position = new Vector3(0f, 0f, 200f);
+        far.GetComponent<MeshRenderer>()!.mesh = own;
+        MakeCamera(Vector3.Zero, Quaternion.Identity);
+
+        host.Frame();
+        Assert.Same(own, drawn.Single());
+    }
+
+    [Fact]
     public void The_immediate_list_holds_one_frame_and_labels_are_placed_by_anchor()
     {
         RenderSystem.Install(new NullRenderBackend());
@@ -186,14 +259,20 @@ public class RenderingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(PrimitiveType.Box)]
-    [InlineData(PrimitiveType.Sphere)]
-    [InlineData(PrimitiveType.Capsule)]
-    [InlineData(PrimitiveType.Cylinder)]
-    [InlineData(PrimitiveType.Ramp)]
-    public void Closed_primitives_face_outwards_and_fill_their_documented_size(PrimitiveType type)
+    [InlineData(PrimitiveType.Box, MeshDetail.Full)]
+    [InlineData(PrimitiveType.Sphere, MeshDetail.Full)]
+    [InlineData(PrimitiveType.Capsule, MeshDetail.Full)]
+    [InlineData(PrimitiveType.Cylinder, MeshDetail.Full)]
+    [InlineData(PrimitiveType.Ramp, MeshDetail.Full)]
+    [InlineData(PrimitiveType.Sphere, MeshDetail.Medium)]
+    [InlineData(PrimitiveType.Capsule, MeshDetail.Medium)]
+    [InlineData(PrimitiveType.Cylinder, MeshDetail.Medium)]
+    [InlineData(PrimitiveType.Sphere, MeshDetail.Low)]
+    [InlineData(PrimitiveType.Capsule, MeshDetail.Low)]
+    [InlineData(PrimitiveType.Cylinder, MeshDetail.Low)]
+    public void Closed_primitives_face_outwards_and_fill_their_documented_size(PrimitiveType type, MeshDetail detail)
     {
-        var mesh = PrimitiveMeshes.Get(type);
+        var mesh = PrimitiveMeshes.Get(type, detail);
         var t = mesh.triangles;
         Assert.NotEmpty(t);
         var centre = type == PrimitiveType.Ramp ? new Vector3(0f, -0.2f, 0.2f) : Vector3.Zero;

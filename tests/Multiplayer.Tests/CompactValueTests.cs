@@ -34,6 +34,27 @@ public class CompactValueTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, 0f, 7)]
+    [InlineData(41.567f, -9.811f, 62.004f, 7)]
+    [InlineData(-327.6f, 327.6f, 0.004f, 7)] // the edge of the compact range
+    [InlineData(400f, 1f, 2f, 13)] // farther out: a plain vector, exact
+    [InlineData(1f, float.NaN, 2f, 13)]
+    public void A_position_comes_back_to_the_centimetre_in_seven_bytes_or_whole_when_far_out(float x, float y, float z, int bytes)
+    {
+        var v = new Vector3(x, y, z);
+        var w = new WireWriter();
+        w.WritePosition(v);
+        Assert.Equal(bytes, w.Length);
+        var r = new WireReader(w.Written.ToArray());
+        var back = r.ReadPosition();
+        Assert.True(r.AtEnd);
+        if (bytes == 13) Assert.Equal(v, back);
+        else Assert.True(Vector3.Distance(v, back) <= 0.0087f, $"{v} came back as {back}");
+        // A generic read gets the same vector.
+        Assert.Equal(back, new WireReader(w.Written.ToArray()).ReadValue());
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(4.3f, -9.81f, 0.125f)]
     [InlineData(35.7f, 2.1f, -48.25f)]

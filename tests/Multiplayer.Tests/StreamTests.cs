@@ -65,6 +65,77 @@ public class StreamTests
         Assert.Empty(observers[1].Read);
     }
 
+    /// <summary>Writes a value the test sets and records what it reads, with the time of each read.</summary>
+    private sealed class ValueObserver(MultiplayerHarness net) : IStreamObserver
+    {
+        public int Value;
+        public List<(int Value, double At)> Read { get; } = new();
+
+        public void OnSerializeView(NetworkStream stream, StreamInfo info)
+        {
+            if (stream.IsWriting) stream.Write(Value);
+            else Read.Add((stream.ReadInt(), net.Clock.Now));
+        }
+    }
+
+    [Fact]
+    public void A_view_that_sends_only_changes_repeats_a_value_once_then_once_a_second_and_in_full_to_a_joiner()
+    {
+        _net.AddClient("A", 0.02);
+        _net.AddClient("B", 0.02);
+        _net.StartRoom();
+        var view = _net[0].Client.Instantiate("Player", Vector3.Zero, Quaternion.Identity)!;
+        view.SendsOnlyChanges = true;
+        var writer = new ValueObserver(_net) { Value = 1 };
+        view.ObservedComponents.Add(writer);
+        var reader = new ValueObserver(_net);
+        _net.Run(0.2);
+        _net[1].Client.FindView(view.ViewId)!.ObservedComponents.Add(reader);
+
+        _net.Run(2.0);
+        // Unchanged for two seconds: a keyframe a second, not twenty packets.
+        Assert.InRange(reader.Read.Count, 2, 3);
+        Assert.All(reader.Read, r => Assert.Equal(1, r.Value));
+
+        reader.Read.Clear();
+        writer.Value = 2;
+        _net.Run(0.3);
+        // The change at once, then one repeat in case it was lost.
+        Assert.Equal([2, 2], reader.Read.Select(r => r.Value));
+        Assert.InRange(reader.Read[1].At - reader.Read[0].At, 0.04, 0.06);
+
+        var joiner = _net.AddClient("C", 0.02);
+        var late = new ValueObserver(_net);
+        joiner.Spawner.OnSpawned = (_, views) => views[0].ObservedComponents.Add(late);
+        _net.ConnectAll();
+        joiner.Client.JoinRoom("room");
+        _net.Run(0.3);
+        // Someone joined: the unchanged value went out again at once, not only at the next keyframe.
+        Assert.Contains(late.Read, r => r.Value == 2);
+    }
+
+    [Fact]
+    public void Streams_still_arrive_in_order_after_the_packet_number_wraps()
+    {
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net.StartRoom();
+        var view = _net[0].Client.Instantiate("Player", Vector3.Zero, Quaternion.Identity)!;
+        _net.Run(0.2);
+        var observers = ObserveEverywhere(view);
+
+        // Past 65,536 packets (about 55 minutes at 20 a second), stepping a packet at a time.
+        _net.Run(3300, step: 0.05);
+        int before = observers[2].Read.Count;
+        _net.Run(1.0);
+
+        var read = observers[2].Read.Skip(before).ToList();
+        Assert.InRange(read.Count, 18, 21);
+        Assert.Equal(Enumerable.Range(read[0].Value, read.Count), read.Select(r => r.Value));
+        // The sent time comes back whole from its millisecond stamp: within a step of now.
+        Assert.InRange(_net[1].Client.Time - read[^1].SentTime, 0, 0.1);
+    }
+
     [Fact]
     public void The_send_rate_is_one_setting()
     {

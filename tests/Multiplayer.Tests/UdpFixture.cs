@@ -1,3 +1,4 @@
+using Multiplayer;
 using Multiplayer.Client;
 using Multiplayer.Hosting;
 using Multiplayer.Relay;
@@ -25,9 +26,10 @@ public sealed class UdpFixture : IDisposable
 
     public IReadOnlyList<UdpPlayer> Players => _players;
 
-    public UdpPlayer AddPlayer(string nickName, UdpTransportOptions? udp = null)
+    /// <param name="clock">Shared by players that should send their streams in step; a clock of its own when null.</param>
+    public UdpPlayer AddPlayer(string nickName, UdpTransportOptions? udp = null, IClock? clock = null)
     {
-        var client = new MultiplayerClient(new StopwatchClock(), Log) { NickName = nickName };
+        var client = new MultiplayerClient(clock ?? new StopwatchClock(), Log) { NickName = nickName };
         var recorder = new CallbackRecorder();
         var spawner = new TestSpawner();
         client.Spawner = spawner;

@@ -30,6 +30,64 @@ public class UdpTransportTests
         Assert.True(receiver.Client.Traffic.PacketsIn > 0 && receiver.Client.Traffic.PacketsOut > 0);
     }
 
+    /// <summary>Streams a counter and records, per sender, what it reads.</summary>
+    private sealed class CounterStream : Multiplayer.Views.IStreamObserver
+    {
+        private int _next = 1;
+        public Dictionary<int, List<int>> Read { get; } = new();
+
+        public void OnSerializeView(Multiplayer.Views.NetworkStream stream, Multiplayer.Views.StreamInfo info)
+        {
+            if (stream.IsWriting)
+            {
+                stream.Write(_next++);
+                stream.Write(new System.Numerics.Vector3(1, 2, 3));
+                return;
+            }
+            int value = stream.ReadInt();
+            Assert.Equal(new System.Numerics.Vector3(1, 2, 3), stream.ReadVector3());
+            if (!Read.TryGetValue(info.SenderActorNumber, out var values)) Read[info.SenderActorNumber] = values = new List<int>();
+            values.Add(value);
+        }
+    }
+
+    [Fact]
+    public void Streams_of_several_senders_that_the_relay_sends_together_arrive_whole_and_in_order()
+    {
+        using var net = new UdpFixture();
+        var inStep = new StopwatchClock();
+        for (int i = 0; i < 4; i++) net.AddPlayer($"p{i}", clock: inStep);
+        // What the fourth player reads of each view.
+        var readers = new List<(Multiplayer.Views.NetworkView View, CounterStream Observer)>();
+        foreach (var player in net.Players)
+        {
+            bool isReader = player == net.Players[3];
+            player.Spawner.OnSpawned = (_, views) =>
+            {
+                var observer = new CounterStream();
+                views[0].ObservedComponents.Add(observer);
+                if (isReader) readers.Add((views[0], observer));
+            };
+        }
+        net.StartRoom();
+        var reader = net.Players[3];
+        var viewIds = net.Players.Take(3).Select(p => p.Client.Instantiate("Player", default, System.Numerics.Quaternion.Identity)!.ViewId).ToList();
+        net.Until(() => viewIds.All(id => reader.Client.FindView(id) is not null), what: "Views everywhere");
+        long messagesBefore = reader.Client.Traffic.MessagesIn, datagramsBefore = reader.Client.Traffic.PacketsIn;
+
+        net.RunFor(1.5);
+
+        for (int sender = 0; sender < 3; sender++)
+        {
+            var values = readers.Single(r => r.View.ViewId == viewIds[sender]).Observer.Read[net.Players[sender].Client.LocalPlayer.ActorNumber];
+            Assert.InRange(values.Count, 20, 32); // 20 a second, a few may be lost or late on a loaded machine
+            Assert.Equal(values.Order().Distinct(), values);
+        }
+        Assert.DoesNotContain(net.Log.Warnings, w => w.Contains("stream", StringComparison.OrdinalIgnoreCase));
+        // The three senders stream in step, so the relay mostly sends their streams together.
+        Assert.True(reader.Client.Traffic.PacketsIn - datagramsBefore < reader.Client.Traffic.MessagesIn - messagesBefore);
+    }
+
     [Fact]
     public void Two_clients_agree_on_server_time_within_10_ms_after_2_seconds()
     {

@@ -23,7 +23,7 @@ public class ServerSettingsTests
             ["--relay-port", "6000", "--bind", "0.0.0.0", "--send-rate", "30", "--max-rooms", "20", "--max-players", "160", "--auth", "backend-check",
              "--backend-port", "5080", "--db", "Host=db;Database=game", "--backend-config", "Server.dll",
              "--backend-url", "http://10.0.0.2:5080/backend",
-             "--sign-in-timeout", "5", "--max-connections-per-address", "0", "--room-cache", "100", "--room-cache-bytes", "65536",
+             "--relay-tick", "8", "--sign-in-timeout", "5", "--max-connections-per-address", "0", "--room-cache", "100", "--room-cache-bytes", "65536",
              "--player-cache", "10", "--player-cache-bytes", "4096", "--chain-gateway-port", "8546", "--chain-node", "http://127.0.0.1:8545",
              "--faucet", "0x5FbDB2315678afecb367f032d93F642f64180aa3", "--chain-id", "1351057110"], out _)!;
 
@@ -32,7 +32,7 @@ public class ServerSettingsTests
             RelayPort = 6000, Bind = IPAddress.Any, SendRate = 30, MaxRooms = 20, MaxPlayers = 160, Auth = AuthMode.BackendCheck,
             BackendPort = 5080, Database = "Host=db;Database=game", BackendConfigFile = "Server.dll",
             BackendUrl = new Uri("http://10.0.0.2:5080/backend/"),
-            SignInTimeoutSeconds = 5, MaxConnectionsPerAddress = 0, RoomCache = 100, RoomCacheBytes = 65536, PlayerCache = 10, PlayerCacheBytes = 4096,
+            RelayTickMs = 8, SignInTimeoutSeconds = 5, MaxConnectionsPerAddress = 0, RoomCache = 100, RoomCacheBytes = 65536, PlayerCache = 10, PlayerCacheBytes = 4096,
             ChainGatewayPort = 8546, ChainNode = "http://127.0.0.1:8545", Faucet = "0x5FbDB2315678afecb367f032d93F642f64180aa3", ChainId = 1351057110,
         }, settings);
     }
@@ -50,6 +50,16 @@ public class ServerSettingsTests
     {
         Assert.Null(ServerSettings.Parse([option, value], out string error));
         Assert.Contains(option, error);
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("51")]
+    [InlineData("fast")]
+    public void A_relay_tick_outside_1_to_50_ms_is_refused(string value)
+    {
+        Assert.Null(ServerSettings.Parse(["--relay-tick", value], out string error));
+        Assert.Contains("--relay-tick", error);
     }
 
     [Fact]

@@ -91,11 +91,12 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
                     renderer.primitive = PrimitiveType.Capsule;
                     renderer.meshScale = new Vector3(spec.Size.X, spec.Size.Y / 2f, spec.Size.Z);
                     var capsule = boneGo.AddComponent<CapsuleCollider>();
+                    // Marked first: the sizes below rebuild the shape, which then takes a bone's looser bounds.
+                    capsule.isBone = true;
                     capsule.center = spec.Center;
                     capsule.radius = spec.Size.X / 2f;
                     capsule.height = spec.Size.Y;
                     capsule.direction = 1;
-                    capsule.isBone = true;
                     m.boneColliders[(int)spec.Bone] = capsule;
                     break;
                 default:
@@ -104,9 +105,9 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
                     if (spec.Shape == BoneShape.Box)
                     {
                         var box = boneGo.AddComponent<BoxCollider>();
+                        box.isBone = true;
                         box.center = spec.Center;
                         box.size = spec.Size;
-                        box.isBone = true;
                         m.boneColliders[(int)spec.Bone] = box;
                     }
                     break;

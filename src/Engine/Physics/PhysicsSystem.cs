@@ -54,6 +54,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         // Contacts and joints solved in a fixed order: the same seed plays the same match in every process
         // (the default order follows object hashes, which differ from run to run).
         sim.SolveMode = Jitter2.SolveMode.Deterministic;
+        CandidatePairTable.Shrink(sim.DynamicTree);
         collisions = new CollisionReports(this);
         triggerReports = new TriggerReports(this);
         bodies = new BodyPool(sim, collisions);
@@ -79,6 +80,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     internal int ColliderCount => colliders.Count;
     internal int ParkedBodyCount => bodies.ParkedCount;
+    internal int CandidatePairSlots => sim.DynamicTree.HashSetInfo.TotalSize;
 
     // Frame hooks ---------------------------------------------------------------------------------------
 
@@ -173,6 +175,12 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     /// The colliders that raise trigger reports of their own whose bounds touch the box: far fewer than everything
     /// a large trigger volume holds. Reads the list made by <see cref="CollectReporters"/>.
     /// </summary>
+    /// <summary>The trigger pass has worked with the colliders' places on every body as they are now.</summary>
+    internal void NoteShapesSeen()
+    {
+        for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].NoteShapesSeen();
+    }
+
     internal void GatherReporters(Vector3 min, Vector3 max, List<(Collider Collider, int Triangle)> into)
     {
         into.Clear();
@@ -238,6 +246,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             body.Data.Position = c.worldCenter;
             body.Data.Orientation = c.worldRotation;
             var s = shapes.Take(c, loose: true);
+            if (s is ILooseShape l) l.Margin = LooseShapes.MarginOf(c);
             c.shape = s;
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
             shapeOwners[s.ShapeId] = c;
@@ -348,8 +357,14 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         var exact = new JBoundingBox(c.boundsMin, c.boundsMax);
         foreach (var s in body.Shapes)
         {
-            s.UpdateWorldBoundingBox();
-            if (mesh || !tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(exact)) tree.Update(s);
+            if (mesh || !tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(exact))
+            {
+                tree.Update(s); // works the shape's box out anew as well
+                continue;
+            }
+            // The loose box the simulation last worked out still holds the shape: it only filters pairs before
+            // the exact test, so it may stand until the shape leaves it.
+            if (!JBoundingBox.Contains(s.WorldBoundingBox, exact)) s.UpdateWorldBoundingBox();
         }
     }
 
@@ -399,6 +414,12 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         if ((layerCollides[la] & (1u << lb)) == 0) return false;
         return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a.GetInstanceID(), b.GetInstanceID()));
     }
+
+    /// <summary>The layers that one collides with, as a mask.</summary>
+    internal uint LayersCollidingWith(int layer) => layerCollides[layer & 31];
+
+    /// <summary>Whether the collider has been told to ignore any other one.</summary>
+    internal bool IgnoresAny(Collider c) => ignoredPairs.Count != 0 && ignoredWith.ContainsKey(c.GetInstanceID());
 
     internal static ulong PairKey(int a, int b)
     {

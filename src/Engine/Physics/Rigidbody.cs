@@ -24,6 +24,10 @@ public sealed class Rigidbody : Component
     [NonCloned] internal JRigidBody? body;
     [NonCloned] List<Collider>? attached;
     [NonCloned] bool adopting;
+    // Moves on whenever the colliders' places on the body may change; the trigger pass notes the count it has
+    // worked with (two colliders on one body that stayed in place overlap or not as they did).
+    [NonCloned] int shapesVersion;
+    [NonCloned] int shapesVersionSeen = -1;
     // Only used inside OnEnable and OnDisable, which no rigid body re-enters.
     static readonly List<Collider> adoptScratch = new();
     static readonly List<Collider> orphanScratch = new();
@@ -320,6 +324,7 @@ public sealed class Rigidbody : Component
 
     internal void Attach(Collider c)
     {
+        shapesVersion++;
         c.owner = this;
         c.body = body;
         attached!.Add(c);
@@ -328,6 +333,7 @@ public sealed class Rigidbody : Component
 
     internal void Detach(Collider c)
     {
+        shapesVersion++;
         if (attached == null) return;
         if (c.shape != null)
         {
@@ -355,8 +361,14 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Recreates the body's shapes with their offsets from the centre of mass, then its mass.</summary>
+    /// <summary>Whether the colliders kept their places on the body since the trigger pass last looked.</summary>
+    internal bool ShapesHeld => shapesVersion == shapesVersionSeen;
+
+    internal void NoteShapesSeen() => shapesVersionSeen = shapesVersion;
+
     void RebuildShapes()
     {
+        shapesVersion++;
         if (body == null || attached == null) return;
         var physics = PhysicsSystem.Current;
         foreach (var c in attached)

@@ -36,22 +36,30 @@ internal sealed class TriggerReports
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
+            bool triggerReports = t.ReportsTriggers;
             // A trigger that reports itself pairs with anything in it; any other only with the colliders that do.
-            if (t.ReportsTriggers) physics.Gather(t.boundsMin, t.boundsMax, candidates);
+            if (triggerReports) physics.Gather(t.boundsMin, t.boundsMax, candidates);
             else physics.GatherReporters(t.boundsMin, t.boundsMax, candidates);
             var reported = physics.triggerReported[i];
-            bool triggerStill = !t.ReportsTriggers && t.boundsMin == reported.Min && t.boundsMax == reported.Max;
+            bool triggerStill = !triggerReports && t.boundsMin == reported.Min && t.boundsMax == reported.Max;
+            // Worked out once per trigger rather than for each collider in it: most triggers ignore nothing, and
+            // the spawn and out-of-bounds volumes hold every moving thing of the match.
+            uint collidesWith = physics.LayersCollidingWith(t.gameObject.layer);
+            bool ignoresSome = physics.IgnoresAny(t);
+            var holds = HoldsBoundsTest(t);
             for (int k = 0; k < candidates.Count; k++)
             {
                 var (o, tri) = candidates[k];
                 if (o == t || tri >= 0) continue;
-                if (!t.ReportsTriggers && !o.ReportsTriggers) continue;
-                if (!physics.ShouldCollide(t, o)) continue;
+                if (!triggerReports && !o.ReportsTriggers) continue;
+                if ((collidesWith & (1u << (o.gameObject.layer & 31))) == 0) continue;
+                if (ignoresSome && physics.GetIgnoreCollision(t, o)) continue;
                 var key = PhysicsSystem.PairKey(t.physicsId, o.physicsId);
                 if (nextKeys.Contains(key)) continue;
                 // A sleeping body in a trigger that has not moved is in it or not as it was (bodies lie about
                 // for seconds after a death; sparing the shape test for each of their bones adds up).
-                bool inside = triggerStill && o.owner is { } body && body.IsSleeping() ? currentKeys.Contains(key) : Overlap(t, o);
+                bool inside = triggerStill && o.owner is { } body && body.IsSleeping() ? currentKeys.Contains(key)
+                    : SameBodyInside(t, o, key) || Holds(holds, t, o) || Overlap(t, o);
                 if (!inside) continue;
                 nextKeys.Add(key);
                 next.Add(new Pair { Trigger = t, Other = o, TriggerId = t.physicsId, OtherId = o.physicsId, Key = key });
@@ -59,6 +67,8 @@ internal sealed class TriggerReports
             physics.triggerReported[i] = (t.boundsMin, t.boundsMax);
         }
         candidates.Clear();
+        // Before any report runs: what a report changes is looked at again in the next pass.
+        if (triggers.Count > 0) physics.NoteShapesSeen();
 
         // Swap first so that reports which enable or disable colliders see a consistent state.
         (current, next) = (next, current);
@@ -100,6 +110,44 @@ internal sealed class TriggerReports
             if (!destroyed) continue;
             var other = p.TriggerId == id ? p.Other : p.Trigger;
             if (other.IsAlive) ReportDispatch.TriggerExit(other, c);
+        }
+    }
+
+    /// <summary>
+    /// A trigger and a collider on one rigid body that were in each other last step and kept their places on it
+    /// are still: a car's seat triggers hold parts of the car itself, and were shape-tested every step.
+    /// </summary>
+    bool SameBodyInside(Collider t, Collider o, ulong key) =>
+        t.owner is { ShapesHeld: true } body && o.owner == body && currentKeys.Contains(key);
+
+    enum BoundsTest { None, UprightBox, Sphere }
+
+    /// <summary>
+    /// How a trigger can tell, from a collider's bounds alone, that the collider is wholly inside it: a box that
+    /// is not turned at all is its bounds, and a sphere holds every corner of them.
+    /// </summary>
+    static BoundsTest HoldsBoundsTest(Collider t) => t switch
+    {
+        BoxCollider when t.worldRotation.X == 0f && t.worldRotation.Y == 0f && t.worldRotation.Z == 0f => BoundsTest.UprightBox,
+        SphereCollider => BoundsTest.Sphere,
+        _ => BoundsTest.None,
+    };
+
+    /// <summary>Whether the collider's bounds lie wholly within the trigger (then its shape does too).</summary>
+    static bool Holds(BoundsTest test, Collider t, Collider o)
+    {
+        switch (test)
+        {
+            case BoundsTest.UprightBox:
+                return o.boundsMin.X >= t.boundsMin.X && o.boundsMin.Y >= t.boundsMin.Y && o.boundsMin.Z >= t.boundsMin.Z
+                    && o.boundsMax.X <= t.boundsMax.X && o.boundsMax.Y <= t.boundsMax.Y && o.boundsMax.Z <= t.boundsMax.Z;
+            case BoundsTest.Sphere:
+            {
+                var far = Vector3.Max(Vector3.Abs(o.boundsMin - t.worldCenter), Vector3.Abs(o.boundsMax - t.worldCenter));
+                return far.LengthSquared() <= t.worldRadius * t.worldRadius;
+            }
+            default:
+                return false;
         }
     }
 

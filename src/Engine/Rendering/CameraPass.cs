@@ -69,8 +69,8 @@ public sealed class CameraPass
         {
             var r = meshes[i];
             if (!r.IsInMask(mask)) continue;
-            if (r is Decal d) decals.Add(d);
-            else if (!Visible(r)) continue;
+            if (r is Decal d) { if (Visible(r.mesh, d.DecalMatrix)) decals.Add(d); }
+            else if (!Visible(r.mesh, r.meshToWorldMatrix)) continue;
             else if (r.sharedMaterial.IsTransparent) transparent.Add(r);
             else opaque.Add(r);
         }
@@ -80,9 +80,33 @@ public sealed class CameraPass
         for (int i = 0; i < ps.Count; i++) if (ps[i].IsInMask(mask) && ps[i].particleCount > 0) particles.Add(ps[i]);
     }
 
+    // Below these many pixels of radius on screen a round primitive is drawn coarser: its facets stay under a
+    // pixel, so the picture is the same for a fraction of the triangles.
+    const float MediumDetailPixels = 32f, LowDetailPixels = 10f;
+
+    /// <summary>
+    /// The mesh to draw for the renderer in this view: its own, except that a shared round primitive (sphere,
+    /// capsule, cylinder) that covers few pixels is drawn with one of its coarser versions.
+    /// </summary>
+    public Mesh MeshFor(MeshRenderer r)
+    {
+        var mesh = r.mesh;
+        if (!PrimitiveMeshes.IsRound(r.primitive) || !ReferenceEquals(mesh, PrimitiveMeshes.Get(r.primitive))) return mesh;
+        if (!WorldBounds(mesh, r.meshToWorldMatrix, out var centre, out var half)) return mesh;
+        // The clip w of the centre is its depth in front of a perspective camera and 1 for an orthographic one;
+        // the projection's y scale over it gives the screen's half height per metre there.
+        float depth = clipW.X * centre.X + clipW.Y * centre.Y + clipW.Z * centre.Z + clipW.W;
+        if (depth <= 1e-3f) return mesh; // round the eye or behind it
+        float pixels = half.Length() * MathF.Abs(projection.M22) * viewport.height * 0.5f / depth;
+        if (pixels >= MediumDetailPixels) return mesh;
+        return PrimitiveMeshes.Get(r.primitive, pixels >= LowDetailPixels ? MeshDetail.Medium : MeshDetail.Low);
+    }
+
     // The four side planes of the view volume, as (normal, offset) with the inside positive. Near and far are
     // left out: the sides of a perspective view already meet at the eye, and a far plane culls next to nothing.
     readonly Vector4[] planes = new Vector4[4];
+    // The clip space w of a world point, p · clipW + clipW.W.
+    Vector4 clipW;
 
     void SetFrustum(Matrix4x4 m)
     {
@@ -90,25 +114,31 @@ public sealed class CameraPass
         var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        clipW = w;
         planes[0] = w + x;
         planes[1] = w - x;
         planes[2] = w + y;
         planes[3] = w - y;
     }
 
-    /// <summary>Whether any of the renderer's mesh bounds, carried into the world, is inside the side planes.</summary>
-    bool Visible(MeshRenderer r)
+    /// <summary>The mesh's bounds carried into the world by <paramref name="m"/>, as a box; false when the bounds are unknown.</summary>
+    static bool WorldBounds(Mesh mesh, in Matrix4x4 m, out Vector3 centre, out Vector3 half)
     {
-        var mesh = r.mesh;
-        if (mesh.Version == 0) return true; // never checked in, so its bounds are unknown
-        var m = r.meshToWorldMatrix;
+        if (mesh.Version == 0) { centre = half = default; return false; } // never checked in
         var localCentre = (mesh.boundsMin + mesh.boundsMax) * 0.5f;
         var localHalf = (mesh.boundsMax - mesh.boundsMin) * 0.5f;
-        var centre = Vector3.Transform(localCentre, m);
-        var half = new Vector3(
+        centre = Vector3.Transform(localCentre, m);
+        half = new Vector3(
             MathF.Abs(m.M11) * localHalf.X + MathF.Abs(m.M21) * localHalf.Y + MathF.Abs(m.M31) * localHalf.Z,
             MathF.Abs(m.M12) * localHalf.X + MathF.Abs(m.M22) * localHalf.Y + MathF.Abs(m.M32) * localHalf.Z,
             MathF.Abs(m.M13) * localHalf.X + MathF.Abs(m.M23) * localHalf.Y + MathF.Abs(m.M33) * localHalf.Z);
+        return true;
+    }
+
+    /// <summary>Whether any of the mesh's bounds, carried into the world, is inside the side planes.</summary>
+    bool Visible(Mesh mesh, in Matrix4x4 toWorld)
+    {
+        if (!WorldBounds(mesh, toWorld, out var centre, out var half)) return true;
         for (int i = 0; i < planes.Length; i++)
         {
             var p = planes[i];

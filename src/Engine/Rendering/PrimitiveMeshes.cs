@@ -2,22 +2,37 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Builds the shared mesh of each primitive once.</summary>
+/// <summary>
+/// Builds the shared mesh of each primitive once. The round ones (sphere, capsule, cylinder) also come in
+/// coarser versions for views where they cover few pixels; the others have one mesh at every detail.
+/// </summary>
 public static class PrimitiveMeshes
 {
-    static readonly Mesh?[] cache = new Mesh?[Enum.GetValues<PrimitiveType>().Length];
+    static readonly int TypeCount = Enum.GetValues<PrimitiveType>().Length;
+    static readonly Mesh?[] cache = new Mesh?[TypeCount * 3];
 
-    public static Mesh Get(PrimitiveType type) => cache[(int)type] ??= Build(type);
+    public static Mesh Get(PrimitiveType type) => Get(type, MeshDetail.Full);
 
-    static Mesh Build(PrimitiveType type)
+    public static Mesh Get(PrimitiveType type, MeshDetail detail)
+    {
+        if (!IsRound(type)) detail = MeshDetail.Full;
+        return cache[(int)detail * TypeCount + (int)type] ??= Build(type, detail);
+    }
+
+    /// <summary>Whether the primitive has coarser versions.</summary>
+    public static bool IsRound(PrimitiveType type) => type is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder;
+
+    static Mesh Build(PrimitiveType type, MeshDetail detail)
     {
         var b = new Builder();
+        // Rings from pole to pole and segments round the axis for each detail.
+        var (rings, segments) = detail switch { MeshDetail.Medium => (8, 12), MeshDetail.Low => (4, 8), _ => (16, 24) };
         switch (type)
         {
             case PrimitiveType.Box: Box(b); break;
-            case PrimitiveType.Sphere: Round(b, 0.5f, 0f, 16, 24); break;
-            case PrimitiveType.Capsule: Round(b, 0.5f, 0.5f, 16, 24); break;
-            case PrimitiveType.Cylinder: Cylinder(b, 24); break;
+            case PrimitiveType.Sphere: Round(b, 0.5f, 0f, rings, segments); break;
+            case PrimitiveType.Capsule: Round(b, 0.5f, 0.5f, rings, segments); break;
+            case PrimitiveType.Cylinder: Cylinder(b, segments); break;
             case PrimitiveType.Quad:
                 b.Quad(new(-0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0), -Vector3.UnitZ);
                 break;
@@ -26,7 +41,7 @@ public static class PrimitiveMeshes
                 break;
             case PrimitiveType.Ramp: Ramp(b); break;
         }
-        var mesh = b.ToMesh(type.ToString());
+        var mesh = b.ToMesh(detail == MeshDetail.Full ? type.ToString() : $"{type} ({detail})");
         mesh.UploadChanged();
         return mesh;
     }

@@ -18,16 +18,23 @@ public sealed class RectTransform : Transform
     // The anchor reference point last folded into the local position.
     Vector2 appliedOffset;
 
-    public Vector2 anchorMin { get => anchorMinValue; set { anchorMinValue = value; Relayout(); } }
-    public Vector2 anchorMax { get => anchorMaxValue; set { anchorMaxValue = value; Relayout(); } }
-    public Vector2 pivot { get => pivotValue; set { pivotValue = value; Relayout(); } }
-    public Vector2 sizeDelta { get => sizeDeltaValue; set { sizeDeltaValue = value; Relayout(); } }
+    // Setting what is already there changes nothing: layout groups place every child again each frame, and a
+    // relayout or a moved position would send the whole subtree through its sync and world matrices again.
+    public Vector2 anchorMin { get => anchorMinValue; set { if (anchorMinValue == value) return; anchorMinValue = value; Relayout(); } }
+    public Vector2 anchorMax { get => anchorMaxValue; set { if (anchorMaxValue == value) return; anchorMaxValue = value; Relayout(); } }
+    public Vector2 pivot { get => pivotValue; set { if (pivotValue == value) return; pivotValue = value; Relayout(); } }
+    public Vector2 sizeDelta { get => sizeDeltaValue; set { if (sizeDeltaValue == value) return; sizeDeltaValue = value; Relayout(); } }
 
     /// <summary>The pivot's position relative to the point its anchors give in the parent.</summary>
     public Vector2 anchoredPosition
     {
         get { Sync(); var p = localPosition; return new Vector2(p.X, p.Y) - appliedOffset; }
-        set { Sync(); localPosition = new Vector3(appliedOffset + value, localPosition.Z); }
+        set
+        {
+            Sync();
+            var p = new Vector3(appliedOffset + value, localPosition.Z);
+            if (p != localPosition) localPosition = p;
+        }
     }
 
     /// <summary>Offsets of the lower-left and upper-right corners from their anchors.</summary>

@@ -80,12 +80,19 @@ public sealed class UISystem : IEngineSystem
         // change the interface): laying everything out twice a frame was a twentieth of a headless match frame.
         inEventPass = true;
         deliveriesAtLayout = ExecuteEvents.Deliveries;
+        hitsCached = false;
         try { EventSystem.current?.Process(); }
         finally { inEventPass = false; }
     }
 
     bool inEventPass;
     int deliveriesAtLayout;
+    // The mouse's buttons are pointers at one point: the second asks the same question as the first, and while no
+    // receiver has run in between the answer is the same.
+    readonly List<RaycastResult> cachedHits = new();
+    Vector2 cachedHitPoint;
+    int cachedHitDeliveries;
+    bool hitsCached;
 
     void IEngineSystem.Shutdown()
     {
@@ -204,6 +211,11 @@ public sealed class UISystem : IEngineSystem
     public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
     {
         results.Clear();
+        if (inEventPass && hitsCached && cachedHitPoint == screenPoint && cachedHitDeliveries == ExecuteEvents.Deliveries)
+        {
+            results.AddRange(cachedHits);
+            return;
+        }
         if (!inEventPass || deliveriesAtLayout != ExecuteEvents.Deliveries)
         {
             UpdateLayout();
@@ -218,6 +230,12 @@ public sealed class UISystem : IEngineSystem
             r.depth = results.Count - 1 - i;
             results[i] = r;
         }
+        if (!inEventPass) return;
+        cachedHits.Clear();
+        cachedHits.AddRange(results);
+        cachedHitPoint = screenPoint;
+        cachedHitDeliveries = ExecuteEvents.Deliveries;
+        hitsCached = true;
     }
 
     /// <summary>The topmost pointer target under the screen point, or an invalid result.</summary>

@@ -102,6 +102,7 @@ public sealed partial class MultiplayerClient
             {
                 var player = ReadPlayer(ref r);
                 room.AddPlayer(player);
+                _streamKeyframeDue = true;
                 _inRoomCallbacks.Invoke(player, (t, p) => t.OnPlayerEnteredRoom(p), Log, nameof(IInRoomCallbacks.OnPlayerEnteredRoom));
                 break;
             }
@@ -119,6 +120,7 @@ public sealed partial class MultiplayerClient
             case MessageKind.MasterSwitched:
             {
                 room.MasterClientId = r.ReadInt();
+                _streamKeyframeDue = true;
                 if (room.GetPlayer(room.MasterClientId) is { } master)
                     _inRoomCallbacks.Invoke(master, (t, p) => t.OnMasterClientSwitched(p), Log, nameof(IInRoomCallbacks.OnMasterClientSwitched));
                 break;
@@ -169,7 +171,11 @@ public sealed partial class MultiplayerClient
             case MessageKind.RpcData: HandleRpc(room, ref r); break;
             case MessageKind.Instantiated: HandleInstantiated(room, ref r); break;
             case MessageKind.Destroyed: HandleDestroyed(ref r); break;
-            case MessageKind.OwnershipChanged: HandleOwnershipChanged(r.ReadInt(), r.ReadInt(), r.ReadInt()); break;
+            case MessageKind.OwnershipChanged:
+                HandleOwnershipChanged(r.ReadInt(), r.ReadInt(), r.ReadInt());
+                // A view that changed hands may hold other values on its readers than its new writer last sent.
+                _streamKeyframeDue = true;
+                break;
             case MessageKind.OwnershipSnapshot: HandleOwnershipSnapshot(r.ReadIntArray() ?? []); break;
             case MessageKind.StreamData: HandleStream(room, ref r, data); break;
             default:

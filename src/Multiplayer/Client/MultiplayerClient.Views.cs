@@ -16,6 +16,8 @@ public sealed partial class MultiplayerClient
     private int _nextPlayerViewSlot = 1;
     private int _streamSequence;
     private double _nextStreamTime;
+    // Set when someone joins the room: every view's values go out in full at the next send.
+    private bool _streamKeyframeDue;
 
     /// <summary>Every registered view by id.</summary>
     public IReadOnlyDictionary<int, NetworkView> Views => _views;
@@ -460,11 +462,11 @@ public sealed partial class MultiplayerClient
 
     private void HandleRpc(Room room, ref WireReader r)
     {
-        int sender = r.ReadInt();
-        int viewId = r.ReadInt();
-        string method = r.ReadString();
-        double sentTime = r.ReadDouble();
-        object? decoded = DecodePayload(r.ReadBytes(), $"arguments of RPC {method}", out bool ok);
+        int sender = r.ReadVarInt();
+        int viewId = r.ReadVarInt();
+        string method = r.ReadShortString();
+        double sentTime = r.ReadRawDouble();
+        object? decoded = DecodePayload(r.ReadShortBytes(), $"arguments of RPC {method}", out bool ok);
         if (!ok) return;
         if (decoded is not (object?[] or null))
         {
@@ -524,8 +526,7 @@ public sealed partial class MultiplayerClient
         double sentTime = Time;
         _streamMessage.Reset();
         _streamMessage.WriteKind((byte)MessageKind.Stream);
-        _streamMessage.WriteInt(_streamSequence + 1);
-        _streamMessage.WriteDouble(sentTime);
+        StreamFrame.WriteHeader(_streamMessage, _streamSequence + 1, sentTime);
         int headerLength = _streamMessage.Length;
         try
         {
@@ -546,8 +547,9 @@ public sealed partial class MultiplayerClient
                     }
                 }
                 if (_stream.WrittenLength == 0) continue;
-                _streamMessage.WriteInt(view.ViewId);
-                _streamMessage.WriteBytes(_stream.Writer.AsSpan());
+                var values = _stream.Writer.AsSpan();
+                if (view.SendsOnlyChanges && !view.LastStream.ShouldSend(values, now, _streamKeyframeDue)) continue;
+                StreamFrame.WriteView(_streamMessage, view.ViewId, values);
             }
         }
         catch (WireFormatException e)
@@ -555,6 +557,7 @@ public sealed partial class MultiplayerClient
             Log.Warning($"Stream packet dropped: {e.Message}");
             return;
         }
+        _streamKeyframeDue = false;
         if (_streamMessage.Length == headerLength || _transport is null) return;
         _streamSequence++;
         // Sent from the stream writer itself; a transport that holds on to it copies it.
@@ -564,19 +567,18 @@ public sealed partial class MultiplayerClient
         _transport.Send(message, DeliveryChannel.UnreliableSequenced);
     }
 
-    private void HandleStream(Room room, ref WireReader r, byte[] data)
+    private void HandleStream(Room room, ref WireReader frame, byte[] data)
     {
-        int sender = r.ReadInt();
-        int sequence = r.ReadInt();
-        double sentTime = r.ReadDouble();
+        int sender = frame.ReadVarInt();
+        int sequence = frame.ReadRawUInt16();
+        double sentTime = StreamFrame.FromMilliseconds(frame.ReadRawUInt32(), Time);
         // Sequenced: an older packet than one already read from this sender is dropped.
-        if (_lastStreamSequence.TryGetValue(sender, out int last) && sequence <= last) return;
+        if (_lastStreamSequence.TryGetValue(sender, out int last) && !StreamFrame.IsNewer(sequence, last)) return;
         _lastStreamSequence[sender] = sequence;
         var senderPlayer = room.GetPlayer(sender);
-        while (!r.AtEnd)
+        while (!frame.AtEnd)
         {
-            int viewId = r.ReadInt();
-            r.ReadBytesRange(out int offset, out int count);
+            StreamFrame.ReadView(ref frame, out int viewId, out int offset, out int count);
             if (!_views.TryGetValue(viewId, out var view)) continue;
             // Only the current controller's writes count; a former owner's late packets are ignored.
             bool fromController = view.OwnerActorNumber == sender || (view.OwnerActorNumber == 0 && sender == room.MasterClientId);

@@ -1,5 +1,3 @@
-using System.Buffers;
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -14,16 +12,15 @@ namespace Multiplayer.Hosting;
 
 /// <summary>
 /// The relay over UDP: the room logic and the lobby chat on one port, run by one thread of their own.
-/// LiteNetLib's threads only queue what arrives; the relay thread feeds the cores in arrival order, so
-/// the cores stay single-threaded. Used by the server executable and embedded by the game for LAN play.
+/// LiteNetLib runs in its manual mode on that thread: every tick reads what arrived, hands it to the cores
+/// in arrival order, and then sends what the cores wrote, so the cores stay single-threaded and all a
+/// peer's messages of one tick (streams, events, acknowledgements) leave in one datagram where they fit.
+/// Used by the server executable and embedded by the game for LAN play.
 /// </summary>
 public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
 {
-    private const int IdleWaitMs = 5;
-
-    private enum EventKind { Connected, Data, Disconnected }
-
-    private readonly record struct Arrival(EventKind Kind, Connection Connection, byte[]? Data, int Length, DeliveryChannel Channel);
+    // Most datagrams read in one tick; the rest wait for the next, so a flood cannot hold up the sends.
+    private const int MaxReceivesPerTick = 4096;
 
     private sealed class Connection(int id, RelayService service, NetPeer peer)
     {
@@ -33,31 +30,30 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
         public IPAddress Address => Peer.Address;
         public double CloseBy { get; set; }
         public double SignInBy { get; set; }
+        /// <summary>This tick's stream messages to this connection, sent as one at the tick's end.</summary>
+        public StreamBatch Streams { get; } = new();
+        public bool HasStreams { get; set; }
     }
 
     private readonly RelayServerOptions _options;
     private readonly INetLog _log;
     private readonly StopwatchClock _clock = new();
     private readonly NetManager _manager;
-    private readonly ConcurrentQueue<Arrival> _arrivals = new();
-    // What arrives is copied into pooled buffers, given back once the core has read it (cores copy what they keep).
-    // A pool of its own: a bounded number of buffers of each size, so a burst of large messages leaves little behind.
-    private readonly ArrayPool<byte> _buffers = ArrayPool<byte>.Create(WireLimits.MaxMessageBytes, maxArraysPerBucket: 16);
-    private readonly ConcurrentDictionary<string, RelayService> _accepted = new();
+    private readonly Dictionary<string, RelayService> _accepted = new();
     private readonly AutoResetEvent _wake = new(false);
     private readonly Dictionary<int, Connection> _open = new();
     private readonly Dictionary<int, Connection> _closing = new();
     private readonly List<int> _closeNow = new();
     private readonly List<Connection> _awaitingSignIn = new();
+    private readonly List<Connection> _withStreams = new();
     // The ports of the connections (and accepted requests not yet connected) of each address. A set, so that a
-    // request LiteNetLib raises twice counts once. Used on LiteNetLib's threads.
+    // request LiteNetLib raises twice counts once.
     private readonly Dictionary<IPAddress, HashSet<int>> _perAddress = new();
     private readonly WarningLimiter _warnings;
     private readonly Thread _thread;
     private readonly Stopwatch _busy = new();
     private volatile bool _stopping;
     private int _nextId;
-    private bool _sent;
     private int _gamePeers, _chatUsers, _rooms;
     private long _messagesIn, _messagesOut;
 
@@ -73,9 +69,9 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
             ChannelsCount = UdpChannels.Count,
             DisconnectTimeout = options.Udp.DisconnectTimeoutMs,
             PingInterval = options.Udp.PingIntervalMs,
-            UpdateTime = options.Udp.UpdateTimeMs,
-            UnsyncedEvents = true,
             AutoRecycle = true,
+            MaxPacketPerManualReceive = MaxReceivesPerTick,
+            UseNativeSockets = true,
             EnableStatistics = true,
             IPv6Enabled = false,
         };
@@ -90,7 +86,7 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
             throw new ArgumentException("The relay listens on an IPv4 address.", nameof(options));
         if (log is not null) LiteNetLogBridge.Install(log);
         var server = new RelayServer(options, authenticator, log);
-        if (!server._manager.Start(options.BindAddress, IPAddress.IPv6None, options.Port))
+        if (!server._manager.StartInManualMode(options.BindAddress, IPAddress.IPv6None, options.Port))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         server._thread.Start();
         server._log.Info($"Relay listening on {server.EndPoint} (UDP).");
@@ -121,6 +117,9 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
     public long MessagesOut => Interlocked.Read(ref _messagesOut);
     public long PacketsIn => _manager.Statistics.PacketsReceived;
     public long PacketsOut => _manager.Statistics.PacketsSent;
+    /// <summary>Bytes of every datagram received and sent (LiteNetLib's headers, acknowledgements and keep-alives included).</summary>
+    public long BytesIn => _manager.Statistics.BytesReceived;
+    public long BytesOut => _manager.Statistics.BytesSent;
 
     /// <summary>Time the relay thread spent working (not waiting).</summary>
     public TimeSpan BusyTime { get { lock (_busy) return _busy.Elapsed; } }
@@ -144,26 +143,27 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
 
     private void Run()
     {
+        var since = Stopwatch.StartNew();
+        double tick = Math.Max(1, _options.TickMs) / 1000.0;
+        double nextTick = _clock.Now;
         while (!_stopping)
         {
-            _wake.WaitOne(IdleWaitMs);
+            double wait = nextTick - _clock.Now;
+            if (wait > 0) _wake.WaitOne(TimeSpan.FromSeconds(wait));
+            // Steady ticks, without a burst of them after a stall.
+            nextTick = Math.Max(nextTick + tick, _clock.Now);
             lock (_busy) _busy.Start();
             try
             {
-                while (_arrivals.TryDequeue(out var arrival)) Handle(arrival);
+                _manager.PollEvents();
                 Core.Service();
                 Chat.Service();
                 CloseOverdue();
                 CloseUnsignedIn();
-                lock (_warnings) _warnings.Sweep();
+                _warnings.Sweep();
                 Volatile.Write(ref _gamePeers, Core.PeerCount);
                 Volatile.Write(ref _chatUsers, Chat.UserCount);
                 Volatile.Write(ref _rooms, Core.RoomCount);
-                if (_sent)
-                {
-                    _sent = false;
-                    _manager.TriggerUpdate();
-                }
             }
             catch (Exception e)
             {
@@ -172,42 +172,23 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
             }
             finally
             {
+                try
+                {
+                    SendStreams();
+                    // Keep-alives, resends, time-outs and everything written this tick, merged per peer.
+                    _manager.ManualUpdate((float)since.Elapsed.TotalMilliseconds);
+                    since.Restart();
+                }
+                catch (Exception e)
+                {
+                    _log.Warning($"Relay send pass failed: {e}");
+                }
                 lock (_busy) _busy.Stop();
             }
         }
     }
 
     private IRelayService ServiceOf(Connection connection) => connection.Service == RelayService.Chat ? Chat : Core;
-
-    private void Handle(Arrival arrival)
-    {
-        var connection = arrival.Connection;
-        switch (arrival.Kind)
-        {
-            case EventKind.Connected:
-                _open[connection.Id] = connection;
-                connection.SignInBy = _clock.Now + _options.SignInTimeoutMs / 1000.0;
-                _awaitingSignIn.Add(connection);
-                ServiceOf(connection).PeerConnected(connection.Id);
-                break;
-            case EventKind.Data:
-                try
-                {
-                    if (!_open.ContainsKey(connection.Id)) return;
-                    Interlocked.Increment(ref _messagesIn);
-                    ServiceOf(connection).PeerMessage(connection.Id, new ArraySegment<byte>(arrival.Data!, 0, arrival.Length), arrival.Channel);
-                }
-                finally
-                {
-                    _buffers.Return(arrival.Data!);
-                }
-                break;
-            case EventKind.Disconnected:
-                _closing.Remove(connection.Id);
-                if (_open.Remove(connection.Id)) ServiceOf(connection).PeerDisconnected(connection.Id);
-                break;
-        }
-    }
 
     /// <summary>Connections the relay closed normally close their own end after reading the last message; these did not in time.</summary>
     private void CloseOverdue()
@@ -237,9 +218,8 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
             _awaitingSignIn[i] = _awaitingSignIn[^1];
             _awaitingSignIn.RemoveAt(_awaitingSignIn.Count - 1);
             if (!open || ServiceOf(connection).IsSignedIn(connection.Id)) continue;
-            lock (_warnings)
-                if (_warnings.Allow(0, "sign-in timeout"))
-                    _log.Info($"Relay: connection {connection.Id} from {connection.Address} did not sign in within {_options.SignInTimeoutMs} ms; closed.");
+            if (_warnings.Allow(0, "sign-in timeout"))
+                _log.Info($"Relay: connection {connection.Id} from {connection.Address} did not sign in within {_options.SignInTimeoutMs} ms; closed.");
             _open.Remove(connection.Id);
             ServiceOf(connection).PeerDisconnected(connection.Id);
             _manager.DisconnectPeer(connection.Peer);
@@ -249,10 +229,35 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
     void IRelayOutput.Send(int peerId, byte[] data, DeliveryChannel channel)
     {
         if (!_open.TryGetValue(peerId, out var connection)) return;
-        UdpChannels.Send(connection.Peer, data, channel, _log);
         Interlocked.Increment(ref _messagesOut);
-        // Streams wait for the network tick, so many small ones share a datagram; the rest go at once.
-        if (channel != DeliveryChannel.UnreliableSequenced) _sent = true;
+        if (channel != DeliveryChannel.UnreliableSequenced)
+        {
+            UdpChannels.Send(connection.Peer, data, channel, _log);
+            return;
+        }
+        // Streams wait for the tick's end and go as one message; a full batch goes at once.
+        var batch = connection.Streams;
+        if (!batch.Fits(data.Length, connection.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced)))
+        {
+            UdpChannels.Send(connection.Peer, batch.Message, DeliveryChannel.UnreliableSequenced, _log);
+            batch.Clear();
+        }
+        batch.Add(data);
+        if (connection.HasStreams) return;
+        connection.HasStreams = true;
+        _withStreams.Add(connection);
+    }
+
+    private void SendStreams()
+    {
+        foreach (var connection in _withStreams)
+        {
+            if (connection.Streams.Count > 0 && _open.ContainsKey(connection.Id))
+                UdpChannels.Send(connection.Peer, connection.Streams.Message, DeliveryChannel.UnreliableSequenced, _log);
+            connection.Streams.Clear();
+            connection.HasStreams = false;
+        }
+        _withStreams.Clear();
     }
 
     void IRelayOutput.Disconnect(int peerId)
@@ -262,7 +267,7 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
         _closing[peerId] = connection;
     }
 
-    // ---- LiteNetLib events: raised on its threads, only queued here ----
+    // ---- LiteNetLib events: raised on the relay thread, inside the tick's PollEvents ----
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)
     {
@@ -283,36 +288,29 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
             return;
         }
         var endPoint = request.RemoteEndPoint;
-        lock (_perAddress)
+        if (!_perAddress.TryGetValue(endPoint.Address, out var ports)) _perAddress[endPoint.Address] = ports = new HashSet<int>();
+        if (_options.MaxConnectionsPerAddress > 0 && !ports.Contains(endPoint.Port) && ports.Count >= _options.MaxConnectionsPerAddress)
         {
-            if (!_perAddress.TryGetValue(endPoint.Address, out var ports)) _perAddress[endPoint.Address] = ports = new HashSet<int>();
-            if (_options.MaxConnectionsPerAddress > 0 && !ports.Contains(endPoint.Port) && ports.Count >= _options.MaxConnectionsPerAddress)
-            {
-                lock (_warnings)
-                    if (_warnings.Allow(0, "connections per address"))
-                        _log.Warning($"Relay: connection from {endPoint} refused: {endPoint.Address} already has {ports.Count} connections.");
-                request.RejectForce();
-                return;
-            }
-            ports.Add(endPoint.Port);
+            if (_warnings.Allow(0, "connections per address"))
+                _log.Warning($"Relay: connection from {endPoint} refused: {endPoint.Address} already has {ports.Count} connections.");
+            request.RejectForce();
+            return;
         }
+        ports.Add(endPoint.Port);
         _accepted[AddressKey(endPoint)] = service;
         if (request.Accept() is null) Release(endPoint);
     }
 
     private void Release(IPEndPoint endPoint)
     {
-        lock (_perAddress)
-        {
-            if (!_perAddress.TryGetValue(endPoint.Address, out var ports)) return;
-            ports.Remove(endPoint.Port);
-            if (ports.Count == 0) _perAddress.Remove(endPoint.Address);
-        }
+        if (!_perAddress.TryGetValue(endPoint.Address, out var ports)) return;
+        ports.Remove(endPoint.Port);
+        if (ports.Count == 0) _perAddress.Remove(endPoint.Address);
     }
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
     {
-        if (!_accepted.TryRemove(AddressKey(peer), out var service))
+        if (!_accepted.Remove(AddressKey(peer), out var service))
         {
             Release(peer);
             _manager.DisconnectPeer(peer);
@@ -320,36 +318,42 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
         }
         var connection = new Connection(Interlocked.Increment(ref _nextId), service, peer);
         peer.Tag = connection;
-        Enqueue(new Arrival(EventKind.Connected, connection, null, 0, default));
+        _open[connection.Id] = connection;
+        connection.SignInBy = _clock.Now + _options.SignInTimeoutMs / 1000.0;
+        _awaitingSignIn.Add(connection);
+        ServiceOf(connection).PeerConnected(connection.Id);
     }
 
     void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (peer.Tag is not Connection connection) return;
         Release(peer);
-        Enqueue(new Arrival(EventKind.Disconnected, connection, null, 0, default));
+        _closing.Remove(connection.Id);
+        if (_open.Remove(connection.Id)) ServiceOf(connection).PeerDisconnected(connection.Id);
     }
 
     void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
         if (peer.Tag is not Connection connection || !UdpChannels.TryFromNumber(channelNumber, out var channel)) return;
-        var bytes = reader.GetRemainingBytesSpan();
-        if (bytes.Length > WireLimits.MaxMessageBytes)
+        if (!_open.ContainsKey(connection.Id)) return;
+        // Read in place: the reader is recycled after this returns, and the cores copy what they keep.
+        var bytes = reader.GetRemainingBytesSegment();
+        if (bytes.Count > WireLimits.MaxMessageBytes)
         {
-            lock (_warnings)
-                if (_warnings.Allow(connection.Id, "size"))
-                    _log.Warning($"Relay: message of {bytes.Length} bytes from peer {connection.Id} dropped.");
+            if (_warnings.Allow(connection.Id, "size"))
+                _log.Warning($"Relay: message of {bytes.Count} bytes from peer {connection.Id} dropped.");
             return;
         }
-        var buffer = _buffers.Rent(bytes.Length);
-        bytes.CopyTo(buffer);
-        Enqueue(new Arrival(EventKind.Data, connection, buffer, bytes.Length, channel));
-    }
-
-    private void Enqueue(Arrival arrival)
-    {
-        _arrivals.Enqueue(arrival);
-        _wake.Set();
+        Interlocked.Increment(ref _messagesIn);
+        try
+        {
+            ServiceOf(connection).PeerMessage(connection.Id, bytes, channel);
+        }
+        catch (Exception e)
+        {
+            // The cores catch what a message can cause; this keeps the rest of the tick's datagrams.
+            _log.Warning($"Relay: message from peer {connection.Id} failed: {e}");
+        }
     }
 
     private static string AddressKey(IPEndPoint endPoint) => $"{endPoint.Address}:{endPoint.Port}";

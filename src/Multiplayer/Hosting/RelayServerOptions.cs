@@ -19,6 +19,10 @@ public sealed class RelayServerOptions
 
     public UdpTransportOptions Udp { get; init; } = new();
 
+    /// <summary>Period of the relay's loop: what arrives waits at most this long to be read and forwarded, and all
+    /// a connection's messages of one period leave together.</summary>
+    public int TickMs { get; init; } = 5;
+
     /// <summary>A connection that has not signed in this long after connecting is closed.</summary>
     public int SignInTimeoutMs { get; init; } = 10_000;
 

@@ -240,12 +240,13 @@ public sealed partial class RelayCore
     private byte[] BuildRpc((int sender, int viewId, ArraySegment<byte> method, double sentTime, ArraySegment<byte>? args) call) =>
         Build(call, static (w, s) =>
         {
+            // Calls go many times a second (every shot): a framing without type tags.
             w.WriteKind((byte)MessageKind.RpcData);
-            w.WriteInt(s.sender);
-            w.WriteInt(s.viewId);
-            w.WriteStringUtf8(s.method.AsSpan());
-            w.WriteDouble(s.sentTime);
-            WriteBytesOrNull(w, s.args);
+            w.WriteVarUInt((uint)s.sender);
+            w.WriteVarUInt((uint)s.viewId);
+            w.WriteShortString(s.method.AsSpan());
+            w.WriteRawDouble(s.sentTime);
+            w.WriteShortBytes(s.args);
         });
 
     // ---- network views ----
@@ -387,7 +388,7 @@ public sealed partial class RelayCore
         if (!AnyoneBut(room, peer)) return;
         _writer.Reset();
         _writer.WriteKind((byte)MessageKind.StreamData);
-        _writer.WriteInt(peer.ActorNumber);
+        _writer.WriteVarUInt((uint)peer.ActorNumber);
         var head = _writer.AsSpan();
         var message = new byte[head.Length + data.Count - 1];
         head.CopyTo(message);

@@ -55,6 +55,9 @@ public enum MessageKind : byte
     OwnershipSnapshot = 123,
     StreamData = 124,
     FriendList = 125,
+    /// <summary>Over UDP: the stream messages one client gets in one relay tick, each with its length in front
+    /// (see <c>StreamBatch</c>); the client's transport splits it before anything else reads it.</summary>
+    StreamBatch = 126,
     RegionList = 130,
 }
 

@@ -50,6 +50,8 @@ public sealed class NetworkStream
     public void WriteRotation(Quaternion value) { RequireWriting(); _writer.WriteRotation(value); }
     /// <summary>A vector in 6 bytes instead of 12, to three significant figures (read with <see cref="ReadHalfVector3"/>).</summary>
     public void WriteHalf(Vector3 value) { RequireWriting(); _writer.WriteHalfVector3(value); }
+    /// <summary>A position in 7 bytes instead of 13, to the centimetre within 327 m of the origin (read with <see cref="ReadPosition"/>).</summary>
+    public void WritePosition(Vector3 value) { RequireWriting(); _writer.WritePosition(value); }
 
     public object? ReceiveNext() { RequireReading(); return _reader.ReadValue(); }
     public int ReadInt() { RequireReading(); return _reader.ReadInt(); }
@@ -63,6 +65,7 @@ public sealed class NetworkStream
     public Quaternion ReadQuaternion() { RequireReading(); return _reader.ReadQuaternion(); }
     public Quaternion ReadRotation() { RequireReading(); return _reader.ReadRotation(); }
     public Vector3 ReadHalfVector3() { RequireReading(); return _reader.ReadHalfVector3(); }
+    public Vector3 ReadPosition() { RequireReading(); return _reader.ReadPosition(); }
 
     private void RequireWriting()
     {

@@ -36,6 +36,16 @@ public sealed class NetworkView
     /// <summary>Written and read in this order at the send rate while the view is controlled here.</summary>
     public List<IStreamObserver> ObservedComponents { get; } = new();
 
+    /// <summary>
+    /// Whether values that did not change since the last packet are left out of the stream: a change is sent,
+    /// and once more in case that packet was lost; then the same values go once a second, and in full to every
+    /// view when a player joins or a view changes hands. Readers keep what they read last in between.
+    /// </summary>
+    public bool SendsOnlyChanges { get; set; }
+
+    /// <summary>What this view last streamed (on its owner).</summary>
+    internal StreamRepeats LastStream { get; } = new();
+
     /// <summary>Asked in this order to run a remote call by method name.</summary>
     public List<IRpcTarget> RpcTargets { get; } = new(1); // nearly always the one host
 

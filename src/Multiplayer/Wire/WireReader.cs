@@ -101,6 +101,21 @@ public struct WireReader
 
     public Vector3 ReadHalfVector3() { Expect(WireType.HalfVector3); return RawHalfVector3(); }
 
+    /// <summary>A position written by <see cref="WireWriter.WritePosition"/>: compact, or a Vector3 when it lay far out.</summary>
+    public Vector3 ReadPosition()
+    {
+        if (PeekType() == WireType.Vector3) return ReadVector3();
+        Expect(WireType.Position);
+        return RawPosition();
+    }
+
+    private Vector3 RawPosition()
+    {
+        var span = Take(6);
+        return new Vector3(CompactPosition.Unpack(BinaryPrimitives.ReadInt16LittleEndian(span)),
+            CompactPosition.Unpack(BinaryPrimitives.ReadInt16LittleEndian(span[2..])), CompactPosition.Unpack(BinaryPrimitives.ReadInt16LittleEndian(span[4..])));
+    }
+
     private Quaternion RawRotation() => CompactRotation.Unpack(BinaryPrimitives.ReadUInt32LittleEndian(Take(4)));
 
     private Vector3 RawHalfVector3()
@@ -180,7 +195,7 @@ public struct WireReader
         if (depth > WireLimits.MaxDepth)
             throw new WireFormatException($"value nested deeper than {WireLimits.MaxDepth}");
         var type = (WireType)Take(1)[0];
-        if (type is >= WireType.Int and <= WireType.Quaternion and not WireType.String || type is WireType.Actor or WireType.Rotation or WireType.HalfVector3)
+        if (type is >= WireType.Int and <= WireType.Quaternion and not WireType.String || type is WireType.Actor or WireType.Rotation or WireType.HalfVector3 or WireType.Position)
             Charge(BoxBytes);
         switch (type)
         {
@@ -197,6 +212,7 @@ public struct WireReader
             case WireType.Quaternion: return new Quaternion(RawFloat(), RawFloat(), RawFloat(), RawFloat());
             case WireType.Rotation: return RawRotation();
             case WireType.HalfVector3: return RawHalfVector3();
+            case WireType.Position: return RawPosition();
             case WireType.IntArray:
             case WireType.StringArray:
             case WireType.ByteArray:
@@ -305,6 +321,60 @@ public struct WireReader
             throw new WireFormatException($"message would allocate more than {_budget} bytes");
     }
 
+    // ---- untagged: the framing of the messages sent most often, which only their own code writes and reads ----
+
+    /// <summary>7 bits a byte, low first (see <see cref="WireWriter.WriteVarUInt"/>).</summary>
+    public uint ReadVarUInt()
+    {
+        uint value = 0;
+        for (int shift = 0; shift < 35; shift += 7)
+        {
+            byte b = Take(1)[0];
+            value |= (uint)(b & 0x7F) << shift;
+            if (b < 0x80) return value;
+        }
+        throw new WireFormatException("variable-length number too long");
+    }
+
+    public int ReadVarInt()
+    {
+        uint value = ReadVarUInt();
+        return value <= int.MaxValue ? (int)value : throw new WireFormatException("variable-length number out of range");
+    }
+
+    public double ReadRawDouble() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
+
+    public ushort ReadRawUInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+
+    public uint ReadRawUInt32() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
+
+    /// <summary>Where the next <paramref name="count"/> bytes lie in the message, for reading them in place.</summary>
+    public int ReadRawRange(int count)
+    {
+        int offset = _position;
+        Take(count);
+        return offset;
+    }
+
+    /// <summary>A text written by <see cref="WireWriter.WriteShortString"/>.</summary>
+    public string ReadShortString()
+    {
+        int length = ReadVarInt();
+        if (length > _end - _position - _owed) throw new WireFormatException($"text of {length} bytes does not fit the message");
+        return RawString(length);
+    }
+
+    /// <summary>Bytes written by <see cref="WireWriter.WriteShortBytes"/>, or null.</summary>
+    public byte[]? ReadShortBytes()
+    {
+        int lengthAndOne = ReadVarInt();
+        if (lengthAndOne == 0) return null;
+        int length = lengthAndOne - 1;
+        if (length > _end - _position - _owed) throw new WireFormatException($"{length} bytes do not fit the message");
+        Charge(ArrayBytes(length, 1));
+        return Take(length).ToArray();
+    }
+
     private int RawInt() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
 
     private float RawFloat() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
@@ -316,9 +386,10 @@ public struct WireReader
         var other => throw new WireFormatException($"bool byte {other}"),
     };
 
-    private string RawString()
+    private string RawString() => RawString(Count(1));
+
+    private string RawString(int length)
     {
-        int length = Count(1);
         if (length == 0) return "";
         Charge(StringBytes(length));
         var bytes = Take(length);

@@ -25,4 +25,7 @@ public enum WireType : byte
     // (see CompactRotation), a vector as three half-precision numbers.
     Rotation = 18,
     HalfVector3 = 19,
+    // A position inside a map (within 327 m of its origin on every axis) in centimetres, three 16-bit numbers;
+    // a position farther out is written as a Vector3 instead.
+    Position = 20,
 }

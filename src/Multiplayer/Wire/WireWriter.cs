@@ -116,6 +116,22 @@ public sealed class WireWriter
         BinaryPrimitives.WriteHalfLittleEndian(span[4..], (Half)v.Z);
     }
 
+    /// <summary>A position in 7 bytes to the centimetre when it lies within 327 m of the origin, else as a Vector3.</summary>
+    public void WritePosition(Vector3 v)
+    {
+        const float Limit = short.MaxValue / CompactPosition.PerMetre;
+        if (!(MathF.Abs(v.X) <= Limit && MathF.Abs(v.Y) <= Limit && MathF.Abs(v.Z) <= Limit))
+        {
+            WriteVector3(v);
+            return;
+        }
+        Tag(WireType.Position);
+        var span = Reserve(6);
+        BinaryPrimitives.WriteInt16LittleEndian(span, CompactPosition.Pack(v.X));
+        BinaryPrimitives.WriteInt16LittleEndian(span[2..], CompactPosition.Pack(v.Y));
+        BinaryPrimitives.WriteInt16LittleEndian(span[4..], CompactPosition.Pack(v.Z));
+    }
+
     public void WriteIntArray(int[]? values)
     {
         if (values is null) { WriteNull(); return; }
@@ -154,6 +170,46 @@ public sealed class WireWriter
     {
         Tag(WireType.Actor);
         RawInt(actorNumber);
+    }
+
+    // ---- untagged: the framing of stream packets, which only the stream code writes and reads ----
+
+    public void WriteRawUInt16(ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(Reserve(2), value);
+
+    public void WriteRawUInt32(uint value) => BinaryPrimitives.WriteUInt32LittleEndian(Reserve(4), value);
+
+    public void WriteRawDouble(double value) => BinaryPrimitives.WriteDoubleLittleEndian(Reserve(8), value);
+
+    /// <summary>A text given as UTF-8: its length as a variable-length number, then the bytes.</summary>
+    public void WriteShortString(ReadOnlySpan<byte> utf8)
+    {
+        WriteVarUInt((uint)utf8.Length);
+        WriteRawBytes(utf8);
+    }
+
+    /// <summary>Bytes or null: the length plus one as a variable-length number (0 for null), then the bytes.</summary>
+    public void WriteShortBytes(ArraySegment<byte>? values)
+    {
+        if (values is not { } bytes)
+        {
+            WriteVarUInt(0);
+            return;
+        }
+        WriteVarUInt((uint)bytes.Count + 1);
+        WriteRawBytes(bytes.AsSpan());
+    }
+
+    public void WriteRawBytes(ReadOnlySpan<byte> values) => values.CopyTo(Reserve(values.Length));
+
+    /// <summary>7 bits a byte, low first: 1 byte below 128, 2 below 16,384.</summary>
+    public void WriteVarUInt(uint value)
+    {
+        while (value >= 0x80)
+        {
+            Reserve(1)[0] = (byte)(value | 0x80);
+            value >>= 7;
+        }
+        Reserve(1)[0] = (byte)value;
     }
 
     /// <summary>Writes any supported value with its type tag.</summary>

@@ -67,6 +67,30 @@ public class TransformTests : IDisposable
         Assert.NotEmpty(cap.Errors);
     }
 
+    // The cached world matrix must be what scale × rotation × translation multiplies out to, to the bit: replays
+    // of one seed rely on every body part landing exactly where it did.
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0f, 0f, 0f)]
+    [InlineData(2f, 0.5f, 3f, 30f, 45f, 60f)]
+    [InlineData(-1f, 1f, 0.25f, 350f, 180f, 5f)]
+    public void World_matrix_is_scale_then_rotation_then_translation_exactly(float sx, float sy, float sz, float ex, float ey, float ez)
+    {
+        var parent = new GameObject("P").transform;
+        parent.localPosition = new Vector3(1.5f, -2f, 7f);
+        parent.localRotation = Quaternion.Euler(ey, ez, ex);
+        parent.localScale = new Vector3(sz, sx, sy);
+        var child = new GameObject("C").transform;
+        child.SetParent(parent, false);
+        child.localPosition = new Vector3(0.3f, 1.7f, -4f);
+        child.localRotation = Quaternion.Euler(ex, ey, ez);
+        child.localScale = new Vector3(sx, sy, sz);
+
+        static Matrix4x4 Local(Transform t) =>
+            Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        Assert.Equal(Local(parent), parent.localToWorldMatrix);
+        Assert.Equal(Local(child) * Local(parent), child.localToWorldMatrix);
+    }
+
     [Fact]
     public void Look_rotation_faces_the_target()
     {

@@ -81,4 +81,62 @@ public class TriggerTests
 
         Assert.Empty(zoneLog.Events);
     }
+
+    // A ball (0.5 m) held still near a trigger 4 m across (a box, upright or turned about the vertical, or a
+    // sphere): its bounds lying inside the trigger's bounds is enough only for an upright box.
+    [Theory]
+    [InlineData("box", 0f, 0f, 0f, false, true)]      // in the middle
+    [InlineData("box", 0f, 2.4f, 2.4f, false, false)] // past a corner: bounds touch, shapes do not
+    [InlineData("box", 45f, 0f, 0f, false, true)]
+    [InlineData("box", 45f, 2f, 2f, false, false)]    // inside the turned box's bounds, outside the box
+    [InlineData("box", 0f, 0f, 0f, true, false)]      // the ball's layer does not meet the box's
+    [InlineData("sphere", 0f, 0.8f, 0.8f, false, true)]  // wholly inside
+    [InlineData("sphere", 0f, 1.2f, 1.2f, false, true)]  // partly inside
+    [InlineData("sphere", 0f, 1.9f, 1.9f, false, false)] // inside the sphere's bounds, outside the sphere
+    public void A_body_near_a_trigger_enters_only_when_its_shape_is_in_it(string zoneShape, float turnDegrees, float x, float z, bool layerIgnored, bool enters)
+    {
+        using var scene = new PhysicsScene();
+        GameObject zone;
+        if (zoneShape == "box")
+            zone = Box("Zone", Vector3.Zero, new Vector3(4f, 4f, 4f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnDegrees * MathF.PI / 180f), layer: 3, trigger: true);
+        else
+        {
+            zone = new GameObject("Zone") { layer = 3 };
+            var sphere = zone.AddComponent<SphereCollider>();
+            sphere.radius = 2f;
+            sphere.isTrigger = true;
+        }
+        var zoneLog = zone.AddComponent<TriggerLog>();
+        var ball = Sphere("Ball", new Vector3(x, 0f, z), 0.5f, body: true);
+        ball.GetComponent<Rigidbody>()!.useGravity = false;
+        ball.layer = 5;
+        Engine.Physics.IgnoreLayerCollision(3, 5, layerIgnored);
+
+        scene.Steps(3);
+
+        Assert.Equal(enters ? ["enter Ball"] : [], zoneLog.Events);
+    }
+
+    [Fact]
+    public void A_trigger_and_a_part_of_its_own_body_stay_paired_until_the_part_moves_out_of_it()
+    {
+        // A car's seat trigger holds a part of the car: entered once, then kept while both ride the body. The
+        // seat is turned, so the part can leave it while still inside its bounds.
+        using var scene = new PhysicsScene();
+        var car = new GameObject("Car");
+        car.transform.position = new Vector3(0f, 1f, 0f);
+        car.AddComponent<Rigidbody>().useGravity = false;
+        var seat = Box("Seat", new Vector3(0f, 1f, 0f), Vector3.One, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f), trigger: true);
+        seat.transform.SetParent(car.transform, true);
+        var seatLog = seat.AddComponent<TriggerLog>();
+        var panel = Box("Panel", new Vector3(0f, 1f, 0f), new Vector3(0.1f, 0.1f, 0.1f));
+        panel.transform.SetParent(car.transform, true);
+
+        scene.Steps(60);
+        Assert.Equal(["enter Panel"], seatLog.Events);
+
+        panel.transform.localPosition = new Vector3(0.6f, 0f, 0.6f);
+        scene.Steps(2);
+        Assert.Equal(["enter Panel", "exit Panel"], seatLog.Events);
+    }
 }

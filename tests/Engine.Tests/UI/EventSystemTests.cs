@@ -130,6 +130,29 @@ public class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void The_mouse_buttons_share_a_hit_test_only_until_a_receiver_changes_what_is_under_them()
+    {
+        // Both buttons are pointers at the mouse's point; the second reuses the first's answer while no receiver ran.
+        var below = ui.Add<PointerLog>(ui.Box("Below", new Vector2(300f, 300f), new Vector2(200f, 200f)));
+        var top = ui.Box("Top", new Vector2(300f, 300f), new Vector2(100f, 100f));
+        top.gameObject.AddComponent<HideOnEnter>();
+        ui.Input.Pointer(PointerInputModule.MouseLeftId, new Vector2(300f, 300f), false);
+        ui.Input.Pointer(PointerInputModule.MouseRightId, new Vector2(300f, 300f), false);
+        ui.Host.Frame();
+        Assert.False(top.gameObject.activeSelf);
+        Assert.Equal(["enter"], below.Events); // the right button, after the left's enter hid the top box
+
+        ui.Host.Frame(); // the left button now over the lower box too
+        ui.Host.Frame(); // nothing changes
+        Assert.Equal(["enter", "enter"], below.Events);
+    }
+
+    sealed class HideOnEnter : Behaviour, IPointerEnterHandler
+    {
+        public void OnPointerEnter(PointerEventData e) => gameObject.SetActive(false);
+    }
+
+    [Fact]
     public void A_canvas_group_that_does_not_block_lets_the_pointer_through()
     {
         var below = ui.Add<PointerLog>(ui.Box("Below", new Vector2(300f, 300f), new Vector2(100f, 100f)));

@@ -202,13 +202,17 @@ public sealed partial class zq_VehicleManager : zq_VelorHelper, IStreamObserver,
         }
     }
 
+    /// <summary>Speeds below this (metres a second) are sent as standing still.</summary>
+    const float ParkedSpeed = 0.02f;
+
     public void OnSerializeView(NetworkStream stream, StreamInfo info)
     {
         if (stream.IsWriting)
         {
             stream.Write(Acceleration);
             stream.Write(Steering);
-            stream.Write(Velocity);
+            // A parked car's trembling is no speed; as zero its values repeat and are not resent every tick.
+            stream.Write(Velocity.LengthSquared() < ParkedSpeed * ParkedSpeed ? Vector3.Zero : Velocity);
             return;
         }
         float acceleration = stream.ReadFloat(), steering = stream.ReadFloat();

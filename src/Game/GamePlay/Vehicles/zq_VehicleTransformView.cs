@@ -56,6 +56,9 @@ public sealed class zq_VehicleTransformView : Behaviour, IStreamObserver
         if (!active) firstPackage = true;
     }
 
+    /// <summary>Movement of less than this between two packets (metres) is sent as none.</summary>
+    const float ParkedMovement = 0.002f;
+
     public void OnSerializeView(NetworkStream stream, StreamInfo info)
     {
         var t = transform;
@@ -65,14 +68,17 @@ public sealed class zq_VehicleTransformView : Behaviour, IStreamObserver
             wroteLast = true;
             var movement = t.localPosition - cachedPosition;
             cachedPosition = t.localPosition;
-            stream.Write(t.localPosition);
+            // A parked car's physics still trembles by fractions of a millimetre; written as standing still, its
+            // values repeat and its view stops resending them.
+            if (movement.LengthSquared() < ParkedMovement * ParkedMovement) movement = Vector3.Zero;
+            stream.WritePosition(t.localPosition);
             stream.WriteHalf(movement);
             stream.WriteRotation(t.localRotation);
             return;
         }
 
         wroteLast = false;
-        var position = stream.ReadVector3();
+        var position = stream.ReadPosition();
         var moved = stream.ReadHalfVector3();
         var rotation = stream.ReadRotation();
         if (!IsSynchronizing) return;

@@ -74,6 +74,8 @@ public sealed class zq_VelorView : Behaviour, IRpcTarget
 
     protected override void Awake()
     {
+        // Poses and states: a reader keeps the last values, so unchanged ones (a parked car) are not resent every tick.
+        View.SendsOnlyChanges = true;
         foreach (var observer in GetComponents<IStreamObserver>()) Observe(observer);
         if (!fromTemplate && !View.IsRegistered) zq_VelorNetwork.For(this)?.RegisterSceneViews();
     }

@@ -81,25 +81,27 @@ public sealed class zq_PlayerNetwork : zq_VelorHelper, IStreamObserver, IGunNetw
     {
         if (stream.IsWriting)
         {
-            // Sent 20 times a second to every other player: the rotation and the look point and velocity, which
-            // only animate the body, go compact; the position keeps full precision.
-            stream.Write(transform.localPosition);
+            // Sent 20 times a second to every other player, so as compact as it reads well: the position to the
+            // centimetre, the rotation and the look point and velocity (which only animate the body) compact, and
+            // the body state, grounded flag, gun and hand state as the four bytes of one number.
+            stream.WritePosition(transform.localPosition);
             stream.WriteRotation(transform.localRotation);
             stream.WriteHalf(GetHeadLookPosition());
-            stream.Write((byte)(Controller ? Controller!.State : PlayerState.Idle));
-            stream.Write(Controller ? Controller!.isGrounded : true);
-            stream.Write(GunIdWire.ToByte(references?.gunManager ? references!.gunManager!.GetCurrentGunID : -1));
-            stream.Write((byte)FPState);
+            var bodyState = Controller ? Controller!.State : PlayerState.Idle;
+            bool isGrounded = Controller ? Controller!.isGrounded : true;
+            byte gunByte = GunIdWire.ToByte(references?.gunManager ? references!.gunManager!.GetCurrentGunID : -1);
+            stream.Write((byte)bodyState | (isGrounded ? 1 : 0) << 8 | gunByte << 16 | (byte)FPState << 24);
             stream.WriteHalf(Controller ? Controller!.Velocity : Vector3.Zero);
             return;
         }
-        var position = stream.ReadVector3();
+        var position = stream.ReadPosition();
         var rotation = stream.ReadRotation();
         var head = stream.ReadHalfVector3();
-        byte state = stream.ReadByte();
-        bool grounded = stream.ReadBool();
-        byte gun = stream.ReadByte();
-        byte hand = stream.ReadByte();
+        int packed = stream.ReadInt();
+        byte state = (byte)packed;
+        bool grounded = (packed >> 8 & 0xFF) != 0;
+        byte gun = (byte)(packed >> 16);
+        byte hand = (byte)(packed >> 24);
         var velocity = stream.ReadHalfVector3();
         if (!float.IsFinite(position.LengthSquared()) || !float.IsFinite(head.LengthSquared()) || !float.IsFinite(velocity.LengthSquared())
             || !float.IsFinite(rotation.LengthSquared()) || rotation.LengthSquared() < 1e-6f)

@@ -181,7 +181,17 @@ public sealed class UdpClientTransport : IClientTransport, ITrafficSource, INetE
             _log.Warning($"UDP message on unknown channel {channelNumber} dropped.");
             return;
         }
-        _listener?.OnTransportData(reader.GetRemainingBytes(), channel);
+        var bytes = reader.GetRemainingBytesSpan();
+        if (channel == DeliveryChannel.UnreliableSequenced && StreamBatch.IsBatch(bytes))
+        {
+            if (!StreamBatch.Split(bytes, this, static (transport, message) =>
+                {
+                    if (!transport._closeAfterPoll) transport._listener?.OnTransportData(message.ToArray(), DeliveryChannel.UnreliableSequenced);
+                }))
+                _log.Warning($"UDP stream batch of {bytes.Length} bytes is cut short; its rest was dropped.");
+            return;
+        }
+        _listener?.OnTransportData(bytes.ToArray(), channel);
     }
 
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Desktop;
+
+/// <summary>One compiled lit shader (the shared vertex stage with one of the fragment stages) and its uniforms.</summary>
+internal sealed class LitProgram : IDisposable
+{
+    readonly int locLightDir, locLightColor, locAmbient, locTiling, locLit;
+
+    public Rl.Shader Shader { get; }
+
+    public LitProgram(string fragment)
+    {
+        Shader = LoadShaderFromMemory(LitShader.Vertex, fragment);
+        if (!IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile");
+        locLightDir = GetShaderLocation(Shader, "lightDir");
+        locLightColor = GetShaderLocation(Shader, "lightColor");
+        locAmbient = GetShaderLocation(Shader, "ambient");
+        locTiling = GetShaderLocation(Shader, "tiling");
+        locLit = GetShaderLocation(Shader, "lit");
+    }
+
+    public void SetLight(Vector3 direction, Vector3 colour, Vector3 ambient)
+    {
+        SetShaderValue(Shader, locLightDir, direction, Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, locLightColor, colour, Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, locAmbient, ambient, Rl.ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>The material's texture tiling and offset, and whether the light shades it.</summary>
+    public void SetSurface(Vector4 tiling, bool lit)
+    {
+        // The plain program samples no texture, so the compiler drops its tiling uniform (location -1).
+        if (locTiling >= 0) SetShaderValue(Shader, locTiling, tiling, Rl.ShaderUniformDataType.Vec4);
+        SetShaderValue(Shader, locLit, lit ? 1f : 0f, Rl.ShaderUniformDataType.Float);
+    }
+
+    public void Dispose() => UnloadShader(Shader);
+}
