@@ -31,7 +31,7 @@ public static class MapBuilder
         var materials = new Dictionary<(string, string?, float), Material>();
 
         var geometry = Child(root, "Geometry");
-        for (int i = 0; i < data.solids.Count; i++) BuildSolid(geometry, data.solids[i], i, materials);
+        for (int i = 0; i < data.solids.Count; i++) info.solids.Add(BuildSolid(geometry, data.solids[i], i, materials));
         // The solids never move: drawn as one mesh per material instead of one draw each.
         StaticBatching.Combine(geometry);
 
@@ -81,14 +81,14 @@ public static class MapBuilder
         return go;
     }
 
-    static void BuildSolid(GameObject parent, MapSolid s, int index, Dictionary<(string, string?, float), Material> materials)
+    static GameObject BuildSolid(GameObject parent, MapSolid s, int index, Dictionary<(string, string?, float), Material> materials)
     {
         var go = Child(parent, string.IsNullOrEmpty(s.name) ? $"{s.shape} {index}" : s.name);
         go.tag = s.tag;
         go.layer = Math.Max(0, LayerMask.NameToLayer(s.layer));
         go.transform.SetPositionAndRotation(s.position, Quaternion.Euler(s.rotation));
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = MaterialFor(s.color, s.texture, s.textureScale, materials);
+        renderer.sharedMaterial = s.paint is { } paint ? PaintMaterial(paint) : MaterialFor(s.color, s.texture, s.textureScale, materials);
         switch (s.shape)
         {
             case SolidShape.Box:
@@ -112,6 +112,26 @@ public static class MapBuilder
                 break;
             }
         }
+        return go;
+    }
+
+    /// <summary>The painted top: a few mottled texels per cell in its surface's colour, stretched over the box once.</summary>
+    static Material PaintMaterial(MapPaint paint)
+    {
+        const int texels = 8;
+        int width = paint.rows[0].Length, height = paint.rows.Count;
+        var colors = paint.surfaces.Select(p => { MapFile.TryParseColor(p.color, out var c); return new Color(c.X, c.Y, c.Z, c.W); }).ToArray();
+        var texture = new Texture2D(width * texels, height * texels) { name = "paint" };
+        var rng = new Random(width * 31 + height);
+        for (int y = 0; y < height * texels; y++)
+            for (int x = 0; x < width * texels; x++)
+            {
+                var c = colors[paint.rows[y / texels][x / texels] - '0'];
+                float shade = 0.85f + 0.15f * (float)rng.NextDouble();
+                texture.SetPixel(x, y, new Color(c.r * shade, c.g * shade, c.b * shade, c.a));
+            }
+        texture.Apply();
+        return new Material(Color.white) { name = "paint", mainTexture = texture };
     }
 
     static MapMarkerComponent BuildMarker(GameObject parent, MapMarker m, Dictionary<(string, string?, float), Material> materials)

@@ -6,6 +6,8 @@ namespace Engine;
 public sealed class MapInfo : Component
 {
     public MapData data = new();
+    /// <summary>The level's solids, in the file's order.</summary>
+    public readonly List<GameObject> solids = new();
     public readonly List<SpawnArea> spawnAreas = new();
     public readonly List<CoverPoint> coverPoints = new();
     public readonly List<MapMarkerComponent> markers = new();

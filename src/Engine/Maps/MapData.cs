@@ -64,6 +64,26 @@ public sealed class MapSolid
     public float textureScale = 1f;
     public string tag = "Untagged";
     public string layer = "Default";
+    /// <summary>Optional, boxes only: the top drawn as patches of surfaces that steps sound by.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public MapPaint? paint;
+}
+
+/// <summary>
+/// A ground painted in cells over a box's top: each row a string of digits (surface indexes), rows from the box's
+/// −Z edge to its +Z edge, characters from −X to +X.
+/// </summary>
+public sealed class MapPaint
+{
+    public List<MapPaintSurface> surfaces = new();
+    public List<string> rows = new();
+}
+
+public sealed class MapPaintSurface
+{
+    /// <summary>The step surface ("Generic", "Concrete", ...).</summary>
+    public string tag = "Generic";
+    public string color = "#808080";
 }
 
 public sealed class MapSpawnArea

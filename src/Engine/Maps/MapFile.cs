@@ -52,6 +52,30 @@ public static class MapFile
         return map;
     }
 
+    static void ValidatePaint(MapPaint paint, SolidShape shape, string at, Action<string, string> fail)
+    {
+        if (shape != SolidShape.Box) fail(at, "only a box can be painted");
+        paint.surfaces ??= new();
+        paint.rows ??= new();
+        if (paint.surfaces.Count is 0 or > 10) fail(at + ".surfaces", "needs 1 to 10 surfaces (one digit each)");
+        for (int k = 0; k < paint.surfaces.Count; k++)
+        {
+            var surface = paint.surfaces[k];
+            if (surface is null) fail($"{at}.surfaces[{k}]", "empty entry");
+            if (string.IsNullOrWhiteSpace(surface!.tag)) fail($"{at}.surfaces[{k}].tag", "missing");
+            if (!TryParseColor(surface.color, out _)) fail($"{at}.surfaces[{k}].color", $"'{surface.color}' is not #RRGGBB or #RRGGBBAA");
+        }
+        if (paint.rows.Count == 0) fail(at + ".rows", "needs at least one row");
+        int width = paint.rows[0]?.Length ?? 0;
+        for (int k = 0; k < paint.rows.Count; k++)
+        {
+            var row = paint.rows[k];
+            if (string.IsNullOrEmpty(row) || row.Length != width) fail($"{at}.rows[{k}]", $"every row needs the first row's {width} cells");
+            foreach (char c in row!)
+                if (c < '0' || c - '0' >= paint.surfaces.Count) fail($"{at}.rows[{k}]", $"'{c}' names no surface (0 to {paint.surfaces.Count - 1})");
+        }
+    }
+
     public static string Serialize(MapData map) => JsonSerializer.Serialize(map, DataAssets.Json);
 
     static void Validate(MapData map, string source)
@@ -86,6 +110,7 @@ public static class MapFile
             if (LayerMask.NameToLayer(s.layer ?? "") < 0) Fail(at + ".layer", $"'{s.layer}' is not a layer name");
             s.tag = string.IsNullOrEmpty(s.tag) ? "Untagged" : s.tag;
             s.name ??= "";
+            if (s.paint is { } paint) ValidatePaint(paint, s.shape, at + ".paint", Fail);
         }
         for (int i = 0; i < map.spawnAreas.Count; i++)
         {

@@ -137,6 +137,8 @@ public static partial class LoginScene
         heading.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(560f, 44f), new Vector2(0f, -40f));
         LoginKit.Label("Message", box.transform, message, 20, TextAnchor.MiddleCenter).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(560f, 90f), new Vector2(0f, -20f));
         cover.gameObject.SetActive(false);
+        // The cover hides the forms; keyboard and gamepad must not reach them behind it either.
+        cover.gameObject.AddComponent<zq_UINavigationBlocker>();
         return cover.gameObject;
     }
 

@@ -215,6 +215,18 @@ internal static class MapAuthoring
         return m;
     }
 
+    /// <summary>
+    /// The outpost's field in 5 m cells: grass, and a gravel path from the road to each base's gate that steps
+    /// like hard ground.
+    /// </summary>
+    static MapPaint OutpostGroundPaint()
+    {
+        var paint = new MapPaint { surfaces = [new() { tag = "Generic", color = Grass }, new() { tag = "Concrete", color = Rock }] };
+        for (int row = 0; row < 36; row++)
+            paint.rows.Add(new string(Enumerable.Range(0, 16).Select(col => row is 7 or 28 && col is >= 3 and <= 10 ? '1' : '0').ToArray()));
+        return paint;
+    }
+
     /// <summary>Two bases at either end of a long field, cover in the middle and a road for cars down one side.</summary>
     public static MapData Outpost()
     {
@@ -226,7 +238,8 @@ internal static class MapAuthoring
         m.bounds = new MapBounds { min = new(-40f, -10f, -90f), max = new(40f, 35f, 90f) };
         m.previewCamera = new CameraPose { position = new(-70f, 60f, 0f), rotation = new(35f, 90f, 0f), fieldOfView = 60f };
 
-        d.Box("Ground", new(0f, -0.5f, 0f), new(80f, 1f, 180f), Grass, texture: "noise", layer: "Environment");
+        d.Box("Ground", new(0f, -0.5f, 0f), new(80f, 1f, 180f), Grass, layer: "Environment");
+        m.solids[^1].paint = OutpostGroundPaint();
         d.Box("Road", new(-26f, -0.09f, 0f), new(10f, 0.2f, 170f), Road, texture: "noise");
         foreach (var s in new[] { -1, 1 })
         {

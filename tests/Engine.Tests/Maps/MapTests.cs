@@ -211,6 +211,12 @@ public class MapTests
     [InlineData("{ \"name\": \"x\", \"markers\": [ { \"kind\": \"JumpPad\", \"value\": \"Infinity\" } ] }", "markers[0].value")]
     [InlineData("{ \"name\": \"x\", \"spawnAreas\": [ { \"points\": [ { \"yaw\": 1e39 } ] } ] }", "spawnAreas[0].points[0].yaw")]
     [InlineData("{ \"name\": \"x\", \"previewCamera\": { \"fieldOfView\": \"-Infinity\" } }", "previewCamera.fieldOfView")]
+    [InlineData("{ \"name\": \"x\", \"solids\": [ { \"shape\": \"Ramp\", \"paint\": { \"surfaces\": [ { \"tag\": \"Generic\" } ], \"rows\": [ \"0\" ] } } ] }", "solids[0].paint: only a box")]
+    [InlineData("{ \"name\": \"x\", \"solids\": [ { \"paint\": { \"rows\": [ \"0\" ] } } ] }", "solids[0].paint.surfaces")]
+    [InlineData("{ \"name\": \"x\", \"solids\": [ { \"paint\": { \"surfaces\": [ { \"tag\": \"Generic\" } ] } } ] }", "solids[0].paint.rows")]
+    [InlineData("{ \"name\": \"x\", \"solids\": [ { \"paint\": { \"surfaces\": [ { \"tag\": \"Generic\" } ], \"rows\": [ \"00\", \"0\" ] } } ] }", "solids[0].paint.rows[1]")]
+    [InlineData("{ \"name\": \"x\", \"solids\": [ { \"paint\": { \"surfaces\": [ { \"tag\": \"Generic\" } ], \"rows\": [ \"01\" ] } } ] }", "'1' names no surface")]
+    [InlineData("{ \"name\": \"x\", \"solids\": [ { \"paint\": { \"surfaces\": [ { \"color\": \"green\" } ], \"rows\": [ \"0\" ] } } ] }", "solids[0].paint.surfaces[0].color")]
     public void A_malformed_map_gives_an_error_that_says_where(string json, string mentions)
     {
         var e = Assert.Throws<MapFormatException>(() => MapFile.Parse(json, "maps/bad.json"));

@@ -116,14 +116,7 @@ public class SignInRuleTests
         using var host = EngineHost.ForTests();
         var device = new ScriptedInputDevice();
         InputSystem.Install(device);
-        var events = new GameObject("EventSystem");
-        events.AddComponent<EventSystem>();
-        var window = UIObject.Create("Window");
-        window.SetActive(false);
-        var fields = Enumerable.Range(0, 3).Select(i => (Selectable)UIObject.Create<InputField>("Field" + i, window.transform)).ToList();
-        window.AddComponent<zq_AxisUINavigation>().selectables = fields;
-        window.SetActive(true);
-        host.Frame();
+        var fields = ThreeFieldWindow(host);
         GameObject? Selected() => EventSystem.current!.currentSelectedGameObject;
         Assert.Equal("Field0", Selected()?.name);
 
@@ -181,6 +174,56 @@ public class SignInRuleTests
         device.SetButton(0, 0, true);
         host.Frame();
         Assert.Equal(3, pressed);
+    }
+
+    /// <summary>An event system and a shown window of three fields under a navigation, its first field selected.</summary>
+    static List<Selectable> ThreeFieldWindow(EngineHost host)
+    {
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var window = UIObject.Create("Window");
+        window.SetActive(false);
+        var fields = Enumerable.Range(0, 3).Select(i => (Selectable)UIObject.Create<InputField>("Field" + i, window.transform)).ToList();
+        window.AddComponent<zq_AxisUINavigation>().selectables = fields;
+        window.SetActive(true);
+        host.Frame();
+        return fields;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pop_up_holds_navigation_on_its_control_and_gives_the_selection_back_when_closed(bool withControl)
+    {
+        using var host = EngineHost.ForTests();
+        var device = new ScriptedInputDevice();
+        InputSystem.Install(device);
+        ThreeFieldWindow(host);
+        var popUp = UIObject.Create("PopUp");
+        popUp.SetActive(false);
+        var ok = UIObject.Create<Button>("Ok", popUp.transform);
+        var blocker = popUp.AddComponent<zq_UINavigationBlocker>();
+        if (withControl) blocker.singleSelectable = ok;
+        string? Selected() => EventSystem.current!.currentSelectedGameObject?.name;
+        void Tab()
+        {
+            device.Press(KeyCode.Tab);
+            host.Frame();
+            device.ReleaseAll();
+            host.Frame();
+        }
+        Tab();
+        Assert.Equal("Field1", Selected());
+
+        popUp.SetActive(true);
+        host.Frame();
+        Assert.Equal(withControl ? "Ok" : null, Selected());
+        Tab();
+        Assert.Equal(withControl ? "Ok" : null, Selected());
+
+        popUp.SetActive(false);
+        Assert.Equal("Field1", Selected());
+        Tab();
+        Assert.Equal("Field2", Selected());
     }
 
     [Theory]

@@ -56,6 +56,22 @@ public sealed class FootstepTests : IDisposable
         Assert.Equal(clip, feet.lastClip?.name);
     }
 
+    [Theory]
+    [InlineData(0f, -52.5f, "Concrete")]  // the gravel path to the south gate
+    [InlineData(0f, 52.5f, "Concrete")]   // and to the north gate
+    [InlineData(0f, -30f, "Generic")]     // the grass beside it
+    [InlineData(-26f, -52.5f, "Concrete")] // the road is a solid of its own, laid over the paint
+    public void The_outpost_field_steps_by_the_painted_surface_underfoot(float x, float z, string tag)
+    {
+        rig.Ground.gameObject.SetActive(false);
+        MapMarkerBehaviours.AddTo(MapBuilder.TryBuild("outpost")!);
+        Physics.SyncTransforms();
+        var feet = Feet(new Vector3(x, 1f, z));
+        rig.Frame();
+        feet.DetectAndPlaySurface();
+        Assert.Equal(tag, feet.surfaceTag);
+    }
+
     [Fact]
     public void Over_nothing_within_five_metres_no_step_plays()
     {

@@ -36,6 +36,25 @@ public class PlayerSetUpAndSyncTests
     }
 
     [Fact]
+    public void Each_owner_sees_first_person_sleeves_of_its_own_team_on_the_weapons_it_holds()
+    {
+        using var rig = new PlayerRig(mode: "TDM");
+        rig.SpawnBoth(Team.Team1, Team.Team2);
+
+        foreach (var (client, team) in new[] { (rig.A, Team.Team1), (rig.B, Team.Team2) })
+        {
+            var arms = PlayerRig.Copy(client, client).GetComponent<zq_PlayerSettings>()!.armsMaterial!;
+            var entry = Assert.Single(arms.ArmsMaterials);
+            Assert.NotSame(entry.Team1Texture, entry.Team2Texture);
+            Assert.Same(team == Team.Team1 ? entry.Team1Texture : entry.Team2Texture, entry.Material!.mainTexture);
+        }
+
+        var sleeve = PlayerRig.Copy(rig.B, rig.B).GetComponent<zq_PlayerSettings>()!.armsMaterial!.ArmsMaterials[0].Material!;
+        var gun = zq_WeaponModelBuilder.Build(0, new GameObject("Hands").transform, sleeve: sleeve);
+        Assert.Contains(gun.GetComponentsInChildren<Renderer>(true), r => r.sharedMaterial == sleeve && r.gameObject.layer == zq_WeaponModelBuilder.WeaponLayer);
+    }
+
+    [Fact]
     public void The_remote_body_reaches_a_moved_pose_within_two_stream_intervals_with_state_grounded_gun_and_hand()
     {
         using var rig = new PlayerRig();

@@ -22,6 +22,8 @@ public static class MapMarkerBehaviours
         var doors = root.GetComponent<zq_DoorManager>() ?? root.AddComponent<zq_DoorManager>();
         var groundWeapons = root.GetComponent<zq_GunPickUpManager>() ?? root.AddComponent<zq_GunPickUpManager>();
         zq_SupplyDropTemplates.AddDispatcher(root);
+        for (int i = 0; i < map.solids.Count && i < map.data.solids.Count; i++)
+            if (map.data.solids[i].paint is { } paint) AddTerrainSurfaces(map.solids[i], map.data.solids[i], paint);
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var marker in map.markers)
         {
@@ -36,6 +38,29 @@ public static class MapMarkerBehaviours
                 case MarkerKind.Ladder: AddLadder(marker); break;
                 case MarkerKind.Vehicle: AddVehicle(marker); break;
             }
+        }
+    }
+
+    /// <summary>A painted ground steps by the surface of the cell underfoot: one full-weight layer per cell.</summary>
+    static void AddTerrainSurfaces(GameObject ground, MapSolid solid, MapPaint paint)
+    {
+        int width = paint.rows[0].Length, height = paint.rows.Count, layers = paint.surfaces.Count;
+        var weights = new float[width * height * layers];
+        for (int z = 0; z < height; z++)
+            for (int x = 0; x < width; x++)
+                weights[(z * width + x) * layers + (paint.rows[z][x] - '0')] = 1f;
+        var surfaces = ground.AddComponent<zq_TerrainSurfaces>();
+        surfaces.terrain = new TerrainPaint
+        {
+            size = new Vector2(solid.size.X, solid.size.Z),
+            corner = new Vector2(-solid.size.X / 2f, -solid.size.Z / 2f),
+            alphamapWidth = width, alphamapHeight = height, layers = layers, weights = weights,
+        };
+        for (int i = 0; i < layers; i++)
+        {
+            string layer = $"{solid.name} {i}";
+            surfaces.terrainLayers.Add(layer);
+            surfaces.terrainSurfaces.Add(new TerrainSurface { Tag = paint.surfaces[i].tag, terrainLayer = layer });
         }
     }
 

@@ -14,11 +14,13 @@ public sealed class TerrainSurface
 
 /// <summary>
 /// A terrain's paint: a grid of layer weights laid over the ground from the object's position, <see cref="size"/>
-/// metres wide (x) and deep (z). The maps are built of solids today; a painted ground uses this.
+/// metres wide (x) and deep (z). A map's painted ground box carries one (see MapMarkerBehaviours).
 /// </summary>
 public sealed class TerrainPaint
 {
     public Vector2 size = new(100f, 100f);
+    /// <summary>The paint's first corner (x, z) from the object's position: a box's paint starts at its −X −Z corner.</summary>
+    public Vector2 corner = Vector2.Zero;
     public int alphamapWidth;
     public int alphamapHeight;
     public int layers;
@@ -47,8 +49,8 @@ public sealed class zq_TerrainSurfaces : Behaviour
         if (terrain is not { alphamapWidth: > 0, alphamapHeight: > 0, layers: > 0 } paint || paint.weights.Length < paint.alphamapWidth * paint.alphamapHeight * paint.layers)
             return 0;
         var origin = transform.position;
-        int x = (int)((position.X - origin.X) / paint.size.X * paint.alphamapWidth);
-        int z = (int)((position.Z - origin.Z) / paint.size.Y * paint.alphamapHeight);
+        int x = (int)((position.X - origin.X - paint.corner.X) / paint.size.X * paint.alphamapWidth);
+        int z = (int)((position.Z - origin.Z - paint.corner.Y) / paint.size.Y * paint.alphamapHeight);
         if (x < 0 || z < 0 || x >= paint.alphamapWidth || z >= paint.alphamapHeight) return 0;
         int best = 0;
         float bestWeight = paint.Weight(x, z, 0);

@@ -38,9 +38,11 @@ public static class zq_PlayerArmory
         var projectiles = zq_ProjectileVisualLibrary.Load();
         // Under the bob when the template has one, so the weapons sway and bob; else straight under the camera.
         var weaponRoot = references.weaponBob ? references.weaponBob!.transform : camera.transform;
+        // One sleeve material for all the weapons' arms: the settings give it the team's texture at spawn.
+        var sleeve = references.playerSettings.armsMaterial?.ArmsMaterials.FirstOrDefault()?.Material;
         foreach (int id in CarriedWeaponIds())
         {
-            var gun = zq_WeaponModelBuilder.Build(id, weaponRoot);
+            var gun = zq_WeaponModelBuilder.Build(id, weaponRoot, sleeve: sleeve);
             zq_ProjectileTemplates.Equip(gun, zq_GameData.Instance!.GetWeapon(id), projectiles);
             manager.AllGuns.Add(gun);
             network.NetworkGuns.Add(Twin(network, gun, id));

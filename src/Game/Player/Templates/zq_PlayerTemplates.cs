@@ -69,6 +69,7 @@ public static class zq_PlayerTemplates
 
         var body = Mannequin.Build(root.transform, LookFor(team, operatorLook));
         settings.operatorLook = operatorLook;
+        settings.armsMaterial = zq_FirstPersonArms.CreateMaterial();
         operatorLook?.Dress(body);
         var animator = body.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = PlayerAnimatorController.Shared;

@@ -15,7 +15,8 @@ public static class zq_WeaponModelBuilder
     public static int WeaponLayer => LayerMask.NameToLayer(WeaponLayerName);
 
     /// <summary>The weapon of catalogue id <paramref name="gunId"/> under <paramref name="parent"/>, inactive.</summary>
-    public static zq_Gun Build(int gunId, Transform parent, zq_WeaponVisualLibrary? visuals = null, zq_WeaponClipLibrary? clips = null)
+    /// <param name="sleeve">The player's arms material; with one, the weapon is held by a first-person hand and sleeve.</param>
+    public static zq_Gun Build(int gunId, Transform parent, zq_WeaponVisualLibrary? visuals = null, zq_WeaponClipLibrary? clips = null, Material? sleeve = null)
     {
         var data = zq_GameData.Instance ?? throw new InvalidOperationException("GameData is still loading.");
         var info = data.GetWeapon(gunId);
@@ -47,6 +48,7 @@ public static class zq_WeaponModelBuilder
             if (part.Role == WeaponPartRole.Magazine && pose.magazine is null) pose.magazine = t;
             if (part.Role == WeaponPartRole.Sight) sights.Add(t);
         }
+        if (sleeve != null) zq_FirstPersonArms.Build(model, poseNode, layer, sleeve);
 
         var muzzle = Child("Muzzle", poseNode, layer);
         muzzle.localPosition = model.Muzzle;
