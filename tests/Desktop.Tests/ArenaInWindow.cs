@@ -4,13 +4,13 @@ using TARQ.Runtime;
 
 namespace Desktop.Tests;
 
-/// <summary>The game's own scene registry with a hook run once the arena has built, for tests that play it in a window.</summary>
 /// <summary>A behaviour that plays a match in a window through its own scripted device.</summary>
 interface IArenaProbe
 {
     ScriptedInputDevice Input { get; }
 }
 
+/// <summary>The game's own scene registry with a hook run once the arena has built, for tests that play it in a window.</summary>
 static class ArenaInWindow
 {
     public static SceneRegistry Registry(Action afterArena)
@@ -81,6 +81,18 @@ static class ArenaInWindow
             Application.Quit();
         }
         return null;
+    }
+
+    /// <summary>The arena's south car; when it is missing the run ends with a failure.</summary>
+    public static zq_VehicleManager? SouthCar(ref string? failure)
+    {
+        var car = EngineObject.FindObjectsOfType<zq_VehicleManager>().FirstOrDefault(v => v.name == "Car South Car");
+        if (car is null)
+        {
+            failure = "no south car";
+            Application.Quit();
+        }
+        return car;
     }
 
     public static void Screenshot(string png)

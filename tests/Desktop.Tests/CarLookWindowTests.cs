@@ -33,8 +33,8 @@ public sealed class CarLookWindowTests(ITestOutputHelper output) : IDisposable
             if (SpawnFrame < 0)
             {
                 SpawnFrame = Time.frameCount;
-                car = FindObjectsOfType<zq_VehicleManager>().FirstOrDefault(v => v.name == "Car South Car");
-                if (car is null) { Failure = "no south car"; Application.Quit(); return; }
+                car = ArenaInWindow.SouthCar(ref Failure);
+                if (car is null) return;
             }
             int f = Time.frameCount - SpawnFrame;
             // Held in place each frame until the shot: at the bonnet, turned to the car, looking down at it.

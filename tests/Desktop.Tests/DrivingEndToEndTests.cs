@@ -36,8 +36,8 @@ public sealed class DrivingEndToEndTests(ITestOutputHelper output) : IDisposable
             if (SpawnFrame < 0)
             {
                 SpawnFrame = Time.frameCount;
-                car = FindObjectsOfType<zq_VehicleManager>().FirstOrDefault(v => v.name == "Car South Car");
-                if (car is null) { Failure = "no south car"; Application.Quit(); return; }
+                car = ArenaInWindow.SouthCar(ref Failure);
+                if (car is null) return;
                 var door = car.transform.TransformPoint(new Vector3(-1.6f, 0f, -0.1f)) with { Y = 0.1f };
                 player.GetComponent<CharacterController>()!.Warp(door);
                 // Facing the car's way, so the driver looks down the road once seated.

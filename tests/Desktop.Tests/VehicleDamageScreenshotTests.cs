@@ -37,8 +37,8 @@ public sealed class VehicleDamageScreenshotTests(ITestOutputHelper output) : IDi
             if (SpawnFrame < 0)
             {
                 SpawnFrame = Time.frameCount;
-                car = FindObjectsOfType<zq_VehicleManager>().FirstOrDefault(v => v.name == "Car South Car");
-                if (car is null) { Failure = "no south car"; Application.Quit(); return; }
+                car = ArenaInWindow.SouthCar(ref Failure);
+                if (car is null) return;
                 player.GetComponent<CharacterController>()!.Warp(car.transform.TransformPoint(new Vector3(-1.6f, 0f, -0.1f)) with { Y = 0.1f });
             }
             var health = car!.GetComponent<zq_VehicleHealth>()!;
