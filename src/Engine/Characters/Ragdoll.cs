@@ -26,6 +26,16 @@ public sealed class Ragdoll : Behaviour
     const float SettleSleepAfterSeconds = 0.25f;
     const float SettleSpeed = 1f;         // m/s
     const float SettleAngularSpeed = 6f;  // rad/s: a limb that only twitches
+    // The death push acts at the body's feet: far from a slender limb's centre it set the limb spinning hundreds of
+    // times a second, and the body stayed awake until drag had slowed it, a second or more after it lay still.
+    const float MaxSpin = 20f;            // rad/s
+    // Nothing holds a limb's spin about its own length but drag: the joints leave twist free and a thin limb's
+    // contact barely brakes it. Unseen on a round limb, it kept bodies awake after they lay still; this much of it
+    // is kept each step.
+    const float TwistKeptPerStep = 0.5f;
+    // Enough that a body lies on the level's ramps (about 20 degrees) rather than sliding down them, and stops
+    // within a few steps on the flat: at the simulation's default of 0.2 bodies slid for all the seconds they lay.
+    const float BoneFriction = 0.6f;
 
     public Mannequin? mannequin;
     public float drag = 0.05f;
@@ -33,6 +43,8 @@ public sealed class Ragdoll : Behaviour
     public float angularDrag = 5f;
 
     [NonCloned] List<Rigidbody>? bodies;
+    // Which of the bodies are round limbs (capsules), by their place in the list.
+    int limbs;
     float lainFor;
     bool settling;
 
@@ -48,6 +60,7 @@ public sealed class Ragdoll : Behaviour
         if (bodies != null || Body is not { } m) return;
         var layout = MannequinLayout.Bones;
         bodies = new List<Rigidbody>(layout.Length);
+        limbs = 0;
 
         // The bones ignore one another before they get their bodies, so the solver never pairs them.
         for (int i = 0; i < layout.Length; i++)
@@ -71,12 +84,15 @@ public sealed class Ragdoll : Behaviour
                 rb.mass = MathF.Max(spec.Mass, 0.5f);
                 rb.drag = drag;
                 rb.angularDrag = angularDrag;
+                rb.maxAngularVelocity = MaxSpin;
                 rb.useGravity = true;
                 if (rb.body is { } jb)
                 {
                     jb.DeactivationTime = TimeSpan.FromSeconds(SleepAfterSeconds);
                     jb.DeactivationThreshold = (SleepAngularSpeed, SleepSpeed);
+                    jb.Friction = BoneFriction;
                 }
+                if (spec.Shape == BoneShape.Capsule) limbs |= 1 << bodies.Count;
                 bodies.Add(rb);
                 byBone[(int)spec.Bone] = rb;
             }
@@ -100,7 +116,9 @@ public sealed class Ragdoll : Behaviour
 
     protected internal override void FixedUpdate()
     {
-        if (bodies is null || settling) return;
+        if (bodies is null) return;
+        BrakeTwist();
+        if (settling) return;
         lainFor += Time.fixedDeltaTime;
         if (lainFor < SettleAfterSeconds) return;
         settling = true;
@@ -109,6 +127,18 @@ public sealed class Ragdoll : Behaviour
             if (!rb || rb.body is not { } jb) continue;
             jb.DeactivationTime = TimeSpan.FromSeconds(SettleSleepAfterSeconds);
             jb.DeactivationThreshold = (SettleAngularSpeed, SettleSpeed);
+        }
+    }
+
+    void BrakeTwist()
+    {
+        for (int i = 0; i < bodies!.Count; i++)
+        {
+            if ((limbs & (1 << i)) == 0 || bodies[i] is not { } rb || !rb || rb.body is not { IsActive: true } jb || rb.colliders.Count == 0) continue;
+            // A capsule's length runs along its rotated Y axis.
+            var axis = Vector3.Transform(Vector3.UnitY, rb.colliders[0].worldRotation);
+            Vector3 spin = jb.Data.AngularVelocity;
+            jb.Data.AngularVelocity = spin - axis * (Vector3.Dot(spin, axis) * (1f - TwistKeptPerStep));
         }
     }
 

@@ -16,6 +16,7 @@ public sealed class Rigidbody : Component
     float massValue = 1f;
     float dragValue;
     float angularDragValue = 0.05f;
+    float maxAngularValue = float.PositiveInfinity;
     bool gravityFlag = true;
     bool kinematicFlag;
     Vector3? customCenterOfMass;
@@ -70,6 +71,12 @@ public sealed class Rigidbody : Component
     /// <summary>Linear damping per second: each step the velocity loses drag·dt of itself.</summary>
     public float drag { get => dragValue; set => dragValue = MathF.Max(0f, value); }
     public float angularDrag { get => angularDragValue; set => angularDragValue = MathF.Max(0f, value); }
+
+    /// <summary>
+    /// The fastest the body may spin, radians per second (no limit unless set). A push far from a slender body's
+    /// centre (a limb pushed at the feet) would otherwise set it spinning hundreds of times a second.
+    /// </summary>
+    public float maxAngularVelocity { get => maxAngularValue; set => maxAngularValue = MathF.Max(0f, value); }
 
     public bool useGravity
     {
@@ -527,6 +534,16 @@ public sealed class Rigidbody : Component
         // every step, and a body at rest could never fall asleep.
         if (dragValue > 0f && body.IsActive) body.Data.Velocity *= MathF.Max(0f, 1f - dragValue * dt);
         if (angularDragValue > 0f && body.IsActive) body.Data.AngularVelocity *= MathF.Max(0f, 1f - angularDragValue * dt);
+        LimitSpin();
+    }
+
+    // Written in place: through the setter a spin at the limit would wake the body every step.
+    void LimitSpin()
+    {
+        if (maxAngularValue == float.PositiveInfinity || !body!.IsActive) return;
+        var spin = body.Data.AngularVelocity;
+        float squared = spin.LengthSquared();
+        if (squared > maxAngularValue * maxAngularValue) body.Data.AngularVelocity = spin * (maxAngularValue / MathF.Sqrt(squared));
     }
 
     static Vector3 AngularStep(Quaternion from, Quaternion to)
@@ -552,6 +569,7 @@ public sealed class Rigidbody : Component
             m.active = false;
         }
         else if (!body.IsActive) return;
+        else LimitSpin(); // the joints' and contacts' pushes in the step may have added spin
         WriteTransform();
     }
 
