@@ -22,7 +22,7 @@ public sealed class Ragdoll : Behaviour
     // Most of a fallen body's cost to the solver is the rocking and sliding after the fall, a second or two of it.
     // Once it has lain this long it sleeps on looser limits: what still moves faster (a body falling off a ledge)
     // goes on falling.
-    const float SettleAfterSeconds = 1f;
+    const float SettleAfterSeconds = 0.7f;
     const float SettleSleepAfterSeconds = 0.25f;
     const float SettleSpeed = 1f;         // m/s
     const float SettleAngularSpeed = 6f;  // rad/s: a limb that only twitches
@@ -36,6 +36,10 @@ public sealed class Ragdoll : Behaviour
     // Enough that a body lies on the level's ramps (about 20 degrees) rather than sliding down them, and stops
     // within a few steps on the flat: at the simulation's default of 0.2 bodies slid for all the seconds they lay.
     const float BoneFriction = 0.6f;
+    // Drags, per second, of a bone touching something: a body on the floor comes to rest rather than rocking; one
+    // in the air still falls freely.
+    const float GroundDrag = 4f;
+    const float GroundSpinDrag = 8f;
 
     public Mannequin? mannequin;
     public float drag = 0.05f;
@@ -117,7 +121,7 @@ public sealed class Ragdoll : Behaviour
     protected internal override void FixedUpdate()
     {
         if (bodies is null) return;
-        BrakeTwist();
+        Brake();
         if (settling) return;
         lainFor += Time.fixedDeltaTime;
         if (lainFor < SettleAfterSeconds) return;
@@ -130,15 +134,27 @@ public sealed class Ragdoll : Behaviour
         }
     }
 
-    void BrakeTwist()
+    /// <summary>
+    /// Brakes what the plain drags leave: a limb's twist, and any bone touching something (a fallen body rocked and
+    /// rolled on the floor for half a second after it landed). Written in place, so nothing wakes.
+    /// </summary>
+    void Brake()
     {
+        float keepOnGround = MathF.Max(0f, 1f - GroundDrag * Time.fixedDeltaTime);
+        float spinKeptOnGround = MathF.Max(0f, 1f - GroundSpinDrag * Time.fixedDeltaTime);
         for (int i = 0; i < bodies!.Count; i++)
         {
-            if ((limbs & (1 << i)) == 0 || bodies[i] is not { } rb || !rb || rb.body is not { IsActive: true } jb || rb.colliders.Count == 0) continue;
-            // A capsule's length runs along its rotated Y axis.
-            var axis = Vector3.Transform(Vector3.UnitY, rb.colliders[0].worldRotation);
-            Vector3 spin = jb.Data.AngularVelocity;
-            jb.Data.AngularVelocity = spin - axis * (Vector3.Dot(spin, axis) * (1f - TwistKeptPerStep));
+            if (bodies[i] is not { } rb || !rb || rb.isKinematic || rb.body is not { IsActive: true } jb) continue;
+            if ((limbs & (1 << i)) != 0 && rb.colliders.Count > 0)
+            {
+                // A capsule's length runs along its rotated Y axis.
+                var axis = Vector3.Transform(Vector3.UnitY, rb.colliders[0].worldRotation);
+                Vector3 spin = jb.Data.AngularVelocity;
+                jb.Data.AngularVelocity = spin - axis * (Vector3.Dot(spin, axis) * (1f - TwistKeptPerStep));
+            }
+            if (jb.Contacts.Count == 0) continue;
+            jb.Data.Velocity *= keepOnGround;
+            jb.Data.AngularVelocity *= spinKeptOnGround;
         }
     }
 

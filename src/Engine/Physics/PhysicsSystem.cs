@@ -400,6 +400,9 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // The simulation asks about every pair it keeps, also those it then skips because both sides sleep (a
+        // lying body's bones on the floor).
+        if (proxyA is RigidBodyShape { RigidBody.IsActive: false } && proxyB is RigidBodyShape { RigidBody.IsActive: false }) return false;
         var a = Owner(proxyA, out _);
         var b = Owner(proxyB, out _);
         if (a is null || b is null) return true;
