@@ -55,9 +55,22 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         // (the default order follows object hashes, which differ from run to run).
         sim.SolveMode = Jitter2.SolveMode.Deterministic;
         CandidatePairTable.Shrink(sim.DynamicTree);
+        sim.IslandDeactivated += StopSleepers;
         collisions = new CollisionReports(this);
         triggerReports = new TriggerReports(this);
         bodies = new BodyPool(sim, collisions);
+    }
+
+    // A body falls asleep below a slow pace, not at a standstill: what it kept would read as its velocity while it
+    // lies still, and carry it on when it wakes.
+    static void StopSleepers(Island island)
+    {
+        foreach (var body in island.Bodies)
+        {
+            if (body.MotionType != MotionType.Dynamic) continue;
+            body.Data.Velocity = JVector.Zero;
+            body.Data.AngularVelocity = JVector.Zero;
+        }
     }
 
     /// <summary>The current world's physics, created and registered on first use.</summary>

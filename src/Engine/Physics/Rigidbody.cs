@@ -30,6 +30,7 @@ public sealed class Rigidbody : Component
     // worked with (two colliders on one body that stayed in place overlap or not as they did).
     [NonCloned] int shapesVersion;
     [NonCloned] int shapesVersionSeen = -1;
+    [NonCloned] bool waking;
     // Only used inside OnEnable and OnDisable, which no rigid body re-enters.
     static readonly List<Collider> adoptScratch = new();
     static readonly List<Collider> orphanScratch = new();
@@ -96,7 +97,7 @@ public sealed class Rigidbody : Component
             body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             PhysicsSystem.Current.RefreshPairs(body);
             if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
-            body.SetActivationState(true);
+            Wake();
         }
     }
 
@@ -108,7 +109,7 @@ public sealed class Rigidbody : Component
             pendingVelocity = value;
             if (body == null || kinematicFlag) return;
             body.Velocity = value;
-            body.SetActivationState(true);
+            Wake();
         }
     }
 
@@ -121,7 +122,7 @@ public sealed class Rigidbody : Component
             pendingAngularVelocity = value;
             if (body == null || kinematicFlag) return;
             body.AngularVelocity = value;
-            body.SetActivationState(true);
+            Wake();
         }
     }
 
@@ -146,7 +147,17 @@ public sealed class Rigidbody : Component
 
     public bool IsSleeping() => body != null && !body.IsActive;
     public void Sleep() => body?.SetActivationState(false);
-    public void WakeUp() => body?.SetActivationState(true);
+    public void WakeUp() { if (body != null) Wake(); }
+
+    /// <summary>Asleep, and not told to wake at the next step.</summary>
+    internal bool StaysAsleep => body != null && !body.IsActive && !waking;
+
+    // The simulation wakes a body at the start of its next step; until then it still reads as asleep.
+    void Wake()
+    {
+        body!.SetActivationState(true);
+        waking = true;
+    }
 
     /// <summary>The colliders that move with this body.</summary>
     public IReadOnlyList<Collider> colliders => (IReadOnlyList<Collider>?)attached ?? Array.Empty<Collider>();
@@ -242,14 +253,14 @@ public sealed class Rigidbody : Component
     void ChangeVelocity(Vector3 dv)
     {
         body!.Velocity = (Vector3)body.Velocity + dv;
-        body.SetActivationState(true);
+        Wake();
     }
 
     void ChangeAngularVelocity(Vector3 angularImpulse)
     {
         var dw = Vector3.Transform(angularImpulse, WorldInverseInertia());
         body!.AngularVelocity = (Vector3)body.AngularVelocity + dw;
-        body.SetActivationState(true);
+        Wake();
     }
 
     Matrix4x4 WorldInverseInertia()
@@ -474,7 +485,7 @@ public sealed class Rigidbody : Component
             if (t.position != writtenPosition || t.rotation != writtenRotation)
             {
                 PlaceBodyAtTransform();
-                body.SetActivationState(true);
+                Wake();
                 FollowColliders();
                 var tree = PhysicsSystem.Current.sim.DynamicTree;
                 foreach (var s in body.Shapes) tree.Update(s);
@@ -501,7 +512,7 @@ public sealed class Rigidbody : Component
                 var targetRot = m.rotation ?? rotation;
                 body.Velocity = (targetPos - (Vector3)body.Position) / dt;
                 body.AngularVelocity = AngularStep(body.Orientation, targetRot) / dt;
-                body.SetActivationState(true);
+                Wake();
                 m.target = targetPos;
                 m.targetRotation = targetRot;
                 m.active = true;
@@ -516,18 +527,23 @@ public sealed class Rigidbody : Component
             var r = pending.rotation ?? rotation;
             body.Position = (pending.position ?? position) + Vector3.Transform(comOffset, r);
             body.Orientation = r;
-            body.SetActivationState(true);
+            Wake();
             pending.position = null;
             pending.rotation = null;
         }
+        // Forces wake a sleeping body, but leave an awake one's clock towards sleep alone: waking restarts that
+        // clock, and a car held up by its wheels' springs (pushed every step) could never fall asleep.
         if (accumulatedForce != Vector3.Zero)
         {
-            ChangeVelocity(accumulatedForce / massValue * dt);
+            var dv = accumulatedForce / massValue * dt;
+            if (body.IsActive) body.Data.Velocity = (Vector3)body.Data.Velocity + dv;
+            else ChangeVelocity(dv);
             accumulatedForce = Vector3.Zero;
         }
         if (accumulatedTorque != Vector3.Zero)
         {
-            ChangeAngularVelocity(accumulatedTorque * dt);
+            if (body.IsActive) body.Data.AngularVelocity = (Vector3)body.Data.AngularVelocity + Vector3.Transform(accumulatedTorque * dt, WorldInverseInertia());
+            else ChangeAngularVelocity(accumulatedTorque * dt);
             accumulatedTorque = Vector3.Zero;
         }
         // Drag writes the velocities in place: through the setters any velocity left would wake the body again
@@ -559,6 +575,7 @@ public sealed class Rigidbody : Component
     internal void AfterStep()
     {
         if (body == null) return;
+        waking = false;
         if (kinematicFlag)
         {
             if (move is not { active: true } m) return;
