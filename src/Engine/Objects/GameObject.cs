@@ -26,7 +26,20 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Layer index 0..31 into the shared layer table.</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => layerIndex;
+        set
+        {
+            if (layerIndex == value) return;
+            layerIndex = value;
+            LayerChanges++;
+        }
+    }
+    int layerIndex;
+
+    /// <summary>Counts layer changes of any object: the trigger pass looks again at pairs it would carry over.</summary>
+    internal static int LayerChanges;
 
     public bool activeSelf => activeSelfFlag;
     public bool activeInHierarchy => activeInHierarchyFlag;

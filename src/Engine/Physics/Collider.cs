@@ -61,6 +61,9 @@ public abstract class Collider : Behaviour
     // The transform's pose stamp when the pose above was read: while it holds, nothing moved.
     [NonCloned] internal int seenStamp = -1;
 
+    // The trigger pass's clock when the world geometry was last worked out (see TriggerReports.Clock).
+    internal int geometryStamp;
+
     // Pose of the geometry in the frame of the attached body.
     internal Vector3 relativePosition;
     internal Quaternion relativeRotation = Quaternion.Identity;
@@ -153,7 +156,14 @@ public abstract class Collider : Behaviour
         return moved;
     }
 
-    internal virtual void UpdateBounds()
+    /// <summary>Works the bounds out anew from the world geometry, which counts as a move for the trigger pass.</summary>
+    internal void UpdateBounds()
+    {
+        ComputeBounds();
+        geometryStamp = TriggerReports.Clock;
+    }
+
+    private protected virtual void ComputeBounds()
     {
         Vector3 e;
         switch (Kind)

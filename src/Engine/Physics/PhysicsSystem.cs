@@ -443,11 +443,16 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         return ((ulong)hi << 32) | lo;
     }
 
+    /// <summary>Counts changes to which pairs may meet (ignored pairs and layers), for the trigger pass.</summary>
+    internal int FilterChanges { get; private set; }
+
     internal void IgnoreCollision(Collider a, Collider b, bool ignore)
     {
         var key = PairKey(a.GetInstanceID(), b.GetInstanceID());
         bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
         if (!changed) return;
+        // Only a trigger's ignored pairs bear on its reports.
+        if (a.isTrigger || b.isTrigger) FilterChanges++;
         int ida = a.GetInstanceID(), idb = b.GetInstanceID();
         if (ignore)
         {
@@ -515,6 +520,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     internal void IgnoreLayerCollision(int a, int b, bool ignore)
     {
         if ((uint)a >= 32 || (uint)b >= 32) throw new ArgumentOutOfRangeException(nameof(a), "layers are 0..31");
+        FilterChanges++;
         if (ignore)
         {
             layerCollides[a] &= ~(1u << b);
