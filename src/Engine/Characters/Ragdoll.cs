@@ -23,7 +23,7 @@ public sealed class Ragdoll : Behaviour
     // Once it has lain this long it sleeps on looser limits: what still moves faster (a body falling off a ledge)
     // goes on falling.
     const float SettleAfterSeconds = 0.7f;
-    const float SettleSleepAfterSeconds = 0.25f;
+    const float SettleSleepAfterSeconds = 0.15f;
     const float SettleSpeed = 1f;         // m/s
     const float SettleAngularSpeed = 6f;  // rad/s: a limb that only twitches
     // The death push acts at the body's feet: far from a slender limb's centre it set the limb spinning hundreds of
