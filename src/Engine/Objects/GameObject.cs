@@ -33,7 +33,7 @@ public sealed class GameObject : EngineObject
         {
             if (layerIndex == value) return;
             layerIndex = value;
-            LayerChanges++;
+            Interlocked.Increment(ref LayerChanges); // shared by the worlds of parallel tests
         }
     }
     int layerIndex;

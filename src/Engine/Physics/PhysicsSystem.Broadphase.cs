@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 
 namespace Engine;
@@ -88,11 +89,16 @@ internal sealed partial class PhysicsSystem
         into.Clear();
         var v = new GatherVisitor(min, max, into);
         Walk(ref v);
-        into.Sort(registrationOrder);
+        // A comparer the sort is compiled for: the trigger pass gathers for every trigger on a body each step.
+        CollectionsMarshal.AsSpan(into).Sort(new RegistrationOrder());
     }
 
-    static readonly Comparison<(Collider Collider, int Triangle)> registrationOrder = static (a, b) =>
-        Precedes(a.Collider, a.Triangle, b.Collider, b.Triangle) ? -1 : Precedes(b.Collider, b.Triangle, a.Collider, a.Triangle) ? 1 : 0;
+    /// <summary>The order of <see cref="Precedes"/>; every shape is in a list once, so no two compare equal.</summary>
+    readonly struct RegistrationOrder : IComparer<(Collider Collider, int Triangle)>
+    {
+        public int Compare((Collider Collider, int Triangle) a, (Collider Collider, int Triangle) b) =>
+            a.Collider.physicsId != b.Collider.physicsId ? a.Collider.physicsId.CompareTo(b.Collider.physicsId) : a.Triangle.CompareTo(b.Triangle);
+    }
 
     /// <summary>
     /// Whether shape a (a collider, and a triangle of a mesh) was registered before shape b. The tree's shape is

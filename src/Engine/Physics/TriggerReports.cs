@@ -85,7 +85,7 @@ internal sealed class TriggerReports
         candidates.Clear();
         // Before any report runs: what a report changes is looked at again in the next pass.
         if (triggers.Count > 0) physics.NoteShapesSeen();
-        Clock++;
+        Interlocked.Increment(ref Clock); // worlds of parallel tests share it: it must only ever grow
         layerChangesSeen = GameObject.LayerChanges;
         filterChangesSeen = physics.FilterChanges;
 
