@@ -70,14 +70,13 @@ internal sealed class TriggerReports
                 if ((collidesWith & (1u << (o.gameObject.layer & 31))) == 0) continue;
                 if (ignoresSome && physics.GetIgnoreCollision(t, o)) continue;
                 var key = PhysicsSystem.PairKey(t.physicsId, o.physicsId);
-                if (nextKeys.Contains(key)) continue;
-                // A sleeping body in a trigger that has not moved is in it or not as it was (bodies lie about
-                // for seconds after a death; sparing the shape test for each of their bones adds up).
+                // Both kept still since the previous pass (or a sleeping body in a trigger that has not moved): in
+                // each other or not as they were. Bodies lie about for seconds after a death, parked cars for good.
                 bool inside = (triggerUnmoved && o.geometryStamp <= unmovedUpTo) || (triggerStill && o.owner is { } body && body.IsSleeping())
                     ? currentKeys.Contains(key)
                     : SameBodyInside(t, o, key) || Holds(holds, t, o) || Overlap(t, o);
-                if (!inside) continue;
-                nextKeys.Add(key);
+                // A pair met twice in one pass (a collider gathered twice) counts once.
+                if (!inside || !nextKeys.Add(key)) continue;
                 next.Add(new Pair { Trigger = t, Other = o, TriggerId = t.physicsId, OtherId = o.physicsId, Key = key });
             }
             physics.triggerReported[i] = (t.boundsMin, t.boundsMax);
