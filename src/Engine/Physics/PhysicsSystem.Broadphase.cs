@@ -89,16 +89,36 @@ internal sealed partial class PhysicsSystem
         into.Clear();
         var v = new GatherVisitor(min, max, into);
         Walk(ref v);
-        // A comparer the sort is compiled for: the trigger pass gathers for every trigger on a body each step.
-        CollectionsMarshal.AsSpan(into).Sort(new RegistrationOrder());
+        SortByRegistration(CollectionsMarshal.AsSpan(into));
     }
 
-    /// <summary>The order of <see cref="Precedes"/>; every shape is in a list once, so no two compare equal.</summary>
-    readonly struct RegistrationOrder : IComparer<(Collider Collider, int Triangle)>
+    /// <summary>
+    /// Puts gathered shapes in the order of <see cref="Precedes"/>. Gathers hold a handful (the trigger pass and the
+    /// character mover gather several times a step), which an insertion sort orders without the general sort's
+    /// calls through a delegate; every shape is in a list once, so no two compare equal and any sort gives one order.
+    /// </summary>
+    static void SortByRegistration(Span<(Collider Collider, int Triangle)> shapes)
     {
-        public int Compare((Collider Collider, int Triangle) a, (Collider Collider, int Triangle) b) =>
-            a.Collider.physicsId != b.Collider.physicsId ? a.Collider.physicsId.CompareTo(b.Collider.physicsId) : a.Triangle.CompareTo(b.Triangle);
+        if (shapes.Length > 32)
+        {
+            shapes.Sort(registrationOrder);
+            return;
+        }
+        for (int i = 1; i < shapes.Length; i++)
+        {
+            var item = shapes[i];
+            int j = i - 1;
+            while (j >= 0 && Precedes(item.Collider, item.Triangle, shapes[j].Collider, shapes[j].Triangle))
+            {
+                shapes[j + 1] = shapes[j];
+                j--;
+            }
+            shapes[j + 1] = item;
+        }
     }
+
+    static readonly Comparison<(Collider Collider, int Triangle)> registrationOrder = static (a, b) =>
+        Precedes(a.Collider, a.Triangle, b.Collider, b.Triangle) ? -1 : Precedes(b.Collider, b.Triangle, a.Collider, a.Triangle) ? 1 : 0;
 
     /// <summary>
     /// Whether shape a (a collider, and a triangle of a mesh) was registered before shape b. The tree's shape is
