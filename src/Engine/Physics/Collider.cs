@@ -35,6 +35,9 @@ public abstract class Collider : Behaviour
     [NonCloned] internal Rigidbody? owner;
     [NonCloned] internal JRigidBody? body;
     [NonCloned] internal RigidBodyShape? shape;
+    // The group this static collider moves with, and whether its shape is out of the simulation's tree for now.
+    [NonCloned] internal ColliderGroupProxy? group;
+    [NonCloned] internal bool outOfTree;
 
     // A bone of a character's body. Bones of two bodies never make contact: the hit boxes of the living jump to
     // their animation every frame, and a fallen body touching one was shoved along at walking speed for seconds.
