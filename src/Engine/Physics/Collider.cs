@@ -109,6 +109,37 @@ public abstract class Collider : Behaviour
     internal void BuildFromTransform()
     {
         SeeTransform();
+        BuildFromSeenPose();
+    }
+
+    /// <summary>
+    /// What <see cref="TransformMoved"/> and then <see cref="BuildFromTransform"/> do, reading the transform's pose once
+    /// (a body's hit boxes, every frame); false, with nothing done, when the scale changed and the shape must be rebuilt.
+    /// </summary>
+    internal bool FollowTransform()
+    {
+        var t = transform;
+        int stamp = t.poseStamp;
+        if (stamp == seenStamp) return true;
+        var p = t.position;
+        var r = t.rotation;
+        var s = t.lossyScale;
+        if (s != seenScale) return false;
+        if (p == seenPosition && r == seenRotation)
+        {
+            seenStamp = stamp;
+            return true;
+        }
+        seenPosition = p;
+        seenRotation = r;
+        seenParent = t.parent;
+        seenStamp = stamp;
+        BuildFromSeenPose();
+        return true;
+    }
+
+    void BuildFromSeenPose()
+    {
         LocalShape(seenScale, out var lc, out var lr, out worldHalf, out worldRadius, out worldHalfLength);
         if (FollowsRotation)
         {

@@ -157,13 +157,13 @@ internal sealed partial class PhysicsSystem
             {
                 if (k >= members.Count) continue;
                 var c = members[k];
-                if (c.TransformMoved())
+                if (c.outOfTree)
                 {
-                    if (!c.outOfTree) MoveStatic(c);
-                    else if (c.transform.lossyScale != c.seenScale) { Rebuild(c); continue; }
-                    else c.BuildFromTransform();
+                    if (!c.FollowTransform()) Rebuild(c);
+                    continue;
                 }
-                if (!g.open && !c.outOfTree) TakeOutOfTree(c);
+                if (c.TransformMoved()) MoveStatic(c);
+                if (!g.open) TakeOutOfTree(c);
             }
             if (g.inTree) Refit(g);
         }
