@@ -13,6 +13,8 @@ internal sealed class ColliderGroupProxy : IDynamicTreeProxy
 {
     /// <summary>How far the held box reaches past the members, metres: a running body leaves it every few frames.</summary>
     public const float Slack = 0.5f;
+    // Far enough back that counting steps from it cannot overflow.
+    const int Never = -1_000_000;
 
     public ColliderGroup? owner;
     public readonly List<Collider> members = new();
@@ -24,7 +26,7 @@ internal sealed class ColliderGroupProxy : IDynamicTreeProxy
     /// <summary>The members are in the tree one by one, kept up to date there as any static collider.</summary>
     public bool open;
     /// <summary>The last step in which the tree held a pair of this group and something that could touch a member.</summary>
-    public int nearStep = int.MinValue;
+    public int nearStep = Never;
     public JBoundingBox held;
 
     public int NodePtr { get; set; } = -1;
@@ -40,6 +42,6 @@ internal sealed class ColliderGroupProxy : IDynamicTreeProxy
         nonBones = 0;
         inTree = false;
         open = false;
-        nearStep = int.MinValue;
+        nearStep = Never;
     }
 }
