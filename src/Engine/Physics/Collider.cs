@@ -35,6 +35,9 @@ public abstract class Collider : Behaviour
     [NonCloned] internal Rigidbody? owner;
     [NonCloned] internal JRigidBody? body;
     [NonCloned] internal RigidBodyShape? shape;
+    // The group this static collider moves with, and whether its shape is out of the simulation's tree for now.
+    [NonCloned] internal ColliderGroupProxy? group;
+    [NonCloned] internal bool outOfTree;
 
     // A bone of a character's body. Bones of two bodies never make contact: the hit boxes of the living jump to
     // their animation every frame, and a fallen body touching one was shoved along at walking speed for seconds.
@@ -109,6 +112,37 @@ public abstract class Collider : Behaviour
     internal void BuildFromTransform()
     {
         SeeTransform();
+        BuildFromSeenPose();
+    }
+
+    /// <summary>
+    /// What <see cref="TransformMoved"/> and then <see cref="BuildFromTransform"/> do, reading the transform's pose once
+    /// (a body's hit boxes, every frame); false, with nothing done, when the scale changed and the shape must be rebuilt.
+    /// </summary>
+    internal bool FollowTransform()
+    {
+        var t = transform;
+        int stamp = t.poseStamp;
+        if (stamp == seenStamp) return true;
+        var p = t.position;
+        var r = t.rotation;
+        var s = t.lossyScale;
+        if (s != seenScale) return false;
+        if (p == seenPosition && r == seenRotation)
+        {
+            seenStamp = stamp;
+            return true;
+        }
+        seenPosition = p;
+        seenRotation = r;
+        seenParent = t.parent;
+        seenStamp = stamp;
+        BuildFromSeenPose();
+        return true;
+    }
+
+    void BuildFromSeenPose()
+    {
         LocalShape(seenScale, out var lc, out var lr, out worldHalf, out worldRadius, out worldHalfLength);
         if (FollowsRotation)
         {

@@ -47,6 +47,7 @@ internal sealed partial class PhysicsSystem
                 int tri = -1;
                 var c = node.Proxy is { } proxy ? Owner(proxy, out tri) : null;
                 if (c != null && c.physicsId != 0) visitor.Leaf(c, tri);
+                else if (node.Proxy is ColliderGroupProxy group) VisitMembers(group, ref visitor);
                 continue;
             }
             if (sp + 2 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
