@@ -25,6 +25,15 @@ public sealed partial class World : IDisposable
 
     internal void FindableChanged() => FindVersion++;
 
+    /// <summary>
+    /// Moves on whenever an interface tree may have changed shape: a rectangle was added, moved to another parent
+    /// or place among its siblings, or switched on or off, or a component joined an object that has one. The
+    /// layout pass keeps its list of what to lay out while this stays the same.
+    /// </summary>
+    internal int InterfaceVersion { get; private set; }
+
+    internal void InterfaceChanged() => InterfaceVersion++;
+
     // The find version at which a component of each concrete type last became findable, and for each type
     // asked about, the concrete types that are assignable to it (extended as new concrete types turn up).
     readonly Dictionary<Type, int> typeFindable = new();

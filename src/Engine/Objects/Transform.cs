@@ -226,6 +226,7 @@ public class Transform : Component
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         hasChanged = true;
+        if (this is UI.RectTransform) World.Current.InterfaceChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
