@@ -91,7 +91,11 @@ public sealed class GameObject : EngineObject
     {
         if (c is Transform t) transform = t;
         components.Add(c);
-        if (World.HasCurrent) World.Current.FindableChanged(c);
+        if (World.HasCurrent)
+        {
+            World.Current.FindableChanged(c);
+            if (c is UI.RectTransform) World.Current.InterfaceChanged();
+        }
     }
 
     internal void SwapTransform(Transform t)
