@@ -30,6 +30,8 @@ public sealed partial class NavGrid
     // The links again with their lengths beside them, as the search reads both at every step: one place in
     // memory per node instead of two, and no square root per step.
     readonly LinkStep[] steps;
+    // How far the floor of a node's cell rises or falls from its centre height towards its neighbours, at most.
+    readonly float[] heightSpread;
 
     NavGrid(NavGridSettings settings, float originX, float originZ, int width, int depth, int[] columnStart, float[] nodeY)
     {
@@ -55,6 +57,7 @@ public sealed partial class NavGrid
         }
         links = BuildLinks();
         steps = BuildSteps();
+        heightSpread = BuildHeightSpread();
         region = BuildRegions();
         marks = new SearchMark[nodeY.Length];
         heap = new HeapEntry[nodeY.Length + 16];
@@ -162,6 +165,21 @@ public sealed partial class NavGrid
         return result;
     }
 
+    float[] BuildHeightSpread()
+    {
+        var result = new float[nodeY.Length];
+        // Half a rise each way: ClampToNode follows the floor at most half a cell towards a neighbour.
+        for (int n = 0; n < nodeY.Length; n++)
+            result[n] = 0.5f * (MathF.Max(Rise(n, East), Rise(n, West)) + MathF.Max(Rise(n, North), Rise(n, South)));
+        return result;
+    }
+
+    float Rise(int node, int direction)
+    {
+        int m = links[node * 8 + direction];
+        return m < 0 ? 0f : MathF.Abs(nodeY[m] - nodeY[node]);
+    }
+
     LinkStep[] BuildSteps()
     {
         var result = new LinkStep[links.Length];
@@ -252,7 +270,8 @@ public sealed partial class NavGrid
         int best = -1;
         float half = cell * 0.5f;
         // Columns whose square lies farther (seen from above) than the nearest point found so far are passed
-        // over; the slack keeps rounding from passing over one that would have won.
+        // over, and so are floors too far above or below it; the slack keeps rounding from passing over one that
+        // would have won.
         float reach = float.PositiveInfinity;
         for (int r = firstRing; r <= lastRing; r++)
         {
@@ -270,9 +289,13 @@ public sealed partial class NavGrid
                     if (first == end) continue;
                     float gapX = MathF.Max(0f, MathF.Abs(point.X - nodeX[first]) - half);
                     float gapZ = MathF.Max(0f, MathF.Abs(point.Z - nodeZ[first]) - half);
-                    if (gapX * gapX + gapZ * gapZ > reach) continue;
+                    float flat = gapX * gapX + gapZ * gapZ;
+                    if (flat > reach) continue;
                     for (int n = first; n < end; n++)
                     {
+                        // Likewise a floor that cannot come as near in height.
+                        float gapY = MathF.Max(0f, MathF.Abs(point.Y - nodeY[n]) - heightSpread[n] * 1.001f - 1e-4f);
+                        if (flat + gapY * gapY > reach) continue;
                         var p = ClampToNode(n, point);
                         float d = Vector3.Distance(p, point);
                         if (d < distance)
