@@ -145,9 +145,20 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
             if (!IsOwner) references?.playerAnimations?.OnGetHit();
             return;
         }
-        VelorView?.RPC(nameof(SyncDamage), RpcTarget.AllBuffered, NetBoxes.Int(hit.Damage), hit.From, NetBoxes.Int((int)hit.Cause), hit.Direction,
-            NetBoxes.Bool(hit.isHeadShot), NetBoxes.Int(hit.GunID));
+        if (VelorView is not { } view) return;
+        var args = DamageArgs.Take();
+        args[0] = NetBoxes.Int(hit.Damage);
+        args[1] = hit.From;
+        args[2] = NetBoxes.Int((int)hit.Cause);
+        RpcArguments.SetVector(args, 3, hit.Direction);
+        args[4] = NetBoxes.Bool(hit.isHeadShot);
+        args[5] = NetBoxes.Int(hit.GunID);
+        try { view.RPC(nameof(SyncDamage), RpcTarget.AllBuffered, args); }
+        finally { DamageArgs.Give(args); }
     }
+
+    // Every bot's bullet on the player sends one of these.
+    static readonly RpcArguments DamageArgs = new(6);
 
     bool RoomFriendlyFire =>
         Client?.CurrentRoom is { } room && NetValue.TryBool(room.CustomProperties, PropertiesKeys.RoomFriendlyFire, out bool on) && on;
