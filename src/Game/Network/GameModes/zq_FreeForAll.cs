@@ -106,22 +106,29 @@ public sealed class zq_FreeForAll : zq_VelorHelper, IGameMode
     }
 
     /// <summary>A player's actor number in the room; bots (and players no longer here) rank after every player.</summary>
-    int ActorNumberOf(TARQPlayer actor)
-    {
-        if (actor.isRealPlayer && Client?.CurrentRoom is { } room)
-            foreach (var player in room.Players.Values)
-                if (player.NickName == actor.Name) return player.ActorNumber;
-        return int.MaxValue;
-    }
+    int ActorNumberOf(TARQPlayer actor) =>
+        actor.isRealPlayer && Client?.CurrentRoom is { } room && PlayerNamed(room, actor.Name) is { } player ? player.ActorNumber : int.MaxValue;
 
     /// <summary>A player's kills as this client knows them (its own at once); a bot's from the bot manager.</summary>
     int KillsOf(TARQPlayer actor)
     {
         if (!actor.isRealPlayer) return actor.GetPlayerPropertie(PropertiesKeys.KillsKey) ?? 0;
-        if (Client?.CurrentRoom is { } room)
-            foreach (var player in room.Players.Values)
-                if (player.NickName == actor.Name) return player.GetKills();
-        return 0;
+        return Client?.CurrentRoom is { } room && PlayerNamed(room, actor.Name) is { } player ? player.GetKills() : 0;
+    }
+
+    /// <summary>The room's first player (in actor order) of that nick name.</summary>
+    static Player? PlayerNamed(Room room, string name)
+    {
+        // Every kill ranks the actors: walked as the dictionary the room keeps, the walk makes no enumerator.
+        if (room.Players is Dictionary<int, Player> players)
+        {
+            foreach (var player in players.Values)
+                if (player.NickName == name) return player;
+            return null;
+        }
+        foreach (var player in room.Players.Values)
+            if (player.NickName == name) return player;
+        return null;
     }
 
     string? TopBotAtGoal(int goal)
