@@ -44,7 +44,7 @@ public sealed partial class zq_AIShooterAttack
             return false;
         }
         var from = GrenadeFirePoint is { } point && point ? point.position : transform.position + Vector3.UnitY * 1.5f;
-        var copy = Instantiate(template, from, transform.rotation);
+        var copy = ReusedCopies.Instantiate(template, from, transform.rotation);
         var data = new BulletData
         {
             Damage = 100,
