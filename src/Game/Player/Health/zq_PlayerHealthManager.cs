@@ -381,11 +381,23 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
             if (Engine.Time.time - nextHealthSend >= 1f / RegenerationSpeed)
             {
                 nextHealthSend = Engine.Time.time;
-                VelorView?.RPC(nameof(PickUpHealth), RpcTarget.All, send);
+                SendHealth(send);
             }
         }
         UpdateOverlay(dt);
         RefreshHud();
+    }
+
+    // Regeneration sends one of these every step of health.
+    static readonly RpcArguments HealthArgs = new(1);
+
+    void SendHealth(int health)
+    {
+        if (VelorView is not { } view) return;
+        var args = HealthArgs.Take();
+        args[0] = NetBoxes.Int(health);
+        try { view.RPC(nameof(PickUpHealth), RpcTarget.All, args); }
+        finally { HealthArgs.Give(args); }
     }
 
     void UpdateOverlay(float dt)
