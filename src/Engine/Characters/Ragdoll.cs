@@ -46,24 +46,28 @@ public sealed class Ragdoll : Behaviour
     // Enough to stop a limb rolling on the floor about its own length, which nothing else brakes.
     public float angularDrag = 5f;
 
-    [NonCloned] List<Rigidbody>? bodies;
+    // Kept with the component, so that a reused copy's next fall fills the same list.
+    [NonCloned] readonly List<Rigidbody> bodies = new();
+    bool active;
     // Which of the bodies are round limbs (capsules), by their place in the list.
     int limbs;
     float lainFor;
     bool settling;
 
-    public bool IsActive => bodies != null;
+    public bool IsActive => active;
 
-    public IReadOnlyList<Rigidbody> Bodies => (IReadOnlyList<Rigidbody>?)bodies ?? Array.Empty<Rigidbody>();
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
 
     Mannequin? Body => mannequin ??= GetComponent<Mannequin>();
 
     /// <summary>Switches the bones over to physics; does nothing the second time.</summary>
     public void Activate()
     {
-        if (bodies != null || Body is not { } m) return;
+        if (active || Body is not { } m) return;
+        active = true;
         var layout = MannequinLayout.Bones;
-        bodies = new List<Rigidbody>(layout.Length);
+        bodies.Clear();
+        bodies.EnsureCapacity(layout.Length);
         limbs = 0;
 
         // The bones ignore one another before they get their bodies, so the solver never pairs them.
@@ -120,7 +124,7 @@ public sealed class Ragdoll : Behaviour
 
     protected internal override void FixedUpdate()
     {
-        if (bodies is null) return;
+        if (!active) return;
         Brake();
         if (settling) return;
         lainFor += Time.fixedDeltaTime;
@@ -142,7 +146,7 @@ public sealed class Ragdoll : Behaviour
     {
         float keepOnGround = MathF.Max(0f, 1f - GroundDrag * Time.fixedDeltaTime);
         float spinKeptOnGround = MathF.Max(0f, 1f - GroundSpinDrag * Time.fixedDeltaTime);
-        for (int i = 0; i < bodies!.Count; i++)
+        for (int i = 0; i < bodies.Count; i++)
         {
             if (bodies[i] is not { } rb || !rb || rb.isKinematic || rb.body is not { IsActive: true } jb) continue;
             if ((limbs & (1 << i)) != 0 && rb.colliders.Count > 0)
@@ -166,13 +170,11 @@ public sealed class Ragdoll : Behaviour
     /// <summary>Every bone moves at this velocity (the body's speed when it fell).</summary>
     public void SetVelocity(Vector3 velocity)
     {
-        if (bodies is null) return;
         foreach (var rb in bodies) if (rb) rb.velocity = velocity;
     }
 
     public void AddExplosionForce(float force, Vector3 position, float radius)
     {
-        if (bodies is null) return;
         foreach (var rb in bodies) if (rb) rb.AddExplosionForce(force, position, radius);
     }
 
@@ -181,7 +183,7 @@ public sealed class Ragdoll : Behaviour
     {
         get
         {
-            if (bodies is null || bodies.Count == 0) return transform.position;
+            if (bodies.Count == 0) return transform.position;
             Vector3 sum = Vector3.Zero;
             float mass = 0f;
             foreach (var rb in bodies)

@@ -63,6 +63,35 @@ public class RagdollTests
     }
 
     [Fact]
+    public void A_reused_copys_body_stands_again_and_its_next_fall_holds_only_that_lifes_bones()
+    {
+        using var host = EngineHost.ForTests();
+        var template = World.Current.CreateTemplate("Bot", root => Mannequin.Build(root.transform).gameObject.AddComponent<Ragdoll>());
+        var copy = EngineObject.InstantiateReusable(template, new Vector3(0f, 3f, 0f), Quaternion.Identity);
+        var ragdoll = copy.GetComponentInChildren<Ragdoll>()!;
+        host.Frame();
+        ragdoll.Activate();
+        int bones = ragdoll.Bodies.Count;
+        Assert.True(bones > 0);
+        EngineObject.Destroy(copy);
+        host.Frame();
+
+        Assert.True(EngineObject.Reinstantiate(copy, new Vector3(0f, 3f, 0f), Quaternion.Identity));
+        Assert.Same(ragdoll, copy.GetComponentInChildren<Ragdoll>());
+        Assert.False(ragdoll.IsActive);
+        Assert.Empty(ragdoll.Bodies);
+        host.Frame();
+        ragdoll.Activate();
+        Assert.True(ragdoll.IsActive);
+        Assert.Equal(bones, ragdoll.Bodies.Count);
+        Assert.Equal(bones, ragdoll.Bodies.Distinct().Count());
+        Assert.All(ragdoll.Bodies, rb => Assert.True(rb.IsAlive && rb.gameObject.IsAlive));
+        float before = BonePosition(ragdoll, HumanBodyBones.Hips).Y;
+        for (int i = 0; i < 20; i++) host.Frame();
+        Assert.True(BonePosition(ragdoll, HumanBodyBones.Hips).Y < before - 0.3f, "the body falls again");
+    }
+
+    [Fact]
     public void An_explosion_pushes_the_bodies_away_from_it()
     {
         using var host = EngineHost.ForTests();
