@@ -428,30 +428,31 @@ public sealed partial class MultiplayerClient
         var payload = RentWriter();
         try
         {
-            if (!WireCodec.TryEncode(args, payload, out var error))
+            if (!TryEncodeArguments(args, payload, out var error))
             {
                 Log.Warning($"RPC {methodName} refused: {error}");
                 return false;
             }
             double sentTime = Time;
             var localInfo = new RpcInfo(LocalPlayer, LocalPlayer.ActorNumber, sentTime, view);
-            if (target is RpcTarget.All or RpcTarget.AllBuffered) InvokeRpc(view, methodName, args, localInfo);
+            if (target is RpcTarget.All or RpcTarget.AllBuffered) InvokeRpc(view, methodName, LocalArguments(args), localInfo);
             if (player is not null && player.IsLocal)
             {
-                InvokeRpc(view, methodName, args, localInfo);
+                InvokeRpc(view, methodName, LocalArguments(args), localInfo);
                 return true;
             }
             int viewId = view.ViewId;
             int targetActor = player?.ActorNumber ?? 0;
             return Send("Rpc", (viewId, methodName, target, targetActor, sentTime, payload), static (w, s) =>
             {
+                // Calls go many times a second (every shot): a framing without type tags.
                 w.WriteKind((byte)MessageKind.Rpc);
-                w.WriteInt(s.viewId);
-                w.WriteString(s.methodName);
-                w.WriteByte((byte)s.target);
-                w.WriteInt(s.targetActor);
-                w.WriteDouble(s.sentTime);
-                w.WriteBytes(s.payload.AsSpan());
+                w.WriteVarUInt((uint)s.viewId);
+                w.WriteRawByte((byte)s.target);
+                w.WriteVarUInt((uint)s.targetActor);
+                w.WriteRawUInt32(WireTime.ToMilliseconds(s.sentTime));
+                w.WriteShortString(s.methodName);
+                w.WriteShortBytes(s.payload.Written);
             });
         }
         finally
@@ -460,25 +461,71 @@ public sealed partial class MultiplayerClient
         }
     }
 
-    private void HandleRpc(Room room, ref WireReader r)
+    private static bool TryEncodeArguments(object?[] args, WireWriter writer, out string error)
+    {
+        writer.Reset();
+        try
+        {
+            writer.WriteValueList(args);
+            error = "";
+            return true;
+        }
+        catch (WireFormatException e)
+        {
+            writer.Reset();
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>The arguments as a call run here sees them: a compact vector as the plain vector it stands for,
+    /// as it arrives elsewhere. Copied only when there is one.</summary>
+    private static object?[] LocalArguments(object?[] args)
+    {
+        object?[]? plain = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            object? value = args[i] switch
+            {
+                WirePosition p => p.Value,
+                WireHalfVector3 h => h.Value,
+                _ => null,
+            };
+            if (value is null) continue;
+            plain ??= (object?[])args.Clone();
+            plain[i] = value;
+        }
+        return plain ?? args;
+    }
+
+    private void HandleRpc(Room room, ref WireReader r, byte[] data)
     {
         int sender = r.ReadVarInt();
         int viewId = r.ReadVarInt();
         string method = r.ReadShortString();
-        double sentTime = r.ReadRawDouble();
-        object? decoded = DecodePayload(r.ReadShortBytes(), $"arguments of RPC {method}", out bool ok);
-        if (!ok) return;
-        if (decoded is not (object?[] or null))
+        double sentTime = WireTime.FromMilliseconds(r.ReadRawUInt32(), Time);
+        object?[] args = [];
+        if (r.ReadShortBytesInPlace() is { } encoded)
         {
-            Log.Warning($"RPC {method} dropped: its arguments are not an array.");
-            return;
+            // Read in place from the message; a malformed list drops the call alone.
+            try
+            {
+                var list = new WireReader(data, encoded.Offset, encoded.Count, _resolveActor);
+                args = list.ReadValueList();
+                if (!list.AtEnd) throw new WireFormatException("trailing bytes after the arguments");
+            }
+            catch (WireFormatException e)
+            {
+                Log.Warning($"Malformed arguments of RPC {method} dropped: {e.Message}");
+                return;
+            }
         }
         if (!_views.TryGetValue(viewId, out var view))
         {
             Log.Warning($"RPC {method} for unknown view {viewId} dropped.");
             return;
         }
-        InvokeRpc(view, method, (object?[]?)decoded ?? [], new RpcInfo(room.GetPlayer(sender), sender, sentTime, view));
+        InvokeRpc(view, method, args, new RpcInfo(room.GetPlayer(sender), sender, sentTime, view));
     }
 
     // Snapshots of a view's call targets, so a handler may change them; one per call in progress.
@@ -571,7 +618,7 @@ public sealed partial class MultiplayerClient
     {
         int sender = frame.ReadVarInt();
         int sequence = frame.ReadRawUInt16();
-        double sentTime = StreamFrame.FromMilliseconds(frame.ReadRawUInt32(), Time);
+        double sentTime = WireTime.FromMilliseconds(frame.ReadRawUInt32(), Time);
         // Sequenced: an older packet than one already read from this sender is dropped.
         if (_lastStreamSequence.TryGetValue(sender, out int last) && !StreamFrame.IsNewer(sequence, last)) return;
         _lastStreamSequence[sender] = sequence;

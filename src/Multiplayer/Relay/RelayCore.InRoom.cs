@@ -185,12 +185,13 @@ public sealed partial class RelayCore
 
     private void HandleRpc(RelayPeer peer, RelayRoom room, ref WireReader r)
     {
-        int viewId = r.ReadInt();
-        var method = r.ReadStringInPlace();
-        var target = (RpcTarget)r.ReadByte();
-        int targetActor = r.ReadInt();
-        double sentTime = r.ReadDouble();
-        var call = (sender: peer.ActorNumber, viewId, method, sentTime, args: r.ReadBytesInPlace());
+        int viewId = r.ReadVarInt();
+        var target = (RpcTarget)r.ReadRawByte();
+        int targetActor = r.ReadVarInt();
+        uint sentTime = r.ReadRawUInt32();
+        var method = r.ReadShortStringInPlace();
+        var call = (sender: peer.ActorNumber, viewId, method, sentTime, args: r.ReadShortBytesInPlace());
+        if (!r.AtEnd) throw new WireFormatException("trailing bytes after the call");
 
         // Built only when someone gets it or the room keeps it (offline, the sender is alone).
         switch (target)
@@ -237,7 +238,7 @@ public sealed partial class RelayCore
         SendFailure(peer, operation, ErrorCode.NotAllowed, $"Not kept for players who join later: {reason}.");
     }
 
-    private byte[] BuildRpc((int sender, int viewId, ArraySegment<byte> method, double sentTime, ArraySegment<byte>? args) call) =>
+    private byte[] BuildRpc((int sender, int viewId, ArraySegment<byte> method, uint sentTime, ArraySegment<byte>? args) call) =>
         Build(call, static (w, s) =>
         {
             // Calls go many times a second (every shot): a framing without type tags.
@@ -245,7 +246,7 @@ public sealed partial class RelayCore
             w.WriteVarUInt((uint)s.sender);
             w.WriteVarUInt((uint)s.viewId);
             w.WriteShortString(s.method.AsSpan());
-            w.WriteRawDouble(s.sentTime);
+            w.WriteRawUInt32(s.sentTime);
             w.WriteShortBytes(s.args);
         });
 

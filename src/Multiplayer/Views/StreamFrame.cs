@@ -5,7 +5,7 @@ namespace Multiplayer.Views;
 /// <summary>
 /// The framing of a stream packet, sent 20 times a second by every player, so it carries no type tags:
 /// after the kind byte (and, from the relay, the sender's actor as a <see cref="WireWriter.WriteVarUInt"/>)
-/// a 16-bit sequence number and the sent server time in whole milliseconds (32 bits, wrapping), then each
+/// a 16-bit sequence number and the sent server time (<see cref="WireTime"/>), then each
 /// view as its id and its values' length (both variable-length) and the values themselves, which keep their tags.
 /// </summary>
 internal static class StreamFrame
@@ -13,7 +13,7 @@ internal static class StreamFrame
     public static void WriteHeader(WireWriter writer, int sequence, double sentTime)
     {
         writer.WriteRawUInt16((ushort)sequence);
-        writer.WriteRawUInt32(ToMilliseconds(sentTime));
+        writer.WriteRawUInt32(WireTime.ToMilliseconds(sentTime));
     }
 
     public static void WriteView(WireWriter writer, int viewId, ReadOnlySpan<byte> values)
@@ -22,11 +22,6 @@ internal static class StreamFrame
         writer.WriteVarUInt((uint)values.Length);
         writer.WriteRawBytes(values);
     }
-
-    public static uint ToMilliseconds(double time) => unchecked((uint)(long)Math.Round(time * 1000));
-
-    /// <summary>The full server time of a wrapped millisecond stamp: the one nearest to <paramref name="now"/>.</summary>
-    public static double FromMilliseconds(uint stamp, double now) => now - unchecked((int)(ToMilliseconds(now) - stamp)) / 1000.0;
 
     /// <summary>Whether sequence <paramref name="next"/> comes after <paramref name="last"/>, across the 16-bit wrap.</summary>
     public static bool IsNewer(int next, int last) => unchecked((short)(ushort)(next - last)) > 0;
