@@ -65,6 +65,39 @@ public class StreamTests
         Assert.Empty(observers[1].Read);
     }
 
+    [Fact]
+    public void A_players_view_far_down_its_range_and_a_view_it_took_over_from_a_leaver_still_stream_under_their_ids()
+    {
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net.AddClient("C");
+        _net.StartRoom(options: new Multiplayer.Client.RoomOptions { CleanupCacheOnLeave = false });
+        NetworkView? late = null;
+        for (int i = 0; i < 70; i++) late = _net[0].Client.Instantiate("Player", Vector3.Zero, Quaternion.Identity);
+        var leavers = _net[2].Client.Instantiate("Crate", Vector3.Zero, Quaternion.Identity)!;
+        _net.Run(0.2);
+        // C leaves without its objects being cleaned up: its view passes to the room, which the master (A) streams.
+        int leaverId = leavers.ViewId;
+        _net[2].Client.LeaveRoom();
+        _net.Run(0.2);
+        Assert.Equal(1070, late!.ViewId);
+        var observers = new[] { late.ViewId, leaverId }
+            .Select(id => (Writer: Observe(_net[0].Client.FindView(id)), Reader: Observe(_net[1].Client.FindView(id)))).ToList();
+
+        _net.Run(0.5);
+
+        Assert.All(observers, o => Assert.InRange(o.Reader.Read.Count, 8, 11));
+        Assert.All(observers, o => Assert.All(o.Reader.Read, r => Assert.Equal(1, r.Sender)));
+
+        static CounterObserver Observe(NetworkView? view)
+        {
+            var observer = new CounterObserver();
+            Assert.NotNull(view);
+            view.ObservedComponents.Add(observer);
+            return observer;
+        }
+    }
+
     /// <summary>Writes a value the test sets and records what it reads, with the time of each read.</summary>
     private sealed class ValueObserver(MultiplayerHarness net) : IStreamObserver
     {

@@ -596,7 +596,7 @@ public sealed partial class MultiplayerClient
                 if (_stream.WrittenLength == 0) continue;
                 var values = _stream.Writer.AsSpan();
                 if (view.SendsOnlyChanges && !view.LastStream.ShouldSend(values, now, _streamKeyframeDue)) continue;
-                StreamFrame.WriteView(_streamMessage, view.ViewId, values);
+                StreamFrame.WriteView(_streamMessage, LocalPlayer.ActorNumber, view.ViewId, values);
             }
         }
         catch (WireFormatException e)
@@ -625,7 +625,7 @@ public sealed partial class MultiplayerClient
         var senderPlayer = room.GetPlayer(sender);
         while (!frame.AtEnd)
         {
-            StreamFrame.ReadView(ref frame, out int viewId, out int offset, out int count);
+            StreamFrame.ReadView(ref frame, sender, out int viewId, out int offset, out int count);
             if (!_views.TryGetValue(viewId, out var view)) continue;
             // Only the current controller's writes count; a former owner's late packets are ignored.
             bool fromController = view.OwnerActorNumber == sender || (view.OwnerActorNumber == 0 && sender == room.MasterClientId);
