@@ -1,6 +1,7 @@
 using Multiplayer.Client;
 using Multiplayer.Testing;
 using Multiplayer.Transport;
+using Multiplayer.Views;
 using Multiplayer.Wire;
 using Xunit;
 
@@ -116,11 +117,12 @@ public class MalformedInputTests
         arguments.WriteValueList(["hello"]);
         var writer = new WireWriter();
         writer.WriteKind((byte)MessageKind.Rpc);
-        writer.WriteVarUInt(1001);
+        writer.WriteVarUInt(1001 * 2);
         writer.WriteRawByte((byte)RpcTarget.Others);
         writer.WriteVarUInt(0);
         writer.WriteRawUInt32(0);
-        writer.WriteShortString(name);
+        writer.WriteVarUInt((uint)name.Length * 2); // a method named by its text
+        writer.WriteRawBytes(name);
         writer.WriteShortBytes(arguments.Written);
         _net[1].Transport.Send(writer.ToArray(), DeliveryChannel.ReliableOrdered);
         _net.Run(0.2);
@@ -139,18 +141,18 @@ public class MalformedInputTests
         if (toRelay)
         {
             w.WriteKind((byte)MessageKind.Rpc);
-            w.WriteVarUInt(1001);
+            w.WriteVarUInt(1001 * 2); // view 1001, not one of the sender's own
             w.WriteRawByte((byte)RpcTarget.Others);
             w.WriteVarUInt(0);
             w.WriteRawUInt32(1234);
-            w.WriteShortString("Fire");
+            RpcMethodField.Write(w, "Fire");
         }
         else
         {
             w.WriteKind((byte)MessageKind.RpcData);
             w.WriteVarUInt(2);
-            w.WriteVarUInt(1001);
-            w.WriteShortString("Fire");
+            w.WriteVarUInt(1001 * 2);
+            RpcMethodField.Write(w, "Fire");
             w.WriteRawUInt32(1234);
         }
         w.WriteShortBytes(arguments.Written);

@@ -441,17 +441,17 @@ public sealed partial class MultiplayerClient
                 InvokeRpc(view, methodName, LocalArguments(args), localInfo);
                 return true;
             }
-            int viewId = view.ViewId;
+            uint viewId = ViewIds.ToWire(view.ViewId, LocalPlayer.ActorNumber);
             int targetActor = player?.ActorNumber ?? 0;
             return Send("Rpc", (viewId, methodName, target, targetActor, sentTime, payload), static (w, s) =>
             {
-                // Calls go many times a second (every shot): a framing without type tags.
+                // Calls go many times a second (every shot): a framing without type tags, the method by its code.
                 w.WriteKind((byte)MessageKind.Rpc);
-                w.WriteVarUInt((uint)s.viewId);
+                w.WriteVarUInt(s.viewId);
                 w.WriteRawByte((byte)s.target);
                 w.WriteVarUInt((uint)s.targetActor);
                 w.WriteRawUInt32(WireTime.ToMilliseconds(s.sentTime));
-                w.WriteShortString(s.methodName);
+                RpcMethodField.Write(w, s.methodName);
                 w.WriteShortBytes(s.payload.Written);
             });
         }
@@ -501,9 +501,14 @@ public sealed partial class MultiplayerClient
     private void HandleRpc(Room room, ref WireReader r, byte[] data)
     {
         int sender = r.ReadVarInt();
-        int viewId = r.ReadVarInt();
-        string method = r.ReadShortString();
+        int viewId = ViewIds.FromWire(r.ReadVarUInt(), sender);
+        string? method = RpcMethodField.Read(ref r, out int code);
         double sentTime = WireTime.FromMilliseconds(r.ReadRawUInt32(), Time);
+        if (method is null)
+        {
+            Log.Warning($"RPC with unknown method code {code} for view {viewId} dropped.");
+            return;
+        }
         object?[] args = [];
         if (r.ReadShortBytesInPlace() is { } encoded)
         {

@@ -397,10 +397,19 @@ public struct WireReader
 
     /// <summary>A text written by <see cref="WireWriter.WriteShortString"/> as a view of the message, checked as
     /// <see cref="ReadShortString"/> checks it, for passing it on without making a string.</summary>
-    public ArraySegment<byte> ReadShortStringInPlace()
+    public ArraySegment<byte> ReadShortStringInPlace() => ReadUtf8InPlace(ReadVarInt());
+
+    /// <summary>The next <paramref name="length"/> bytes as a text (framing that gives the length its own way).</summary>
+    public string ReadUtf8(int length)
     {
-        int length = ReadVarInt();
-        if (length > _end - _position - _owed) throw new WireFormatException($"text of {length} bytes does not fit the message");
+        if (length < 0 || length > _end - _position - _owed) throw new WireFormatException($"text of {length} bytes does not fit the message");
+        return RawString(length);
+    }
+
+    /// <summary>The next <paramref name="length"/> bytes, checked to be UTF-8 text, as a view of the message.</summary>
+    public ArraySegment<byte> ReadUtf8InPlace(int length)
+    {
+        if (length < 0 || length > _end - _position - _owed) throw new WireFormatException($"text of {length} bytes does not fit the message");
         int offset = _position;
         var bytes = Take(length);
         try

@@ -203,10 +203,12 @@ public sealed class WireWriter
 
     public void WriteShortString(string value)
     {
-        int byteCount = Encoding.UTF8.GetByteCount(value);
-        WriteVarUInt((uint)byteCount);
-        Encoding.UTF8.GetBytes(value, Reserve(byteCount));
+        WriteVarUInt((uint)Encoding.UTF8.GetByteCount(value));
+        WriteRawUtf8(value);
     }
+
+    /// <summary>A text's UTF-8 bytes alone (framing that gives the length its own way).</summary>
+    public void WriteRawUtf8(string value) => Encoding.UTF8.GetBytes(value, Reserve(Encoding.UTF8.GetByteCount(value)));
 
     /// <summary>Bytes or null: the length plus one as a variable-length number (0 for null), then the bytes.</summary>
     public void WriteShortBytes(ArraySegment<byte>? values)
