@@ -148,8 +148,10 @@ public class StreamTests
     }
 
     [Fact]
-    public void Streams_still_arrive_in_order_after_the_packet_number_wraps()
+    public void Streams_still_arrive_in_order_with_their_sent_time_across_the_wrap_of_their_stamp()
     {
+        // A stamp counts milliseconds of server time in 24 bits: it wraps at 16,777.216 s.
+        _net.Clock.Advance(16_770);
         _net.AddClient("A");
         _net.AddClient("B");
         _net.StartRoom();
@@ -157,15 +159,15 @@ public class StreamTests
         _net.Run(0.2);
         var observers = ObserveEverywhere(view);
 
-        // Past 65,536 packets (about 55 minutes at 20 a second), stepping a packet at a time.
-        _net.Run(3300, step: 0.05);
-        int before = observers[2].Read.Count;
-        _net.Run(1.0);
+        _net.Run(12, step: 0.05);
 
-        var read = observers[2].Read.Skip(before).ToList();
-        Assert.InRange(read.Count, 18, 21);
+        var read = observers[2].Read;
+        Assert.InRange(read.Count, 230, 241);
         Assert.Equal(Enumerable.Range(read[0].Value, read.Count), read.Select(r => r.Value));
-        // The sent time comes back whole from its millisecond stamp: within a step of now.
+        // The sent time comes back whole from its stamp on both sides of the wrap, a packet's step apart.
+        Assert.Contains(read, r => r.SentTime < 16_777.2);
+        Assert.Contains(read, r => r.SentTime > 16_777.3);
+        Assert.All(read.Zip(read.Skip(1)), p => Assert.InRange(p.Second.SentTime - p.First.SentTime, 0.04, 0.06));
         Assert.InRange(_net[1].Client.Time - read[^1].SentTime, 0, 0.1);
     }
 

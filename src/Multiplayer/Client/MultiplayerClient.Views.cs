@@ -10,11 +10,11 @@ public sealed partial class MultiplayerClient
     private readonly Dictionary<int, NetworkView> _views = new();
     private readonly Dictionary<int, int> _pendingSceneOwners = new();
     private readonly HashSet<int> _pendingSceneDestroys = new();
-    private readonly Dictionary<int, int> _lastStreamSequence = new();
+    private readonly Dictionary<int, uint> _lastStreamStamp = new();
     private readonly NetworkStream _stream = new();
     private readonly WireWriter _streamMessage = new();
     private int _nextPlayerViewSlot = 1;
-    private int _streamSequence;
+    private uint? _sentStreamStamp;
     private double _nextStreamTime;
     // Set when someone joins the room: every view's values go out in full at the next send.
     private bool _streamKeyframeDue;
@@ -82,7 +82,7 @@ public sealed partial class MultiplayerClient
     private void ResetViewsForNewRoom()
     {
         _nextPlayerViewSlot = 1;
-        _lastStreamSequence.Clear();
+        _lastStreamStamp.Clear();
         _pendingSceneOwners.Clear();
         _pendingSceneDestroys.Clear();
         foreach (var view in _views.Values)
@@ -346,7 +346,7 @@ public sealed partial class MultiplayerClient
     /// <summary>The same rule the relay applies: a leaver's objects go (or pass to the room without clean-up), views they controlled return to the room.</summary>
     private void CleanUpAfterLeaver(Room room, int actor)
     {
-        _lastStreamSequence.Remove(actor);
+        _lastStreamStamp.Remove(actor);
         if (room.CleanupCacheOnLeave)
         {
             var roots = _views.Values.Where(v => v.InstantiationId > 0 && v.CreatorActorNumber == actor)
@@ -578,7 +578,8 @@ public sealed partial class MultiplayerClient
         double sentTime = Time;
         _streamMessage.Reset();
         _streamMessage.WriteKind((byte)MessageKind.Stream);
-        StreamFrame.WriteHeader(_streamMessage, _streamSequence + 1, sentTime);
+        uint stamp = StreamFrame.NextStamp(sentTime, _sentStreamStamp);
+        StreamFrame.WriteHeader(_streamMessage, stamp);
         int headerLength = _streamMessage.Length;
         try
         {
@@ -611,7 +612,7 @@ public sealed partial class MultiplayerClient
         }
         _streamKeyframeDue = false;
         if (_streamMessage.Length == headerLength || _transport is null) return;
-        _streamSequence++;
+        _sentStreamStamp = stamp;
         // Sent from the stream writer itself; a transport that holds on to it copies it.
         var message = _streamMessage.Written;
         Traffic.MessagesOut++;
@@ -622,11 +623,11 @@ public sealed partial class MultiplayerClient
     private void HandleStream(Room room, ref WireReader frame, byte[] data)
     {
         int sender = frame.ReadVarInt();
-        int sequence = frame.ReadRawUInt16();
-        double sentTime = WireTime.FromMilliseconds(frame.ReadRawUInt32(), Time);
+        uint stamp = StreamFrame.ReadStamp(ref frame);
+        double sentTime = StreamFrame.TimeOf(stamp, Time);
         // Sequenced: an older packet than one already read from this sender is dropped.
-        if (_lastStreamSequence.TryGetValue(sender, out int last) && !StreamFrame.IsNewer(sequence, last)) return;
-        _lastStreamSequence[sender] = sequence;
+        if (_lastStreamStamp.TryGetValue(sender, out uint last) && !StreamFrame.IsNewer(stamp, last)) return;
+        _lastStreamStamp[sender] = stamp;
         var senderPlayer = room.GetPlayer(sender);
         while (!frame.AtEnd)
         {

@@ -375,6 +375,12 @@ public struct WireReader
 
     public double ReadRawDouble() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
 
+    public uint ReadRawUInt24()
+    {
+        var span = Take(3);
+        return span[0] | (uint)span[1] << 8 | (uint)span[2] << 16;
+    }
+
     public ushort ReadRawUInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
 
     public uint ReadRawUInt32() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));

@@ -188,6 +188,15 @@ public sealed class WireWriter
 
     public void WriteRawByte(byte value) => Reserve(1)[0] = value;
 
+    /// <summary>The low 24 bits of <paramref name="value"/>, low byte first.</summary>
+    public void WriteRawUInt24(uint value)
+    {
+        var span = Reserve(3);
+        span[0] = (byte)value;
+        span[1] = (byte)(value >> 8);
+        span[2] = (byte)(value >> 16);
+    }
+
     public void WriteRawUInt16(ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(Reserve(2), value);
 
     public void WriteRawUInt32(uint value) => BinaryPrimitives.WriteUInt32LittleEndian(Reserve(4), value);
