@@ -283,9 +283,12 @@ public class Transform : Component
         }
         else
         {
-            localToWorld = local * parentTransform.localToWorldMatrix;
-            worldRot = Quaternion.Normalize(parentTransform.rotation * localRot);
-            worldScl = parentTransform.lossyScale * localScl;
+            // The parent is brought up to date once, then read directly.
+            var p = parentTransform;
+            p.EnsureWorld();
+            localToWorld = local * p.localToWorld;
+            worldRot = Quaternion.Normalize(p.worldRot * localRot);
+            worldScl = p.worldScl * localScl;
         }
         worldDirty = false;
         inverseValid = false;
