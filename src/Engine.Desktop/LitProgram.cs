@@ -7,20 +7,25 @@ namespace Engine.Desktop;
 /// <summary>One compiled lit shader (the shared vertex stage with one of the fragment stages) and its uniforms.</summary>
 internal sealed class LitProgram : IDisposable
 {
-    readonly int locLightDir, locLightColor, locAmbient, locTiling, locLit;
+    readonly int locLightDir, locLightColor, locAmbient, locTiling, locLit, locWashScale, locWashOffset;
 
     public Rl.Shader Shader { get; }
 
-    public LitProgram(string fragment)
+    public LitProgram(string fragment, bool washed)
     {
-        Shader = LoadShaderFromMemory(LitShader.Vertex, fragment);
+        Shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(fragment, washed));
         if (!IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile");
         locLightDir = GetShaderLocation(Shader, "lightDir");
         locLightColor = GetShaderLocation(Shader, "lightColor");
         locAmbient = GetShaderLocation(Shader, "ambient");
         locTiling = GetShaderLocation(Shader, "tiling");
         locLit = GetShaderLocation(Shader, "lit");
+        locWashScale = GetShaderLocation(Shader, "washScale");
+        locWashOffset = GetShaderLocation(Shader, "washOffset");
     }
+
+    /// <summary>What a washed program washes the pass's colours with.</summary>
+    public void SetWash(ScreenWash wash) => WashUniforms.Set(Shader, locWashScale, locWashOffset, wash);
 
     public void SetLight(Vector3 direction, Vector3 colour, Vector3 ambient)
     {

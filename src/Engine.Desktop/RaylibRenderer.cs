@@ -16,7 +16,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     const int CullFront = 0, CullBack = 1;
 
     readonly GpuResources gpu = new();
-    readonly LitProgram textured, plain;
+    readonly LitProgram textured, plain, texturedWashed, plainWashed;
+    // What the current camera pass draws with: the washed programs while a screen wash is pending.
+    LitProgram litTextured, litPlain;
+    readonly WashedBatchProgram washedBatch;
+    // A full-screen tint is not blended over the finished picture: what lies beneath it is drawn already washed.
+    readonly ScreenWashPlan washes = new();
+    ScreenWash batchWash = ScreenWash.None;
     Rl.Material material;
     readonly Texture2D particleTexture = ProceduralTextures.SoftCircle(32);
     readonly Rect[] clips = new Rect[32];
@@ -39,8 +45,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public RaylibRenderer()
     {
-        textured = new LitProgram(LitShader.TexturedFragment);
-        plain = new LitProgram(LitShader.PlainFragment);
+        textured = new LitProgram(LitShader.TexturedFragment, washed: false);
+        plain = new LitProgram(LitShader.PlainFragment, washed: false);
+        texturedWashed = new LitProgram(LitShader.TexturedFragment, washed: true);
+        plainWashed = new LitProgram(LitShader.PlainFragment, washed: true);
+        (litTextured, litPlain) = (textured, plain);
+        washedBatch = new WashedBatchProgram();
         material = LoadMaterialDefault();
         material.Shader = textured.Shader;
     }
@@ -57,10 +67,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void BeginFrame()
     {
         BeginDrawing();
+        washes.Reset();
         MeshDrawsThisFrame = 0;
         screenCleared = false;
         in2D = false;
     }
+
+    public void PlanScreen(IReadOnlyList<DrawList2D> screenLists) => washes.Plan(screenLists, GetRenderWidth(), GetRenderHeight());
 
     void ClearScreen()
     {
@@ -68,13 +81,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         screenCleared = true;
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
-        ClearBuffers(0f, 0f, 0f, colour: true);
+        ClearBuffers(Vector3.Zero, washes.Current, colour: true);
     }
 
-    /// <summary>Clears depth and stencil, and colour when asked, over the viewport's scissor (if any).</summary>
-    static void ClearBuffers(float r, float g, float b, bool colour)
+    /// <summary>Clears depth and stencil, and colour (washed) when asked, over the viewport's scissor (if any).</summary>
+    static void ClearBuffers(Vector3 rgb, ScreenWash wash, bool colour)
     {
-        Rl.Rlgl.ClearColor(Byte(r), Byte(g), Byte(b), 255);
+        var c = wash.Apply(rgb);
+        Rl.Rlgl.ClearColor(Byte(c.X), Byte(c.Y), Byte(c.Z), 255);
         if (GlClear.Available)
         {
             GlClear.Run(GlClear.Depth | GlClear.Stencil | (colour ? GlClear.Color : 0u));
@@ -92,6 +106,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Enter2D();
         while (clipDepth > 0) PopClip();
         Rl.Rlgl.DrawRenderBatchActive();
+        WashBatches(ScreenWash.None);
         if (screenshotPath != null) Capture(screenshotPath);
         else if (ScreenshotOnQuit != null && Application.QuitRequested) Capture(ScreenshotOnQuit);
         EndDrawing();
@@ -139,19 +154,22 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             else ClearScreen();
         }
         Rl.Rlgl.Viewport(x, y, w, h);
-        Clear(pass, x, y, w, h);
+        var wash = pass.target == null ? washes.Current : ScreenWash.None;
+        Clear(pass, x, y, w, h, wash);
 
         Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.projection));
         Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(pass.view));
         Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.EnableDepthMask();
 
-        SetLight(pass);
+        (litTextured, litPlain) = wash.IsNone ? (textured, plain) : (texturedWashed, plainWashed);
+        SetLight(pass, wash);
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.SetCullFace(CullFront);
         for (int i = 0; i < pass.opaque.Count; i++) DrawRenderer(pass, pass.opaque[i]);
 
         Rl.Rlgl.DisableDepthMask();
+        WashBatches(wash);
         DrawDecals(pass);
         for (int i = 0; i < pass.transparent.Count; i++) DrawRenderer(pass, pass.transparent[i]);
 
@@ -159,6 +177,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < pass.lines.Count; i++) DrawLine(pass, pass.lines[i]);
         for (int i = 0; i < pass.particles.Count; i++) DrawParticles(pass, pass.particles[i]);
         Rl.Rlgl.DrawRenderBatchActive();
+        WashBatches(ScreenWash.None);
 
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.DisableDepthTest();
@@ -167,7 +186,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (pass.target != null) EndTextureMode();
     }
 
-    void Clear(CameraPass pass, int x, int y, int w, int h)
+    void Clear(CameraPass pass, int x, int y, int w, int h, ScreenWash wash)
     {
         if (!pass.clearColor && !pass.clearDepth) return;
         int fullW = pass.target?.width ?? GetRenderWidth(), fullH = pass.target?.height ?? GetRenderHeight();
@@ -179,15 +198,32 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         var c = pass.clearTo;
         // A depth-only clear (overlay cameras) keeps the colour.
-        ClearBuffers(c.r, c.g, c.b, pass.clearColor);
+        ClearBuffers(new Vector3(c.r, c.g, c.b), wash, pass.clearColor);
         if (scissor) Rl.Rlgl.DisableScissorTest();
     }
 
-    void SetLight(CameraPass pass)
+    /// <summary>Draws the immediate batches from here on washed (a shader of their own) or plainly.</summary>
+    void WashBatches(ScreenWash wash)
+    {
+        if (wash == batchWash) return;
+        Rl.Rlgl.DrawRenderBatchActive();
+        if (wash.IsNone) EndShaderMode();
+        else
+        {
+            washedBatch.SetWash(wash);
+            if (batchWash.IsNone) BeginShaderMode(washedBatch.Shader);
+        }
+        batchWash = wash;
+    }
+
+    void SetLight(CameraPass pass, ScreenWash wash)
     {
         var light = Lighting.From(pass);
-        textured.SetLight(light.Direction, light.Colour, light.Ambient);
-        plain.SetLight(light.Direction, light.Colour, light.Ambient);
+        foreach (var program in (ReadOnlySpan<LitProgram>)[litTextured, litPlain])
+        {
+            program.SetLight(light.Direction, light.Colour, light.Ambient);
+            program.SetWash(wash);
+        }
     }
 
     /// <summary>The pass's sun and ambient light, as the lit shaders take them.</summary>
@@ -208,7 +244,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     void Bind(Material m)
     {
-        var program = m.mainTexture != null ? textured : plain;
+        var program = m.mainTexture != null ? litTextured : litPlain;
         material.Shader = program.Shader;
         material.Maps[0].Color = ToRl(m.color);
         material.Maps[0].Texture = m.mainTexture != null ? gpu.Texture(m.mainTexture) : gpu.White;
@@ -349,10 +385,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (list.Count == 0) return;
         ClearScreen();
         Enter2D();
+        WashBatches(washes.Current);
         var cmds = list.Commands;
         for (int i = 0; i < cmds.Length; i++)
         {
             ref readonly var c = ref cmds[i];
+            if (washes.Pass(list, i))
+            {
+                WashBatches(washes.Current);
+                continue;
+            }
             switch (c.kind)
             {
                 case DrawCommandKind.Rect: DrawRect(c); break;
@@ -453,5 +495,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         gpu.Dispose();
         textured.Dispose();
         plain.Dispose();
+        texturedWashed.Dispose();
+        plainWashed.Dispose();
+
+        washedBatch.Dispose();
     }
 }

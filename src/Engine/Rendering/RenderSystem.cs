@@ -12,6 +12,8 @@ public sealed class RenderSystem : IEngineSystem
     readonly World world;
     readonly List<IScreenLayer> layers = new();
     readonly List<DrawList2D> layerLists = new();
+    // The immediate list, then the layers' lists: what the screen's 2D is drawn from, in that order.
+    readonly List<DrawList2D> screenLists = new();
     readonly List<CameraPass> passes = new();
     Camera[] order = new Camera[8];
     int passIndex;
@@ -61,20 +63,26 @@ public sealed class RenderSystem : IEngineSystem
         {
             int n = SortCameras();
             LastCameraCount = n;
-            for (int i = 0; i < n; i++) if (order[i].targetTexture != null) Draw(order[i]);
-            for (int i = 0; i < n; i++) if (order[i].targetTexture == null && !order[i].overlay) Draw(order[i]);
-            for (int i = 0; i < n; i++) if (order[i].targetTexture == null && order[i].overlay) Draw(order[i]);
-            Array.Clear(order, 0, n);
-
-            Guard(Draw2D.List);
+            // The 2D is filled before the cameras draw, so the backend knows what will cover their picture.
+            screenLists.Clear();
+            screenLists.Add(Draw2D.List);
             for (int i = 0; i < layers.Count; i++)
             {
                 var list = layerLists[i];
                 list.Clear();
                 try { layers[i].Fill(list); }
                 catch (Exception e) { Log.Exception(e, $"screen layer {layers[i].GetType().Name}"); }
-                Guard(list);
+                screenLists.Add(list);
             }
+            Backend.PlanScreen(screenLists);
+
+            for (int i = 0; i < n; i++) if (order[i].targetTexture != null) Draw(order[i]);
+            for (int i = 0; i < n; i++) if (order[i].targetTexture == null && !order[i].overlay) Draw(order[i]);
+            for (int i = 0; i < n; i++) if (order[i].targetTexture == null && order[i].overlay) Draw(order[i]);
+            Array.Clear(order, 0, n);
+
+            for (int i = 0; i < screenLists.Count; i++) Guard(screenLists[i]);
+            screenLists.Clear();
         }
         finally { Backend.EndFrame(); }
     }
