@@ -267,10 +267,8 @@ public sealed partial class NavGrid
         {
             int child = 2 * i + 1;
             if (child >= count) break;
-            float left = entries[child].key, right = entries[child + 1].key;
-            bool takeRight = right < left;
-            child += takeRight ? 1 : 0;
-            if ((takeRight ? right : left) >= last.key) break;
+            child += entries[child + 1].key < entries[child].key ? 1 : 0;
+            if (entries[child].key >= last.key) break;
             entries[i] = entries[child];
             i = child;
         }
