@@ -34,6 +34,35 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>
+    /// The vertex stage of the instanced draws, where every renderer of a group (one mesh, one material) is an
+    /// instance: its placement and normal matrix come with the instance instead of as uniforms.
+    /// </summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in mat3 instanceNormal;
+        uniform mat4 viewProjection;
+        uniform vec4 tiling;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float lit;
+        out vec2 fragTexCoord;
+        out vec3 fragLight;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord * tiling.xy + tiling.zw;
+            vec3 normal = normalize(instanceNormal * vertexNormal);
+            float d = max(dot(normal, -lightDir), 0.0);
+            fragLight = mix(vec3(1.0), ambient + lightColor * d, lit);
+            gl_Position = viewProjection * (instanceModel * vec4(vertexPosition, 1.0));
+        }
+        """;
+
     public const string TexturedFragment = """
         #version 330
         in vec2 fragTexCoord;
