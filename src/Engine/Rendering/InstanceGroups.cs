@@ -22,14 +22,15 @@ public sealed class InstanceGroups
 
     public static readonly int Stride = Marshal.SizeOf<Instance>();
 
-    readonly Dictionary<(Mesh, Material), int> groupOf = new();
-    Mesh[] meshes = new Mesh[32];
-    Material[] materials = new Material[32];
-    MeshRenderer[] firsts = new MeshRenderer[32];
-    int[] counts = new int[32], starts = new int[32], filled = new int[32];
-    Instance[] instances = new Instance[128];
+    readonly Dictionary<(Mesh, Material), int> groupOf = new(64);
+    Mesh[] meshes = new Mesh[64];
+    Material[] materials = new Material[64];
+    MeshRenderer[] firsts = new MeshRenderer[64];
+    int[] counts = new int[64], starts = new int[64], filled = new int[64];
+    // Room for a full match of bodies in view, so a match grows it rarely if ever.
+    Instance[] instances = new Instance[1024];
     int instanceCount;
-    readonly List<MeshRenderer> singles = new();
+    readonly List<MeshRenderer> singles = new(64);
 
     /// <summary>Groups gathered; those of one renderer are drawn through <see cref="Singles"/> instead.</summary>
     public int Count { get; private set; }
