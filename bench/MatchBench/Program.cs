@@ -107,6 +107,9 @@ double cpuBefore = ThreadClock.Milliseconds();
 // In a window most of the work is the GL driver's own threads (software rasterising under Xvfb): the whole
 // process's processor time shows that work, which the frame rate on a busy machine hides behind waiting.
 double processCpuBefore = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+// What the runtime still compiles while the frames are measured (tiering up hot methods): it slows those frames.
+long jitMethodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+var jitTimeBefore = System.Runtime.JitInfo.GetCompilationTime();
 var wall = Stopwatch.StartNew();
 long last = wall.ElapsedTicks;
 long meshDraws = 0;
@@ -123,6 +126,8 @@ double wallSeconds = wall.Elapsed.TotalSeconds;
 double cpuMs = ThreadClock.Milliseconds() - cpuBefore;
 double processCpuMs = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - processCpuBefore;
 long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount() - jitMethodsBefore;
+double jitMs = (System.Runtime.JitInfo.GetCompilationTime() - jitTimeBefore).TotalMilliseconds;
 long bytesOut = traffic.BytesOut - bytesOutBefore, messagesOut = traffic.MessagesOut - messagesOutBefore;
 var client = TARQ.Runtime.zq_VelorNetwork.Instance!.Client;
 int streamedViews = client.Views.Values.Count(v => v.IsMine && v.ObservedComponents.Count > 0);
@@ -141,6 +146,8 @@ Console.WriteLine(string.Format(c, "kills: {0}", kills));
 Console.WriteLine(string.Format(c, "streamed-views: {0}", streamedViews));
 Console.WriteLine(string.Format(c, "net-bytes-out-per-s: {0:0}", bytesOut / (frames * Dt)));
 Console.WriteLine(string.Format(c, "net-messages-out-per-s: {0:0}", messagesOut / (frames * Dt)));
+Console.WriteLine(string.Format(c, "jit-methods-while-measured: {0}", jitMethods));
+Console.WriteLine(string.Format(c, "jit-ms-while-measured: {0:0}", jitMs));
 if (window) Console.WriteLine(string.Format(c, "fps: {0:0.0}", frames / wallSeconds));
 if (window) Console.WriteLine(string.Format(c, "process-cpu-ms-per-frame: {0:0.00}", processCpuMs / frames));
 if (window) Console.WriteLine(string.Format(c, "mesh-draws-per-frame: {0:0.0}", meshDraws / (double)frames));

@@ -17,7 +17,7 @@ public static class MatchTraffic
     public static int Run(BenchOptions options)
     {
         int players = options.Players;
-        using var relay = RelayServer.Start(new RelayServerOptions { MaxConnectionsPerAddress = 0 });
+        using var relay = RelayServer.Start(options.RelayTickMs is int tick ? new RelayServerOptions { MaxConnectionsPerAddress = 0, TickMs = tick } : new RelayServerOptions { MaxConnectionsPerAddress = 0 });
         string content = ContentRoot();
         var folder = Directory.CreateTempSubdirectory("match-traffic-");
         var games = new List<Process>();

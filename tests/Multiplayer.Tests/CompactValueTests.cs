@@ -84,6 +84,84 @@ public class CompactValueTests
         Assert.Throws<WireFormatException>(() => new WireReader(bytes).ReadQuaternion());
     }
 
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(127, 2)]
+    [InlineData(-128, 2)]
+    [InlineData(128, 5)]
+    [InlineData(-129, 5)]
+    [InlineData(int.MaxValue, 5)]
+    [InlineData(int.MinValue, 5)]
+    public void An_untyped_int_travels_in_two_bytes_when_small_and_reads_back_as_an_int_either_way(int value, int bytes)
+    {
+        var w = new WireWriter();
+        w.WriteValue(value);
+        Assert.Equal(bytes, w.Length);
+        Assert.Equal(value, Assert.IsType<int>(new WireReader(w.Written.ToArray()).ReadValue()));
+        var typed = new WireReader(w.Written.ToArray());
+        Assert.Equal(value, typed.ReadInt());
+        Assert.True(typed.AtEnd);
+    }
+
+    public static TheoryData<object, Vector3, int, float> CompactVectors() => new()
+    {
+        { new WirePosition(new Vector3(41.567f, -9.811f, 62.004f)), new Vector3(41.567f, -9.811f, 62.004f), 7, 0.0087f },
+        { new WirePosition(new Vector3(-327.6f, 327.6f, 0f)), new Vector3(-327.6f, 327.6f, 0f), 7, 0.0087f },
+        { new WirePosition(new Vector3(900f, 1f, -2f)), new Vector3(900f, 1f, -2f), 13, 0f }, // far out: whole
+        { new WireHalfVector3(new Vector3(0.0123f, -0.004f, 1f)), new Vector3(0.0123f, -0.004f, 1f), 7, 0.00002f },
+        { new WireHalfVector3(Vector3.Zero), Vector3.Zero, 7, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(CompactVectors))]
+    public void A_compact_vector_value_travels_short_and_arrives_as_a_plain_vector(object value, Vector3 expected, int bytes, float tolerance)
+    {
+        var w = new WireWriter();
+        w.WriteValue(value);
+        Assert.Equal(bytes, w.Length);
+        var back = Assert.IsType<Vector3>(new WireReader(w.Written.ToArray()).ReadValue());
+        Assert.True(Vector3.Distance(expected, back) <= tolerance, $"{expected} came back as {back}");
+    }
+
+    [Fact]
+    public void A_value_list_reads_back_as_written_and_is_shorter_than_the_same_values_as_an_array()
+    {
+        object?[] values = [3, new WirePosition(new Vector3(1f, 2f, 3f)), "text", null, new object?[] { 1000, true }];
+        var list = new WireWriter();
+        list.WriteValueList(values);
+        var array = new WireWriter();
+        array.WriteValue(values);
+        Assert.Equal(array.Length - 4, list.Length);
+
+        var r = new WireReader(list.Written.ToArray());
+        var back = r.ReadValueList();
+        Assert.True(r.AtEnd);
+        Assert.True(WireCodec.DeepEquals(new object?[] { 3, new Vector3(1f, 2f, 3f), "text", null, new object?[] { 1000, true } }, back));
+
+        var empty = new WireWriter();
+        empty.WriteValueList([]);
+        Assert.Empty(new WireReader(empty.Written.ToArray()).ReadValueList());
+    }
+
+    [Fact]
+    public void A_cut_or_forged_value_list_is_refused_as_malformed()
+    {
+        var w = new WireWriter();
+        w.WriteValueList([7, new WireHalfVector3(Vector3.One), "shot"]);
+        var bytes = w.Written.ToArray();
+        for (int length = 0; length < bytes.Length; length++)
+        {
+            var cut = bytes.AsSpan(0, length).ToArray();
+            Assert.Throws<WireFormatException>(() => new WireReader(cut).ReadValueList());
+        }
+        // A count of a million values in six bytes, and a count whose variable-length number never ends.
+        var forged = new WireWriter();
+        forged.WriteVarUInt(1_000_000);
+        forged.WriteValue(1);
+        Assert.Throws<WireFormatException>(() => new WireReader(forged.Written.ToArray()).ReadValueList());
+        Assert.Throws<WireFormatException>(() => new WireReader([0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x01]).ReadValueList());
+    }
+
     static float AngleDegrees(Quaternion a, Quaternion b)
     {
         float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(a, b)));

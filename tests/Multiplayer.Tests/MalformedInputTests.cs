@@ -1,6 +1,7 @@
 using Multiplayer.Client;
 using Multiplayer.Testing;
 using Multiplayer.Transport;
+using Multiplayer.Views;
 using Multiplayer.Wire;
 using Xunit;
 
@@ -112,20 +113,80 @@ public class MalformedInputTests
         _net.AddClient("A");
         _net.AddClient("B");
         _net.StartRoom();
+        var arguments = new WireWriter();
+        arguments.WriteValueList(["hello"]);
         var writer = new WireWriter();
         writer.WriteKind((byte)MessageKind.Rpc);
-        writer.WriteInt(1001);
-        writer.WriteStringUtf8(name);
-        writer.WriteByte((byte)RpcTarget.Others);
-        writer.WriteInt(0);
-        writer.WriteDouble(0);
-        writer.WriteBytes(WireCodec.Encode(new object?[] { "hello" }));
+        writer.WriteVarUInt(1001 * 2);
+        writer.WriteRawByte((byte)RpcTarget.Others);
+        writer.WriteVarUInt(0);
+        writer.WriteRawUInt32(0);
+        writer.WriteVarUInt((uint)name.Length * 2); // a method named by its text
+        writer.WriteRawBytes(name);
+        writer.WriteShortBytes(arguments.Written);
         _net[1].Transport.Send(writer.ToArray(), DeliveryChannel.ReliableOrdered);
         _net.Run(0.2);
 
         // Passed on, the call reaches A, which has no view 1001; refused, it never leaves the relay.
         Assert.Equal(passed, _net.Log.Warnings.Any(w => w.Contains("for unknown view 1001")));
         Assert.Equal(!passed, _net.Log.Warnings.Any(w => w.Contains("not valid UTF-8")));
+    }
+
+    /// <summary>A call as a client sends it to the relay, or as the relay hands it on to a client.</summary>
+    private static byte[] CallMessage(bool toRelay)
+    {
+        var arguments = new WireWriter();
+        arguments.WriteValueList([5, new WirePosition(new System.Numerics.Vector3(1, 2, 3)), "x"]);
+        var w = new WireWriter();
+        if (toRelay)
+        {
+            w.WriteKind((byte)MessageKind.Rpc);
+            w.WriteVarUInt(1001 * 2); // view 1001, not one of the sender's own
+            w.WriteRawByte((byte)RpcTarget.Others);
+            w.WriteVarUInt(0);
+            w.WriteRawUInt32(1234);
+            RpcMethodField.Write(w, "Fire");
+        }
+        else
+        {
+            w.WriteKind((byte)MessageKind.RpcData);
+            w.WriteVarUInt(2);
+            w.WriteVarUInt(1001 * 2);
+            RpcMethodField.Write(w, "Fire");
+            w.WriteRawUInt32(1234);
+        }
+        w.WriteShortBytes(arguments.Written);
+        return w.ToArray();
+    }
+
+    [Fact]
+    public void Every_cut_of_a_call_is_dropped_with_a_warning_by_the_relay_and_by_a_client()
+    {
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net.StartRoom();
+        var toRelay = CallMessage(toRelay: true);
+        var toClient = CallMessage(toRelay: false);
+        var listener = (ITransportListener)_net[0].Client;
+
+        for (int length = 1; length < toRelay.Length; length++)
+            _net[1].Transport.Send(toRelay.AsSpan(0, length).ToArray(), DeliveryChannel.ReliableOrdered);
+        for (int length = 1; length < toClient.Length; length++)
+            listener.OnTransportData(toClient.AsSpan(0, length).ToArray(), DeliveryChannel.ReliableOrdered);
+        // One byte too many is refused as well.
+        _net[1].Transport.Send((byte[])[.. toRelay, 0], DeliveryChannel.ReliableOrdered);
+        _net.Run(0.2);
+
+        // Nothing reached A as a call (it has no view 1001, so a call that got through would warn about that).
+        Assert.DoesNotContain(_net.Log.Warnings, w => w.Contains("for unknown view 1001"));
+        Assert.Contains(_net.Log.Warnings, w => w.StartsWith("Relay: malformed Rpc"));
+        Assert.Contains(_net.Log.Warnings, w => w.StartsWith("Malformed RpcData"));
+        Assert.True(_net[0].Client.InRoom);
+
+        // The whole message still goes through both.
+        _net[1].Transport.Send(toRelay, DeliveryChannel.ReliableOrdered);
+        _net.Run(0.2);
+        Assert.Contains(_net.Log.Warnings, w => w.Contains("RPC Fire for unknown view 1001"));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Multiplayer.Client;
 using Multiplayer.Testing;
 using Multiplayer.Views;
+using Multiplayer.Wire;
 using Xunit;
 
 namespace Multiplayer.Tests;
@@ -21,6 +22,11 @@ public class RpcDispatchTests
         public void Hit(Player? victim) => Calls.Add($"Hit {victim?.ActorNumber.ToString() ?? "gone"}");
 
         public void NotAnRpc() => Calls.Add("NotAnRpc");
+
+        public List<(Vector3 At, Vector3 Spread, double SentTime)> Shots { get; } = new();
+
+        [NetworkRpc]
+        private void Shoot(int weapon, Vector3 at, Vector3 spread, RpcInfo info) => Shots.Add((at, spread, info.SentServerTime));
     }
 
     /// <summary>The named clients in one room; each client's copy of a spawned gun, by actor number.</summary>
@@ -56,6 +62,27 @@ public class RpcDispatchTests
         Assert.Equal(["Fire 30 4 from 2", "Hit 2"], guns[1].Calls);
         Assert.Contains(_net.Log.Warnings, w => w.Contains("argument 0 should be Int32"));
         Assert.Contains(_net.Log.Warnings, w => w.Contains("RPC NotAnRpc has no handler"));
+    }
+
+    [Fact]
+    public void Compact_vector_arguments_arrive_as_the_plain_vectors_the_method_takes()
+    {
+        var guns = GunsInRoom("A", "B");
+        var view = _net[1].Client.Instantiate("Gun", Vector3.Zero, Quaternion.Identity)!;
+        _net.Run(0.1);
+        var at = new Vector3(12.345f, 1.5f, -40.01f);
+        var spread = new Vector3(0.0123f, -0.0071f, 1f);
+        double sentAt = _net[1].Client.Time;
+
+        view.RPC("Shoot", RpcTarget.All, 2, new WirePosition(at), new WireHalfVector3(spread));
+        _net.Run(0.1);
+
+        // The sender ran it with the vectors as given; the other client got them to the centimetre and in half precision.
+        Assert.Equal((at, spread), (guns[2].Shots.Single().At, guns[2].Shots.Single().Spread));
+        var (remoteAt, remoteSpread, remoteSent) = guns[1].Shots.Single();
+        Assert.True(Vector3.Distance(at, remoteAt) < 0.0087f, $"{remoteAt}");
+        Assert.True(Vector3.Distance(spread, remoteSpread) < 0.0001f, $"{remoteSpread}");
+        Assert.Equal(sentAt, remoteSent, 0.001);
     }
 
     [Fact]

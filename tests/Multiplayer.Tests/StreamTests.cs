@@ -65,6 +65,39 @@ public class StreamTests
         Assert.Empty(observers[1].Read);
     }
 
+    [Fact]
+    public void A_players_view_far_down_its_range_and_a_view_it_took_over_from_a_leaver_still_stream_under_their_ids()
+    {
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net.AddClient("C");
+        _net.StartRoom(options: new Multiplayer.Client.RoomOptions { CleanupCacheOnLeave = false });
+        NetworkView? late = null;
+        for (int i = 0; i < 70; i++) late = _net[0].Client.Instantiate("Player", Vector3.Zero, Quaternion.Identity);
+        var leavers = _net[2].Client.Instantiate("Crate", Vector3.Zero, Quaternion.Identity)!;
+        _net.Run(0.2);
+        // C leaves without its objects being cleaned up: its view passes to the room, which the master (A) streams.
+        int leaverId = leavers.ViewId;
+        _net[2].Client.LeaveRoom();
+        _net.Run(0.2);
+        Assert.Equal(1070, late!.ViewId);
+        var observers = new[] { late.ViewId, leaverId }
+            .Select(id => (Writer: Observe(_net[0].Client.FindView(id)), Reader: Observe(_net[1].Client.FindView(id)))).ToList();
+
+        _net.Run(0.5);
+
+        Assert.All(observers, o => Assert.InRange(o.Reader.Read.Count, 8, 11));
+        Assert.All(observers, o => Assert.All(o.Reader.Read, r => Assert.Equal(1, r.Sender)));
+
+        static CounterObserver Observe(NetworkView? view)
+        {
+            var observer = new CounterObserver();
+            Assert.NotNull(view);
+            view.ObservedComponents.Add(observer);
+            return observer;
+        }
+    }
+
     /// <summary>Writes a value the test sets and records what it reads, with the time of each read.</summary>
     private sealed class ValueObserver(MultiplayerHarness net) : IStreamObserver
     {
@@ -115,8 +148,10 @@ public class StreamTests
     }
 
     [Fact]
-    public void Streams_still_arrive_in_order_after_the_packet_number_wraps()
+    public void Streams_still_arrive_in_order_with_their_sent_time_across_the_wrap_of_their_stamp()
     {
+        // A stamp counts milliseconds of server time in 24 bits: it wraps at 16,777.216 s.
+        _net.Clock.Advance(16_770);
         _net.AddClient("A");
         _net.AddClient("B");
         _net.StartRoom();
@@ -124,15 +159,15 @@ public class StreamTests
         _net.Run(0.2);
         var observers = ObserveEverywhere(view);
 
-        // Past 65,536 packets (about 55 minutes at 20 a second), stepping a packet at a time.
-        _net.Run(3300, step: 0.05);
-        int before = observers[2].Read.Count;
-        _net.Run(1.0);
+        _net.Run(12, step: 0.05);
 
-        var read = observers[2].Read.Skip(before).ToList();
-        Assert.InRange(read.Count, 18, 21);
+        var read = observers[2].Read;
+        Assert.InRange(read.Count, 230, 241);
         Assert.Equal(Enumerable.Range(read[0].Value, read.Count), read.Select(r => r.Value));
-        // The sent time comes back whole from its millisecond stamp: within a step of now.
+        // The sent time comes back whole from its stamp on both sides of the wrap, a packet's step apart.
+        Assert.Contains(read, r => r.SentTime < 16_777.2);
+        Assert.Contains(read, r => r.SentTime > 16_777.3);
+        Assert.All(read.Zip(read.Skip(1)), p => Assert.InRange(p.Second.SentTime - p.First.SentTime, 0.04, 0.06));
         Assert.InRange(_net[1].Client.Time - read[^1].SentTime, 0, 0.1);
     }
 

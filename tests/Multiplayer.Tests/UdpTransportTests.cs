@@ -31,8 +31,9 @@ public class UdpTransportTests
     }
 
     /// <summary>Streams a counter and records, per sender, what it reads.</summary>
-    private sealed class CounterStream : Multiplayer.Views.IStreamObserver
+    private sealed class CounterStream(int padding = 0) : Multiplayer.Views.IStreamObserver
     {
+        private readonly string _padding = new('p', padding);
         private int _next = 1;
         public Dictionary<int, List<int>> Read { get; } = new();
 
@@ -42,17 +43,21 @@ public class UdpTransportTests
             {
                 stream.Write(_next++);
                 stream.Write(new System.Numerics.Vector3(1, 2, 3));
+                if (_padding.Length > 0) stream.Write(_padding);
                 return;
             }
             int value = stream.ReadInt();
             Assert.Equal(new System.Numerics.Vector3(1, 2, 3), stream.ReadVector3());
+            if (_padding.Length > 0) Assert.Equal(_padding, stream.ReadString());
             if (!Read.TryGetValue(info.SenderActorNumber, out var values)) Read[info.SenderActorNumber] = values = new List<int>();
             values.Add(value);
         }
     }
 
-    [Fact]
-    public void Streams_of_several_senders_that_the_relay_sends_together_arrive_whole_and_in_order()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(150)] // a message of more than 127 bytes: its length in the relay's batch takes two bytes
+    public void Streams_of_several_senders_that_the_relay_sends_together_arrive_whole_and_in_order(int padding)
     {
         using var net = new UdpFixture();
         var inStep = new StopwatchClock();
@@ -64,7 +69,7 @@ public class UdpTransportTests
             bool isReader = player == net.Players[3];
             player.Spawner.OnSpawned = (_, views) =>
             {
-                var observer = new CounterStream();
+                var observer = new CounterStream(padding);
                 views[0].ObservedComponents.Add(observer);
                 if (isReader) readers.Add((views[0], observer));
             };

@@ -88,6 +88,7 @@ public sealed class Animator : Behaviour
     {
         avatar = null;
         ikHandlers?.Clear();
+        noIKHandlersSince = 0;
     }
 
     void Ensure()
@@ -279,10 +280,29 @@ public sealed class Animator : Behaviour
     }
 
     [NonCloned] List<IAnimatorIKHandler>? ikHandlers;
+    // One more than the find version of IK handlers when this object was last found to have none (0: not looked
+    // yet). Most bodies have none, and looking again every frame cost a type test per component.
+    [NonCloned] int noIKHandlersSince;
+
     List<IAnimatorIKHandler> IKHandlers()
     {
         ikHandlers ??= new List<IAnimatorIKHandler>();
-        if (ikHandlers.Count == 0 || ikHandlers.Exists(h => h is Behaviour b && !b.IsAlive)) gameObject.GetComponents(ikHandlers);
+        if (ikHandlers.Count == 0)
+        {
+            int since = World.Current.FindVersionOf(typeof(IAnimatorIKHandler)) + 1;
+            if (since == noIKHandlersSince) return ikHandlers;
+            gameObject.GetComponents(ikHandlers);
+            noIKHandlersSince = ikHandlers.Count == 0 ? since : 0;
+        }
+        else
+        {
+            for (int i = 0; i < ikHandlers.Count; i++)
+                if (ikHandlers[i] is Behaviour b && !b.IsAlive)
+                {
+                    gameObject.GetComponents(ikHandlers);
+                    break;
+                }
+        }
         return ikHandlers;
     }
 

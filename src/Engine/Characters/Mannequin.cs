@@ -73,6 +73,8 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
         var body = new GameObject(name) { layer = layer };
         body.transform.SetParent(parent, false);
         var m = body.AddComponent<Mannequin>();
+        // The bones' colliders follow the animation every frame: the simulation moves them as one unit.
+        body.AddComponent<ColliderGroup>();
         foreach (var spec in MannequinLayout.Bones)
         {
             var boneGo = new GameObject(spec.Bone.ToString()) { layer = layer };

@@ -22,32 +22,53 @@ public sealed class Ragdoll : Behaviour
     // Most of a fallen body's cost to the solver is the rocking and sliding after the fall, a second or two of it.
     // Once it has lain this long it sleeps on looser limits: what still moves faster (a body falling off a ledge)
     // goes on falling.
-    const float SettleAfterSeconds = 1f;
-    const float SettleSleepAfterSeconds = 0.25f;
+    const float SettleAfterSeconds = 0.7f;
+    const float SettleSleepAfterSeconds = 0.15f;
     const float SettleSpeed = 1f;         // m/s
     const float SettleAngularSpeed = 6f;  // rad/s: a limb that only twitches
+    // The death push acts at the body's feet: far from a slender limb's centre it set the limb spinning hundreds of
+    // times a second, and the body stayed awake until drag had slowed it, a second or more after it lay still.
+    const float MaxSpin = 20f;            // rad/s
+    // Nothing holds a limb's spin about its own length but drag: the joints leave twist free and a thin limb's
+    // contact barely brakes it. Unseen on a round limb, it kept bodies awake after they lay still; this much of it
+    // is kept each step.
+    const float TwistKeptPerStep = 0.5f;
+    // Enough that a body lies on the level's ramps (about 20 degrees) rather than sliding down them, and stops
+    // within a few steps on the flat: at the simulation's default of 0.2 bodies slid for all the seconds they lay.
+    const float BoneFriction = 0.6f;
+    // Drags, per second, of a bone touching something: a body on the floor comes to rest rather than rocking; one
+    // in the air still falls freely.
+    const float GroundDrag = 4f;
+    const float GroundSpinDrag = 8f;
 
     public Mannequin? mannequin;
     public float drag = 0.05f;
     // Enough to stop a limb rolling on the floor about its own length, which nothing else brakes.
     public float angularDrag = 5f;
 
-    [NonCloned] List<Rigidbody>? bodies;
+    // Kept with the component, so that a reused copy's next fall fills the same list.
+    [NonCloned] readonly List<Rigidbody> bodies = new();
+    bool active;
+    // Which of the bodies are round limbs (capsules), by their place in the list.
+    int limbs;
     float lainFor;
     bool settling;
 
-    public bool IsActive => bodies != null;
+    public bool IsActive => active;
 
-    public IReadOnlyList<Rigidbody> Bodies => (IReadOnlyList<Rigidbody>?)bodies ?? Array.Empty<Rigidbody>();
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
 
     Mannequin? Body => mannequin ??= GetComponent<Mannequin>();
 
     /// <summary>Switches the bones over to physics; does nothing the second time.</summary>
     public void Activate()
     {
-        if (bodies != null || Body is not { } m) return;
+        if (active || Body is not { } m) return;
+        active = true;
         var layout = MannequinLayout.Bones;
-        bodies = new List<Rigidbody>(layout.Length);
+        bodies.Clear();
+        bodies.EnsureCapacity(layout.Length);
+        limbs = 0;
 
         // The bones ignore one another before they get their bodies, so the solver never pairs them.
         for (int i = 0; i < layout.Length; i++)
@@ -71,12 +92,15 @@ public sealed class Ragdoll : Behaviour
                 rb.mass = MathF.Max(spec.Mass, 0.5f);
                 rb.drag = drag;
                 rb.angularDrag = angularDrag;
+                rb.maxAngularVelocity = MaxSpin;
                 rb.useGravity = true;
                 if (rb.body is { } jb)
                 {
                     jb.DeactivationTime = TimeSpan.FromSeconds(SleepAfterSeconds);
                     jb.DeactivationThreshold = (SleepAngularSpeed, SleepSpeed);
+                    jb.Friction = BoneFriction;
                 }
+                if (spec.Shape == BoneShape.Capsule) limbs |= 1 << bodies.Count;
                 bodies.Add(rb);
                 byBone[(int)spec.Bone] = rb;
             }
@@ -100,7 +124,9 @@ public sealed class Ragdoll : Behaviour
 
     protected internal override void FixedUpdate()
     {
-        if (bodies is null || settling) return;
+        if (!active) return;
+        Brake();
+        if (settling) return;
         lainFor += Time.fixedDeltaTime;
         if (lainFor < SettleAfterSeconds) return;
         settling = true;
@@ -112,6 +138,30 @@ public sealed class Ragdoll : Behaviour
         }
     }
 
+    /// <summary>
+    /// Brakes what the plain drags leave: a limb's twist, and any bone touching something (a fallen body rocked and
+    /// rolled on the floor for half a second after it landed). Written in place, so nothing wakes.
+    /// </summary>
+    void Brake()
+    {
+        float keepOnGround = MathF.Max(0f, 1f - GroundDrag * Time.fixedDeltaTime);
+        float spinKeptOnGround = MathF.Max(0f, 1f - GroundSpinDrag * Time.fixedDeltaTime);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i] is not { } rb || !rb || rb.isKinematic || rb.body is not { IsActive: true } jb) continue;
+            if ((limbs & (1 << i)) != 0 && rb.colliders.Count > 0)
+            {
+                // A capsule's length runs along its rotated Y axis.
+                var axis = Vector3.Transform(Vector3.UnitY, rb.colliders[0].worldRotation);
+                Vector3 spin = jb.Data.AngularVelocity;
+                jb.Data.AngularVelocity = spin - axis * (Vector3.Dot(spin, axis) * (1f - TwistKeptPerStep));
+            }
+            if (jb.Contacts.Count == 0) continue;
+            jb.Data.Velocity *= keepOnGround;
+            jb.Data.AngularVelocity *= spinKeptOnGround;
+        }
+    }
+
     static Transform? SolidBone(Mannequin m, in BoneSpec spec) => spec.HasCollider ? m.GetBoneTransform(spec.Bone) : null;
 
     // Each bone's new body while a ragdoll is being joined up; activation runs start to end, never nested.
@@ -120,13 +170,11 @@ public sealed class Ragdoll : Behaviour
     /// <summary>Every bone moves at this velocity (the body's speed when it fell).</summary>
     public void SetVelocity(Vector3 velocity)
     {
-        if (bodies is null) return;
         foreach (var rb in bodies) if (rb) rb.velocity = velocity;
     }
 
     public void AddExplosionForce(float force, Vector3 position, float radius)
     {
-        if (bodies is null) return;
         foreach (var rb in bodies) if (rb) rb.AddExplosionForce(force, position, radius);
     }
 
@@ -135,7 +183,7 @@ public sealed class Ragdoll : Behaviour
     {
         get
         {
-            if (bodies is null || bodies.Count == 0) return transform.position;
+            if (bodies.Count == 0) return transform.position;
             Vector3 sum = Vector3.Zero;
             float mass = 0f;
             foreach (var rb in bodies)

@@ -17,7 +17,8 @@ public static class SettingsStore
     static readonly object gate = new();
     static readonly Dictionary<string, (Kind Kind, string Value)> values = new(StringComparer.Ordinal);
     static string? filePath;
-    static bool dirty;
+    // Read without the lock by the end of every frame, which nearly always finds nothing to write.
+    static volatile bool dirty;
 
     /// <summary>The file in use; setting it loads that file (tests point it at a temporary folder).</summary>
     public static string FilePath
@@ -65,7 +66,11 @@ public static class SettingsStore
     public static void DeleteAll() { lock (gate) { EnsureLoaded(); values.Clear(); dirty = true; } }
 
     /// <summary>Writes pending changes now.</summary>
-    public static void Save() { lock (gate) { if (dirty) WriteLocked(); } }
+    public static void Save()
+    {
+        if (!dirty) return;
+        lock (gate) { if (dirty) WriteLocked(); }
+    }
 
     /// <summary>Forgets the in-memory state; the next read loads the file again (as a restart would).</summary>
     public static void Reload() { lock (gate) LoadLocked(); }

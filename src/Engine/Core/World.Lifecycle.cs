@@ -20,6 +20,7 @@ public sealed partial class World
         c.Attach(go);
         go.components.Add(c);
         FindableChanged(c);
+        if (go.transform is UI.RectTransform) InterfaceChanged();
         if (go.activeInHierarchyFlag && !Suppressed) ActivateComponent(go, c);
         return c;
     }
@@ -42,6 +43,7 @@ public sealed partial class World
             fresh.LinkParent(p);
         }
         go.SwapTransform(fresh);
+        if (fresh is UI.RectTransform) InterfaceChanged();
         old.destroyed = true;
         old.detached = true;
         if (go.activeInHierarchyFlag && !Suppressed) ActivateComponent(go, fresh);
@@ -66,6 +68,7 @@ public sealed partial class World
         if (now == go.activeInHierarchyFlag) return;
         go.activeInHierarchyFlag = now;
         FindableChanged();
+        if (go.transform is UI.RectTransform) InterfaceChanged();
         if (now)
         {
             var list = go.components;
@@ -160,6 +163,7 @@ public sealed partial class World
     internal void Reparent(Transform child, Transform? newParent)
     {
         FindableChanged();
+        if (child is UI.RectTransform || child.parent is UI.RectTransform || newParent is UI.RectTransform) InterfaceChanged();
         var go = child.gameObject;
         if (child.parent is { } old) old.RemoveChild(child);
         else go.scene?.roots.Remove(go);

@@ -25,18 +25,45 @@ public sealed partial class World : IDisposable
 
     internal void FindableChanged() => FindVersion++;
 
+    /// <summary>
+    /// Moves on whenever an interface tree may have changed shape: a rectangle was added, moved to another parent
+    /// or place among its siblings, or switched on or off, or a component joined an object that has one. The
+    /// layout pass keeps its list of what to lay out while this stays the same.
+    /// </summary>
+    internal int InterfaceVersion { get; private set; }
+
+    internal void InterfaceChanged() => InterfaceVersion++;
+
     // The find version at which a component of each concrete type last became findable, and for each type
-    // asked about, the concrete types that are assignable to it (extended as new concrete types turn up).
-    readonly Dictionary<Type, int> typeFindable = new();
-    readonly List<Type> findableTypes = new();
-    readonly Dictionary<Type, (List<Type> Concrete, int Seen)> assignableTypes = new();
+    // asked about, the concrete types that are assignable to it (extended as new concrete types turn up). Both
+    // hold the same record of a concrete type, so a question asked every frame reads the versions directly.
+    sealed class FindableType(Type type)
+    {
+        public readonly Type Type = type;
+        public int Version;
+    }
+
+    sealed class AssignableTypes
+    {
+        public readonly List<FindableType> Concrete = new();
+        public int Seen;
+    }
+
+    readonly Dictionary<Type, FindableType> typeFindable = new();
+    readonly List<FindableType> findableTypes = new();
+    readonly Dictionary<Type, AssignableTypes> assignableTypes = new();
 
     internal void FindableChanged(Component c)
     {
         FindVersion++;
         var type = c.GetType();
-        if (!typeFindable.ContainsKey(type)) findableTypes.Add(type);
-        typeFindable[type] = FindVersion;
+        if (!typeFindable.TryGetValue(type, out var findable))
+        {
+            findable = new FindableType(type);
+            typeFindable.Add(type, findable);
+            findableTypes.Add(findable);
+        }
+        findable.Version = FindVersion;
     }
 
     /// <summary>
@@ -46,16 +73,20 @@ public sealed partial class World : IDisposable
     /// </summary>
     public int FindVersionOf(Type type)
     {
-        if (!assignableTypes.TryGetValue(type, out var entry)) entry = (new List<Type>(), 0);
+        if (!assignableTypes.TryGetValue(type, out var entry))
+        {
+            entry = new AssignableTypes();
+            assignableTypes.Add(type, entry);
+        }
         if (entry.Seen < findableTypes.Count)
         {
             for (int i = entry.Seen; i < findableTypes.Count; i++)
-                if (type.IsAssignableFrom(findableTypes[i])) entry.Concrete.Add(findableTypes[i]);
+                if (type.IsAssignableFrom(findableTypes[i].Type)) entry.Concrete.Add(findableTypes[i]);
             entry.Seen = findableTypes.Count;
-            assignableTypes[type] = entry;
         }
         int version = 0;
-        for (int i = 0; i < entry.Concrete.Count; i++) version = Math.Max(version, typeFindable[entry.Concrete[i]]);
+        var concrete = entry.Concrete;
+        for (int i = 0; i < concrete.Count; i++) version = Math.Max(version, concrete[i].Version);
         return version;
     }
 

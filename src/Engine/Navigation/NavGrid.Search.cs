@@ -7,14 +7,32 @@ namespace Engine;
 // once the buffers have grown to the map.
 public sealed partial class NavGrid
 {
-    readonly float[] g;
-    readonly int[] parent;
-    readonly int[] seen;   // == search when g and parent hold this search's values
-    readonly int[] closed; // == search when expanded
+    // What a search knows of one node, kept together so that a step touches one place in memory per neighbour.
+    struct SearchMark
+    {
+        public int state;  // 2 * search when g, h and parent hold this search's values, 2 * search + 1 once expanded
+        public float g;    // cost of the best walk found from the start
+        public float h;    // the estimate to the goal, worked out once per search
+        public int parent;
+    }
+
+    internal struct LinkStep
+    {
+        public int node; // the linked node, or -1
+        public float cost;
+    }
+
+    struct HeapEntry
+    {
+        public float key;
+        public int node;
+    }
+
+    readonly SearchMark[] marks;
     int search;
-    int[] heapNodes;
-    float[] heapKeys;
+    HeapEntry[] heap;
     int heapCount;
+    int warmed;
     readonly List<int> nodePath = new();
 
     /// <summary>
@@ -36,7 +54,7 @@ public sealed partial class NavGrid
         bool complete = region[start] == region[goal];
         int reached = Search(start, complete ? goal : NearestInRegion(region[start], NodePosition(goal)));
         nodePath.Clear();
-        for (int n = reached; n >= 0; n = parent[n]) nodePath.Add(n);
+        for (int n = reached; n >= 0; n = marks[n].parent) nodePath.Add(n);
         nodePath.Reverse();
 
         corners.Add(from);
@@ -96,44 +114,63 @@ public sealed partial class NavGrid
     /// <summary>A* from start to goal (both in one region); returns the goal, or the expanded node nearest to it when it cannot be reached.</summary>
     int Search(int start, int goal)
     {
-        if (++search == int.MaxValue)
+        var marks = this.marks;
+        if (++search >= int.MaxValue / 2)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
+            Array.Clear(marks);
             search = 1;
         }
+        int open = 2 * search, closed = open + 1;
         var target = NodePosition(goal);
         heapCount = 0;
-        g[start] = 0f;
-        parent[start] = -1;
-        seen[start] = search;
-        Push(start, Estimate(start, target));
+        ref var first = ref marks[start];
+        first.state = open;
+        first.g = 0f;
+        first.h = Estimate(start, target);
+        first.parent = -1;
+        Push(start, first.h);
         int nearest = start;
         float nearestH = float.PositiveInfinity;
+        var steps = this.steps;
+        int warm = 0;
         while (heapCount > 0)
         {
             int n = Pop();
-            if (closed[n] == search) continue;
-            closed[n] = search;
-            if (n == goal) return goal;
-            float h = Estimate(n, target);
-            if (h < nearestH) { nearestH = h; nearest = n; }
-            float px = nodeX[n], py = nodeY[n], pz = nodeZ[n], gn = g[n];
-            int first = n * 8;
-            for (int d = 0; d < 8; d++)
+            ref var at = ref marks[n];
+            if (at.state == closed) continue;
+            at.state = closed;
+            if (n == goal) break;
+            if (at.h < nearestH) { nearestH = at.h; nearest = n; }
+            float gn = at.g;
+            var links = steps.AsSpan(n * 8, 8);
+            for (int d = 0; d < links.Length; d++)
             {
-                int m = links[first + d];
-                if (m < 0 || closed[m] == search) continue;
-                float dx = nodeX[m] - px, dy = nodeY[m] - py, dz = nodeZ[m] - pz;
-                float cost = gn + MathF.Sqrt(dx * dx + dy * dy + dz * dz);
-                if (seen[m] == search && cost >= g[m]) continue;
-                seen[m] = search;
-                g[m] = cost;
-                parent[m] = n;
-                Push(m, cost + Estimate(m, target));
+                var step = links[d];
+                int m = step.node;
+                if (m < 0) continue;
+                ref var next = ref marks[m];
+                if (next.state == closed) continue;
+                float cost = gn + step.cost;
+                if (next.state == open)
+                {
+                    if (cost >= next.g) continue;
+                }
+                else
+                {
+                    next.state = open;
+                    next.h = Estimate(m, target);
+                    // Read the new node's links now, beside the other reads under way: it may well be expanded
+                    // soon, and on a map of this size waiting for them then is much of what a step costs.
+                    warm += steps[m * 8].node;
+                }
+                next.g = cost;
+                next.parent = n;
+                Push(m, cost + next.h);
             }
         }
-        return nearest;
+        // Kept, so that the reads above are not left out as unused.
+        warmed = warm;
+        return marks[goal].state == closed ? goal : nearest;
     }
 
     /// <summary>
@@ -155,6 +192,8 @@ public sealed partial class NavGrid
         int dirX = stepX > 0 ? East : West, dirZ = stepZ > 0 ? North : South;
         int current = a;
         int target = nodeColumn[b];
+        // Between two ends at one height the line's height is theirs, so a floor at that height needs no sum.
+        bool level = pa.Y == pb.Y;
         int guard = width + depth + 2;
         while (nodeColumn[current] != target && guard-- > 0)
         {
@@ -177,7 +216,9 @@ public sealed partial class NavGrid
                 nextZ += deltaZ;
             }
             if (current < 0) return false;
-            if (MathF.Abs(nodeY[current] - HeightOnLine(pa, pb, NodePosition(current))) > tolerance) return false;
+            float y = nodeY[current];
+            if (level && y == pa.Y) continue;
+            if (MathF.Abs(y - HeightOnLine(pa, pb, NodePosition(current))) > tolerance) return false;
         }
         return current == b;
     }
@@ -200,45 +241,38 @@ public sealed partial class NavGrid
     // A binary min-heap of (key, node); stale entries are skipped when popped.
     void Push(int node, float key)
     {
-        if (heapCount == heapNodes.Length)
-        {
-            Array.Resize(ref heapNodes, heapCount * 2);
-            Array.Resize(ref heapKeys, heapCount * 2);
-        }
+        if (heapCount == heap.Length) Array.Resize(ref heap, heapCount * 2);
+        var entries = heap;
         int i = heapCount++;
         while (i > 0)
         {
             int up = (i - 1) >> 1;
-            if (heapKeys[up] <= key) break;
-            heapNodes[i] = heapNodes[up];
-            heapKeys[i] = heapKeys[up];
+            if (entries[up].key <= key) break;
+            entries[i] = entries[up];
             i = up;
         }
-        heapNodes[i] = node;
-        heapKeys[i] = key;
+        entries[i] = new HeapEntry { key = key, node = node };
     }
 
     int Pop()
     {
-        int top = heapNodes[0];
-        int lastNode = heapNodes[--heapCount];
-        float lastKey = heapKeys[heapCount];
+        var entries = heap;
+        int top = entries[0].node;
+        int count = --heapCount;
+        var last = entries[count];
+        // The slot just freed reads as larger than any key, so a last child without a sibling needs no test.
+        entries[count].key = float.PositiveInfinity;
         int i = 0;
         while (true)
         {
             int child = 2 * i + 1;
-            if (child >= heapCount) break;
-            if (child + 1 < heapCount && heapKeys[child + 1] < heapKeys[child]) child++;
-            if (heapKeys[child] >= lastKey) break;
-            heapNodes[i] = heapNodes[child];
-            heapKeys[i] = heapKeys[child];
+            if (child >= count) break;
+            child += entries[child + 1].key < entries[child].key ? 1 : 0;
+            if (entries[child].key >= last.key) break;
+            entries[i] = entries[child];
             i = child;
         }
-        if (heapCount > 0)
-        {
-            heapNodes[i] = lastNode;
-            heapKeys[i] = lastKey;
-        }
+        if (count > 0) entries[i] = last;
         return top;
     }
 }

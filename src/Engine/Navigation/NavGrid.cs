@@ -27,6 +27,11 @@ public sealed partial class NavGrid
     readonly int[] region;
     // Eight entries per node: the linked node in each direction, or -1.
     readonly int[] links;
+    // The links again with their lengths beside them, as the search reads both at every step: one place in
+    // memory per node instead of two, and no square root per step.
+    readonly LinkStep[] steps;
+    // How far the floor of a node's cell rises or falls from its centre height towards its neighbours, at most.
+    readonly float[] heightSpread;
 
     NavGrid(NavGridSettings settings, float originX, float originZ, int width, int depth, int[] columnStart, float[] nodeY)
     {
@@ -51,13 +56,11 @@ public sealed partial class NavGrid
             }
         }
         links = BuildLinks();
+        steps = BuildSteps();
+        heightSpread = BuildHeightSpread();
         region = BuildRegions();
-        g = new float[nodeY.Length];
-        parent = new int[nodeY.Length];
-        seen = new int[nodeY.Length];
-        closed = new int[nodeY.Length];
-        heapNodes = new int[nodeY.Length + 16];
-        heapKeys = new float[nodeY.Length + 16];
+        marks = new SearchMark[nodeY.Length];
+        heap = new HeapEntry[nodeY.Length + 16];
     }
 
     /// <summary>A copy of the settings the grid was baked with.</summary>
@@ -162,6 +165,39 @@ public sealed partial class NavGrid
         return result;
     }
 
+    float[] BuildHeightSpread()
+    {
+        var result = new float[nodeY.Length];
+        // Half a rise each way: ClampToNode follows the floor at most half a cell towards a neighbour.
+        for (int n = 0; n < nodeY.Length; n++)
+            result[n] = 0.5f * (MathF.Max(Rise(n, East), Rise(n, West)) + MathF.Max(Rise(n, North), Rise(n, South)));
+        return result;
+    }
+
+    float Rise(int node, int direction)
+    {
+        int m = links[node * 8 + direction];
+        return m < 0 ? 0f : MathF.Abs(nodeY[m] - nodeY[node]);
+    }
+
+    LinkStep[] BuildSteps()
+    {
+        var result = new LinkStep[links.Length];
+        for (int n = 0; n < nodeY.Length; n++)
+        {
+            for (int d = 0; d < 8; d++)
+            {
+                int m = links[n * 8 + d];
+                ref var step = ref result[n * 8 + d];
+                step.node = m;
+                if (m < 0) continue;
+                float dx = nodeX[m] - nodeX[n], dy = nodeY[m] - nodeY[n], dz = nodeZ[m] - nodeZ[n];
+                step.cost = MathF.Sqrt(dx * dx + dy * dy + dz * dz);
+            }
+        }
+        return result;
+    }
+
     void KeepTwoWay(int[] result, int firstDirection, int endDirection)
     {
         for (int n = 0; n < nodeY.Length; n++)
@@ -232,6 +268,11 @@ public sealed partial class NavGrid
         int firstRing = Math.Max(0, Math.Max(Math.Max(-cx, cx - (width - 1)), Math.Max(-cz, cz - (depth - 1))));
         int lastRing = (int)MathF.Ceiling(radius / cell) + 1;
         int best = -1;
+        float half = cell * 0.5f;
+        // Columns whose square lies farther (seen from above) than the nearest point found so far are passed
+        // over, and so are floors too far above or below it; the slack keeps rounding from passing over one that
+        // would have won.
+        float reach = float.PositiveInfinity;
         for (int r = firstRing; r <= lastRing; r++)
         {
             if ((r - 1) * cell > MathF.Min(distance, radius)) break;
@@ -244,8 +285,17 @@ public sealed partial class NavGrid
                 {
                     if ((uint)x >= (uint)width) continue;
                     int c = z * width + x;
-                    for (int n = columnStart[c]; n < columnStart[c + 1]; n++)
+                    int first = columnStart[c], end = columnStart[c + 1];
+                    if (first == end) continue;
+                    float gapX = MathF.Max(0f, MathF.Abs(point.X - nodeX[first]) - half);
+                    float gapZ = MathF.Max(0f, MathF.Abs(point.Z - nodeZ[first]) - half);
+                    float flat = gapX * gapX + gapZ * gapZ;
+                    if (flat > reach) continue;
+                    for (int n = first; n < end; n++)
                     {
+                        // Likewise a floor that cannot come as near in height.
+                        float gapY = MathF.Max(0f, MathF.Abs(point.Y - nodeY[n]) - heightSpread[n] * 1.001f - 1e-4f);
+                        if (flat + gapY * gapY > reach) continue;
                         var p = ClampToNode(n, point);
                         float d = Vector3.Distance(p, point);
                         if (d < distance)
@@ -253,6 +303,8 @@ public sealed partial class NavGrid
                             distance = d;
                             nearest = p;
                             best = n;
+                            float slack = d * 1.001f + 1e-3f;
+                            reach = slack * slack;
                         }
                     }
                 }

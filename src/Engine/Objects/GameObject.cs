@@ -26,7 +26,20 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Layer index 0..31 into the shared layer table.</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => layerIndex;
+        set
+        {
+            if (layerIndex == value) return;
+            layerIndex = value;
+            Interlocked.Increment(ref LayerChanges); // shared by the worlds of parallel tests
+        }
+    }
+    int layerIndex;
+
+    /// <summary>Counts layer changes of any object: the trigger pass looks again at pairs it would carry over.</summary>
+    internal static int LayerChanges;
 
     public bool activeSelf => activeSelfFlag;
     public bool activeInHierarchy => activeInHierarchyFlag;
@@ -78,7 +91,11 @@ public sealed class GameObject : EngineObject
     {
         if (c is Transform t) transform = t;
         components.Add(c);
-        if (World.HasCurrent) World.Current.FindableChanged(c);
+        if (World.HasCurrent)
+        {
+            World.Current.FindableChanged(c);
+            if (c is UI.RectTransform) World.Current.InterfaceChanged();
+        }
     }
 
     internal void SwapTransform(Transform t)

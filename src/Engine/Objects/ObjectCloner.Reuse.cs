@@ -56,6 +56,9 @@ internal static partial class ObjectCloner
         switch (f.Fresh)
         {
             case FreshKind.Shared:
+                // A handler the component made of its own method (kept to unsubscribe with) is the same in its
+                // next life; a new one would only be made again at the next subscription.
+                if (f.FreshValue is null && f.Info.GetValue(copy) is Delegate { HasSingleTarget: true } own && ReferenceEquals(own.Target, copy)) return;
                 f.Info.SetValue(copy, f.FreshValue);
                 return;
             case FreshKind.CopyOfSample:

@@ -22,6 +22,7 @@ public class Transform : Component
     // Only the forward matrix is kept: a body has dozens of transforms, and few are ever asked the way back.
     bool worldDirty = true;
     Quaternion worldRot = Quaternion.Identity;
+    Vector3 worldScl = Vector3.One;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
 
     /// <summary>Set whenever the pose changes; readers may clear it.</summary>
@@ -100,7 +101,8 @@ public class Transform : Component
 
     public Vector3 eulerAngles { get => rotation.eulerAngles; set => rotation = Quaternion.Euler(value); }
 
-    public Vector3 lossyScale => parentTransform is null ? localScl : parentTransform.lossyScale * localScl;
+    // Kept with the world matrix: the physics reads every collider's scale each step, which walked to the root.
+    public Vector3 lossyScale { get { EnsureWorld(); return worldScl; } }
 
     public Vector3 forward { get => Vector3.Transform(Vector3.UnitZ, rotation); set => rotation = Quaternion.LookRotation(value); }
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
@@ -226,6 +228,7 @@ public class Transform : Component
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         hasChanged = true;
+        if (this is UI.RectTransform) World.Current.InterfaceChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -257,11 +260,13 @@ public class Transform : Component
         {
             localToWorld = local;
             worldRot = localRot;
+            worldScl = localScl;
         }
         else
         {
             localToWorld = local * parentTransform.localToWorldMatrix;
             worldRot = Quaternion.Normalize(parentTransform.rotation * localRot);
+            worldScl = parentTransform.lossyScale * localScl;
         }
         worldDirty = false;
     }

@@ -35,6 +35,9 @@ public abstract class Collider : Behaviour
     [NonCloned] internal Rigidbody? owner;
     [NonCloned] internal JRigidBody? body;
     [NonCloned] internal RigidBodyShape? shape;
+    // The group this static collider moves with, and whether its shape is out of the simulation's tree for now.
+    [NonCloned] internal ColliderGroupProxy? group;
+    [NonCloned] internal bool outOfTree;
 
     // A bone of a character's body. Bones of two bodies never make contact: the hit boxes of the living jump to
     // their animation every frame, and a fallen body touching one was shoved along at walking speed for seconds.
@@ -60,6 +63,9 @@ public abstract class Collider : Behaviour
     internal Transform? seenParent;
     // The transform's pose stamp when the pose above was read: while it holds, nothing moved.
     [NonCloned] internal int seenStamp = -1;
+
+    // The trigger pass's clock when the world geometry was last worked out (see TriggerReports.Clock).
+    internal int geometryStamp;
 
     // Pose of the geometry in the frame of the attached body.
     internal Vector3 relativePosition;
@@ -106,6 +112,37 @@ public abstract class Collider : Behaviour
     internal void BuildFromTransform()
     {
         SeeTransform();
+        BuildFromSeenPose();
+    }
+
+    /// <summary>
+    /// What <see cref="TransformMoved"/> and then <see cref="BuildFromTransform"/> do, reading the transform's pose once
+    /// (a body's hit boxes, every frame); false, with nothing done, when the scale changed and the shape must be rebuilt.
+    /// </summary>
+    internal bool FollowTransform()
+    {
+        var t = transform;
+        int stamp = t.poseStamp;
+        if (stamp == seenStamp) return true;
+        var p = t.position;
+        var r = t.rotation;
+        var s = t.lossyScale;
+        if (s != seenScale) return false;
+        if (p == seenPosition && r == seenRotation)
+        {
+            seenStamp = stamp;
+            return true;
+        }
+        seenPosition = p;
+        seenRotation = r;
+        seenParent = t.parent;
+        seenStamp = stamp;
+        BuildFromSeenPose();
+        return true;
+    }
+
+    void BuildFromSeenPose()
+    {
         LocalShape(seenScale, out var lc, out var lr, out worldHalf, out worldRadius, out worldHalfLength);
         if (FollowsRotation)
         {
@@ -153,7 +190,14 @@ public abstract class Collider : Behaviour
         return moved;
     }
 
-    internal virtual void UpdateBounds()
+    /// <summary>Works the bounds out anew from the world geometry, which counts as a move for the trigger pass.</summary>
+    internal void UpdateBounds()
+    {
+        ComputeBounds();
+        geometryStamp = TriggerReports.Clock;
+    }
+
+    private protected virtual void ComputeBounds()
     {
         Vector3 e;
         switch (Kind)

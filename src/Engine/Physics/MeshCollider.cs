@@ -57,7 +57,7 @@ public sealed class MeshCollider : Collider
         shapeHalfLength = 0f;
     }
 
-    internal override void UpdateBounds()
+    private protected override void ComputeBounds()
     {
         int n = indices.Length;
         if (worldTriangles is null || worldTriangles.Length != n) worldTriangles = new Vector3[n];

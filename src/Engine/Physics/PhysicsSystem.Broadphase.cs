@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 
 namespace Engine;
@@ -46,6 +47,7 @@ internal sealed partial class PhysicsSystem
                 int tri = -1;
                 var c = node.Proxy is { } proxy ? Owner(proxy, out tri) : null;
                 if (c != null && c.physicsId != 0) visitor.Leaf(c, tri);
+                else if (node.Proxy is ColliderGroupProxy group) VisitMembers(group, ref visitor);
                 continue;
             }
             if (sp + 2 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
@@ -88,7 +90,32 @@ internal sealed partial class PhysicsSystem
         into.Clear();
         var v = new GatherVisitor(min, max, into);
         Walk(ref v);
-        into.Sort(registrationOrder);
+        SortByRegistration(CollectionsMarshal.AsSpan(into));
+    }
+
+    /// <summary>
+    /// Puts gathered shapes in the order of <see cref="Precedes"/>. Gathers hold a handful (the trigger pass and the
+    /// character mover gather several times a step), which an insertion sort orders without the general sort's
+    /// calls through a delegate; every shape is in a list once, so no two compare equal and any sort gives one order.
+    /// </summary>
+    static void SortByRegistration(Span<(Collider Collider, int Triangle)> shapes)
+    {
+        if (shapes.Length > 32)
+        {
+            shapes.Sort(registrationOrder);
+            return;
+        }
+        for (int i = 1; i < shapes.Length; i++)
+        {
+            var item = shapes[i];
+            int j = i - 1;
+            while (j >= 0 && Precedes(item.Collider, item.Triangle, shapes[j].Collider, shapes[j].Triangle))
+            {
+                shapes[j + 1] = shapes[j];
+                j--;
+            }
+            shapes[j + 1] = item;
+        }
     }
 
     static readonly Comparison<(Collider Collider, int Triangle)> registrationOrder = static (a, b) =>

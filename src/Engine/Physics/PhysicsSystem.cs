@@ -55,9 +55,22 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         // (the default order follows object hashes, which differ from run to run).
         sim.SolveMode = Jitter2.SolveMode.Deterministic;
         CandidatePairTable.Shrink(sim.DynamicTree);
+        sim.IslandDeactivated += StopSleepers;
         collisions = new CollisionReports(this);
         triggerReports = new TriggerReports(this);
         bodies = new BodyPool(sim, collisions);
+    }
+
+    // A body falls asleep below a slow pace, not at a standstill: what it kept would read as its velocity while it
+    // lies still, and carry it on when it wakes.
+    static void StopSleepers(Island island)
+    {
+        foreach (var body in island.Bodies)
+        {
+            if (body.MotionType != MotionType.Dynamic) continue;
+            body.Data.Velocity = JVector.Zero;
+            body.Data.AngularVelocity = JVector.Zero;
+        }
     }
 
     /// <summary>The current world's physics, created and registered on first use.</summary>
@@ -92,7 +105,9 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         SyncTransforms();
         for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].BeforeStep(dt);
         sim.Gravity = gravity;
+        OpenOrCloseGroups();
         collisions.BeginStep();
+        stepCount++;
         sim.Step(dt, multiThread: false);
         for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].AfterStep();
         collisions.Dispatch();
@@ -129,7 +144,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         if (c is CharacterController) controllers.Add(c);
         var rb = c is MeshCollider or CharacterController ? null : FindRigidbody(c);
         if (rb != null) rb.Attach(c);
-        else CreateStaticBody(c);
+        else
+        {
+            CreateStaticBody(c);
+            JoinGroupOf(c);
+        }
     }
 
     internal void Unregister(Collider c, bool destroyed)
@@ -137,6 +156,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         if (c.physicsId == 0) return;
         triggerReports.Forget(c, destroyed);
         collisions.Forget(c);
+        if (c.group != null) Leave(c);
         if (c.owner is { } rb) rb.Detach(c);
         else RemoveStaticBody(c);
         RemoveAt(colliders, c.listIndex, static (x, i) => x.listIndex = i);
@@ -327,8 +347,9 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         {
             var c = colliders[i];
             if (c.Reparented) Rebuild(c);
-            else if (c.owner == null && c.TransformMoved()) MoveStatic(c);
+            else if (c.owner == null && c.group == null && c.TransformMoved()) MoveStatic(c);
         }
+        SyncGroups();
     }
 
     internal void SyncIfNeeded(Collider c)
@@ -338,6 +359,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     internal void MoveStatic(Collider c)
     {
+        if (c.outOfTree) { MoveOutOfTree(c); return; }
         if (c.transform.lossyScale != c.seenScale) { Rebuild(c); return; }
         c.BuildFromTransform();
         if (c.body is not { } body) return;
@@ -380,7 +402,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     /// </summary>
     bool TracksPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return GroupPairs(proxyA, proxyB);
         var ba = a.RigidBody;
         var bb = b.RigidBody;
         if (ba == bb) return false;
@@ -400,9 +422,13 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // The simulation asks about every pair it keeps, also those it then skips because both sides sleep (a
+        // lying body's bones on the floor).
+        if (proxyA is RigidBodyShape { RigidBody.IsActive: false } && proxyB is RigidBodyShape { RigidBody.IsActive: false }) return false;
         var a = Owner(proxyA, out _);
         var b = Owner(proxyB, out _);
-        if (a is null || b is null) return true;
+        // A group's box never makes contact; its members do, once they are in the tree.
+        if (a is null || b is null) return proxyA is not ColliderGroupProxy && proxyB is not ColliderGroupProxy;
         if (a.isTrigger || b.isTrigger) return false;
         return ShouldCollide(a, b);
     }
@@ -427,11 +453,16 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         return ((ulong)hi << 32) | lo;
     }
 
+    /// <summary>Counts changes to which pairs may meet (ignored pairs and layers), for the trigger pass.</summary>
+    internal int FilterChanges { get; private set; }
+
     internal void IgnoreCollision(Collider a, Collider b, bool ignore)
     {
         var key = PairKey(a.GetInstanceID(), b.GetInstanceID());
         bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
         if (!changed) return;
+        // Only a trigger's ignored pairs bear on its reports.
+        if (a.isTrigger || b.isTrigger) FilterChanges++;
         int ida = a.GetInstanceID(), idb = b.GetInstanceID();
         if (ignore)
         {
@@ -444,7 +475,8 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             DropPartner(idb, ida);
         }
         // The pair may have been left out of the tracked pairs while it was ignored.
-        if (!ignore && a.body is { } body) RefreshPairs(body);
+        // (A member out of the tree gets its pairs made when it goes back in.)
+        if (!ignore && a.body is { } body && !a.outOfTree) RefreshPairs(body);
         // Contacts made before the change would keep pushing; drop them so the new rule holds at once.
         if (ignore && a.body is { } ba && b.body is { } bb && ba != bb)
         {
@@ -499,6 +531,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     internal void IgnoreLayerCollision(int a, int b, bool ignore)
     {
         if ((uint)a >= 32 || (uint)b >= 32) throw new ArgumentOutOfRangeException(nameof(a), "layers are 0..31");
+        FilterChanges++;
         if (ignore)
         {
             layerCollides[a] &= ~(1u << b);

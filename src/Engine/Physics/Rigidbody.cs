@@ -16,6 +16,7 @@ public sealed class Rigidbody : Component
     float massValue = 1f;
     float dragValue;
     float angularDragValue = 0.05f;
+    float maxAngularValue = float.PositiveInfinity;
     bool gravityFlag = true;
     bool kinematicFlag;
     Vector3? customCenterOfMass;
@@ -29,6 +30,7 @@ public sealed class Rigidbody : Component
     // worked with (two colliders on one body that stayed in place overlap or not as they did).
     [NonCloned] int shapesVersion;
     [NonCloned] int shapesVersionSeen = -1;
+    [NonCloned] bool waking;
     // Only used inside OnEnable and OnDisable, which no rigid body re-enters.
     static readonly List<Collider> adoptScratch = new();
     static readonly List<Collider> orphanScratch = new();
@@ -71,6 +73,12 @@ public sealed class Rigidbody : Component
     public float drag { get => dragValue; set => dragValue = MathF.Max(0f, value); }
     public float angularDrag { get => angularDragValue; set => angularDragValue = MathF.Max(0f, value); }
 
+    /// <summary>
+    /// The fastest the body may spin, radians per second (no limit unless set). A push far from a slender body's
+    /// centre (a limb pushed at the feet) would otherwise set it spinning hundreds of times a second.
+    /// </summary>
+    public float maxAngularVelocity { get => maxAngularValue; set => maxAngularValue = MathF.Max(0f, value); }
+
     public bool useGravity
     {
         get => gravityFlag;
@@ -89,7 +97,7 @@ public sealed class Rigidbody : Component
             body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             PhysicsSystem.Current.RefreshPairs(body);
             if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
-            body.SetActivationState(true);
+            Wake();
         }
     }
 
@@ -101,7 +109,7 @@ public sealed class Rigidbody : Component
             pendingVelocity = value;
             if (body == null || kinematicFlag) return;
             body.Velocity = value;
-            body.SetActivationState(true);
+            Wake();
         }
     }
 
@@ -114,7 +122,7 @@ public sealed class Rigidbody : Component
             pendingAngularVelocity = value;
             if (body == null || kinematicFlag) return;
             body.AngularVelocity = value;
-            body.SetActivationState(true);
+            Wake();
         }
     }
 
@@ -139,7 +147,17 @@ public sealed class Rigidbody : Component
 
     public bool IsSleeping() => body != null && !body.IsActive;
     public void Sleep() => body?.SetActivationState(false);
-    public void WakeUp() => body?.SetActivationState(true);
+    public void WakeUp() { if (body != null) Wake(); }
+
+    /// <summary>Asleep, and not told to wake at the next step.</summary>
+    internal bool StaysAsleep => body != null && !body.IsActive && !waking;
+
+    // The simulation wakes a body at the start of its next step; until then it still reads as asleep.
+    void Wake()
+    {
+        body!.SetActivationState(true);
+        waking = true;
+    }
 
     /// <summary>The colliders that move with this body.</summary>
     public IReadOnlyList<Collider> colliders => (IReadOnlyList<Collider>?)attached ?? Array.Empty<Collider>();
@@ -235,14 +253,14 @@ public sealed class Rigidbody : Component
     void ChangeVelocity(Vector3 dv)
     {
         body!.Velocity = (Vector3)body.Velocity + dv;
-        body.SetActivationState(true);
+        Wake();
     }
 
     void ChangeAngularVelocity(Vector3 angularImpulse)
     {
         var dw = Vector3.Transform(angularImpulse, WorldInverseInertia());
         body!.AngularVelocity = (Vector3)body.AngularVelocity + dw;
-        body.SetActivationState(true);
+        Wake();
     }
 
     Matrix4x4 WorldInverseInertia()
@@ -467,7 +485,7 @@ public sealed class Rigidbody : Component
             if (t.position != writtenPosition || t.rotation != writtenRotation)
             {
                 PlaceBodyAtTransform();
-                body.SetActivationState(true);
+                Wake();
                 FollowColliders();
                 var tree = PhysicsSystem.Current.sim.DynamicTree;
                 foreach (var s in body.Shapes) tree.Update(s);
@@ -494,7 +512,7 @@ public sealed class Rigidbody : Component
                 var targetRot = m.rotation ?? rotation;
                 body.Velocity = (targetPos - (Vector3)body.Position) / dt;
                 body.AngularVelocity = AngularStep(body.Orientation, targetRot) / dt;
-                body.SetActivationState(true);
+                Wake();
                 m.target = targetPos;
                 m.targetRotation = targetRot;
                 m.active = true;
@@ -509,24 +527,39 @@ public sealed class Rigidbody : Component
             var r = pending.rotation ?? rotation;
             body.Position = (pending.position ?? position) + Vector3.Transform(comOffset, r);
             body.Orientation = r;
-            body.SetActivationState(true);
+            Wake();
             pending.position = null;
             pending.rotation = null;
         }
+        // Forces wake a sleeping body, but leave an awake one's clock towards sleep alone: waking restarts that
+        // clock, and a car held up by its wheels' springs (pushed every step) could never fall asleep.
         if (accumulatedForce != Vector3.Zero)
         {
-            ChangeVelocity(accumulatedForce / massValue * dt);
+            var dv = accumulatedForce / massValue * dt;
+            if (body.IsActive) body.Data.Velocity = (Vector3)body.Data.Velocity + dv;
+            else ChangeVelocity(dv);
             accumulatedForce = Vector3.Zero;
         }
         if (accumulatedTorque != Vector3.Zero)
         {
-            ChangeAngularVelocity(accumulatedTorque * dt);
+            if (body.IsActive) body.Data.AngularVelocity = (Vector3)body.Data.AngularVelocity + Vector3.Transform(accumulatedTorque * dt, WorldInverseInertia());
+            else ChangeAngularVelocity(accumulatedTorque * dt);
             accumulatedTorque = Vector3.Zero;
         }
         // Drag writes the velocities in place: through the setters any velocity left would wake the body again
         // every step, and a body at rest could never fall asleep.
         if (dragValue > 0f && body.IsActive) body.Data.Velocity *= MathF.Max(0f, 1f - dragValue * dt);
         if (angularDragValue > 0f && body.IsActive) body.Data.AngularVelocity *= MathF.Max(0f, 1f - angularDragValue * dt);
+        LimitSpin();
+    }
+
+    // Written in place: through the setter a spin at the limit would wake the body every step.
+    void LimitSpin()
+    {
+        if (maxAngularValue == float.PositiveInfinity || !body!.IsActive) return;
+        var spin = body.Data.AngularVelocity;
+        float squared = spin.LengthSquared();
+        if (squared > maxAngularValue * maxAngularValue) body.Data.AngularVelocity = spin * (maxAngularValue / MathF.Sqrt(squared));
     }
 
     static Vector3 AngularStep(Quaternion from, Quaternion to)
@@ -542,6 +575,7 @@ public sealed class Rigidbody : Component
     internal void AfterStep()
     {
         if (body == null) return;
+        waking = false;
         if (kinematicFlag)
         {
             if (move is not { active: true } m) return;
@@ -552,6 +586,7 @@ public sealed class Rigidbody : Component
             m.active = false;
         }
         else if (!body.IsActive) return;
+        else LimitSpin(); // the joints' and contacts' pushes in the step may have added spin
         WriteTransform();
     }
 

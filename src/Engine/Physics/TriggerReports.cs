@@ -25,6 +25,15 @@ internal sealed class TriggerReports
         public readonly bool Valid => Trigger.physicsId == TriggerId && Other.physicsId == OtherId;
     }
 
+    /// <summary>
+    /// Moves on after the shape tests of every pass (of any world). A collider stamps its world geometry with it
+    /// whenever that is worked out, so a pass can tell what has not moved since the previous one looked.
+    /// </summary>
+    internal static int Clock;
+    // The clock while the previous pass tested, and what could change a pair's standing without a move.
+    int testedAt = -1;
+    int layerChangesSeen = -1, filterChangesSeen = -1;
+
     public TriggerReports(PhysicsSystem physics) => this.physics = physics;
 
     public void Update()
@@ -32,6 +41,11 @@ internal sealed class TriggerReports
         var triggers = physics.triggers;
         next.Clear();
         nextKeys.Clear();
+        // A trigger and a collider that have both kept their geometry since the previous pass are in each other
+        // or not as they were then: a parked car's triggers on the ground, a dropped gun's, bones lying in a spawn
+        // volume. Unless a layer or an ignored pair changed since, which decides whether a pair counts at all.
+        int unmovedUpTo = GameObject.LayerChanges == layerChangesSeen && physics.FilterChanges == filterChangesSeen ? testedAt : int.MinValue;
+        testedAt = Clock;
         if (triggers.Count > 0) physics.CollectReporters();
         for (int i = 0; i < triggers.Count; i++)
         {
@@ -47,6 +61,7 @@ internal sealed class TriggerReports
             uint collidesWith = physics.LayersCollidingWith(t.gameObject.layer);
             bool ignoresSome = physics.IgnoresAny(t);
             var holds = HoldsBoundsTest(t);
+            bool triggerUnmoved = t.geometryStamp <= unmovedUpTo;
             for (int k = 0; k < candidates.Count; k++)
             {
                 var (o, tri) = candidates[k];
@@ -55,13 +70,13 @@ internal sealed class TriggerReports
                 if ((collidesWith & (1u << (o.gameObject.layer & 31))) == 0) continue;
                 if (ignoresSome && physics.GetIgnoreCollision(t, o)) continue;
                 var key = PhysicsSystem.PairKey(t.physicsId, o.physicsId);
-                if (nextKeys.Contains(key)) continue;
-                // A sleeping body in a trigger that has not moved is in it or not as it was (bodies lie about
-                // for seconds after a death; sparing the shape test for each of their bones adds up).
-                bool inside = triggerStill && o.owner is { } body && body.IsSleeping() ? currentKeys.Contains(key)
+                // Both kept still since the previous pass (or a sleeping body in a trigger that has not moved): in
+                // each other or not as they were. Bodies lie about for seconds after a death, parked cars for good.
+                bool inside = (triggerUnmoved && o.geometryStamp <= unmovedUpTo) || (triggerStill && o.owner is { } body && body.IsSleeping())
+                    ? currentKeys.Contains(key)
                     : SameBodyInside(t, o, key) || Holds(holds, t, o) || Overlap(t, o);
-                if (!inside) continue;
-                nextKeys.Add(key);
+                // A pair met twice in one pass (a collider gathered twice) counts once.
+                if (!inside || !nextKeys.Add(key)) continue;
                 next.Add(new Pair { Trigger = t, Other = o, TriggerId = t.physicsId, OtherId = o.physicsId, Key = key });
             }
             physics.triggerReported[i] = (t.boundsMin, t.boundsMax);
@@ -69,6 +84,9 @@ internal sealed class TriggerReports
         candidates.Clear();
         // Before any report runs: what a report changes is looked at again in the next pass.
         if (triggers.Count > 0) physics.NoteShapesSeen();
+        Interlocked.Increment(ref Clock); // worlds of parallel tests share it: it must only ever grow
+        layerChangesSeen = GameObject.LayerChanges;
+        filterChangesSeen = physics.FilterChanges;
 
         // Swap first so that reports which enable or disable colliders see a consistent state.
         (current, next) = (next, current);

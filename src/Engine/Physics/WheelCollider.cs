@@ -66,6 +66,16 @@ public sealed class WheelCollider : Behaviour
         float reach = suspensionDistance + radius;
         float inertia = MathF.Max(0.5f * mass * radius * radius, 1e-4f);
 
+        // A parked car sleeps on its springs: while nothing drives it, the ground under it and the load on each
+        // wheel stay as they were, and a ray and a push each step would only wake it. Anything that moves it
+        // (a driver, a blow, a body falling on it) wakes it first.
+        if (rb != null && !rb.isKinematic && rb.StaysAsleep && motor == 0f && isGrounded)
+        {
+            angularVelocity = 0f;
+            lastCompression = compression;
+            return;
+        }
+
         angularVelocity += motor / inertia * dt;
         lastCompression = compression;
 

@@ -99,6 +99,10 @@ public sealed class UISystem : IEngineSystem
         canvases.Clear();
         sorted.Clear();
         fades.Clear();
+        steps.Clear();
+        stepStarts.Clear();
+        stepCanvases.Clear();
+        stepsVersion = -1;
         if (cached == this) { cached = null; cachedWorld = null; }
     }
 
@@ -109,16 +113,51 @@ public sealed class UISystem : IEngineSystem
             if (!fades[i].StepFade(clock.DeltaTime, clock.UnscaledDeltaTime)) fades.RemoveAt(i);
     }
 
+    // What the last whole pass found to lay out: each root canvas's fitters and groups in pass order (the canvas's
+    // steps start at its index in stepStarts), kept while no interface tree changed shape.
+    readonly List<UILayout.Step> steps = new();
+    readonly List<int> stepStarts = new();
+    readonly List<Canvas> stepCanvases = new();
+    int stepsVersion = -1;
+
     /// <summary>Sizes the root canvases to the screen and lays out every active rectangle below them.</summary>
     public void UpdateLayout()
     {
         SortCanvases();
+        var screen = ScreenSize;
+        if (StepsStillFit())
+        {
+            // Headless, nearly every frame: only the fitters and groups run again (their content may have changed).
+            for (int c = 0; c < sorted.Count; c++)
+            {
+                sorted[c].rectTransform.SetAsScreenRoot(screen);
+                int end = c + 1 < stepStarts.Count ? stepStarts[c + 1] : steps.Count;
+                for (int i = stepStarts[c]; i < end; i++) UILayout.Run(steps[i]);
+            }
+            return;
+        }
+        steps.Clear();
+        stepStarts.Clear();
+        stepCanvases.Clear();
         for (int i = 0; i < sorted.Count; i++)
         {
             var rt = sorted[i].rectTransform;
-            rt.SetAsScreenRoot(ScreenSize);
-            UILayout.LayoutTree(rt);
+            rt.SetAsScreenRoot(screen);
+            stepStarts.Add(steps.Count);
+            stepCanvases.Add(sorted[i]);
+            UILayout.LayoutTree(rt, steps);
         }
+        stepsVersion = World.Current.InterfaceVersion;
+    }
+
+    bool StepsStillFit()
+    {
+        if (stepsVersion != World.Current.InterfaceVersion || stepCanvases.Count != sorted.Count) return false;
+        for (int i = 0; i < sorted.Count; i++)
+            if (!ReferenceEquals(stepCanvases[i], sorted[i])) return false;
+        for (int i = 0; i < steps.Count; i++)
+            if (!UILayout.StillLive(steps[i])) return false;
+        return true;
     }
 
     void SortCanvases()

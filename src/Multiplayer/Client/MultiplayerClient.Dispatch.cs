@@ -168,7 +168,7 @@ public sealed partial class MultiplayerClient
                 _eventCallbacks.Invoke(received, (t, e) => t.OnEvent(e), Log, nameof(IOnEventCallback.OnEvent));
                 break;
             }
-            case MessageKind.RpcData: HandleRpc(room, ref r); break;
+            case MessageKind.RpcData: HandleRpc(room, ref r, data); break;
             case MessageKind.Instantiated: HandleInstantiated(room, ref r); break;
             case MessageKind.Destroyed: HandleDestroyed(ref r); break;
             case MessageKind.OwnershipChanged:

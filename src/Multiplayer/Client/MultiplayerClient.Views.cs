@@ -10,11 +10,11 @@ public sealed partial class MultiplayerClient
     private readonly Dictionary<int, NetworkView> _views = new();
     private readonly Dictionary<int, int> _pendingSceneOwners = new();
     private readonly HashSet<int> _pendingSceneDestroys = new();
-    private readonly Dictionary<int, int> _lastStreamSequence = new();
+    private readonly Dictionary<int, uint> _lastStreamStamp = new();
     private readonly NetworkStream _stream = new();
     private readonly WireWriter _streamMessage = new();
     private int _nextPlayerViewSlot = 1;
-    private int _streamSequence;
+    private uint? _sentStreamStamp;
     private double _nextStreamTime;
     // Set when someone joins the room: every view's values go out in full at the next send.
     private bool _streamKeyframeDue;
@@ -82,7 +82,7 @@ public sealed partial class MultiplayerClient
     private void ResetViewsForNewRoom()
     {
         _nextPlayerViewSlot = 1;
-        _lastStreamSequence.Clear();
+        _lastStreamStamp.Clear();
         _pendingSceneOwners.Clear();
         _pendingSceneDestroys.Clear();
         foreach (var view in _views.Values)
@@ -346,7 +346,7 @@ public sealed partial class MultiplayerClient
     /// <summary>The same rule the relay applies: a leaver's objects go (or pass to the room without clean-up), views they controlled return to the room.</summary>
     private void CleanUpAfterLeaver(Room room, int actor)
     {
-        _lastStreamSequence.Remove(actor);
+        _lastStreamStamp.Remove(actor);
         if (room.CleanupCacheOnLeave)
         {
             var roots = _views.Values.Where(v => v.InstantiationId > 0 && v.CreatorActorNumber == actor)
@@ -428,30 +428,31 @@ public sealed partial class MultiplayerClient
         var payload = RentWriter();
         try
         {
-            if (!WireCodec.TryEncode(args, payload, out var error))
+            if (!TryEncodeArguments(args, payload, out var error))
             {
                 Log.Warning($"RPC {methodName} refused: {error}");
                 return false;
             }
             double sentTime = Time;
             var localInfo = new RpcInfo(LocalPlayer, LocalPlayer.ActorNumber, sentTime, view);
-            if (target is RpcTarget.All or RpcTarget.AllBuffered) InvokeRpc(view, methodName, args, localInfo);
+            if (target is RpcTarget.All or RpcTarget.AllBuffered) InvokeRpc(view, methodName, LocalArguments(args), localInfo);
             if (player is not null && player.IsLocal)
             {
-                InvokeRpc(view, methodName, args, localInfo);
+                InvokeRpc(view, methodName, LocalArguments(args), localInfo);
                 return true;
             }
-            int viewId = view.ViewId;
+            uint viewId = ViewIds.ToWire(view.ViewId, LocalPlayer.ActorNumber);
             int targetActor = player?.ActorNumber ?? 0;
             return Send("Rpc", (viewId, methodName, target, targetActor, sentTime, payload), static (w, s) =>
             {
+                // Calls go many times a second (every shot): a framing without type tags, the method by its code.
                 w.WriteKind((byte)MessageKind.Rpc);
-                w.WriteInt(s.viewId);
-                w.WriteString(s.methodName);
-                w.WriteByte((byte)s.target);
-                w.WriteInt(s.targetActor);
-                w.WriteDouble(s.sentTime);
-                w.WriteBytes(s.payload.AsSpan());
+                w.WriteVarUInt(s.viewId);
+                w.WriteRawByte((byte)s.target);
+                w.WriteVarUInt((uint)s.targetActor);
+                w.WriteRawUInt32(WireTime.ToMilliseconds(s.sentTime));
+                RpcMethodField.Write(w, s.methodName);
+                w.WriteShortBytes(s.payload.Written);
             });
         }
         finally
@@ -460,25 +461,76 @@ public sealed partial class MultiplayerClient
         }
     }
 
-    private void HandleRpc(Room room, ref WireReader r)
+    private static bool TryEncodeArguments(object?[] args, WireWriter writer, out string error)
+    {
+        writer.Reset();
+        try
+        {
+            writer.WriteValueList(args);
+            error = "";
+            return true;
+        }
+        catch (WireFormatException e)
+        {
+            writer.Reset();
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>The arguments as a call run here sees them: a compact vector as the plain vector it stands for,
+    /// as it arrives elsewhere. Copied only when there is one.</summary>
+    private static object?[] LocalArguments(object?[] args)
+    {
+        object?[]? plain = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            object? value = args[i] switch
+            {
+                WirePosition p => p.Value,
+                WireHalfVector3 h => h.Value,
+                _ => null,
+            };
+            if (value is null) continue;
+            plain ??= (object?[])args.Clone();
+            plain[i] = value;
+        }
+        return plain ?? args;
+    }
+
+    private void HandleRpc(Room room, ref WireReader r, byte[] data)
     {
         int sender = r.ReadVarInt();
-        int viewId = r.ReadVarInt();
-        string method = r.ReadShortString();
-        double sentTime = r.ReadRawDouble();
-        object? decoded = DecodePayload(r.ReadShortBytes(), $"arguments of RPC {method}", out bool ok);
-        if (!ok) return;
-        if (decoded is not (object?[] or null))
+        int viewId = ViewIds.FromWire(r.ReadVarUInt(), sender);
+        string? method = RpcMethodField.Read(ref r, out int code);
+        double sentTime = WireTime.FromMilliseconds(r.ReadRawUInt32(), Time);
+        if (method is null)
         {
-            Log.Warning($"RPC {method} dropped: its arguments are not an array.");
+            Log.Warning($"RPC with unknown method code {code} for view {viewId} dropped.");
             return;
+        }
+        object?[] args = [];
+        if (r.ReadShortBytesInPlace() is { } encoded)
+        {
+            // Read in place from the message; a malformed list drops the call alone.
+            try
+            {
+                var list = new WireReader(data, encoded.Offset, encoded.Count, _resolveActor);
+                args = list.ReadValueList();
+                if (!list.AtEnd) throw new WireFormatException("trailing bytes after the arguments");
+            }
+            catch (WireFormatException e)
+            {
+                Log.Warning($"Malformed arguments of RPC {method} dropped: {e.Message}");
+                return;
+            }
         }
         if (!_views.TryGetValue(viewId, out var view))
         {
             Log.Warning($"RPC {method} for unknown view {viewId} dropped.");
             return;
         }
-        InvokeRpc(view, method, (object?[]?)decoded ?? [], new RpcInfo(room.GetPlayer(sender), sender, sentTime, view));
+        InvokeRpc(view, method, args, new RpcInfo(room.GetPlayer(sender), sender, sentTime, view));
     }
 
     // Snapshots of a view's call targets, so a handler may change them; one per call in progress.
@@ -526,7 +578,8 @@ public sealed partial class MultiplayerClient
         double sentTime = Time;
         _streamMessage.Reset();
         _streamMessage.WriteKind((byte)MessageKind.Stream);
-        StreamFrame.WriteHeader(_streamMessage, _streamSequence + 1, sentTime);
+        uint stamp = StreamFrame.NextStamp(sentTime, _sentStreamStamp);
+        StreamFrame.WriteHeader(_streamMessage, stamp);
         int headerLength = _streamMessage.Length;
         try
         {
@@ -549,7 +602,7 @@ public sealed partial class MultiplayerClient
                 if (_stream.WrittenLength == 0) continue;
                 var values = _stream.Writer.AsSpan();
                 if (view.SendsOnlyChanges && !view.LastStream.ShouldSend(values, now, _streamKeyframeDue)) continue;
-                StreamFrame.WriteView(_streamMessage, view.ViewId, values);
+                StreamFrame.WriteView(_streamMessage, LocalPlayer.ActorNumber, view.ViewId, values);
             }
         }
         catch (WireFormatException e)
@@ -559,7 +612,7 @@ public sealed partial class MultiplayerClient
         }
         _streamKeyframeDue = false;
         if (_streamMessage.Length == headerLength || _transport is null) return;
-        _streamSequence++;
+        _sentStreamStamp = stamp;
         // Sent from the stream writer itself; a transport that holds on to it copies it.
         var message = _streamMessage.Written;
         Traffic.MessagesOut++;
@@ -570,15 +623,15 @@ public sealed partial class MultiplayerClient
     private void HandleStream(Room room, ref WireReader frame, byte[] data)
     {
         int sender = frame.ReadVarInt();
-        int sequence = frame.ReadRawUInt16();
-        double sentTime = StreamFrame.FromMilliseconds(frame.ReadRawUInt32(), Time);
+        uint stamp = StreamFrame.ReadStamp(ref frame);
+        double sentTime = StreamFrame.TimeOf(stamp, Time);
         // Sequenced: an older packet than one already read from this sender is dropped.
-        if (_lastStreamSequence.TryGetValue(sender, out int last) && !StreamFrame.IsNewer(sequence, last)) return;
-        _lastStreamSequence[sender] = sequence;
+        if (_lastStreamStamp.TryGetValue(sender, out uint last) && !StreamFrame.IsNewer(stamp, last)) return;
+        _lastStreamStamp[sender] = stamp;
         var senderPlayer = room.GetPlayer(sender);
         while (!frame.AtEnd)
         {
-            StreamFrame.ReadView(ref frame, out int viewId, out int offset, out int count);
+            StreamFrame.ReadView(ref frame, sender, out int viewId, out int offset, out int count);
             if (!_views.TryGetValue(viewId, out var view)) continue;
             // Only the current controller's writes count; a former owner's late packets are ignored.
             bool fromController = view.OwnerActorNumber == sender || (view.OwnerActorNumber == 0 && sender == room.MasterClientId);

@@ -230,7 +230,7 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
     {
         if (!_open.TryGetValue(peerId, out var connection)) return;
         Interlocked.Increment(ref _messagesOut);
-        if (channel != DeliveryChannel.UnreliableSequenced)
+        if (channel != DeliveryChannel.UnreliableSequenced || !StreamBatch.Holds(data))
         {
             UdpChannels.Send(connection.Peer, data, channel, _log);
             return;

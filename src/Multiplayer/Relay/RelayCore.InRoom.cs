@@ -15,7 +15,7 @@ public sealed partial class RelayCore
             case MessageKind.SetPlayerProperties: HandleSetPlayerProperties(peer, room, ref r); break;
             case MessageKind.SetRoomFlag: HandleSetRoomFlag(peer, room, ref r); break;
             case MessageKind.RaiseEvent: HandleRaiseEvent(peer, room, ref r); break;
-            case MessageKind.Rpc: HandleRpc(peer, room, ref r); break;
+            case MessageKind.Rpc: HandleRpc(peer, room, ref r, data); break;
             case MessageKind.Instantiate: HandleInstantiate(peer, room, ref r); break;
             case MessageKind.Destroy: HandleDestroy(peer, room, ref r); break;
             case MessageKind.RequestOwnership: HandleRequestOwnership(peer, room, ref r); break;
@@ -183,14 +183,15 @@ public sealed partial class RelayCore
         else w.WriteNull();
     }
 
-    private void HandleRpc(RelayPeer peer, RelayRoom room, ref WireReader r)
+    private void HandleRpc(RelayPeer peer, RelayRoom room, ref WireReader r, ArraySegment<byte> data)
     {
-        int viewId = r.ReadInt();
-        var method = r.ReadStringInPlace();
-        var target = (RpcTarget)r.ReadByte();
-        int targetActor = r.ReadInt();
-        double sentTime = r.ReadDouble();
-        var call = (sender: peer.ActorNumber, viewId, method, sentTime, args: r.ReadBytesInPlace());
+        int viewId = ViewIds.FromWire(r.ReadVarUInt(), peer.ActorNumber);
+        var target = (RpcTarget)r.ReadRawByte();
+        int targetActor = r.ReadVarInt();
+        uint sentTime = r.ReadRawUInt32();
+        var method = RpcMethodField.ReadInPlace(ref r, data.Array!);
+        var call = (sender: peer.ActorNumber, viewId, method, sentTime, args: r.ReadShortBytesInPlace());
+        if (!r.AtEnd) throw new WireFormatException("trailing bytes after the call");
 
         // Built only when someone gets it or the room keeps it (offline, the sender is alone).
         switch (target)
@@ -237,15 +238,16 @@ public sealed partial class RelayCore
         SendFailure(peer, operation, ErrorCode.NotAllowed, $"Not kept for players who join later: {reason}.");
     }
 
-    private byte[] BuildRpc((int sender, int viewId, ArraySegment<byte> method, double sentTime, ArraySegment<byte>? args) call) =>
+    private byte[] BuildRpc((int sender, int viewId, ArraySegment<byte> method, uint sentTime, ArraySegment<byte>? args) call) =>
         Build(call, static (w, s) =>
         {
             // Calls go many times a second (every shot): a framing without type tags.
             w.WriteKind((byte)MessageKind.RpcData);
             w.WriteVarUInt((uint)s.sender);
-            w.WriteVarUInt((uint)s.viewId);
-            w.WriteShortString(s.method.AsSpan());
-            w.WriteRawDouble(s.sentTime);
+            w.WriteVarUInt(ViewIds.ToWire(s.viewId, s.sender));
+            // The method field as the sender wrote it (a code, or the name).
+            w.WriteRawBytes(s.method.AsSpan());
+            w.WriteRawUInt32(s.sentTime);
             w.WriteShortBytes(s.args);
         });
 

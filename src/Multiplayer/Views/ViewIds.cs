@@ -27,4 +27,20 @@ public static class ViewIds
 
     public static bool BelongsToActor(int viewId, int actorNumber) =>
         actorNumber > 0 && viewId / PerActor == actorNumber && viewId % PerActor != 0;
+
+    /// <summary>
+    /// A view id as the messages sent most often (streams, calls) carry it, given who sends them: a view of the
+    /// sender's own as its slot (<c>slot × 2 + 1</c>, one byte as a variable-length number for the first 63),
+    /// any other as <c>id × 2</c>. A player's own views are what it streams and calls on most.
+    /// </summary>
+    public static uint ToWire(int viewId, int senderActor) =>
+        BelongsToActor(viewId, senderActor) ? (uint)(viewId % PerActor) * 2 + 1 : (uint)viewId * 2;
+
+    /// <summary>The view id of <see cref="ToWire"/>'s number; 0 (no view) for a slot out of range.</summary>
+    public static int FromWire(uint wire, int senderActor)
+    {
+        uint rest = wire >> 1;
+        if ((wire & 1) == 0) return rest <= int.MaxValue ? (int)rest : 0;
+        return rest is > 0 and < PerActor && senderActor > 0 ? senderActor * PerActor + (int)rest : 0;
+    }
 }

@@ -53,7 +53,17 @@ public struct WireReader
         return (WireType)_data[_position];
     }
 
-    public int ReadInt() { Expect(WireType.Int); return BinaryPrimitives.ReadInt32LittleEndian(Take(4)); }
+    /// <summary>An int written either way (<see cref="WireWriter.WriteInt"/> or the compact form of an untyped write).</summary>
+    public int ReadInt()
+    {
+        if (PeekType() == WireType.SmallInt)
+        {
+            _position++;
+            return (sbyte)Take(1)[0];
+        }
+        Expect(WireType.Int);
+        return BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+    }
 
     public long ReadLong() { Expect(WireType.Long); return BinaryPrimitives.ReadInt64LittleEndian(Take(8)); }
 
@@ -190,17 +200,36 @@ public struct WireReader
 
     public object? ReadValue() => ReadValue(0);
 
+    /// <summary>Values written by <see cref="WireWriter.WriteValueList"/>.</summary>
+    public object?[] ReadValueList()
+    {
+        int count = ReadVarInt();
+        // Every value takes at least its tag.
+        if (count > _end - _position - _owed) throw new WireFormatException($"count {count} does not fit the message");
+        if (count == 0) return [];
+        Charge(ArrayBytes(count, 8));
+        var result = new object?[count];
+        _owed += count;
+        for (int i = 0; i < result.Length; i++)
+        {
+            _owed--;
+            result[i] = ReadValue(1);
+        }
+        return result;
+    }
+
     private object? ReadValue(int depth)
     {
         if (depth > WireLimits.MaxDepth)
             throw new WireFormatException($"value nested deeper than {WireLimits.MaxDepth}");
         var type = (WireType)Take(1)[0];
-        if (type is >= WireType.Int and <= WireType.Quaternion and not WireType.String || type is WireType.Actor or WireType.Rotation or WireType.HalfVector3 or WireType.Position)
+        if (type is >= WireType.Int and <= WireType.Quaternion and not WireType.String || type is WireType.Actor or WireType.Rotation or WireType.HalfVector3 or WireType.Position or WireType.SmallInt)
             Charge(BoxBytes);
         switch (type)
         {
             case WireType.Null: return null;
             case WireType.Int: return BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+            case WireType.SmallInt: return (int)(sbyte)Take(1)[0];
             case WireType.Long: return BinaryPrimitives.ReadInt64LittleEndian(Take(8));
             case WireType.Float: return RawFloat();
             case WireType.Double: return BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
@@ -342,7 +371,15 @@ public struct WireReader
         return value <= int.MaxValue ? (int)value : throw new WireFormatException("variable-length number out of range");
     }
 
+    public byte ReadRawByte() => Take(1)[0];
+
     public double ReadRawDouble() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
+
+    public uint ReadRawUInt24()
+    {
+        var span = Take(3);
+        return span[0] | (uint)span[1] << 8 | (uint)span[2] << 16;
+    }
 
     public ushort ReadRawUInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
 
@@ -362,6 +399,46 @@ public struct WireReader
         int length = ReadVarInt();
         if (length > _end - _position - _owed) throw new WireFormatException($"text of {length} bytes does not fit the message");
         return RawString(length);
+    }
+
+    /// <summary>A text written by <see cref="WireWriter.WriteShortString"/> as a view of the message, checked as
+    /// <see cref="ReadShortString"/> checks it, for passing it on without making a string.</summary>
+    public ArraySegment<byte> ReadShortStringInPlace() => ReadUtf8InPlace(ReadVarInt());
+
+    /// <summary>The next <paramref name="length"/> bytes as a text (framing that gives the length its own way).</summary>
+    public string ReadUtf8(int length)
+    {
+        if (length < 0 || length > _end - _position - _owed) throw new WireFormatException($"text of {length} bytes does not fit the message");
+        return RawString(length);
+    }
+
+    /// <summary>The next <paramref name="length"/> bytes, checked to be UTF-8 text, as a view of the message.</summary>
+    public ArraySegment<byte> ReadUtf8InPlace(int length)
+    {
+        if (length < 0 || length > _end - _position - _owed) throw new WireFormatException($"text of {length} bytes does not fit the message");
+        int offset = _position;
+        var bytes = Take(length);
+        try
+        {
+            StrictUtf8.GetCharCount(bytes);
+        }
+        catch (ArgumentException)
+        {
+            throw new WireFormatException("text is not valid UTF-8");
+        }
+        return new ArraySegment<byte>(_data, offset, length);
+    }
+
+    /// <summary>Bytes written by <see cref="WireWriter.WriteShortBytes"/> as a view of the message, or null.</summary>
+    public ArraySegment<byte>? ReadShortBytesInPlace()
+    {
+        int lengthAndOne = ReadVarInt();
+        if (lengthAndOne == 0) return null;
+        int length = lengthAndOne - 1;
+        if (length > _end - _position - _owed) throw new WireFormatException($"{length} bytes do not fit the message");
+        int offset = _position;
+        Take(length);
+        return new ArraySegment<byte>(_data, offset, length);
     }
 
     /// <summary>Bytes written by <see cref="WireWriter.WriteShortBytes"/>, or null.</summary>

@@ -28,4 +28,7 @@ public enum WireType : byte
     // A position inside a map (within 327 m of its origin on every axis) in centimetres, three 16-bit numbers;
     // a position farther out is written as a Vector3 instead.
     Position = 20,
+    // An int from -128 to 127 in one byte, as an untyped write sends one (call arguments, properties); it reads
+    // back as an int, and a typed int read takes it too.
+    SmallInt = 21,
 }

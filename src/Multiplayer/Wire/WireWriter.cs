@@ -35,6 +35,18 @@ public sealed class WireWriter
         BinaryPrimitives.WriteInt32LittleEndian(Reserve(4), value);
     }
 
+    /// <summary>An int in 2 bytes when it lies in -128..127, else in 5 (read with <see cref="WireReader.ReadInt"/>).</summary>
+    public void WriteIntCompact(int value)
+    {
+        if (value is < sbyte.MinValue or > sbyte.MaxValue)
+        {
+            WriteInt(value);
+            return;
+        }
+        Tag(WireType.SmallInt);
+        Reserve(1)[0] = unchecked((byte)(sbyte)value);
+    }
+
     public void WriteLong(long value)
     {
         Tag(WireType.Long);
@@ -174,6 +186,17 @@ public sealed class WireWriter
 
     // ---- untagged: the framing of stream packets, which only the stream code writes and reads ----
 
+    public void WriteRawByte(byte value) => Reserve(1)[0] = value;
+
+    /// <summary>The low 24 bits of <paramref name="value"/>, low byte first.</summary>
+    public void WriteRawUInt24(uint value)
+    {
+        var span = Reserve(3);
+        span[0] = (byte)value;
+        span[1] = (byte)(value >> 8);
+        span[2] = (byte)(value >> 16);
+    }
+
     public void WriteRawUInt16(ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(Reserve(2), value);
 
     public void WriteRawUInt32(uint value) => BinaryPrimitives.WriteUInt32LittleEndian(Reserve(4), value);
@@ -186,6 +209,15 @@ public sealed class WireWriter
         WriteVarUInt((uint)utf8.Length);
         WriteRawBytes(utf8);
     }
+
+    public void WriteShortString(string value)
+    {
+        WriteVarUInt((uint)Encoding.UTF8.GetByteCount(value));
+        WriteRawUtf8(value);
+    }
+
+    /// <summary>A text's UTF-8 bytes alone (framing that gives the length its own way).</summary>
+    public void WriteRawUtf8(string value) => Encoding.UTF8.GetBytes(value, Reserve(Encoding.UTF8.GetByteCount(value)));
 
     /// <summary>Bytes or null: the length plus one as a variable-length number (0 for null), then the bytes.</summary>
     public void WriteShortBytes(ArraySegment<byte>? values)
@@ -215,6 +247,14 @@ public sealed class WireWriter
     /// <summary>Writes any supported value with its type tag.</summary>
     public void WriteValue(object? value) => WriteValue(value, 0);
 
+    /// <summary>Values in order after their count (a variable-length number): call arguments, read back with
+    /// <see cref="WireReader.ReadValueList"/>. Four bytes shorter than the same values as a tagged array.</summary>
+    public void WriteValueList(object?[] values)
+    {
+        WriteVarUInt((uint)values.Length);
+        foreach (var value in values) WriteValue(value, 1);
+    }
+
     private void WriteValue(object? value, int depth)
     {
         if (depth > WireLimits.MaxDepth)
@@ -222,7 +262,7 @@ public sealed class WireWriter
         switch (value)
         {
             case null: WriteNull(); break;
-            case int i: WriteInt(i); break;
+            case int i: WriteIntCompact(i); break;
             case long l: WriteLong(l); break;
             case float f: WriteFloat(f); break;
             case double d: WriteDouble(d); break;
@@ -232,6 +272,8 @@ public sealed class WireWriter
             case Vector2 v2: WriteVector2(v2); break;
             case Vector3 v3: WriteVector3(v3); break;
             case Quaternion q: WriteQuaternion(q); break;
+            case WirePosition p: WritePosition(p.Value); break;
+            case WireHalfVector3 h: WriteHalfVector3(h.Value); break;
             case int[] ia: WriteIntArray(ia); break;
             case string[] sa: WriteStringArray(sa); break;
             case byte[] ba: WriteBytes(ba); break;

@@ -113,6 +113,26 @@ public class MannequinTests
         Assert.True(m.GetBoneTransform(HumanBodyBones.Head)!.forward.Y > 0.5f, "the head looks up at the target");
     }
 
+    [Fact]
+    public void An_ik_handler_added_after_frames_without_one_is_called_from_the_next_frame()
+    {
+        using var host = EngineHost.ForTests();
+        var (m, _) = Build(Vector3.Zero);
+        host.RunFrames(3);
+        var counter = m.gameObject.AddComponent<CountsIK>();
+        host.RunFrames(2);
+        Assert.Equal(2 * 3, counter.Calls); // once a layer a frame
+        EngineObject.Destroy(counter);
+        host.RunFrames(2);
+        Assert.Equal(2 * 3, counter.Calls);
+    }
+
+    sealed class CountsIK : Behaviour, IAnimatorIKHandler
+    {
+        public int Calls;
+        public void OnAnimatorIK(int layerIndex) => Calls++;
+    }
+
     sealed class LookUp : Behaviour, IAnimatorIKHandler
     {
         public void OnAnimatorIK(int layerIndex)

@@ -63,6 +63,35 @@ public class RagdollTests
     }
 
     [Fact]
+    public void A_reused_copys_body_stands_again_and_its_next_fall_holds_only_that_lifes_bones()
+    {
+        using var host = EngineHost.ForTests();
+        var template = World.Current.CreateTemplate("Bot", root => Mannequin.Build(root.transform).gameObject.AddComponent<Ragdoll>());
+        var copy = EngineObject.InstantiateReusable(template, new Vector3(0f, 3f, 0f), Quaternion.Identity);
+        var ragdoll = copy.GetComponentInChildren<Ragdoll>()!;
+        host.Frame();
+        ragdoll.Activate();
+        int bones = ragdoll.Bodies.Count;
+        Assert.True(bones > 0);
+        EngineObject.Destroy(copy);
+        host.Frame();
+
+        Assert.True(EngineObject.Reinstantiate(copy, new Vector3(0f, 3f, 0f), Quaternion.Identity));
+        Assert.Same(ragdoll, copy.GetComponentInChildren<Ragdoll>());
+        Assert.False(ragdoll.IsActive);
+        Assert.Empty(ragdoll.Bodies);
+        host.Frame();
+        ragdoll.Activate();
+        Assert.True(ragdoll.IsActive);
+        Assert.Equal(bones, ragdoll.Bodies.Count);
+        Assert.Equal(bones, ragdoll.Bodies.Distinct().Count());
+        Assert.All(ragdoll.Bodies, rb => Assert.True(rb.IsAlive && rb.gameObject.IsAlive));
+        float before = BonePosition(ragdoll, HumanBodyBones.Hips).Y;
+        for (int i = 0; i < 20; i++) host.Frame();
+        Assert.True(BonePosition(ragdoll, HumanBodyBones.Hips).Y < before - 0.3f, "the body falls again");
+    }
+
+    [Fact]
     public void An_explosion_pushes_the_bodies_away_from_it()
     {
         using var host = EngineHost.ForTests();
@@ -88,6 +117,47 @@ public class RagdollTests
         host.RunFrames(300, 0.02);
         Assert.All(r.Bodies, b => Assert.True(b.IsSleeping(), $"{b.name} still moving at {b.velocity.Length()} m/s"));
         Assert.True(WorstJointGap(r) < 0.12f, $"a joint came apart by {WorstJointGap(r)}");
+    }
+
+    [Fact]
+    public void A_body_pushed_at_its_feet_does_not_spin_its_limbs_and_soon_lies_asleep()
+    {
+        // A bot's death push acts at its feet: it set thin limbs spinning hundreds of times a second, and the body
+        // stayed awake (costing the solver each step) long after it lay still.
+        using var host = EngineHost.ForTests();
+        var r = Fallen(host, Vector3.Zero);
+        foreach (var part in r.Bodies)
+            part.AddForceAtPosition(Vector3.Normalize(part.position - new Vector3(0f, 1f, -1f)) * 150f, Vector3.Zero);
+        float fastest = 0f;
+        for (int i = 0; i < 25; i++)
+        {
+            host.RunFrames(1, 0.02);
+            foreach (var part in r.Bodies) fastest = MathF.Max(fastest, part.angularVelocity.Length());
+        }
+        Assert.True(fastest <= 20.01f, $"a limb spun at {fastest} rad/s");
+        host.RunFrames(75, 0.02);
+        Assert.All(r.Bodies, b => Assert.True(b.IsSleeping(), $"{b.name} still moving at {b.velocity.Length()} m/s, {b.angularVelocity.Length()} rad/s"));
+    }
+
+    [Fact]
+    public void A_body_falling_on_a_ramp_lies_where_it_fell_rather_than_sliding_down()
+    {
+        // The level's ramps rise about 20 degrees; bodies slid down them on the simulation's default friction.
+        using var host = EngineHost.ForTests();
+        var ramp = new GameObject("Ramp");
+        ramp.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20f * MathF.PI / 180f);
+        ramp.transform.position = new Vector3(0f, -0.5f, 0f);
+        ramp.AddComponent<BoxCollider>().size = new Vector3(20f, 1f, 40f);
+        var m = Mannequin.Build(null);
+        m.transform.position = new Vector3(0f, 0.2f, 0f);
+        var r = m.gameObject.AddComponent<Ragdoll>();
+        host.Frame();
+        r.Activate();
+        var start = r.CentreOfMass;
+        host.RunFrames(200, 0.02);
+        var slid = Vector3.Distance(r.CentreOfMass, start);
+        Assert.True(slid < 2.5f, $"slid {slid} m down the ramp");
+        Assert.All(r.Bodies, b => Assert.True(b.IsSleeping(), $"{b.name} still moving at {b.velocity.Length()} m/s"));
     }
 
     [Fact]

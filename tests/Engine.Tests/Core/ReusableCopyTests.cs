@@ -29,6 +29,7 @@ public class ReusableCopyTests : IDisposable
         [NonCloned] public List<int> Scratch = new();
         [NonCloned] public int[] Slots = [0, 0];
         [NonCloned] public int Handle = -1;
+        [NonCloned] public Action? OwnHandler, OtherHandler;
         public int Woke, Started;
         protected override void Awake() => Woke++;
         protected override void Start() => Started++;
@@ -132,6 +133,30 @@ public class ReusableCopyTests : IDisposable
         Assert.NotSame(template0.loadout, reused.loadout);
         Assert.NotSame(fresh.GetComponent<Soldier>()!.Counters, reused.Counters);
         Assert.Equal(100f, template0.Health);
+    }
+
+    [Fact]
+    public void A_handler_made_of_the_components_own_method_is_kept_for_its_next_life_and_any_other_goes()
+    {
+        var template = SoldierTemplate(new GameObject("Outside"));
+        var copy = EngineObject.InstantiateReusable(template, Vector3.Zero, Quaternion.Identity);
+        var s = copy.GetComponent<Soldier>()!;
+        s.OwnHandler = s.Hit;
+        var own = s.OwnHandler;
+        int calls = 0;
+        s.OtherHandler = () => calls++;
+        host.Frame();
+        EngineObject.Destroy(copy);
+        host.Frame();
+
+        Assert.True(EngineObject.Reinstantiate(copy, Vector3.Zero, Quaternion.Identity));
+        Assert.Same(s, copy.GetComponent<Soldier>());
+        Assert.Same(own, s.OwnHandler);
+        Assert.Null(s.OtherHandler);
+        s.OwnHandler!();
+        Assert.Equal(90f, s.Health);
+        // A fresh copy has none.
+        Assert.Null(EngineObject.Instantiate(template).GetComponent<Soldier>()!.OwnHandler);
     }
 
     [Fact]

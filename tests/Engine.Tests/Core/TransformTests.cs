@@ -65,6 +65,14 @@ public class TransformTests : IDisposable
         parent.SetParent(child);
         Assert.Null(parent.parent);
         Assert.NotEmpty(cap.Errors);
+
+        // The scale is kept with the world pose: a grandparent's change and a move to another parent both show.
+        var grand = new GameObject("G").transform;
+        parent.SetParent(grand, false);
+        grand.localScale = new Vector3(3, 1, 1);
+        Near(new Vector3(6, 2, 2), child.lossyScale);
+        child.SetParent(grand, false);
+        Near(new Vector3(3, 1, 1) * child.localScale, child.lossyScale);
     }
 
     // The cached world matrix must be what scale × rotation × translation multiplies out to, to the bit: replays

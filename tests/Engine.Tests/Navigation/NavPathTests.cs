@@ -96,6 +96,32 @@ public class NavPathTests
     }
 
     [Fact]
+    public void SamplePosition_finds_the_nearest_floor_among_decks_and_ramps()
+    {
+        using var scene = new NavScene();
+        // A deck 3 m up, reached by a ramp that rises from z = -1.24 to z = 7.
+        scene.Map(
+        [
+            Solid(new Vector3(-10f, 1.5f, 10f), new Vector3(6f, 3f, 6f)),
+            Solid(new Vector3(-10f, 1.5f, 7f - 4.12f), new Vector3(3f, 3f, 8.24f), SolidShape.Ramp),
+        ]);
+        static float RampHeight(float z) => 3f * (z + 1.24f) / 8.24f;
+
+        // Beside the deck a little below its top: the deck's edge is nearer than the ground under the point.
+        Assert.True(NavGrid.SamplePosition(new Vector3(-6.5f, 2.6f, 10f), 5f, out var beside));
+        Assert.Equal(3f, beside.position.Y, 2);
+        Assert.InRange(beside.distance, 0.4f, 1.6f);
+        // Just off the deck's side near the ground: the ground.
+        Assert.True(NavGrid.SamplePosition(new Vector3(-6.5f, 0.3f, 10f), 5f, out var below));
+        Assert.Equal(0f, below.position.Y, 2);
+        // Just above the ramp between cell centres: on the ramp, right under the point.
+        var overRamp = new Vector3(-10.1f, RampHeight(3.1f) + 0.15f, 3.1f);
+        Assert.True(NavGrid.SamplePosition(overRamp, 5f, out var onRamp));
+        Assert.InRange(onRamp.distance, 0f, 0.25f);
+        Assert.Equal(RampHeight(onRamp.position.Z), onRamp.position.Y, 1);
+    }
+
+    [Fact]
     public void Without_a_grid_or_with_bad_input_nothing_is_found()
     {
         using var scene = new NavScene();

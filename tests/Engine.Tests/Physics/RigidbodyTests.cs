@@ -146,4 +146,26 @@ public class RigidbodyTests
         Assert.True(near.velocity.X > 50f && near.velocity.X < 100f, $"{near.velocity}");
         Assert.Equal(Vector3.Zero, far.velocity);
     }
+
+    [Fact]
+    public void A_push_far_from_the_centre_spins_a_body_no_faster_than_its_limit()
+    {
+        // A push at the feet of a thin limb turned it hundreds of times a second; the limit holds it, and leaves
+        // the push's pace along its line alone.
+        using var scene = new PhysicsScene();
+        var free = Sphere("Free", new Vector3(0f, 50f, 0f), 0.1f, body: true).GetComponent<Rigidbody>()!;
+        var held = Sphere("Held", new Vector3(5f, 50f, 0f), 0.1f, body: true).GetComponent<Rigidbody>()!;
+        held.maxAngularVelocity = 20f;
+        foreach (var rb in new[] { free, held })
+        {
+            rb.useGravity = false;
+            rb.AddForceAtPosition(new Vector3(150f, 0f, 0f), rb.position - new Vector3(0f, 1f, 0f));
+        }
+
+        scene.Steps(1);
+
+        Assert.True(free.angularVelocity.Length() > 100f, $"free body spins at {free.angularVelocity.Length()}");
+        Assert.InRange(held.angularVelocity.Length(), 19.9f, 20.01f);
+        Assert.Equal(free.velocity.X, held.velocity.X, 3);
+    }
 }

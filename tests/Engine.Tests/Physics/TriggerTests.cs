@@ -82,6 +82,38 @@ public class TriggerTests
         Assert.Empty(zoneLog.Events);
     }
 
+    // A trigger and a collider that both keep still are carried over from one pass to the next without a shape
+    // test; what decides whether they count at all may still change while they lie there.
+    [Theory]
+    [InlineData("layer")]
+    [InlineData("layer pair")]
+    [InlineData("ignored pair")]
+    public void Still_colliders_in_a_trigger_enter_once_they_are_let_meet(string change)
+    {
+        using var scene = new PhysicsScene();
+        var zone = Box("Zone", Vector3.Zero, new Vector3(4f, 4f, 4f), layer: 3, trigger: true);
+        var zoneLog = zone.AddComponent<TriggerLog>();
+        var crate = Box("Crate", Vector3.Zero, Vector3.One);
+        var body = crate.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        crate.layer = change == "layer" ? 6 : 5;
+        Engine.Physics.IgnoreLayerCollision(3, 6, true);
+        Engine.Physics.IgnoreLayerCollision(3, 5, change == "layer pair");
+        if (change == "ignored pair") Engine.Physics.IgnoreCollision(crate.GetComponent<Collider>()!, zone.GetComponent<Collider>()!);
+        scene.Steps(3);
+        Assert.Empty(zoneLog.Events);
+
+        switch (change)
+        {
+            case "layer": crate.layer = 5; break;
+            case "layer pair": Engine.Physics.IgnoreLayerCollision(3, 5, false); break;
+            default: Engine.Physics.IgnoreCollision(crate.GetComponent<Collider>()!, zone.GetComponent<Collider>()!, false); break;
+        }
+        scene.Steps(2);
+
+        Assert.Equal(["enter Crate"], zoneLog.Events);
+    }
+
     // A ball (0.5 m) held still near a trigger 4 m across (a box, upright or turned about the vertical, or a
     // sphere): its bounds lying inside the trigger's bounds is enough only for an upright box.
     [Theory]

@@ -58,6 +58,34 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void A_parked_car_falls_asleep_on_its_wheels_and_a_motor_wakes_it_to_drive()
+    {
+        // The wheels pushed the car up every step, and each push kept it awake: parked cars cost their wheel
+        // rays and the solver every step of a match.
+        using var scene = new PhysicsScene();
+        Floor();
+        var car = new TestCar(new Vector3(0f, 0.8f, 0f));
+
+        scene.Steps(300);
+
+        Assert.True(car.Body.IsSleeping(), $"still awake at {car.Body.velocity.Length()} m/s");
+        var rest = car.Body.transform.position;
+        scene.Steps(50);
+        Assert.Equal(rest, car.Body.transform.position);
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.GetGroundHit(out var hit), "a sleeping car's wheels still stand on the ground");
+            Assert.InRange(hit.force, 2600f, 3300f);
+        }
+
+        car.Torque(400f);
+        scene.Steps(60);
+        Assert.False(car.Body.IsSleeping());
+        Assert.True(car.Body.transform.position.Z - rest.Z > 0.5f, $"moved only to {car.Body.transform.position}");
+        Assert.InRange(car.Body.transform.position.Y, rest.Y - 0.05f, rest.Y + 0.05f);
+    }
+
+    [Fact]
     public void Equal_torque_on_every_wheel_drives_straight_ahead()
     {
         using var scene = new PhysicsScene();

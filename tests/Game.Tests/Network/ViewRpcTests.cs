@@ -41,6 +41,19 @@ public sealed class ViewRpcTests : IDisposable
 
     public sealed class Quiet : Behaviour;
 
+    [Theory]
+    [InlineData("FireSync")]
+    [InlineData("RpcAIFire")]
+    [InlineData("SyncDamage")]
+    [InlineData("RpcDoDamage")]
+    public void The_calls_of_every_shot_and_hit_name_their_method_by_code(string method)
+    {
+        // Loaded here as in the game: the game's own call targets.
+        Assert.NotNull(typeof(zq_PlayerNetwork).Assembly);
+        Assert.True(RpcMethodCodes.TryGetCode(method, out int code));
+        Assert.Equal(method, RpcMethodCodes.NameOf(code));
+    }
+
     [Fact]
     public void A_call_reaches_every_component_with_the_method_even_when_a_handler_calls_again()
     {

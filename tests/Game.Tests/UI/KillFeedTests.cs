@@ -94,6 +94,22 @@ public sealed class KillFeedTests : IDisposable
     }
 
     [Fact]
+    public void A_line_read_into_the_record_of_the_last_keeps_nothing_of_it()
+    {
+        var record = new KillFeed();
+        var kill = Kill("A", "B", 3);
+        kill["headshot"] = true;
+        Assert.True(zq_KillFeed.TryRead(kill, record));
+        Assert.True(record.HeadShot);
+
+        Assert.True(zq_KillFeed.TryRead(new Dictionary<string, object?> { ["mt"] = (int)KillFeedMessageType.Message, ["message"] = "hello" }, record));
+
+        Assert.Equal(KillFeedMessageType.Message, record.messageType);
+        Assert.Equal("hello", record.Message);
+        Assert.Equal(("", "", 0, false, Team.None), (record.Killer, record.Killed, record.GunID, record.HeadShot, record.KillerTeam));
+    }
+
+    [Fact]
     public void Kills_reach_every_client_and_a_leaver_is_announced_only_locally()
     {
         var clients = fx.StartRoom("FFA", 8, "Ash", "Birch", "Cedar");

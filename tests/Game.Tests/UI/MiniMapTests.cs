@@ -214,7 +214,7 @@ public sealed class MiniMapTests : IDisposable
         var itemObject = still.gameObject;
         still.DestroyItem();
         fixture.Step();
-        Assert.False(icon);
+        Assert.False(Shown(icon));
         Assert.False(itemObject);
         Assert.DoesNotContain(still, Map.miniMapItems);
 
@@ -222,7 +222,7 @@ public sealed class MiniMapTests : IDisposable
         var followerIcon = moving.IconImage!;
         EngineObject.Destroy(follower);
         fixture.Step(6);
-        Assert.False(followerIcon);
+        Assert.False(Shown(followerIcon));
         Assert.False(moving);
     }
 
@@ -247,7 +247,46 @@ public sealed class MiniMapTests : IDisposable
         Assert.True(iconItem);
         Assert.Same(HudSprites.Get("skull"), iconItem.TargetGrapihc!.sprite);
         fixture.Run(1.1);
-        Assert.False(iconItem);
+        Assert.False(Shown(iconItem.TargetGrapihc));
+    }
+
+    // An icon whose item went is hidden and kept for the next item.
+    static bool Shown(Image? icon) => icon && icon!.gameObject.activeInHierarchy;
+
+    [Fact]
+    public void The_next_item_takes_a_gone_items_icon_as_a_new_icon_starts()
+    {
+        var go = new GameObject("Crate");
+        go.transform.position = new Vector3(12f, 0f, 22f);
+        var item = go.AddComponent<zq_MiniMapItem>();
+        item.DeathIcon = "skull";
+        item.m_Effect = ItemEffect.Pulsing;
+        Map.RegisterItem(item);
+        var iconItem = item.IconItem!;
+        iconItem.DestroyIn = 1f;
+        fixture.Run(1.5);
+        Assert.Equal(1f, iconItem.m_CanvasGroup!.alpha);
+        EngineObject.Destroy(go);
+        fixture.Run(1.1);
+
+        var next = Map.CreateNewItem(new zq_MMItemInfo { Position = new Vector3(14f, 0f, 20f), Sprite = "flag", Size = 30f, Color = Color.red });
+
+        Assert.Same(iconItem, next.IconItem);
+        var icon = next.IconImage!;
+        Assert.True(Shown(icon));
+        Assert.Equal("Icon Map Item", icon.name);
+        Assert.Same(HudSprites.Get("flag"), icon.sprite);
+        Assert.Equal(Color.red, icon.color);
+        Assert.Equal(new Vector2(30f, 30f), icon.rectTransform.sizeDelta);
+        Assert.Equal(Vector3.One, icon.rectTransform.localScale);
+        Assert.Equal(0f, iconItem.m_CanvasGroup.alpha);
+        Assert.Equal(zq_IconItem.DefaultDestroyIn, iconItem.DestroyIn);
+        Assert.False(iconItem.open);
+        Assert.Equal(icon.transform.parent!.childCount - 1, icon.transform.GetSiblingIndex());
+        // Its last item's death still pending would hide it under the new one.
+        fixture.Run(2);
+        Assert.True(Shown(icon));
+        Assert.Equal(1f, iconItem.m_CanvasGroup.alpha);
     }
 
     [Fact]

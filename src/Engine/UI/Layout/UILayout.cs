@@ -6,19 +6,39 @@ namespace Engine.UI;
 /// </summary>
 internal static class UILayout
 {
-    public static void LayoutTree(Transform t)
+    /// <summary>A rectangle with a size fitter or a layout group, which have to run every pass.</summary>
+    internal readonly record struct Step(RectTransform Rect, ContentSizeFitter? Fitter, LayoutGroup? Group);
+
+    /// <summary>Lays out the whole tree, and lists in <paramref name="steps"/> the rectangles that lay out anything.</summary>
+    public static void LayoutTree(Transform t, List<Step> steps)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
         if (t is RectTransform rt)
         {
             FindLayoutParts(go, out var fitter, out var group);
-            if (fitter is { enabled: true }) fitter.Apply(rt);
-            rt.Sync();
-            if (group is { enabled: true }) group.SetLayout();
+            if (fitter != null || group != null) steps.Add(new Step(rt, fitter, group));
+            Run(new Step(rt, fitter, group));
         }
-        for (int i = 0; i < t.childCount; i++) LayoutTree(t.GetChild(i));
+        for (int i = 0; i < t.childCount; i++) LayoutTree(t.GetChild(i), steps);
     }
+
+    /// <summary>
+    /// One rectangle's share of the pass. The rest of the tree needs nothing while its shape stays the same: a
+    /// rectangle whose anchors, pivot or size change brings its subtree up to date there and then, and a moved
+    /// position stays where it was put.
+    /// </summary>
+    public static void Run(in Step step)
+    {
+        if (step.Fitter is { enabled: true } fitter) fitter.Apply(step.Rect);
+        step.Rect.Sync();
+        if (step.Group is { enabled: true } group) group.SetLayout();
+    }
+
+    /// <summary>False once a listed rectangle or part is gone or switched off: the list no longer fits the tree.</summary>
+    public static bool StillLive(in Step step) =>
+        !step.Rect.destroyed && step.Rect.gameObject.activeInHierarchy
+        && step.Fitter is not { destroyed: true } && step.Group is not { destroyed: true };
 
     /// <summary>
     /// The object's first size fitter and first layout group, in one walk over its components: this runs for every

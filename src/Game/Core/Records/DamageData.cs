@@ -21,6 +21,23 @@ public sealed class DamageData
     public TARQPlayer? TARQActor;
     public int ActorViewID;
 
+    /// <summary>Back to what a new record holds (a shooter's record, lent for each of its hits).</summary>
+    public void Reset()
+    {
+        Damage = 10;
+        From = "";
+        Cause = DamageCause.Player;
+        Direction = Vector3.Zero;
+        isHeadShot = false;
+        GunID = 0;
+        Actor = null;
+        TARQActor = null;
+        ActorViewID = 0;
+    }
+
+    /// <summary>A copy of its own, for a receiver that keeps a record it was only lent.</summary>
+    public DamageData Copy() => (DamageData)MemberwiseClone();
+
     /// <summary>The table sent with vehicle damage; "dr" only when there is a direction.</summary>
     public Dictionary<string, object?> GetAsHashtable()
     {

@@ -17,4 +17,19 @@ public sealed class KillFeed
     /// <summary>Seconds the line stays on screen.</summary>
     public float TimeToShow;
     public KillFeedMessageType messageType;
+
+    /// <summary>Back to what a new line holds (a received line's record, lent to the panel for each line).</summary>
+    public void Reset()
+    {
+        Killer = "";
+        Killed = "";
+        Message = "";
+        HeadShot = false;
+        GunID = 0;
+        KillerTeam = default;
+        KillerColor = Vector4.One;
+        KilledColor = Vector4.One;
+        TimeToShow = 0f;
+        messageType = default;
+    }
 }

@@ -106,22 +106,24 @@ public sealed class zq_FreeForAll : zq_VelorHelper, IGameMode
     }
 
     /// <summary>A player's actor number in the room; bots (and players no longer here) rank after every player.</summary>
-    int ActorNumberOf(TARQPlayer actor)
-    {
-        if (actor.isRealPlayer && Client?.CurrentRoom is { } room)
-            foreach (var player in room.Players.Values)
-                if (player.NickName == actor.Name) return player.ActorNumber;
-        return int.MaxValue;
-    }
+    int ActorNumberOf(TARQPlayer actor) =>
+        actor.isRealPlayer && Client?.CurrentRoom is { } room && PlayerOf(room, actor) is { } player ? player.ActorNumber : int.MaxValue;
 
     /// <summary>A player's kills as this client knows them (its own at once); a bot's from the bot manager.</summary>
     int KillsOf(TARQPlayer actor)
     {
         if (!actor.isRealPlayer) return actor.GetPlayerPropertie(PropertiesKeys.KillsKey) ?? 0;
-        if (Client?.CurrentRoom is { } room)
-            foreach (var player in room.Players.Values)
-                if (player.NickName == actor.Name) return player.GetKills();
-        return 0;
+        return Client?.CurrentRoom is { } room && PlayerOf(room, actor) is { } player ? player.GetKills() : 0;
+    }
+
+    /// <summary>The actor's player: the owner of its view when that player goes by its name, else the room's first player (in actor order) of that name.</summary>
+    static Player? PlayerOf(Room room, TARQPlayer actor)
+    {
+        // Every kill ranks the actors, and a walk of the room's players allocates.
+        if (actor.ActorView?.Owner is { } owner && owner.NickName == actor.Name) return owner;
+        foreach (var player in room.Players.Values)
+            if (player.NickName == actor.Name) return player;
+        return null;
     }
 
     string? TopBotAtGoal(int goal)

@@ -82,8 +82,12 @@ public sealed class zq_KillFeed : zq_KillFeedBase
     /// <summary>One line from any player; a malformed table is dropped with a warning.</summary>
     public override void OnMessageReceive(Dictionary<string, object?> table)
     {
-        if (TryRead(table, out var feed)) Panel()?.SetKillFeed(feed);
+        var feed = received ??= new KillFeed();
+        if (TryRead(table, feed)) Panel()?.SetKillFeed(feed);
     }
+
+    // The record of each line received, lent to the panel for the call.
+    [NonCloned] KillFeed? received;
 
     // The panel of this client's scene (a test rig holds one per client); the scene's one panel in the game.
     zq_KillFeedUIBase? Panel() => Velor?.FindInScope<zq_KillFeedUIBase>() ?? zq_KillFeedUIBase.Instance;
@@ -92,6 +96,13 @@ public sealed class zq_KillFeed : zq_KillFeedBase
     public static bool TryRead(IReadOnlyDictionary<string, object?> table, out KillFeed feed)
     {
         feed = new KillFeed();
+        return TryRead(table, feed);
+    }
+
+    /// <summary>Fills <paramref name="feed"/> (reset first) with the line a table describes; false as above.</summary>
+    public static bool TryRead(IReadOnlyDictionary<string, object?> table, KillFeed feed)
+    {
+        feed.Reset();
         if (!NetValue.TryInt(table, MessageTypeKey, out int type)) return Drop("no message type");
         switch (type)
         {

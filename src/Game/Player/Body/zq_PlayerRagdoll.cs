@@ -74,8 +74,9 @@ public sealed class zq_PlayerRagdoll : zq_PlayerRagdollBase
     {
         if (!ragdoll) return;
         if (active) ragdoll!.Activate();
-        foreach (var rb in ragdoll!.Bodies)
-            if (rb) rb.isKinematic = !active;
+        var bodies = ragdoll!.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i] is { } rb && rb) rb.isKinematic = !active;
         // The bones' own colliders, not the bodies' lists: a collider switched off leaves its body's list, and
         // switching them while walking that list would change it underfoot.
         if ((ragdoll.mannequin ?? ragdoll.GetComponent<Mannequin>()) is { } m)

@@ -145,9 +145,20 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
             if (!IsOwner) references?.playerAnimations?.OnGetHit();
             return;
         }
-        VelorView?.RPC(nameof(SyncDamage), RpcTarget.AllBuffered, NetBoxes.Int(hit.Damage), hit.From, NetBoxes.Int((int)hit.Cause), hit.Direction,
-            NetBoxes.Bool(hit.isHeadShot), NetBoxes.Int(hit.GunID));
+        if (VelorView is not { } view) return;
+        var args = DamageArgs.Take();
+        args[0] = NetBoxes.Int(hit.Damage);
+        args[1] = hit.From;
+        args[2] = NetBoxes.Int((int)hit.Cause);
+        RpcArguments.SetVector(args, 3, hit.Direction);
+        args[4] = NetBoxes.Bool(hit.isHeadShot);
+        args[5] = NetBoxes.Int(hit.GunID);
+        try { view.RPC(nameof(SyncDamage), RpcTarget.AllBuffered, args); }
+        finally { DamageArgs.Give(args); }
     }
+
+    // Every bot's bullet on the player sends one of these.
+    static readonly RpcArguments DamageArgs = new(6);
 
     bool RoomFriendlyFire =>
         Client?.CurrentRoom is { } room && NetValue.TryBool(room.CustomProperties, PropertiesKeys.RoomFriendlyFire, out bool on) && on;
@@ -370,11 +381,23 @@ public sealed class zq_PlayerHealthManager : zq_PlayerHealthManagerBase
             if (Engine.Time.time - nextHealthSend >= 1f / RegenerationSpeed)
             {
                 nextHealthSend = Engine.Time.time;
-                VelorView?.RPC(nameof(PickUpHealth), RpcTarget.All, send);
+                SendHealth(send);
             }
         }
         UpdateOverlay(dt);
         RefreshHud();
+    }
+
+    // Regeneration sends one of these every step of health.
+    static readonly RpcArguments HealthArgs = new(1);
+
+    void SendHealth(int health)
+    {
+        if (VelorView is not { } view) return;
+        var args = HealthArgs.Take();
+        args[0] = NetBoxes.Int(health);
+        try { view.RPC(nameof(PickUpHealth), RpcTarget.All, args); }
+        finally { HealthArgs.Give(args); }
     }
 
     void UpdateOverlay(float dt)

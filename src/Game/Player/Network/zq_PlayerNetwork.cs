@@ -3,6 +3,7 @@ using Engine;
 using Multiplayer;
 using Multiplayer.Client;
 using Multiplayer.Views;
+using Multiplayer.Wire;
 
 namespace TARQ.Runtime;
 
@@ -220,14 +221,16 @@ public sealed class zq_PlayerNetwork : zq_VelorHelper, IStreamObserver, IGunNetw
     }
 
     // The arguments of every "FireSync", boxed once and rewritten per shot (main thread): a call to the others is
-    // encoded into its message before RPC returns, runs nowhere here, and nothing keeps its arguments.
-    static readonly object?[] FireArgs = [null, Vector3.Zero, Vector3.Zero];
+    // encoded into its message before RPC returns, runs nowhere here, and nothing keeps its arguments. The shot
+    // goes to every other player, so its vectors travel compact (the hit point to the centimetre, the spread in
+    // half precision) and arrive as the Vector3s FireSync takes; the copies they fire only show.
+    static readonly object?[] FireArgs = [null, new WirePosition(), new WireHalfVector3()];
 
     public void ReplicateFire(GunType weaponType, Vector3 hitPosition, Vector3 inaccuracity)
     {
         FireArgs[0] = NetBoxes.Int((int)weaponType);
-        System.Runtime.CompilerServices.Unsafe.Unbox<Vector3>(FireArgs[1]!) = hitPosition;
-        System.Runtime.CompilerServices.Unsafe.Unbox<Vector3>(FireArgs[2]!) = inaccuracity;
+        System.Runtime.CompilerServices.Unsafe.Unbox<WirePosition>(FireArgs[1]!) = new WirePosition(hitPosition);
+        System.Runtime.CompilerServices.Unsafe.Unbox<WireHalfVector3>(FireArgs[2]!) = new WireHalfVector3(inaccuracity);
         VelorView?.RPC(nameof(FireSync), RpcTarget.Others, FireArgs);
     }
 

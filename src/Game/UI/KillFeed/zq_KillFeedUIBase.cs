@@ -9,5 +9,6 @@ public abstract class zq_KillFeedUIBase : Behaviour
 
     public static zq_KillFeedUIBase? Instance => HudInstance.Find(ref instance);
 
+    /// <summary>Shows the line; the record is lent for the call (the feed fills it again for the next line).</summary>
     public abstract void SetKillFeed(KillFeed feed);
 }

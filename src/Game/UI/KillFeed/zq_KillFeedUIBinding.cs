@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -19,10 +18,14 @@ public sealed class zq_KillFeedUIBinding : zq_KillFeedUIBindingBase
 
     public CanvasGroup Alpha => m_alpha ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
 
+    // Fading out after its time, a frame at a time (a routine per line would be made anew for every kill).
+    bool fading;
+
     public override void Init(KillFeed feed)
     {
         StopAllCoroutines();
         CancelInvoke();
+        fading = false;
         SetParts(true);
         Alpha.alpha = 1f;
         FitKillerText(wholeRow: feed.messageType != KillFeedMessageType.WeaponKillEvent);
@@ -49,7 +52,7 @@ public sealed class zq_KillFeedUIBinding : zq_KillFeedUIBindingBase
                 break;
         }
         gameObject.SetActive(true);
-        if (gameObject.activeInHierarchy) StartCoroutine(HideAfter(ShowSeconds));
+        if (gameObject.activeInHierarchy) Invoke(nameof(StartFading), ShowSeconds);
     }
 
     void FillKill(KillFeed feed)
@@ -143,15 +146,34 @@ public sealed class zq_KillFeedUIBinding : zq_KillFeedUIBindingBase
         KillTypeImage?.gameObject.SetActive(active);
     }
 
-    IEnumerator HideAfter(float seconds)
+    void StartFading()
     {
-        yield return new WaitForSeconds(seconds);
+        fading = true;
+        Fade();
+    }
+
+    public override void OnUpdate()
+    {
+        if (fading) Fade();
+    }
+
+    void Fade()
+    {
         var group = Alpha;
-        while (group.alpha > 0f)
+        if (group.alpha > 0f)
         {
             group.alpha -= Time.deltaTime;
-            yield return null;
+            return;
         }
+        fading = false;
         gameObject.SetActive(false);
+    }
+
+    // A line switched off stops where it is, as its routine used to.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        CancelInvoke(nameof(StartFading));
+        fading = false;
     }
 }

@@ -29,6 +29,8 @@ public sealed class zq_KillStreakManager : zq_Behaviour
     protected override void OnEnable()
     {
         base.OnEnable();
+        // The steps load with the HUD rather than at the match's first kill, in the middle of a frame.
+        _ = Steps;
         onKill ??= OnLocalKill;
         onDeath ??= OnLocalDeath;
         zq_EventHandler.onLocalKill += onKill;

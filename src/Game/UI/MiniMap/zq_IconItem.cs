@@ -14,7 +14,9 @@ public sealed class zq_IconItem : zq_Behaviour, IPointerClickHandler
 {
     const float FadeInRate = 2f;
 
-    public float DestroyIn = 5f;
+    public const float DefaultDestroyIn = 5f;
+
+    public float DestroyIn = DefaultDestroyIn;
     public Image? TargetGrapihc;
     public RectTransform? CircleAreaRect;
     public string DeathIcon = "";
@@ -28,6 +30,9 @@ public sealed class zq_IconItem : zq_Behaviour, IPointerClickHandler
     public bool open;
     public bool isInteractable = true;
 
+    /// <summary>The map that made this icon and takes it back for its next item.</summary>
+    internal zq_MiniMap? home;
+
     string info = "";
     float fadeIn;
     float effectTime;
@@ -37,6 +42,11 @@ public sealed class zq_IconItem : zq_Behaviour, IPointerClickHandler
 
     public void SetUp(float renderDelay, ItemEffect effect, string info, bool interactable)
     {
+        // A spare icon from an earlier item starts as a new one does.
+        CancelInvoke(nameof(Retire));
+        dying = false;
+        CircleAreaRect = null;
+        effectTime = 0f;
         delay = renderDelay;
         fadeIn = 0f;
         Effect = effect;
@@ -113,9 +123,11 @@ public sealed class zq_IconItem : zq_Behaviour, IPointerClickHandler
     {
         bool showDeath = !immediate && !string.IsNullOrEmpty(DeathIcon) && TargetGrapihc;
         if (CircleAreaRect) Destroy(CircleAreaRect!.gameObject);
+        CircleAreaRect = null;
+        CancelInvoke(nameof(Retire));
         if (!showDeath)
         {
-            Destroy(gameObject);
+            Retire();
             return;
         }
         dying = true;
@@ -123,6 +135,13 @@ public sealed class zq_IconItem : zq_Behaviour, IPointerClickHandler
         TargetGrapihc!.sprite = HudSprites.Get(DeathIcon);
         TargetGrapihc.rectTransform.localScale = Vector3.One;
         if (m_CanvasGroup) m_CanvasGroup!.alpha = 1f;
-        Destroy(gameObject, DestroyIn);
+        Invoke(nameof(Retire), DestroyIn);
+    }
+
+    /// <summary>Back to the map that made it, for its next item; gone when there is none.</summary>
+    void Retire()
+    {
+        if (home) home!.TakeBackIcon(this);
+        else Destroy(gameObject);
     }
 }

@@ -45,17 +45,66 @@ public sealed partial class zq_MiniMap
 
     void MakeIcon(zq_MiniMapItem item)
     {
-        var icon = UIObject.Create<Image>("Icon " + item.name, IconsParent!);
-        var rt = icon.rectTransform;
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = new Vector2(item.Size, item.Size);
-        var iconItem = icon.gameObject.AddComponent<zq_IconItem>();
-        iconItem.TargetGrapihc = icon;
+        var iconItem = TakeSpareIcon(IconName(item.name)) ?? NewIcon(IconName(item.name));
+        var icon = iconItem.TargetGrapihc!;
+        icon.rectTransform.sizeDelta = new Vector2(item.Size, item.Size);
         iconItem.DeathIcon = item.DeathIcon;
-        iconItem.m_CanvasGroup = icon.gameObject.AddComponent<CanvasGroup>();
         iconItem.SetUp(item.RenderDelay, item.m_Effect, item.InfoItem, item.isInteractable);
         item.IconImage = icon;
         item.IconItem = iconItem;
+    }
+
+    zq_IconItem NewIcon(string name)
+    {
+        var icon = UIObject.Create<Image>(name, IconsParent!);
+        var rt = icon.rectTransform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
+        var iconItem = icon.gameObject.AddComponent<zq_IconItem>();
+        iconItem.TargetGrapihc = icon;
+        iconItem.m_CanvasGroup = icon.gameObject.AddComponent<CanvasGroup>();
+        iconItem.home = this;
+        return iconItem;
+    }
+
+    // Icons of items that went, for the next items: a bot's icon goes and comes back with every life.
+    readonly Stack<zq_IconItem> spareIcons = new();
+    const int MaxSpareIcons = 32;
+    // Items of one name (a bot in each of its lives) share their icon's name.
+    readonly Dictionary<string, string> iconNames = new(StringComparer.Ordinal);
+
+    string IconName(string itemName)
+    {
+        if (iconNames.TryGetValue(itemName, out var kept)) return kept;
+        var made = "Icon " + itemName;
+        if (iconNames.Count < 256) iconNames[itemName] = made;
+        return made;
+    }
+
+    /// <summary>A spare icon as a new one starts: last under the icons, at the centre, as made.</summary>
+    zq_IconItem? TakeSpareIcon(string name)
+    {
+        while (spareIcons.TryPop(out var spare))
+        {
+            if (!spare || spare.transform.parent != IconsParent || spare.TargetGrapihc is not { } image || !image) continue;
+            spare.gameObject.name = name;
+            spare.DestroyIn = zq_IconItem.DefaultDestroyIn;
+            image.rectTransform.anchoredPosition = Vector2.Zero;
+            spare.transform.SetAsLastSibling();
+            spare.gameObject.SetActive(true);
+            return spare;
+        }
+        return null;
+    }
+
+    /// <summary>An icon whose item went (and whose death icon, if any, has shown) waits for the next item.</summary>
+    internal void TakeBackIcon(zq_IconItem icon)
+    {
+        if (spareIcons.Count < MaxSpareIcons && icon.transform.parent == IconsParent)
+        {
+            icon.gameObject.SetActive(false);
+            spareIcons.Push(icon);
+        }
+        else Destroy(icon.gameObject);
     }
 
     /// <summary>The item's ring, made the first time it is asked for.</summary>

@@ -23,6 +23,13 @@ public static class HudText
 
     public static string Format(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
+    // Counts the HUD writes every shot (rounds left, magazines): each text made once.
+    static readonly string?[] counts = new string?[1000];
+
+    /// <summary>The number as invariant text; 0 to 999 are made once and kept.</summary>
+    public static string Count(int value) =>
+        (uint)value < (uint)counts.Length ? counts[value] ??= value.ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
+
     public static string Upper(string? value) => (value ?? "").ToUpperInvariant();
 
     public static Color ToColor(Vector4 c) => new(c.X, c.Y, c.Z, c.W);

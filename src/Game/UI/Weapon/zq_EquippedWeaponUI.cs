@@ -22,8 +22,8 @@ public sealed class zq_EquippedWeaponUI : zq_EquippedWeaponUIBase
         }
         float fill = weapon.BulletsPerMagazine > 0 ? (float)weapon.BulletsLeft / weapon.BulletsPerMagazine : 0f;
         var color = AmmoTextColorGradient.Evaluate(Mathf.Clamp01(fill));
-        Write(AmmoText, weapon.BulletsLeft.ToString(CultureInfo.InvariantCulture), color);
-        Write(ClipText, weapon.InfiniteAmmo ? zq_GameTexts.NoLimit : weapon.Magazines.ToString("F0", CultureInfo.InvariantCulture), color);
+        Write(AmmoText, HudText.Count(weapon.BulletsLeft), color);
+        Write(ClipText, weapon.InfiniteAmmo ? zq_GameTexts.NoLimit : HudText.Count(weapon.Magazines), color);
     }
 
     public override void SetFireType(FireType fireType)

@@ -86,16 +86,18 @@ public sealed partial class zq_Bullet
     static bool IsShootersBody(Transform hit, TARQPlayer shooter) =>
         hit.root.name == shooter.Name || WeaponMatchRules.IsUnder(hit, shooter.Actor);
 
-    static DamageData BaseDamage(BulletData data)
+    // The damage record of this bullet's hit, filled afresh for each: receivers use it during the call only.
+    [NonCloned] DamageData? hitRecord;
+
+    DamageData BaseDamage(BulletData data)
     {
-        var damage = new DamageData
-        {
-            Damage = (int)data.Damage,
-            Direction = data.Position,
-            TARQActor = data.TARQActor,
-            ActorViewID = data.ActorViewID,
-            GunID = data.WeaponID,
-        };
+        var damage = hitRecord ??= new DamageData();
+        damage.Reset();
+        damage.Damage = (int)data.Damage;
+        damage.Direction = data.Position;
+        damage.TARQActor = data.TARQActor;
+        damage.ActorViewID = data.ActorViewID;
+        damage.GunID = data.WeaponID;
         if (data.TARQActor is { } shooter) damage.From = shooter.Name;
         return damage;
     }

@@ -71,7 +71,7 @@ public sealed class zq_Projectile : zq_ProjectileBase, ICollisionHandler
     }
 
     GameObject? Spawn(Vector3 position, Quaternion rotation) =>
-        explosion ? Instantiate(explosion!, position, rotation) : null;
+        explosion ? ReusedCopies.Instantiate(explosion!, position, rotation) : null;
 
     /// <summary>
     /// Starts what was spawned. A grenade's explosion is always started (a network copy's then only shows), and a

@@ -186,7 +186,7 @@ public sealed class UdpClientTransport : IClientTransport, ITrafficSource, INetE
         {
             if (!StreamBatch.Split(bytes, this, static (transport, message) =>
                 {
-                    if (!transport._closeAfterPoll) transport._listener?.OnTransportData(message.ToArray(), DeliveryChannel.UnreliableSequenced);
+                    if (!transport._closeAfterPoll) transport._listener?.OnTransportData(message, DeliveryChannel.UnreliableSequenced);
                 }))
                 _log.Warning($"UDP stream batch of {bytes.Length} bytes is cut short; its rest was dropped.");
             return;

@@ -118,6 +118,47 @@ public sealed class BulletHitTests
     }
 
     [Fact]
+    public void A_pooled_bullets_next_hit_carries_nothing_of_its_last()
+    {
+        using var range = new BulletRange(bullets: 1);
+        using var log = Log.Capture();
+        var head = BulletRange.Box("Head", new Vector3(0f, 1.5f, 10f), new Vector3(0.3f, 0.3f, 0.3f), zq_TARQ.HitBoxTag);
+        head.gameObject.AddComponent<HeadShotDamageable>();
+        var first = range.Fire(Start, Vector3.UnitZ, BulletRange.Record(damage: 40f));
+        range.FlyOut(first);
+
+        // The same bullet again, from nobody known, into a bot behind the shooter.
+        var bot = BulletRange.Box("Bot 1", new Vector3(0f, 1.5f, -10f), new Vector3(1f, 2f, 1f), zq_TARQ.AITag);
+        var target = bot.gameObject.AddComponent<RecordingDamageable>();
+        var record = BulletRange.Record(damage: 25f);
+        record.TARQActor = null;
+        record.ActorViewID = 7;
+        var again = range.Fire(Start, -Vector3.UnitZ, record);
+        Assert.Same(first, again);
+        range.FlyOut(again);
+
+        var hit = Assert.Single(target.Hits);
+        Assert.Equal(25, hit.Damage);
+        Assert.False(hit.isHeadShot);
+        Assert.Equal("", hit.From);
+        Assert.Null(hit.TARQActor);
+        Assert.Null(hit.Actor);
+        Assert.Equal(7, hit.ActorViewID);
+        Assert.Equal(DamageCause.Player, hit.Cause);
+    }
+
+    /// <summary>Takes hits as a head hit box does: it marks the record it is lent, and multiplies its damage.</summary>
+    sealed class HeadShotDamageable : Component, ITARQDamageable
+    {
+        public void ReceiveDamage(DamageData damage)
+        {
+            damage.isHeadShot = true;
+            damage.Damage *= 5;
+            damage.Cause = DamageCause.Explosion;
+        }
+    }
+
+    [Fact]
     public void A_bots_bullet_spares_the_bots_own_body()
     {
         using var range = new BulletRange();

@@ -110,14 +110,14 @@ sealed class BulletRange : IDisposable
 sealed class RecordingDamageable : Component, ITARQDamageable
 {
     public readonly List<DamageData> Hits = new();
-    public void ReceiveDamage(DamageData damage) => Hits.Add(damage);
+    public void ReceiveDamage(DamageData damage) => Hits.Add(damage.Copy()); // lent for the call
 }
 
 /// <summary>A player's health that remembers the hits handed to it.</summary>
 sealed class RecordingHealth : zq_PlayerHealthManagerBase
 {
     public readonly List<DamageData> Hits = new();
-    public override void DoDamage(DamageData damageData) => Hits.Add(damageData);
+    public override void DoDamage(DamageData damageData) => Hits.Add(damageData.Copy()); // lent for the call
     public override void DoFallDamage(int damage) { }
     public override bool Suicide() => false;
     public override int GetHealth() => 100;

@@ -135,9 +135,11 @@ public sealed class ReplayTests
     /// <summary>The pellet's inaccuracy as sent: its sideways and upward offset in its own frame.</summary>
     static Vector3 LocalOffset(zq_Bullet b) => b.transform.InverseTransformDirection(b.direction);
 
+    /// <summary>The same offset as far as the wire carries it: a spread travels in half precision, to about a
+    /// thousandth of its size (this test's exaggerated spread reaches 5).</summary>
     sealed class Near : IEqualityComparer<Vector3>
     {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f * MathF.Max(1f, a.Length());
         public int GetHashCode(Vector3 v) => 0;
     }
 }

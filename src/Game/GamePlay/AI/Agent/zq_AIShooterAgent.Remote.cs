@@ -29,15 +29,31 @@ public sealed partial class zq_AIShooterAgent
         }
         else
         {
-            // Runs here too: the handler gets a table of its own, as any received call does.
-            table = new Dictionary<string, object?>();
-            args = [table];
+            // Runs here too: the handler is lent the table for the call (it reads it and keeps nothing), and a
+            // call made from inside a handler gets a table of its own.
+            table = spareLocalTable ?? new Dictionary<string, object?>();
+            spareLocalTable = null;
+            table.Clear();
+            args = LocalArgs.Take();
+            args[0] = table;
         }
         table["type"] = NetBoxes.Byte((byte)type);
         if (key is not null) table[key] = value;
         if (key2 is not null) table[key2] = value2;
-        view.RPC(ShooterBotCall, target, args);
+        try { view.RPC(ShooterBotCall, target, args); }
+        finally
+        {
+            if (target != RpcTarget.Others)
+            {
+                table.Clear();
+                spareLocalTable = table;
+                LocalArgs.Give(args);
+            }
+        }
     }
+
+    static Dictionary<string, object?>? spareLocalTable;
+    static readonly RpcArguments LocalArgs = new(1);
 
     /// <summary>Respawn in place, on every client.</summary>
     public override void Respawn() => SendShooterBot(AIRemoteCallType.Respawn, RpcTarget.All);

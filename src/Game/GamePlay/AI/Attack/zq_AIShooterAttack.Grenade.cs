@@ -12,12 +12,14 @@ public sealed partial class zq_AIShooterAttack
     public const int GrenadeWeaponID = 3;
     public const float GrenadeTorque = -5500f;
 
+    static readonly WaitForSeconds ThrowWindUp = new(0.2f);
+
     IEnumerator ThrowGrenade(Vector3 targetPosition)
     {
         if (Anim) Anim!.SetInteger(UpperStateHash, 2);
         if (Anim) Anim!.Play("FireGrenade", 1, 0f);
         attackTime = Time.time + (Weapon ? Weapon!.Info.FireRate : 0f);
-        yield return new WaitForSeconds(0.2f);
+        yield return ThrowWindUp;
         var velocity = BallisticLaunch.Velocity(targetPosition - transform.position, Physics.gravity);
         var flat = new Vector3(targetPosition.X - transform.position.X, 0f, targetPosition.Z - transform.position.Z);
         var forward = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : transform.forward;
@@ -44,7 +46,7 @@ public sealed partial class zq_AIShooterAttack
             return false;
         }
         var from = GrenadeFirePoint is { } point && point ? point.position : transform.position + Vector3.UnitY * 1.5f;
-        var copy = Instantiate(template, from, transform.rotation);
+        var copy = ReusedCopies.Instantiate(template, from, transform.rotation);
         var data = new BulletData
         {
             Damage = 100,

@@ -97,8 +97,16 @@ public sealed partial class zq_AIShooterAttack : zq_AIShooterAttackBase
             FireSource.rolloffMode = audio.audioRolloffMode;
         }
         if (IsMaster && aiWeapons.Count > 0 && VelorView is { View.IsRegistered: true } view)
-            view.RPC(nameof(SyncAIWeapon), RpcTarget.All, GameRandom.Range(0, aiWeapons.Count));
+        {
+            var args = WeaponArgs.Take();
+            args[0] = NetBoxes.Int(GameRandom.Range(0, aiWeapons.Count));
+            try { view.RPC(nameof(SyncAIWeapon), RpcTarget.All, args); }
+            finally { WeaponArgs.Give(args); }
+        }
     }
+
+    // Every bot life picks its gun with one of these.
+    static readonly RpcArguments WeaponArgs = new(1);
 
     void OnPlayerEnteredRoom(Player player)
     {

@@ -109,8 +109,10 @@ public sealed class zq_AIAnimation : zq_AIAnimationBase
         if (ragdoll is not { } body || !body) return;
         body.Activate();
         var at = BotRoot.position;
-        foreach (var part in body.Bodies)
+        var parts = body.Bodies;
+        for (int i = 0; i < parts.Count; i++)
         {
+            var part = parts[i];
             if (!part) continue;
             part.isKinematic = false;
             var away = part.position - from;

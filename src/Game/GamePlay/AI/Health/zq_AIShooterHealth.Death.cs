@@ -18,7 +18,7 @@ public sealed partial class zq_AIShooterHealth
         string botName = bot.AIName.Length > 0 ? bot.AIName : gameObject.name.Replace(DieSuffix, "");
         bot.isDeath = true;
         bot.OnDeath();
-        string deadName = botName + DieSuffix;
+        string deadName = DeadName(botName);
         gameObject.name = deadName;
         if (bot.AimTarget is { } aim && aim && aim != transform) aim.name = deadName;
         references?.shooterWeapon?.OnDeath();
@@ -42,7 +42,7 @@ public sealed partial class zq_AIShooterHealth
         if (data is { showDeathIcons: true } && !isOneTeamMode && manager is not null && bot.AITeam == manager.LocalTeam)
             zq_ObjectPoolingBase.Instance?.Instantiate("deathicon", transform.position, transform.rotation);
 
-        zq_EventHandler.DispatchRemotePlayerDeath(new TARQPlayer(VelorView?.View, false, false));
+        if (zq_EventHandler.onRemotePlayerDeath.Count > 0) zq_EventHandler.DispatchRemotePlayerDeath(new TARQPlayer(VelorView?.View, false, false));
         Bots?.SetBotDeath(botName);
 
         if (!master) return;
@@ -50,6 +50,17 @@ public sealed partial class zq_AIShooterHealth
         bool explosion = weaponName.Contains("Grenade");
         shooterAgent?.SendShooterBot(AIRemoteCallType.DestroyBot, RpcTarget.All, "direction", direction,
             explosion ? "explosion" : null, NetBoxes.True);
+    }
+
+    // A bot dies under the same name in every life.
+    static readonly Dictionary<string, string> deadNames = new(StringComparer.Ordinal);
+
+    static string DeadName(string botName)
+    {
+        if (deadNames.TryGetValue(botName, out var kept)) return kept;
+        var made = botName + DieSuffix;
+        if (deadNames.Count < 256) deadNames[botName] = made;
+        return made;
     }
 
     /// <summary>The local player killed this bot: feed line, kills, score and the mode's point on this client only.</summary>

@@ -67,9 +67,20 @@ public sealed partial class zq_AIShooterHealth : zq_PlayerHealthManagerBase
     {
         if (IsDeath() || damage <= 0 || m_AIShooter is not { } bot) return;
         if (!isOneTeamMode && !WeaponMatchRules.FriendlyFire && attackerTeam == bot.AITeam) return;
-        VelorView?.RPC(nameof(RpcDoDamage), RpcTarget.All, NetBoxes.Int(damage), weapon, direction, NetBoxes.Int(attackerViewId),
-            NetBoxes.Bool(attackerIsBot), NetBoxes.Bool(headshot));
+        if (VelorView is not { } view) return;
+        var args = DamageArgs.Take();
+        args[0] = NetBoxes.Int(damage);
+        args[1] = weapon;
+        RpcArguments.SetVector(args, 2, direction);
+        args[3] = NetBoxes.Int(attackerViewId);
+        args[4] = NetBoxes.Bool(attackerIsBot);
+        args[5] = NetBoxes.Bool(headshot);
+        try { view.RPC(nameof(RpcDoDamage), RpcTarget.All, args); }
+        finally { DamageArgs.Give(args); }
     }
+
+    // Every bullet on a bot sends one of these.
+    static readonly RpcArguments DamageArgs = new(6);
 
     // ---- the replicated damage (every client) ----
 

@@ -87,7 +87,7 @@ public sealed partial class zq_AIMananger
         else
         {
             if (GetBotStatistics(name) is { } record) record.ViewID = view.ViewId;
-            VelorView?.RPC(nameof(SyncBotStat), RpcTarget.Others, name, view.ViewId, (byte)3);
+            SendBotStat(RpcTarget.Others, name, view.ViewId, 3);
         }
         bot.Init();
 

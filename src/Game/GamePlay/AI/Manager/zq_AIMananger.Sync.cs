@@ -153,7 +153,7 @@ public sealed partial class zq_AIMananger
     /// <summary>A bot killed somebody: its record to all, and its point to the mode (free-for-all, or its team).</summary>
     public void SetBotKill(string botName)
     {
-        VelorView?.RPC(nameof(SyncBotStat), RpcTarget.All, botName, NetBoxes.Int(0), NetBoxes.Byte(0));
+        SendBotStat(RpcTarget.All, botName, 0, 0);
         GameManager?.SetPoint(1, GameMode.FFA, Team.All);
         GameManager?.SetPoint(1, GameMode.TDM, GetBotStatistics(botName)?.Team ?? Team.None);
     }
@@ -164,7 +164,21 @@ public sealed partial class zq_AIMananger
         if (lastLifeBots.Contains(killed) && GameManager is { } manager && EndLastLife(manager, killed)) return;
         if (GetBotStatistics(killed) is null) return;
         zq_EventHandler.EventBotDeath(killed);
-        if (IsMaster) VelorView?.RPC(nameof(SyncBotStat), RpcTarget.All, killed, NetBoxes.Int(0), NetBoxes.Byte(1));
+        if (IsMaster) SendBotStat(RpcTarget.All, killed, 0, 1);
+    }
+
+    // Every death and kill sends one or two of these.
+    static readonly RpcArguments BotStatArgs = new(3);
+
+    void SendBotStat(RpcTarget target, string botName, int value, byte cmd)
+    {
+        if (VelorView is not { } view) return;
+        var args = BotStatArgs.Take();
+        args[0] = botName;
+        args[1] = NetBoxes.Int(value);
+        args[2] = NetBoxes.Byte(cmd);
+        try { view.RPC(nameof(SyncBotStat), target, args); }
+        finally { BotStatArgs.Give(args); }
     }
 
     /// <summary>A bot whose slot a player took died for the last time: its actor and record go. False when it has no actor.</summary>

@@ -160,8 +160,17 @@ public static class zq_BotTemplates
         attack.aiWeapons.Add(weapon);
     }
 
-    public static MannequinLook LookFor(Team team) => zq_PlayerTemplates.LookFor(team == Team.Team2 ? Team.Team2 : Team.Team1) with
+    public static MannequinLook LookFor(Team team)
     {
-        Torso = new Color(0.3f, 0.3f, 0.3f),
-    };
+        var side = team == Team.Team2 ? Team.Team2 : Team.Team1;
+        int i = side == Team.Team2 ? 1 : 0;
+        // Every respawn wears its team's look: each is made once, and again only when the team's colour changes.
+        var colour = side.GetTeamColor();
+        if (looks[i] is { } kept && lookColours[i] == colour) return kept;
+        lookColours[i] = colour;
+        return looks[i] = zq_PlayerTemplates.LookFor(side) with { Torso = new Color(0.3f, 0.3f, 0.3f) };
+    }
+
+    static readonly MannequinLook?[] looks = new MannequinLook?[2];
+    static readonly System.Numerics.Vector4[] lookColours = new System.Numerics.Vector4[2];
 }

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Engine.UI;
+using Xunit;
+
+namespace Engine.Tests.UI;
+
+/// <summary>
+/// The frame's layout pass keeps what it found to lay out while the interface keeps its shape: every kind of change
+/// still shows in the next frame's layout.
+/// </summary>
+public class LayoutTests : IDisposable
+{
+    readonly UiFixture ui = new();
+    public void Dispose() => ui.Dispose();
+
+    // A column of four 30-pixel rows, 10 apart, its top-left corner at the screen's.
+    RectTransform Column(string name, out VerticalLayoutGroup group, out List<RectTransform> rows, bool withGroup = true)
+    {
+        var column = UIObject.Create(name, ui.Root).rectTransform;
+        column.pivot = new Vector2(0f, 1f);
+        column.Place(new Vector2(0f, 1f), new Vector2(200f, 400f));
+        group = withGroup ? NewGroup(column) : null!;
+        rows = new List<RectTransform>();
+        for (int i = 0; i < 4; i++)
+        {
+            var row = UIObject.Create<Image>($"{name}{i}", column);
+            row.gameObject.AddComponent<LayoutElement>().preferredHeight = 30f;
+            rows.Add(row.rectTransform);
+        }
+        return column;
+    }
+
+    static VerticalLayoutGroup NewGroup(RectTransform column)
+    {
+        var group = column.gameObject.AddComponent<VerticalLayoutGroup>();
+        group.childControlWidth = group.childControlHeight = true;
+        group.childForceExpandHeight = false;
+        group.spacing = 10f;
+        return group;
+    }
+
+    // Each active row of the column, by name, with its distance from the column's top.
+    static string Layout(RectTransform column)
+    {
+        var parts = new List<string>();
+        for (int i = 0; i < column.childCount; i++)
+        {
+            var child = (RectTransform)column.GetChild(i);
+            if (!child.gameObject.activeInHierarchy || !child.IsAlive) continue;
+            var r = child.GetScreenRect();
+            parts.Add($"{child.gameObject.name}@{720f - r.yMax:0}h{r.height:0}");
+        }
+        return string.Join(" ", parts);
+    }
+
+    void Frames(int n = 2)
+    {
+        for (int i = 0; i < n; i++) ui.Host.Frame();
+    }
+
+    [Theory]
+    [InlineData("switch a row off", "A0@0h30 A2@40h30 A3@80h30")]
+    [InlineData("destroy a row", "A0@0h30 A1@40h30 A3@80h30")]
+    [InlineData("change the group's spacing", "A0@0h30 A1@50h30 A2@100h30 A3@150h30")]
+    [InlineData("change a row's preferred height", "A0@0h50 A1@60h30 A2@100h30 A3@140h30")]
+    [InlineData("change the sibling order", "A3@0h30 A0@40h30 A1@80h30 A2@120h30")]
+    [InlineData("switch the group off and change what it would do", "A0@0h30 A1@40h30 A2@80h30 A3@120h30")]
+    [InlineData("add a group to a column that had none", "B0@0h30 B1@40h30 B2@80h30 B3@120h30")]
+    [InlineData("switch on a column changed while it was off", "C0@0h30 C1@50h30 C2@100h30 C3@150h30")]
+    [InlineData("copy a row onto a parent of another shape", "A0(Clone)@100h30")]
+    public void A_change_shows_in_the_next_frames_layout(string change, string expected)
+    {
+        var a = Column("A", out var group, out var rows);
+        var b = Column("B", out _, out _, withGroup: false);
+        b.anchoredPosition = new Vector2(300f, 0f);
+        var c = Column("C", out var hiddenGroup, out _);
+        c.gameObject.SetActive(false);
+        var lower = UIObject.Create("Lower", ui.Root).rectTransform;
+        lower.pivot = new Vector2(0f, 1f);
+        lower.Place(new Vector2(0f, 1f), new Vector2(200f, 400f), new Vector2(600f, -100f));
+        Frames();
+        Assert.Equal("A0@0h30 A1@40h30 A2@80h30 A3@120h30", Layout(a));
+
+        var shown = a;
+        switch (change)
+        {
+            case "switch a row off": rows[1].gameObject.SetActive(false); break;
+            case "destroy a row": EngineObject.Destroy(rows[2].gameObject); break;
+            case "change the group's spacing": group.spacing = 20f; break;
+            case "change a row's preferred height": rows[0].GetComponent<LayoutElement>()!.preferredHeight = 50f; break;
+            case "change the sibling order": rows[3].SetAsFirstSibling(); break;
+            case "switch the group off and change what it would do":
+                group.enabled = false;
+                group.spacing = 50f;
+                break;
+            case "add a group to a column that had none":
+                NewGroup(b);
+                shown = b;
+                break;
+            case "switch on a column changed while it was off":
+                hiddenGroup.spacing = 20f;
+                c.gameObject.SetActive(true);
+                shown = c;
+                break;
+            case "copy a row onto a parent of another shape":
+                // The copy keeps its place against its anchors, which are now the lower column's top-left corner.
+                EngineObject.Instantiate(rows[0].gameObject, lower);
+                shown = lower;
+                break;
+        }
+        Frames();
+        Assert.Equal(expected, Layout(shown));
+    }
+
+    [Fact]
+    public void A_fitted_label_follows_its_text_and_the_screen_size_every_frame()
+    {
+        var label = UIObject.Create<Text>("Label", ui.Root);
+        label.fontSize = 20;
+        label.text = "Hi";
+        label.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var stretched = UIObject.Create("Bar", ui.Root).rectTransform.Stretch();
+        Frames();
+        Assert.Equal(Font.Default.MeasureWidth("Hi", 20f), label.rectTransform.rect.width, 3);
+
+        label.text = "Hello there";
+        Screen.Display = new NullDisplay(800, 600);
+        Frames(1);
+        Assert.Equal(Font.Default.MeasureWidth("Hello there", 20f), label.rectTransform.rect.width, 3);
+        Assert.Equal(new Rect(0f, 0f, 800f, 600f), stretched.GetScreenRect());
+    }
+}
