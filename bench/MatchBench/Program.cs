@@ -48,6 +48,15 @@ registry.Add(arena.RealSceneName, _ =>
 });
 
 Log.Sink = TextWriter.Null; // the match's own log lines would be timed with it
+// ...but an error swallowed there (a step that threw and was logged) would leave the figures meaningless.
+int errorsLogged = 0;
+string? firstError = null;
+Log.Written += (level, message) =>
+{
+    if (level != LogLevel.Error) return;
+    errorsLogged++;
+    firstError ??= message;
+};
 using var host = new EngineHost(registry, new EngineHostOptions
 {
     Seed = seed,
@@ -143,6 +152,8 @@ Console.WriteLine(string.Format(c, "thread-cpu-ms-per-frame: {0:0.000}", cpuMs /
 Console.WriteLine(string.Format(c, "frame-p99-ms: {0:0.000}", times[Math.Min(frames - 1, (int)(frames * 0.99))]));
 Console.WriteLine(string.Format(c, "alloc-bytes-per-frame: {0:0}", bytes / (double)frames));
 Console.WriteLine(string.Format(c, "kills: {0}", kills));
+Console.WriteLine(string.Format(c, "errors-logged: {0}", errorsLogged));
+if (firstError != null) Console.Error.WriteLine($"first error: {firstError}");
 Console.WriteLine(string.Format(c, "streamed-views: {0}", streamedViews));
 Console.WriteLine(string.Format(c, "net-bytes-out-per-s: {0:0}", bytesOut / (frames * Dt)));
 Console.WriteLine(string.Format(c, "net-messages-out-per-s: {0:0}", messagesOut / (frames * Dt)));
