@@ -10,7 +10,7 @@ namespace Desktop.Tests;
 public class PlayerBodyScreenshotTests
 {
     /// <summary>Where the last screenshot is kept, to be looked at.</summary>
-    public static readonly string KeptShot = Path.Combine(Path.GetTempPath(), "game-tests", "player-bodies.png");
+    public static readonly string KeptShot = TestShots.In("player-bodies.png");
 
     [WindowFact]
     public void A_walking_team1_mannequin_and_a_ragdolled_team2_mannequin_render_in_their_team_colours()

@@ -18,7 +18,7 @@ public class WeaponViewTests
 
     static string Shoot(string weapon, zq_WeaponPreviewScene.Action action, int frames)
     {
-        var dir = Environment.GetEnvironmentVariable("WEAPON_SHOTS_DIR") is { Length: > 0 } keep ? keep : Path.Combine(Path.GetTempPath(), "game-tests");
+        var dir = Environment.GetEnvironmentVariable("WEAPON_SHOTS_DIR") is { Length: > 0 } keep ? keep : TestShots.Folder;
         Directory.CreateDirectory(dir);
         var png = Path.Combine(dir, zq_WeaponPreviewScene.SceneName(weapon, action) + ".png");
         int code = DesktopHost.Run(
@@ -65,7 +65,7 @@ public class WeaponViewTests
         finally
         {
             if (Environment.GetEnvironmentVariable("WEAPON_SHOTS_DIR") is not { Length: > 0 })
-                foreach (var f in Directory.GetFiles(Path.Combine(Path.GetTempPath(), "game-tests"), "weapon-*.png")) File.Delete(f);
+                foreach (var f in Directory.GetFiles(TestShots.Folder, "weapon-*.png")) File.Delete(f);
         }
     }
 
