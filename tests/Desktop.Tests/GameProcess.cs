@@ -53,6 +53,7 @@ public static class GameProcess
     {
         // Tests write their screenshots here, and the game makes no folders for them.
         Directory.CreateDirectory(TestShots.Folder);
+        if (window) DisplayHold.Ensure();
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && !HasDisplay)
         {

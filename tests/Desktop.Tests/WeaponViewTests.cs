@@ -104,7 +104,11 @@ public class WeaponViewTests
         public static VirtualDisplay Ensure()
         {
             var display = new VirtualDisplay();
-            if (GameProcess.HasDisplay) return display;
+            if (GameProcess.HasDisplay)
+            {
+                DisplayHold.Ensure();
+                return display;
+            }
             var xvfb = GameProcess.XvfbRun is { } run ? Path.Combine(Path.GetDirectoryName(run)!, "Xvfb") : "Xvfb";
             for (int n = 90 + Random.Shared.Next(100); ; n++)
             {
