@@ -121,4 +121,20 @@ public class WireAllocationTests
         Assert.True(WireCodec.TryDecode(message, null, out var decoded, out var error), $"{what}: {error}");
         Assert.True(WireCodec.DeepEquals(value, decoded));
     }
+
+    [Fact]
+    public void Small_ints_bytes_and_bools_decode_to_shared_boxes_and_other_values_to_their_own()
+    {
+        var message = WireCodec.Encode(new object?[] { 7, -128, 1023, (byte)200, true, false, 1024, 3.5f });
+
+        Assert.True(WireCodec.TryDecode(message, null, out var first, out _));
+        Assert.True(WireCodec.TryDecode(message, null, out var second, out _));
+
+        var a = (object?[])first!;
+        var b = (object?[])second!;
+        for (int i = 0; i < 6; i++) Assert.Same(a[i], b[i]);
+        Assert.NotSame(a[6], b[6]);
+        Assert.NotSame(a[7], b[7]);
+        Assert.True(WireCodec.DeepEquals(a, b));
+    }
 }

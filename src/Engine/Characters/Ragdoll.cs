@@ -33,11 +33,10 @@ public sealed class Ragdoll : Behaviour
     // contact barely brakes it. Unseen on a round limb, it kept bodies awake after they lay still; this much of it
     // is kept each step.
     const float TwistKeptPerStep = 0.5f;
-    // Enough that a body lies on the level's ramps (about 20 degrees) rather than sliding down them, and stops
-    // within a few steps on the flat: at the simulation's default of 0.2 bodies slid for all the seconds they lay.
-    const float BoneFriction = 0.6f;
-    // Drags, per second, of a bone touching something: a body on the floor comes to rest rather than rocking; one
-    // in the air still falls freely.
+    // Drags, per second, of a bone touching something: a body on the floor comes to rest rather than rocking or
+    // sliding on (at the simulation's friction of 0.2 bodies slid down the level's ramps for all the seconds they
+    // lay); one in the air still falls freely. The bones keep that friction: more would also hold what lies on a
+    // body (a dropped gun stayed on it, where a player joining later, who never saw the body, finds it on the floor).
     const float GroundDrag = 4f;
     const float GroundSpinDrag = 8f;
 
@@ -98,7 +97,6 @@ public sealed class Ragdoll : Behaviour
                 {
                     jb.DeactivationTime = TimeSpan.FromSeconds(SleepAfterSeconds);
                     jb.DeactivationThreshold = (SleepAngularSpeed, SleepSpeed);
-                    jb.Friction = BoneFriction;
                 }
                 if (spec.Shape == BoneShape.Capsule) limbs |= 1 << bodies.Count;
                 bodies.Add(rb);

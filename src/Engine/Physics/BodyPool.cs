@@ -17,7 +17,6 @@ internal sealed class BodyPool(JWorld sim, CollisionReports collisions)
 {
     static readonly (float, float) DefaultDamping = (0.002f, 0.005f);
     static readonly (float, float) DefaultSleepThreshold = (MathF.Sqrt(0.1f), MathF.Sqrt(0.1f));
-    const float DefaultFriction = 0.2f;
     static readonly TimeSpan DefaultSleepTime = TimeSpan.FromSeconds(1);
     static readonly TimeSpan Never = TimeSpan.FromDays(1);
 
@@ -92,7 +91,6 @@ internal sealed class BodyPool(JWorld sim, CollisionReports collisions)
         body.AngularVelocity = default;
         body.AffectedByGravity = false;
         body.Damping = DefaultDamping;
-        body.Friction = DefaultFriction;
         body.DeactivationThreshold = DefaultSleepThreshold;
         body.DeactivationTime = Never;
         body.SetMassInertia();

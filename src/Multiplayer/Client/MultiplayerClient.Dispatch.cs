@@ -162,14 +162,14 @@ public sealed partial class MultiplayerClient
             {
                 int sender = r.ReadInt();
                 byte code = r.ReadByte();
-                object? content = DecodePayload(r.ReadBytes(), $"event {code}", out bool ok);
+                object? content = DecodePayload(data, r.ReadBytesInPlace(), "event", code, out bool ok);
                 if (!ok) return;
                 var received = new EventData(code, sender, content, room.GetPlayer(sender));
                 _eventCallbacks.Invoke(received, (t, e) => t.OnEvent(e), Log, nameof(IOnEventCallback.OnEvent));
                 break;
             }
             case MessageKind.RpcData: HandleRpc(room, ref r, data); break;
-            case MessageKind.Instantiated: HandleInstantiated(room, ref r); break;
+            case MessageKind.Instantiated: HandleInstantiated(room, ref r, data); break;
             case MessageKind.Destroyed: HandleDestroyed(ref r); break;
             case MessageKind.OwnershipChanged:
                 HandleOwnershipChanged(r.ReadInt(), r.ReadInt(), r.ReadInt());
@@ -184,13 +184,14 @@ public sealed partial class MultiplayerClient
         }
     }
 
-    /// <summary>An inner payload (event content, call arguments, instantiation data) decoded against the current room.</summary>
-    private object? DecodePayload(byte[]? payload, string what, out bool ok)
+    /// <summary>An inner payload (event content, instantiation data) decoded in place from its message against the
+    /// current room; <paramref name="what"/> and <paramref name="which"/> name it in a warning.</summary>
+    private object? DecodePayload<T>(byte[] message, ArraySegment<byte>? payload, string what, T which, out bool ok)
     {
         ok = true;
-        if (payload is null) return null;
-        if (WireCodec.TryDecode(payload, _resolveActor, out var value, out var error)) return value;
-        Log.Warning($"Malformed {what} dropped: {error}");
+        if (payload is not { } bytes) return null;
+        if (WireCodec.TryDecode(message, bytes.Offset, bytes.Count, _resolveActor, out var value, out var error)) return value;
+        Log.Warning($"Malformed {what} {which} dropped: {error}");
         ok = false;
         return null;
     }

@@ -167,7 +167,7 @@ public sealed partial class MultiplayerClient
         return views[0];
     }
 
-    private void HandleInstantiated(Room room, ref WireReader r)
+    private void HandleInstantiated(Room room, ref WireReader r, byte[] message)
     {
         int sender = r.ReadInt();
         bool roomObject = r.ReadBool();
@@ -175,7 +175,7 @@ public sealed partial class MultiplayerClient
         int[] ids = r.ReadIntArray() ?? [];
         var position = r.ReadVector3();
         var rotation = r.ReadQuaternion();
-        object? decoded = DecodePayload(r.ReadBytes(), $"instantiation data of {template}", out bool ok);
+        object? decoded = DecodePayload(message, r.ReadBytesInPlace(), "instantiation data of", template, out bool ok);
         double sentTime = r.ReadDouble();
         if (!ok) return;
         if (decoded is not null and not object?[])

@@ -30,7 +30,7 @@ public sealed partial class RelayCore
 
     // Its own method: a lambda capturing the peer here would cost every in-room message a closure.
     private static void CleanBuffer(RelayRoom room, int actor) =>
-        room.Buffer.RemoveAll(item => item.Sender == actor && item.Kind is BufferedKind.Rpc or BufferedKind.Event);
+        room.Buffer.RemoveAll(actor, static (item, actor) => item.Sender == actor && item.Kind is BufferedKind.Rpc or BufferedKind.Event);
 
     // ---- properties: atomic, optionally compare-and-set, broadcast to everyone including the writer ----
 
@@ -324,12 +324,8 @@ public sealed partial class RelayCore
         }
 
         int rootId = view is { RootId: > 0 } ? view.RootId : viewId;
-        var message = Build(w =>
-        {
-            w.WriteKind((byte)MessageKind.Destroyed);
-            w.WriteInt(actor);
-            w.WriteInt(rootId);
-        });
+        // Built only when someone gets it or the room keeps it (offline, the sender is alone).
+        byte[]? message = null;
         if (view is { RootId: > 0 })
         {
             room.RemoveViewGroup(rootId);
@@ -339,14 +335,23 @@ public sealed partial class RelayCore
             // A scene view stays gone for players who join later.
             room.Views.Remove(viewId);
             room.DestroyedSceneViews.Add(viewId);
-            room.Buffer.RemoveAll(item => item.Kind == BufferedKind.Rpc && item.ViewId == viewId);
+            room.Buffer.RemoveAll(viewId, static (item, viewId) => item.Kind == BufferedKind.Rpc && item.ViewId == viewId);
             room.Buffer.Add(new BufferedItem
             {
-                Kind = BufferedKind.SceneDestroy, Sender = actor, RoomOwned = true, ViewId = viewId, Message = message,
+                Kind = BufferedKind.SceneDestroy, Sender = actor, RoomOwned = true, ViewId = viewId, Message = message = BuildDestroyed(actor, rootId),
             });
         }
-        SendToRoom(room, message, except: peer);
+        if (message is null && !AnyoneBut(room, peer)) return;
+        SendToRoom(room, message ?? BuildDestroyed(actor, rootId), except: peer);
     }
+
+    private byte[] BuildDestroyed(int actor, int rootId) =>
+        Build((actor, rootId), static (w, s) =>
+        {
+            w.WriteKind((byte)MessageKind.Destroyed);
+            w.WriteInt(s.actor);
+            w.WriteInt(s.rootId);
+        });
 
     private void HandleRequestOwnership(RelayPeer peer, RelayRoom room, ref WireReader r)
     {

@@ -64,12 +64,16 @@ internal sealed class RelayRoom
 
     public void RemoveViewGroup(int rootId)
     {
-        var ids = new List<int>();
+        var ids = _groupScratch;
         foreach (var view in Views.Values)
             if (view.RootId == rootId) ids.Add(view.ViewId);
         foreach (var id in ids) Views.Remove(id);
-        Buffer.RemoveAll(item =>
-            (item.Kind == BufferedKind.Instantiation && item.ViewIds.Length > 0 && item.ViewIds[0] == rootId)
-            || (item.Kind == BufferedKind.Rpc && ids.Contains(item.ViewId)));
+        Buffer.RemoveAll((rootId, ids), static (item, s) =>
+            (item.Kind == BufferedKind.Instantiation && item.ViewIds.Length > 0 && item.ViewIds[0] == s.rootId)
+            || (item.Kind == BufferedKind.Rpc && s.ids.Contains(item.ViewId)));
+        ids.Clear();
     }
+
+    // The ids of the group being removed; the relay runs one room's messages at a time.
+    private readonly List<int> _groupScratch = new();
 }

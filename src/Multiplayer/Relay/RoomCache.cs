@@ -49,13 +49,17 @@ internal sealed class RoomCache
         if (IsCapped(item)) Tally(item, +1);
     }
 
-    public int RemoveAll(Predicate<BufferedItem> match)
+    public int RemoveAll(Predicate<BufferedItem> match) => RemoveAll(match, static (item, match) => match(item));
+
+    /// <summary>Removes what <paramref name="match"/> picks given <paramref name="state"/>, so a frequent removal
+    /// (every destroyed view's calls) needs no closure.</summary>
+    public int RemoveAll<TState>(TState state, Func<BufferedItem, TState, bool> match)
     {
         int kept = 0;
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
-            if (!match(item)) _items[kept++] = item;
+            if (!match(item, state)) _items[kept++] = item;
             else if (IsCapped(item)) Tally(item, -1);
         }
         int removed = _items.Count - kept;

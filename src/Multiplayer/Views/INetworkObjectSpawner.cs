@@ -16,8 +16,8 @@ public interface INetworkObjectSpawner
     void Despawn(NetworkView rootView);
 }
 
-/// <summary>What to build. <see cref="IsLocal"/> is true on the client that called Instantiate.</summary>
-public sealed record InstantiateRequest(
+/// <summary>What to build (a value: one is made for every instantiation). <see cref="IsLocal"/> is true on the client that called Instantiate.</summary>
+public readonly record struct InstantiateRequest(
     string TemplateName,
     Vector3 Position,
     Quaternion Rotation,

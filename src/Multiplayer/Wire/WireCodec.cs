@@ -60,11 +60,16 @@ public static class WireCodec
     }
 
     /// <summary>Decodes exactly one value filling the whole buffer; anything else is refused.</summary>
-    public static bool TryDecode(byte[] data, Func<int, object?>? resolveActor, out object? value, out string error)
+    public static bool TryDecode(byte[] data, Func<int, object?>? resolveActor, out object? value, out string error) =>
+        TryDecode(data, 0, data.Length, resolveActor, out value, out error);
+
+    /// <summary>Decodes exactly one value filling <paramref name="count"/> bytes of <paramref name="data"/> from
+    /// <paramref name="offset"/> (a value inside a message, read in place).</summary>
+    public static bool TryDecode(byte[] data, int offset, int count, Func<int, object?>? resolveActor, out object? value, out string error)
     {
         try
         {
-            var reader = new WireReader(data, resolveActor);
+            var reader = new WireReader(data, offset, count, resolveActor);
             value = reader.ReadValue();
             if (!reader.AtEnd) throw new WireFormatException("trailing bytes after the value");
             error = "";

@@ -228,13 +228,13 @@ public struct WireReader
         switch (type)
         {
             case WireType.Null: return null;
-            case WireType.Int: return BinaryPrimitives.ReadInt32LittleEndian(Take(4));
-            case WireType.SmallInt: return (int)(sbyte)Take(1)[0];
+            case WireType.Int: return WireBoxes.Int(BinaryPrimitives.ReadInt32LittleEndian(Take(4)));
+            case WireType.SmallInt: return WireBoxes.Int((sbyte)Take(1)[0]);
             case WireType.Long: return BinaryPrimitives.ReadInt64LittleEndian(Take(8));
             case WireType.Float: return RawFloat();
             case WireType.Double: return BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
-            case WireType.Bool: return RawBool();
-            case WireType.Byte: return Take(1)[0];
+            case WireType.Bool: return WireBoxes.Bool(RawBool());
+            case WireType.Byte: return WireBoxes.Byte(Take(1)[0]);
             case WireType.String: return RawString();
             case WireType.Vector2: return new Vector2(RawFloat(), RawFloat());
             case WireType.Vector3: return new Vector3(RawFloat(), RawFloat(), RawFloat());
