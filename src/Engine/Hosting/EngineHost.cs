@@ -38,8 +38,14 @@ public sealed class EngineHost : IDisposable
     {
         var dir = Path.Combine(Path.GetTempPath(), "game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        return new EngineHost(registry, new EngineHostOptions { Seed = seed, SettingsPath = Path.Combine(dir, "settings.json") });
+        return new EngineHost(registry, new EngineHostOptions { Seed = seed, SettingsPath = Path.Combine(dir, "settings.json") })
+        {
+            temporaryFolder = dir,
+        };
     }
+
+    // A test host's own settings folder, gone with the host (test runs left hundreds of thousands behind).
+    string? temporaryFolder;
 
     /// <summary>Loads the named scene (or build index 0) at once, before the first frame.</summary>
     public void Start(string? sceneName = null)
@@ -78,5 +84,9 @@ public sealed class EngineHost : IDisposable
     {
         World.Dispose();
         SettingsStore.Save();
+        if (temporaryFolder is null) return;
+        try { Directory.Delete(temporaryFolder, recursive: true); }
+        catch (IOException e) { Log.Warning($"Could not remove the test host's folder {temporaryFolder}: {e.Message}"); }
+        catch (UnauthorizedAccessException e) { Log.Warning($"Could not remove the test host's folder {temporaryFolder}: {e.Message}"); }
     }
 }
