@@ -29,12 +29,18 @@ public sealed partial class World
     {
         var old = go.transform;
         fresh.Attach(go);
+        // The colliders on the object follow the new transform's moves.
+        fresh.poseWatcher = old.poseWatcher;
+        fresh.movesWatched = old.movesWatched;
+        old.poseWatcher = null;
+        old.movesWatched = false;
         fresh.localPosition = old.localPosition;
         fresh.localRotation = old.localRotation;
         fresh.localScale = old.localScale;
         foreach (var child in old.Children)
         {
             child.LinkParent(fresh);
+            child.poseWatcher?.ParentChanged();
             fresh.AddChild(child);
         }
         if (old.parent is { } p)
@@ -172,6 +178,7 @@ public sealed partial class World
         if (newParent != null) newParent.AddChild(child);
         else home.roots.Add(go);
         child.LinkParent(newParent);
+        child.poseWatcher?.ParentChanged();
         if (go.scene != home) SetSceneTree(go, home);
         Refresh(go, ParentActive(go));
         // A subtree that moved out of the templates and was never awake wakes now.

@@ -39,6 +39,12 @@ public class Transform : Component
     /// </summary>
     internal int poseStamp;
 
+    // The first of the colliders on this object, told whenever the stamp moves: the physics keeps a list of
+    // moved colliders instead of checking every one of the level's each step.
+    [NonCloned] internal Collider? poseWatcher;
+    // Whether one of them is told of moves: a body's bones, moved every frame, are followed elsewhere.
+    [NonCloned] internal bool movesWatched;
+
     /// <summary>The children, in order. Read only: change them through <see cref="AddChild"/> and its kin.</summary>
     internal List<Transform> Children => childList;
 
@@ -266,6 +272,7 @@ public class Transform : Component
     {
         hasChanged = true;
         poseStamp++;
+        if (movesWatched) poseWatcher!.PoseMoved();
         if (worldDirty) return; // the children of a dirty transform are dirty already
         worldDirty = true;
         for (int i = 0; i < childList.Count; i++) childList[i].MarkDirty();

@@ -64,6 +64,27 @@ public abstract class Collider : Behaviour
     // The transform's pose stamp when the pose above was read: while it holds, nothing moved.
     [NonCloned] internal int seenStamp = -1;
 
+    // The next collider on the same object (see Transform.poseWatcher), whether this one waits in its physics'
+    // list of moved colliders, and that physics.
+    [NonCloned] internal Collider? nextPoseWatcher;
+    [NonCloned] internal bool queuedMove;
+    [NonCloned] internal PhysicsSystem? watchedBy;
+
+    // A rigid body's colliders and a group's members move every frame and are carried over elsewhere: only the
+    // plain static ones are listed for a move, and every one for a new parent (it may belong to another body now).
+    internal bool ListedForMoves => owner == null && group == null;
+
+    internal void PoseMoved()
+    {
+        for (var c = this; c != null; c = c.nextPoseWatcher)
+            if (c.ListedForMoves) c.watchedBy?.NoteMoved(c);
+    }
+
+    internal void ParentChanged()
+    {
+        for (var c = this; c != null; c = c.nextPoseWatcher) c.watchedBy?.NoteMoved(c);
+    }
+
     // The trigger pass's clock when the world geometry was last worked out (see TriggerReports.Clock).
     internal int geometryStamp;
 

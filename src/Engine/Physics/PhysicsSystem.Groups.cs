@@ -52,7 +52,11 @@ internal sealed partial class PhysicsSystem
         try
         {
             foreach (var c in found)
-                if (c.physicsId != 0 && c.group == null && CanJoin(c) && GroupOf(c) == g) Join(c, g);
+                if (c.physicsId != 0 && c.group == null && CanJoin(c) && GroupOf(c) == g)
+                {
+                    Join(c, g);
+                    WatchMovesOf(c.transform);
+                }
         }
         finally { found.Clear(); }
     }
@@ -61,8 +65,14 @@ internal sealed partial class PhysicsSystem
     {
         if (owner.proxy is not { } g) return;
         owner.proxy = null;
-        // The members that stay become plain static colliders again.
-        while (g.members.Count > 0) Leave(g.members[^1]);
+        // The members that stay become plain static colliders again (the next sync sees whether they moved).
+        while (g.members.Count > 0)
+        {
+            var c = g.members[^1];
+            Leave(c);
+            WatchMovesOf(c.transform);
+            NoteMoved(c);
+        }
         groups.Remove(g);
         g.Clear();
         spareGroups.Push(g);

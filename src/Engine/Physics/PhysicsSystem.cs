@@ -149,6 +149,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             CreateStaticBody(c);
             JoinGroupOf(c);
         }
+        Watch(c);
     }
 
     internal void Unregister(Collider c, bool destroyed)
@@ -161,6 +162,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         else RemoveStaticBody(c);
         RemoveAt(colliders, c.listIndex, static (x, i) => x.listIndex = i);
         c.listIndex = -1;
+        Unwatch(c);
         if (c.triggerIndex >= 0)
         {
             int last = triggerReported.Count - 1;
@@ -338,16 +340,73 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     // Moving static colliders ---------------------------------------------------------------------------
 
+    // Colliders whose transforms' pose stamps moved since the last sync; most of the level never does.
+    readonly List<Collider> moved = new();
+    bool syncingMoved;
+    static readonly Comparison<Collider> ByListIndex = static (a, b) => a.listIndex.CompareTo(b.listIndex);
+
+    void Watch(Collider c)
+    {
+        var t = c.transform;
+        c.watchedBy = this;
+        c.nextPoseWatcher = t.poseWatcher;
+        t.poseWatcher = c;
+        WatchMovesOf(t);
+    }
+
+    /// <summary>Whether the transform tells its colliders of moves: only while one of them is listed for them.</summary>
+    internal static void WatchMovesOf(Transform t)
+    {
+        bool any = false;
+        for (var w = t.poseWatcher; w != null; w = w.nextPoseWatcher) any |= w.ListedForMoves;
+        t.movesWatched = any;
+    }
+
+    void Unwatch(Collider c)
+    {
+        var t = c.transform;
+        if (t.poseWatcher == c) t.poseWatcher = c.nextPoseWatcher;
+        else
+            for (var w = t.poseWatcher; w != null; w = w.nextPoseWatcher)
+                if (w.nextPoseWatcher == c) { w.nextPoseWatcher = c.nextPoseWatcher; break; }
+        c.nextPoseWatcher = null;
+        c.watchedBy = null;
+        WatchMovesOf(t);
+        if (c.queuedMove)
+        {
+            c.queuedMove = false;
+            // While the list is being worked through, the entry stays and is passed over.
+            if (!syncingMoved) moved.Remove(c);
+        }
+    }
+
+    internal void NoteMoved(Collider c)
+    {
+        if (c.queuedMove) return;
+        c.queuedMove = true;
+        moved.Add(c);
+    }
+
     /// <summary>Carries moved transforms over to the simulation.</summary>
     public void SyncTransforms()
     {
         if (disposed) return;
         for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].SyncFromTransform();
-        for (int i = 0; i < colliders.Count; i++)
+        if (moved.Count > 0)
         {
-            var c = colliders[i];
-            if (c.Reparented) Rebuild(c);
-            else if (c.owner == null && c.group == null && c.TransformMoved()) MoveStatic(c);
+            // In the order of the collider list, as a pass over all of them would take them.
+            moved.Sort(ByListIndex);
+            syncingMoved = true;
+            for (int i = 0; i < moved.Count; i++)
+            {
+                var c = moved[i];
+                if (!c.queuedMove) continue;
+                c.queuedMove = false;
+                if (c.Reparented) Rebuild(c);
+                else if (c.owner == null && c.group == null && c.TransformMoved()) MoveStatic(c);
+            }
+            syncingMoved = false;
+            moved.Clear();
         }
         SyncGroups();
     }

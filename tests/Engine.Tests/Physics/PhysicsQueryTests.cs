@@ -212,6 +212,52 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void Colliders_moved_by_a_parent_or_sharing_an_object_or_enabled_again_are_followed()
+    {
+        // Only colliders whose transforms moved are looked at by a sync: each way of moving must reach it.
+        using var scene = new PhysicsScene();
+        var parent = new GameObject("Parent");
+        var child = Box("Child", new Vector3(0f, 0f, 5f), Vector3.One);
+        child.transform.SetParent(parent.transform);
+        var second = child.AddComponent<SphereCollider>();
+        second.radius = 0.5f;
+        second.center = new Vector3(0f, 3f, 0f);
+        Physics.SyncTransforms();
+
+        // Moved through the parent (the child was already out of date once, and is read in between).
+        parent.transform.position = new Vector3(0f, 0f, 10f);
+        Physics.SyncTransforms();
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(14.5f, hit.distance, 4);
+        // The second collider on the same object moved with it.
+        Assert.True(Physics.Raycast(new Vector3(0f, 3f, 0f), Vector3.UnitZ, out hit));
+        Assert.Equal(14.5f, hit.distance, 4);
+
+        // The box leaves the object; the sphere stays behind and must still follow.
+        child.GetComponent<BoxCollider>()!.enabled = false;
+        parent.transform.position = new Vector3(0f, 0f, 20f);
+        Physics.SyncTransforms();
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100f));
+        Assert.True(Physics.Raycast(new Vector3(0f, 3f, 0f), Vector3.UnitZ, out hit));
+        Assert.Equal(24.5f, hit.distance, 4);
+
+        // Enabled again, then moved: followed as before.
+        child.GetComponent<BoxCollider>()!.enabled = true;
+        parent.transform.position = new Vector3(0f, 0f, 30f);
+        Physics.SyncTransforms();
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(34.5f, hit.distance, 4);
+
+        // Under another parent, keeping its place, then moved by the new one.
+        var other = new GameObject("Other");
+        child.transform.SetParent(other.transform);
+        other.transform.position = new Vector3(0f, 0f, -10f);
+        Physics.SyncTransforms();
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(24.5f, hit.distance, 4);
+    }
+
+    [Fact]
     public void A_collider_moved_in_small_steps_is_found_where_it_is_and_not_where_it_was()
     {
         // Small moves stay inside the bounds the tree already holds and are not reinserted; queries must
