@@ -5,18 +5,14 @@ namespace Engine.Desktop;
 /// light is worked out per vertex: the level and the bodies are flat faces and finely divided round solids,
 /// where that looks the same as per pixel, and under a software rasteriser every instruction per pixel counts.
 /// Materials with no texture take the plain fragment shader, which samples nothing. While a screen wash (a tint
-/// over the whole screen) is pending, the washed versions of the fragment shaders (<see cref="Washed"/>) wash
+/// over the whole screen) is pending, the washed versions of the fragment shaders (<see cref="Fragment"/>) wash
 /// each pixel as blending the tint over it would have, to the same 8-bit steps.
 /// </summary>
 internal static class LitShader
 {
-    public const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
+    // The light and texture coordinates both vertex stages hand on, from the vertex's normal in the world.
+    const string Shading = """
         in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
         uniform vec4 tiling;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -24,13 +20,41 @@ internal static class LitShader
         uniform float lit;
         out vec2 fragTexCoord;
         out vec3 fragLight;
-        void main()
+        void shade(vec3 worldNormal)
         {
             fragTexCoord = vertexTexCoord * tiling.xy + tiling.zw;
-            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 normal = normalize(worldNormal);
             float d = max(dot(normal, -lightDir), 0.0);
             fragLight = mix(vec3(1.0), ambient + lightColor * d, lit);
+        }
+        """;
+
+    public const string Vertex = "#version 330\n" + Shading + "\n" + """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        void main()
+        {
+            shade(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The vertex stage of the instanced draws, where every renderer of a group (one mesh, one material) is an
+    /// instance: its placement and normal matrix come with the instance instead of as uniforms.
+    /// </summary>
+    public const string InstancedVertex = "#version 330\n" + Shading + "\n" + """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in mat3 instanceNormal;
+        uniform mat4 viewProjection;
+        void main()
+        {
+            shade(instanceNormal * vertexNormal);
+            gl_Position = viewProjection * (instanceModel * vec4(vertexPosition, 1.0));
         }
         """;
 

@@ -17,8 +17,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     readonly GpuResources gpu = new();
     readonly LitProgram textured, plain, texturedWashed, plainWashed;
+    readonly LitProgram instancedTextured, instancedPlain, instancedTexturedWashed, instancedPlainWashed;
     // What the current camera pass draws with: the washed programs while a screen wash is pending.
-    LitProgram litTextured, litPlain;
+    LitProgram litTextured, litPlain, instancedLitTextured, instancedLitPlain;
+    // Renderers sharing a mesh and a material (a body part across the bodies) are drawn as one instanced draw.
+    readonly InstanceGroups instanceGroups = new();
     readonly WashedBatchProgram washedBatch;
     // A full-screen tint is not blended over the finished picture: what lies beneath it is drawn already washed.
     readonly ScreenWashPlan washes = new();
@@ -49,7 +52,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         plain = new LitProgram(LitShader.PlainFragment, washed: false);
         texturedWashed = new LitProgram(LitShader.TexturedFragment, washed: true);
         plainWashed = new LitProgram(LitShader.PlainFragment, washed: true);
+        instancedTextured = new LitProgram(LitShader.TexturedFragment, washed: false, instanced: true);
+        instancedPlain = new LitProgram(LitShader.PlainFragment, washed: false, instanced: true);
+        instancedTexturedWashed = new LitProgram(LitShader.TexturedFragment, washed: true, instanced: true);
+        instancedPlainWashed = new LitProgram(LitShader.PlainFragment, washed: true, instanced: true);
         (litTextured, litPlain) = (textured, plain);
+        (instancedLitTextured, instancedLitPlain) = (instancedTextured, instancedPlain);
         washedBatch = new WashedBatchProgram();
         material = LoadMaterialDefault();
         material.Shader = textured.Shader;
@@ -163,10 +171,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rl.Rlgl.EnableDepthMask();
 
         (litTextured, litPlain) = wash.IsNone ? (textured, plain) : (texturedWashed, plainWashed);
+        (instancedLitTextured, instancedLitPlain) = wash.IsNone ? (instancedTextured, instancedPlain) : (instancedTexturedWashed, instancedPlainWashed);
         SetLight(pass, wash);
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.SetCullFace(CullFront);
-        for (int i = 0; i < pass.opaque.Count; i++) DrawRenderer(pass, pass.opaque[i]);
+        DrawOpaque(pass);
 
         Rl.Rlgl.DisableDepthMask();
         WashBatches(wash);
@@ -219,11 +228,68 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     void SetLight(CameraPass pass, ScreenWash wash)
     {
         var light = Lighting.From(pass);
-        foreach (var program in (ReadOnlySpan<LitProgram>)[litTextured, litPlain])
+        var viewProjection = pass.view * pass.projection;
+        foreach (var program in (ReadOnlySpan<LitProgram>)[litTextured, litPlain, instancedLitTextured, instancedLitPlain])
         {
             program.SetLight(light.Direction, light.Colour, light.Ambient);
             program.SetWash(wash);
         }
+        instancedLitTextured.SetViewProjection(viewProjection);
+        instancedLitPlain.SetViewProjection(viewProjection);
+    }
+
+    const int InstanceModelAttribute = 8, InstanceNormalAttribute = 12, GlFloat = 0x1406;
+
+    /// <summary>The opaque renderers: each group that shares a mesh and a material in one instanced draw, the rest one by one.</summary>
+    void DrawOpaque(CameraPass pass)
+    {
+        instanceGroups.Gather(pass);
+        var singles = instanceGroups.Singles;
+        for (int i = 0; i < singles.Count; i++) DrawRenderer(pass, singles[i]);
+        var instances = instanceGroups.Instances;
+        if (instances.Length == 0) return;
+        uint buffer;
+        fixed (InstanceGroups.Instance* data = instances)
+            buffer = Rl.Rlgl.LoadVertexBuffer(data, instances.Length * InstanceGroups.Stride, false);
+        for (int g = 0; g < instanceGroups.Count; g++)
+            if (instanceGroups.CountOf(g) >= 2) DrawInstances(g, buffer);
+        Rl.Rlgl.DisableVertexArray();
+        Rl.Rlgl.DisableVertexBuffer();
+        Rl.Rlgl.DisableTexture();
+        Rl.Rlgl.DisableShader();
+        Rl.Rlgl.UnloadVertexBuffer(buffer);
+    }
+
+    void DrawInstances(int group, uint buffer)
+    {
+        var mesh = gpu.Mesh(instanceGroups.MeshOf(group));
+        if (mesh.VaoId == 0) return;
+        var m = instanceGroups.MaterialOf(group);
+        var program = m.mainTexture != null ? instancedLitTextured : instancedLitPlain;
+        Rl.Rlgl.EnableShader(program.Shader.Id);
+        program.SetColour(ToRl(m.color));
+        program.SetSurface(new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y), m.lit);
+        Rl.Rlgl.ActiveTextureSlot(0);
+        Rl.Rlgl.EnableTexture(m.mainTexture != null ? gpu.Texture(m.mainTexture).Id : gpu.White.Id);
+
+        Rl.Rlgl.EnableVertexArray(mesh.VaoId);
+        Rl.Rlgl.EnableVertexBuffer(buffer);
+        int start = instanceGroups.StartOf(group) * InstanceGroups.Stride;
+        for (uint k = 0; k < 4; k++)
+            InstanceAttribute(InstanceModelAttribute + k, 4, start + (int)k * 16);
+        for (uint k = 0; k < 3; k++)
+            InstanceAttribute(InstanceNormalAttribute + k, 3, start + 64 + (int)k * 12);
+        MeshDrawsThisFrame++;
+        Rl.Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, instanceGroups.CountOf(group));
+        // The mesh's own vertex array is left as single draws expect it.
+        for (uint k = 0; k < 7; k++) Rl.Rlgl.DisableVertexAttribute(InstanceModelAttribute + k);
+    }
+
+    static void InstanceAttribute(uint index, int size, int offset)
+    {
+        Rl.Rlgl.EnableVertexAttribute(index);
+        Rl.Rlgl.SetVertexAttribute(index, size, GlFloat, false, InstanceGroups.Stride, offset);
+        Rl.Rlgl.SetVertexAttributeDivisor(index, 1);
     }
 
     /// <summary>The pass's sun and ambient light, as the lit shaders take them.</summary>
@@ -497,7 +563,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         plain.Dispose();
         texturedWashed.Dispose();
         plainWashed.Dispose();
-
+        instancedTextured.Dispose();
+        instancedPlain.Dispose();
+        instancedTexturedWashed.Dispose();
+        instancedPlainWashed.Dispose();
         washedBatch.Dispose();
     }
 }
