@@ -85,23 +85,37 @@ public class MalformedInputTests
         Assert.True(_net[0].Client.InRoom);
     }
 
-    [Fact]
-    public void A_truncated_event_is_refused_with_a_warning_and_reaches_no_handler()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // read into the client's lent table: what was read before the fault is not left for the next event
+    public void A_truncated_event_is_refused_with_a_warning_and_reaches_no_handler(bool lent)
     {
         _net.AddClient("A");
         _net.AddClient("B");
         _net.StartRoom();
-        var writer = new WireWriter();
-        writer.WriteKind((byte)MessageKind.EventData);
-        writer.WriteInt(2);
-        writer.WriteByte(101);
-        writer.WriteBytes(WireCodec.Encode(new Dictionary<byte, object?> { [0] = "text" })[..^2]);
-
-        ((ITransportListener)_net[0].Client).OnTransportData(writer.ToArray(), DeliveryChannel.ReliableOrdered);
+        if (lent) _net[0].Client.LendEventTables(101);
+        var keys = new List<string>();
+        _net[0].Recorder.OnEventHook = e => keys.AddRange(((Dictionary<string, object?>)e.CustomData!).Keys);
+        ((ITransportListener)_net[0].Client).OnTransportData(EventMessage(WireCodec.Encode(new Dictionary<string, object?> { ["a"] = 1, ["b"] = "text" })[..^2]), DeliveryChannel.ReliableOrdered);
         _net.Step();
 
         Assert.Empty(_net[0].Recorder.Events);
         Assert.Contains(_net.Log.Warnings, w => w.StartsWith("Malformed event 101 dropped"));
+
+        ((ITransportListener)_net[0].Client).OnTransportData(EventMessage(WireCodec.Encode(new Dictionary<string, object?> { ["c"] = 2 })), DeliveryChannel.ReliableOrdered);
+        _net.Step();
+        Assert.Single(_net[0].Recorder.Events);
+        Assert.Equal(["c"], keys);
+
+        static byte[] EventMessage(byte[] payload)
+        {
+            var writer = new WireWriter();
+            writer.WriteKind((byte)MessageKind.EventData);
+            writer.WriteInt(2);
+            writer.WriteByte(101);
+            writer.WriteBytes(payload);
+            return writer.ToArray();
+        }
     }
 
     [Theory]

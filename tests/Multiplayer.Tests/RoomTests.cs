@@ -234,6 +234,35 @@ public class RoomTests
     }
 
     [Fact]
+    public void A_lent_event_table_holds_only_the_current_events_keys_and_is_emptied_after_its_callbacks()
+    {
+        ThreeInRoom();
+        var receiver = _net[1];
+        receiver.Client.LendEventTables(106);
+        var seen = new List<(byte Code, string Keys)>();
+        receiver.Recorder.OnEventHook = e => seen.Add((e.Code, e.CustomData is Dictionary<string, object?> t
+            ? string.Join(",", t.OrderBy(p => p.Key).Select(p => $"{p.Key}={p.Value}")) : $"{e.CustomData}"));
+
+        _net[0].Client.RaiseEvent(106, new Dictionary<string, object?> { ["a"] = 1, ["b"] = "x" });
+        _net.Run(0.2);
+        _net[0].Client.RaiseEvent(106, new Dictionary<string, object?> { ["c"] = 2 });
+        _net[0].Client.RaiseEvent(106, "not a table");
+        _net[0].Client.RaiseEvent(107, new Dictionary<string, object?> { ["d"] = 3 });
+        _net[0].Client.RaiseEvent(107, new Dictionary<string, object?> { ["e"] = 4 });
+        _net.Run(0.2);
+
+        Assert.Equal([(106, "a=1,b=x"), (106, "c=2"), (106, "not a table"), (107, "d=3"), (107, "e=4")], seen);
+        var events = receiver.Recorder.Events;
+        // The lent code shares one table, empty once its callbacks ran; other codes keep tables of their own.
+        Assert.Same(events[0].CustomData, events[1].CustomData);
+        Assert.Empty((Dictionary<string, object?>)events[0].CustomData!);
+        Assert.NotSame(events[3].CustomData, events[4].CustomData);
+        Assert.Single((Dictionary<string, object?>)events[4].CustomData!);
+        // Clients that did not ask keep a table per event.
+        Assert.NotSame(_net[2].Recorder.Events[0].CustomData, _net[2].Recorder.Events[1].CustomData);
+    }
+
+    [Fact]
     public void A_late_joiner_gets_objects_then_buffered_calls_in_send_order_then_live_traffic()
     {
         _net.AddClient("A", 0.02);

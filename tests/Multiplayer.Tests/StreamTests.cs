@@ -148,6 +148,46 @@ public class StreamTests
     }
 
     [Fact]
+    public void A_view_serving_a_new_object_carries_nothing_of_its_old_life_and_streams_its_first_values_at_once()
+    {
+        _net.AddClient("A", 0.02);
+        _net.AddClient("B", 0.02);
+        _net.StartRoom();
+        _net[0].Spawner.ReusesViews = true;
+        var reader = new ValueObserver(_net);
+        _net[1].Spawner.OnSpawned = (_, views) => views[0].ObservedComponents.Add(reader);
+        var view = _net[0].Client.Instantiate("Player", Vector3.Zero, Quaternion.Identity, [1])!;
+        view.SendsOnlyChanges = true;
+        view.ObservedComponents.Add(new ValueObserver(_net) { Value = 7 });
+        view.RpcTargets.Add(new ReflectionRpcTarget(new object()));
+        _net.Run(0.3);
+        Assert.Contains(reader.Read, r => r.Value == 7);
+        int firstId = view.ViewId, firstLife = view.Life;
+        // Still the object's view: it may not serve another.
+        Assert.Throws<InvalidOperationException>(view.BeginNewLife);
+
+        _net[0].Client.Destroy(view);
+        var again = _net[0].Client.Instantiate("Player", Vector3.Zero, Quaternion.Identity, [2])!;
+
+        Assert.Same(view, again);
+        Assert.Equal(firstLife + 1, again.Life);
+        Assert.NotEqual(firstId, again.ViewId);
+        Assert.Equal([2], again.InstantiationData!);
+        Assert.Empty(again.ObservedComponents);
+        Assert.Empty(again.RpcTargets);
+        Assert.False(again.SendsOnlyChanges);
+        Assert.Same(again, _net[0].Client.FindView(again.ViewId));
+        Assert.Null(_net[0].Client.FindView(firstId));
+
+        // The same value as the old life sent within the last second: a reader of the new object still gets it at once.
+        reader.Read.Clear();
+        again.SendsOnlyChanges = true;
+        again.ObservedComponents.Add(new ValueObserver(_net) { Value = 7 });
+        _net.Run(0.3);
+        Assert.Contains(reader.Read, r => r.Value == 7);
+    }
+
+    [Fact]
     public void Streams_still_arrive_in_order_with_their_sent_time_across_the_wrap_of_their_stamp()
     {
         // A stamp counts milliseconds of server time in 24 bits: it wraps at 16,777.216 s.

@@ -162,10 +162,27 @@ public sealed partial class MultiplayerClient
             {
                 int sender = r.ReadInt();
                 byte code = r.ReadByte();
-                object? content = DecodePayload(data, r.ReadBytesInPlace(), "event", code, out bool ok);
+                var payload = r.ReadBytesInPlace();
+                // A code whose handlers keep nothing of the table gets the lent one, filled again for each event.
+                var lent = _lentEventCodes.Contains(code) && !_lentTableInUse ? _lentEventTable : null;
+                object? content = lent is null
+                    ? DecodePayload(data, payload, "event", code, out bool ok)
+                    : DecodePayloadInto(data, payload, lent, code, out ok);
                 if (!ok) return;
                 var received = new EventData(code, sender, content, room.GetPlayer(sender));
-                _eventCallbacks.Invoke(received, (t, e) => t.OnEvent(e), Log, nameof(IOnEventCallback.OnEvent));
+                _lentTableInUse = lent is not null;
+                try
+                {
+                    _eventCallbacks.Invoke(received, (t, e) => t.OnEvent(e), Log, nameof(IOnEventCallback.OnEvent));
+                }
+                finally
+                {
+                    if (lent is not null)
+                    {
+                        lent.Clear();
+                        _lentTableInUse = false;
+                    }
+                }
                 break;
             }
             case MessageKind.RpcData: HandleRpc(room, ref r, data); break;
@@ -192,6 +209,16 @@ public sealed partial class MultiplayerClient
         if (payload is not { } bytes) return null;
         if (WireCodec.TryDecode(message, bytes.Offset, bytes.Count, _resolveActor, out var value, out var error)) return value;
         Log.Warning($"Malformed {what} {which} dropped: {error}");
+        ok = false;
+        return null;
+    }
+
+    private object? DecodePayloadInto(byte[] message, ArraySegment<byte>? payload, Dictionary<string, object?> table, byte code, out bool ok)
+    {
+        ok = true;
+        if (payload is not { } bytes) return null;
+        if (WireCodec.TryDecodeInto(message, bytes.Offset, bytes.Count, _resolveActor, table, out var value, out var error)) return value;
+        Log.Warning($"Malformed event {code} dropped: {error}");
         ok = false;
         return null;
     }

@@ -288,6 +288,16 @@ public sealed partial class MultiplayerClient
 
     // ---- events ----
 
+    private readonly HashSet<byte> _lentEventCodes = new();
+    private readonly Dictionary<string, object?> _lentEventTable = new();
+    private bool _lentTableInUse;
+
+    /// <summary>
+    /// Events of this code whose payload is a keyed table arrive in one table the client lends for the event's
+    /// callbacks and empties after them, instead of a new table each: for codes whose handlers keep nothing of it.
+    /// </summary>
+    public void LendEventTables(byte code) => _lentEventCodes.Add(code);
+
     /// <summary>Sends a custom event (reliable, ordered) to the room. Refused outside a room.</summary>
     public bool RaiseEvent(byte code, object? content, RaiseEventOptions? options = null)
     {

@@ -5,10 +5,14 @@ namespace Multiplayer.Views;
 /// <summary>
 /// A networked thing's identity: its view id, who controls it, how it was made, the components that
 /// stream its state and the targets that run its remote calls. The game's view component holds one
-/// and sets <see cref="Host"/> to itself (or its object).
+/// and sets <see cref="Host"/> to itself (or its object). A view whose object is gone may serve a later one
+/// (<see cref="BeginNewLife"/>); whoever keeps a view past its object's end keeps its <see cref="Life"/> too.
 /// </summary>
 public sealed class NetworkView
 {
+    /// <summary>Counts the objects this view has served; a reference taken in one life is stale in the next.</summary>
+    public int Life { get; private set; }
+
     public int ViewId { get; internal set; }
 
     /// <summary>Actor number of the controlling player; 0 when the room owns it (the master controls it).</summary>
@@ -70,6 +74,29 @@ public sealed class NetworkView
         Client?.Rpc(this, methodName, target, args) ?? false;
 
     public void RequestOwnership() => Client?.RequestOwnership(this);
+
+    /// <summary>
+    /// Makes a view whose object is gone what a new one is, for another object: a reference kept with the
+    /// old <see cref="Life"/> no longer matches. A view still registered with a client is refused.
+    /// </summary>
+    public void BeginNewLife()
+    {
+        if (IsRegistered) throw new InvalidOperationException($"{this} is still registered; unregister it before it serves another object.");
+        Life++;
+        ViewId = 0;
+        OwnerActorNumber = 0;
+        CreatorActorNumber = 0;
+        IsSceneView = false;
+        IsRoomObject = false;
+        TemplateName = null;
+        InstantiationData = null;
+        InstantiationId = 0;
+        Host = null;
+        ObservedComponents.Clear();
+        SendsOnlyChanges = false;
+        LastStream.Forget();
+        RpcTargets.Clear();
+    }
 
     public override string ToString() => $"View {ViewId} (owner {OwnerActorNumber})";
 }

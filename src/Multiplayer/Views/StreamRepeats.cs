@@ -14,6 +14,14 @@ internal sealed class StreamRepeats
     private int _repeats;
     private double _sentAt;
 
+    /// <summary>As if nothing was sent yet (the buffer is kept).</summary>
+    public void Forget()
+    {
+        _length = -1;
+        _repeats = 0;
+        _sentAt = 0;
+    }
+
     public bool ShouldSend(ReadOnlySpan<byte> values, double now, bool keyframe)
     {
         bool same = values.SequenceEqual(_last.AsSpan(0, Math.Max(0, _length))) && _length >= 0;

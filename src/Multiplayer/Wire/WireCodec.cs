@@ -83,6 +83,36 @@ public static class WireCodec
         }
     }
 
+    /// <summary>
+    /// Like <see cref="TryDecode(byte[], int, int, Func{int, object?}?, out object?, out string)"/>, but a keyed
+    /// table is read into <paramref name="table"/> (emptied first) and handed back as the value.
+    /// </summary>
+    public static bool TryDecodeInto(byte[] data, int offset, int count, Func<int, object?>? resolveActor,
+        Dictionary<string, object?> table, out object? value, out string error)
+    {
+        table.Clear();
+        try
+        {
+            var reader = new WireReader(data, offset, count, resolveActor);
+            if (reader.NextIsStringTable)
+            {
+                reader.ReadStringTableInto(table);
+                value = table;
+            }
+            else value = reader.ReadValue();
+            if (!reader.AtEnd) throw new WireFormatException("trailing bytes after the value");
+            error = "";
+            return true;
+        }
+        catch (WireFormatException e)
+        {
+            table.Clear();
+            value = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
     /// <summary>Equal values of the same wire type; arrays and tables compare element by element.</summary>
     public static bool DeepEquals(object? a, object? b)
     {

@@ -292,12 +292,22 @@ public struct WireReader
         }
     }
 
-    private Dictionary<string, object?> RawStringTable(int depth)
+    /// <summary>Whether the next value is a keyed table (what <see cref="ReadStringTableInto"/> reads).</summary>
+    public bool NextIsStringTable => !AtEnd && PeekType() == WireType.StringTable;
+
+    /// <summary>Reads a keyed table into <paramref name="into"/>, which must be empty, instead of a new one.</summary>
+    public void ReadStringTableInto(Dictionary<string, object?> into)
+    {
+        Expect(WireType.StringTable);
+        RawStringTable(0, into);
+    }
+
+    private Dictionary<string, object?> RawStringTable(int depth, Dictionary<string, object?>? into = null)
     {
         const int entryBytes = 5; // key length and value tag
         int count = Count(entryBytes);
         Charge(TableBytes(count));
-        var result = new Dictionary<string, object?>(count);
+        var result = into ?? new Dictionary<string, object?>(count);
         _owed += count * entryBytes;
         for (int i = 0; i < count; i++)
         {

@@ -48,10 +48,15 @@ public sealed class BotReuseTests
         // The first death's respawn finds no body to reuse: its body goes only as the bot comes back.
         var firstBodies = rig.Rigs.Select(r => BotRig.Bot(r, first)).ToArray();
         var oldRefs = firstBodies.Select(b => (ObjectRef<zq_AIShooterAgent>)b).ToArray();
+        var firstViews = firstBodies.Select(b => b.VelorView!.View).ToArray();
+        var oldRecords = firstViews.Select(v => new TARQPlayer { ActorView = v }).ToArray();
+        int[] firstIds = firstViews.Select(v => v.ViewId).ToArray();
         rig.Kill(rig[0], first);
         rig.Match.Run(5.5);
         var freshCopies = rig.Rigs.Select(r => BotRig.Bot(r, first)).ToArray();
         Assert.All(freshCopies.Zip(firstBodies), p => Assert.NotSame(p.Second, p.First));
+        // Dead but not yet reused: a record still reads the view as it was.
+        Assert.All(oldRecords.Zip(firstViews), p => Assert.Same(p.Second, p.First.ActorView));
 
         // The second death's respawn takes the first body, on every client.
         rig.Kill(rig[0], second);
@@ -64,6 +69,19 @@ public sealed class BotReuseTests
             // An old reference to the first bot's body does not see the second bot in it.
             Assert.False(oldRefs[i]);
             Assert.True(oldRefs[i].IsDestroyed);
+            // The body's network view came back with it, as a new view: a record of the first bot no longer
+            // finds it, the second bot's calls and streams reach only the second bot's components.
+            var view = reused.VelorView!.View;
+            Assert.Same(firstViews[i], view);
+            Assert.Null(oldRecords[i].ActorView);
+            Assert.Equal(firstIds[i], oldRecords[i].ActorViewID);
+            Assert.Same(view, new TARQPlayer { ActorView = view }.ActorView);
+            Assert.Same(reused.VelorView, Assert.Single(view.RpcTargets));
+            Assert.Same(reused.VelorView, view.Host);
+            var freshView = freshCopies[i].VelorView!.View;
+            Assert.Equal(freshView.ObservedComponents.Select(o => o.GetType()), view.ObservedComponents.Select(o => o.GetType()));
+            Assert.All(view.ObservedComponents, o => Assert.Same(reused.gameObject, ((Component)o).gameObject));
+            Assert.Equal(freshView.SendsOnlyChanges, view.SendsOnlyChanges);
         }
         // One instantiation, the same on both clients: the master's view id and data.
         var onMaster = BotRig.Bot(rig[0], second).VelorView!;

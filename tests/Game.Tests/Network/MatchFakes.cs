@@ -38,7 +38,8 @@ sealed class FakeKillFeed : Behaviour, IKillFeedLink
 {
     public readonly List<Dictionary<string, object?>> Received = new();
     public readonly List<string> Sent = new();
-    public void OnMessageReceive(Dictionary<string, object?> table) => Received.Add(table);
+    // The table is lent for the call only.
+    public void OnMessageReceive(Dictionary<string, object?> table) => Received.Add(new Dictionary<string, object?>(table));
     public void SendMessageEvent(string text, bool localOnly) => Sent.Add(text);
     public void SendTeamHighlightMessage(string highlight, string text, Team team) => Sent.Add($"{highlight}|{text}|{team}");
 }

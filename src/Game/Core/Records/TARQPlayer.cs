@@ -23,14 +23,16 @@ public sealed class TARQPlayer
     public int ActorViewID;
 
     NetworkView? actorView;
+    int actorViewLife;
 
-    /// <summary>Setting the view also takes its id.</summary>
+    /// <summary>Setting the view also takes its id. Null once the view serves another body (a respawn may reuse it).</summary>
     public NetworkView? ActorView
     {
-        get => actorView;
+        get => actorView is { } view && view.Life == actorViewLife ? view : null;
         set
         {
             actorView = value;
+            actorViewLife = value?.Life ?? 0;
             if (value != null) ActorViewID = value.ViewId;
         }
     }

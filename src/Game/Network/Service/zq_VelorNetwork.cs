@@ -88,6 +88,8 @@ public sealed partial class zq_VelorNetwork : Behaviour, IOnEventCallback, IMatc
         // The hub first, so the kit's subscribers hear a change before the other targets act on it.
         client.AddCallbackTarget(Callbacks);
         client.AddCallbackTarget(this);
+        // The kill feed reads each line's table into a record of its own and keeps nothing of the table.
+        client.LendEventTables(PropertiesKeys.KillFeedEvent);
         RegisterSceneViews();
     }
 

@@ -18,6 +18,12 @@ public sealed class zq_VelorView : Behaviour, IRpcTarget
 
     [NonCloned] NetworkView? view;
 
+    // The views of reusable copies that are gone, kept for the same component's next life: a body that
+    // respawns makes no new one. A record that kept the old life sees it ended (NetworkView.Life).
+    [ThreadStatic] static Dictionary<zq_VelorView, NetworkView>? keptViews;
+    // Copies the spawner no longer keeps never come back; past this many, the kept views are let go.
+    const int MaxKeptViews = 256;
+
     // Component lists for calls in progress (a call's handler may make another call); main thread only.
     static readonly Stack<List<Component>> spareComponentLists = new();
 
@@ -27,7 +33,13 @@ public sealed class zq_VelorView : Behaviour, IRpcTarget
         {
             if (view is null)
             {
-                view = new NetworkView { Host = this };
+                if (keptViews is not null && keptViews.Remove(this, out var kept))
+                {
+                    view = kept;
+                    view.BeginNewLife();
+                }
+                else view = new NetworkView();
+                view.Host = this;
                 view.RpcTargets.Add(this);
             }
             return view;
@@ -83,7 +95,12 @@ public sealed class zq_VelorView : Behaviour, IRpcTarget
     protected override void OnDestroy()
     {
         // Gone with its scene or its object: the service forgets it here (a network destroy already did).
-        View.Client?.UnregisterView(View);
+        if (view is null) return;
+        view.Client?.UnregisterView(view);
+        if (!fromTemplate || view.TemplateName is not { } template || !zq_NetworkTemplates.ReusesCopies(template)) return;
+        keptViews ??= new Dictionary<zq_VelorView, NetworkView>();
+        if (keptViews.Count >= MaxKeptViews) keptViews.Clear();
+        keptViews[this] = view;
     }
 
     /// <summary>Runs the call on every component of this object that has a [NetworkRpc] method of that name.</summary>
