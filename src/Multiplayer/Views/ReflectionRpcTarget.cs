@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -21,13 +22,41 @@ public sealed class ReflectionRpcTarget : IRpcTarget
             Total = parameters.Length;
             Types = parameters.Take(WantsInfo ? Total - 1 : Total).Select(p => p.ParameterType).ToArray();
             HasByRef = parameters.Any(p => p.ParameterType.IsByRef);
+            Call = HasByRef ? null : Compile(method, parameters, WantsInfo);
         }
 
         public MethodInfo Method { get; }
+        /// <summary>The method as a direct call, made once: the info goes in unboxed. Null where only reflection can call it.</summary>
+        public Action<object, object?[], RpcInfo>? Call { get; }
         public Type[] Types { get; }
         public int Total { get; }
         public bool WantsInfo { get; }
         public bool HasByRef { get; }
+
+        static Action<object, object?[], RpcInfo>? Compile(MethodInfo method, ParameterInfo[] parameters, bool wantsInfo)
+        {
+            if (method.DeclaringType is not { IsValueType: false } declaring || method.ContainsGenericParameters
+                || parameters.Any(p => p.ParameterType.IsPointer || p.ParameterType.IsByRefLike))
+                return null;
+            try
+            {
+                var target = Expression.Parameter(typeof(object), "target");
+                var args = Expression.Parameter(typeof(object?[]), "args");
+                var info = Expression.Parameter(typeof(RpcInfo), "info");
+                var values = new Expression[parameters.Length];
+                int given = wantsInfo ? parameters.Length - 1 : parameters.Length;
+                // The arguments were checked against the parameters' types before the call: a cast or unboxing each.
+                for (int i = 0; i < given; i++)
+                    values[i] = Expression.Convert(Expression.ArrayIndex(args, Expression.Constant(i)), parameters[i].ParameterType);
+                if (wantsInfo) values[^1] = info;
+                var call = Expression.Call(Expression.Convert(target, declaring), method, values);
+                return Expression.Lambda<Action<object, object?[], RpcInfo>>(call, target, args, info).Compile();
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+            {
+                return null; // called by reflection, as before
+            }
+        }
 
         // Reflection reads the argument array only before the method starts, so one array (with its boxed
         // info) serves call after call; a call made while it is out (a nested call) gets a new one.
@@ -76,6 +105,19 @@ public sealed class ReflectionRpcTarget : IRpcTarget
             var type = rpc.Types[i];
             if (args[i] is null ? type.IsValueType && Nullable.GetUnderlyingType(type) is null : !type.IsInstanceOfType(args[i]))
                 throw new ArgumentException($"RPC {methodName} argument {i} should be {type.Name}, got {args[i]?.GetType().Name ?? "null"}");
+        }
+        if (rpc.Call is { } direct)
+        {
+            try
+            {
+                direct(target, args, info);
+            }
+            catch (Exception e)
+            {
+                // Reported as a call by reflection reports it: the method's own exception inside.
+                throw new TargetInvocationException(e);
+            }
+            return true;
         }
         // Reflection copies the arguments before the call, so the caller's array can be passed as it is
         // unless the method wants the info too; one that could write back through a ref gets its own.
