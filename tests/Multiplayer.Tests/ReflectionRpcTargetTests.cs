@@ -21,9 +21,13 @@ public class ReflectionRpcTargetTests
         protected override void Spawn(string what) => Calls.Add($"override {what}");
 
         [NetworkRpc]
-        private int Damage(int amount, float? scale, object? tag, RpcInfo info)
-        {
+        private void Damage(int amount, float? scale, object? tag, RpcInfo info) =>
             Calls.Add($"damage {amount} {scale?.ToString() ?? "none"} {tag ?? "null"} from {info.SenderActorNumber}");
+
+        [NetworkRpc]
+        private int Heal(int amount) // answers something: the call leaves the answer unread
+        {
+            Calls.Add($"heal {amount}");
             return amount;
         }
 
@@ -40,6 +44,7 @@ public class ReflectionRpcTargetTests
     [InlineData("Spawn", new object?[] { "crate" }, "override crate")]
     [InlineData("Damage", new object?[] { 30, 0.5f, "head" }, "damage 30 0.5 head from 7")]
     [InlineData("Damage", new object?[] { 30, null, null }, "damage 30 none null from 7")]
+    [InlineData("Heal", new object?[] { 5 }, "heal 5")]
     public void A_call_that_fits_runs_the_method_with_its_arguments_and_info(string method, object?[] args, string call)
     {
         var target = new Target();
