@@ -14,7 +14,7 @@ namespace Desktop.Tests;
 /// </summary>
 public class CaptureTheFlagScreenshotTests
 {
-    public static string Shot => Path.Combine(Path.GetTempPath(), "game-tests", "outpost-flag.png");
+    public static string Shot => TestShots.In("outpost-flag.png");
 
     static readonly Vector3 Eye = new(-7f, 2.6f, 62f), Target = new(0f, 2f, 76f);
 

@@ -11,7 +11,7 @@ namespace Desktop.Tests;
 /// <summary>
 /// The arena in a window: the player stands at the south car's bonnet, away from every door, and looks down at it;
 /// the interact hint offers the wheel and the interact key (E) seats the player. The shot is kept in
-/// /tmp/game-tests/drive-look.png to be looked at.
+/// the run's shot folder (TestShots): drive-look.png to be looked at.
 /// </summary>
 public sealed class CarLookWindowTests(ITestOutputHelper output) : IDisposable
 {

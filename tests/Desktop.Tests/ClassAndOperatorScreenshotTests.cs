@@ -10,12 +10,12 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The class customization scene and the operator windows in a window, shot at each step to be looked at:
-/// /tmp/game-tests/class-*.png and /tmp/game-tests/operators-*.png. Nothing here saves: a window run keeps the
+/// the run's shot folder (TestShots): class-*.png and operators-*.png. Nothing here saves: a window run keeps the
 /// device's own settings, which the other window tests read too.
 /// </summary>
 public sealed class ClassAndOperatorScreenshotTests : IDisposable
 {
-    public static string Shot(string name) => Path.Combine(Path.GetTempPath(), "game-tests", name + ".png");
+    public static string Shot(string name) => TestShots.In(name + ".png");
 
     public void Dispose() => ArenaInWindow.Clear();
 

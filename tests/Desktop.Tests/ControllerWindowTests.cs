@@ -16,7 +16,7 @@ public class ControllerWindowTests
 {
     public const string SceneName = "controller-walk";
 
-    public static string Shot(int second) => Path.Combine(Path.GetTempPath(), "game-tests", $"controller-walk-{second}s.png");
+    public static string Shot(int second) => TestShots.In($"controller-walk-{second}s.png");
 
     /// <summary>The arena with a player walking it on scripted input.</summary>
     public static void Build(Scene _)

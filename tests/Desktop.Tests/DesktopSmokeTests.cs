@@ -6,7 +6,7 @@ namespace Desktop.Tests;
 
 public class DesktopSmokeTests
 {
-    static string TempPng() => Path.Combine(Path.GetTempPath(), "game-tests", $"shot-{Guid.NewGuid():N}.png");
+    static string TempPng() => TestShots.In($"shot-{Guid.NewGuid():N}.png");
 
     [WindowFact]
     public void The_smoke_scene_renders_to_a_png_with_the_label_drawn()
@@ -91,7 +91,7 @@ public class DesktopSmokeTests
     [Fact]
     public void A_screenshot_path_that_cannot_be_written_exits_2_before_the_run_and_makes_no_folder()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "game-tests", $"shots-{Guid.NewGuid():N}");
+        var folder = TestShots.In($"shots-{Guid.NewGuid():N}");
         Directory.CreateDirectory(folder);
         var missing = Path.Combine(folder, "missing", "deeper");
         foreach (var (path, says) in new[] { (folder, "is a folder"), (folder + "/", "is a folder"), (Path.Combine(missing, "shot.png"), "does not exist") })
@@ -112,7 +112,7 @@ public class DesktopSmokeTests
     [Fact]
     public void A_broken_map_stops_a_headless_match_with_code_2_and_the_files_error()
     {
-        var content = Path.Combine(Path.GetTempPath(), "game-tests", $"content-{Guid.NewGuid():N}");
+        var content = TestShots.In($"content-{Guid.NewGuid():N}");
         foreach (var folder in new[] { "data", "maps", "fonts" })
         {
             Directory.CreateDirectory(Path.Combine(content, folder));

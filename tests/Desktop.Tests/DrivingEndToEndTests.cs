@@ -11,11 +11,11 @@ namespace Desktop.Tests;
 /// <summary>
 /// The arena opened from the game's registry in a window: once the player stands in the match it is put beside
 /// the south car, a scripted keyboard gets in (E), drives east along the south wall (W) for 3 s, pulls the hand
-/// brake (Space) and gets out (E). Shots from the driver's seat are kept in /tmp/game-tests/drive-*.png to be looked at.
+/// brake (Space) and gets out (E). Shots from the driver's seat are kept in the run's shot folder (TestShots): drive-*.png to be looked at.
 /// </summary>
 public sealed class DrivingEndToEndTests(ITestOutputHelper output) : IDisposable
 {
-    public static string Shot(string moment) => Path.Combine(Path.GetTempPath(), "game-tests", $"drive-{moment}.png");
+    public static string Shot(string moment) => TestShots.In($"drive-{moment}.png");
 
     public void Dispose() => ArenaInWindow.Clear();
 

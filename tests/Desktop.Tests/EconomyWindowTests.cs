@@ -11,7 +11,7 @@ namespace Desktop.Tests;
 /// <summary>
 /// The menu scene's economy in a window, as a guest: the home window with the currency bar and the level badge,
 /// a recharge with its flying coins, the shop, a checkout and its purchase, the coin packs and the levels window.
-/// Shots of each step are kept in /tmp/game-tests/lobby-economy-*.png.
+/// Shots of each step are kept in the run's shot folder (TestShots): lobby-economy-*.png.
 /// </summary>
 public sealed class EconomyWindowTests(ITestOutputHelper output)
 {

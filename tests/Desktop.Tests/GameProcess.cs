@@ -52,7 +52,8 @@ public static class GameProcess
     static Result RunProgram(string dll, string contentRoot, IReadOnlyDictionary<string, string>? environment, bool window, string[] args, TimeSpan? limit = null)
     {
         // Tests write their screenshots here, and the game makes no folders for them.
-        Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "game-tests"));
+        Directory.CreateDirectory(TestShots.Folder);
+        if (window) DisplayHold.Ensure();
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && !HasDisplay)
         {

@@ -11,7 +11,7 @@ namespace Desktop.Tests;
 /// <summary>
 /// What a guest meets in the menu, in a window: the profile tab with the numbers kept on this computer, the shop
 /// covered by its lock screen (the shop set to sell to accounts only), the shop's banner, and a locked room of the
-/// list whose password prompt refuses a wrong password, then the list's own create-room window with its password. Shots are kept in /tmp/game-tests/lobby-guest-*.png.
+/// list whose password prompt refuses a wrong password, then the list's own create-room window with its password. Shots are kept in the run's shot folder (TestShots): lobby-guest-*.png.
 /// </summary>
 public sealed class GuestMenuWindowTests(ITestOutputHelper output)
 {

@@ -7,7 +7,7 @@ public class HudScreenshotTests
 {
     static PngImage Shot(string scene, int width, int height, int frames = 40)
     {
-        var png = Path.Combine(Path.GetTempPath(), "game-tests", $"hud-{scene}-{height}-{Guid.NewGuid():N}.png");
+        var png = TestShots.In($"hud-{scene}-{height}-{Guid.NewGuid():N}.png");
         Directory.CreateDirectory(Path.GetDirectoryName(png)!);
         var run = GameProcess.RunProgram(GameProcess.HudDemoDll, true, "--scene", scene, "--frames", frames.ToString(), "--fixed-dt", "0.0166667", "--seed", "1",
             "--width", width.ToString(), "--height", height.ToString(), "--screenshot", png);

@@ -14,7 +14,7 @@ namespace Desktop.Tests;
 /// <summary>
 /// The lobby chat in the menu scene, in a window: a guest reaches the home window, two other players chat in
 /// the lobby channel (one with markup in its text), the guest opens the chat, writes, asks for the help and
-/// floods. Shots: /tmp/game-tests/lobby-chat.png (messages and help) and lobby-chat-flood.png (the refusal).
+/// floods. Shots: the run's shot folder (TestShots): lobby-chat.png (messages and help) and lobby-chat-flood.png (the refusal).
 /// </summary>
 public sealed class LobbyChatWindowTests(ITestOutputHelper output) : IDisposable
 {

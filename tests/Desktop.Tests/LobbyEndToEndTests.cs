@@ -17,7 +17,7 @@ namespace Desktop.Tests;
 /// it from the room list, both wait in
 /// the waiting room and both follow the host's start into the room's match. Each game is played by the driver the
 /// test loads into it (a scripted mouse on the real windows); shots of each stage are kept in
-/// /tmp/game-tests/e2e-{process}/{host,join}-*.png (one folder a test run, so runs side by side keep their own).
+/// the run's shot folder (TestShots) under e2e/{host,join}-*.png.
 /// </summary>
 public sealed partial class LobbyEndToEndTests(ITestOutputHelper output) : IDisposable
 {
@@ -25,7 +25,7 @@ public sealed partial class LobbyEndToEndTests(ITestOutputHelper output) : IDisp
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "game-tests", $"e2e-{Environment.ProcessId}");
+    static readonly string ShotFolder = TestShots.In("e2e");
 
     public static string Shot(string role, string moment) => Path.Combine(ShotFolder, $"{role}-{moment}.png");
 

@@ -12,7 +12,7 @@ namespace Desktop.Tests;
 /// The menu scene's matchmaking and friend panels in a window: a guest with two friends (one online in a room,
 /// one offline) opens the friend panel and its add box, then the public mode cards, then the searching window
 /// beside the collapsed friend panel. Shots are kept in
-/// /tmp/game-tests/lobby-friends.png, lobby-matchmaking.png and lobby-searching.png.
+/// the run's shot folder (TestShots): lobby-friends.png, lobby-matchmaking.png and lobby-searching.png.
 /// </summary>
 public sealed class LobbyPanelsWindowTests(ITestOutputHelper output)
 {

@@ -10,7 +10,7 @@ namespace Desktop.Tests;
 /// <summary>
 /// The menu scene in a window with a second player on the same relay: the guest names itself, reaches the home
 /// window, sees the other player's room in the list, joins it into the waiting room, and follows the master's
-/// start into the match of the room's map. Shots of each step are kept in /tmp/game-tests/lobby-*.png.
+/// start into the match of the room's map. Shots of each step are kept in the run's shot folder (TestShots): lobby-*.png.
 /// </summary>
 public sealed class LobbyWindowTests(ITestOutputHelper output)
 {

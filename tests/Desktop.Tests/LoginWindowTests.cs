@@ -31,7 +31,7 @@ public class LoginWindowTests
         };
         foreach (var (scene, top, bottom, look) in cases)
         {
-            var png = Path.Combine(Path.GetTempPath(), "game-tests", $"{scene}-{Guid.NewGuid():N}.png");
+            var png = TestShots.In($"{scene}-{Guid.NewGuid():N}.png");
             var run = GameProcess.RunProgram(GameProcess.LoginDemoDll, true, "--scene", scene, "--frames", "90", "--fixed-dt", "0.0166667", "--screenshot", png);
             Assert.True(run.ExitCode == 0, run.Output);
             var img = PngImage.Load(png);

@@ -12,11 +12,11 @@ namespace Desktop.Tests;
 /// <summary>
 /// The arena opened from the game's own registry in a window, as a player starts it: once the local player
 /// stands in the match, a scripted keyboard and mouse walk forward 2 s, turn onto the nearest bot and, once the
-/// round runs, hold fire 3 s (a sniper aims and is pressed again each half second); shots leave the magazine, the HUD count follows and bots are hit. Shots at the walk, mid-fire and the end are kept in /tmp/game-tests/match-*.png to be looked at.
+/// round runs, hold fire 3 s (a sniper aims and is pressed again each half second); shots leave the magazine, the HUD count follows and bots are hit. Shots at the walk, mid-fire and the end are kept in the run's shot folder (TestShots): match-*.png to be looked at.
 /// </summary>
 public sealed class MatchEndToEndTests(ITestOutputHelper output) : IDisposable
 {
-    public static string Shot(string moment) => Path.Combine(Path.GetTempPath(), "game-tests", $"match-{moment}.png");
+    public static string Shot(string moment) => TestShots.In($"match-{moment}.png");
 
     /// <summary>The default class's shots keep the plain names; another class's are named after it.</summary>
     static string ShotPrefix(PlayerClass playerClass) => playerClass == PlayerClass.Assault ? "" : playerClass.ToString().ToLowerInvariant() + "-";

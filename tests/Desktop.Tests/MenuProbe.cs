@@ -10,7 +10,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// Walks the menu scene in a window one step at a time, taking screenshots on the way (kept in
-/// /tmp/game-tests/lobby-*.png). A test makes one through <see cref="GuestMenu"/>, which signs a guest in first, or
+/// the run's shot folder (TestShots): lobby-*.png). A test makes one through <see cref="GuestMenu"/>, which signs a guest in first, or
 /// runs one with <see cref="Run"/>, with another player on the same relay serviced every frame; such a probe names
 /// its steps in <see cref="Act"/>.
 /// </summary>
@@ -22,7 +22,7 @@ public abstract class MenuProbe : Behaviour
     protected int wait;
     int maxFrames = int.MaxValue;
 
-    public static string Shot(string moment) => Path.Combine(Path.GetTempPath(), "game-tests", $"lobby-{moment}.png");
+    public static string Shot(string moment) => TestShots.In($"lobby-{moment}.png");
 
     protected override void Awake() => DontDestroyOnLoad(gameObject);
 

@@ -8,7 +8,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The menu's profile, ranking, reserved-name password, create-room options, the waiting room's spectator choice
-/// and the match it leads to, in a window. Shots are kept in /tmp/game-tests/lobby-reach-*.png.
+/// and the match it leads to, in a window. Shots are kept in the run's shot folder (TestShots): lobby-reach-*.png.
 /// </summary>
 public sealed class MenuReachWindowTests(ITestOutputHelper output)
 {

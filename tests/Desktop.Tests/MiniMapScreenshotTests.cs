@@ -10,11 +10,11 @@ namespace Desktop.Tests;
 /// <summary>
 /// The arena's minimap in a window: the small map from the arena's picture with its grid; then M opens the full
 /// map, a click on it marks a place and the map flashes for a hit. Shots are kept in
-/// /tmp/game-tests/minimap-*.png to be looked at.
+/// the run's shot folder (TestShots): minimap-*.png to be looked at.
 /// </summary>
 public sealed class MiniMapScreenshotTests(ITestOutputHelper output) : IDisposable
 {
-    public static string Shot(string moment) => Path.Combine(Path.GetTempPath(), "game-tests", $"minimap-{moment}.png");
+    public static string Shot(string moment) => TestShots.In($"minimap-{moment}.png");
 
     public void Dispose() => ArenaInWindow.Clear();
 

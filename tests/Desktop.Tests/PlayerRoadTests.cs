@@ -12,7 +12,7 @@ namespace Desktop.Tests;
 /// log, sign-in, the lobby, SINGLE PLAYER against bots fought to the end screen (a 30 s round), the lobby with the
 /// rewards, a weapon bought in the shop, that weapon put into the class's loadout and saved, a second match fought
 /// with it in hand, and the sign-out. The scripted player inside the game keeps a shot of every screen in
-/// /tmp/game-tests/road-*.png; afterwards the game's own backend file holds both matches, the purchase and the
+/// the run's shot folder (TestShots): road-*.png; afterwards the game's own backend file holds both matches, the purchase and the
 /// loadout in the new account.
 /// </summary>
 public sealed class PlayerRoadTests(ITestOutputHelper output) : IDisposable
@@ -22,7 +22,7 @@ public sealed class PlayerRoadTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    public static string Shot(string moment) => Path.Combine(Path.GetTempPath(), "game-tests", $"road-{moment}.png");
+    public static string Shot(string moment) => TestShots.In($"road-{moment}.png");
 
     /// <summary>The screens of the road in the order a player meets them.</summary>
     public static readonly string[] Screens =

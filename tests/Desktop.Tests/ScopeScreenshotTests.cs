@@ -7,12 +7,12 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The two scopes drawn for real: the sniper held and aimed (the full-screen scope), and the second sniper aimed
-/// (the live lens with the vignette). The pictures stay in the temporary folder's game-tests, to be looked at.
+/// (the live lens with the vignette). The pictures stay in the run's shot folder (TestShots), to be looked at.
 /// </summary>
 public class ScopeScreenshotTests
 {
     const int W = 800, H = 600;
-    static readonly string Dir = Path.Combine(Path.GetTempPath(), "game-tests");
+    static readonly string Dir = TestShots.Folder;
 
     static PngImage Shoot(string weapon, zq_WeaponPreviewScene.Action action, int frames)
     {

@@ -4,7 +4,7 @@ namespace Desktop.Tests;
 
 public class ShellDesktopTests
 {
-    static string TempPng() => Path.Combine(Path.GetTempPath(), "game-tests", $"shell-{Guid.NewGuid():N}.png");
+    static string TempPng() => TestShots.In($"shell-{Guid.NewGuid():N}.png");
 
     static int Colours(PngImage img)
     {

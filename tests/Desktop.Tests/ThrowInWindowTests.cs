@@ -13,7 +13,7 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class ThrowInWindowTests(ITestOutputHelper output) : IDisposable
 {
-    public static string Shot(string moment) => Path.Combine(Path.GetTempPath(), "game-tests", $"throw-{moment}.png");
+    public static string Shot(string moment) => TestShots.In($"throw-{moment}.png");
 
     public void Dispose() => ArenaInWindow.Clear();
 

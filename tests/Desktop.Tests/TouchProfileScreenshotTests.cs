@@ -8,7 +8,7 @@ public class TouchProfileScreenshotTests
     [WindowFact]
     public void The_touch_profile_draws_the_stick_and_the_fire_button_in_a_match()
     {
-        var png = Path.Combine(Path.GetTempPath(), "game-tests", $"touch-{Guid.NewGuid():N}.png");
+        var png = TestShots.In($"touch-{Guid.NewGuid():N}.png");
         Directory.CreateDirectory(Path.GetDirectoryName(png)!);
         var run = GameProcess.Run(true, "--scene", "arena", "--touch", "--frames", "400", "--fixed-dt", "0.0166667", "--seed", "5",
             "--width", "1280", "--height", "720", "--screenshot", png);
@@ -25,7 +25,7 @@ public class TouchProfileScreenshotTests
         }
         Assert.True(red > 500, $"fire button: {red} red pixels");
         Assert.True(pale > 500, $"stick knob: {pale} pale pixels");
-        File.Copy(png, Path.Combine(Path.GetTempPath(), "game-tests", "touch-profile-latest.png"), true);
+        File.Copy(png, TestShots.In("touch-profile-latest.png"), true);
         File.Delete(png);
     }
 }

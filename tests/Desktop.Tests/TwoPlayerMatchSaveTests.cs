@@ -29,6 +29,7 @@ public sealed class TwoPlayerMatchSaveTests(ITestOutputHelper output) : IDisposa
             ["GAME_DRIVER_PASSWORD"] = "secret1",
             ["GAME_DRIVER_ROUND"] = RoundSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["XDG_DATA_HOME"] = Directory.CreateDirectory(Path.Combine(folder, role)).FullName,
+            ["GAME_DRIVER_SHOTS"] = TestShots.In("match-save-" + role),
         };
         return GameProcess.RunWithContent(GameProcess.ContentRoot(), environment, false,
             "--headless", "--relay", $"127.0.0.1:{relayPort}", "--backend", scripts);

@@ -12,7 +12,7 @@ public class UiSampleWindowTests
     [WindowFact]
     public void The_sample_window_draws_its_panel_rows_buttons_and_text()
     {
-        var png = Path.Combine(Path.GetTempPath(), "game-tests", $"ui-{Guid.NewGuid():N}.png");
+        var png = TestShots.In($"ui-{Guid.NewGuid():N}.png");
         Directory.CreateDirectory(Path.GetDirectoryName(png)!);
         var run = GameProcess.Run(true, "--scene", UiSampleScene.Name, "--frames", "10", "--screenshot", png,
             "--width", W.ToString(), "--height", H.ToString(), "--fixed-dt", "0.0166667", "--seed", "1");

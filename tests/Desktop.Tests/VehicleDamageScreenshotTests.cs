@@ -12,11 +12,11 @@ namespace Desktop.Tests;
 /// <summary>
 /// The arena in a window: the player gets into the south car and it is shot to a quarter of its health (smoke,
 /// the vehicle panel, seen through the vehicle camera); the player gets out, steps back and the last shot blows
-/// it up. Shots are kept in /tmp/game-tests/vehicle-*.png to be looked at.
+/// it up. Shots are kept in the run's shot folder (TestShots): vehicle-*.png to be looked at.
 /// </summary>
 public sealed class VehicleDamageScreenshotTests(ITestOutputHelper output) : IDisposable
 {
-    public static string Shot(string moment) => Path.Combine(Path.GetTempPath(), "game-tests", $"vehicle-{moment}.png");
+    public static string Shot(string moment) => TestShots.In($"vehicle-{moment}.png");
 
     public void Dispose() => ArenaInWindow.Clear();
 

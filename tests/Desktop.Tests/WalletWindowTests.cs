@@ -9,7 +9,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The lobby with a chain deployed: a guest's home opens the wallet window on its sign-up panel (a wallet needs an
-/// account), the lobby's WALLET button opens it again after CLOSE. Shots in /tmp/game-tests/lobby-wallet-*.png.
+/// account), the lobby's WALLET button opens it again after CLOSE. Shots in the run's shot folder (TestShots): lobby-wallet-*.png.
 /// </summary>
 public sealed class WalletWindowTests(ITestOutputHelper output)
 {

@@ -18,7 +18,7 @@ public class WeaponViewTests
 
     static string Shoot(string weapon, zq_WeaponPreviewScene.Action action, int frames)
     {
-        var dir = Environment.GetEnvironmentVariable("WEAPON_SHOTS_DIR") is { Length: > 0 } keep ? keep : Path.Combine(Path.GetTempPath(), "game-tests");
+        var dir = Environment.GetEnvironmentVariable("WEAPON_SHOTS_DIR") is { Length: > 0 } keep ? keep : TestShots.Folder;
         Directory.CreateDirectory(dir);
         var png = Path.Combine(dir, zq_WeaponPreviewScene.SceneName(weapon, action) + ".png");
         int code = DesktopHost.Run(
@@ -65,7 +65,7 @@ public class WeaponViewTests
         finally
         {
             if (Environment.GetEnvironmentVariable("WEAPON_SHOTS_DIR") is not { Length: > 0 })
-                foreach (var f in Directory.GetFiles(Path.Combine(Path.GetTempPath(), "game-tests"), "weapon-*.png")) File.Delete(f);
+                foreach (var f in Directory.GetFiles(TestShots.Folder, "weapon-*.png")) File.Delete(f);
         }
     }
 
@@ -104,7 +104,11 @@ public class WeaponViewTests
         public static VirtualDisplay Ensure()
         {
             var display = new VirtualDisplay();
-            if (GameProcess.HasDisplay) return display;
+            if (GameProcess.HasDisplay)
+            {
+                DisplayHold.Ensure();
+                return display;
+            }
             var xvfb = GameProcess.XvfbRun is { } run ? Path.Combine(Path.GetDirectoryName(run)!, "Xvfb") : "Xvfb";
             for (int n = 90 + Random.Shared.Next(100); ; n++)
             {

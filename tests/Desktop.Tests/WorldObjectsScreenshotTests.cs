@@ -13,7 +13,7 @@ namespace Desktop.Tests;
 /// </summary>
 public class WorldObjectsScreenshotTests
 {
-    public static string Shot(string what) => Path.Combine(Path.GetTempPath(), "game-tests", $"arena-{what}.png");
+    public static string Shot(string what) => TestShots.In($"arena-{what}.png");
 
     static readonly Dictionary<string, (Vector3 Eye, Vector3 Target)> Views = new()
     {

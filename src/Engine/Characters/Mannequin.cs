@@ -167,38 +167,29 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
         float targetCrouch = Array.IndexOf(crouchStates, state) >= 0 ? 1f : 0f;
         crouchAmount = Mathf.MoveTowards(crouchAmount, targetCrouch, deltaTime * 4f);
 
-        ResetToRest();
-        var hips = GetBoneTransform(HumanBodyBones.Hips);
-        if (hips != null)
-        {
-            float bob = MathF.Abs(MathF.Sin(walkPhase)) * 0.03f * stride;
-            hips.localPosition = new Vector3(0f, MannequinLayout.HipsHeight - crouchDrop * crouchAmount + bob, 0f);
-        }
-        Bend(HumanBodyBones.Spine, Quaternion.AngleAxis(12f * crouchAmount + 6f * stride * MathF.Sign(forward), Vector3.UnitX));
-
-        // Legs: each foot follows a point that swings along the move direction and lifts on its forward swing.
-        var move = new Vector3(side, 0f, forward);
-        var moveDir = move.LengthSquared() > 1e-4f ? Vector3.Normalize(move) : Vector3.UnitZ;
-        float reach = MathF.Sin(maxStepAngle * Mathf.Deg2Rad) * (MannequinLayout.UpperLegLength + MannequinLayout.LowerLegLength) * stride;
-        float tuck = grounded ? 0f : 0.25f;
-        PlaceFoot(HumanBodyBones.LeftUpperLeg, HumanBodyBones.LeftLowerLeg, HumanBodyBones.LeftFoot, walkPhase, moveDir, reach, stride, tuck);
-        PlaceFoot(HumanBodyBones.RightUpperLeg, HumanBodyBones.RightLowerLeg, HumanBodyBones.RightFoot, walkPhase + MathF.PI, moveDir, reach, stride, tuck);
+        // The rest pose and the bends are worked out first and each bone written once: every write marks the
+        // bone's subtree changed, and the legs' IK below reads the world pose the writes invalidate.
+        Span<Quaternion> pose = stackalloc Quaternion[bones.Length];
+        pose.Fill(Quaternion.Identity);
+        float bob = MathF.Abs(MathF.Sin(walkPhase)) * 0.03f * stride;
+        var hipsPosition = new Vector3(0f, MannequinLayout.HipsHeight - crouchDrop * crouchAmount + bob, 0f);
+        Bend(pose, HumanBodyBones.Spine, Quaternion.AngleAxis(12f * crouchAmount + 6f * stride * MathF.Sign(forward), Vector3.UnitX));
 
         // Arms: raised to hold a weapon, else swinging against the legs.
         if (Array.IndexOf(armsRaisedStates, upper) >= 0)
         {
-            Bend(HumanBodyBones.RightUpperArm, Quaternion.AngleAxis(-80f, Vector3.UnitX));
-            Bend(HumanBodyBones.RightLowerArm, Quaternion.AngleAxis(-10f, Vector3.UnitX));
-            Bend(HumanBodyBones.LeftUpperArm, Quaternion.AngleAxis(-70f, Vector3.UnitX) * Quaternion.AngleAxis(-25f, Vector3.UnitZ));
-            Bend(HumanBodyBones.LeftLowerArm, Quaternion.AngleAxis(-30f, Vector3.UnitX));
+            Bend(pose, HumanBodyBones.RightUpperArm, Quaternion.AngleAxis(-80f, Vector3.UnitX));
+            Bend(pose, HumanBodyBones.RightLowerArm, Quaternion.AngleAxis(-10f, Vector3.UnitX));
+            Bend(pose, HumanBodyBones.LeftUpperArm, Quaternion.AngleAxis(-70f, Vector3.UnitX) * Quaternion.AngleAxis(-25f, Vector3.UnitZ));
+            Bend(pose, HumanBodyBones.LeftLowerArm, Quaternion.AngleAxis(-30f, Vector3.UnitX));
         }
         else
         {
             float swing = MathF.Sin(walkPhase) * 30f * stride;
-            Bend(HumanBodyBones.LeftUpperArm, Quaternion.AngleAxis(swing, Vector3.UnitX) * Quaternion.AngleAxis(-6f, Vector3.UnitZ));
-            Bend(HumanBodyBones.RightUpperArm, Quaternion.AngleAxis(-swing, Vector3.UnitX) * Quaternion.AngleAxis(6f, Vector3.UnitZ));
-            Bend(HumanBodyBones.LeftLowerArm, Quaternion.AngleAxis(-15f - 20f * stride, Vector3.UnitX));
-            Bend(HumanBodyBones.RightLowerArm, Quaternion.AngleAxis(-15f - 20f * stride, Vector3.UnitX));
+            Bend(pose, HumanBodyBones.LeftUpperArm, Quaternion.AngleAxis(swing, Vector3.UnitX) * Quaternion.AngleAxis(-6f, Vector3.UnitZ));
+            Bend(pose, HumanBodyBones.RightUpperArm, Quaternion.AngleAxis(-swing, Vector3.UnitX) * Quaternion.AngleAxis(6f, Vector3.UnitZ));
+            Bend(pose, HumanBodyBones.LeftLowerArm, Quaternion.AngleAxis(-15f - 20f * stride, Vector3.UnitX));
+            Bend(pose, HumanBodyBones.RightLowerArm, Quaternion.AngleAxis(-15f - 20f * stride, Vector3.UnitX));
         }
 
         // Hit reaction: the upper body twists away from the side that was hit, out and back over the state.
@@ -209,31 +200,42 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
             if (side01 != 0f && hit.normalizedTime < 1f)
             {
                 float w = MathF.Sin(MathF.PI * Mathf.Clamp01(hit.normalizedTime));
-                Bend(HumanBodyBones.Chest, Quaternion.AngleAxis(-25f * side01 * w, Vector3.UnitY) * Quaternion.AngleAxis(-10f * w, Vector3.UnitX));
+                Bend(pose, HumanBodyBones.Chest, Quaternion.AngleAxis(-25f * side01 * w, Vector3.UnitY) * Quaternion.AngleAxis(-10f * w, Vector3.UnitX));
             }
         }
         if (fireLayer >= 0 && fireLayer < animator.layerCount)
         {
             var fire = animator.GetCurrentAnimatorStateInfo(fireLayer);
             if (fire.name.EndsWith(fireStateSuffix, StringComparison.Ordinal) && fire.normalizedTime < 1f)
-                Bend(HumanBodyBones.Chest, Quaternion.AngleAxis(-6f * MathF.Sin(MathF.PI * fire.normalizedTime), Vector3.UnitX));
+                Bend(pose, HumanBodyBones.Chest, Quaternion.AngleAxis(-6f * MathF.Sin(MathF.PI * fire.normalizedTime), Vector3.UnitX));
         }
+        WritePose(pose, hipsPosition);
+
+        // Legs: each foot follows a point that swings along the move direction and lifts on its forward swing.
+        // The bends above touch no leg nor any bone above one, so the legs see the pose they always saw.
+        var move = new Vector3(side, 0f, forward);
+        var moveDir = move.LengthSquared() > 1e-4f ? Vector3.Normalize(move) : Vector3.UnitZ;
+        float reach = MathF.Sin(maxStepAngle * Mathf.Deg2Rad) * (MannequinLayout.UpperLegLength + MannequinLayout.LowerLegLength) * stride;
+        float tuck = grounded ? 0f : 0.25f;
+        PlaceFoot(HumanBodyBones.LeftUpperLeg, HumanBodyBones.LeftLowerLeg, HumanBodyBones.LeftFoot, walkPhase, moveDir, reach, stride, tuck);
+        PlaceFoot(HumanBodyBones.RightUpperLeg, HumanBodyBones.RightLowerLeg, HumanBodyBones.RightFoot, walkPhase + MathF.PI, moveDir, reach, stride, tuck);
     }
 
-    void ResetToRest()
+    /// <summary>Puts every bone at its joint with the worked-out rotation (the hips at their own height), one write each.</summary>
+    void WritePose(ReadOnlySpan<Quaternion> pose, Vector3 hipsPosition)
     {
         foreach (var spec in MannequinLayout.Bones)
         {
             var t = bones[(int)spec.Bone];
             if (t is null || !t) continue;
-            t.localPosition = spec.Joint;
-            t.localRotation = Quaternion.Identity;
+            t.SetLocalPose(spec.Bone == HumanBodyBones.Hips ? hipsPosition : spec.Joint, pose[(int)spec.Bone]);
         }
     }
 
-    void Bend(HumanBodyBones bone, Quaternion local)
+    // Normalised as the rotation setter would, so the bone ends where bending it in place left it.
+    void Bend(Span<Quaternion> pose, HumanBodyBones bone, Quaternion local)
     {
-        if (GetBoneTransform(bone) is { } t) t.localRotation = local * t.localRotation;
+        if (GetBoneTransform(bone) is not null) pose[(int)bone] = Quaternion.Normalize(local * pose[(int)bone]);
     }
 
     void PlaceFoot(HumanBodyBones upper, HumanBodyBones lower, HumanBodyBones foot, float phase, Vector3 moveDir, float reach, float stride, float tuck)

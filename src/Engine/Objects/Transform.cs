@@ -19,11 +19,14 @@ public class Transform : Component
     List<Transform> childList = NoChildren;
     static readonly List<Transform> NoChildren = new(0);
 
-    // Only the forward matrix is kept: a body has dozens of transforms, and few are ever asked the way back.
     bool worldDirty = true;
     Quaternion worldRot = Quaternion.Identity;
     Vector3 worldScl = Vector3.One;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
+    // The way back is inverted only when asked, then kept until the world matrix changes: a body's IK asks it
+    // of the same transform several times a frame.
+    bool inverseValid;
+    Matrix4x4 worldToLocal = Matrix4x4.Identity;
 
     /// <summary>Set whenever the pose changes; readers may clear it.</summary>
     public bool hasChanged { get; set; } = true;
@@ -82,6 +85,17 @@ public class Transform : Component
     public Vector3 localScale { get => localScl; set { localScl = value; Changed(); } }
     public Vector3 localEulerAngles { get => localRot.eulerAngles; set => localRotation = Quaternion.Euler(value); }
 
+    /// <summary>
+    /// Sets the local position and a rotation the caller has already normalised, as one change: a posed bone is
+    /// written once a frame rather than once per part.
+    /// </summary>
+    internal void SetLocalPose(Vector3 position, Quaternion normalizedRotation)
+    {
+        localPos = position;
+        localRot = normalizedRotation;
+        Changed();
+    }
+
     // World pose ------------------------------------------------------------------------------------------
 
     public Vector3 position
@@ -117,7 +131,12 @@ public class Transform : Component
         get
         {
             EnsureWorld();
-            return Matrix4x4.Invert(localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+            if (!inverseValid)
+            {
+                worldToLocal = Matrix4x4.Invert(localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+                inverseValid = true;
+            }
+            return worldToLocal;
         }
     }
 
@@ -279,11 +298,15 @@ public class Transform : Component
         }
         else
         {
-            localToWorld = local * parentTransform.localToWorldMatrix;
-            worldRot = Quaternion.Normalize(parentTransform.rotation * localRot);
-            worldScl = parentTransform.lossyScale * localScl;
+            // The parent is brought up to date once, then read directly.
+            var p = parentTransform;
+            p.EnsureWorld();
+            localToWorld = local * p.localToWorld;
+            worldRot = Quaternion.Normalize(p.worldRot * localRot);
+            worldScl = p.worldScl * localScl;
         }
         worldDirty = false;
+        inverseValid = false;
     }
 
     /// <summary>

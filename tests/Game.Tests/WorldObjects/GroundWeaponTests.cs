@@ -190,6 +190,9 @@ public sealed class GroundWeaponTests : IDisposable
         rig.Match.Run(Guns(2).PickUpTime + 0.5);
         var onA = OnGround(0, "PickUp_AK47A");
         rig.Match.Run(5);
+        // Where it lies on the master's screen when D enters. Read it now: all clients share one physics world
+        // here, so D's copy appears inside A's own and may knock it (by an amount the last bits decide).
+        var lyingAt = onA.transform.position;
 
         rig.Join("D");
         rig.Match.Run(0.5);
@@ -198,7 +201,7 @@ public sealed class GroundWeaponTests : IDisposable
         var late = OnGround(3, "PickUp_AK47A");
         Assert.Equal(onA.name, late.name);
         Assert.Equal((250, 7), (late.Ammunition.Clips, late.Ammunition.Bullets));
-        Assert.True(Vector3.Distance(onA.transform.position, late.transform.position) < 0.5f, $"{onA.transform.position} vs {late.transform.position}");
+        Assert.True(Vector3.Distance(lyingAt, late.transform.position) < 0.01f, $"{lyingAt} vs {late.transform.position}");
         // The weapon C dropped to make room stays for the newcomer too.
         Assert.False(OnGround(3, "PickUp_AK47C").AutoDestroy);
         // The death drop goes for the newcomer when it goes for the others.
