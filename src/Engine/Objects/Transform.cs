@@ -63,6 +63,7 @@ public class Transform : Component
     {
         base.ResetEngineState();
         parentTransform = null;
+        HierarchyChanged();
         // Still the template's list here: the copy gets room for as many children.
         childList = childList.Count == 0 ? NoChildren : new List<Transform>(childList.Count);
         worldDirty = true;
@@ -77,6 +78,7 @@ public class Transform : Component
         hasChanged = o.hasChanged;
         poseStamp = o.poseStamp;
         parentTransform = null;
+        HierarchyChanged();
         // The list this copy already has is kept for the children it gets back.
         if (!ReferenceEquals(childList, NoChildren)) childList.Clear();
         worldDirty = true;
@@ -242,7 +244,20 @@ public class Transform : Component
 
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
-    internal void LinkParent(Transform? p) => parentTransform = p;
+    internal void LinkParent(Transform? p)
+    {
+        parentTransform = p;
+        HierarchyChanged();
+    }
+
+    /// <summary>
+    /// Counts changes of any transform's parent, in every world: what caches a fact about the hierarchy (a collider
+    /// group's members all under its object) checks it again only after this moved.
+    /// </summary>
+    internal static int HierarchyStamp => Volatile.Read(ref hierarchyStamp);
+    static int hierarchyStamp;
+
+    static void HierarchyChanged() => Interlocked.Increment(ref hierarchyStamp);
 
     public int GetSiblingIndex() => parentTransform?.childList.IndexOf(this) ?? World.Current.RootIndex(gameObject);
 

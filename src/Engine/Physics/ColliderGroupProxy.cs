@@ -34,9 +34,33 @@ internal sealed class ColliderGroupProxy : IDynamicTreeProxy
     public JVector Velocity => JVector.Zero;
     public JBoundingBox WorldBoundingBox => held;
 
+    // Whether every member is still under the group's object, as of a count of the hierarchy's changes.
+    bool underKnown, allUnder;
+    int underStamp;
+
+    /// <summary>
+    /// Whether every member is under the group's object: a query that leaves out that object's subtree may then
+    /// pass the whole group by (a member moved out from under it is tested as any collider).
+    /// </summary>
+    public bool MembersUnderOwner()
+    {
+        int stamp = Transform.HierarchyStamp;
+        if (underKnown && underStamp == stamp) return allUnder;
+        var root = owner!.transform;
+        bool all = true;
+        for (int i = 0; i < members.Count && all; i++) all = members[i].transform.IsChildOf(root);
+        allUnder = all;
+        underStamp = stamp;
+        underKnown = true;
+        return all;
+    }
+
+    public void MembersChanged() => underKnown = false;
+
     /// <summary>Made ready for another group.</summary>
     public void Clear()
     {
+        underKnown = false;
         owner = null;
         members.Clear();
         nonBones = 0;

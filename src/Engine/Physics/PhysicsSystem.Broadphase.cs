@@ -9,6 +9,8 @@ internal interface ITreeVisitor
 {
     bool Enter(Vector3 min, Vector3 max);
     void Leaf(Collider collider, int triangle);
+    /// <summary>Everything under it is left out by the query (a caster's own body); null when nothing is.</summary>
+    Transform? IgnoreRoot { get; }
 }
 
 /// <summary>Which colliders a query may report.</summary>
@@ -21,6 +23,8 @@ internal readonly struct QueryFilter(int layerMask, bool hitTriggers, Transform?
         if ((layerMask & (1 << (c.gameObject.layer & 31))) == 0) return false;
         return ignoreRoot is null || !c.transform.IsChildOf(ignoreRoot);
     }
+
+    public Transform? IgnoreRoot => ignoreRoot;
 }
 
 // Walking Jitter's dynamic tree, which already holds a proxy for every collider shape (one per triangle of
@@ -37,6 +41,11 @@ internal sealed partial class PhysicsSystem
         var nodes = tree.Nodes;
         int sp = 0;
         stack[sp++] = root;
+        // A caster's own hit boxes are left out a group at a time; the last group's answer serves its members met
+        // one by one in the tree (an open group).
+        var ignoreRoot = visitor.IgnoreRoot;
+        ColliderGroupProxy? lastGroup = null;
+        bool lastIgnored = false;
         while (sp > 0)
         {
             int i = stack[--sp];
@@ -46,8 +55,13 @@ internal sealed partial class PhysicsSystem
             {
                 int tri = -1;
                 var c = node.Proxy is { } proxy ? Owner(proxy, out tri) : null;
-                if (c != null && c.physicsId != 0) visitor.Leaf(c, tri);
-                else if (node.Proxy is ColliderGroupProxy group) VisitMembers(group, ref visitor);
+                if (c != null && c.physicsId != 0)
+                {
+                    if (ignoreRoot is null || c.group is not { } member || !Ignores(ignoreRoot, member, ref lastGroup, ref lastIgnored))
+                        visitor.Leaf(c, tri);
+                }
+                else if (node.Proxy is ColliderGroupProxy group && (ignoreRoot is null || !Ignores(ignoreRoot, group, ref lastGroup, ref lastIgnored)))
+                    VisitMembers(group, ref visitor);
                 continue;
             }
             if (sp + 2 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
@@ -135,5 +149,6 @@ internal sealed partial class PhysicsSystem
     {
         public readonly bool Enter(Vector3 bMin, Vector3 bMax) => BoxesOverlap(min, max, bMin, bMax);
         public readonly void Leaf(Collider collider, int triangle) => into.Add((collider, triangle));
+        public readonly Transform? IgnoreRoot => null;
     }
 }

@@ -100,6 +100,7 @@ internal sealed partial class PhysicsSystem
     {
         c.group = g;
         g.members.Add(c);
+        g.MembersChanged();
         if (!c.isBone) g.nonBones++;
         if (!g.inTree)
         {
@@ -118,6 +119,7 @@ internal sealed partial class PhysicsSystem
         if (c.outOfTree) PutBackInTree(c);
         c.group = null;
         g.members.Remove(c);
+        g.MembersChanged();
         if (!c.isBone) g.nonBones--;
         if (g.members.Count == 0 && g.inTree)
         {
@@ -259,6 +261,14 @@ internal sealed partial class PhysicsSystem
         if (c is { isBone: true } && g.nonBones == 0) return false;
         g.nearStep = stepCount;
         return true;
+    }
+
+    /// <summary>Whether a query that leaves out everything under <paramref name="ignoreRoot"/> leaves out the whole group.</summary>
+    static bool Ignores(Transform ignoreRoot, ColliderGroupProxy g, ref ColliderGroupProxy? last, ref bool lastAnswer)
+    {
+        if (g == last) return lastAnswer;
+        last = g;
+        return lastAnswer = g.owner is { } owner && owner.transform.IsChildOf(ignoreRoot) && g.MembersUnderOwner();
     }
 
     /// <summary>A query reached a group's box: it goes on to the members out of the tree, each by its own bounds.</summary>

@@ -10,6 +10,7 @@ namespace Engine;
 
 internal struct RayNearest(Vector3 origin, Vector3 direction, float maxDistance, QueryFilter filter) : ITreeVisitor
 {
+    public readonly Transform? IgnoreRoot => filter.IgnoreRoot;
     readonly Vector3 invD = Vector3.One / direction;
     public float Best = maxDistance;
     public RaycastHit Hit;
@@ -30,6 +31,7 @@ internal struct RayNearest(Vector3 origin, Vector3 direction, float maxDistance,
 /// <summary>Every collider along a ray, nearest first, one hit per collider, at most the buffer's length.</summary>
 internal struct RayAll(Vector3 origin, Vector3 direction, float maxDistance, QueryFilter filter, RaycastHit[] results) : ITreeVisitor
 {
+    public readonly Transform? IgnoreRoot => filter.IgnoreRoot;
     readonly Vector3 invD = Vector3.One / direction;
     public int Count;
 
@@ -49,6 +51,7 @@ internal struct RayAll(Vector3 origin, Vector3 direction, float maxDistance, Que
 
 internal struct SphereCastNearest(Vector3 origin, float radius, Vector3 direction, float maxDistance, QueryFilter filter) : ITreeVisitor
 {
+    public readonly Transform? IgnoreRoot => filter.IgnoreRoot;
     readonly Vector3 invD = Vector3.One / direction;
     public float Best = maxDistance;
     public RaycastHit Hit;
@@ -75,6 +78,8 @@ internal struct BoxCastNearest : ITreeVisitor
     public float Best;
     public RaycastHit Hit;
     public bool Found;
+
+    public readonly Transform? IgnoreRoot => filter.IgnoreRoot;
 
     public BoxCastNearest(Vector3 center, Vector3 halfExtents, Quaternion orientation, Vector3 direction, float maxDistance, QueryFilter filter)
     {
@@ -110,6 +115,7 @@ internal struct BoxCastNearest : ITreeVisitor
 /// </summary>
 internal struct SphereOverlap(Vector3 center, float radius, QueryFilter filter, Collider[]? results) : ITreeVisitor
 {
+    public readonly Transform? IgnoreRoot => filter.IgnoreRoot;
     readonly Vector3 min = center - new Vector3(radius), max = center + new Vector3(radius);
     public int Count;
     public bool Any;

@@ -21,13 +21,36 @@ public sealed class ReflectionRpcTarget : IRpcTarget
             Total = parameters.Length;
             Types = parameters.Take(WantsInfo ? Total - 1 : Total).Select(p => p.ParameterType).ToArray();
             HasByRef = parameters.Any(p => p.ParameterType.IsByRef);
+            Call = HasByRef ? null : Compile(method, parameters);
         }
 
         public MethodInfo Method { get; }
+        /// <summary>The method as a direct call, made once: the info goes in unboxed. Null where only reflection can call it.</summary>
+        public Action<object, object?[], RpcInfo>? Call { get; }
         public Type[] Types { get; }
         public int Total { get; }
         public bool WantsInfo { get; }
         public bool HasByRef { get; }
+
+        static Action<object, object?[], RpcInfo>? Compile(MethodInfo method, ParameterInfo[] parameters)
+        {
+            if (method.DeclaringType is not { IsValueType: false } declaring || method.ContainsGenericParameters
+                || method.ReturnType != typeof(void) || parameters.Length >= DirectCalls.Makers.Length
+                || parameters.Any(p => p.ParameterType.IsPointer || p.ParameterType.IsByRefLike))
+                return null;
+            try
+            {
+                var types = new Type[parameters.Length + 1];
+                types[0] = declaring;
+                for (int i = 0; i < parameters.Length; i++) types[i + 1] = parameters[i].ParameterType;
+                var maker = DirectCalls.Makers[parameters.Length].MakeGenericMethod(types);
+                return (Action<object, object?[], RpcInfo>)maker.Invoke(null, [method])!;
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TargetInvocationException)
+            {
+                return null; // called by reflection, as before
+            }
+        }
 
         // Reflection reads the argument array only before the method starts, so one array (with its boxed
         // info) serves call after call; a call made while it is out (a nested call) gets a new one.
@@ -77,6 +100,19 @@ public sealed class ReflectionRpcTarget : IRpcTarget
             if (args[i] is null ? type.IsValueType && Nullable.GetUnderlyingType(type) is null : !type.IsInstanceOfType(args[i]))
                 throw new ArgumentException($"RPC {methodName} argument {i} should be {type.Name}, got {args[i]?.GetType().Name ?? "null"}");
         }
+        if (rpc.Call is { } direct)
+        {
+            try
+            {
+                direct(target, args, info);
+            }
+            catch (Exception e)
+            {
+                // Reported as a call by reflection reports it: the method's own exception inside.
+                throw new TargetInvocationException(e);
+            }
+            return true;
+        }
         // Reflection copies the arguments before the call, so the caller's array can be passed as it is
         // unless the method wants the info too; one that could write back through a ref gets its own.
         if (rpc.HasByRef)
@@ -119,6 +155,73 @@ public sealed class ReflectionRpcTarget : IRpcTarget
                         methods[method.Name] = new RpcMethod(method);
             MethodsByType[type] = methods;
             return methods;
+        }
+    }
+
+    /// <summary>
+    /// Turns a remote call's method into a typed delegate once, wrapped in a call that takes the checked argument array
+    /// and the call's info: each argument is cast or unboxed straight into its parameter, and a last info parameter
+    /// gets the info without boxing it. One maker per number of parameters (the info counted).
+    /// </summary>
+    private static class DirectCalls
+    {
+        public static readonly MethodInfo[] Makers = Enumerable.Range(0, 8)
+            .Select(n => typeof(DirectCalls).GetMethod($"Make{n}", BindingFlags.Static | BindingFlags.NonPublic)!).ToArray();
+
+        /// <summary>The argument at <paramref name="index"/>, or the info for the place after the last argument.</summary>
+        static A Arg<A>(object?[] args, int index, in RpcInfo info)
+        {
+            if (index < args.Length) return (A)args[index]!;
+            if (typeof(A) != typeof(RpcInfo)) throw new ArgumentException($"no argument {index}");
+            return Unsafe.As<RpcInfo, A>(ref Unsafe.AsRef(in info));
+        }
+
+        static Action<object, object?[], RpcInfo> Make0<T>(MethodInfo m) where T : class
+        {
+            var f = m.CreateDelegate<Action<T>>();
+            return (t, a, i) => f((T)t);
+        }
+
+        static Action<object, object?[], RpcInfo> Make1<T, A>(MethodInfo m) where T : class
+        {
+            var f = m.CreateDelegate<Action<T, A>>();
+            return (t, a, i) => f((T)t, Arg<A>(a, 0, i));
+        }
+
+        static Action<object, object?[], RpcInfo> Make2<T, A, B>(MethodInfo m) where T : class
+        {
+            var f = m.CreateDelegate<Action<T, A, B>>();
+            return (t, a, i) => f((T)t, Arg<A>(a, 0, i), Arg<B>(a, 1, i));
+        }
+
+        static Action<object, object?[], RpcInfo> Make3<T, A, B, C>(MethodInfo m) where T : class
+        {
+            var f = m.CreateDelegate<Action<T, A, B, C>>();
+            return (t, a, i) => f((T)t, Arg<A>(a, 0, i), Arg<B>(a, 1, i), Arg<C>(a, 2, i));
+        }
+
+        static Action<object, object?[], RpcInfo> Make4<T, A, B, C, D>(MethodInfo m) where T : class
+        {
+            var f = m.CreateDelegate<Action<T, A, B, C, D>>();
+            return (t, a, i) => f((T)t, Arg<A>(a, 0, i), Arg<B>(a, 1, i), Arg<C>(a, 2, i), Arg<D>(a, 3, i));
+        }
+
+        static Action<object, object?[], RpcInfo> Make5<T, A, B, C, D, E>(MethodInfo m) where T : class
+        {
+            var f = m.CreateDelegate<Action<T, A, B, C, D, E>>();
+            return (t, a, i) => f((T)t, Arg<A>(a, 0, i), Arg<B>(a, 1, i), Arg<C>(a, 2, i), Arg<D>(a, 3, i), Arg<E>(a, 4, i));
+        }
+
+        static Action<object, object?[], RpcInfo> Make6<T, A, B, C, D, E, F>(MethodInfo m) where T : class
+        {
+            var f = m.CreateDelegate<Action<T, A, B, C, D, E, F>>();
+            return (t, a, i) => f((T)t, Arg<A>(a, 0, i), Arg<B>(a, 1, i), Arg<C>(a, 2, i), Arg<D>(a, 3, i), Arg<E>(a, 4, i), Arg<F>(a, 5, i));
+        }
+
+        static Action<object, object?[], RpcInfo> Make7<T, A, B, C, D, E, F, G>(MethodInfo m) where T : class
+        {
+            var f = m.CreateDelegate<Action<T, A, B, C, D, E, F, G>>();
+            return (t, a, i) => f((T)t, Arg<A>(a, 0, i), Arg<B>(a, 1, i), Arg<C>(a, 2, i), Arg<D>(a, 3, i), Arg<E>(a, 4, i), Arg<F>(a, 5, i), Arg<G>(a, 6, i));
         }
     }
 }

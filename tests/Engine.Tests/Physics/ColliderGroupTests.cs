@@ -218,6 +218,54 @@ public class ColliderGroupTests
         Assert.Equal(BonesWithColliders - 1, OutOfTree);
     }
 
+    /// <summary>
+    /// A query that leaves out a root passes a whole group by at once when the group's object is under it; a box moved
+    /// out of the body (still in its group) is tested as any collider. Each with the group closed, then open.
+    /// </summary>
+    [Theory]
+    [InlineData("body", false)]
+    [InlineData("squad", false)]      // an ancestor of the body
+    [InlineData("unrelated", true)]
+    [InlineData("moved-out", true)]   // the head put under another object, the body ignored
+    public void A_query_ignoring_a_root_leaves_out_exactly_the_boxes_under_it(string ignoring, bool headHit)
+    {
+        using var scene = new PhysicsScene();
+        using var log = Log.Capture();
+        var squad = new GameObject("Squad");
+        var other = new GameObject("Other");
+        var body = Mannequin.Build(squad.transform);
+        scene.Steps(3);
+        var head = body.GetBoneCollider(HumanBodyBones.Head)!;
+        if (ignoring == "moved-out") head.transform.SetParent(other.transform, true);
+        var root = ignoring switch { "squad" => squad.transform, "unrelated" => other.transform, _ => body.transform };
+        var headAt = body.transform.position + new Vector3(0f, MannequinLayout.HeadCentreHeight, 0f);
+        var from = headAt + new Vector3(0f, 0f, -3f);
+        var touching = new Collider[32];
+
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1)
+            {
+                // A ball resting on the head opens the group: its boxes are in the tree one by one.
+                Sphere("Ball", headAt + new Vector3(0f, 0.4f, 0f), 0.1f, body: true);
+                scene.Steps(2);
+                Assert.Equal(0, OutOfTree);
+            }
+            else Assert.Equal(BonesWithColliders, OutOfTree);
+            bool rayHit = Physics.Raycast(from, Vector3.UnitZ, out var hit, 6f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, root);
+            Assert.True(headHit == (rayHit && hit.collider == head), rayHit ? hit.collider.name : "-");
+            bool castHit = Physics.SphereCast(from, 0.05f, Vector3.UnitZ, out hit, 6f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, root);
+            Assert.Equal(headHit, castHit && hit.collider == head);
+            int n = Physics.OverlapSphereNonAlloc(headAt, 0.05f, touching, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, root);
+            Assert.Equal(headHit, touching.AsSpan(0, n).Contains(head));
+            // Only the moved head can be met: every box still under the ignored body is left out.
+            n = Physics.OverlapSphereNonAlloc(body.transform.position + new Vector3(0f, 1f, 0f), 1.5f, touching, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, root);
+            int expected = ignoring switch { "unrelated" => BonesWithColliders, "moved-out" => 1, _ => 0 };
+            Assert.Equal(expected, touching.AsSpan(0, n).ToArray().Count(c => c.transform.IsChildOf(body.transform) || c == head));
+        }
+        Assert.Empty(log.Errors);
+    }
+
     [Fact]
     public void A_body_that_falls_as_a_ragdoll_is_hit_in_its_bones_where_they_lie()
     {
