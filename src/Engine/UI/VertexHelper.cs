@@ -12,6 +12,9 @@ public sealed class VertexHelper
 
     public void Clear() => stream.Clear();
 
+    /// <summary>Makes room for this many quads at once, rather than doubling up to them.</summary>
+    public void ReserveQuads(int quads) => stream.EnsureCapacity(quads * 6);
+
     /// <summary>Copies the triangle stream into <paramref name="output"/>.</summary>
     public void GetUIVertexStream(List<UIVertex> output)
     {

@@ -50,6 +50,8 @@ public sealed class TextLayout
         lines.Clear();
         width = height = 0f;
         text ??= "";
+        // One glyph per source character: sized once instead of doubled up to it.
+        glyphs.EnsureCapacity(text.Length);
         var font = s.font ?? Font.Default;
         Style(text, s);
         BreakLines(s, font);
