@@ -32,6 +32,8 @@ public sealed partial class NavGrid
     readonly LinkStep[] steps;
     // How far the floor of a node's cell rises or falls from its centre height towards its neighbours, at most.
     readonly float[] heightSpread;
+    // For each column, how many rings of columns round it hold no floor (0 for a column with one).
+    readonly int[] emptyRings;
 
     NavGrid(NavGridSettings settings, float originX, float originZ, int width, int depth, int[] columnStart, float[] nodeY)
     {
@@ -58,6 +60,7 @@ public sealed partial class NavGrid
         links = BuildLinks();
         steps = BuildSteps();
         heightSpread = BuildHeightSpread();
+        emptyRings = BuildEmptyRings();
         region = BuildRegions();
         marks = new SearchMark[nodeY.Length];
         heap = new HeapEntry[nodeY.Length + 16];
@@ -174,6 +177,33 @@ public sealed partial class NavGrid
         return result;
     }
 
+    /// <summary>Each column's distance in columns (the larger of the two axes) to the nearest column with a floor.</summary>
+    int[] BuildEmptyRings()
+    {
+        var result = new int[width * depth];
+        var queue = new Queue<int>();
+        for (int c = 0; c < result.Length; c++)
+        {
+            if (columnStart[c] < columnStart[c + 1]) queue.Enqueue(c);
+            else result[c] = int.MaxValue;
+        }
+        if (queue.Count == 0) Array.Fill(result, 0);
+        while (queue.Count > 0)
+        {
+            int c = queue.Dequeue(), x = c % width, z = c / width;
+            for (int d = 0; d < 8; d++)
+            {
+                int nx = x + StepX[d], nz = z + StepZ[d];
+                if ((uint)nx >= (uint)width || (uint)nz >= (uint)depth) continue;
+                int nc = nz * width + nx;
+                if (result[nc] != int.MaxValue) continue;
+                result[nc] = result[c] + 1;
+                queue.Enqueue(nc);
+            }
+        }
+        return result;
+    }
+
     float Rise(int node, int direction)
     {
         int m = links[node * 8 + direction];
@@ -266,21 +296,30 @@ public sealed partial class NavGrid
         int cx = ColumnX(point.X), cz = ColumnZ(point.Z);
         // Rings of columns round the point's column; ring r lies at least (r - 1) cells away.
         int firstRing = Math.Max(0, Math.Max(Math.Max(-cx, cx - (width - 1)), Math.Max(-cz, cz - (depth - 1))));
+        // Rings with no floor in them at all are not walked.
+        if (firstRing == 0) firstRing = emptyRings[cz * width + cx];
         int lastRing = (int)MathF.Ceiling(radius / cell) + 1;
         int best = -1;
         float half = cell * 0.5f;
-        // Columns whose square lies farther (seen from above) than the nearest point found so far are passed
-        // over, and so are floors too far above or below it; the slack keeps rounding from passing over one that
-        // would have won.
-        float reach = float.PositiveInfinity;
+        // Rows and columns whose squares lie farther (seen from above) than the radius or the nearest point found
+        // so far are passed over, and so are floors too far above or below it; the slack keeps rounding from
+        // passing over one that would have won.
+        float reach = Slack(radius);
         for (int r = firstRing; r <= lastRing; r++)
         {
             if ((r - 1) * cell > MathF.Min(distance, radius)) break;
             int z0 = Math.Max(cz - r, 0), z1 = Math.Min(cz + r, depth - 1);
             for (int z = z0; z <= z1; z++)
             {
+                float gapZ = MathF.Max(0f, MathF.Abs(point.Z - (originZ + (z + 0.5f) * cell)) - half);
+                if (gapZ * gapZ > reach) continue;
                 bool edgeRow = z == cz - r || z == cz + r;
                 int x0 = cx - r, x1 = cx + r, stepX = edgeRow ? 1 : Math.Max(1, 2 * r);
+                if (edgeRow)
+                {
+                    x0 = Math.Max(x0, 0);
+                    x1 = Math.Min(x1, width - 1);
+                }
                 for (int x = x0; x <= x1; x += stepX)
                 {
                     if ((uint)x >= (uint)width) continue;
@@ -288,7 +327,6 @@ public sealed partial class NavGrid
                     int first = columnStart[c], end = columnStart[c + 1];
                     if (first == end) continue;
                     float gapX = MathF.Max(0f, MathF.Abs(point.X - nodeX[first]) - half);
-                    float gapZ = MathF.Max(0f, MathF.Abs(point.Z - nodeZ[first]) - half);
                     float flat = gapX * gapX + gapZ * gapZ;
                     if (flat > reach) continue;
                     for (int n = first; n < end; n++)
@@ -303,8 +341,7 @@ public sealed partial class NavGrid
                             distance = d;
                             nearest = p;
                             best = n;
-                            float slack = d * 1.001f + 1e-3f;
-                            reach = slack * slack;
+                            reach = MathF.Min(reach, Slack(d));
                         }
                     }
                 }
@@ -316,6 +353,12 @@ public sealed partial class NavGrid
             return -1;
         }
         return best;
+    }
+
+    static float Slack(float distance)
+    {
+        float slack = distance * 1.001f + 1e-3f;
+        return slack * slack;
     }
 
     /// <summary>The point of a node's walkable area nearest to <paramref name="p"/>, with the floor height there.</summary>

@@ -102,15 +102,32 @@ public class ReplyTests
 
     [Theory]
     [InlineData("encryptnot base64 at all")]
-    [InlineData("encryptQUJDREVGR0hJSktMTU5PUA==")] // one block, under another key
+    [InlineData("encrypt" + ForeignBlock)]
     public void A_reply_that_does_not_decrypt_is_an_error_that_says_so(string body)
     {
         using var rig = new AccountRig(s => s.PeerToPeerEncryption = true);
+        body = body.Replace(ForeignBlock, BlockThatFailsUnderThisRunsKey());
         rig.Backend.AnswerAll(200, body);
         var seen = Exchange(rig);
         Assert.Equal(PavixResult.Status.Error, seen.State);
         Assert.Contains("could not be decrypted", seen.Error);
         Assert.Equal("", seen.Text);
+    }
+
+    const string ForeignBlock = "{one block under another key}";
+
+    /// <summary>
+    /// One cipher block, written under another key, whose padding is wrong under this run's key. A block picked
+    /// once would pass the padding check under about one random key in 256, and the key is the run's session id.
+    /// </summary>
+    static string BlockThatFailsUnderThisRunsKey()
+    {
+        for (byte i = 0; ; i++)
+        {
+            var block = Convert.ToBase64String(Enumerable.Range(0, 16).Select(k => (byte)('A' + k + i)).ToArray());
+            try { AES.Decrypt(block, AppSession.IdText); }
+            catch (System.Security.Cryptography.CryptographicException) { return block; }
+        }
     }
 
     [Fact]

@@ -25,6 +25,26 @@ public sealed partial class zq_AIShooterAgent
         return here + m_Transform.forward * 10f + Vector3.UnitY * 0.2f;
     }
 
+    // The turn toward localRotation, worked out again only when those angles change (they do now and then).
+    Vector3 wantedAngles = new(float.NaN);
+    Quaternion wantedRotation;
+
+    Quaternion WantedRotation()
+    {
+        // Compared bit for bit: a -0 angle gives other bits than a 0 one.
+        if (!SameBits(wantedAngles, localRotation))
+        {
+            wantedAngles = localRotation;
+            wantedRotation = Quaternion.Euler(localRotation.X, localRotation.Y, localRotation.Z);
+        }
+        return wantedRotation;
+    }
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     /// <summary>Every frame: now and then (or when asked) a new look point and yaw; the body always turns a little toward it.</summary>
     public void LookAtControl()
     {
@@ -58,7 +78,7 @@ public sealed partial class zq_AIShooterAgent
             else localRotation = m_Transform.eulerAngles;
             forceUpdateRotation = false;
         }
-        var wanted = Quaternion.Euler(localRotation.X, localRotation.Y, localRotation.Z);
+        var wanted = WantedRotation();
         m_Transform.rotation = Quaternion.Slerp(m_Transform.rotation, wanted, Math.Clamp(Soldier.rotationSmoothing * Time.deltaTime, 0f, 1f));
     }
 }

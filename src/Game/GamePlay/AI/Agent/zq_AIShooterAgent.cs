@@ -85,7 +85,8 @@ public sealed partial class zq_AIShooterAgent : zq_AIShooter
 
     zq_AISoldierSettings Soldier => soldierSettings ??= DataAssets.Load<zq_AISoldierSettings>(zq_AISoldierSettings.AssetName);
 
-    zq_AIMananger? Manager => zq_AIMananger.For(this);
+    // The bot manager of this bot's network, as zq_AIMananger.For finds it, through the network already found.
+    zq_AIMananger? Manager => Velor?.FindInScope<zq_AIMananger>() ?? zq_AIMananger.Instance;
 
     zq_MatchTimeManagerBase? Clock => Scoped<zq_MatchTimeManagerBase>();
 
