@@ -35,9 +35,10 @@ public sealed class Animator : Behaviour
         public float weight = 1f;
     }
 
-    [NonCloned] AnimatorController? built;
-    [NonCloned] LayerRun[]? layers;
-    [NonCloned] float[]? values;
+    // A reused copy keeps its layer runs and values and starts them over (OnReused).
+    [NonCloned, KeptOnReuse] AnimatorController? built;
+    [NonCloned, KeptOnReuse] LayerRun[]? layers;
+    [NonCloned, KeptOnReuse] float[]? values;
     [NonCloned] HashSet<int>? warned;
     [NonCloned] IAnimatorAvatar? avatar;
 
@@ -98,15 +99,42 @@ public sealed class Animator : Behaviour
         var c = built;
         int n = Math.Max(1, c?.Layers.Count ?? 0);
         layers = new LayerRun[n];
-        for (int i = 0; i < n; i++)
-        {
-            var def = c != null && i < c.Layers.Count ? c.Layers[i] : null;
-            layers[i] = new LayerRun { current = def?.defaultState, weight = i == 0 ? 1f : def?.defaultWeight ?? 1f };
-        }
+        for (int i = 0; i < n; i++) layers[i] = new LayerRun();
         int p = c?.Parameters.Count ?? 0;
         values = new float[p];
-        for (int i = 0; i < p; i++) values[i] = c!.Parameters[i].defaultValue;
+        StartOver();
+    }
+
+    // Every layer in its first state at its default weight, every parameter at its default, no goals.
+    void StartOver()
+    {
+        var c = built;
+        for (int i = 0; i < layers!.Length; i++)
+        {
+            var def = c != null && i < c.Layers.Count ? c.Layers[i] : null;
+            var run = layers[i];
+            run.current = def?.defaultState;
+            run.time = 0f;
+            run.next = null;
+            run.nextTime = run.fadeDuration = run.fadeElapsed = 0f;
+            run.weight = i == 0 ? 1f : def?.defaultWeight ?? 1f;
+        }
+        for (int i = 0; i < values!.Length; i++) values[i] = c!.Parameters[i].defaultValue;
         limbs = null;
+    }
+
+    protected internal override void OnReused()
+    {
+        // Built for another controller (or never): built again on first use, as a new animator is.
+        if (layers is null || values is null || built != runtimeAnimatorController || values.Length != (built?.Parameters.Count ?? 0)
+            || layers.Length != Math.Max(1, built?.Layers.Count ?? 0))
+        {
+            layers = null;
+            values = null;
+            built = null;
+            return;
+        }
+        StartOver();
     }
 
     protected internal override void OnEnable()

@@ -43,7 +43,11 @@ public sealed partial class World
                 if (record.Originals[i] is not EngineObject) ObjectCloner.Refill(record.Originals[i], record.Copies[i], map);
             for (int i = 0; i < clones.Count; i++)
             {
-                if (originals[i] is { } original) ObjectCloner.CopyFieldsInto(original, clones[i], map);
+                if (originals[i] is { } original)
+                {
+                    ObjectCloner.CopyFieldsInto(original, clones[i], map, keepKept: true);
+                    clones[i].OnReused();
+                }
                 else if (clones[i] is not Transform) ObjectCloner.RemapFields(clones[i], map);
             }
             CallOnCloned(clones, map);

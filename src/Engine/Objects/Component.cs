@@ -50,6 +50,12 @@ public abstract class Component : EngineObject
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>
+    /// Called on a reused copy's component once its fields are a fresh copy's again, before
+    /// <see cref="OnCloned"/>: the place to set right what its [KeptOnReuse] fields kept from the last life.
+    /// </summary>
+    protected internal virtual void OnReused() { }
+
     /// <summary>Called on a fresh copy after <see cref="EngineObject.Instantiate{T}(T)"/>, before it wakes, with references already remapped.</summary>
     protected internal virtual void OnCloned(CloneMap map) { }
 

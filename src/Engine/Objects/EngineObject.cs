@@ -80,3 +80,11 @@ public abstract class EngineObject
 /// <summary>A field the cloner must not copy (native handles, caches): the copy gets the value a newly made component has.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NonClonedAttribute : Attribute;
+
+/// <summary>
+/// A field a reused copy (<see cref="EngineObject.Reinstantiate"/>) keeps as its last life left it, a scratch
+/// buffer the component sets right itself in <see cref="Component.OnReused"/>, so it is not made again every
+/// life. A fresh copy still gets what it would without the mark.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class KeptOnReuseAttribute : Attribute;

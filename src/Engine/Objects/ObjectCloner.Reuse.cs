@@ -10,6 +10,7 @@ namespace Engine;
 internal static partial class ObjectCloner
 {
     static readonly ConcurrentDictionary<Type, Action<object, object>> componentCopiers = new();
+    static readonly ConcurrentDictionary<Type, Action<object, object>> keptCopiers = new();
     static readonly ConcurrentDictionary<Type, Action<object, object>> valueCopiers = new();
     static readonly ConcurrentDictionary<Type, Action<IList, IList>> listRefillers = new();
 
@@ -17,16 +18,21 @@ internal static partial class ObjectCloner
     /// The copy's fields become what a new copy of <paramref name="original"/> holds: every field as the
     /// original has it, references into the copied hierarchy pointed at the copy's objects, and [NonCloned]
     /// fields what a new component holds (kept collections emptied, kept plain values overwritten).
+    /// With <paramref name="keepKept"/>, [KeptOnReuse] fields are left as they are, for the component to set right.
     /// </summary>
-    public static void CopyFieldsInto(Component original, Component copy, CloneMap map)
+    public static void CopyFieldsInto(Component original, Component copy, CloneMap map, bool keepKept = false)
     {
-        componentCopiers.GetOrAdd(copy.GetType(), static t => MakeCopier(t, ComponentFields(t)))(original, copy);
+        var copier = keepKept
+            ? keptCopiers.GetOrAdd(copy.GetType(), static t => MakeCopier(t, ComponentFields(t, leaveKept: true)))
+            : componentCopiers.GetOrAdd(copy.GetType(), static t => MakeCopier(t, ComponentFields(t, leaveKept: false)));
+        copier(original, copy);
         // As for a new copy: a transform's own fields are plain values.
         if (copy is Transform) return;
         var plan = PlanFor(copy.GetType());
         object? fresh = null;
         foreach (var f in plan.Fields)
         {
+            if (keepKept && f.KeptOnReuse) continue;
             if (f.NonCloned)
             {
                 ReuseNonCloned(f, copy, ref fresh);
@@ -179,12 +185,12 @@ internal static partial class ObjectCloner
 
     // The fields a new copy takes from its original by the shallow copy: those below the engine's base
     // classes (their bookkeeping is reset apart), [NonCloned] ones aside.
-    static List<FieldInfo> ComponentFields(Type t)
+    static List<FieldInfo> ComponentFields(Type t, bool leaveKept)
     {
         var fields = new List<FieldInfo>();
         for (var c = t; c != null && c != typeof(Component) && c != typeof(Behaviour) && c != typeof(EngineObject) && c != typeof(Transform); c = c.BaseType)
             foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsDefined(typeof(NonClonedAttribute), false)) fields.Add(f);
+                if (!f.IsDefined(typeof(NonClonedAttribute), false) && !(leaveKept && f.IsDefined(typeof(KeptOnReuseAttribute), false))) fields.Add(f);
         return fields;
     }
 

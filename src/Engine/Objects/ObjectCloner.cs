@@ -64,6 +64,7 @@ internal static partial class ObjectCloner
     {
         public readonly FieldInfo Info = info;
         public readonly bool NonCloned = nonCloned;
+        public readonly bool KeptOnReuse = info.IsDefined(typeof(KeptOnReuseAttribute), false);
         public FreshKind Fresh;
         public object? FreshValue;
         public Func<object, object>? CopySample;

@@ -19,7 +19,8 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEmitter : Renderer
 {
-    Particle[] pool = [];
+    // A reused copy keeps the room its pool grew to; with no particles live, what it held is never read.
+    [KeptOnReuse] Particle[] pool = [];
     int live;
     float emitDebt;
     bool playing;

@@ -244,4 +244,82 @@ public class ReusableCopyTests : IDisposable
         Assert.Same(body, living.transform.GetChild(0));
         Assert.True(body.gameObject.IsAlive);
     }
+
+    static GameObject GunnerTemplate() => World.Current.CreateTemplate("Gunner", root =>
+    {
+        var c = new AnimatorController();
+        c.AddParameter("Speed", AnimatorControllerParameterType.Float, 0.5f)
+         .AddParameter("Grounded", AnimatorControllerParameterType.Bool, 1f);
+        c.AddLayer("Base").AddState("Move", 1f, loop: true).AddState("Slide", 0.8f);
+        c.AddLayer("Upper", 0.25f).AddState("Empty", 1f, loop: true).AddState("Reload", 2f);
+        root.AddComponent<Animator>().runtimeAnimatorController = c;
+        var muzzle = new GameObject("Muzzle");
+        muzzle.transform.SetParent(root.transform, false);
+        var flash = muzzle.AddComponent<ParticleEmitter>();
+        flash.loop = false;
+        flash.playOnAwake = false;
+        flash.spread = 0f; // straight ahead: the two copies' particles can be compared
+        flash.maxParticles = 64;
+        flash.lifetime = 0.5f;
+        flash.startSpeed = 2f;
+    });
+
+    // What an animator and an emitter show: states, times, fades, weights, parameters and live particles.
+    static string Look(GameObject copy)
+    {
+        var a = copy.GetComponent<Animator>()!;
+        var e = copy.GetComponentInChildren<ParticleEmitter>()!;
+        var parts = new List<string>();
+        for (int l = 0; l < a.layerCount; l++)
+            parts.Add($"{a.GetCurrentAnimatorStateInfo(l).name}@{a.GetCurrentAnimatorStateInfo(l).normalizedTime:F4}"
+                + $"->{a.GetNextAnimatorStateInfo(l).name} w{a.GetLayerWeight(l):F2}");
+        parts.Add($"speed {a.GetFloat("Speed"):F2} grounded {a.GetBool("Grounded")}");
+        parts.Add($"{e.particleCount} live");
+        foreach (var p in e.Live) parts.Add($"{p.position - copy.transform.position:F3}/{p.age:F3}");
+        return string.Join("; ", parts);
+    }
+
+    static void Drive(GameObject copy, float speed, string upper, int burst)
+    {
+        var a = copy.GetComponent<Animator>()!;
+        a.SetFloat("Speed", speed);
+        a.SetBool("Grounded", false);
+        a.CrossFade(upper, 0.3f, 1);
+        a.SetLayerWeight(1, 0.9f);
+        copy.GetComponentInChildren<ParticleEmitter>()!.Emit(burst);
+    }
+
+    [Fact]
+    public void A_reused_copys_animator_and_particles_start_and_run_as_a_fresh_copys()
+    {
+        var template = GunnerTemplate();
+        var spent = EngineObject.InstantiateReusable(template, Vector3.Zero, Quaternion.Identity);
+        host.Frame();
+        // A life that leaves every layer, parameter and the particle pool changed, then dies mid-fade.
+        Drive(spent, 3f, "Reload", 60);
+        spent.GetComponent<Animator>()!.Play("Slide", 0, 0.5f);
+        for (int i = 0; i < 5; i++) host.Frame();
+        spent.GetComponentInChildren<ParticleEmitter>()!.Emit(10);
+        EngineObject.Destroy(spent);
+        host.Frame();
+
+        Assert.True(EngineObject.Reinstantiate(spent, new Vector3(2f, 0f, 0f), Quaternion.Identity));
+        var fresh = EngineObject.Instantiate(template, new Vector3(2f, 0f, 0f), Quaternion.Identity);
+        host.Frame();
+        Assert.Equal("Move@0.0167-> w1.00; Empty@0.0167-> w0.25; speed 0.50 grounded True; 0 live", Look(fresh));
+        Assert.Equal(Look(fresh), Look(spent));
+
+        // The same life again on both: every step reads the same.
+        foreach (var (speed, upper, burst) in new[] { (1f, "Reload", 20), (2f, "Empty", 30), (0f, "Reload", 40) })
+        {
+            Drive(spent, speed, upper, burst);
+            Drive(fresh, speed, upper, burst);
+            for (int i = 0; i < 3; i++)
+            {
+                host.Frame();
+                Assert.Equal(Look(fresh), Look(spent));
+            }
+        }
+        Assert.Equal(64, spent.GetComponentInChildren<ParticleEmitter>()!.particleCount);
+    }
 }

@@ -10,11 +10,38 @@ public static class zq_StringUtility
     const string KeyAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789abcdefghlmnopqrustowuvwxyz";
 
     public static string GetTimeFormat(float minutes, float seconds) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        minutes >= 0f && minutes < 1e6f && seconds >= 0f && seconds < 100f && minutes == MathF.Floor(minutes) && seconds == MathF.Floor(seconds)
+            ? Clock((int)minutes, (int)seconds)
+            : string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
 
     /// <summary>Whole minutes and remaining seconds of a total, "mm:ss".</summary>
     public static string GetTimeFormat(int totalSeconds) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", totalSeconds / 60, totalSeconds % 60);
+        totalSeconds >= 0
+            ? Clock(totalSeconds / 60, totalSeconds % 60)
+            : string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", totalSeconds / 60, totalSeconds % 60);
+
+    // "mm:ss" written straight into the text: the match clock makes one a second, and formatting through
+    // string.Format boxed both numbers and more besides.
+    static string Clock(int minutes, int seconds)
+    {
+        int digits = 2;
+        while (digits < 10 && minutes >= Pow10(digits)) digits++;
+        return string.Create(digits + 3, (minutes, seconds), static (span, t) =>
+        {
+            int m = t.minutes;
+            for (int i = span.Length - 4; i >= 0; i--, m /= 10) span[i] = (char)('0' + m % 10);
+            span[^3] = ':';
+            span[^2] = (char)('0' + t.seconds / 10);
+            span[^1] = (char)('0' + t.seconds % 10);
+        });
+    }
+
+    static int Pow10(int n)
+    {
+        int p = 1;
+        for (int i = 0; i < n; i++) p *= 10;
+        return p;
+    }
 
     /// <summary>A random key; drawn from a cryptographic source because keys also name reset links and sign-in states.</summary>
     public static string GenerateKey(int length)

@@ -31,6 +31,16 @@ public sealed class zq_ExplosionDamage : zq_ExplosionBase
     // The actors damaged by this explosion: a player or bot is hit once, whichever of its colliders is found.
     // Made on first use: a copy of the template starts without it.
     [NonCloned] List<Transform>? damagedRoots;
+    // The record each victim's damage is written into in turn: receivers use it during the call only (one
+    // that keeps it takes a copy), and a reused explosion keeps it for its next blast.
+    [NonCloned, KeptOnReuse] DamageData? damageRecord;
+
+    DamageData Record()
+    {
+        var record = damageRecord ??= new DamageData();
+        record.Reset();
+        return record;
+    }
     static readonly Collider[] overlap = new Collider[256];
 
     public override void InitExplosion(BulletData data, TARQPlayer? creator)
@@ -106,18 +116,17 @@ public sealed class zq_ExplosionDamage : zq_ExplosionBase
 
             var health = body.GetComponentInParent<zq_PlayerHealthManagerBase>(true);
             if (health is null || !health) continue;
-            health.DoDamage(new DamageData
-            {
-                Damage = CalculatePlayerDamage(body.position, player),
-                Direction = center,
-                From = creator!.Name,
-                isHeadShot = false,
-                Cause = creator.isRealPlayer ? DamageCause.Explosion : DamageCause.Bot,
-                GunID = cachedData!.WeaponID,
-                Actor = LocalPlayer,
-                TARQActor = creator,
-                ActorViewID = creator.ActorViewID,
-            });
+            var damage = Record();
+            damage.Damage = CalculatePlayerDamage(body.position, player);
+            damage.Direction = center;
+            damage.From = creator!.Name;
+            damage.isHeadShot = false;
+            damage.Cause = creator.isRealPlayer ? DamageCause.Explosion : DamageCause.Bot;
+            damage.GunID = cachedData!.WeaponID;
+            damage.Actor = LocalPlayer;
+            damage.TARQActor = creator;
+            damage.ActorViewID = creator.ActorViewID;
+            health.DoDamage(damage);
             damagedRoots!.Add(body);
         }
     }
@@ -210,16 +219,15 @@ public sealed class zq_ExplosionDamage : zq_ExplosionBase
                 target = t.position;
             }
 
-            damageable.ReceiveDamage(new DamageData
-            {
-                Damage = CalculatePlayerDamage(target, null),
-                Direction = center,
-                From = creator!.Name,
-                Cause = creator.isRealPlayer ? DamageCause.Explosion : DamageCause.Bot,
-                GunID = cachedData!.WeaponID,
-                TARQActor = creator,
-                ActorViewID = creator.ActorViewID,
-            });
+            var damage = Record();
+            damage.Damage = CalculatePlayerDamage(target, null);
+            damage.Direction = center;
+            damage.From = creator!.Name;
+            damage.Cause = creator.isRealPlayer ? DamageCause.Explosion : DamageCause.Bot;
+            damage.GunID = cachedData!.WeaponID;
+            damage.TARQActor = creator;
+            damage.ActorViewID = creator.ActorViewID;
+            damageable.ReceiveDamage(damage);
         }
     }
 

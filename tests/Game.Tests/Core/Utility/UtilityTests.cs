@@ -40,10 +40,20 @@ public class UtilityTests
     [InlineData(60, "01:00")]
     [InlineData(0, "00:00")]
     [InlineData(3599, "59:59")]
+    [InlineData(6000, "100:00")]
+    [InlineData(123456, "2057:36")]
+    [InlineData(-5, "00:-05")]
     public void Time_format_of_total_seconds(int seconds, string expected) => Assert.Equal(expected, zq_StringUtility.GetTimeFormat(seconds));
 
-    [Fact]
-    public void Time_format_of_minutes_and_seconds() => Assert.Equal("03:07", zq_StringUtility.GetTimeFormat(3f, 7f));
+    [Theory]
+    [InlineData(3f, 7f, "03:07")]
+    [InlineData(0f, 0f, "00:00")]
+    [InlineData(123f, 4f, "123:04")]
+    [InlineData(99f, 59f, "99:59")]
+    [InlineData(2.5f, 3f, "03:03")] // not whole: rounded as the format rounds
+    [InlineData(-1f, 30f, "-01:30")]
+    public void Time_format_of_minutes_and_seconds(float minutes, float seconds, string expected) =>
+        Assert.Equal(expected, zq_StringUtility.GetTimeFormat(minutes, seconds));
 
     [Theory]
     [InlineData("ExclusiveFullScreen", "Exclusive Full Screen")]

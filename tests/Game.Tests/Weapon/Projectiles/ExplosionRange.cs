@@ -91,7 +91,8 @@ sealed class ExplosionRange : IDisposable
 sealed class HitCounter : Component, ITARQDamageable
 {
     public readonly List<DamageData> Hits = new();
-    public void ReceiveDamage(DamageData damage) => Hits.Add(damage);
+    // The record is only lent for the call: one kept is a copy, as the game's receivers keep them.
+    public void ReceiveDamage(DamageData damage) => Hits.Add(damage.Copy());
 }
 
 sealed class HitRelay : Component, ITARQDamageable

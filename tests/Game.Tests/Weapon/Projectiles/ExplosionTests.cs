@@ -85,6 +85,27 @@ public sealed class ExplosionTests
     }
 
     [Fact]
+    public void Each_object_of_one_blast_gets_its_own_damage_and_a_second_blast_starts_afresh()
+    {
+        using var range = new ExplosionRange();
+        var near = ExplosionRange.Wall(new Vector3(0f, 0f, 3f), new Vector3(1f, 1f, 1f));
+        var far = ExplosionRange.Wall(new Vector3(6f, 0f, 0f), new Vector3(1f, 1f, 1f));
+        near.gameObject.tag = far.gameObject.tag = "Wood";
+        var nearHits = near.gameObject.AddComponent<HitCounter>();
+        var farHits = far.gameObject.AddComponent<HitCounter>();
+        range.Host.Frame(0.02);
+
+        range.Boom(Vector3.Zero, creator: new TARQPlayer { Name = "BOT 2", isRealPlayer = false });
+        range.Host.Frame();
+        range.Boom(new Vector3(6f, 0f, 3f), creator: new TARQPlayer { Name = "BOT 5", isRealPlayer = false });
+        range.Host.Frame();
+
+        Assert.Equal([(70, "BOT 2"), (40, "BOT 5")], nearHits.Hits.Select(h => (h.Damage, h.From)));
+        Assert.Equal([(40, "BOT 2"), (70, "BOT 5")], farHits.Hits.Select(h => (h.Damage, h.From)));
+        Assert.All(nearHits.Hits.Concat(farHits.Hits), h => Assert.False(h.isHeadShot));
+    }
+
+    [Fact]
     public void A_timed_grenade_goes_off_after_its_whole_fuse_and_is_gone()
     {
         using var range = new ExplosionRange();
