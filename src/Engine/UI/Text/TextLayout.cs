@@ -50,8 +50,8 @@ public sealed class TextLayout
         lines.Clear();
         width = height = 0f;
         text ??= "";
-        // One glyph per source character: sized once instead of doubled up to it.
-        glyphs.EnsureCapacity(text.Length);
+        // One glyph per source character: sized in one step instead of doubled up to it.
+        ListCapacity.Reserve(glyphs, text.Length);
         var font = s.font ?? Font.Default;
         Style(text, s);
         BreakLines(s, font);
