@@ -12,6 +12,12 @@ public sealed class VertexHelper
 
     public void Clear() => stream.Clear();
 
+    /// <summary>
+    /// Makes room for this many quads in one step, at the power of two that doubling would have reached, so a
+    /// text that later grows by a character or two is not copied again.
+    /// </summary>
+    public void ReserveQuads(int quads) => ListCapacity.Reserve(stream, quads * 6);
+
     /// <summary>Copies the triangle stream into <paramref name="output"/>.</summary>
     public void GetUIVertexStream(List<UIVertex> output)
     {

@@ -107,6 +107,7 @@ public class Text : Graphic, ILayoutElement
         mesh ??= new VertexHelper();
         mesh.Clear();
         var glyphs = layout!.glyphs;
+        mesh.ReserveQuads(glyphs.Count);
         var metrics = fontValue ?? Font.Default;
         for (int i = 0; i < glyphs.Count; i++)
         {

@@ -50,6 +50,8 @@ public sealed class TextLayout
         lines.Clear();
         width = height = 0f;
         text ??= "";
+        // One glyph per source character: sized in one step instead of doubled up to it.
+        ListCapacity.Reserve(glyphs, text.Length);
         var font = s.font ?? Font.Default;
         Style(text, s);
         BreakLines(s, font);
