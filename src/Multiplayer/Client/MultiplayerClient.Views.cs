@@ -461,22 +461,8 @@ public sealed partial class MultiplayerClient
         }
     }
 
-    private static bool TryEncodeArguments(object?[] args, WireWriter writer, out string error)
-    {
-        writer.Reset();
-        try
-        {
-            writer.WriteValueList(args);
-            error = "";
-            return true;
-        }
-        catch (WireFormatException e)
-        {
-            writer.Reset();
-            error = e.Message;
-            return false;
-        }
-    }
+    private static bool TryEncodeArguments(object?[] args, WireWriter writer, out string error) =>
+        WireCodec.TryEncode(writer, args, static (w, a) => w.WriteValueList(a), out error);
 
     /// <summary>The arguments as a call run here sees them: a compact vector as the plain vector it stands for,
     /// as it arrives elsewhere. Copied only when there is one.</summary>

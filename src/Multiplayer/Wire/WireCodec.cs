@@ -26,12 +26,16 @@ public static class WireCodec
     }
 
     /// <summary>Encodes one value into <paramref name="writer"/> (from its start) without throwing.</summary>
-    public static bool TryEncode(object? value, WireWriter writer, out string error)
+    public static bool TryEncode(object? value, WireWriter writer, out string error) =>
+        TryEncode(writer, value, static (w, v) => w.WriteValue(v), out error);
+
+    /// <summary>Runs <paramref name="write"/> into <paramref name="writer"/> (from its start); a value the wire cannot carry leaves it empty, with the reason.</summary>
+    public static bool TryEncode<T>(WireWriter writer, T state, Action<WireWriter, T> write, out string error)
     {
         writer.Reset();
         try
         {
-            writer.WriteValue(value);
+            write(writer, state);
             error = "";
             return true;
         }

@@ -83,18 +83,7 @@ public struct WireReader
     public ArraySegment<byte> ReadStringInPlace()
     {
         Expect(WireType.String);
-        int length = Count(1);
-        int offset = _position;
-        var bytes = Take(length);
-        try
-        {
-            StrictUtf8.GetCharCount(bytes);
-        }
-        catch (ArgumentException)
-        {
-            throw new WireFormatException("text is not valid UTF-8");
-        }
-        return new ArraySegment<byte>(_data, offset, length);
+        return ReadUtf8InPlace(Count(1));
     }
 
     public Vector2 ReadVector2() { Expect(WireType.Vector2); return new Vector2(RawFloat(), RawFloat()); }
