@@ -86,7 +86,9 @@ public sealed class EngineHost : IDisposable
         SettingsStore.Save();
         if (temporaryFolder is null) return;
         try { Directory.Delete(temporaryFolder, recursive: true); }
-        catch (IOException e) { Log.Warning($"Could not remove the test host's folder {temporaryFolder}: {e.Message}"); }
-        catch (UnauthorizedAccessException e) { Log.Warning($"Could not remove the test host's folder {temporaryFolder}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not remove the test host's folder {temporaryFolder}: {e.Message}");
+        }
     }
 }
