@@ -179,6 +179,57 @@ public sealed class GroundWeaponTests : IDisposable
         });
     }
 
+    // Everything a ground weapon is made of but where it lies and what it is called.
+    static string Shape(Transform t, bool root = true) =>
+        $"{(root ? "" : t.name + "/" + t.localPosition)}/{t.gameObject.layer}/{t.localRotation}/{t.localScale}"
+        + string.Concat(t.GetComponents<Component>().Select(c => c switch
+        {
+            BoxCollider b => $" box {b.size} {b.isTrigger}",
+            SphereCollider s => $" sphere {s.radius} {s.isTrigger}",
+            Rigidbody r => $" body {r.mass} {r.drag} {r.isKinematic}",
+            MeshRenderer m => $" mesh {m.primitive} {m.sharedMaterial.color}",
+            _ => " " + c.GetType().Name,
+        }))
+        + "[" + string.Join(",", Enumerable.Range(0, t.childCount).Select(i => Shape(t.GetChild(i), false))) + "]";
+
+    [Fact]
+    public void A_ground_weapon_that_went_comes_back_as_the_next_of_its_kind_just_as_a_new_one_is()
+    {
+        SpawnAll();
+        int gunId = rig.Match.Data.GetWeaponID("AK47");
+        var parent = Ground(0).transform;
+        var first = zq_GunPickUpTemplates.Create(gunId, new Vector3(0f, 3f, 20f), parent)!;
+        var newAmmo = (first.Ammunition.Clips, first.Ammunition.Bullets);
+        var newShape = Shape(first.transform);
+        // A life: a map weapon's amount is written into its record, it wakes, falls, is pushed and goes.
+        first.Ammunition.Clips = 1;
+        first.gameObject.SetActive(true);
+        first.GetComponent<Rigidbody>()!.AddForce(new Vector3(300f, 0f, 0f), ForceMode.Force);
+        rig.Match.Run(1);
+        EngineObject.Destroy(first.gameObject);
+        rig.Match.Run(0.1);
+
+        var again = zq_GunPickUpTemplates.Create(gunId, new Vector3(-20f, 3f, 20f), parent)!;
+        var other = zq_GunPickUpTemplates.Create(gunId, new Vector3(20f, 3f, 20f), parent)!;
+
+        Assert.Same(first, again);
+        Assert.NotSame(again, other);
+        foreach (var weapon in new[] { again, other })
+        {
+            Assert.False(weapon.gameObject.activeSelf);
+            Assert.Equal("PickUp_AK47", weapon.name);
+            Assert.Equal(newAmmo, (weapon.Ammunition.Clips, weapon.Ammunition.Bullets));
+            Assert.Equal(newShape, Shape(weapon.transform));
+        }
+        Assert.NotSame(again.Ammunition, other.Ammunition);
+        // Both fall as a new weapon falls.
+        again.gameObject.SetActive(true);
+        other.gameObject.SetActive(true);
+        rig.Match.Run(0.5);
+        Assert.Equal(other.transform.position.Y, again.transform.position.Y, 4);
+        Assert.Equal(-20f, again.transform.position.X, 4);
+    }
+
     [Fact]
     public void A_player_who_enters_later_finds_the_dropped_weapons_lying_and_the_taken_map_weapon_gone()
     {
