@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -7,24 +9,25 @@ namespace Engine;
 // once the buffers have grown to the map.
 public sealed partial class NavGrid
 {
-    // What a search knows of one node, kept together so that a step touches one place in memory per neighbour.
+    // What a search knows of one node, eight bytes, so that the marks of a search's whole neighbourhood stay in the
+    // processor's cache.
     struct SearchMark
     {
-        public int state;  // 2 * search when g, h and parent hold this search's values, 2 * search + 1 once expanded
-        public float g;    // cost of the best walk found from the start
-        public float h;    // the estimate to the goal, worked out once per search
-        public int parent;
+        // search << 5 | 16 once expanded | the direction of the parent (NoParent at the start); g holds this
+        // search's value only while the top bits are this search's.
+        public int state;
+        public float g; // cost of the best walk found from the start
     }
 
-    internal struct LinkStep
-    {
-        public int node; // the linked node, or -1
-        public float cost;
-    }
+    const int NoParent = 15;
+    const int ExpandedBit = 16;
 
+
+    // A key is the bits of a float that is never negative or NaN, so comparing the bits as integers orders
+    // them as the floats, and more cheaply.
     struct HeapEntry
     {
-        public float key;
+        public int key;
         public int node;
     }
 
@@ -32,7 +35,6 @@ public sealed partial class NavGrid
     int search;
     HeapEntry[] heap;
     int heapCount;
-    int warmed;
     readonly List<int> nodePath = new();
 
     /// <summary>
@@ -54,7 +56,7 @@ public sealed partial class NavGrid
         bool complete = region[start] == region[goal];
         int reached = Search(start, complete ? goal : NearestInRegion(region[start], NodePosition(goal)));
         nodePath.Clear();
-        for (int n = reached; n >= 0; n = marks[n].parent) nodePath.Add(n);
+        for (int n = reached; n >= 0; n = Parent(n)) nodePath.Add(n);
         nodePath.Reverse();
 
         corners.Add(from);
@@ -87,14 +89,22 @@ public sealed partial class NavGrid
     }
 
     /// <summary>
-    /// The shortest a walk over the links can be, seen from above (straight and diagonal steps); a hair more, so
-    /// that of equal paths the one nearer the goal is tried first.
+    /// The shortest a walk over the links can be from a node at (x, z), seen from above (straight and diagonal
+    /// steps); a hair more, so that of equal paths the one nearer the goal is tried first.
     /// </summary>
-    float Estimate(int node, Vector3 target)
+    static float Estimate(float x, float z, Vector3 target)
     {
-        float dx = MathF.Abs(nodeX[node] - target.X), dz = MathF.Abs(nodeZ[node] - target.Z);
-        float low = MathF.Min(dx, dz), high = MathF.Max(dx, dz);
+        float dx = MathF.Abs(x - target.X), dz = MathF.Abs(z - target.Z);
+        // Both are finite and never negative, so a plain comparison picks what MathF.Min and Max would.
+        float low = dx < dz ? dx : dz, high = dx < dz ? dz : dx;
         return (high + (MathF.Sqrt(2f) - 1f) * low) * 1.001f;
+    }
+
+    /// <summary>The node a searched node was reached from, or -1 for the start.</summary>
+    int Parent(int node)
+    {
+        int direction = marks[node].state & 15;
+        return direction == NoParent ? -1 : Link(node, direction);
     }
 
     int NearestInRegion(int wanted, Vector3 target)
@@ -115,62 +125,59 @@ public sealed partial class NavGrid
     int Search(int start, int goal)
     {
         var marks = this.marks;
-        if (++search >= int.MaxValue / 2)
+        if (++search >= int.MaxValue >> 5)
         {
             Array.Clear(marks);
             search = 1;
         }
-        int open = 2 * search, closed = open + 1;
+        int open = search << 5, closed = open | ExpandedBit;
         var target = NodePosition(goal);
         heapCount = 0;
-        ref var first = ref marks[start];
-        first.state = open;
-        first.g = 0f;
-        first.h = Estimate(start, target);
-        first.parent = -1;
-        Push(start, first.h);
+        marks[start].state = open | NoParent;
+        marks[start].g = 0f;
+        Push(start, Estimate(nodeX[start], nodeZ[start], target));
         int nearest = start;
         float nearestH = float.PositiveInfinity;
-        var steps = this.steps;
-        int warm = 0;
+        var directions = this.directions;
+        var columnStart = this.columnStart;
+        var centreX = this.centreX;
+        var centreZ = this.centreZ;
+        var nodeY = this.nodeY;
         while (heapCount > 0)
         {
             int n = Pop();
             ref var at = ref marks[n];
-            if (at.state == closed) continue;
-            at.state = closed;
+            if ((at.state & ~15) == closed) continue;
+            at.state |= ExpandedBit;
             if (n == goal) break;
-            if (at.h < nearestH) { nearestH = at.h; nearest = n; }
+            int column = nodeColumn[n], z = RowOf(column), x = column - z * width;
+            float xn = centreX[x], zn = centreZ[z], yn = nodeY[n];
+            float h = Estimate(xn, zn, target);
+            if (h < nearestH) { nearestH = h; nearest = n; }
+            // Room for every neighbour, so that the steps below push without ever growing the heap.
+            if (heapCount + 8 > heap.Length) Array.Resize(ref heap, heap.Length * 2);
             float gn = at.g;
-            var links = steps.AsSpan(n * 8, 8);
-            for (int d = 0; d < links.Length; d++)
+            uint floors = linkFloors[n];
+            for (int d = 0; floors != 0; d++, floors >>= 4)
             {
-                var step = links[d];
-                int m = step.node;
-                if (m < 0) continue;
+                int floor = (int)(floors & 15);
+                if (floor == 0) continue;
+                ref readonly var way = ref directions[d];
+                int m = columnStart[column + way.columnStep] + floor - 1;
                 ref var next = ref marks[m];
-                if (next.state == closed) continue;
-                float cost = gn + step.cost;
-                if (next.state == open)
-                {
-                    if (cost >= next.g) continue;
-                }
-                else
-                {
-                    next.state = open;
-                    next.h = Estimate(m, target);
-                    // Read the new node's links now, beside the other reads under way: it may well be expanded
-                    // soon, and on a map of this size waiting for them then is much of what a step costs.
-                    warm += steps[m * 8].node;
-                }
+                int seen = next.state & ~15;
+                if (seen == closed) continue;
+                // The step's length, worked out as the grid's node positions give it.
+                float xm = centreX[x + way.stepX], zm = centreZ[z + way.stepZ];
+                float dx = xm - xn, dy = nodeY[m] - yn, dz = zm - zn;
+                float cost = gn + MathF.Sqrt(dx * dx + dy * dy + dz * dz);
+                if (seen == open && cost >= next.g) continue;
+                next.state = open | way.back;
                 next.g = cost;
-                next.parent = n;
-                Push(m, cost + next.h);
+                Push(m, cost + Estimate(xm, zm, target));
             }
         }
-        // Kept, so that the reads above are not left out as unused.
-        warmed = warm;
-        return marks[goal].state == closed ? goal : nearest;
+        return (marks[goal].state & ~15) == closed ? goal : nearest;
     }
 
     /// <summary>
@@ -238,41 +245,47 @@ public sealed partial class NavGrid
         _ => 7,
     };
 
-    // A binary min-heap of (key, node); stale entries are skipped when popped.
-    void Push(int node, float key)
+    // A binary min-heap of (key, node); stale entries are skipped when popped. Which of two equal keys comes out
+    // first decides between equally short paths, so the order of its steps is part of what a path is. Walked by
+    // reference: every index stays below heapCount, which never passes the array's length.
+    // The caller makes room first.
+    void Push(int node, float cost)
     {
-        if (heapCount == heap.Length) Array.Resize(ref heap, heapCount * 2);
-        var entries = heap;
+        ref var entries = ref MemoryMarshal.GetArrayDataReference(heap);
+        int key = BitConverter.SingleToInt32Bits(cost);
         int i = heapCount++;
         while (i > 0)
         {
             int up = (i - 1) >> 1;
-            if (entries[up].key <= key) break;
-            entries[i] = entries[up];
+            ref var parent = ref Unsafe.Add(ref entries, up);
+            if (parent.key <= key) break;
+            Unsafe.Add(ref entries, i) = parent;
             i = up;
         }
-        entries[i] = new HeapEntry { key = key, node = node };
+        Unsafe.Add(ref entries, i) = new HeapEntry { key = key, node = node };
     }
 
     int Pop()
     {
-        var entries = heap;
-        int top = entries[0].node;
+        ref var entries = ref MemoryMarshal.GetArrayDataReference(heap);
+        int top = entries.node;
         int count = --heapCount;
-        var last = entries[count];
-        // The slot just freed reads as larger than any key, so a last child without a sibling needs no test.
-        entries[count].key = float.PositiveInfinity;
+        var last = Unsafe.Add(ref entries, count);
+        // The slot just freed reads as larger than any key (infinity's bits), so a last child without a sibling
+        // needs no test.
+        Unsafe.Add(ref entries, count).key = int.MaxValue;
         int i = 0;
         while (true)
         {
             int child = 2 * i + 1;
             if (child >= count) break;
-            child += entries[child + 1].key < entries[child].key ? 1 : 0;
-            if (entries[child].key >= last.key) break;
-            entries[i] = entries[child];
+            child += Unsafe.Add(ref entries, child + 1).key < Unsafe.Add(ref entries, child).key ? 1 : 0;
+            ref var smaller = ref Unsafe.Add(ref entries, child);
+            if (smaller.key >= last.key) break;
+            Unsafe.Add(ref entries, i) = smaller;
             i = child;
         }
-        if (count > 0) entries[i] = last;
+        if (count > 0) Unsafe.Add(ref entries, i) = last;
         return top;
     }
 }
