@@ -197,32 +197,36 @@ public sealed partial class NavGrid
         float deltaZ = stepZ != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
         float nextX = deltaX * 0.5f, nextZ = deltaZ * 0.5f;
         int dirX = stepX > 0 ? East : West, dirZ = stepZ > 0 ? North : South;
-        int current = a;
+        // The walk keeps the column it is in, so each step reads only the node's links.
+        int current = a, column = nodeColumn[a];
         int target = nodeColumn[b];
         // Between two ends at one height the line's height is theirs, so a floor at that height needs no sum.
         bool level = pa.Y == pb.Y;
         int guard = width + depth + 2;
-        while (nodeColumn[current] != target && guard-- > 0)
+        while (column != target && guard-- > 0)
         {
+            int direction;
             if (MathF.Abs(nextX - nextZ) < 1e-5f)
             {
                 // Through a corner: both side steps and the diagonal must be open.
-                if (Link(current, dirX) < 0 || Link(current, dirZ) < 0) return false;
-                current = Link(current, DiagonalOf(stepX, stepZ));
+                if (!Linked(current, dirX) || !Linked(current, dirZ)) return false;
+                direction = DiagonalOf(stepX, stepZ);
                 nextX += deltaX;
                 nextZ += deltaZ;
             }
             else if (nextX < nextZ)
             {
-                current = Link(current, dirX);
+                direction = dirX;
                 nextX += deltaX;
             }
             else
             {
-                current = Link(current, dirZ);
+                direction = dirZ;
                 nextZ += deltaZ;
             }
+            current = Link(current, column, direction);
             if (current < 0) return false;
+            column += directions[direction].columnStep;
             float y = nodeY[current];
             if (level && y == pa.Y) continue;
             if (MathF.Abs(y - HeightOnLine(pa, pb, NodePosition(current))) > tolerance) return false;

@@ -145,6 +145,8 @@ public sealed partial class NavGrid
     /// <summary>The node linked to <paramref name="node"/> in a direction, or -1.</summary>
     internal int Link(int node, int direction) => Link(node, nodeColumn[node], direction);
 
+    bool Linked(int node, int direction) => ((linkFloors[node] >> (direction * 4)) & 15) != 0;
+
     /// <summary>The same, for a node whose column the caller knows.</summary>
     int Link(int node, int column, int direction)
     {
@@ -364,7 +366,7 @@ public sealed partial class NavGrid
                         // Likewise a floor that cannot come as near in height.
                         float gapY = MathF.Max(0f, MathF.Abs(point.Y - nodeY[n]) - heightSpread[n] * 1.001f - 1e-4f);
                         if (flat + gapY * gapY > reach) continue;
-                        var p = ClampToNode(n, point);
+                        var p = ClampToNode(n, c, point);
                         float d = Vector3.Distance(p, point);
                         if (d < distance)
                         {
@@ -392,13 +394,13 @@ public sealed partial class NavGrid
     }
 
     /// <summary>The point of a node's walkable area nearest to <paramref name="p"/>, with the floor height there.</summary>
-    Vector3 ClampToNode(int node, Vector3 p)
+    Vector3 ClampToNode(int node, int column, Vector3 p)
     {
         var centre = NodePosition(node);
         float half = cell * 0.5f;
         float dx = Math.Clamp(p.X - centre.X, -half, half);
         float dz = Math.Clamp(p.Z - centre.Z, -half, half);
-        int ex = Link(node, dx >= 0f ? East : West), ez = Link(node, dz >= 0f ? North : South);
+        int ex = Link(node, column, dx >= 0f ? East : West), ez = Link(node, column, dz >= 0f ? North : South);
         if (ex < 0) dx = 0f;
         if (ez < 0) dz = 0f;
         // Follow the floor towards the neighbours, so a point on a ramp sits on the ramp.
