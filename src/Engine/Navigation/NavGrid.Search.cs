@@ -107,21 +107,48 @@ public sealed partial class NavGrid
         return direction == NoParent ? -1 : Link(node, direction);
     }
 
+    /// <summary>
+    /// The node of a region nearest to a point on the grid (straight-line distance; of equally near ones the first
+    /// in node order). Rings of columns are walked outwards from the point's column until no farther ring can hold
+    /// a nearer node, which finds what a walk over every node would.
+    /// </summary>
     int NearestInRegion(int wanted, Vector3 target)
     {
         int best = -1;
         float bestDistance = float.PositiveInfinity;
-        for (int n = 0; n < region.Length; n++)
+        int cx = Math.Clamp(ColumnX(target.X), 0, width - 1), cz = Math.Clamp(ColumnZ(target.Z), 0, depth - 1);
+        int lastRing = Math.Max(Math.Max(cx, width - 1 - cx), Math.Max(cz, depth - 1 - cz));
+        for (int r = 0; r <= lastRing; r++)
         {
-            if (region[n] != wanted) continue;
-            float dx = nodeX[n] - target.X, dy = nodeY[n] - target.Y, dz = nodeZ[n] - target.Z;
-            float d = dx * dx + dy * dy + dz * dz;
-            if (d < bestDistance) { bestDistance = d; best = n; }
+            // Every column of ring r lies at least r - 1/2 cells from the point seen from above; the slack keeps
+            // rounding from passing over one that would have won.
+            float low = (r - 1) * cell;
+            if (best >= 0 && low > 0f && low * low > bestDistance * 1.001f + 1e-3f) break;
+            for (int z = Math.Max(cz - r, 0); z <= Math.Min(cz + r, depth - 1); z++)
+            {
+                bool edgeRow = z == cz - r || z == cz + r;
+                int step = edgeRow ? 1 : Math.Max(1, 2 * r);
+                for (int x = cx - r; x <= cx + r; x += step)
+                {
+                    if ((uint)x >= (uint)width) continue;
+                    int c = z * width + x;
+                    for (int n = columnStart[c]; n < columnStart[c + 1]; n++)
+                    {
+                        if (region[n] != wanted) continue;
+                        float dx = nodeX[n] - target.X, dy = nodeY[n] - target.Y, dz = nodeZ[n] - target.Z;
+                        float d = dx * dx + dy * dy + dz * dz;
+                        if (d < bestDistance || (d == bestDistance && n < best)) { bestDistance = d; best = n; }
+                    }
+                }
+            }
         }
         return best;
     }
 
-    /// <summary>A* from start to goal (both in one region); returns the goal, or the expanded node nearest to it when it cannot be reached.</summary>
+    /// <summary>
+    /// A* from start to goal. Both lie in one region, so the search always reaches the goal and returns it (the
+    /// start, should it ever not).
+    /// </summary>
     int Search(int start, int goal)
     {
         var marks = this.marks;
@@ -136,8 +163,6 @@ public sealed partial class NavGrid
         marks[start].state = open | NoParent;
         marks[start].g = 0f;
         Push(start, Estimate(nodeX[start], nodeZ[start], target));
-        int nearest = start;
-        float nearestH = float.PositiveInfinity;
         var directions = this.directions;
         var columnStart = this.columnStart;
         var centreX = this.centreX;
@@ -152,8 +177,6 @@ public sealed partial class NavGrid
             if (n == goal) break;
             int column = nodeColumn[n], z = RowOf(column), x = column - z * width;
             float xn = centreX[x], zn = centreZ[z], yn = nodeY[n];
-            float h = Estimate(xn, zn, target);
-            if (h < nearestH) { nearestH = h; nearest = n; }
             // Room for every neighbour, so that the steps below push without ever growing the heap.
             if (heapCount + 8 > heap.Length) Array.Resize(ref heap, heap.Length * 2);
             float gn = at.g;
@@ -177,7 +200,7 @@ public sealed partial class NavGrid
                 Push(m, cost + Estimate(xm, zm, target));
             }
         }
-        return (marks[goal].state & ~15) == closed ? goal : nearest;
+        return (marks[goal].state & ~15) == closed ? goal : start;
     }
 
     /// <summary>
