@@ -179,55 +179,39 @@ public sealed class GroundWeaponTests : IDisposable
         });
     }
 
-    // Everything a ground weapon is made of but where it lies and what it is called.
-    static string Shape(Transform t, bool root = true) =>
-        $"{(root ? "" : t.name + "/" + t.localPosition)}/{t.gameObject.layer}/{t.localRotation}/{t.localScale}"
-        + string.Concat(t.GetComponents<Component>().Select(c => c switch
-        {
-            BoxCollider b => $" box {b.size} {b.isTrigger}",
-            SphereCollider s => $" sphere {s.radius} {s.isTrigger}",
-            Rigidbody r => $" body {r.mass} {r.drag} {r.isKinematic}",
-            MeshRenderer m => $" mesh {m.primitive} {m.sharedMaterial.color}",
-            _ => " " + c.GetType().Name,
-        }))
-        + "[" + string.Join(",", Enumerable.Range(0, t.childCount).Select(i => Shape(t.GetChild(i), false))) + "]";
-
     [Fact]
-    public void A_ground_weapon_that_went_comes_back_as_the_next_of_its_kind_just_as_a_new_one_is()
+    public void A_later_drop_of_the_same_gun_comes_back_in_the_vanished_drops_objects_as_a_fresh_ground_weapon()
     {
         SpawnAll();
-        int gunId = rig.Match.Data.GetWeaponID("AK47");
-        var parent = Ground(0).transform;
-        var first = zq_GunPickUpTemplates.Create(gunId, new Vector3(0f, 3f, 20f), parent)!;
-        var newAmmo = (first.Ammunition.Clips, first.Ammunition.Bullets);
-        var newShape = Shape(first.transform);
-        // A life: a map weapon's amount is written into its record, it wakes, falls, is pushed and goes.
-        first.Ammunition.Clips = 1;
-        first.gameObject.SetActive(true);
-        first.GetComponent<Rigidbody>()!.AddForce(new Vector3(300f, 0f, 0f), ForceMode.Force);
-        rig.Match.Run(1);
-        EngineObject.Destroy(first.gameObject);
-        rig.Match.Run(0.1);
+        Kill(0);
+        var first = OnGround(1, "PickUp_AK47A");
+        string firstName = first.name;
+        first.GetComponent<Rigidbody>()!.isKinematic = true; // left changed: the next life must not inherit it
+        rig.Match.Run(15.5);
+        Assert.DoesNotContain(GroundNames(1), n => n.StartsWith("PickUp_AK47A", StringComparison.Ordinal));
 
-        var again = zq_GunPickUpTemplates.Create(gunId, new Vector3(-20f, 3f, 20f), parent)!;
-        var other = zq_GunPickUpTemplates.Create(gunId, new Vector3(20f, 3f, 20f), parent)!;
+        zq_Extensions.SavePlayerClass(PlayerClass.Assault);
+        players[0] = rig.SpawnPlayer(0, new Vector3(-5f, 0f, 5f));
+        rig.Match.Run(1.5);
+        var ak = Gun(0, "AK47");
+        (ak.RemainingClips, ak.bulletsLeft) = (120, 3);
+        Kill(0);
 
+        var again = OnGround(1, "PickUp_AK47A");
         Assert.Same(first, again);
-        Assert.NotSame(again, other);
-        foreach (var weapon in new[] { again, other })
-        {
-            Assert.False(weapon.gameObject.activeSelf);
-            Assert.Equal("PickUp_AK47", weapon.name);
-            Assert.Equal(newAmmo, (weapon.Ammunition.Clips, weapon.Ammunition.Bullets));
-            Assert.Equal(newShape, Shape(weapon.transform));
-        }
-        Assert.NotSame(again.Ammunition, other.Ammunition);
-        // Both fall as a new weapon falls.
-        again.gameObject.SetActive(true);
-        other.gameObject.SetActive(true);
-        rig.Match.Run(0.5);
-        Assert.Equal(other.transform.position.Y, again.transform.position.Y, 4);
-        Assert.Equal(-20f, again.transform.position.X, 4);
+        Assert.NotEqual(firstName, again.name);
+        Assert.Equal((120, 3), (again.Ammunition.Clips, again.Ammunition.Bullets));
+        Assert.True(again.AutoDestroy);
+        Assert.False(again.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.True(Vector3.Distance(again.transform.position, players[0].transform.position) < 3f);
+        var dropper = rig.All<zq_PlayerReferences>(1).Single(r => r.GetComponent<zq_VelorView>()!.ViewID
+            == players[0].GetComponent<zq_VelorView>()!.ViewID).GetComponent<CharacterController>()!;
+        Assert.True(Physics.GetIgnoreCollision(again.GetComponent<BoxCollider>()!, dropper));
+        // It goes again after its own fifteen seconds, not the first drop's.
+        rig.Match.Run(14);
+        Assert.Contains(again.name, GroundNames(1));
+        rig.Match.Run(1.5);
+        Assert.DoesNotContain(GroundNames(1), n => n.StartsWith("PickUp_AK47A", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using Engine;
 namespace TARQ.Runtime;
 
 /// <summary>
-/// Copies of a template made over and over in a match (a bot's grenade, an explosion): an earlier copy that is
+/// Copies of a template made over and over in a match (a bot's grenade, an explosion, a dropped weapon): an earlier copy that is
 /// destroyed and gone from the scene is made a fresh copy again (<see cref="EngineObject.Reinstantiate"/>), which
 /// wakes as a new copy does, instead of copying the template anew.
 /// </summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace TARQ.Runtime;
@@ -14,38 +13,18 @@ public static class zq_GunPickUpTemplates
     /// <summary>Radius of the volume in which the local player is noticed.</summary>
     public const float VolumeRadius = 1.6f;
 
-    // Each world builds a weapon's template once; every ground weapon of it is a copy, and a dropped weapon that
-    // vanished or was taken comes back as the next drop of that weapon instead of being built part by part again.
-    static readonly ConditionalWeakTable<World, Dictionary<(zq_GunInfo, zq_WeaponVisualLibrary), GameObject>> templates = new();
-
-    /// <summary>A new ground weapon for the catalogue entry <paramref name="gunId"/>, named after its template and not yet active; null without one.</summary>
+    /// <summary>A new ground weapon for the catalogue entry <paramref name="gunId"/>, named after its template; null without one.</summary>
     public static zq_GunPickUp? Create(int gunId, Vector3 position, Transform? parent = null, zq_WeaponVisualLibrary? visuals = null)
     {
         if (zq_GameData.Instance is not { AllWeapons.Count: > 0 } data || gunId < 0 || gunId >= data.AllWeapons.Count) return null;
         var info = data.AllWeapons[gunId];
         if (string.IsNullOrEmpty(info.PickUpPrefab)) return null;
 
-        var template = TemplateFor(gunId, info, visuals ?? zq_WeaponVisualLibrary.Load());
-        var copy = ReusedCopies.Instantiate(template, position, Quaternion.Identity, parent);
-        // Turned as its parent is, as a weapon built under the parent lies.
-        copy.transform.localRotation = Quaternion.Identity;
-        copy.name = info.PickUpPrefab;
-        return copy.GetComponent<zq_GunPickUp>();
-    }
-
-    static GameObject TemplateFor(int gunId, zq_GunInfo info, zq_WeaponVisualLibrary visuals)
-    {
-        var built = templates.GetValue(World.Current, static _ => new());
-        if (built.TryGetValue((info, visuals), out var template) && template) return template;
-        template = World.Current.CreateTemplate(info.PickUpPrefab, root => Build(root, gunId, info, visuals));
-        built[(info, visuals)] = template;
-        return template;
-    }
-
-    static void Build(GameObject root, int gunId, zq_GunInfo info, zq_WeaponVisualLibrary visuals)
-    {
+        var root = new GameObject(info.PickUpPrefab);
         root.SetActive(false);
-        var model = visuals.ModelFor(info);
+        root.transform.SetParent(parent, false);
+        root.transform.position = position;
+        var model = (visuals ?? zq_WeaponVisualLibrary.Load()).ModelFor(info);
         var modelNode = new GameObject("Model");
         modelNode.transform.SetParent(root.transform, false);
         if (model is not null)
@@ -66,5 +45,6 @@ public static class zq_GunPickUpTemplates
         var pickUp = root.AddComponent<zq_GunPickUp>();
         pickUp.GunID = gunId;
         if (model is not null) pickUp.Ammunition = new AmmoInformation { Bullets = model.BulletsPerClip, Clips = model.BulletsPerClip * model.NumberOfClips };
+        return pickUp;
     }
 }
