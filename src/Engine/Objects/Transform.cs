@@ -20,6 +20,10 @@ public class Transform : Component
     static readonly List<Transform> NoChildren = new(0);
 
     bool worldDirty = true;
+    // The local matrix is kept while the local pose stands: a bone's world pose is worked out again whenever a
+    // bone above it turns (the legs' IK turns two in a row), and its own part of that is the same each time.
+    bool localDirty = true;
+    Matrix4x4 localMatrix;
     Quaternion worldRot = Quaternion.Identity;
     Vector3 worldScl = Vector3.One;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
@@ -67,6 +71,7 @@ public class Transform : Component
         // Still the template's list here: the copy gets room for as many children.
         childList = childList.Count == 0 ? NoChildren : new List<Transform>(childList.Count);
         worldDirty = true;
+        localDirty = true;
     }
 
     internal override void RevivedFrom(Component original)
@@ -82,6 +87,7 @@ public class Transform : Component
         // The list this copy already has is kept for the children it gets back.
         if (!ReferenceEquals(childList, NoChildren)) childList.Clear();
         worldDirty = true;
+        localDirty = true;
     }
 
     // Local pose ------------------------------------------------------------------------------------------
@@ -106,7 +112,16 @@ public class Transform : Component
 
     public Vector3 position
     {
-        get { EnsureWorld(); return localToWorld.Translation; }
+        get
+        {
+            if (!worldDirty) return localToWorld.Translation;
+            // Only the last row of the world matrix: the local position through the parent's matrix is that row to
+            // the bit (the local matrix's last row is the position and a one), so asking where a dirty transform is
+            // leaves the rest of its world pose for whoever needs it (the legs' IK asks where a foot is twice).
+            if (parentTransform is null) return localPos;
+            parentTransform.EnsureWorld();
+            return Vector3.Transform(localPos, parentTransform.localToWorld);
+        }
         set { localPos = parentTransform is null ? value : parentTransform.InverseTransformPoint(value); Changed(); }
     }
 
@@ -281,7 +296,12 @@ public class Transform : Component
 
     // Cache -----------------------------------------------------------------------------------------------
 
-    void Changed() => MarkDirty();
+    // The local pose changed (every setter of it comes here); a parent's change reaches only MarkDirty.
+    void Changed()
+    {
+        localDirty = true;
+        MarkDirty();
+    }
 
     void MarkDirty()
     {
@@ -296,10 +316,14 @@ public class Transform : Component
     void EnsureWorld()
     {
         if (!worldDirty) return;
-        var local = LocalMatrix(localPos, localRot, localScl);
+        if (localDirty)
+        {
+            localMatrix = LocalMatrix(localPos, localRot, localScl);
+            localDirty = false;
+        }
         if (parentTransform is null)
         {
-            localToWorld = local;
+            localToWorld = localMatrix;
             worldRot = localRot;
             worldScl = localScl;
         }
@@ -308,7 +332,7 @@ public class Transform : Component
             // The parent is brought up to date once, then read directly.
             var p = parentTransform;
             p.EnsureWorld();
-            localToWorld = local * p.localToWorld;
+            localToWorld = localMatrix * p.localToWorld;
             worldRot = Quaternion.Normalize(p.worldRot * localRot);
             worldScl = p.worldScl * localScl;
         }
@@ -323,6 +347,12 @@ public class Transform : Component
     internal static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         var m = Matrix4x4.CreateFromQuaternion(rotation);
+        // Nearly every scale is one, and a product with one is the factor itself, to the bit.
+        if (scale == Vector3.One)
+        {
+            m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
+            return m;
+        }
         m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
         m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
         m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
