@@ -117,7 +117,8 @@ public class Transform : Component
             if (!worldDirty) return localToWorld.Translation;
             // Only the last row of the world matrix: the local position through the parent's matrix is that row to
             // the bit (the local matrix's last row is the position and a one), so asking where a dirty transform is
-            // leaves the rest of its world pose for whoever needs it (the legs' IK asks where a foot is twice).
+            // leaves the rest of its world pose for whoever needs it: the legs' IK asks where a foot is twice, and
+            // the physics asks a bone with nothing below it (a head) only its position, rotation and scale.
             if (parentTransform is null) return localPos;
             parentTransform.EnsureWorld();
             return Vector3.Transform(localPos, parentTransform.localToWorld);
@@ -127,7 +128,14 @@ public class Transform : Component
 
     public Quaternion rotation
     {
-        get { EnsureWorld(); return worldRot; }
+        get
+        {
+            // As the world pose works it out, without the world matrix (see position).
+            if (!worldDirty) return worldRot;
+            if (parentTransform is null) return localRot;
+            parentTransform.EnsureWorld();
+            return Quaternion.Normalize(parentTransform.worldRot * localRot);
+        }
         set
         {
             var r = Quaternion.Normalize(value);
@@ -139,7 +147,16 @@ public class Transform : Component
     public Vector3 eulerAngles { get => rotation.eulerAngles; set => rotation = Quaternion.Euler(value); }
 
     // Kept with the world matrix: the physics reads every collider's scale each step, which walked to the root.
-    public Vector3 lossyScale { get { EnsureWorld(); return worldScl; } }
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (!worldDirty) return worldScl;
+            if (parentTransform is null) return localScl;
+            parentTransform.EnsureWorld();
+            return parentTransform.worldScl * localScl;
+        }
+    }
 
     public Vector3 forward { get => Vector3.Transform(Vector3.UnitZ, rotation); set => rotation = Quaternion.LookRotation(value); }
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);

@@ -99,15 +99,15 @@ public class TransformTests : IDisposable
         Assert.Equal(Local(child) * Local(parent), child.localToWorldMatrix);
     }
 
-    // A position asked of a transform whose world pose is out of date is worked out from the parent alone, and a
-    // transform keeps its local matrix while only something above it moves: both must give what the whole world
-    // matrix gives, to the bit, or the poses a seeded match replays would drift.
+    // A position, rotation or scale asked of a transform whose world pose is out of date is worked out from the
+    // parent alone, and a transform keeps its local matrix while only something above it moves: both must give
+    // what working out the whole world pose gives, to the bit, or the poses a seeded match replays would drift.
     [Theory]
     [InlineData(1f, 1f, 1f, 0f, 0f, 0f)]
     [InlineData(1f, 1f, 1f, 12f, 250f, 33f)]
     [InlineData(2f, 0.5f, 3f, 30f, 45f, 60f)]
     [InlineData(-1f, 1f, 0.25f, 350f, 180f, 5f)]
-    public void A_position_read_alone_and_a_kept_local_matrix_match_the_world_matrix_to_the_bit(float sx, float sy, float sz, float ex, float ey, float ez)
+    public void A_pose_read_alone_and_a_kept_local_matrix_match_the_whole_world_pose_to_the_bit(float sx, float sy, float sz, float ex, float ey, float ez)
     {
         var root = new GameObject("R").transform;
         var mid = new GameObject("M").transform;
@@ -121,21 +121,28 @@ public class TransformTests : IDisposable
         leaf.localPosition = new Vector3(0f, -0.43f, 0.05f);
         static Matrix4x4 Local(Transform t) =>
             Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
         static void SameBits(Vector3 expected, Vector3 actual) =>
-            Assert.Equal((BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(expected.Y), BitConverter.SingleToInt32Bits(expected.Z)),
-                (BitConverter.SingleToInt32Bits(actual.X), BitConverter.SingleToInt32Bits(actual.Y), BitConverter.SingleToInt32Bits(actual.Z)));
+            Assert.Equal((Bits(expected.X), Bits(expected.Y), Bits(expected.Z)), (Bits(actual.X), Bits(actual.Y), Bits(actual.Z)));
+        static void SameTurn(Quaternion expected, Quaternion actual) =>
+            Assert.Equal((Bits(expected.X), Bits(expected.Y), Bits(expected.Z), Bits(expected.W)), (Bits(actual.X), Bits(actual.Y), Bits(actual.Z), Bits(actual.W)));
 
         for (int step = 0; step < 6; step++)
         {
             // Turn something above the leaf, or the leaf itself, then ask where each one is before anything else.
             var turned = step % 3 == 0 ? root : step % 3 == 1 ? mid : leaf;
             turned.localRotation = Quaternion.Euler(ex + 17f * step, ey - 9f * step, ez + 5f * step);
-            var asked = (root.position, mid.position, leaf.position);
+            var asked = new[] { root, mid, leaf }.Select(t => (t.position, t.rotation, t.lossyScale)).ToArray();
             var expected = Local(leaf) * (Local(mid) * Local(root));
             Assert.Equal(expected, leaf.localToWorldMatrix);
-            SameBits(expected.Translation, asked.Item3);
-            SameBits(mid.localToWorldMatrix.Translation, asked.Item2);
-            SameBits(root.localToWorldMatrix.Translation, asked.Item1);
+            SameBits(expected.Translation, asked[2].position);
+            // Now worked out whole (the matrix above brought every one up to date).
+            foreach (var (t, (position, rotation, scale)) in new[] { root, mid, leaf }.Zip(asked))
+            {
+                SameBits(t.localToWorldMatrix.Translation, position);
+                SameTurn(t.rotation, rotation);
+                SameBits(t.lossyScale, scale);
+            }
         }
     }
 
