@@ -320,12 +320,19 @@ public class Transform : Component
         MarkDirty();
     }
 
+    // Inlined where the pose is written: a bone is written once a frame after its body's root already made it dirty.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void MarkDirty()
     {
         hasChanged = true;
         poseStamp++;
         if (movesWatched) poseWatcher!.PoseMoved();
-        if (worldDirty) return; // the children of a dirty transform are dirty already
+        if (!worldDirty) DirtyDown();
+    }
+
+    // The children of a dirty transform are dirty already, so this runs once from a clean one down.
+    void DirtyDown()
+    {
         worldDirty = true;
         for (int i = 0; i < childList.Count; i++) childList[i].MarkDirty();
     }
