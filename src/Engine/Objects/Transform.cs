@@ -20,10 +20,6 @@ public class Transform : Component
     static readonly List<Transform> NoChildren = new(0);
 
     bool worldDirty = true;
-    // The local matrix is kept while the local pose stands: a bone's world pose is worked out again whenever a
-    // bone above it turns (the legs' IK turns two in a row), and its own part of that is the same each time.
-    bool localDirty = true;
-    Matrix4x4 localMatrix;
     Quaternion worldRot = Quaternion.Identity;
     Vector3 worldScl = Vector3.One;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
@@ -71,7 +67,6 @@ public class Transform : Component
         // Still the template's list here: the copy gets room for as many children.
         childList = childList.Count == 0 ? NoChildren : new List<Transform>(childList.Count);
         worldDirty = true;
-        localDirty = true;
     }
 
     internal override void RevivedFrom(Component original)
@@ -87,7 +82,6 @@ public class Transform : Component
         // The list this copy already has is kept for the children it gets back.
         if (!ReferenceEquals(childList, NoChildren)) childList.Clear();
         worldDirty = true;
-        localDirty = true;
     }
 
     // Local pose ------------------------------------------------------------------------------------------
@@ -313,12 +307,7 @@ public class Transform : Component
 
     // Cache -----------------------------------------------------------------------------------------------
 
-    // The local pose changed (every setter of it comes here); a parent's change reaches only MarkDirty.
-    void Changed()
-    {
-        localDirty = true;
-        MarkDirty();
-    }
+    void Changed() => MarkDirty();
 
     // Inlined where the pose is written: a bone is written once a frame after its body's root already made it dirty.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -340,14 +329,10 @@ public class Transform : Component
     void EnsureWorld()
     {
         if (!worldDirty) return;
-        if (localDirty)
-        {
-            localMatrix = LocalMatrix(localPos, localRot, localScl);
-            localDirty = false;
-        }
+        var local = LocalMatrix(localPos, localRot, localScl);
         if (parentTransform is null)
         {
-            localToWorld = localMatrix;
+            localToWorld = local;
             worldRot = localRot;
             worldScl = localScl;
         }
@@ -356,7 +341,7 @@ public class Transform : Component
             // The parent is brought up to date once, then read directly.
             var p = parentTransform;
             p.EnsureWorld();
-            localToWorld = localMatrix * p.localToWorld;
+            localToWorld = local * p.localToWorld;
             worldRot = Quaternion.Normalize(p.worldRot * localRot);
             worldScl = p.worldScl * localScl;
         }

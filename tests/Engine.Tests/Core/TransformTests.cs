@@ -100,14 +100,14 @@ public class TransformTests : IDisposable
     }
 
     // A position, rotation or scale asked of a transform whose world pose is out of date is worked out from the
-    // parent alone, and a transform keeps its local matrix while only something above it moves: both must give
-    // what working out the whole world pose gives, to the bit, or the poses a seeded match replays would drift.
+    // parent alone: it must be what working out the whole world pose gives, to the bit, or the poses a seeded
+    // match replays would drift.
     [Theory]
     [InlineData(1f, 1f, 1f, 0f, 0f, 0f)]
     [InlineData(1f, 1f, 1f, 12f, 250f, 33f)]
     [InlineData(2f, 0.5f, 3f, 30f, 45f, 60f)]
     [InlineData(-1f, 1f, 0.25f, 350f, 180f, 5f)]
-    public void A_pose_read_alone_and_a_kept_local_matrix_match_the_whole_world_pose_to_the_bit(float sx, float sy, float sz, float ex, float ey, float ez)
+    public void A_pose_read_alone_matches_the_whole_world_pose_to_the_bit(float sx, float sy, float sz, float ex, float ey, float ez)
     {
         var root = new GameObject("R").transform;
         var mid = new GameObject("M").transform;
