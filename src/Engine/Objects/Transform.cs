@@ -32,10 +32,11 @@ public class Transform : Component
     public bool hasChanged { get; set; } = true;
 
     /// <summary>
-    /// Moves on whenever the world pose may have changed, by a change here or above. A reader that notes it while
-    /// the pose is up to date (just after reading it) knows the pose is the same while the stamp is: the children
-    /// of a transform that is already out of date were stamped when it went out of date, and none of them has
-    /// been brought up to date since, as that brings it up to date too.
+    /// Moves on whenever the world pose may have changed, by a change here or above. A reader that notes it just
+    /// after reading the pose knows the pose is the same while the stamp is: reading any of it brings everything
+    /// above up to date (a position, rotation or scale read alone leaves this transform itself out of date), and
+    /// the children of a transform that is already out of date were stamped when it went out of date and none of
+    /// them has been read since, as that brings it up to date too.
     /// </summary>
     internal int poseStamp;
 
