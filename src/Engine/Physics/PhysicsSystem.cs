@@ -314,11 +314,18 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     internal static Collider? Owner(IDynamicTreeProxy proxy, out int tri)
     {
         tri = -1;
-        if (proxy is not RigidBodyShape s) return null;
+        return proxy is RigidBodyShape s ? Owner(s, out tri) : null;
+    }
+
+    /// <summary>The collider behind a shape (pairs and tree leaves ask for every one, so each type test counts).</summary>
+    internal static Collider? Owner(RigidBodyShape s, out int tri)
+    {
+        tri = -1;
         switch (s.RigidBody?.Tag)
         {
             case Collider c:
-                if (s is TriangleShape t) tri = t.Index;
+                // Mesh pieces are made as exactly this type; the exact test is one compare, a class test a call.
+                if (s.GetType() == typeof(TriangleShape)) tri = ((TriangleShape)s).Index;
                 return c;
             case Rigidbody rb:
                 return rb.ColliderOf(s);
