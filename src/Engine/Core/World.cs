@@ -144,6 +144,7 @@ public sealed partial class World : IDisposable
             if (systems[i] is T system) return system;
         return null;
     }
+
     public void RemoveSystem(IEngineSystem system)
     {
         systems.Remove(system);
