@@ -156,26 +156,47 @@ public sealed partial class RelayCore
             TryCache(peer, room, MessageKind.RaiseEvent, new BufferedItem { Kind = BufferedKind.Event, Sender = peer.ActorNumber, Message = message });
         }
 
+        // An event kept nowhere goes from the relay's writer, written once for all its receivers.
+        bool written = false;
         if (targets is not null)
         {
             // Each player of the room once, however often (or whomever else) the list names.
             foreach (var member in room.Actors)
-                if (Array.IndexOf(targets, member.ActorNumber) >= 0) Send(member, message ??= BuildEvent(peer.ActorNumber, code, content));
+            {
+                if (Array.IndexOf(targets, member.ActorNumber) < 0) continue;
+                if (message is not null) { Send(member, message); continue; }
+                if (!written) WriteEvent(peer.ActorNumber, code, content);
+                written = true;
+                SendWritten(member);
+            }
             return;
         }
         var except = receivers == ReceiverGroup.All ? null : peer;
-        if (message is null && !AnyoneBut(room, except)) return;
-        SendToRoom(room, message ?? BuildEvent(peer.ActorNumber, code, content), except);
+        if (message is not null)
+        {
+            SendToRoom(room, message, except);
+            return;
+        }
+        if (!AnyoneBut(room, except)) return;
+        WriteEvent(peer.ActorNumber, code, content);
+        foreach (var member in room.Actors)
+            if (member != except) SendWritten(member);
     }
 
-    private byte[] BuildEvent(int sender, byte code, ArraySegment<byte>? content) =>
-        Build((sender, code, content), static (w, s) =>
-        {
-            w.WriteKind((byte)MessageKind.EventData);
-            w.WriteInt(s.sender);
-            w.WriteByte(s.code);
-            WriteBytesOrNull(w, s.content);
-        });
+    private byte[] BuildEvent(int sender, byte code, ArraySegment<byte>? content)
+    {
+        WriteEvent(sender, code, content);
+        return _writer.ToArray();
+    }
+
+    private void WriteEvent(int sender, byte code, ArraySegment<byte>? content)
+    {
+        _writer.Reset();
+        _writer.WriteKind((byte)MessageKind.EventData);
+        _writer.WriteInt(sender);
+        _writer.WriteByte(code);
+        WriteBytesOrNull(_writer, content);
+    }
 
     private static void WriteBytesOrNull(WireWriter w, ArraySegment<byte>? bytes)
     {
