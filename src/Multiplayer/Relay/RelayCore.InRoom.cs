@@ -324,15 +324,16 @@ public sealed partial class RelayCore
             w.WriteDouble(s.sentTime);
         });
         var written = _writer.AsSpan();
-        var item = room.TakeSpareInstantiation();
-        byte[] message = item is { Delivered: false } && item.Message.Length == written.Length ? item.Message : new byte[written.Length];
+        var item = room.TakeSpareInstantiation(written.Length, viewIds);
+        // Some room to spare: the same object made again differs by a few bytes (a name, a number).
+        byte[] message = item is not null && item.Message.Length >= written.Length ? item.Message : new byte[written.Length + 16];
         written.CopyTo(message);
         item ??= new BufferedItem { Kind = BufferedKind.Instantiation, Sender = actor, Message = message };
-        (item.Kind, item.Sender, item.RoomOwned, item.ViewId, item.ViewIds, item.Message) =
-            (BufferedKind.Instantiation, actor, roomObject, 0, viewIds, message);
-        item.Delivered = AnyoneBut(room, peer);
+        (item.Kind, item.Sender, item.RoomOwned, item.ViewId, item.ViewIds, item.Message, item.Length) =
+            (BufferedKind.Instantiation, actor, roomObject, 0, viewIds, message, written.Length);
         room.Buffer.Add(item);
-        if (item.Delivered) SendToRoom(room, message, except: peer);
+        foreach (var member in room.Actors)
+            if (member != peer) SendWritten(member);
     }
 
     private void HandleDestroy(RelayPeer peer, RelayRoom room, ref WireReader r)
