@@ -416,6 +416,12 @@ public sealed class Rigidbody : Component
         comOffset = Vector3.Transform(t.TransformPoint(com) - t.position, Quaternion.Conjugate(rot));
         var bodyPos = t.position + Vector3.Transform(comOffset, rot);
         var inv = Quaternion.Conjugate(rot);
+        // The pose goes first, so the shapes go into the tree where they belong: setting the body's position and then
+        // its rotation moved every shape in the tree twice. Moving the body would also wake it (the mass below sets
+        // the world inertia, and with its shapes gone it keeps no contacts).
+        body.Data.Position = bodyPos;
+        body.Data.Orientation = rot;
+        body.SetActivationState(true);
 
         foreach (var c in attached)
         {
@@ -428,8 +434,6 @@ public sealed class Rigidbody : Component
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
             physics.AddShapeOwner(s, c);
         }
-        body.Position = bodyPos;
-        body.Orientation = rot;
         writtenPosition = t.position;
         writtenRotation = rot;
         writtenStamp = t.poseStamp;
