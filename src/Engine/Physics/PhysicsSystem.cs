@@ -177,7 +177,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     }
 
     // The colliders that raise trigger reports of their own, in the order they are gathered, collected once a step.
-    readonly List<Collider> reporters = new();
+    // Each is held in a struct: the list is filled anew every step, and storing a collider itself into the list's
+    // array costs a type check per store.
+    readonly List<Reporter> reporters = new();
+
+    readonly record struct Reporter(Collider Collider);
 
     /// <summary>
     /// Collects the colliders that raise trigger reports of their own (those on rigid bodies, and character
@@ -186,11 +190,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     internal void CollectReporters()
     {
         reporters.Clear();
-        for (int i = 0; i < controllers.Count; i++) reporters.Add(controllers[i]);
+        for (int i = 0; i < controllers.Count; i++) reporters.Add(new(controllers[i]));
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var attached = rigidbodies[i].colliders;
-            for (int k = 0; k < attached.Count; k++) reporters.Add(attached[k]);
+            for (int k = 0; k < attached.Count; k++) reporters.Add(new(attached[k]));
         }
     }
 
@@ -209,7 +213,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         into.Clear();
         for (int i = 0; i < reporters.Count; i++)
         {
-            var c = reporters[i];
+            var c = reporters[i].Collider;
             if (BoxesOverlap(min, max, c.boundsMin, c.boundsMax)) into.Add((c, -1));
         }
     }
@@ -257,11 +261,16 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         {
             body.Data.Position = c.seenPosition;
             body.Data.Orientation = c.seenRotation;
-            m.meshShapes = CreateMeshShapes(m);
+            m.meshShapes = CreateMeshShapes(m, out m.solidShape);
             foreach (var s in m.meshShapes)
             {
                 body.AddShape(s, MassInertiaUpdateMode.Preserve);
                 shapeOwners[s.ShapeId] = c;
+            }
+            if (m.solidShape is { } solid)
+            {
+                body.AddShape(solid, MassInertiaUpdateMode.Preserve);
+                shapeOwners[solid.ShapeId] = c;
             }
         }
         else
@@ -289,16 +298,23 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         }
         c.body = null;
         c.shape = null;
-        if (c is MeshCollider mesh) mesh.meshShapes = null;
+        if (c is MeshCollider mesh)
+        {
+            mesh.meshShapes = null;
+            mesh.solidShape = null;
+        }
     }
 
-    static RigidBodyShape[] CreateMeshShapes(MeshCollider m)
+    /// <summary>The mesh's triangles, and the solid they enclose if they close a convex one (see <see cref="MeshSolid"/>).</summary>
+    static RigidBodyShape[] CreateMeshShapes(MeshCollider m, out RigidBodyShape? solid)
     {
+        solid = null;
         var local = m.LocalVertices;
         var idx = m.Indices;
         if (idx.Length == 0) return [];
         var scaled = new JVector[local.Length];
         for (int i = 0; i < local.Length; i++) scaled[i] = local[i] * m.seenScale;
+        solid = MeshSolid.Of(scaled, idx);
         var mesh = new TriangleMesh(scaled, idx, false);
         return TriangleShape.CreateAllShapes(mesh).Cast<RigidBodyShape>().ToArray();
     }
@@ -311,11 +327,18 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     internal static Collider? Owner(IDynamicTreeProxy proxy, out int tri)
     {
         tri = -1;
-        if (proxy is not RigidBodyShape s) return null;
+        return proxy is RigidBodyShape s ? Owner(s, out tri) : null;
+    }
+
+    /// <summary>The collider behind a shape (pairs and tree leaves ask for every one, so each type test counts).</summary>
+    internal static Collider? Owner(RigidBodyShape s, out int tri)
+    {
+        tri = -1;
         switch (s.RigidBody?.Tag)
         {
             case Collider c:
-                if (s is TriangleShape t) tri = t.Index;
+                // Mesh pieces are made as exactly this type; the exact test is one compare, a class test a call.
+                if (s.GetType() == typeof(TriangleShape)) tri = ((TriangleShape)s).Index;
                 return c;
             case Rigidbody rb:
                 return rb.ColliderOf(s);
@@ -467,8 +490,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         var bb = b.RigidBody;
         if (ba == bb) return false;
         if (ba?.MotionType != MotionType.Dynamic && bb?.MotionType != MotionType.Dynamic) return false;
-        var ca = Owner(a, out _);
-        var cb = Owner(b, out _);
+        var ca = Owner(a, out int triA);
+        var cb = Owner(b, out int triB);
+        // A mesh that encloses a solid makes contact through it, not through its triangles.
+        if (triA >= 0 && ca is MeshCollider { solidShape: not null }) return false;
+        if (triB >= 0 && cb is MeshCollider { solidShape: not null }) return false;
         // Triggers never make contact (their reports come from a pass of their own), so they are never paired.
         if (ca is { isTrigger: true } || cb is { isTrigger: true }) return false;
         if (ca is { isBone: true } && cb is { isBone: true }) return false;
