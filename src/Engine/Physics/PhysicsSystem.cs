@@ -93,6 +93,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     internal int ColliderCount => colliders.Count;
     internal int ParkedBodyCount => bodies.ParkedCount;
+    internal int TouchingPairCount => collisions.TouchingPairCount;
     internal int CandidatePairSlots => sim.DynamicTree.HashSetInfo.TotalSize;
 
     // Frame hooks ---------------------------------------------------------------------------------------
