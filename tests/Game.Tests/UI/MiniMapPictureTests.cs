@@ -143,6 +143,27 @@ public sealed class MiniMapPictureTests : IDisposable
     }
 
     [Fact]
+    public void A_hidden_map_is_not_drawn_and_shown_again_it_is_drawn_at_once()
+    {
+        var camera = Map.MinimapCamera!;
+        Map.UpdateRate = 5;
+        int Drawn(int frames)
+        {
+            int n = 0;
+            for (int i = 0; i < frames; i++) { fixture.Step(); if (camera.enabled) n++; }
+            return n;
+        }
+        Assert.Equal(4, Drawn(20));
+        Map.MiniMapUIRoot!.gameObject.SetActive(false);
+        Assert.Equal(0, Drawn(20));
+        // Shown on a frame off the rhythm.
+        while ((Time.frameCount + 1) % 5 == 0) fixture.Step();
+        Map.MiniMapUIRoot.gameObject.SetActive(true);
+        Assert.Equal(1, Drawn(1));
+        Assert.True(Map.isUpdateFrame);
+    }
+
+    [Fact]
     public void A_render_texture_resized_gets_a_new_version_and_a_wrong_size_is_refused()
     {
         var texture = new RenderTexture(64, 64);

@@ -67,7 +67,7 @@ public sealed partial class zq_MiniMap : zq_Behaviour
     // The small map is drawn at the size it is shown at (a larger texture would only be scaled down to it); the
     // large one serves the full map and the change between the two.
     RenderTexture? smallTexture, largeTexture;
-    bool woke;
+    bool woke, wasShown;
 
     /// <summary>The minimap of the item's scene (its client's, in a process that runs several), or none.</summary>
     public static zq_MiniMap? Find(Component near) =>
@@ -125,8 +125,11 @@ public sealed partial class zq_MiniMap : zq_Behaviour
     public override void OnUpdate()
     {
         if (hasError || m_Target is not { } target || !target || MinimapCamera is not { } camera || !camera) return;
-        isUpdateFrame = Time.frameCount % Math.Max(UpdateRate, 1) == 0;
-        // The map is drawn into its texture on update frames only.
+        // The map is drawn into its texture on update frames only, and not at all while it is hidden (the player
+        // is dead); shown again, it is drawn at once instead of showing the picture of when it hid.
+        bool shown = !MiniMapUIRoot || MiniMapUIRoot!.gameObject.activeInHierarchy;
+        isUpdateFrame = shown && (!wasShown || Time.frameCount % Math.Max(UpdateRate, 1) == 0);
+        wasShown = shown;
         camera.enabled = isUpdateFrame;
         if (!isMobile) Inputs();
         ReturnToTarget();
