@@ -176,7 +176,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     }
 
     // The colliders that raise trigger reports of their own, in the order they are gathered, collected once a step.
-    readonly List<Collider> reporters = new();
+    // Each is held in a struct: the list is filled anew every step, and storing a collider itself into the list's
+    // array costs a type check per store.
+    readonly List<Reporter> reporters = new();
+
+    readonly record struct Reporter(Collider Collider);
 
     /// <summary>
     /// Collects the colliders that raise trigger reports of their own (those on rigid bodies, and character
@@ -185,11 +189,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     internal void CollectReporters()
     {
         reporters.Clear();
-        for (int i = 0; i < controllers.Count; i++) reporters.Add(controllers[i]);
+        for (int i = 0; i < controllers.Count; i++) reporters.Add(new(controllers[i]));
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var attached = rigidbodies[i].colliders;
-            for (int k = 0; k < attached.Count; k++) reporters.Add(attached[k]);
+            for (int k = 0; k < attached.Count; k++) reporters.Add(new(attached[k]));
         }
     }
 
@@ -208,7 +212,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         into.Clear();
         for (int i = 0; i < reporters.Count; i++)
         {
-            var c = reporters[i];
+            var c = reporters[i].Collider;
             if (BoxesOverlap(min, max, c.boundsMin, c.boundsMax)) into.Add((c, -1));
         }
     }
@@ -322,11 +326,18 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     internal static Collider? Owner(IDynamicTreeProxy proxy, out int tri)
     {
         tri = -1;
-        if (proxy is not RigidBodyShape s) return null;
+        return proxy is RigidBodyShape s ? Owner(s, out tri) : null;
+    }
+
+    /// <summary>The collider behind a shape (pairs and tree leaves ask for every one, so each type test counts).</summary>
+    internal static Collider? Owner(RigidBodyShape s, out int tri)
+    {
+        tri = -1;
         switch (s.RigidBody?.Tag)
         {
             case Collider c:
-                if (s is TriangleShape t) tri = t.Index;
+                // Mesh pieces are made as exactly this type; the exact test is one compare, a class test a call.
+                if (s.GetType() == typeof(TriangleShape)) tri = ((TriangleShape)s).Index;
                 return c;
             case Rigidbody rb:
                 return rb.ColliderOf(s);
