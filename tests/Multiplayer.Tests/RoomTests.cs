@@ -48,6 +48,29 @@ public class RoomTests
         Assert.False(_net[0].Client.InRoom);
     }
 
+    [Fact]
+    public void A_name_finds_its_lowest_numbered_player_through_joins_leaves_and_renames()
+    {
+        _net.AddClient("Twin", latency: 0.02);
+        _net.AddClient("Other", latency: 0.03);
+        _net.AddClient("Twin", latency: 0.05);
+        _net.StartRoom("room");
+        var room = _net[1].Client.CurrentRoom!;
+
+        Assert.Equal(1, room.FirstPlayerNamed("Twin")!.ActorNumber);
+        Assert.Equal(2, room.FirstPlayerNamed("Other")!.ActorNumber);
+        Assert.Null(room.FirstPlayerNamed("Nobody"));
+
+        _net[0].Client.LeaveRoom();
+        _net.Run(0.5);
+        Assert.Equal(3, room.FirstPlayerNamed("Twin")!.ActorNumber);
+
+        _net[2].Client.NickName = "Renamed";
+        _net.Run(0.5);
+        Assert.Null(room.FirstPlayerNamed("Twin"));
+        Assert.Equal(3, room.FirstPlayerNamed("Renamed")!.ActorNumber);
+    }
+
     /// <summary>Notes who each client took for master while it heard of a leave.</summary>
     private sealed class MasterAtLeave(MultiplayerClient client) : IInRoomCallbacks
     {

@@ -5,6 +5,8 @@ public sealed class Room
 {
     private readonly MultiplayerClient _client;
     private readonly SortedDictionary<int, Player> _players = new();
+    // The same players in actor order, walkable without an enumerator (ranking looks players up on every kill).
+    private readonly List<Player> _inOrder = new();
 
     internal Room(MultiplayerClient client, string name)
     {
@@ -52,7 +54,34 @@ public sealed class Room
 
     public Player? GetPlayer(int actorNumber) => _players.GetValueOrDefault(actorNumber);
 
-    internal void AddPlayer(Player player) => _players[player.ActorNumber] = player;
+    /// <summary>The lowest-numbered player going by this name, or null.</summary>
+    public Player? FirstPlayerNamed(string? nickName)
+    {
+        for (int i = 0; i < _inOrder.Count; i++)
+            if (_inOrder[i].NickName == nickName) return _inOrder[i];
+        return null;
+    }
+
+    internal void AddPlayer(Player player)
+    {
+        _players[player.ActorNumber] = player;
+        int at = OrderIndex(player.ActorNumber);
+        if (at < _inOrder.Count && _inOrder[at].ActorNumber == player.ActorNumber) _inOrder[at] = player;
+        else _inOrder.Insert(at, player);
+    }
+
+    /// <summary>Where the actor number stands (or would stand) in <see cref="_inOrder"/>.</summary>
+    private int OrderIndex(int actorNumber)
+    {
+        int lo = 0, hi = _inOrder.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_inOrder[mid].ActorNumber < actorNumber) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
 
     /// <summary>The master's successor as the relay chooses it: the lowest actor number still here (0 when empty).</summary>
     internal int LowestActorNumber
@@ -64,7 +93,12 @@ public sealed class Room
         }
     }
 
-    internal bool RemovePlayer(int actorNumber, out Player? player) => _players.Remove(actorNumber, out player);
+    internal bool RemovePlayer(int actorNumber, out Player? player)
+    {
+        if (!_players.Remove(actorNumber, out player)) return false;
+        _inOrder.RemoveAt(OrderIndex(actorNumber));
+        return true;
+    }
 
     /// <summary>Atomic; with <paramref name="expected"/> a compare-and-set checked by the relay.
     /// The change is applied here when the relay broadcasts it, as on every other client.</summary>

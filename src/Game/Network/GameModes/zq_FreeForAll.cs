@@ -119,11 +119,9 @@ public sealed class zq_FreeForAll : zq_VelorHelper, IGameMode
     /// <summary>The actor's player: the owner of its view when that player goes by its name, else the room's first player (in actor order) of that name.</summary>
     static Player? PlayerOf(Room room, TARQPlayer actor)
     {
-        // Every kill ranks the actors, and a walk of the room's players allocates.
+        // Every kill ranks the actors, so neither way allocates.
         if (actor.ActorView?.Owner is { } owner && owner.NickName == actor.Name) return owner;
-        foreach (var player in room.Players.Values)
-            if (player.NickName == actor.Name) return player;
-        return null;
+        return room.FirstPlayerNamed(actor.Name);
     }
 
     string? TopBotAtGoal(int goal)
