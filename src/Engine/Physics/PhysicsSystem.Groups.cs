@@ -26,6 +26,7 @@ internal sealed partial class PhysicsSystem
     const float MemberPad = 0.01f;
 
     internal int GroupCount => groups.Count;
+    internal List<ColliderGroupProxy> Groups => groups;
 
     internal int GroupMembersOutOfTree
     {

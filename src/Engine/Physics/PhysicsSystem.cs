@@ -133,6 +133,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             return;
         }
         c.physicsId = ++nextPhysicsId;
+        reportersVersion++;
         c.listIndex = colliders.Count;
         colliders.Add(c);
         if (c.isTrigger)
@@ -150,11 +151,14 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             JoinGroupOf(c);
         }
         Watch(c);
+        // Its geometry was worked out before it was watched.
+        if (c.ListedWhenMoved && c.geometryListedIn != this) NoteGeometryMoved(c);
     }
 
     internal void Unregister(Collider c, bool destroyed)
     {
         if (c.physicsId == 0) return;
+        reportersVersion++;
         triggerReports.Forget(c, destroyed);
         collisions.Forget(c);
         if (c.group != null) Leave(c);
@@ -175,8 +179,10 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         c.physicsId = 0;
     }
 
-    // The colliders that raise trigger reports of their own, in the order they are gathered, collected once a step.
+    // The colliders that raise trigger reports of their own, in the order they are gathered, collected again in the
+    // step after a collider or a rigid body came or went.
     readonly List<Collider> reporters = new();
+    int reportersVersion, reportersCollected = -1;
 
     /// <summary>
     /// Collects the colliders that raise trigger reports of their own (those on rigid bodies, and character
@@ -184,14 +190,24 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     /// </summary>
     internal void CollectReporters()
     {
+        if (reportersCollected == reportersVersion) return;
+        reportersCollected = reportersVersion;
         reporters.Clear();
-        for (int i = 0; i < controllers.Count; i++) reporters.Add(controllers[i]);
+        for (int i = 0; i < controllers.Count; i++) AddReporter(controllers[i]);
         for (int i = 0; i < rigidbodies.Count; i++)
         {
-            var attached = rigidbodies[i].colliders;
-            for (int k = 0; k < attached.Count; k++) reporters.Add(attached[k]);
+            if (rigidbodies[i].AttachedColliders is not { } attached) continue;
+            for (int k = 0; k < attached.Count; k++) AddReporter(attached[k]);
         }
     }
+
+    void AddReporter(Collider c)
+    {
+        c.reporterIndex = reporters.Count;
+        reporters.Add(c);
+    }
+
+    internal List<Collider> Reporters => reporters;
 
     /// <summary>
     /// The colliders that raise trigger reports of their own whose bounds touch the box: far fewer than everything
@@ -329,16 +345,34 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     {
         var body = bodies.TakeMoving(rb);
         rigidbodies.Add(rb);
+        reportersVersion++;
         return body;
     }
 
     internal void RemoveBody(Rigidbody rb, JRigidBody body)
     {
         rigidbodies.Remove(rb);
+        reportersVersion++;
         if (!disposed) bodies.Give(body);
     }
 
     // Moving static colliders ---------------------------------------------------------------------------
+
+    // Colliders whose world geometry was worked out since the last trigger pass: where that pass starts from.
+    internal readonly List<Collider> geometryMoved = new();
+
+    internal void NoteGeometryMoved(Collider c)
+    {
+        c.geometryListedIn = this;
+        geometryMoved.Add(c);
+    }
+
+    internal void ClearGeometryMoved()
+    {
+        for (int i = 0; i < geometryMoved.Count; i++)
+            if (geometryMoved[i].geometryListedIn == this) geometryMoved[i].geometryListedIn = null;
+        geometryMoved.Clear();
+    }
 
     // Colliders whose transforms' pose stamps moved since the last sync; most of the level never does.
     readonly List<Collider> moved = new();
