@@ -70,14 +70,18 @@ public abstract class Collider : Behaviour
     [NonCloned] internal bool queuedMove;
     [NonCloned] internal PhysicsSystem? watchedBy;
 
-    // A rigid body's colliders and a group's members move every frame and are carried over elsewhere: only the
-    // plain static ones are listed for a move, and every one for a new parent (it may belong to another body now).
-    internal bool ListedForMoves => owner == null && group == null;
+    // A rigid body's colliders move every step and are carried over with their body: only static ones are told
+    // of a move (a group's member tells its group), and every one of a new parent (it may belong to another body now).
+    internal bool ListedForMoves => owner == null;
 
     internal void PoseMoved()
     {
         for (var c = this; c != null; c = c.nextPoseWatcher)
-            if (c.ListedForMoves) c.watchedBy?.NoteMoved(c);
+        {
+            if (!c.ListedForMoves) continue;
+            if (c.group is { } g) g.memberMoved = true;
+            else c.watchedBy?.NoteMoved(c);
+        }
     }
 
     internal void ParentChanged()
