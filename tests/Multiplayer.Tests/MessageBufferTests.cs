@@ -123,6 +123,45 @@ public class MessageBufferTests
         public void Despawn(NetworkView rootView) => _inner.Despawn(rootView);
     }
 
+    /// <summary>The relay keeps what a destroyed object leaves for the next one; what a peer got must stay as it got it.</summary>
+    [Theory]
+    [InlineData(false, 0.0)] // made alone in the room: nobody was ever handed its message
+    [InlineData(true, 0.0)]
+    [InlineData(true, 0.2)] // the first one's message still on its way to B when the second is made
+    public void An_object_made_again_after_a_destroy_reaches_everyone_with_its_own_place_and_data(bool withB, double latencyB)
+    {
+        _net.AddClient("A");
+        _net.AddClient("B", latencyB);
+        _net.AddClient("Late");
+        _net.ConnectAll();
+        var a = _net[0].Client;
+        a.CreateRoom("room");
+        _net.RunUntil(() => a.InRoom);
+        if (withB)
+        {
+            _net[1].Client.JoinRoom("room");
+            _net.RunUntil(() => _net[1].Client.InRoom);
+        }
+
+        var first = a.Instantiate("Bot", Vector3.One, Quaternion.Identity, ["first", 1])!;
+        a.Destroy(first);
+        a.Instantiate("Bot", new Vector3(2, 3, 4), Quaternion.Identity, ["again", 2]);
+        _net.Run(0.5);
+        _net[2].Client.JoinRoom("room");
+        _net.RunUntil(() => _net[2].Client.InRoom);
+        _net.Run(0.1);
+
+        var late = Assert.Single(_net[2].Spawner.Spawned);
+        Assert.Equal(new Vector3(2, 3, 4), late.Position);
+        Assert.Equal(new object?[] { "again", 2 }, late.Data);
+        if (withB)
+        {
+            Assert.Equal([Vector3.One, new Vector3(2, 3, 4)], _net[1].Spawner.Spawned.Select(s => s.Position));
+            Assert.Equal([new object?[] { "first", 1 }, new object?[] { "again", 2 }], _net[1].Spawner.Spawned.Select(s => s.Data));
+        }
+        Assert.Empty(_net.Log.Warnings);
+    }
+
     [Fact]
     public void Buffered_calls_reach_a_late_joiner_as_they_were_sent()
     {

@@ -8,7 +8,8 @@ namespace Engine;
 /// the bones are plain colliders that follow the animation. Activating flattens the bones under the body object
 /// (keeping their world pose), gives each a dynamic rigid body, stops the bones colliding with one another, and
 /// joins every bone to its parent with the solver's ball joint and a cone limit, so that a body at rest settles
-/// and falls asleep.
+/// and falls asleep. The bodies and joints come from an earlier ragdoll where one left them (see
+/// <see cref="JointedBodies"/>), so that a death makes no new ones.
 /// </summary>
 public sealed class Ragdoll : Behaviour
 {
@@ -82,12 +83,20 @@ public sealed class Ragdoll : Behaviour
             if (SolidBone(m, spec) is { } bone) bone.SetParent(transform, true);
 
         var byBone = bodyOfBone;
+        var pool = PhysicsSystem.Current.bodies;
+        // The bodies and joints an earlier ragdoll left, if any: each bone gets the body of its place in the layout.
+        var set = pool.TakeSet(layout.Length);
+        int joints = 0;
         try
         {
-            foreach (var spec in layout)
+            for (int slot = 0; slot < layout.Length; slot++)
             {
+                var spec = layout[slot];
                 if (SolidBone(m, spec) is not { } bone) continue;
-                var rb = bone.gameObject.AddComponent<Rigidbody>();
+                pool.Offer(set.BodyAt(slot));
+                Rigidbody rb;
+                try { rb = bone.gameObject.AddComponent<Rigidbody>(); }
+                finally { pool.Offer(null); }
                 rb.mass = MathF.Max(spec.Mass, 0.5f);
                 rb.drag = drag;
                 rb.angularDrag = angularDrag;
@@ -95,6 +104,7 @@ public sealed class Ragdoll : Behaviour
                 rb.useGravity = true;
                 if (rb.body is { } jb)
                 {
+                    set.Take(slot, jb, pool);
                     jb.DeactivationTime = TimeSpan.FromSeconds(SleepAfterSeconds);
                     jb.DeactivationThreshold = (SleepAngularSpeed, SleepSpeed);
                 }
@@ -104,20 +114,23 @@ public sealed class Ragdoll : Behaviour
             }
 
             // A bone's origin is its joint with the parent; its shape hangs off along its centre.
-            var sim = PhysicsSystem.Current.sim;
             foreach (var spec in layout)
             {
                 if (SolidBone(m, spec) is not { } bone || (int)spec.Parent >= byBone.Length
                     || byBone[(int)spec.Parent]?.body is not { } parentBody || byBone[(int)spec.Bone]?.body is not { } childBody) continue;
                 var pivot = bone.position;
-                sim.CreateConstraint<BallSocket>(parentBody, childBody).Initialize(pivot);
+                set.Joint<BallSocket>(joints++, parentBody, childBody).Initialize(pivot);
                 var along = bone.TransformPoint(spec.Center) - pivot;
                 if (along.LengthSquared() > 1e-6f)
-                    sim.CreateConstraint<ConeLimit>(parentBody, childBody)
+                    set.Joint<ConeLimit>(joints++, parentBody, childBody)
                         .Initialize(Vector3.Normalize(along), AngularLimit.FromDegree(0f, SwingLimitDegrees));
             }
         }
-        finally { Array.Clear(byBone); }
+        finally
+        {
+            set.Trim(joints, pool);
+            Array.Clear(byBone);
+        }
     }
 
     protected internal override void FixedUpdate()

@@ -58,6 +58,7 @@ public sealed partial class NavGrid
         var probe = new ColumnProbe(s, min.Y - 1f, max.Y + 1f);
         var columnStart = new int[width * depth + 1];
         var heights = new List<float>(width * depth);
+        int crowdedColumns = 0;
         for (int z = 0; z < depth; z++)
         {
             for (int x = 0; x < width; x++)
@@ -65,9 +66,15 @@ public sealed partial class NavGrid
                 int c = z * width + x;
                 columnStart[c] = heights.Count;
                 probe.Floors(min.X + (x + 0.5f) * cell, min.Z + (z + 0.5f) * cell, heights);
+                int extra = heights.Count - columnStart[c] - MaxFloors;
+                if (extra <= 0) continue;
+                heights.RemoveRange(heights.Count - extra, extra);
+                crowdedColumns++;
             }
         }
         columnStart[width * depth] = heights.Count;
+        if (crowdedColumns > 0)
+            Log.Warning($"Navigation grid: {crowdedColumns} columns hold more than {MaxFloors} floors; only their lowest {MaxFloors} are walkable");
 
         var grid = new NavGrid(s, min.X, min.Z, width, depth, columnStart, heights.ToArray());
         grid.bakeMilliseconds = watch.Elapsed.TotalMilliseconds;

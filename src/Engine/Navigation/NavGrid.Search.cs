@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -7,24 +9,25 @@ namespace Engine;
 // once the buffers have grown to the map.
 public sealed partial class NavGrid
 {
-    // What a search knows of one node, kept together so that a step touches one place in memory per neighbour.
+    // What a search knows of one node, eight bytes, so that the marks of a search's whole neighbourhood stay in the
+    // processor's cache.
     struct SearchMark
     {
-        public int state;  // 2 * search when g, h and parent hold this search's values, 2 * search + 1 once expanded
-        public float g;    // cost of the best walk found from the start
-        public float h;    // the estimate to the goal, worked out once per search
-        public int parent;
+        // search << 5 | 16 once expanded | the direction of the parent (NoParent at the start); g holds this
+        // search's value only while the top bits are this search's.
+        public int state;
+        public float g; // cost of the best walk found from the start
     }
 
-    internal struct LinkStep
-    {
-        public int node; // the linked node, or -1
-        public float cost;
-    }
+    const int NoParent = 15;
+    const int ExpandedBit = 16;
 
+
+    // A key is the bits of a float that is never negative or NaN, so comparing the bits as integers orders
+    // them as the floats, and more cheaply.
     struct HeapEntry
     {
-        public float key;
+        public int key;
         public int node;
     }
 
@@ -32,7 +35,6 @@ public sealed partial class NavGrid
     int search;
     HeapEntry[] heap;
     int heapCount;
-    int warmed;
     readonly List<int> nodePath = new();
 
     /// <summary>
@@ -54,7 +56,7 @@ public sealed partial class NavGrid
         bool complete = region[start] == region[goal];
         int reached = Search(start, complete ? goal : NearestInRegion(region[start], NodePosition(goal)));
         nodePath.Clear();
-        for (int n = reached; n >= 0; n = marks[n].parent) nodePath.Add(n);
+        for (int n = reached; n >= 0; n = Parent(n)) nodePath.Add(n);
         nodePath.Reverse();
 
         corners.Add(from);
@@ -87,90 +89,118 @@ public sealed partial class NavGrid
     }
 
     /// <summary>
-    /// The shortest a walk over the links can be, seen from above (straight and diagonal steps); a hair more, so
-    /// that of equal paths the one nearer the goal is tried first.
+    /// The shortest a walk over the links can be from a node at (x, z), seen from above (straight and diagonal
+    /// steps); a hair more, so that of equal paths the one nearer the goal is tried first.
     /// </summary>
-    float Estimate(int node, Vector3 target)
+    static float Estimate(float x, float z, Vector3 target)
     {
-        float dx = MathF.Abs(nodeX[node] - target.X), dz = MathF.Abs(nodeZ[node] - target.Z);
-        float low = MathF.Min(dx, dz), high = MathF.Max(dx, dz);
+        float dx = MathF.Abs(x - target.X), dz = MathF.Abs(z - target.Z);
+        // Both are finite and never negative, so a plain comparison picks what MathF.Min and Max would.
+        float low = dx < dz ? dx : dz, high = dx < dz ? dz : dx;
         return (high + (MathF.Sqrt(2f) - 1f) * low) * 1.001f;
     }
 
+    /// <summary>The node a searched node was reached from, or -1 for the start.</summary>
+    int Parent(int node)
+    {
+        int direction = marks[node].state & 15;
+        return direction == NoParent ? -1 : Link(node, direction);
+    }
+
+    /// <summary>
+    /// The node of a region nearest to a point on the grid (straight-line distance; of equally near ones the first
+    /// in node order). Rings of columns are walked outwards from the point's column until no farther ring can hold
+    /// a nearer node, which finds what a walk over every node would.
+    /// </summary>
     int NearestInRegion(int wanted, Vector3 target)
     {
         int best = -1;
         float bestDistance = float.PositiveInfinity;
-        for (int n = 0; n < region.Length; n++)
+        int cx = Math.Clamp(ColumnX(target.X), 0, width - 1), cz = Math.Clamp(ColumnZ(target.Z), 0, depth - 1);
+        int lastRing = Math.Max(Math.Max(cx, width - 1 - cx), Math.Max(cz, depth - 1 - cz));
+        for (int r = 0; r <= lastRing; r++)
         {
-            if (region[n] != wanted) continue;
-            float dx = nodeX[n] - target.X, dy = nodeY[n] - target.Y, dz = nodeZ[n] - target.Z;
-            float d = dx * dx + dy * dy + dz * dz;
-            if (d < bestDistance) { bestDistance = d; best = n; }
+            // Every column of ring r lies at least r - 1/2 cells from the point seen from above; the slack keeps
+            // rounding from passing over one that would have won.
+            float low = (r - 1) * cell;
+            if (best >= 0 && low > 0f && low * low > bestDistance * 1.001f + 1e-3f) break;
+            for (int z = Math.Max(cz - r, 0); z <= Math.Min(cz + r, depth - 1); z++)
+            {
+                bool edgeRow = z == cz - r || z == cz + r;
+                int step = edgeRow ? 1 : Math.Max(1, 2 * r);
+                for (int x = cx - r; x <= cx + r; x += step)
+                {
+                    if ((uint)x >= (uint)width) continue;
+                    int c = z * width + x;
+                    for (int n = columnStart[c]; n < columnStart[c + 1]; n++)
+                    {
+                        if (region[n] != wanted) continue;
+                        float dx = nodeX[n] - target.X, dy = nodeY[n] - target.Y, dz = nodeZ[n] - target.Z;
+                        float d = dx * dx + dy * dy + dz * dz;
+                        if (d < bestDistance || (d == bestDistance && n < best)) { bestDistance = d; best = n; }
+                    }
+                }
+            }
         }
         return best;
     }
 
-    /// <summary>A* from start to goal (both in one region); returns the goal, or the expanded node nearest to it when it cannot be reached.</summary>
+    /// <summary>
+    /// A* from start to goal. Both lie in one region, so the search always reaches the goal and returns it (the
+    /// start, should it ever not).
+    /// </summary>
     int Search(int start, int goal)
     {
         var marks = this.marks;
-        if (++search >= int.MaxValue / 2)
+        if (++search >= int.MaxValue >> 5)
         {
             Array.Clear(marks);
             search = 1;
         }
-        int open = 2 * search, closed = open + 1;
+        int open = search << 5, closed = open | ExpandedBit;
         var target = NodePosition(goal);
         heapCount = 0;
-        ref var first = ref marks[start];
-        first.state = open;
-        first.g = 0f;
-        first.h = Estimate(start, target);
-        first.parent = -1;
-        Push(start, first.h);
-        int nearest = start;
-        float nearestH = float.PositiveInfinity;
-        var steps = this.steps;
-        int warm = 0;
+        marks[start].state = open | NoParent;
+        marks[start].g = 0f;
+        Push(start, Estimate(nodeX[start], nodeZ[start], target));
+        var directions = this.directions;
+        var columnStart = this.columnStart;
+        var centreX = this.centreX;
+        var centreZ = this.centreZ;
+        var nodeY = this.nodeY;
         while (heapCount > 0)
         {
             int n = Pop();
             ref var at = ref marks[n];
-            if (at.state == closed) continue;
-            at.state = closed;
+            if ((at.state & ~15) == closed) continue;
+            at.state |= ExpandedBit;
             if (n == goal) break;
-            if (at.h < nearestH) { nearestH = at.h; nearest = n; }
+            int column = nodeColumn[n], z = RowOf(column), x = column - z * width;
+            float xn = centreX[x], zn = centreZ[z], yn = nodeY[n];
+            // Room for every neighbour, so that the steps below push without ever growing the heap.
+            if (heapCount + 8 > heap.Length) Array.Resize(ref heap, heap.Length * 2);
             float gn = at.g;
-            var links = steps.AsSpan(n * 8, 8);
-            for (int d = 0; d < links.Length; d++)
+            uint floors = linkFloors[n];
+            for (int d = 0; floors != 0; d++, floors >>= 4)
             {
-                var step = links[d];
-                int m = step.node;
-                if (m < 0) continue;
+                int floor = (int)(floors & 15);
+                if (floor == 0) continue;
+                ref readonly var way = ref directions[d];
+                int m = columnStart[column + way.columnStep] + floor - 1;
                 ref var next = ref marks[m];
-                if (next.state == closed) continue;
-                float cost = gn + step.cost;
-                if (next.state == open)
-                {
-                    if (cost >= next.g) continue;
-                }
-                else
-                {
-                    next.state = open;
-                    next.h = Estimate(m, target);
-                    // Read the new node's links now, beside the other reads under way: it may well be expanded
-                    // soon, and on a map of this size waiting for them then is much of what a step costs.
-                    warm += steps[m * 8].node;
-                }
+                int seen = next.state & ~15;
+                if (seen == closed) continue;
+                // The step's length, worked out as the grid's node positions give it.
+                float xm = centreX[x + way.stepX], zm = centreZ[z + way.stepZ];
+                float dx = xm - xn, dy = nodeY[m] - yn, dz = zm - zn;
+                float cost = gn + MathF.Sqrt(dx * dx + dy * dy + dz * dz);
+                if (seen == open && cost >= next.g) continue;
+                next.state = open | way.back;
                 next.g = cost;
-                next.parent = n;
-                Push(m, cost + next.h);
+                Push(m, cost + Estimate(xm, zm, target));
             }
         }
-        // Kept, so that the reads above are not left out as unused.
-        warmed = warm;
-        return marks[goal].state == closed ? goal : nearest;
+        return (marks[goal].state & ~15) == closed ? goal : start;
     }
 
     /// <summary>
@@ -190,32 +220,36 @@ public sealed partial class NavGrid
         float deltaZ = stepZ != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
         float nextX = deltaX * 0.5f, nextZ = deltaZ * 0.5f;
         int dirX = stepX > 0 ? East : West, dirZ = stepZ > 0 ? North : South;
-        int current = a;
+        // The walk keeps the column it is in, so each step reads only the node's links.
+        int current = a, column = nodeColumn[a];
         int target = nodeColumn[b];
         // Between two ends at one height the line's height is theirs, so a floor at that height needs no sum.
         bool level = pa.Y == pb.Y;
         int guard = width + depth + 2;
-        while (nodeColumn[current] != target && guard-- > 0)
+        while (column != target && guard-- > 0)
         {
+            int direction;
             if (MathF.Abs(nextX - nextZ) < 1e-5f)
             {
                 // Through a corner: both side steps and the diagonal must be open.
-                if (Link(current, dirX) < 0 || Link(current, dirZ) < 0) return false;
-                current = Link(current, DiagonalOf(stepX, stepZ));
+                if (!Linked(current, dirX) || !Linked(current, dirZ)) return false;
+                direction = DiagonalOf(stepX, stepZ);
                 nextX += deltaX;
                 nextZ += deltaZ;
             }
             else if (nextX < nextZ)
             {
-                current = Link(current, dirX);
+                direction = dirX;
                 nextX += deltaX;
             }
             else
             {
-                current = Link(current, dirZ);
+                direction = dirZ;
                 nextZ += deltaZ;
             }
+            current = Link(current, column, direction);
             if (current < 0) return false;
+            column += directions[direction].columnStep;
             float y = nodeY[current];
             if (level && y == pa.Y) continue;
             if (MathF.Abs(y - HeightOnLine(pa, pb, NodePosition(current))) > tolerance) return false;
@@ -238,41 +272,47 @@ public sealed partial class NavGrid
         _ => 7,
     };
 
-    // A binary min-heap of (key, node); stale entries are skipped when popped.
-    void Push(int node, float key)
+    // A binary min-heap of (key, node); stale entries are skipped when popped. Which of two equal keys comes out
+    // first decides between equally short paths, so the order of its steps is part of what a path is. Walked by
+    // reference: every index stays below heapCount, which never passes the array's length.
+    // The caller makes room first.
+    void Push(int node, float cost)
     {
-        if (heapCount == heap.Length) Array.Resize(ref heap, heapCount * 2);
-        var entries = heap;
+        ref var entries = ref MemoryMarshal.GetArrayDataReference(heap);
+        int key = BitConverter.SingleToInt32Bits(cost);
         int i = heapCount++;
         while (i > 0)
         {
             int up = (i - 1) >> 1;
-            if (entries[up].key <= key) break;
-            entries[i] = entries[up];
+            ref var parent = ref Unsafe.Add(ref entries, up);
+            if (parent.key <= key) break;
+            Unsafe.Add(ref entries, i) = parent;
             i = up;
         }
-        entries[i] = new HeapEntry { key = key, node = node };
+        Unsafe.Add(ref entries, i) = new HeapEntry { key = key, node = node };
     }
 
     int Pop()
     {
-        var entries = heap;
-        int top = entries[0].node;
+        ref var entries = ref MemoryMarshal.GetArrayDataReference(heap);
+        int top = entries.node;
         int count = --heapCount;
-        var last = entries[count];
-        // The slot just freed reads as larger than any key, so a last child without a sibling needs no test.
-        entries[count].key = float.PositiveInfinity;
+        var last = Unsafe.Add(ref entries, count);
+        // The slot just freed reads as larger than any key (infinity's bits), so a last child without a sibling
+        // needs no test.
+        Unsafe.Add(ref entries, count).key = int.MaxValue;
         int i = 0;
         while (true)
         {
             int child = 2 * i + 1;
             if (child >= count) break;
-            child += entries[child + 1].key < entries[child].key ? 1 : 0;
-            if (entries[child].key >= last.key) break;
-            entries[i] = entries[child];
+            child += Unsafe.Add(ref entries, child + 1).key < Unsafe.Add(ref entries, child).key ? 1 : 0;
+            ref var smaller = ref Unsafe.Add(ref entries, child);
+            if (smaller.key >= last.key) break;
+            Unsafe.Add(ref entries, i) = smaller;
             i = child;
         }
-        if (count > 0) entries[i] = last;
+        if (count > 0) Unsafe.Add(ref entries, i) = last;
         return top;
     }
 }

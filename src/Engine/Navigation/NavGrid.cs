@@ -23,17 +23,25 @@ public sealed partial class NavGrid
     readonly float[] nodeY;
     readonly int[] nodeColumn;
     readonly float[] nodeX, nodeZ;
+    // The centre of each column along X and of each row along Z (a node's nodeX and nodeZ are these).
+    readonly float[] centreX, centreZ;
     // Nodes with the same number reach each other.
     readonly int[] region;
-    // Eight entries per node: the linked node in each direction, or -1.
-    readonly int[] links;
-    // The links again with their lengths beside them, as the search reads both at every step: one place in
-    // memory per node instead of two, and no square root per step.
-    readonly LinkStep[] steps;
+    // A node's links, four bits a direction (direction d in bits 4d .. 4d + 3): 0 for none, else which floor of
+    // the neighbouring column it leads to, counted from 1. A search reads them at every step, and packed this
+    // small (4 bytes a node, not 32) they stay in the processor's cache between searches.
+    readonly uint[] linkFloors;
+    // Each direction's step, in columns, along X, along Z and through the column numbers, and the way back.
+    readonly Direction[] directions = new Direction[8];
+    // Row of a column without dividing: the column times this, shifted down 64 bits (exact below 2^32).
+    readonly ulong rowMultiplier;
     // How far the floor of a node's cell rises or falls from its centre height towards its neighbours, at most.
     readonly float[] heightSpread;
     // For each column, how many rings of columns round it hold no floor (0 for a column with one).
     readonly int[] emptyRings;
+
+    /// <summary>Most floors one column holds: a link names one of its neighbour's floors in four bits.</summary>
+    internal const int MaxFloors = 15;
 
     NavGrid(NavGridSettings settings, float originX, float originZ, int width, int depth, int[] columnStart, float[] nodeY)
     {
@@ -48,20 +56,30 @@ public sealed partial class NavGrid
         nodeColumn = new int[nodeY.Length];
         nodeX = new float[nodeY.Length];
         nodeZ = new float[nodeY.Length];
+        centreX = new float[width];
+        centreZ = new float[depth];
+        for (int x = 0; x < width; x++) centreX[x] = originX + (x + 0.5f) * cell;
+        for (int z = 0; z < depth; z++) centreZ[z] = originZ + (z + 0.5f) * cell;
         for (int c = 0; c < width * depth; c++)
         {
+            if (columnStart[c + 1] - columnStart[c] > MaxFloors)
+                throw new ArgumentException($"column {c} holds {columnStart[c + 1] - columnStart[c]} floors, more than {MaxFloors}");
             for (int n = columnStart[c]; n < columnStart[c + 1]; n++)
             {
                 nodeColumn[n] = c;
-                nodeX[n] = originX + (c % width + 0.5f) * cell;
-                nodeZ[n] = originZ + (c / width + 0.5f) * cell;
+                nodeX[n] = centreX[c % width];
+                nodeZ[n] = centreZ[c / width];
             }
         }
-        links = BuildLinks();
-        steps = BuildSteps();
-        heightSpread = BuildHeightSpread();
+        for (int d = 0; d < 8; d++)
+            directions[d] = new Direction { stepX = StepX[d], stepZ = StepZ[d], columnStep = StepZ[d] * width + StepX[d], back = Opposite(d) };
+        rowMultiplier = width > 0 ? ulong.MaxValue / (ulong)width + 1 : 0;
+        // The links as plain node numbers are needed only while the grid is built.
+        var links = BuildLinks();
+        linkFloors = PackLinks(links);
+        heightSpread = BuildHeightSpread(links);
         emptyRings = BuildEmptyRings();
-        region = BuildRegions();
+        region = BuildRegions(links);
         marks = new SearchMark[nodeY.Length];
         heap = new HeapEntry[nodeY.Length + 16];
     }
@@ -124,7 +142,25 @@ public sealed partial class NavGrid
 
     internal Vector3 NodePosition(int node) => new(nodeX[node], nodeY[node], nodeZ[node]);
 
-    internal int Link(int node, int direction) => links[node * 8 + direction];
+    /// <summary>The node linked to <paramref name="node"/> in a direction, or -1.</summary>
+    internal int Link(int node, int direction) => Link(node, nodeColumn[node], direction);
+
+    bool Linked(int node, int direction) => ((linkFloors[node] >> (direction * 4)) & 15) != 0;
+
+    /// <summary>The same, for a node whose column the caller knows.</summary>
+    int Link(int node, int column, int direction)
+    {
+        int floor = (int)(linkFloors[node] >> (direction * 4)) & 15;
+        return floor == 0 ? -1 : columnStart[column + directions[direction].columnStep] + floor - 1;
+    }
+
+    struct Direction
+    {
+        public int stepX, stepZ, columnStep, back;
+    }
+
+    /// <summary>The row (Z) of a column; the column less the row times the width is its X.</summary>
+    int RowOf(int column) => (int)Math.BigMul(rowMultiplier, (ulong)(uint)column, out _);
 
     int ColumnX(float x) => (int)MathF.Floor((x - originX) / cell);
     int ColumnZ(float z) => (int)MathF.Floor((z - originZ) / cell);
@@ -168,12 +204,26 @@ public sealed partial class NavGrid
         return result;
     }
 
-    float[] BuildHeightSpread()
+    uint[] PackLinks(int[] links)
+    {
+        var result = new uint[nodeY.Length];
+        for (int n = 0; n < nodeY.Length; n++)
+        {
+            for (int d = 0; d < 8; d++)
+            {
+                int m = links[n * 8 + d];
+                if (m >= 0) result[n] |= (uint)(m - columnStart[nodeColumn[m]] + 1) << (d * 4);
+            }
+        }
+        return result;
+    }
+
+    float[] BuildHeightSpread(int[] links)
     {
         var result = new float[nodeY.Length];
         // Half a rise each way: ClampToNode follows the floor at most half a cell towards a neighbour.
         for (int n = 0; n < nodeY.Length; n++)
-            result[n] = 0.5f * (MathF.Max(Rise(n, East), Rise(n, West)) + MathF.Max(Rise(n, North), Rise(n, South)));
+            result[n] = 0.5f * (MathF.Max(Rise(links, n, East), Rise(links, n, West)) + MathF.Max(Rise(links, n, North), Rise(links, n, South)));
         return result;
     }
 
@@ -204,28 +254,10 @@ public sealed partial class NavGrid
         return result;
     }
 
-    float Rise(int node, int direction)
+    float Rise(int[] links, int node, int direction)
     {
         int m = links[node * 8 + direction];
         return m < 0 ? 0f : MathF.Abs(nodeY[m] - nodeY[node]);
-    }
-
-    LinkStep[] BuildSteps()
-    {
-        var result = new LinkStep[links.Length];
-        for (int n = 0; n < nodeY.Length; n++)
-        {
-            for (int d = 0; d < 8; d++)
-            {
-                int m = links[n * 8 + d];
-                ref var step = ref result[n * 8 + d];
-                step.node = m;
-                if (m < 0) continue;
-                float dx = nodeX[m] - nodeX[n], dy = nodeY[m] - nodeY[n], dz = nodeZ[m] - nodeZ[n];
-                step.cost = MathF.Sqrt(dx * dx + dy * dy + dz * dz);
-            }
-        }
-        return result;
     }
 
     void KeepTwoWay(int[] result, int firstDirection, int endDirection)
@@ -241,7 +273,7 @@ public sealed partial class NavGrid
     }
 
     /// <summary>Numbers the groups of nodes that reach each other (flood fill over the links).</summary>
-    int[] BuildRegions()
+    int[] BuildRegions(int[] links)
     {
         var result = new int[nodeY.Length];
         Array.Fill(result, -1);
@@ -334,7 +366,7 @@ public sealed partial class NavGrid
                         // Likewise a floor that cannot come as near in height.
                         float gapY = MathF.Max(0f, MathF.Abs(point.Y - nodeY[n]) - heightSpread[n] * 1.001f - 1e-4f);
                         if (flat + gapY * gapY > reach) continue;
-                        var p = ClampToNode(n, point);
+                        var p = ClampToNode(n, c, point);
                         float d = Vector3.Distance(p, point);
                         if (d < distance)
                         {
@@ -362,13 +394,13 @@ public sealed partial class NavGrid
     }
 
     /// <summary>The point of a node's walkable area nearest to <paramref name="p"/>, with the floor height there.</summary>
-    Vector3 ClampToNode(int node, Vector3 p)
+    Vector3 ClampToNode(int node, int column, Vector3 p)
     {
         var centre = NodePosition(node);
         float half = cell * 0.5f;
         float dx = Math.Clamp(p.X - centre.X, -half, half);
         float dz = Math.Clamp(p.Z - centre.Z, -half, half);
-        int ex = Link(node, dx >= 0f ? East : West), ez = Link(node, dz >= 0f ? North : South);
+        int ex = Link(node, column, dx >= 0f ? East : West), ez = Link(node, column, dz >= 0f ? North : South);
         if (ex < 0) dx = 0f;
         if (ez < 0) dz = 0f;
         // Follow the floor towards the neighbours, so a point on a ramp sits on the ramp.

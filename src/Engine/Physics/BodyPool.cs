@@ -12,6 +12,8 @@ namespace Engine;
 /// is parked as static and turned back into an awake dynamic body when handed out: parked awake, each was an
 /// island of its own that every step integrated and sorted (a match keeps about a hundred); put to sleep
 /// instead, one did not always wake for its next owner, and one that slept would start its next life a step late.
+/// A ragdoll's bodies are parked the same way but together with their joints (<see cref="JointedBodies"/>), and
+/// lent as a set to the next ragdoll.
 /// </summary>
 internal sealed class BodyPool(JWorld sim, CollisionReports collisions)
 {
@@ -23,8 +25,40 @@ internal sealed class BodyPool(JWorld sim, CollisionReports collisions)
     readonly Stack<JRigidBody> parkedStatic = new();
     readonly Stack<JRigidBody> parkedMoving = new();
     readonly List<Constraint> joints = new();
+    // Sets whose bodies went back, or some of them; one is lent once all are parked.
+    readonly List<JointedBodies> sets = new();
+    // The body the next moving body handed out is: a set's, for the bone that had it (see Offer).
+    JRigidBody? offered;
 
-    public int ParkedCount => parkedStatic.Count + parkedMoving.Count;
+    public int ParkedCount
+    {
+        get
+        {
+            int n = parkedStatic.Count + parkedMoving.Count;
+            foreach (var set in sets) n += set.ParkedCount;
+            return n;
+        }
+    }
+
+    /// <summary>A set of jointed bodies whose bodies are all parked, the latest to come back; else a new, empty one.</summary>
+    public JointedBodies TakeSet(int slots)
+    {
+        for (int i = sets.Count - 1; i >= 0; i--)
+        {
+            var set = sets[i];
+            if (set.Slots != slots || !set.AllParked) continue;
+            sets.RemoveAt(i);
+            set.listed = false;
+            return set;
+        }
+        return new JointedBodies(sim, slots);
+    }
+
+    /// <summary>
+    /// The next <see cref="TakeMoving"/> hands out this parked body of a set (none: a plain one), so that a ragdoll's
+    /// bone gets the body its joints are on. Offer null once the rigid body is made, in case it took none.
+    /// </summary>
+    public void Offer(JRigidBody? body) => offered = body;
 
     /// <summary>A static body at the origin, tagged with its owner.</summary>
     public JRigidBody TakeStatic(object owner)
@@ -41,16 +75,21 @@ internal sealed class BodyPool(JWorld sim, CollisionReports collisions)
     /// <summary>A dynamic, awake body at the origin, tagged with its owner.</summary>
     public JRigidBody TakeMoving(object owner)
     {
-        if (parkedMoving.TryPop(out var body))
+        var kept = offered;
+        offered = null;
+        if (kept is { IsValid: true, Tag: null } || parkedMoving.TryPop(out kept))
         {
+            var body = kept;
             body.MotionType = MotionType.Dynamic;
             body.AffectedByGravity = true;
             body.DeactivationTime = DefaultSleepTime;
             body.SetActivationState(true);
+            body.Tag = owner;
+            return body;
         }
-        else body = New();
-        body.Tag = owner;
-        return body;
+        var fresh = New();
+        fresh.Tag = owner;
+        return fresh;
     }
 
     JRigidBody New()
@@ -62,19 +101,26 @@ internal sealed class BodyPool(JWorld sim, CollisionReports collisions)
 
     /// <summary>
     /// Takes the body out of the simulation's work (its joints, shapes and contacts go, its settings return to
-    /// the defaults) and keeps it for its next owner. Kinematic bodies are not kept.
+    /// the defaults) and keeps it for its next owner. Kinematic bodies are not kept, unless of a set; a set's
+    /// body keeps its joints, switched off.
     /// </summary>
     public void Give(JRigidBody body)
     {
-        if (body.MotionType == MotionType.Kinematic)
+        var set = JointedBodies.Of(body);
+        if (set is null && body.MotionType == MotionType.Kinematic)
         {
             sim.Remove(body);
             return;
         }
-        joints.Clear();
-        foreach (var joint in body.Constraints) joints.Add(joint);
-        foreach (var joint in joints) sim.Remove(joint);
-        joints.Clear();
+        if (set is null) RemoveJoints(body);
+        else
+            foreach (var joint in body.Constraints)
+            {
+                // Both ends wake as they would at the joint's removal.
+                joint.Body1.SetActivationState(true);
+                joint.Body2.SetActivationState(true);
+                joint.IsEnabled = false;
+            }
         // Shapes go while the owner is still known, so the reports of contacts they end still find it.
         var shapes = body.Shapes;
         for (int i = shapes.Count - 1; i >= 0; i--) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
@@ -95,6 +141,26 @@ internal sealed class BodyPool(JWorld sim, CollisionReports collisions)
         body.DeactivationTime = Never;
         body.SetMassInertia();
         body.MotionType = MotionType.Static;
+        if (set is null) parkedMoving.Push(body);
+        else if (!set.listed)
+        {
+            set.listed = true;
+            sets.Add(set);
+        }
+    }
+
+    /// <summary>A parked body of a set leaves it: its joints go and it joins the plain parked bodies.</summary>
+    public void Release(JRigidBody body)
+    {
+        RemoveJoints(body);
         parkedMoving.Push(body);
+    }
+
+    void RemoveJoints(JRigidBody body)
+    {
+        joints.Clear();
+        foreach (var joint in body.Constraints) joints.Add(joint);
+        foreach (var joint in joints) sim.Remove(joint);
+        joints.Clear();
     }
 }

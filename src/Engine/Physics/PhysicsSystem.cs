@@ -42,7 +42,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     readonly CollisionReports collisions;
     readonly TriggerReports triggerReports;
-    readonly BodyPool bodies;
+    internal readonly BodyPool bodies;
     internal readonly ShapePool shapes = new();
 
     PhysicsSystem(World world)

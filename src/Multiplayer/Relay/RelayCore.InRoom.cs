@@ -256,7 +256,9 @@ public sealed partial class RelayCore
     private void HandleInstantiate(RelayPeer peer, RelayRoom room, ref WireReader r)
     {
         string template = r.ReadString();
-        int[] viewIds = r.ReadIntArray() ?? [];
+        // The id list goes into the spare record's own when it has the same length (it is read nowhere else).
+        var spare = room.SpareInstantiation;
+        int[] viewIds = r.ReadIntArray(spare?.ViewIds) ?? [];
         var position = r.ReadVector3();
         var rotation = r.ReadQuaternion();
         var data = r.ReadBytesInPlace();
@@ -285,9 +287,10 @@ public sealed partial class RelayCore
         }
         int creator = roomObject ? 0 : actor;
         foreach (int id in viewIds)
-            room.Views[id] = new RelayView { ViewId = id, Creator = creator, Owner = creator, RootId = viewIds[0] };
+            room.Views[id] = room.NewView(id, creator, viewIds[0]);
 
-        var message = Build((actor, roomObject, template, viewIds, position, rotation, data, sentTime), static (w, s) =>
+        _writer.Reset();
+        Write(_writer, (actor, roomObject, template, viewIds, position, rotation, data, sentTime), static (w, s) =>
         {
             w.WriteKind((byte)MessageKind.Instantiated);
             w.WriteInt(s.actor);
@@ -299,11 +302,16 @@ public sealed partial class RelayCore
             WriteBytesOrNull(w, s.data);
             w.WriteDouble(s.sentTime);
         });
-        room.Buffer.Add(new BufferedItem
-        {
-            Kind = BufferedKind.Instantiation, Sender = actor, RoomOwned = roomObject, ViewIds = viewIds, Message = message,
-        });
-        SendToRoom(room, message, except: peer);
+        var written = _writer.AsSpan();
+        var item = room.TakeSpareInstantiation();
+        byte[] message = item is { Delivered: false } && item.Message.Length == written.Length ? item.Message : new byte[written.Length];
+        written.CopyTo(message);
+        item ??= new BufferedItem { Kind = BufferedKind.Instantiation, Sender = actor, Message = message };
+        (item.Kind, item.Sender, item.RoomOwned, item.ViewId, item.ViewIds, item.Message) =
+            (BufferedKind.Instantiation, actor, roomObject, 0, viewIds, message);
+        item.Delivered = AnyoneBut(room, peer);
+        room.Buffer.Add(item);
+        if (item.Delivered) SendToRoom(room, message, except: peer);
     }
 
     private void HandleDestroy(RelayPeer peer, RelayRoom room, ref WireReader r)

@@ -191,7 +191,11 @@ public sealed partial class RelayCore
         }));
 
         // Late joiners see the room's history in send order before any live traffic.
-        foreach (var item in room.Buffer) Send(peer, item.Message);
+        foreach (var item in room.Buffer)
+        {
+            item.Delivered = true;
+            Send(peer, item.Message);
+        }
         var moved = new List<int>();
         foreach (var view in room.Views.Values)
             if (view.Owner != view.DefaultOwner) { moved.Add(view.ViewId); moved.Add(view.Owner); }

@@ -473,6 +473,8 @@ public sealed partial class RelayCore : IRelayService
         return _writer.ToArray();
     }
 
+    private static void Write<TState>(WireWriter writer, TState state, WriteMessage<TState> write) => write(writer, state);
+
     private void Send(RelayPeer peer, byte[] message, DeliveryChannel channel = DeliveryChannel.ReliableOrdered) =>
         _output.Send(peer.Id, message, channel);
 

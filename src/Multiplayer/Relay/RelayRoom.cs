@@ -11,23 +11,25 @@ internal enum BufferedKind
 /// <summary>One message kept for players who join later, in send order.</summary>
 internal sealed class BufferedItem
 {
-    public required BufferedKind Kind { get; init; }
-    public required int Sender { get; init; }
+    public required BufferedKind Kind { get; set; }
+    public required int Sender { get; set; }
     /// <summary>Room objects and scene destroys outlive their sender.</summary>
-    public bool RoomOwned { get; init; }
-    public int ViewId { get; init; }
-    public int[] ViewIds { get; init; } = [];
-    public required byte[] Message { get; init; }
+    public bool RoomOwned { get; set; }
+    public int ViewId { get; set; }
+    public int[] ViewIds { get; set; } = [];
+    public required byte[] Message { get; set; }
+    /// <summary>The message was handed to a peer, which may still hold it: it is never written again.</summary>
+    public bool Delivered { get; set; }
 }
 
 /// <summary>What the relay knows about a view: who made it and who controls it (0 = the room).</summary>
 internal sealed class RelayView
 {
-    public required int ViewId { get; init; }
-    public required int Creator { get; init; }
+    public required int ViewId { get; set; }
+    public required int Creator { get; set; }
     public required int Owner { get; set; }
     /// <summary>First view id of the instantiation it came from; 0 for a scene view.</summary>
-    public required int RootId { get; init; }
+    public required int RootId { get; set; }
 
     public int DefaultOwner => Creator;
 }
@@ -67,7 +69,14 @@ internal sealed class RelayRoom
         var ids = _groupScratch;
         foreach (var view in Views.Values)
             if (view.RootId == rootId) ids.Add(view.ViewId);
-        foreach (var id in ids) Views.Remove(id);
+        foreach (var id in ids)
+            if (Views.Remove(id, out var gone) && _spareViews.Count < MaxSpares) _spareViews.Push(gone);
+        foreach (var item in Buffer)
+            if (item.Kind == BufferedKind.Instantiation && item.ViewIds.Length > 0 && item.ViewIds[0] == rootId)
+            {
+                if (_spareInstantiations.Count < MaxSpares) _spareInstantiations.Push(item);
+                break;
+            }
         Buffer.RemoveAll((rootId, ids), static (item, s) =>
             (item.Kind == BufferedKind.Instantiation && item.ViewIds.Length > 0 && item.ViewIds[0] == s.rootId)
             || (item.Kind == BufferedKind.Rpc && s.ids.Contains(item.ViewId)));
@@ -76,4 +85,26 @@ internal sealed class RelayRoom
 
     // The ids of the group being removed; the relay runs one room's messages at a time.
     private readonly List<int> _groupScratch = new();
+
+    // What destroyed instantiations leave for the next ones (a bot comes back every few seconds): their records,
+    // view records and id lists, and their messages where no peer was ever handed one.
+    private const int MaxSpares = 32;
+    private readonly Stack<BufferedItem> _spareInstantiations = new();
+    private readonly Stack<RelayView> _spareViews = new();
+
+    /// <summary>The record a new instantiation may fill, or null; taken only by <see cref="TakeSpareInstantiation"/>.</summary>
+    public BufferedItem? SpareInstantiation => _spareInstantiations.TryPeek(out var item) ? item : null;
+
+    public BufferedItem? TakeSpareInstantiation() => _spareInstantiations.TryPop(out var item) ? item : null;
+
+    public RelayView NewView(int viewId, int creator, int rootId)
+    {
+        if (!_spareViews.TryPop(out var view))
+            return new RelayView { ViewId = viewId, Creator = creator, Owner = creator, RootId = rootId };
+        view.ViewId = viewId;
+        view.Creator = creator;
+        view.Owner = creator;
+        view.RootId = rootId;
+        return view;
+    }
 }

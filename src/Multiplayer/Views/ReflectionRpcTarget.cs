@@ -72,7 +72,10 @@ public sealed class ReflectionRpcTarget : IRpcTarget
         }
     }
 
-    private static readonly Dictionary<Type, Dictionary<string, RpcMethod>> MethodsByType = new();
+    // Read without a lock (a call asks it once for every component of its view's object); a new type's table
+    // goes into a new copy under the lock.
+    private static volatile Dictionary<Type, Dictionary<string, RpcMethod>> s_methodsByType = new();
+    private static readonly object s_addLock = new();
     private readonly object _target;
     private readonly Dictionary<string, RpcMethod> _methods;
 
@@ -144,16 +147,17 @@ public sealed class ReflectionRpcTarget : IRpcTarget
 
     private static Dictionary<string, RpcMethod> MethodsOf(Type type)
     {
-        lock (MethodsByType)
+        if (s_methodsByType.TryGetValue(type, out var seen)) return seen;
+        lock (s_addLock)
         {
-            if (MethodsByType.TryGetValue(type, out var known)) return known;
+            if (s_methodsByType.TryGetValue(type, out var known)) return known;
             var methods = new Dictionary<string, RpcMethod>(StringComparer.Ordinal);
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
             for (var t = type; t is not null; t = t.BaseType)
                 foreach (var method in t.GetMethods(flags | BindingFlags.DeclaredOnly))
                     if (method.IsDefined(typeof(NetworkRpcAttribute), false) && !methods.ContainsKey(method.Name))
                         methods[method.Name] = new RpcMethod(method);
-            MethodsByType[type] = methods;
+            s_methodsByType = new Dictionary<Type, Dictionary<string, RpcMethod>>(s_methodsByType) { [type] = methods };
             return methods;
         }
     }

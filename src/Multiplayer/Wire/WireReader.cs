@@ -124,13 +124,16 @@ public struct WireReader
             (float)BinaryPrimitives.ReadHalfLittleEndian(span[4..]));
     }
 
-    public int[]? ReadIntArray()
+    public int[]? ReadIntArray() => ReadIntArray(null);
+
+    /// <summary>As <see cref="ReadIntArray()"/>, filling <paramref name="reuse"/> instead of a new array when it has the length read.</summary>
+    public int[]? ReadIntArray(int[]? reuse)
     {
         if (TryNull()) return null;
         Expect(WireType.IntArray);
         int count = Count(4);
         Charge(ArrayBytes(count, 4));
-        var result = new int[count];
+        var result = reuse is not null && reuse.Length == count ? reuse : new int[count];
         for (int i = 0; i < result.Length; i++) result[i] = RawInt();
         return result;
     }

@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Numerics;
+using System.Reflection;
 using Engine;
 using Xunit;
 
@@ -89,6 +91,84 @@ public class RagdollTests
         float before = BonePosition(ragdoll, HumanBodyBones.Hips).Y;
         for (int i = 0; i < 20; i++) host.Frame();
         Assert.True(BonePosition(ragdoll, HumanBodyBones.Hips).Y < before - 0.3f, "the body falls again");
+    }
+
+    // The simulation's joint objects on the body's bones.
+    static HashSet<object> Joints(Ragdoll r)
+    {
+        var bodyField = typeof(Rigidbody).GetField("body", BindingFlags.NonPublic | BindingFlags.Instance)!;
+        var joints = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var rb in r.Bodies)
+        {
+            var body = bodyField.GetValue(rb)!;
+            foreach (var joint in (IEnumerable)body.GetType().GetProperty("Constraints")!.GetValue(body)!) joints.Add(joint);
+        }
+        return joints;
+    }
+
+    [Fact]
+    public void The_next_body_to_fall_takes_the_last_ones_joints_and_holds_together_on_them()
+    {
+        // A death used to make a dozen new joint objects in the simulation; now the bodies are kept with them.
+        using var host = EngineHost.ForTests();
+        var first = Fallen(host, Vector3.Zero);
+        var made = Joints(first);
+        Assert.NotEmpty(made);
+        host.RunFrames(50, 0.02);
+        EngineObject.Destroy(first.gameObject);
+        host.Frame();
+
+        for (int life = 0; life < 2; life++)
+        {
+            var next = Fallen(host, new Vector3(3f, 0f, 0f));
+            Assert.Equal(made, Joints(next));
+            next.SetVelocity(new Vector3(0f, 0f, 1.5f));
+            host.RunFrames(300, 0.02);
+            var hips = BonePosition(next, HumanBodyBones.Hips);
+            Assert.True(hips.Y < 0.3f && hips.Y > -0.1f, $"hips at {hips.Y} m");
+            Assert.True(WorstJointGap(next) < 0.12f, $"a joint came apart by {WorstJointGap(next)}");
+            Assert.All(next.Bodies, b => Assert.True(b.IsSleeping(), $"{b.name} still moving at {b.velocity.Length()} m/s"));
+            EngineObject.Destroy(next.gameObject);
+            host.Frame();
+        }
+    }
+
+    [Fact]
+    public void Two_bodies_falling_at_once_get_joints_of_their_own()
+    {
+        using var host = EngineHost.ForTests();
+        var a = Fallen(host, Vector3.Zero);
+        EngineObject.Destroy(a.gameObject);
+        host.Frame();
+        var b = Fallen(host, new Vector3(3f, 0f, 0f));
+        var c = Fallen(host, new Vector3(-3f, 0f, 0f));
+        Assert.Empty(Joints(b).Intersect(Joints(c)));
+        host.RunFrames(300, 0.02);
+        Assert.True(WorstJointGap(b) < 0.12f && WorstJointGap(c) < 0.12f, $"a joint came apart: {WorstJointGap(b)}, {WorstJointGap(c)}");
+        Assert.True(Vector3.Distance(b.CentreOfMass, new Vector3(3f, 0f, 0f)) < 1f, $"pulled to {b.CentreOfMass}");
+        Assert.True(Vector3.Distance(c.CentreOfMass, new Vector3(-3f, 0f, 0f)) < 1f, $"pulled to {c.CentreOfMass}");
+    }
+
+    [Fact]
+    public void A_bone_whose_body_goes_alone_lets_go_of_the_rest_where_it_lies()
+    {
+        // Its simulation body is parked at the origin with the joints kept: they must not pull the rest there.
+        using var host = EngineHost.ForTests();
+        var r = Fallen(host, new Vector3(10f, 0f, 0f));
+        host.RunFrames(5, 0.02);
+        var arm = r.GetComponent<Mannequin>()!.GetBoneTransform(HumanBodyBones.LeftLowerArm)!.GetComponent<Rigidbody>()!;
+        EngineObject.Destroy(arm);
+        host.RunFrames(100, 0.02);
+        var upperArm = BonePosition(r, HumanBodyBones.LeftUpperArm);
+        Assert.True(upperArm.X > 9f, $"the upper arm was pulled to {upperArm}");
+        Assert.True(Vector3.Distance(r.CentreOfMass, new Vector3(10f, 0f, 0f)) < 1f, $"the body went to {r.CentreOfMass}");
+
+        // The next body takes the set with the parked bone and all.
+        EngineObject.Destroy(r.gameObject);
+        host.Frame();
+        var next = Fallen(host, Vector3.Zero);
+        host.RunFrames(150, 0.02);
+        Assert.True(WorstJointGap(next) < 0.12f, $"a joint came apart by {WorstJointGap(next)}");
     }
 
     [Fact]

@@ -127,6 +127,26 @@ public class NavGridBakeTests
         Assert.Equal(2, corners.Count); // straight through
     }
 
+    [Fact]
+    public void A_column_with_more_floors_than_a_link_can_name_keeps_its_lowest_and_warns()
+    {
+        using var scene = new NavScene();
+        using var log = Log.Capture();
+        Floor(20f);
+        // Sixteen decks stacked over the ground, each with headroom: seventeen floors in every column under them.
+        for (int k = 1; k <= 16; k++) Box($"Deck {k}", new Vector3(0f, 2.5f * k - 0.1f, 0f), new Vector3(4f, 0.2f, 4f));
+        var grid = Bake();
+
+        Assert.Contains(log.Warnings, w => w.Contains("more than 15 floors"));
+        Assert.True(Walkable(grid, new Vector3(0f, 0f, 0f)));
+        Assert.True(Walkable(grid, new Vector3(0f, 2.5f * 14, 0f)));
+        Assert.False(Walkable(grid, new Vector3(0f, 2.5f * 15, 0f)));
+        Assert.False(Walkable(grid, new Vector3(0f, 2.5f * 16, 0f)));
+        // Beside the stack the ground still links to the ground under it.
+        var corners = new List<Vector3>();
+        Assert.Equal(NavPathStatus.Complete, grid.FindPath(new Vector3(-8f, 0f, 0f), new Vector3(0f, 0f, 0f), corners));
+    }
+
     public static TheoryData<string, Vector3[]> Maps => new()
     {
         // Inside the hall behind its doors, a corner deck up a ramp, the walkway.

@@ -84,6 +84,29 @@ public sealed class HudShellTests : IDisposable
         Assert.False(row.activeSelf);
     }
 
+    sealed class LyingWeapon(int gunId) : IHudGunPickUp
+    {
+        public int GunID => gunId;
+        public bool IsAvailable => true;
+        public void PickUp() { }
+    }
+
+    [Fact]
+    public void The_pick_up_hint_names_the_weapon_looked_at_each_time_it_changes()
+    {
+        var (_, hud, _) = fx.AddHud(null);
+        fx.Step(2);
+        string ak = fx.Data.GetWeapon(fx.Data.GetWeaponID("AK47"))!.Name, mp5 = fx.Data.GetWeapon(fx.Data.GetWeaponID("MP5"))!.Name;
+
+        // The ray tells the hint every few frames while the player looks: the same line, then another weapon's.
+        foreach (var (gunId, name) in new[] { ("AK47", ak), ("AK47", ak), ("MP5", mp5), ("AK47", ak) })
+        {
+            hud.PickUp.OnOverWeapon(new LyingWeapon(fx.Data.GetWeaponID(gunId)));
+            Assert.Contains(">" + name + "<", hud.PickUp.mainText!.text);
+        }
+        Assert.True(hud.PickUp.content!.activeSelf);
+    }
+
     [Fact]
     public void A_player_string_inside_a_format_shows_as_typed()
     {

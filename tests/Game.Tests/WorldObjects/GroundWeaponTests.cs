@@ -180,6 +180,41 @@ public sealed class GroundWeaponTests : IDisposable
     }
 
     [Fact]
+    public void A_later_drop_of_the_same_gun_comes_back_in_the_vanished_drops_objects_as_a_fresh_ground_weapon()
+    {
+        SpawnAll();
+        Kill(0);
+        var first = OnGround(1, "PickUp_AK47A");
+        string firstName = first.name;
+        first.GetComponent<Rigidbody>()!.isKinematic = true; // left changed: the next life must not inherit it
+        rig.Match.Run(15.5);
+        Assert.DoesNotContain(GroundNames(1), n => n.StartsWith("PickUp_AK47A", StringComparison.Ordinal));
+
+        zq_Extensions.SavePlayerClass(PlayerClass.Assault);
+        players[0] = rig.SpawnPlayer(0, new Vector3(-5f, 0f, 5f));
+        rig.Match.Run(1.5);
+        var ak = Gun(0, "AK47");
+        (ak.RemainingClips, ak.bulletsLeft) = (120, 3);
+        Kill(0);
+
+        var again = OnGround(1, "PickUp_AK47A");
+        Assert.Same(first, again);
+        Assert.NotEqual(firstName, again.name);
+        Assert.Equal((120, 3), (again.Ammunition.Clips, again.Ammunition.Bullets));
+        Assert.True(again.AutoDestroy);
+        Assert.False(again.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.True(Vector3.Distance(again.transform.position, players[0].transform.position) < 3f);
+        var dropper = rig.All<zq_PlayerReferences>(1).Single(r => r.GetComponent<zq_VelorView>()!.ViewID
+            == players[0].GetComponent<zq_VelorView>()!.ViewID).GetComponent<CharacterController>()!;
+        Assert.True(Physics.GetIgnoreCollision(again.GetComponent<BoxCollider>()!, dropper));
+        // It goes again after its own fifteen seconds, not the first drop's.
+        rig.Match.Run(14);
+        Assert.Contains(again.name, GroundNames(1));
+        rig.Match.Run(1.5);
+        Assert.DoesNotContain(GroundNames(1), n => n.StartsWith("PickUp_AK47A", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_player_who_enters_later_finds_the_dropped_weapons_lying_and_the_taken_map_weapon_gone()
     {
         SpawnAll();

@@ -70,7 +70,10 @@ public static class NetValue
         if (value is T direct && Enum.IsDefined(direct)) { result = direct; return true; }
         if (TryInt(value, out int number))
         {
-            var candidate = (T)Enum.ToObject(typeof(T), number);
+            // An int-sized enum is read as it is, without the box Enum.ToObject makes (every kill-feed line).
+            var candidate = System.Runtime.CompilerServices.Unsafe.SizeOf<T>() == sizeof(int)
+                ? System.Runtime.CompilerServices.Unsafe.As<int, T>(ref number)
+                : (T)Enum.ToObject(typeof(T), number);
             if (Enum.IsDefined(candidate)) { result = candidate; return true; }
         }
         else if (value is string name && !string.IsNullOrEmpty(name) && !char.IsAsciiDigit(name[0]) && name[0] != '-'

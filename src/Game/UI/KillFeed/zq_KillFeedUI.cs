@@ -28,7 +28,7 @@ public sealed class zq_KillFeedUI : zq_KillFeedUIBase
 
     public override void SetKillFeed(KillFeed feed)
     {
-        if (Hud() is { } hud && !hud.UIMask.HasFlag(RoomUILayers.KillFeed)) return;
+        if (Hud() is { } hud && (hud.UIMask & RoomUILayers.KillFeed) == 0) return;
         if (!PreparePool()) return;
         var row = pool![currentPooled];
         row.Init(feed);

@@ -30,9 +30,20 @@ public sealed class zq_PickUpUI : zq_PickUpUIBase
         if (pickup is null) return;
         var weapon = zq_GameData.Instance?.GetWeapon(pickup.GunID);
         string input = zq_InputData.Instance.GetButtonName(InteractAction);
-        Show(new DisplayInformation(HudText.Format(zq_GameTexts.PickUpWeapon, weapon?.Name ?? "", input),
+        Show(new DisplayInformation(Line(zq_GameTexts.PickUpWeapon, weapon?.Name ?? "", input),
             weapon is null ? null : HudSprites.Get(weapon.GunIcon), input));
         CacheGunPickUp = pickup;
+    }
+
+    // The interaction ray tells this every few frames while the player looks at a weapon: the line is made
+    // again only when what it says changed.
+    [NonCloned] string? lineFormat, lineWeapon, lineInput, line;
+
+    string Line(string format, string weapon, string input)
+    {
+        if (line is null || format != lineFormat || weapon != lineWeapon || input != lineInput)
+            (line, lineFormat, lineWeapon, lineInput) = (HudText.Format(format, weapon, input), format, weapon, input);
+        return line;
     }
 
     public override void Show(DisplayInformation info)

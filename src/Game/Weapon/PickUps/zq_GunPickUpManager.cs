@@ -153,7 +153,7 @@ public sealed class zq_GunPickUpManager : zq_GunPickUpManagerBase
             Log.Warning($"Weapon drop from player {sender} for a view it does not own dropped.");
             return;
         }
-        var copy = zq_GunPickUpTemplates.Create(gunId, origin, transform);
+        var copy = Dropped(gunId, origin);
         if (copy is null) return;
         var objectName = copy.name.Replace("(Clone)", "", StringComparison.Ordinal) + dropName;
         if (TryGetGroundWeapon(objectName, out _))
@@ -174,6 +174,34 @@ public sealed class zq_GunPickUpManager : zq_GunPickUpManagerBase
         copy.GetComponent<Rigidbody>()?.AddForce(direction * ForceImpulse, ForceMode.Force);
         Register(copy);
         droppedUntil[objectName] = autoDestroy ? Time.time + copy.DestroyIn : float.PositiveInfinity;
+    }
+
+    // One hidden template per gun, built on its first drop: later drops are copies of it, and a copy that was
+    // picked up or has vanished comes back for the next drop instead of the weapon being built again.
+    [NonCloned] Dictionary<int, GameObject>? dropTemplates;
+    [NonCloned] GameObject? templateHolder;
+
+    /// <summary>A new ground weapon of that gun at <paramref name="position"/>, below this manager and not yet active; null without a template.</summary>
+    zq_GunPickUp? Dropped(int gunId, Vector3 position)
+    {
+        dropTemplates ??= new Dictionary<int, GameObject>();
+        if (!dropTemplates.TryGetValue(gunId, out var template) || !template)
+        {
+            if (!templateHolder)
+            {
+                templateHolder = new GameObject("Dropped weapon templates");
+                templateHolder.SetActive(false);
+                templateHolder.transform.SetParent(transform, false);
+            }
+            if (zq_GunPickUpTemplates.Create(gunId, Vector3.Zero, templateHolder!.transform) is not { } made) return null;
+            template = made.gameObject;
+            dropTemplates[gunId] = template;
+        }
+        // A vanished drop may come back under a new name: its old name must no longer lead to it.
+        foreach (var (objectName, weapon) in groundWeapons)
+            if (!weapon) groundWeapons.Remove(objectName);
+        // Placed as a weapon built under this manager is: at the position, turned as the manager is.
+        return ReusedCopies.Instantiate(template, position, transform.rotation, transform).GetComponent<zq_GunPickUp>();
     }
 
     static bool TryInfo(Dictionary<string, object?> table, out int[] info)
@@ -286,7 +314,7 @@ public sealed class zq_GunPickUpManager : zq_GunPickUpManagerBase
             return;
         }
         if (TryGetGroundWeapon(objectName, out _)) return;
-        if (zq_GunPickUpTemplates.Create(gunId, position, transform) is not { } copy)
+        if (Dropped(gunId, position) is not { } copy)
         {
             Log.Warning($"Ground weapon state '{objectName}' from player {sender} dropped: weapon {gunId} has no pick-up template.");
             return;
