@@ -237,7 +237,7 @@ internal sealed class TriggerReports
         }
         else
             for (int k = 0; k < movedReporters.Count; k++) AddIfInside(trigger, movedReporters[k], byRegistration);
-        if (run.Count > kept) SortByOrder(run);
+        if (run.Count > kept) SortByFirst(run);
         var found = CollectionsMarshal.AsSpan(newPairs);
         int added = 0;
         for (int k = 0; k < run.Count; k++)
@@ -262,18 +262,19 @@ internal sealed class TriggerReports
     /// <summary>Where a full gather meets the collider: by registration in the tree, else in the reporters' list.</summary>
     static int OrderOf(Collider o, bool byRegistration) => byRegistration ? o.physicsId : o.reporterIndex;
 
-    static void SortByOrder(List<(int Order, int Source)> run)
+    /// <summary>Orders a short list by its first numbers (an insertion sort: no delegate, no allocation).</summary>
+    static void SortByFirst(List<(int First, int Second)> items)
     {
-        for (int i = 1; i < run.Count; i++)
+        for (int i = 1; i < items.Count; i++)
         {
-            var item = run[i];
+            var item = items[i];
             int j = i - 1;
-            while (j >= 0 && run[j].Order > item.Order)
+            while (j >= 0 && items[j].First > item.First)
             {
-                run[j + 1] = run[j];
+                items[j + 1] = items[j];
                 j--;
             }
-            run[j + 1] = item;
+            items[j + 1] = item;
         }
     }
 
@@ -300,17 +301,7 @@ internal sealed class TriggerReports
         for (int i = 0; i < next.Count; i++)
             if (next[i].Other is { triggerIndex: >= 0, pairRunPass: var seen, pairRun: var run } && seen == pass) nextTriggerPairs.Add((run, i));
         var pairs = nextTriggerPairs;
-        for (int i = 1; i < pairs.Count; i++)
-        {
-            var item = pairs[i];
-            int j = i - 1;
-            while (j >= 0 && pairs[j].OtherRun > item.OtherRun)
-            {
-                pairs[j + 1] = pairs[j];
-                j--;
-            }
-            pairs[j + 1] = item;
-        }
+        SortByFirst(pairs);
         var runs = CollectionsMarshal.AsSpan(nextRuns);
         for (int i = 0; i < pairs.Count; i++)
         {
