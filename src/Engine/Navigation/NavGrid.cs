@@ -73,7 +73,8 @@ public sealed partial class NavGrid
         }
         for (int d = 0; d < 8; d++)
             directions[d] = new Direction { stepX = StepX[d], stepZ = StepZ[d], columnStep = StepZ[d] * width + StepX[d], back = Opposite(d) };
-        rowMultiplier = width > 0 ? ulong.MaxValue / (ulong)width + 1 : 0;
+        // 2^64 / width rounded up; a grid one column wide has row = column (2^64 does not fit).
+        rowMultiplier = width > 1 ? ulong.MaxValue / (ulong)width + 1 : 0;
         // The links as plain node numbers are needed only while the grid is built.
         var links = BuildLinks();
         linkFloors = PackLinks(links);
@@ -160,7 +161,7 @@ public sealed partial class NavGrid
     }
 
     /// <summary>The row (Z) of a column; the column less the row times the width is its X.</summary>
-    int RowOf(int column) => (int)Math.BigMul(rowMultiplier, (ulong)(uint)column, out _);
+    int RowOf(int column) => rowMultiplier == 0 ? column : (int)Math.BigMul(rowMultiplier, (ulong)(uint)column, out _);
 
     int ColumnX(float x) => (int)MathF.Floor((x - originX) / cell);
     int ColumnZ(float z) => (int)MathF.Floor((z - originZ) / cell);

@@ -11,6 +11,8 @@ public sealed class MeshCollider : Collider
 {
     // The triangles in the simulation while registered; never shared with a copy.
     [NonCloned] internal RigidBodyShape[]? meshShapes;
+    // The convex solid the triangles close, if they do: it makes the contacts, the triangles answer queries.
+    [NonCloned] internal RigidBodyShape? solidShape;
 
     Vector3[] vertices = [];
     int[] indices = [];

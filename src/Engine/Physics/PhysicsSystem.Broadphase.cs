@@ -55,6 +55,8 @@ internal sealed partial class PhysicsSystem
             {
                 int tri = -1;
                 var c = node.Proxy is { } proxy ? Owner(proxy, out tri) : null;
+                // A mesh's solid serves contacts only; queries test its triangles.
+                if (c is MeshCollider && tri < 0) continue;
                 if (c != null && c.physicsId != 0)
                 {
                     if (ignoreRoot is null || c.group is not { } member || !Ignores(ignoreRoot, member, ref lastGroup, ref lastIgnored))

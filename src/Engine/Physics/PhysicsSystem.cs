@@ -272,11 +272,16 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         {
             body.Data.Position = c.seenPosition;
             body.Data.Orientation = c.seenRotation;
-            m.meshShapes = CreateMeshShapes(m);
+            m.meshShapes = CreateMeshShapes(m, out m.solidShape);
             foreach (var s in m.meshShapes)
             {
                 body.AddShape(s, MassInertiaUpdateMode.Preserve);
                 shapeOwners[s.ShapeId] = c;
+            }
+            if (m.solidShape is { } solid)
+            {
+                body.AddShape(solid, MassInertiaUpdateMode.Preserve);
+                shapeOwners[solid.ShapeId] = c;
             }
         }
         else
@@ -304,16 +309,23 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         }
         c.body = null;
         c.shape = null;
-        if (c is MeshCollider mesh) mesh.meshShapes = null;
+        if (c is MeshCollider mesh)
+        {
+            mesh.meshShapes = null;
+            mesh.solidShape = null;
+        }
     }
 
-    static RigidBodyShape[] CreateMeshShapes(MeshCollider m)
+    /// <summary>The mesh's triangles, and the solid they enclose if they close a convex one (see <see cref="MeshSolid"/>).</summary>
+    static RigidBodyShape[] CreateMeshShapes(MeshCollider m, out RigidBodyShape? solid)
     {
+        solid = null;
         var local = m.LocalVertices;
         var idx = m.Indices;
         if (idx.Length == 0) return [];
         var scaled = new JVector[local.Length];
         for (int i = 0; i < local.Length; i++) scaled[i] = local[i] * m.seenScale;
+        solid = MeshSolid.Of(scaled, idx);
         var mesh = new TriangleMesh(scaled, idx, false);
         return TriangleShape.CreateAllShapes(mesh).Cast<RigidBodyShape>().ToArray();
     }
@@ -500,8 +512,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         var bb = b.RigidBody;
         if (ba == bb) return false;
         if (ba?.MotionType != MotionType.Dynamic && bb?.MotionType != MotionType.Dynamic) return false;
-        var ca = Owner(a, out _);
-        var cb = Owner(b, out _);
+        var ca = Owner(a, out int triA);
+        var cb = Owner(b, out int triB);
+        // A mesh that encloses a solid makes contact through it, not through its triangles.
+        if (triA >= 0 && ca is MeshCollider { solidShape: not null }) return false;
+        if (triB >= 0 && cb is MeshCollider { solidShape: not null }) return false;
         // Triggers never make contact (their reports come from a pass of their own), so they are never paired.
         if (ca is { isTrigger: true } || cb is { isTrigger: true }) return false;
         if (ca is { isBone: true } && cb is { isBone: true }) return false;

@@ -160,10 +160,7 @@ public class NavGridBakeTests
     public void A_shipped_map_joins_all_its_spawns_and_floors_on_one_grid(string map, Vector3[] places)
     {
         using var scene = new NavScene();
-        ContentPaths.Root = RepoContent();
-        var info = MapBuilder.TryBuild(map)!;
-        info.gameObject.AddComponent<NavGridBaker>();
-        scene.Host.Frame();
+        var info = scene.ShippedMap(map);
         var grid = NavGrid.current!;
         Assert.True(grid.nodeCount > 10_000, $"{grid.nodeCount} cells");
 

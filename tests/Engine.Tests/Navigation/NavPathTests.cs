@@ -42,6 +42,24 @@ public class NavPathTests
         Assert.Equal(2, corners.Count);
     }
 
+    // A strip one, two or several columns wide: the search finds a node's row and column from its column number.
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(3.5f)]
+    public void A_strip_of_floor_a_few_columns_wide_is_walked_end_to_end(float width)
+    {
+        using var scene = new NavScene();
+        Box("Strip", new Vector3(0f, -0.5f, 0f), new Vector3(width, 1f, 30f));
+        var grid = Bake(new NavGridSettings { agentRadius = 0f });
+        var corners = new List<Vector3>();
+
+        Assert.Equal(NavPathStatus.Complete, grid.FindPath(new Vector3(0f, 0f, -12f), new Vector3(0f, 0f, 12f), corners));
+        Assert.Equal(2, corners.Count);
+        Assert.Equal(NavPathStatus.Complete, grid.FindPath(new Vector3(0f, 0f, 12f), new Vector3(0f, 0f, -12f), corners));
+        Assert.Equal(2, corners.Count);
+    }
+
     [Fact]
     public void An_unreachable_destination_gives_a_partial_path_to_the_nearest_reachable_point()
     {

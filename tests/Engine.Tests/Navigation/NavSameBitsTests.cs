@@ -17,10 +17,7 @@ public class NavSameBitsTests
     public void Paths_and_samples_on_a_shipped_map_come_out_with_the_same_bits_as_before(string map, string expected)
     {
         using var scene = new NavScene();
-        ContentPaths.Root = RepoContent();
-        var info = MapBuilder.TryBuild(map)!;
-        info.gameObject.AddComponent<NavGridBaker>();
-        scene.Host.Frame();
+        var info = scene.ShippedMap(map);
         var grid = NavGrid.current!;
 
         ulong h = 14695981039346656037;

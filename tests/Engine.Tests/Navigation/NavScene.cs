@@ -56,6 +56,16 @@ internal sealed class NavScene : IDisposable
         return info;
     }
 
+    /// <summary>Builds a shipped map from the repository's content with a baker on its root, and runs the frame that bakes it.</summary>
+    public MapInfo ShippedMap(string name)
+    {
+        ContentPaths.Root = RepoContent();
+        var info = MapBuilder.TryBuild(name)!;
+        info.gameObject.AddComponent<NavGridBaker>();
+        Host.Frame();
+        return info;
+    }
+
     public static MapSolid Solid(Vector3 centre, Vector3 size, SolidShape shape = SolidShape.Box, float yaw = 0f) =>
         new() { shape = shape, position = centre, size = size, rotation = new Vector3(0f, yaw, 0f), layer = "Environment" };
 
