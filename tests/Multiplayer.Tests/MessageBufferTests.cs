@@ -72,6 +72,39 @@ public class MessageBufferTests
     }
 
     [Fact]
+    public void Events_of_one_length_held_while_paused_and_read_later_each_keep_their_own_bytes()
+    {
+        // The receiving end lends arrays of a length again once their message was read; events of one length
+        // waiting together, and events raised while one is being read, must still read as they were sent.
+        _net.AddClient("A");
+        _net.AddClient("B");
+        _net.StartRoom();
+        var (a, b) = (_net[0].Client, _net[1].Client);
+        var seen = new List<string>();
+        b.AddCallbackTarget(new EventTap(e =>
+        {
+            if (e.CustomData is not string text) return;
+            seen.Add(text);
+            if (text == "event 1") a.RaiseEvent(7, "event 9", new RaiseEventOptions { Receivers = ReceiverGroup.All });
+        }));
+
+        b.IsMessageQueueRunning = false;
+        for (int i = 0; i < 4; i++) a.RaiseEvent(7, "event " + i);
+        _net.Run(0.5); // pings and pongs go on meanwhile
+        b.IsMessageQueueRunning = true;
+        _net.Run(0.5);
+        a.RaiseEvent(7, "event 5");
+        _net.Run(0.2);
+
+        Assert.Equal(["event 0", "event 1", "event 2", "event 3", "event 9", "event 5"], seen);
+    }
+
+    private sealed class EventTap(Action<EventData> onEvent) : IOnEventCallback
+    {
+        public void OnEvent(EventData data) => onEvent(data);
+    }
+
+    [Fact]
     public void A_call_made_while_a_call_runs_here_keeps_both_argument_lists()
     {
         _net.AddClient("A", 0.05);

@@ -234,14 +234,19 @@ public class RoomTests
     }
 
     [Fact]
-    public void A_lent_event_table_holds_only_the_current_events_keys_and_is_emptied_after_its_callbacks()
+    public void A_lent_event_table_and_record_hold_only_the_current_event_and_are_emptied_after_its_callbacks()
     {
         ThreeInRoom();
         var receiver = _net[1];
         receiver.Client.LendEventTables(106);
         var seen = new List<(byte Code, string Keys)>();
-        receiver.Recorder.OnEventHook = e => seen.Add((e.Code, e.CustomData is Dictionary<string, object?> t
-            ? string.Join(",", t.OrderBy(p => p.Key).Select(p => $"{p.Key}={p.Value}")) : $"{e.CustomData}"));
+        var tables = new List<object?>();
+        receiver.Recorder.OnEventHook = e =>
+        {
+            seen.Add((e.Code, e.CustomData is Dictionary<string, object?> t
+                ? string.Join(",", t.OrderBy(p => p.Key).Select(p => $"{p.Key}={p.Value}")) : $"{e.CustomData}"));
+            tables.Add(e.CustomData);
+        };
 
         _net[0].Client.RaiseEvent(106, new Dictionary<string, object?> { ["a"] = 1, ["b"] = "x" });
         _net.Run(0.2);
@@ -253,9 +258,13 @@ public class RoomTests
 
         Assert.Equal([(106, "a=1,b=x"), (106, "c=2"), (106, "not a table"), (107, "d=3"), (107, "e=4")], seen);
         var events = receiver.Recorder.Events;
-        // The lent code shares one table, empty once its callbacks ran; other codes keep tables of their own.
-        Assert.Same(events[0].CustomData, events[1].CustomData);
-        Assert.Empty((Dictionary<string, object?>)events[0].CustomData!);
+        // The lent code shares one table and one record, both empty once the callbacks ran; other codes keep
+        // records and tables of their own.
+        Assert.Same(tables[0], tables[1]);
+        Assert.Empty((Dictionary<string, object?>)tables[0]!);
+        Assert.Same(events[0], events[1]);
+        Assert.Null(events[0].CustomData);
+        Assert.NotSame(events[3], events[4]);
         Assert.NotSame(events[3].CustomData, events[4].CustomData);
         Assert.Single((Dictionary<string, object?>)events[4].CustomData!);
         // Clients that did not ask keep a table per event.

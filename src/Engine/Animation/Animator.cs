@@ -157,6 +157,19 @@ public sealed class Animator : Behaviour
         return false;
     }
 
+    /// <summary>
+    /// Where a parameter of this type sits for <see cref="ValueAt"/>, or -1 when there is none (the typed getters
+    /// then warn): a body reads the same few parameters every frame, and a lookup by hash each time showed.
+    /// </summary>
+    internal int SlotOf(int hash, AnimatorControllerParameterType type)
+    {
+        Ensure();
+        return built is { } c && c.TryGetParameterIndex(hash, out int index) && index < values!.Length && c.Parameters[index].type == type ? index : -1;
+    }
+
+    /// <summary>The value in a slot from <see cref="SlotOf"/>, as the typed getters store it (ints and bools as floats).</summary>
+    internal float ValueAt(int slot) => values![slot];
+
     public bool HasParameter(string parameterName)
     {
         Ensure();

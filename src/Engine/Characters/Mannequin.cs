@@ -45,6 +45,8 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
     [NonCloned] AnimatorController? cachedFor;
     int speedId, forwardId, sideId, stateId, groundedId, upperId;
     bool hasSpeed, hasForward, hasSide, hasState, hasGrounded, hasUpper;
+    // Where each is in the animator's values; -1 when it is not of the type read, which the typed getter reports.
+    int speedSlot, forwardSlot, sideSlot, stateSlot, groundedSlot, upperSlot;
 
     public Transform? GetBoneTransform(HumanBodyBones bone) =>
         (int)bone >= 0 && (int)bone < bones.Length && bones[(int)bone] is { } t && t ? t : null;
@@ -149,17 +151,27 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
         (stateId, hasState) = (Animator.StringToHash(stateParameter), a.HasParameter(stateParameter));
         (groundedId, hasGrounded) = (Animator.StringToHash(groundedParameter), a.HasParameter(groundedParameter));
         (upperId, hasUpper) = (Animator.StringToHash(upperStateParameter), a.HasParameter(upperStateParameter));
+        speedSlot = a.SlotOf(speedId, AnimatorControllerParameterType.Float);
+        forwardSlot = a.SlotOf(forwardId, AnimatorControllerParameterType.Float);
+        sideSlot = a.SlotOf(sideId, AnimatorControllerParameterType.Float);
+        stateSlot = a.SlotOf(stateId, AnimatorControllerParameterType.Int);
+        groundedSlot = a.SlotOf(groundedId, AnimatorControllerParameterType.Bool);
+        upperSlot = a.SlotOf(upperId, AnimatorControllerParameterType.Int);
     }
+
+    static float Float(Animator a, int slot, int id) => slot >= 0 ? a.ValueAt(slot) : a.GetFloat(id);
+    static int Integer(Animator a, int slot, int id) => slot >= 0 ? (int)a.ValueAt(slot) : a.GetInteger(id);
+    static bool Bool(Animator a, int slot, int id) => slot >= 0 ? a.ValueAt(slot) != 0f : a.GetBool(id);
 
     public void ApplyPose(Animator animator, float deltaTime)
     {
         CacheParameters(animator);
-        float speed = hasSpeed ? MathF.Abs(animator.GetFloat(speedId)) : 0f;
-        float forward = hasForward ? animator.GetFloat(forwardId) : speed;
-        float side = hasSide ? animator.GetFloat(sideId) : 0f;
-        int state = hasState ? animator.GetInteger(stateId) : 0;
-        bool grounded = !hasGrounded || animator.GetBool(groundedId);
-        int upper = hasUpper ? animator.GetInteger(upperId) : 0;
+        float speed = hasSpeed ? MathF.Abs(Float(animator, speedSlot, speedId)) : 0f;
+        float forward = hasForward ? Float(animator, forwardSlot, forwardId) : speed;
+        float side = hasSide ? Float(animator, sideSlot, sideId) : 0f;
+        int state = hasState ? Integer(animator, stateSlot, stateId) : 0;
+        bool grounded = !hasGrounded || Bool(animator, groundedSlot, groundedId);
+        int upper = hasUpper ? Integer(animator, upperSlot, upperId) : 0;
 
         // Steps come at a rate that keeps the feet under the body; the swing grows with speed up to a full stride.
         walkPhase = (walkPhase + deltaTime * speed / strideLength * MathF.PI) % (MathF.PI * 2f);

@@ -301,7 +301,10 @@ public sealed partial class World
     readonly Stack<List<Component>> spareComponentLists = new();
     readonly Stack<List<Transform>> spareTransformLists = new();
 
-    List<Component> RentComponentList() => spareComponentLists.Count > 0 ? spareComponentLists.Pop() : new List<Component>();
+    // Made with room for a large object (a body and its bones), so snapshots rarely grow one.
+    const int SnapshotRoom = 64;
+
+    List<Component> RentComponentList() => spareComponentLists.Count > 0 ? spareComponentLists.Pop() : new List<Component>(SnapshotRoom);
 
     void ReturnComponentList(List<Component> list)
     {
@@ -309,7 +312,7 @@ public sealed partial class World
         spareComponentLists.Push(list);
     }
 
-    List<Transform> RentTransformList() => spareTransformLists.Count > 0 ? spareTransformLists.Pop() : new List<Transform>();
+    List<Transform> RentTransformList() => spareTransformLists.Count > 0 ? spareTransformLists.Pop() : new List<Transform>(SnapshotRoom);
 
     void ReturnTransformList(List<Transform> list)
     {

@@ -132,14 +132,55 @@ public sealed partial class World : IDisposable
 
     // Systems ---------------------------------------------------------------------------------------------
 
-    public void AddSystem(IEngineSystem system) => systems.Add(system);
+    public void AddSystem(IEngineSystem system)
+    {
+        systems.Add(system);
+        ListPhases();
+    }
+
     public T? GetSystem<T>() where T : class
     {
         for (int i = 0; i < systems.Count; i++)
             if (systems[i] is T system) return system;
         return null;
     }
-    public void RemoveSystem(IEngineSystem system) => systems.Remove(system);
+
+    public void RemoveSystem(IEngineSystem system)
+    {
+        systems.Remove(system);
+        ListPhases();
+    }
+
+    // For each frame phase (FrameStart, FixedStep, AfterLateUpdate, UserInterface, Render), the systems that do
+    // something in it, in the order they were added. Most systems take part in one phase, and a call to an
+    // interface method's empty default body still costs a dispatch through the interface.
+    static readonly string[] PhaseMethods =
+    [
+        nameof(IEngineSystem.FrameStart), nameof(IEngineSystem.FixedStep), nameof(IEngineSystem.AfterLateUpdate),
+        nameof(IEngineSystem.UserInterface), nameof(IEngineSystem.Render),
+    ];
+
+    readonly List<IEngineSystem>[] phaseSystems = [new(), new(), new(), new(), new()];
+
+    void ListPhases()
+    {
+        foreach (var list in phaseSystems) list.Clear();
+        foreach (var system in systems)
+        {
+            var map = system.GetType().GetInterfaceMap(typeof(IEngineSystem));
+            for (int i = 0; i < map.InterfaceMethods.Length; i++)
+            {
+                int phase = Array.IndexOf(PhaseMethods, map.InterfaceMethods[i].Name);
+                if (phase >= 0 && map.TargetMethods[i].DeclaringType != typeof(IEngineSystem)) phaseSystems[phase].Add(system);
+            }
+        }
+    }
+
+    void RunPhase(int phase, float dt)
+    {
+        var list = phaseSystems[phase];
+        for (int i = 0; i < list.Count; i++) Guard(list[i], phase, dt);
+    }
 
     // Frame -----------------------------------------------------------------------------------------------
 
@@ -155,7 +196,7 @@ public sealed partial class World : IDisposable
     void RunFrame(double realDelta)
     {
         Clock.BeginFrame(realDelta);
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 0, 0f);
+        RunPhase(0, 0f);
 
         RunStarts();
 
@@ -167,7 +208,7 @@ public sealed partial class World : IDisposable
             try
             {
                 fixedUpdates.Run();
-                for (int i = 0; i < systems.Count; i++) Guard(systems[i], 1, Clock.FixedDeltaTime);
+                RunPhase(1, Clock.FixedDeltaTime);
             }
             finally { Clock.InFixedTimeStep = false; }
             Routines.ResumeAfterFixedStep();
@@ -180,9 +221,9 @@ public sealed partial class World : IDisposable
         Routines.ResumeFrame();
         Timers.Fire();
         lateUpdates.Run();
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 2, 0f);
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 3, 0f);
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 4, 0f);
+        RunPhase(2, 0f);
+        RunPhase(3, 0f);
+        RunPhase(4, 0f);
         Routines.ResumeEndOfFrame();
         ProcessDestroys();
         ProcessSceneLoad();

@@ -57,8 +57,13 @@ internal sealed class HookList(int hook)
         {
             var b = items[r];
             if (b is null) continue;
-            items[w] = b;
-            b.hookSlots[hook] = w++;
+            // Entries before the first gap stay where they are: storing into the array costs a type check each.
+            if (w != r)
+            {
+                items[w] = b;
+                b.hookSlots[hook] = w;
+            }
+            w++;
         }
         Array.Clear(items, w, count - w);
         count = w;

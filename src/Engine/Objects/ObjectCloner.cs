@@ -269,6 +269,15 @@ internal static partial class ObjectCloner
 
     static Delegate RebindDelegate(Delegate d, CloneMap map)
     {
+        // A delegate rebound once is kept in the map: a reused copy finds its last life's, which is the same.
+        if (map.Map.TryGetValue(d, out var kept)) return (Delegate)kept;
+        var rebound = Rebound(d, map);
+        if (!ReferenceEquals(rebound, d)) map.Map[d] = rebound;
+        return rebound;
+    }
+
+    static Delegate Rebound(Delegate d, CloneMap map)
+    {
         if (d.HasSingleTarget)
             return d.Target is EngineObject single && map.Map.TryGetValue(single, out var singleCopy)
                 ? Delegate.CreateDelegate(d.GetType(), singleCopy, d.Method)

@@ -32,10 +32,11 @@ public class Transform : Component
     public bool hasChanged { get; set; } = true;
 
     /// <summary>
-    /// Moves on whenever the world pose may have changed, by a change here or above. A reader that notes it while
-    /// the pose is up to date (just after reading it) knows the pose is the same while the stamp is: the children
-    /// of a transform that is already out of date were stamped when it went out of date, and none of them has
-    /// been brought up to date since, as that brings it up to date too.
+    /// Moves on whenever the world pose may have changed, by a change here or above. A reader that notes it just
+    /// after reading the pose knows the pose is the same while the stamp is: reading any of it brings everything
+    /// above up to date (a position, rotation or scale read alone leaves this transform itself out of date), and
+    /// the children of a transform that is already out of date were stamped when it went out of date and none of
+    /// them has been read since, as that brings it up to date too.
     /// </summary>
     internal int poseStamp;
 
@@ -106,13 +107,30 @@ public class Transform : Component
 
     public Vector3 position
     {
-        get { EnsureWorld(); return localToWorld.Translation; }
+        get
+        {
+            if (!worldDirty) return localToWorld.Translation;
+            // Only the last row of the world matrix: the local position through the parent's matrix is that row to
+            // the bit (the local matrix's last row is the position and a one), so asking where a dirty transform is
+            // leaves the rest of its world pose for whoever needs it: the legs' IK asks where a foot is twice, and
+            // the physics asks a bone with nothing below it (a head) only its position, rotation and scale.
+            if (parentTransform is null) return localPos;
+            parentTransform.EnsureWorld();
+            return Vector3.Transform(localPos, parentTransform.localToWorld);
+        }
         set { localPos = parentTransform is null ? value : parentTransform.InverseTransformPoint(value); Changed(); }
     }
 
     public Quaternion rotation
     {
-        get { EnsureWorld(); return worldRot; }
+        get
+        {
+            // As the world pose works it out, without the world matrix (see position).
+            if (!worldDirty) return worldRot;
+            if (parentTransform is null) return localRot;
+            parentTransform.EnsureWorld();
+            return Quaternion.Normalize(parentTransform.worldRot * localRot);
+        }
         set
         {
             var r = Quaternion.Normalize(value);
@@ -124,7 +142,16 @@ public class Transform : Component
     public Vector3 eulerAngles { get => rotation.eulerAngles; set => rotation = Quaternion.Euler(value); }
 
     // Kept with the world matrix: the physics reads every collider's scale each step, which walked to the root.
-    public Vector3 lossyScale { get { EnsureWorld(); return worldScl; } }
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (!worldDirty) return worldScl;
+            if (parentTransform is null) return localScl;
+            parentTransform.EnsureWorld();
+            return parentTransform.worldScl * localScl;
+        }
+    }
 
     public Vector3 forward { get => Vector3.Transform(Vector3.UnitZ, rotation); set => rotation = Quaternion.LookRotation(value); }
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
@@ -283,12 +310,19 @@ public class Transform : Component
 
     void Changed() => MarkDirty();
 
+    // Inlined where the pose is written: a bone is written once a frame after its body's root already made it dirty.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void MarkDirty()
     {
         hasChanged = true;
         poseStamp++;
         if (movesWatched) poseWatcher!.PoseMoved();
-        if (worldDirty) return; // the children of a dirty transform are dirty already
+        if (!worldDirty) DirtyDown();
+    }
+
+    // The children of a dirty transform are dirty already, so this runs once from a clean one down.
+    void DirtyDown()
+    {
         worldDirty = true;
         for (int i = 0; i < childList.Count; i++) childList[i].MarkDirty();
     }
@@ -323,6 +357,12 @@ public class Transform : Component
     internal static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         var m = Matrix4x4.CreateFromQuaternion(rotation);
+        // Nearly every scale is one, and a product with one is the factor itself, to the bit.
+        if (scale == Vector3.One)
+        {
+            m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
+            return m;
+        }
         m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
         m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
         m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;

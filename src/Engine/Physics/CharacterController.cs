@@ -44,6 +44,10 @@ public sealed class CharacterController : Collider
     internal override bool FollowsRotation => false;
 
     readonly List<(Collider Collider, int Triangle)> candidates = new();
+    // What a move may touch, gathered once for all its sweeps and push-outs (see Near).
+    readonly List<Reachable> reachable = new(), outside = new();
+    Vector3 reachMin, reachMax;
+    bool reachKnown;
     List<ControllerColliderHit> pendingHits = new(), sideHits = new(), liftedHits = new();
 
     internal override void LocalShape(Vector3 scale, out Vector3 localCenter, out Quaternion localRotation, out Vector3 halfExtents, out float shapeRadius, out float shapeHalfLength)
@@ -75,6 +79,7 @@ public sealed class CharacterController : Collider
 
         if (motion.LengthSquared() >= minMoveDistance * minMoveDistance && float.IsFinite(motion.LengthSquared()))
         {
+            GatherReachable(physics, pos, motion);
             Depenetrate(physics, ref pos);
             float footY = pos.Y - worldHalfLength - worldRadius;
             var horizontal = new Vector3(motion.X, 0f, motion.Z);
@@ -109,6 +114,8 @@ public sealed class CharacterController : Collider
             float down = up + MathF.Max(0f, -motion.Y);
             if (down > 0f) Slide(physics, ref pos, new Vector3(0f, -down, 0f), Pass.Down, footY, ref flags, ref grounded, ref ground, motion, pendingHits);
             Depenetrate(physics, ref pos);
+            reachable.Clear();
+            reachKnown = false;
         }
 
         transform.position = startPosition + (pos - startCenter);
@@ -234,13 +241,12 @@ public sealed class CharacterController : Collider
         hitDistance = float.MaxValue; normal = default; point = default; hitCollider = this; hitTriangle = -1;
         var reach = new Vector3(worldRadius, worldHalfLength + worldRadius, worldRadius) + new Vector3(skinWidth);
         var end = pos + dir * distance;
-        physics.Gather(Vector3.Min(pos, end) - reach, Vector3.Max(pos, end) + reach, candidates);
+        Near(physics, Vector3.Min(pos, end) - reach, Vector3.Max(pos, end) + reach);
         var capsule = ConvexSupport.Capsule(worldRadius, worldHalfLength, pos, Quaternion.Identity);
         bool found = false;
         for (int i = 0; i < candidates.Count; i++)
         {
             var (c, tri) = candidates[i];
-            if (!Blocks(physics, c)) continue;
             var target = ConvexSupport.Of(c, tri);
             if (!NarrowPhase.Sweep(capsule, target, JQuaternion.Identity, target.Orientation, capsule.Position, target.Position,
                     dir * distance, JVector.Zero, out _, out JVector pb, out JVector n, out float lambda)) continue;
@@ -273,6 +279,106 @@ public sealed class CharacterController : Collider
     bool Blocks(PhysicsSystem physics, Collider c) =>
         c != this && !c.isTrigger && physics.ShouldCollide(this, c) && !c.transform.IsChildOf(transform.root);
 
+    // Room around a move's own reach for what pushing out of a collider or climbing a step adds; a sweep or push-out
+    // that still leaves the gathered box gathers for itself.
+    const float ReachMargin = 0.25f;
+
+    /// <summary>
+    /// Gathers once what the move's sweeps and push-outs may meet (each gathered on its own, a move walked the
+    /// physics tree five to seven times), keeping the tree box each shape was found by, and only what blocks.
+    /// </summary>
+    void GatherReachable(PhysicsSystem physics, Vector3 center, Vector3 motion)
+    {
+        var half = new Vector3(worldRadius, worldHalfLength + worldRadius, worldRadius) + new Vector3(skinWidth + ReachMargin);
+        var travel = Vector3.Abs(motion) + new Vector3(0f, stepOffset, 0f);
+        reachMin = center - half - travel;
+        reachMax = center + half + travel;
+        Collect(physics, reachMin, reachMax, reachable);
+        reachKnown = true;
+    }
+
+    /// <summary>
+    /// Fills <see cref="candidates"/> with the shapes that block this controller among those a gather of the box
+    /// would give, in the same order: the move's gathered shapes whose tree boxes touch it, or a gather of its own
+    /// when the box leaves what the move gathered. A tree box holds the boxes below it, so a shape whose own box
+    /// (and group box) touches the query is one the walk reaches.
+    /// </summary>
+    void Near(PhysicsSystem physics, Vector3 min, Vector3 max)
+    {
+        candidates.Clear();
+        var from = reachable;
+        if (!reachKnown || Vector3.Min(min, reachMin) != reachMin || Vector3.Max(max, reachMax) != reachMax)
+        {
+            from = outside;
+            Collect(physics, min, max, from);
+        }
+        for (int i = 0; i < from.Count; i++)
+        {
+            var r = from[i];
+            if (PhysicsSystem.BoxesOverlap(min, max, r.Min, r.Max) && PhysicsSystem.BoxesOverlap(min, max, r.OuterMin, r.OuterMax))
+                candidates.Add((r.Collider, r.Triangle));
+        }
+    }
+
+    void Collect(PhysicsSystem physics, Vector3 min, Vector3 max, List<Reachable> into)
+    {
+        into.Clear();
+        var v = new ReachVisitor(min, max, into);
+        physics.Walk(ref v);
+        // Registration order, as a gather gives it (see PhysicsSystem.Precedes); a move meets a handful of shapes.
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(into);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var item = span[i];
+            int j = i - 1;
+            while (j >= 0 && PhysicsSystem.Precedes(item.Collider, item.Triangle, span[j].Collider, span[j].Triangle))
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = item;
+        }
+        for (int i = into.Count - 1; i >= 0; i--)
+            if (!Blocks(physics, into[i].Collider)) into.RemoveAt(i);
+    }
+
+    /// <summary>A shape a move may meet, with the tree box it was found by (and, for a group's member, the group's box).</summary>
+    readonly record struct Reachable(Collider Collider, int Triangle, Vector3 Min, Vector3 Max, Vector3 OuterMin, Vector3 OuterMax);
+
+    /// <summary>
+    /// A gather that notes each shape's tree box. A group's members are met one by one right after the group's own
+    /// box was entered; the member whose box is entered first takes that box as its group's.
+    /// </summary>
+    struct ReachVisitor(Vector3 min, Vector3 max, List<Reachable> into) : ITreeVisitor
+    {
+        Vector3 enteredMin, enteredMax, beforeMin, beforeMax, groupMin, groupMax;
+        ColliderGroupProxy? group;
+
+        public bool Enter(Vector3 bMin, Vector3 bMax)
+        {
+            if (!PhysicsSystem.BoxesOverlap(min, max, bMin, bMax)) return false;
+            (beforeMin, beforeMax) = (enteredMin, enteredMax);
+            (enteredMin, enteredMax) = (bMin, bMax);
+            return true;
+        }
+
+        public void Leaf(Collider collider, int triangle)
+        {
+            if (collider.outOfTree && collider.group is { } g)
+            {
+                if (g != group)
+                {
+                    group = g;
+                    (groupMin, groupMax) = (beforeMin, beforeMax);
+                }
+                into.Add(new Reachable(collider, triangle, enteredMin, enteredMax, groupMin, groupMax));
+            }
+            else into.Add(new Reachable(collider, triangle, enteredMin, enteredMax, enteredMin, enteredMax));
+        }
+
+        public readonly Transform? IgnoreRoot => null;
+    }
+
     /// <summary>Pushes the capsule out of anything it overlaps (spawned into, or left inside by a moving body).</summary>
     void Depenetrate(PhysicsSystem physics, ref Vector3 pos)
     {
@@ -280,11 +386,10 @@ public sealed class CharacterController : Collider
         for (int iteration = 0; iteration < 4; iteration++)
         {
             bool moved = false;
-            physics.Gather(pos - reach, pos + reach, candidates);
+            Near(physics, pos - reach, pos + reach);
             for (int i = 0; i < candidates.Count; i++)
             {
                 var (c, tri) = candidates[i];
-                if (!Blocks(physics, c)) continue;
                 var capsule = ConvexSupport.Capsule(worldRadius, worldHalfLength, pos, Quaternion.Identity);
                 var target = ConvexSupport.Of(c, tri);
                 if (!NarrowPhase.MprEpa(capsule, target, JQuaternion.Identity, target.Orientation, capsule.Position, target.Position,

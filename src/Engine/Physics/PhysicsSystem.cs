@@ -180,9 +180,12 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     }
 
     // The colliders that raise trigger reports of their own, in the order they are gathered, collected again in the
-    // step after a collider or a rigid body came or went.
-    readonly List<Collider> reporters = new();
+    // step after a collider or a rigid body came or went. Each is held in a struct: storing a collider itself into
+    // the list's array costs a type check per store.
+    readonly List<Reporter> reporters = new();
     int reportersVersion, reportersCollected = -1;
+
+    internal readonly record struct Reporter(Collider Collider);
 
     /// <summary>
     /// Collects the colliders that raise trigger reports of their own (those on rigid bodies, and character
@@ -204,10 +207,10 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     void AddReporter(Collider c)
     {
         c.reporterIndex = reporters.Count;
-        reporters.Add(c);
+        reporters.Add(new(c));
     }
 
-    internal List<Collider> Reporters => reporters;
+    internal List<Reporter> Reporters => reporters;
 
     /// <summary>
     /// The colliders that raise trigger reports of their own whose bounds touch the box: far fewer than everything
@@ -224,7 +227,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         into.Clear();
         for (int i = 0; i < reporters.Count; i++)
         {
-            var c = reporters[i];
+            var c = reporters[i].Collider;
             if (BoxesOverlap(min, max, c.boundsMin, c.boundsMax)) into.Add((c, -1));
         }
     }
@@ -338,11 +341,18 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     internal static Collider? Owner(IDynamicTreeProxy proxy, out int tri)
     {
         tri = -1;
-        if (proxy is not RigidBodyShape s) return null;
+        return proxy is RigidBodyShape s ? Owner(s, out tri) : null;
+    }
+
+    /// <summary>The collider behind a shape (pairs and tree leaves ask for every one, so each type test counts).</summary>
+    internal static Collider? Owner(RigidBodyShape s, out int tri)
+    {
+        tri = -1;
         switch (s.RigidBody?.Tag)
         {
             case Collider c:
-                if (s is TriangleShape t) tri = t.Index;
+                // Mesh pieces are made as exactly this type; the exact test is one compare, a class test a call.
+                if (s.GetType() == typeof(TriangleShape)) tri = ((TriangleShape)s).Index;
                 return c;
             case Rigidbody rb:
                 return rb.ColliderOf(s);

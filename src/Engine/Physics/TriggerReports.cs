@@ -324,7 +324,7 @@ internal sealed class TriggerReports
     {
         var reporters = physics.Reporters;
         for (int i = 0; i < reporters.Count; i++)
-            if (reporters[i].geometryStamp > unmovedUpTo) movedReporters.Add(reporters[i]);
+            if (reporters[i].Collider.geometryStamp > unmovedUpTo) movedReporters.Add(reporters[i].Collider);
         movedOthers.AddRange(movedReporters);
         var moved = physics.geometryMoved;
         for (int i = 0; i < moved.Count; i++)

@@ -169,7 +169,14 @@ public sealed partial class MultiplayerClient
                     ? DecodePayload(data, payload, "event", code, out bool ok)
                     : DecodePayloadInto(data, payload, lent, code, out ok);
                 if (!ok) return;
-                var received = new EventData(code, sender, content, room.GetPlayer(sender));
+                var player = room.GetPlayer(sender);
+                EventData received;
+                if (lent is null) received = new EventData(code, sender, content, player);
+                else
+                {
+                    received = _lentEvent ??= new EventData(code, sender, content, player);
+                    (received.Code, received.Sender, received.CustomData, received.SenderPlayer) = (code, sender, content, player);
+                }
                 _lentTableInUse = lent is not null;
                 try
                 {
@@ -180,6 +187,7 @@ public sealed partial class MultiplayerClient
                     if (lent is not null)
                     {
                         lent.Clear();
+                        (received.CustomData, received.SenderPlayer) = (null, null);
                         _lentTableInUse = false;
                     }
                 }

@@ -290,11 +290,13 @@ public sealed partial class MultiplayerClient
 
     private readonly HashSet<byte> _lentEventCodes = new();
     private readonly Dictionary<string, object?> _lentEventTable = new();
+    private EventData? _lentEvent;
     private bool _lentTableInUse;
 
     /// <summary>
-    /// Events of this code whose payload is a keyed table arrive in one table the client lends for the event's
-    /// callbacks and empties after them, instead of a new table each: for codes whose handlers keep nothing of it.
+    /// Events of this code whose payload is a keyed table arrive in one table (and one event record) the client
+    /// lends for the event's callbacks and empties after them, instead of new ones each: for codes whose handlers
+    /// keep nothing of either.
     /// </summary>
     public void LendEventTables(byte code) => _lentEventCodes.Add(code);
 

@@ -156,7 +156,11 @@ public sealed partial class MultiplayerClient : ITransportListener
     private void DispatchIncoming()
     {
         while (IsMessageQueueRunning && _incoming.TryDequeue(out var item))
+        {
             Dispatch(item);
+            // Nothing read from a message holds on to its bytes (values are decoded out of it).
+            if (item.Data is { } data) _transport?.Release(data);
+        }
     }
 
     // ---- transport listener ----
@@ -177,6 +181,7 @@ public sealed partial class MultiplayerClient : ITransportListener
         {
             // Time sync runs even while the queue is paused.
             HandlePong(data);
+            _transport?.Release(data);
             return;
         }
         _incoming.Enqueue(Incoming.Message(data));

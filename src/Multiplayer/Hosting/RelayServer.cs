@@ -248,6 +248,19 @@ public sealed class RelayServer : IDisposable, IRelayOutput, INetEventListener
         _withStreams.Add(connection);
     }
 
+    void IRelayOutput.SendCopy(int peerId, ArraySegment<byte> data, DeliveryChannel channel)
+    {
+        // Streams wait in a batch; everything else is copied into the peer's packet at once.
+        if (channel == DeliveryChannel.UnreliableSequenced)
+        {
+            ((IRelayOutput)this).Send(peerId, data.ToArray(), channel);
+            return;
+        }
+        if (!_open.TryGetValue(peerId, out var connection)) return;
+        Interlocked.Increment(ref _messagesOut);
+        UdpChannels.Send(connection.Peer, data, channel, _log);
+    }
+
     private void SendStreams()
     {
         foreach (var connection in _withStreams)

@@ -156,26 +156,47 @@ public sealed partial class RelayCore
             TryCache(peer, room, MessageKind.RaiseEvent, new BufferedItem { Kind = BufferedKind.Event, Sender = peer.ActorNumber, Message = message });
         }
 
+        // An event kept nowhere goes from the relay's writer, written once for all its receivers.
+        bool written = false;
         if (targets is not null)
         {
             // Each player of the room once, however often (or whomever else) the list names.
             foreach (var member in room.Actors)
-                if (Array.IndexOf(targets, member.ActorNumber) >= 0) Send(member, message ??= BuildEvent(peer.ActorNumber, code, content));
+            {
+                if (Array.IndexOf(targets, member.ActorNumber) < 0) continue;
+                if (message is not null) { Send(member, message); continue; }
+                if (!written) WriteEvent(peer.ActorNumber, code, content);
+                written = true;
+                SendWritten(member);
+            }
             return;
         }
         var except = receivers == ReceiverGroup.All ? null : peer;
-        if (message is null && !AnyoneBut(room, except)) return;
-        SendToRoom(room, message ?? BuildEvent(peer.ActorNumber, code, content), except);
+        if (message is not null)
+        {
+            SendToRoom(room, message, except);
+            return;
+        }
+        if (!AnyoneBut(room, except)) return;
+        WriteEvent(peer.ActorNumber, code, content);
+        foreach (var member in room.Actors)
+            if (member != except) SendWritten(member);
     }
 
-    private byte[] BuildEvent(int sender, byte code, ArraySegment<byte>? content) =>
-        Build((sender, code, content), static (w, s) =>
-        {
-            w.WriteKind((byte)MessageKind.EventData);
-            w.WriteInt(s.sender);
-            w.WriteByte(s.code);
-            WriteBytesOrNull(w, s.content);
-        });
+    private byte[] BuildEvent(int sender, byte code, ArraySegment<byte>? content)
+    {
+        WriteEvent(sender, code, content);
+        return _writer.ToArray();
+    }
+
+    private void WriteEvent(int sender, byte code, ArraySegment<byte>? content)
+    {
+        _writer.Reset();
+        _writer.WriteKind((byte)MessageKind.EventData);
+        _writer.WriteInt(sender);
+        _writer.WriteByte(code);
+        WriteBytesOrNull(_writer, content);
+    }
 
     private static void WriteBytesOrNull(WireWriter w, ArraySegment<byte>? bytes)
     {
@@ -303,15 +324,16 @@ public sealed partial class RelayCore
             w.WriteDouble(s.sentTime);
         });
         var written = _writer.AsSpan();
-        var item = room.TakeSpareInstantiation();
-        byte[] message = item is { Delivered: false } && item.Message.Length == written.Length ? item.Message : new byte[written.Length];
+        var item = room.TakeSpareInstantiation(written.Length, viewIds);
+        // Some room to spare: the same object made again differs by a few bytes (a name, a number).
+        byte[] message = item is not null && item.Message.Length >= written.Length ? item.Message : new byte[written.Length + 16];
         written.CopyTo(message);
         item ??= new BufferedItem { Kind = BufferedKind.Instantiation, Sender = actor, Message = message };
-        (item.Kind, item.Sender, item.RoomOwned, item.ViewId, item.ViewIds, item.Message) =
-            (BufferedKind.Instantiation, actor, roomObject, 0, viewIds, message);
-        item.Delivered = AnyoneBut(room, peer);
+        (item.Kind, item.Sender, item.RoomOwned, item.ViewId, item.ViewIds, item.Message, item.Length) =
+            (BufferedKind.Instantiation, actor, roomObject, 0, viewIds, message, written.Length);
         room.Buffer.Add(item);
-        if (item.Delivered) SendToRoom(room, message, except: peer);
+        foreach (var member in room.Actors)
+            if (member != peer) SendWritten(member);
     }
 
     private void HandleDestroy(RelayPeer peer, RelayRoom room, ref WireReader r)

@@ -193,8 +193,9 @@ public sealed partial class RelayCore
         // Late joiners see the room's history in send order before any live traffic.
         foreach (var item in room.Buffer)
         {
-            item.Delivered = true;
-            Send(peer, item.Message);
+            // An instantiation's array is written again once its object is gone: the joiner gets a copy.
+            if (item.Kind == BufferedKind.Instantiation) _output.SendCopy(peer.Id, item.Bytes, DeliveryChannel.ReliableOrdered);
+            else Send(peer, item.Message);
         }
         var moved = new List<int>();
         foreach (var view in room.Views.Values)

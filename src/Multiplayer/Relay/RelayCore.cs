@@ -106,12 +106,11 @@ public sealed partial class RelayCore : IRelayService
         if (kind == MessageKind.Ping)
         {
             double clientTime = r.ReadDouble();
-            Send(peer, Build((clientTime, ServerTime), static (w, s) =>
-            {
-                w.WriteKind((byte)MessageKind.Pong);
-                w.WriteDouble(s.clientTime);
-                w.WriteDouble(s.ServerTime);
-            }), DeliveryChannel.Unreliable);
+            _writer.Reset();
+            _writer.WriteKind((byte)MessageKind.Pong);
+            _writer.WriteDouble(clientTime);
+            _writer.WriteDouble(ServerTime);
+            SendWritten(peer, DeliveryChannel.Unreliable);
             return;
         }
         if (kind == MessageKind.RegionListRequest)
@@ -477,6 +476,10 @@ public sealed partial class RelayCore : IRelayService
 
     private void Send(RelayPeer peer, byte[] message, DeliveryChannel channel = DeliveryChannel.ReliableOrdered) =>
         _output.Send(peer.Id, message, channel);
+
+    /// <summary>Sends the message in the relay's writer, which the output copies: for messages kept nowhere.</summary>
+    private void SendWritten(RelayPeer peer, DeliveryChannel channel = DeliveryChannel.ReliableOrdered) =>
+        _output.SendCopy(peer.Id, _writer.Written, channel);
 
     private void SendFailure(RelayPeer peer, MessageKind operation, short code, string text)
     {

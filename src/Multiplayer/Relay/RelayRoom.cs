@@ -18,8 +18,17 @@ internal sealed class BufferedItem
     public int ViewId { get; set; }
     public int[] ViewIds { get; set; } = [];
     public required byte[] Message { get; set; }
-    /// <summary>The message was handed to a peer, which may still hold it: it is never written again.</summary>
-    public bool Delivered { get; set; }
+
+    /// <summary>How much of <see cref="Message"/> the message fills: an instantiation's array, reused, may be longer.</summary>
+    public int Length
+    {
+        get => _length < 0 ? Message.Length : _length;
+        set => _length = value;
+    }
+
+    private int _length = -1;
+
+    public ArraySegment<byte> Bytes => new(Message, 0, Length);
 }
 
 /// <summary>What the relay knows about a view: who made it and who controls it (0 = the room).</summary>
@@ -74,7 +83,7 @@ internal sealed class RelayRoom
         foreach (var item in Buffer)
             if (item.Kind == BufferedKind.Instantiation && item.ViewIds.Length > 0 && item.ViewIds[0] == rootId)
             {
-                if (_spareInstantiations.Count < MaxSpares) _spareInstantiations.Push(item);
+                if (_spareInstantiations.Count < MaxSpares) _spareInstantiations.Add(item);
                 break;
             }
         Buffer.RemoveAll((rootId, ids), static (item, s) =>
@@ -87,15 +96,30 @@ internal sealed class RelayRoom
     private readonly List<int> _groupScratch = new();
 
     // What destroyed instantiations leave for the next ones (a bot comes back every few seconds): their records,
-    // view records and id lists, and their messages where no peer was ever handed one.
+    // view records, id lists and message arrays (an instantiation's array never leaves the relay: it is sent as a copy).
     private const int MaxSpares = 32;
-    private readonly Stack<BufferedItem> _spareInstantiations = new();
+    private readonly List<BufferedItem> _spareInstantiations = new();
     private readonly Stack<RelayView> _spareViews = new();
 
-    /// <summary>The record a new instantiation may fill, or null; taken only by <see cref="TakeSpareInstantiation"/>.</summary>
-    public BufferedItem? SpareInstantiation => _spareInstantiations.TryPeek(out var item) ? item : null;
+    /// <summary>The spare record whose id list a new instantiation may read its ids into, or null.</summary>
+    public BufferedItem? SpareInstantiation => _spareInstantiations.Count > 0 ? _spareInstantiations[^1] : null;
 
-    public BufferedItem? TakeSpareInstantiation() => _spareInstantiations.TryPop(out var item) ? item : null;
+    /// <summary>A spare record to fill: one whose message array holds this length, else the last.
+    /// <paramref name="ids"/>, read into <see cref="SpareInstantiation"/>'s id list, goes with the record taken.</summary>
+    public BufferedItem? TakeSpareInstantiation(int messageLength, int[] ids)
+    {
+        var spares = _spareInstantiations;
+        if (spares.Count == 0) return null;
+        int at = spares.Count - 1;
+        for (int i = spares.Count - 1; i >= 0; i--)
+            if (spares[i].Message.Length >= messageLength) { at = i; break; }
+        var item = spares[at];
+        var last = spares[^1];
+        if (item != last && last.ViewIds == ids) (last.ViewIds, item.ViewIds) = (item.ViewIds, ids);
+        spares[at] = last;
+        spares.RemoveAt(spares.Count - 1);
+        return item;
+    }
 
     public RelayView NewView(int viewId, int creator, int rootId)
     {

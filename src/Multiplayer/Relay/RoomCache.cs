@@ -71,9 +71,9 @@ internal sealed class RoomCache
     {
         ref var mine = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_bySender, item.Sender, out _);
         mine.Count += sign;
-        mine.Bytes += sign * item.Message.Length;
+        mine.Bytes += sign * item.Length;
         _total.Count += sign;
-        _total.Bytes += sign * item.Message.Length;
+        _total.Bytes += sign * item.Length;
         if (mine.Count == 0) _bySender.Remove(item.Sender);
     }
 }

@@ -19,13 +19,17 @@ public interface IClientTransport
 
     /// <summary>Hands everything that arrived since the last poll to the listener, in arrival order.</summary>
     void Poll(ITransportListener listener);
+
+    /// <summary>A received array the listener is done with; a transport that lent it may fill it again.</summary>
+    void Release(byte[] data) { }
 }
 
 public interface ITransportListener
 {
     void OnTransportConnected();
 
-    /// <summary>One whole message; the listener may keep the array.</summary>
+    /// <summary>One whole message; the listener may keep the array, or hand it back with <see cref="IClientTransport.Release"/>
+    /// once nothing holds it.</summary>
     void OnTransportData(byte[] data, DeliveryChannel channel);
 
     void OnTransportDisconnected(DisconnectCause cause);

@@ -8,6 +8,9 @@ public interface IRelayOutput
 {
     void Send(int peerId, byte[] data, DeliveryChannel channel);
 
+    /// <summary>As <see cref="Send"/> with bytes that stay valid only during the call: the output copies what it keeps.</summary>
+    void SendCopy(int peerId, ArraySegment<byte> data, DeliveryChannel channel);
+
     /// <summary>Closes the peer's connection after the messages already sent to it.</summary>
     void Disconnect(int peerId);
 }

@@ -69,6 +69,11 @@ public sealed class InMemoryNetwork : IRelayOutput
         if (_links.TryGetValue(peerId, out var link)) link.QueueToClient(peerId, data, channel);
     }
 
+    void IRelayOutput.SendCopy(int peerId, ArraySegment<byte> data, DeliveryChannel channel)
+    {
+        if (_links.TryGetValue(peerId, out var link)) link.QueueCopyToClient(peerId, data, channel);
+    }
+
     void IRelayOutput.Disconnect(int peerId)
     {
         if (_links.TryGetValue(peerId, out var link))

@@ -81,6 +81,31 @@ public sealed class InMemoryTransport : IClientTransport
         if (_open && peerId == _peerId) Enqueue(_toClient, PacketKind.Data, data, channel);
     }
 
+    /// <summary>A message the relay lends for the call, queued in an array of this end's own, which the client
+    /// hands back once it has dispatched it.</summary>
+    internal void QueueCopyToClient(int peerId, ArraySegment<byte> data, DeliveryChannel channel)
+    {
+        if (!_open || peerId != _peerId) return;
+        var copy = _spare.TryGetValue(data.Count, out var spares) && spares.TryPop(out var spare) ? spare : new byte[data.Count];
+        data.AsSpan().CopyTo(copy);
+        // A listener that keeps what it gets (or was closed with messages queued) never hands them back.
+        if (_lent.Count >= MaxLent) _lent.Clear();
+        _lent.Add(copy);
+        Enqueue(_toClient, PacketKind.Data, copy, channel);
+    }
+
+    // Arrays lent to the client by length; only those are taken back (others may be the relay's, kept for joiners).
+    private const int MaxSparePerLength = 8, MaxLent = 1024;
+    private readonly Dictionary<int, Stack<byte[]>> _spare = new();
+    private readonly HashSet<byte[]> _lent = new(ReferenceEqualityComparer.Instance);
+
+    public void Release(byte[] data)
+    {
+        if (!_lent.Remove(data)) return;
+        if (!_spare.TryGetValue(data.Length, out var spares)) _spare[data.Length] = spares = new Stack<byte[]>();
+        if (spares.Count < MaxSparePerLength) spares.Push(data);
+    }
+
     internal void QueueDisconnectToClient(int peerId)
     {
         if (_open && peerId == _peerId) Enqueue(_toClient, PacketKind.Disconnect, null, DeliveryChannel.ReliableOrdered);

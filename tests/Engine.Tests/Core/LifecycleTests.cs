@@ -108,6 +108,45 @@ public class LifecycleTests : IDisposable
         Assert.Equal("Target", seen!.Label);
     }
 
+    sealed class PhaseSystem(string name, List<string> log, Action? onFrameStart = null) : IEngineSystem
+    {
+        public void FrameStart()
+        {
+            log.Add(name + ".FrameStart");
+            onFrameStart?.Invoke();
+        }
+
+        void IEngineSystem.Render() => log.Add(name + ".Render");
+    }
+
+    sealed class RenderOnly(string name, List<string> log) : IEngineSystem
+    {
+        public void Render() => log.Add(name + ".Render");
+    }
+
+    [Fact]
+    public void Each_phase_calls_the_systems_that_take_part_in_it_in_the_order_they_were_added()
+    {
+        var log = new List<string>();
+        var world = host.World;
+        var late = new PhaseSystem("Late", log);
+        bool added = false;
+        world.AddSystem(new RenderOnly("R", log));
+        world.AddSystem(new PhaseSystem("P", log, () =>
+        {
+            if (added) return;
+            added = true;
+            world.AddSystem(late);
+        }));
+        var gone = new PhaseSystem("Gone", log);
+        world.AddSystem(gone);
+        world.RemoveSystem(gone);
+
+        host.Frame();
+        // One added during a phase takes part from that phase on; an explicitly implemented phase counts.
+        Assert.Equal(["P.FrameStart", "Late.FrameStart", "R.Render", "P.Render", "Late.Render"], log);
+    }
+
     [Fact]
     public void Exception_in_one_update_does_not_stop_the_others()
     {

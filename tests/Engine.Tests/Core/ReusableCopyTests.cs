@@ -160,6 +160,32 @@ public class ReusableCopyTests : IDisposable
     }
 
     [Fact]
+    public void A_copied_handler_bound_inside_the_copy_is_rebound_once_and_kept_for_every_life()
+    {
+        var template = SoldierTemplate(new GameObject("Outside"));
+        var copy = EngineObject.InstantiateReusable(template, Vector3.Zero, Quaternion.Identity);
+        var s = copy.GetComponent<Soldier>()!;
+        var first = s.OnHit!;
+        Assert.Same(s, first.Target);
+
+        for (int life = 0; life < 2; life++)
+        {
+            s.OnHit = null; // whatever the life did to it
+            host.Frame();
+            EngineObject.Destroy(copy);
+            host.Frame();
+            Assert.True(EngineObject.Reinstantiate(copy, Vector3.Zero, Quaternion.Identity));
+            Assert.Same(first, s.OnHit);
+            s.OnHit!();
+            Assert.Equal(90f, s.Health);
+        }
+        // Another copy's handler calls that copy, and the template's its own.
+        var other = EngineObject.Instantiate(template).GetComponent<Soldier>()!;
+        Assert.Same(other, other.OnHit!.Target);
+        Assert.Same(template.GetComponent<Soldier>(), template.GetComponent<Soldier>()!.OnHit!.Target);
+    }
+
+    [Fact]
     public void Old_references_stay_destroyed_once_the_copy_lives_again()
     {
         var template = SoldierTemplate(new GameObject("Outside"));

@@ -99,6 +99,53 @@ public class TransformTests : IDisposable
         Assert.Equal(Local(child) * Local(parent), child.localToWorldMatrix);
     }
 
+    // A position, rotation or scale asked of a transform whose world pose is out of date is worked out from the
+    // parent alone: it must be what working out the whole world pose gives, to the bit, or the poses a seeded
+    // match replays would drift.
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0f, 0f, 0f)]
+    [InlineData(1f, 1f, 1f, 12f, 250f, 33f)]
+    [InlineData(2f, 0.5f, 3f, 30f, 45f, 60f)]
+    [InlineData(-1f, 1f, 0.25f, 350f, 180f, 5f)]
+    public void A_pose_read_alone_matches_the_whole_world_pose_to_the_bit(float sx, float sy, float sz, float ex, float ey, float ez)
+    {
+        var root = new GameObject("R").transform;
+        var mid = new GameObject("M").transform;
+        var leaf = new GameObject("L").transform;
+        mid.SetParent(root, false);
+        leaf.SetParent(mid, false);
+        root.localPosition = new Vector3(103.7f, -2.1f, 57.3f);
+        root.localScale = new Vector3(sz, sx, sy);
+        mid.localPosition = new Vector3(0.27f, 0.25f, -0.01f);
+        mid.localScale = new Vector3(sx, sy, sz);
+        leaf.localPosition = new Vector3(0f, -0.43f, 0.05f);
+        static Matrix4x4 Local(Transform t) =>
+            Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+        static void SameBits(Vector3 expected, Vector3 actual) =>
+            Assert.Equal((Bits(expected.X), Bits(expected.Y), Bits(expected.Z)), (Bits(actual.X), Bits(actual.Y), Bits(actual.Z)));
+        static void SameTurn(Quaternion expected, Quaternion actual) =>
+            Assert.Equal((Bits(expected.X), Bits(expected.Y), Bits(expected.Z), Bits(expected.W)), (Bits(actual.X), Bits(actual.Y), Bits(actual.Z), Bits(actual.W)));
+
+        for (int step = 0; step < 6; step++)
+        {
+            // Turn something above the leaf, or the leaf itself, then ask where each one is before anything else.
+            var turned = step % 3 == 0 ? root : step % 3 == 1 ? mid : leaf;
+            turned.localRotation = Quaternion.Euler(ex + 17f * step, ey - 9f * step, ez + 5f * step);
+            var asked = new[] { root, mid, leaf }.Select(t => (t.position, t.rotation, t.lossyScale)).ToArray();
+            var expected = Local(leaf) * (Local(mid) * Local(root));
+            Assert.Equal(expected, leaf.localToWorldMatrix);
+            SameBits(expected.Translation, asked[2].position);
+            // Now worked out whole (the matrix above brought every one up to date).
+            foreach (var (t, (position, rotation, scale)) in new[] { root, mid, leaf }.Zip(asked))
+            {
+                SameBits(t.localToWorldMatrix.Translation, position);
+                SameTurn(t.rotation, rotation);
+                SameBits(t.lossyScale, scale);
+            }
+        }
+    }
+
     [Fact]
     public void Look_rotation_faces_the_target()
     {

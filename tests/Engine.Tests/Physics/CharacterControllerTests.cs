@@ -165,6 +165,26 @@ public class CharacterControllerTests
         }
     }
 
+    // A short move gathers what lies around it once; being pushed out of a crate takes the capsule well past that,
+    // and what it then meets (a wall behind the crate) must still stop it and be reported.
+    [Fact]
+    public void A_character_pushed_far_out_of_a_body_still_meets_the_wall_behind_it()
+    {
+        using var scene = new PhysicsScene();
+        Floor();
+        Box("Crate", new Vector3(0.5f, 1f, 0f), new Vector3(3f, 2f, 4f));
+        Box("Wall", new Vector3(-1.9f, 1.5f, 0f), new Vector3(0.1f, 3f, 6f));
+        var cc = Player(Vector3.Zero);
+        var log = cc.gameObject.AddComponent<HitLog>();
+        scene.Host.Frame();
+
+        cc.Move(new Vector3(-0.1f, -0.01f, 0f));
+
+        float centre = cc.transform.position.X + cc.center.X;
+        Assert.InRange(centre, -1.85f + cc.radius, -1f - cc.radius);
+        Assert.Contains(log.Hits, h => h.collider.name == "Wall");
+    }
+
     [Fact]
     public void Its_own_hit_boxes_never_stand_in_a_characters_way()
     {

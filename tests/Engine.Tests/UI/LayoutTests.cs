@@ -112,6 +112,48 @@ public class LayoutTests : IDisposable
         Assert.Equal(expected, Layout(shown));
     }
 
+    // What a group asks of each child is settled among its layout elements, each size on its own: the highest
+    // priority with a say wins, then the largest value; a negative value, a switched-off element and one that
+    // ignores layout have no say, and the preferred size is never below the minimum. The spare
+    // 400 - (30 + 50 + 20 + 25 + 40 + 4 × 10) = 195 goes to the flexible rows in parts of 1, 5 (from R2's weaker
+    // element: the stronger one has no say on it) and 2.
+    [Fact]
+    public void A_child_asks_for_what_its_strongest_layout_elements_say()
+    {
+        var column = UIObject.Create("Sizes", ui.Root).rectTransform;
+        column.pivot = new Vector2(0f, 1f);
+        column.Place(new Vector2(0f, 1f), new Vector2(200f, 400f));
+        NewGroup(column);
+        LayoutElement Element(GameObject go, float preferred = -1f, float min = -1f, float flexible = -1f, int priority = 1)
+        {
+            var e = go.AddComponent<LayoutElement>();
+            e.preferredHeight = preferred;
+            e.minHeight = min;
+            e.flexibleHeight = flexible;
+            e.layoutPriority = priority;
+            return e;
+        }
+        GameObject Row(string name) => UIObject.Create<Image>(name, column).gameObject;
+
+        var r0 = Row("R0");
+        Element(r0, preferred: 30f, flexible: 1f);
+        var r1 = Row("R1");
+        Element(r1, preferred: 30f);
+        Element(r1, preferred: 50f);
+        var r2 = Row("R2");
+        Element(r2, preferred: 20f, priority: 2);
+        Element(r2, preferred: 60f, flexible: 5f);
+        var r3 = Row("R3");
+        Element(r3, min: 25f);
+        Element(r3, preferred: 10f, priority: 0);
+        var r4 = Row("R4");
+        Element(r4, preferred: 80f, flexible: 9f).enabled = false;
+        Element(r4, preferred: 90f, flexible: 9f, priority: 3).ignoreLayout = true;
+        Element(r4, preferred: 40f, flexible: 2f);
+        Frames();
+        Assert.Equal("R0@0h54 R1@64h50 R2@124h142 R3@276h25 R4@311h89", Layout(column));
+    }
+
     [Fact]
     public void A_fitted_label_follows_its_text_and_the_screen_size_every_frame()
     {

@@ -172,8 +172,8 @@ public class LoginSceneTests
 
         Press(LoginWindows.SignIn, "Forgot");
         rig.WaitForWindow(LoginWindows.RequestResetKey);
-        Press(LoginWindows.RequestResetKey, "Send");   // no: straight to the key window with the spent key
-        rig.Client.Host.RunFrames(2);
+        // Its answer must be in before the spent key is tried, or a late "key sent" line would follow the refusal.
+        rig.Submit(LoginWindows.RequestResetKey, "Send");
         Login.ChangePanel(LoginWindows.EnterResetKey);
         rig.WaitForWindow(LoginWindows.EnterResetKey);
         Reset(key);

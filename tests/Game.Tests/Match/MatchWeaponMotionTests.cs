@@ -45,6 +45,33 @@ public sealed class MatchWeaponMotionTests : IDisposable
     }
 
     [Fact]
+    public void The_recoil_turns_the_pivot_its_body_was_built_with_in_every_life()
+    {
+        var player = Ready();
+        for (int life = 0; life < 2; life++)
+        {
+            var recoil = Assert.IsType<zq_Recoil>(player.recoil);
+            var pivot = recoil.m_Transform!;
+            Assert.Same(recoil.pivot, pivot);
+            Assert.Equal("Recoil", pivot.name);
+            // Between the camera's motion and its shake, and only one of it.
+            Assert.Same(recoil.transform.parent, pivot);
+            Assert.Equal("CameraMotion", pivot.parent!.name);
+            Assert.Equal(1, pivot.parent.childCount);
+            Assert.Equal(1, pivot.childCount);
+            if (life == 1) break;
+
+            var health = player.GetComponent<zq_PlayerHealthManager>()!;
+            health.protecTime = 0f;
+            health.DoDamage(new DamageData { Damage = 500, From = "Enemy", Cause = DamageCause.Player });
+            match.Host.RunSeconds(1);
+            Assert.True(match.Host.RunUntil(() => OfflineMatch.LocalPlayer is not null, 900), "no respawn");
+            match.Host.RunSeconds(0.5);
+            player = OfflineMatch.LocalPlayer!.GetComponent<zq_PlayerReferences>()!;
+        }
+    }
+
+    [Fact]
     public void Walking_forward_pushes_the_weapon_back_and_bobs_it()
     {
         var player = Ready();

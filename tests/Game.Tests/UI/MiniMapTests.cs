@@ -196,6 +196,24 @@ public sealed class MiniMapTests : IDisposable
     }
 
     [Fact]
+    public void An_item_that_starts_after_the_map_was_replaced_joins_the_new_map()
+    {
+        var early = new GameObject("Early").AddComponent<zq_MiniMapItem>();
+        fixture.Step(2);
+        Assert.Same(Map, early.MiniMap);
+
+        EngineObject.Destroy(hud.Canvas.gameObject);
+        fixture.Step(2);
+        var next = fixture.AddHud(null).Hud;
+        fixture.Step(2);
+        var late = new GameObject("Late").AddComponent<zq_MiniMapItem>();
+        fixture.Step(2);
+        Assert.NotSame(Map, next.MiniMap);
+        Assert.Same(next.MiniMap, late.MiniMap);
+        Assert.Contains(late, next.MiniMap.miniMapItems);
+    }
+
+    [Fact]
     public void A_described_item_gets_its_icon_at_its_place_or_on_its_target_and_goes_at_once_when_destroyed()
     {
         var still = Map.CreateNewItem(new zq_MMItemInfo { Position = new Vector3(16f, 0f, 20f), Sprite = "flag", Size = 24f, Color = Color.red });

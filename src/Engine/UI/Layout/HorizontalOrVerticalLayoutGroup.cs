@@ -20,12 +20,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     void ChildSizes(RectTransform child, int axis, out float min, out float preferred, out float flexible)
     {
-        if (Control(axis))
-        {
-            min = LayoutUtility.GetMinSize(child, axis);
-            preferred = LayoutUtility.GetPreferredSize(child, axis);
-            flexible = LayoutUtility.GetFlexibleSize(child, axis);
-        }
+        if (Control(axis)) LayoutUtility.GetSizes(child, axis, out min, out preferred, out flexible);
         else
         {
             var size = child.rect.size;

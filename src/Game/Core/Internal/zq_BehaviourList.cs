@@ -81,9 +81,14 @@ internal sealed class zq_BehaviourList
 
     void Compact()
     {
+        // Entries before the first gap stay where they are: storing into the array costs a type check each.
         int w = 0;
         for (int r = 0; r < length; r++)
-            if (items[r] is { } b) items[w++] = b;
+        {
+            if (items[r] is not { } b) continue;
+            if (w != r) items[w] = b;
+            w++;
+        }
         Array.Clear(items, w, length - w);
         length = w;
         holes = 0;

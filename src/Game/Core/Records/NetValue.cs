@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace TARQ.Runtime;
 
@@ -70,10 +71,7 @@ public static class NetValue
         if (value is T direct && Enum.IsDefined(direct)) { result = direct; return true; }
         if (TryInt(value, out int number))
         {
-            // An int-sized enum is read as it is, without the box Enum.ToObject makes (every kill-feed line).
-            var candidate = System.Runtime.CompilerServices.Unsafe.SizeOf<T>() == sizeof(int)
-                ? System.Runtime.CompilerServices.Unsafe.As<int, T>(ref number)
-                : (T)Enum.ToObject(typeof(T), number);
+            var candidate = FromNumber<T>(number);
             if (Enum.IsDefined(candidate)) { result = candidate; return true; }
         }
         else if (value is string name && !string.IsNullOrEmpty(name) && !char.IsAsciiDigit(name[0]) && name[0] != '-'
@@ -85,4 +83,13 @@ public static class NetValue
         result = default;
         return false;
     }
+
+    // The number's low bits as the enum's own size, as Enum.ToObject makes it, without a box per read.
+    static T FromNumber<T>(int number) where T : struct, Enum => Unsafe.SizeOf<T>() switch
+    {
+        1 => Unsafe.BitCast<byte, T>((byte)number),
+        2 => Unsafe.BitCast<short, T>((short)number),
+        4 => Unsafe.BitCast<int, T>(number),
+        _ => Unsafe.BitCast<long, T>(number),
+    };
 }

@@ -30,8 +30,29 @@ public static class LocalPlayerCounters
     public static int Add(Player player, string key, int amount)
     {
         int sum = Get(player, key) + amount;
-        Set(player, new Dictionary<string, object?> { [key] = sum });
+        Set(player, key, NetBoxes.Int(sum));
         return sum;
+    }
+
+    // One table lent to every single-value write (a death, a kill, a team): the client encodes it at once.
+    // A write made from inside another's callbacks finds it taken and makes its own.
+    [ThreadStatic] static Dictionary<string, object?>? lent;
+
+    /// <summary>Writes one value, as <see cref="Set(Player, Dictionary{string, object?})"/> does.</summary>
+    public static bool Set(Player player, string key, object? value)
+    {
+        var table = lent ?? new Dictionary<string, object?>(1);
+        lent = null;
+        try
+        {
+            table[key] = value;
+            return Set(player, table);
+        }
+        finally
+        {
+            table.Clear();
+            lent = table;
+        }
     }
 
     /// <summary>Writes the table; its int and text entries show at once.</summary>

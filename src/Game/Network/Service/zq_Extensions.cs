@@ -36,7 +36,7 @@ public static class zq_Extensions
     };
 
     public static void SetPlayerTeam(this Player player, Team team) =>
-        LocalPlayerCounters.Set(player, new Dictionary<string, object?> { [PropertiesKeys.TeamKey] = team.ToString() });
+        LocalPlayerCounters.Set(player, PropertiesKeys.TeamKey, team.ToString());
 
     public static bool isTeamMate(this Player player) =>
         zq_VelorNetwork.LocalPlayer is { } local && player.GetPlayerTeam() == local.GetPlayerTeam();

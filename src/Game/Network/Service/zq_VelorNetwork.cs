@@ -135,20 +135,17 @@ public sealed partial class zq_VelorNetwork : Behaviour, IOnEventCallback, IMatc
     /// </summary>
     public T? FindInScope<T>() where T : class
     {
+        var type = typeof(T);
+        bool known = scopeCache.TryGetValue(type, out var kept);
+        // A kept component still in scope is the answer whatever else changed, so the version is not needed.
+        if (known && kept.component is not null && kept.component && kept.component.gameObject.activeInHierarchy
+            && (keepAcrossScenes || kept.component.transform.IsChildOf(transform)))
+            return (T)(object)kept.component;
         var world = World.Current;
-        int version = keepAcrossScenes ? world.FindVersionOf(typeof(T)) : world.FindVersion;
-        if (scopeCache.TryGetValue(typeof(T), out var kept))
-        {
-            if (kept.component is null)
-            {
-                if (kept.version == version) return null;
-            }
-            else if (kept.component && kept.component.gameObject.activeInHierarchy
-                     && (keepAcrossScenes || kept.component.transform.IsChildOf(transform)))
-                return (T)(object)kept.component;
-        }
+        int version = keepAcrossScenes ? world.FindVersionOf(type) : world.FindVersion;
+        if (known && kept.component is null && kept.version == version) return null;
         var found = keepAcrossScenes ? FindObjectOfType<T>() : GetComponentInChildren<T>();
-        scopeCache[typeof(T)] = (found as Component, version);
+        scopeCache[type] = (found as Component, version);
         return found;
     }
 

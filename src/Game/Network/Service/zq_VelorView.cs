@@ -88,7 +88,13 @@ public sealed class zq_VelorView : Behaviour, IRpcTarget
     {
         // Poses and states: a reader keeps the last values, so unchanged ones (a parked car) are not resent every tick.
         View.SendsOnlyChanges = true;
-        foreach (var observer in GetComponents<IStreamObserver>()) Observe(observer);
+        // Through a lent list: a body wakes at every respawn.
+        var components = spareComponentLists.TryPop(out var spare) ? spare : new List<Component>();
+        gameObject.GetComponents(components);
+        foreach (var component in components)
+            if (component is IStreamObserver observer) Observe(observer);
+        components.Clear();
+        spareComponentLists.Push(components);
         if (!fromTemplate && !View.IsRegistered) zq_VelorNetwork.For(this)?.RegisterSceneViews();
     }
 

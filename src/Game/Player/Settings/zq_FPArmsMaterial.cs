@@ -23,4 +23,4 @@ public sealed class zq_FPArmsMaterial
 }
 
 /// <summary>A material and the colour it had before the spawn tint.</summary>
-public sealed record MaterialColor(Material material, Color color);
+public readonly record struct MaterialColor(Material material, Color color);

@@ -54,11 +54,14 @@ public static class zq_PlayerTemplates
         var cameraRoot = new GameObject("CameraRoot");
         cameraRoot.transform.SetParent(root.transform, false);
         cameraRoot.transform.localPosition = new Vector3(0f, EyeHeight, 0f);
-        // The camera sits under two pivots: procedural motion (sway, landing dip) and shakes.
+        // The camera sits under three pivots: procedural motion (sway, landing dip), recoil and shakes.
         var motionPivot = new GameObject("CameraMotion");
         motionPivot.transform.SetParent(cameraRoot.transform, false);
+        // Part of the body, so a body that respawns keeps it rather than making one at every start-up.
+        var recoilPivot = new GameObject("Recoil");
+        recoilPivot.transform.SetParent(motionPivot.transform, false);
         var shakePivot = new GameObject("CameraShake");
-        shakePivot.transform.SetParent(motionPivot.transform, false);
+        shakePivot.transform.SetParent(recoilPivot.transform, false);
         var cameraObject = new GameObject("PlayerCamera");
         cameraObject.transform.SetParent(shakePivot.transform, false);
         var camera = cameraObject.AddComponent<Camera>();
@@ -101,8 +104,9 @@ public static class zq_PlayerTemplates
         var cameraIdentity = cameraObject.AddComponent<zq_CameraIdentity>();
         cameraIdentity.m_Camera = camera;
         var cameraSwitcher = root.AddComponent<zq_PlayerCameraSwitcher>();
-        // The recoil makes its pivot above the shake pivot at start-up, so a kick tilts the view and the weapons together.
+        // The recoil turns its pivot above the shake pivot, so a kick tilts the view and the weapons together.
         var recoil = shakePivot.AddComponent<zq_Recoil>();
+        recoil.pivot = recoilPivot.transform;
         // The weapons hang under the camera through the sway (mouse lag, strafe tilt, landing dip) and the bob.
         var swayNode = new GameObject("WeaponSway");
         swayNode.transform.SetParent(cameraObject.transform, false);

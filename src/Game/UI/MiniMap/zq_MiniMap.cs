@@ -67,8 +67,23 @@ public sealed partial class zq_MiniMap : zq_Behaviour
     bool woke;
 
     /// <summary>The minimap of the item's scene (its client's, in a process that runs several), or none.</summary>
-    public static zq_MiniMap? Find(Component near) =>
-        zq_VelorNetwork.For(near) is { keepAcrossScenes: false } network ? network.GetComponentInChildren<zq_MiniMap>(true) : FindObjectOfType<zq_MiniMap>(true);
+    public static zq_MiniMap? Find(Component near)
+    {
+        if (zq_VelorNetwork.For(near) is { keepAcrossScenes: false } network) return network.GetComponentInChildren<zq_MiniMap>(true);
+        // Every item that starts (each spawn) asks, and the search walks the whole level: the last minimap found
+        // stands while no other has turned up and it is still alive in the scenes that search covers.
+        var world = World.Current;
+        int version = world.FindVersionOf(typeof(zq_MiniMap));
+        if (lastFound is { } map && map && lastFoundVersion == version
+            && (map.gameObject.Scene == world.ActiveScene || map.gameObject.Scene == world.PersistentScene))
+            return map;
+        lastFound = FindObjectOfType<zq_MiniMap>(true);
+        lastFoundVersion = version;
+        return lastFound;
+    }
+
+    static zq_MiniMap? lastFound;
+    static int lastFoundVersion;
 
     protected override void Awake()
     {
@@ -237,5 +252,6 @@ public sealed partial class zq_MiniMap : zq_Behaviour
         base.OnDestroy();
         texture?.Release();
         if (MiniMapCamera == MinimapCamera) MiniMapCamera = null;
+        if (lastFound == this) lastFound = null;
     }
 }

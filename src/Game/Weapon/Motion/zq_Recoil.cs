@@ -4,7 +4,7 @@ using Engine;
 namespace TARQ.Runtime;
 
 /// <summary>
-/// Camera recoil: a pivot made at start-up above this object tilts the camera and the weapon up while the
+/// Camera recoil: a pivot above this object (built with it, or made at start-up) tilts the camera and the weapon up while the
 /// current gun fires, up to <see cref="MaxRecoil"/> degrees, and brings them back when it stops.
 /// </summary>
 public sealed class zq_Recoil : zq_RecoilBase
@@ -13,6 +13,8 @@ public sealed class zq_Recoil : zq_RecoilBase
     public bool AutomaticallyComeBack = true;
     public float RecoilSpeed = 2f;
 
+    /// <summary>The pivot above this object when it is built with one (its parent); else one is made at start-up.</summary>
+    public Transform? pivot;
     [NonCloned] public Transform? m_Transform;
     public Vector3 RecoilRot;
     /// <summary>Degrees of upward kick now, 0..<see cref="MaxRecoil"/>.</summary>
@@ -24,6 +26,13 @@ public sealed class zq_Recoil : zq_RecoilBase
 
     protected override void Start()
     {
+        // A pivot built with the object (a player's body) is used as it is; else one is made here.
+        if (this.pivot is { } built && built && transform.parent == built)
+        {
+            m_Transform = built;
+            RecoilRot = built.localRotation.eulerAngles;
+            return;
+        }
         var pivot = new GameObject("Recoil");
         pivot.layer = gameObject.layer;
         var own = transform;

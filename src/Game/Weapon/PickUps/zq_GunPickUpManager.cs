@@ -34,6 +34,7 @@ public sealed class zq_GunPickUpManager : zq_GunPickUpManagerBase
     [NonCloned] Action<Dictionary<string, object?>>? onEvent;
     [NonCloned] Action<Multiplayer.Client.Player>? onPlayerEnter;
     [NonCloned] zq_VelorCallbacks? subscribed;
+    [NonCloned] readonly List<Collider> ownColliders = new(), dropperColliders = new();
 
     protected override void OnEnable()
     {
@@ -163,14 +164,18 @@ public sealed class zq_GunPickUpManager : zq_GunPickUpManagerBase
             return;
         }
         copy.name = objectName;
-        copy.Ammunition = new AmmoInformation { Clips = Math.Max(info[0], 0), Bullets = Math.Max(info[1], 0) };
+        SetAmmunition(copy, Math.Max(info[0], 0), Math.Max(info[1], 0));
         copy.AutoDestroy = autoDestroy;
         // The dropping player's own object, not the top of the scene it may sit in.
         var dropperRoot = dropperView.transform;
         copy.gameObject.SetActive(true);
-        foreach (var own in copy.GetComponentsInChildren<Collider>(true))
-            foreach (var body in dropperRoot.GetComponentsInChildren<Collider>(true))
+        copy.gameObject.GetComponentsInChildren(ownColliders, true);
+        dropperRoot.gameObject.GetComponentsInChildren(dropperColliders, true);
+        foreach (var own in ownColliders)
+            foreach (var body in dropperColliders)
                 Physics.IgnoreCollision(own, body);
+        ownColliders.Clear();
+        dropperColliders.Clear();
         copy.GetComponent<Rigidbody>()?.AddForce(direction * ForceImpulse, ForceMode.Force);
         Register(copy);
         droppedUntil[objectName] = autoDestroy ? Time.time + copy.DestroyIn : float.PositiveInfinity;
@@ -202,6 +207,14 @@ public sealed class zq_GunPickUpManager : zq_GunPickUpManagerBase
             if (!weapon) groundWeapons.Remove(objectName);
         // Placed as a weapon built under this manager is: at the position, turned as the manager is.
         return ReusedCopies.Instantiate(template, position, transform.rotation, transform).GetComponent<zq_GunPickUp>();
+    }
+
+    // A copy of a drop template has a record of its own (a reused copy's too): it is filled in place.
+    static void SetAmmunition(zq_GunPickUp weapon, int clips, int bullets)
+    {
+        var ammo = weapon.Ammunition ??= new AmmoInformation();
+        ammo.Clips = clips;
+        ammo.Bullets = bullets;
     }
 
     static bool TryInfo(Dictionary<string, object?> table, out int[] info)

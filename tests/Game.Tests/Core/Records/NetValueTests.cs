@@ -1,4 +1,5 @@
 using TARQ.Runtime;
+using TARQ.Runtime.AI;
 using Xunit;
 
 namespace Game.Tests.Core.Records;
@@ -37,5 +38,32 @@ public class NetValueTests
     {
         Assert.Equal(read, NetValue.TryEnum(value, out Small small));
         Assert.Equal(expected, small);
+    }
+
+    // Every wire number type, in and out of the enum's range and its underlying size: a number reads as the
+    // value the runtime's own conversion gives, and only a defined one passes.
+    public static TheoryData<object> Numbers => new()
+    {
+        0, 1, 2, 3, 4, -1, 255, 256, 257, 259, 65539, -253, int.MaxValue, int.MinValue,
+        (byte)2, (sbyte)-1, (short)258, (ushort)65535, 3L, 4294967298L, long.MaxValue,
+    };
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void A_number_reads_as_the_enum_value_the_runtime_converts_it_to(object number)
+    {
+        Check<Team>(number);
+        Check<BotGameState>(number);
+        Check<Small>(number);
+    }
+
+    static void Check<T>(object number) where T : struct, Enum
+    {
+        bool fits = NetValue.TryInt(number, out int n);
+        var converted = fits ? (T)Enum.ToObject(typeof(T), n) : default;
+        bool expected = fits && Enum.IsDefined(converted);
+
+        Assert.Equal(expected, NetValue.TryEnum(number, out T read));
+        Assert.Equal(expected ? converted : default, read);
     }
 }

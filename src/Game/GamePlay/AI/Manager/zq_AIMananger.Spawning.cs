@@ -10,6 +10,8 @@ public sealed partial class zq_AIMananger
     public const string SpawnPendingBotTimer = nameof(SpawnPendingBot);
 
     bool firstSpawnDone;
+    // A bot's instantiation data [name, team] is the same in every life: made once per bot and sent again.
+    [NonCloned] readonly Dictionary<string, object?[]> spawnData = new(StringComparer.Ordinal);
 
     /// <summary>The local player's first spawn: bots for every free slot, then (waiting-room lobbies) the texts to all.</summary>
     public void StartFirstSpawn()
@@ -56,7 +58,7 @@ public sealed partial class zq_AIMananger
             if (botTeam == Team.None) Log.Error("bot " + name + " has not team");
             if (!VerifyTeamAffiliation(name, botTeam))
             {
-                BotsStatistics.RemoveAll(r => r.Name == name);
+                DropStatistics(name);
                 return null;
             }
         }
@@ -69,7 +71,7 @@ public sealed partial class zq_AIMananger
         if (Scoped<zq_SpawnPointManager>()?.GetAreaPoint(botTeam) is { } point) point.GetSpawnPosition(out position, out rotation);
         else Log.Warning($"No spawn point for bot {name}; it starts at the map origin.");
 
-        var view = client.InstantiateRoomObject(template, position, rotation, [name, (int)botTeam]);
+        var view = client.InstantiateRoomObject(template, position, rotation, SpawnDataFor(name, botTeam));
         if (view?.Host is not zq_VelorView velorView || velorView.GetComponent<zq_AIShooter>() is not { } bot)
         {
             Log.Warning($"Bot {name} not spawned: template \"{template}\" gave no bot.");
@@ -97,6 +99,20 @@ public sealed partial class zq_AIMananger
         AllBots.Add(bot);
         AllBotsTransforms.Add(aim);
         return bot;
+    }
+
+    object?[] SpawnDataFor(string name, Team team)
+    {
+        if (!spawnData.TryGetValue(name, out var data) || data[1] is not int known || known != (int)team)
+            spawnData[name] = data = [name, NetBoxes.Int((int)team)];
+        return data;
+    }
+
+    // A loop rather than a lambda over the name, which would make its closure at every spawn.
+    void DropStatistics(string name)
+    {
+        for (int i = BotsStatistics.Count - 1; i >= 0; i--)
+            if (BotsStatistics[i].Name == name) BotsStatistics.RemoveAt(i);
     }
 
     bool NameTaken(string name) =>

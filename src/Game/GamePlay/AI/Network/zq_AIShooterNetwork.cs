@@ -121,10 +121,19 @@ public sealed class zq_AIShooterNetwork : zq_VelorHelper, IStreamObserver
     {
         if (VelorView is not { View.IsRegistered: true } view || Bot is not { } b) return;
         if (AIName.Length == 0 && view.InstantiationData is { Length: > 0 } data && data[0] is string first) AIName = BotNamePool.Clean(first);
-        var actor = new TARQPlayer(view.View, false, true) { Name = AIName, Team = AITeam, Actor = transform };
+        // The master registered this very life as it spawned the bot: that record is registered again, not a copy.
+        var actor = RecordOfThisLife(view.View) ?? new TARQPlayer(view.View, false, true);
+        actor.Name = AIName;
+        actor.Team = AITeam;
+        actor.Actor = transform;
         actor.AimPosition = b.AimTarget is { } aim && aim ? aim : transform;
         zq_EventHandler.DispatchRemoteActorChange(new zq_EventHandler.PlayerChangeData(AIName, actor, true, view.View));
     }
+
+    /// <summary>The game manager's live record of this bot for the view's current life, if there is one.</summary>
+    TARQPlayer? RecordOfThisLife(NetworkView view) =>
+        Scoped<zq_GameManager>()?.GetTARQPlayer(AIName) is { isRealPlayer: false, isAlive: true } record
+        && ReferenceEquals(record.ActorView, view) && record.Actor == transform ? record : null;
 
     void OnMaterStatsReceived(List<TARQBotProperties> list)
     {
