@@ -159,7 +159,7 @@ public sealed class Ragdoll : Behaviour
         float spinKeptOnGround = MathF.Max(0f, 1f - GroundSpinDrag * Time.fixedDeltaTime);
         for (int i = 0; i < bodies.Count; i++)
         {
-            if (bodies[i] is not { } rb || !rb || rb.isKinematic || rb.body is not { IsActive: true } jb) continue;
+            if (bodies[i] is not { } rb || !rb || rb.isKinematic || !rb.AwakeForStep || rb.body is not { } jb) continue;
             if ((limbs & (1 << i)) != 0 && rb.colliders.Count > 0)
             {
                 // A capsule's length runs along its rotated Y axis.

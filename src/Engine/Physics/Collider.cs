@@ -38,6 +38,8 @@ public abstract class Collider : Behaviour
     // The group this static collider moves with, and whether its shape is out of the simulation's tree for now.
     [NonCloned] internal ColliderGroupProxy? group;
     [NonCloned] internal bool outOfTree;
+    // Collision pairs it may still be counted as touching in (never fewer than it is): most colliders that leave have none.
+    [NonCloned] internal int touchingPairs;
 
     // A bone of a character's body. Bones of two bodies never make contact: the hit boxes of the living jump to
     // their animation every frame, and a fallen body touching one was shoved along at walking speed for seconds.

@@ -25,6 +25,8 @@ internal sealed class CollisionReports
     const int MaxCarriedSteps = 3;
     readonly List<ulong> scratch = new();
 
+    internal int TouchingPairCount => touching.Count;
+
     struct Pending
     {
         public ulong Pair;
@@ -67,6 +69,11 @@ internal sealed class CollisionReports
         var pair = PhysicsSystem.PairKey(a.physicsId, b.physicsId);
         touching.TryGetValue(pair, out int count);
         touching[pair] = count + 1;
+        if (count == 0)
+        {
+            a.touchingPairs++;
+            b.touchingPairs++;
+        }
         var report = new Pending
         {
             Pair = pair, Key1 = key.Key1, Key2 = key.Key2, A = a, B = b, IdA = a.physicsId, IdB = b.physicsId,
@@ -101,7 +108,12 @@ internal sealed class CollisionReports
         if (a is null || b is null) return;
         var pair = PhysicsSystem.PairKey(a.physicsId, b.physicsId);
         if (!touching.TryGetValue(pair, out int count)) return;
-        if (count <= 1) touching.Remove(pair);
+        if (count <= 1)
+        {
+            touching.Remove(pair);
+            a.touchingPairs--;
+            b.touchingPairs--;
+        }
         else touching[pair] = count - 1;
     }
 
@@ -155,7 +167,9 @@ internal sealed class CollisionReports
     /// <summary>Explicit removal raises no end event, so a leaving collider's pairs are dropped here.</summary>
     public void Forget(Collider c)
     {
-        if (touching.Count == 0) return;
+        // The partner of a pair dropped here keeps counting it, which only costs it a walk when it leaves.
+        if (touching.Count == 0 || c.touchingPairs <= 0) return;
+        c.touchingPairs = 0;
         scratch.Clear();
         uint id = (uint)c.physicsId;
         foreach (var key in touching.Keys)

@@ -6,7 +6,8 @@ namespace Engine;
 // Shapes for colliders without a rigid body whose bounds, as the simulation's tree holds them, reach a margin
 // further than the shape. A collider that moves a little (an animated hit box, a character controller) then
 // stays inside the box the tree already has, and the tree is only touched when it leaves it. Contacts and
-// queries still test the exact shape; only the coarse pass sees the margin.
+// queries still test the exact shape; only the coarse pass sees the margin. A static collider takes its margin
+// when it first moves (see PhysicsSystem.MoveStatic): the level's own never do.
 internal static class LooseShapes
 {
     /// <summary>How far the held bounds reach past the shape, metres: five or six frames of a running character's bones.</summary>

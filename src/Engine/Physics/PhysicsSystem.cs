@@ -93,6 +93,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     internal int ColliderCount => colliders.Count;
     internal int ParkedBodyCount => bodies.ParkedCount;
+    internal int TouchingPairCount => collisions.TouchingPairCount;
     internal int CandidatePairSlots => sim.DynamicTree.HashSetInfo.TotalSize;
 
     // Frame hooks ---------------------------------------------------------------------------------------
@@ -292,7 +293,9 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             body.Data.Position = c.worldCenter;
             body.Data.Orientation = c.worldRotation;
             var s = shapes.Take(c, loose: true);
-            if (s is ILooseShape l) l.Margin = LooseShapes.MarginOf(c);
+            // Exact bounds until the collider first moves: the level never does, and a margin round it would only
+            // pair it with every body passing near, each pair tested for nothing.
+            if (s is ILooseShape l) l.Margin = c.isBone || c is CharacterController ? LooseShapes.MarginOf(c) : 0f;
             c.shape = s;
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
             shapeOwners[s.ShapeId] = c;
@@ -479,6 +482,12 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         c.BuildFromTransform();
         if (c.body is not { } body) return;
         bool mesh = c is MeshCollider;
+        bool widened = false;
+        if (c.shape is ILooseShape { Margin: 0f } loose)
+        {
+            loose.Margin = LooseShapes.MarginOf(c);
+            widened = true;
+        }
         body.Data.Orientation = mesh ? c.seenRotation : c.worldRotation;
         if (body.Contacts.Count > 0)
         {
@@ -494,7 +503,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         var exact = new JBoundingBox(c.boundsMin, c.boundsMax);
         foreach (var s in body.Shapes)
         {
-            if (mesh || !tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(exact))
+            if (mesh || widened || !tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(exact))
             {
                 tree.Update(s); // works the shape's box out anew as well
                 continue;

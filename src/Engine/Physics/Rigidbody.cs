@@ -31,6 +31,7 @@ public sealed class Rigidbody : Component
     [NonCloned] int shapesVersion;
     [NonCloned] int shapesVersionSeen = -1;
     [NonCloned] bool waking;
+    [NonCloned] bool beforeFirstStep;
     // Only used inside OnEnable and OnDisable, which no rigid body re-enters.
     static readonly List<Collider> adoptScratch = new();
     static readonly List<Collider> orphanScratch = new();
@@ -151,6 +152,12 @@ public sealed class Rigidbody : Component
 
     /// <summary>Asleep, and not told to wake at the next step.</summary>
     internal bool StaysAsleep => body != null && !body.IsActive && !waking;
+
+    /// <summary>
+    /// Awake, or before its first step: a body handed out again wakes only when that step begins, a brand-new one
+    /// is awake at once, and the step moves both, so forces, drag and the spin cap apply to both alike.
+    /// </summary>
+    internal bool AwakeForStep => body != null && (body.IsActive || beforeFirstStep);
 
     // The simulation wakes a body at the start of its next step; until then it still reads as asleep.
     void Wake()
@@ -281,6 +288,7 @@ public sealed class Rigidbody : Component
     {
         var physics = PhysicsSystem.Current;
         body = physics.CreateBody(this);
+        beforeFirstStep = true;
         body.Damping = (0f, 0f);
         body.AffectedByGravity = gravityFlag;
         body.MotionType = kinematicFlag ? MotionType.Kinematic : MotionType.Dynamic;
@@ -411,6 +419,12 @@ public sealed class Rigidbody : Component
         comOffset = Vector3.Transform(t.TransformPoint(com) - t.position, Quaternion.Conjugate(rot));
         var bodyPos = t.position + Vector3.Transform(comOffset, rot);
         var inv = Quaternion.Conjugate(rot);
+        // The pose goes first, so the shapes go into the tree where they belong: setting the body's position and then
+        // its rotation moved every shape in the tree twice. Moving the body would also wake it (the mass below sets
+        // the world inertia, and with its shapes gone it keeps no contacts).
+        body.Data.Position = bodyPos;
+        body.Data.Orientation = rot;
+        body.SetActivationState(true);
 
         foreach (var c in attached)
         {
@@ -423,8 +437,6 @@ public sealed class Rigidbody : Component
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
             physics.AddShapeOwner(s, c);
         }
-        body.Position = bodyPos;
-        body.Orientation = rot;
         writtenPosition = t.position;
         writtenRotation = rot;
         writtenStamp = t.poseStamp;
@@ -539,28 +551,28 @@ public sealed class Rigidbody : Component
         if (accumulatedForce != Vector3.Zero)
         {
             var dv = accumulatedForce / massValue * dt;
-            if (body.IsActive) body.Data.Velocity = (Vector3)body.Data.Velocity + dv;
+            if (AwakeForStep) body.Data.Velocity = (Vector3)body.Data.Velocity + dv;
             else ChangeVelocity(dv);
             accumulatedForce = Vector3.Zero;
         }
         if (accumulatedTorque != Vector3.Zero)
         {
-            if (body.IsActive) body.Data.AngularVelocity = (Vector3)body.Data.AngularVelocity + Vector3.Transform(accumulatedTorque * dt, WorldInverseInertia());
+            if (AwakeForStep) body.Data.AngularVelocity = (Vector3)body.Data.AngularVelocity + Vector3.Transform(accumulatedTorque * dt, WorldInverseInertia());
             else ChangeAngularVelocity(accumulatedTorque * dt);
             accumulatedTorque = Vector3.Zero;
         }
         // Drag writes the velocities in place: through the setters any velocity left would wake the body again
         // every step, and a body at rest could never fall asleep.
-        if (dragValue > 0f && body.IsActive) body.Data.Velocity *= MathF.Max(0f, 1f - dragValue * dt);
-        if (angularDragValue > 0f && body.IsActive) body.Data.AngularVelocity *= MathF.Max(0f, 1f - angularDragValue * dt);
+        if (dragValue > 0f && AwakeForStep) body.Data.Velocity *= MathF.Max(0f, 1f - dragValue * dt);
+        if (angularDragValue > 0f && AwakeForStep) body.Data.AngularVelocity *= MathF.Max(0f, 1f - angularDragValue * dt);
         LimitSpin();
     }
 
     // Written in place: through the setter a spin at the limit would wake the body every step.
     void LimitSpin()
     {
-        if (maxAngularValue == float.PositiveInfinity || !body!.IsActive) return;
-        var spin = body.Data.AngularVelocity;
+        if (maxAngularValue == float.PositiveInfinity || !AwakeForStep) return;
+        var spin = body!.Data.AngularVelocity;
         float squared = spin.LengthSquared();
         if (squared > maxAngularValue * maxAngularValue) body.Data.AngularVelocity = spin * (maxAngularValue / MathF.Sqrt(squared));
     }
@@ -579,6 +591,7 @@ public sealed class Rigidbody : Component
     {
         if (body == null) return;
         waking = false;
+        beforeFirstStep = false;
         if (kinematicFlag)
         {
             if (move is not { active: true } m) return;

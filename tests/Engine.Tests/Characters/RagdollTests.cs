@@ -133,6 +133,57 @@ public class RagdollTests
         }
     }
 
+    /// <summary>
+    /// Every bone's pose over the first steps of a body that falls from standing, pushed at its feet as a bot's death
+    /// pushes it; with <paramref name="reused"/>, on the bodies and joints an earlier body left.
+    /// </summary>
+    static List<(Vector3, Quaternion)> FirstSteps(bool reused)
+    {
+        using var host = EngineHost.ForTests();
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(100f, 1f, 100f);
+        HashSet<object>? earlierJoints = null;
+        if (reused)
+        {
+            var earlier = Mannequin.Build(null).gameObject.AddComponent<Ragdoll>();
+            earlier.transform.position = new Vector3(5f, 0f, 0f);
+            host.Frame();
+            earlier.Activate();
+            host.RunFrames(30, 0.02);
+            earlierJoints = Joints(earlier);
+            EngineObject.Destroy(earlier.gameObject);
+            // Parked a few steps: the simulation puts kept bodies to sleep.
+            host.RunFrames(5, 0.02);
+        }
+        var m = Mannequin.Build(null);
+        var r = m.gameObject.AddComponent<Ragdoll>();
+        host.Frame();
+        r.Activate();
+        if (earlierJoints != null) Assert.Equal(earlierJoints, Joints(r));
+        foreach (var part in r.Bodies)
+            part.AddForceAtPosition(Vector3.Normalize(part.position - new Vector3(0f, 1f, -1f)) * 150f, Vector3.Zero);
+        var poses = new List<(Vector3, Quaternion)>();
+        for (int step = 0; step < 40; step++)
+        {
+            host.RunFrames(1, 0.02);
+            foreach (var part in r.Bodies) poses.Add((part.position, part.rotation));
+        }
+        return poses;
+    }
+
+    [Fact]
+    public void A_body_falls_the_same_on_bodies_handed_out_again_as_on_new_ones()
+    {
+        // A kept body woke only when the step began, so its first step went without drag, spin cap and brakes: the
+        // push spun its limbs, and where a body fell depended on which bones the pool had bodies for.
+        var fresh = FirstSteps(reused: false);
+        var again = FirstSteps(reused: true);
+        Assert.Equal(fresh.Count, again.Count);
+        for (int i = 0; i < fresh.Count; i++)
+            Assert.True(fresh[i] == again[i], $"step {i / 12}, bone {i % 12}: {fresh[i]} on new bodies, {again[i]} on kept ones");
+    }
+
     [Fact]
     public void Two_bodies_falling_at_once_get_joints_of_their_own()
     {

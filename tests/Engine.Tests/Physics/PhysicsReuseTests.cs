@@ -67,6 +67,29 @@ public class PhysicsReuseTests
     }
 
     [Fact]
+    public void Colliders_that_leave_while_touching_leave_no_touching_pair_behind()
+    {
+        // A stack of crates on the floor, taken away crate by crate from the bottom and from the top: a pair goes when
+        // either of its colliders leaves, and the other one may leave later or touch something new first.
+        using var scene = new PhysicsScene();
+        Floor();
+        for (int round = 0; round < 2; round++)
+        {
+            var crates = new List<GameObject>();
+            for (int i = 0; i < 4; i++) crates.Add(Crate(new Vector3(0f, 0.5f + i * 1.01f, 0f), Vector3.One, body: true));
+            scene.Steps(60);
+            Assert.True(PhysicsCount("TouchingPairCount") >= 4, $"{PhysicsCount("TouchingPairCount")} pairs touching");
+            if (round == 1) crates.Reverse();
+            foreach (var crate in crates)
+            {
+                EngineObject.Destroy(crate);
+                scene.Steps(20);
+            }
+            Assert.Equal(0, PhysicsCount("TouchingPairCount"));
+        }
+    }
+
+    [Fact]
     public void A_reused_shape_takes_the_size_of_its_new_collider()
     {
         using var scene = new PhysicsScene();
