@@ -17,15 +17,16 @@ internal sealed class TriggerReports
     HashSet<ulong> currentKeys = new(), nextKeys = new();
     // Each trigger's pairs lie in one run of the list, in the order its candidates are met.
     List<Run> currentRuns = new(), nextRuns = new();
-    readonly List<(Collider Collider, int Triangle)> candidates = new();
+    // The lists below start at the size a busy match grows them to, so that they do not grow in the middle of one.
+    readonly List<(Collider Collider, int Triangle)> candidates = new(256);
     readonly List<Pair> exiting = new();
     // What moved since the previous pass: the colliders that raise reports of their own (in their order), and every
     // collider except the members of a group out of the tree, which are found through their group's box.
-    readonly List<Collider> movedReporters = new(), movedOthers = new();
+    readonly List<Collider> movedReporters = new(256), movedOthers = new(256);
     // A run being put together: each pair's place in the gather's order, and where it is (an index into current,
     // or the complement of one into newPairs).
-    readonly List<(int Order, int Source)> runScratch = new();
-    readonly List<Pair> newPairs = new();
+    readonly List<(int Order, int Source)> runScratch = new(256);
+    readonly List<Pair> newPairs = new(256);
     // Where in the list the pairs of two triggers lie, by the run of the one that is the other side: such a pair
     // counts once, in the run of whichever of the two comes first, so a trigger that keeps still may have to take
     // it over from the other's run.
