@@ -72,14 +72,18 @@ public abstract class Collider : Behaviour
     [NonCloned] internal bool queuedMove;
     [NonCloned] internal PhysicsSystem? watchedBy;
 
-    // A rigid body's colliders and a group's members move every frame and are carried over elsewhere: only the
-    // plain static ones are listed for a move, and every one for a new parent (it may belong to another body now).
-    internal bool ListedForMoves => owner == null && group == null;
+    // A rigid body's colliders move every step and are carried over with their body: only static ones are told
+    // of a move (a group's member tells its group), and every one of a new parent (it may belong to another body now).
+    internal bool ListedForMoves => owner == null;
 
     internal void PoseMoved()
     {
         for (var c = this; c != null; c = c.nextPoseWatcher)
-            if (c.ListedForMoves) c.watchedBy?.NoteMoved(c);
+        {
+            if (!c.ListedForMoves) continue;
+            if (c.group is { } g) g.memberMoved = true;
+            else c.watchedBy?.NoteMoved(c);
+        }
     }
 
     internal void ParentChanged()
@@ -89,6 +93,12 @@ public abstract class Collider : Behaviour
 
     // The trigger pass's clock when the world geometry was last worked out (see TriggerReports.Clock).
     internal int geometryStamp;
+    // The physics whose list of moved geometry holds this collider until its next trigger pass.
+    [NonCloned] internal PhysicsSystem? geometryListedIn;
+    // For the trigger pass: a trigger's run of pairs in the pass that made it, and a collider's place among
+    // the colliders that raise reports of their own.
+    [NonCloned] internal int pairRun = -1, pairRunPass = -1;
+    [NonCloned] internal int reporterIndex;
 
     // Pose of the geometry in the frame of the attached body.
     internal Vector3 relativePosition;
@@ -218,7 +228,15 @@ public abstract class Collider : Behaviour
     {
         ComputeBounds();
         geometryStamp = TriggerReports.Clock;
+        if (ListedWhenMoved && watchedBy is { } physics && geometryListedIn != physics) physics.NoteGeometryMoved(this);
     }
+
+    /// <summary>
+    /// Whether its physics lists it when its geometry moves, for the trigger pass: that pass finds what rigid bodies
+    /// carry and controllers among the colliders that raise reports of their own, and hit boxes out of the tree
+    /// through their group's box.
+    /// </summary>
+    internal bool ListedWhenMoved => owner == null && (group == null || !outOfTree) && this is not CharacterController;
 
     private protected virtual void ComputeBounds()
     {

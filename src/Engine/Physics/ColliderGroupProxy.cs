@@ -28,6 +28,8 @@ internal sealed class ColliderGroupProxy : IDynamicTreeProxy
     /// <summary>The last step in which the tree held a pair of this group and something that could touch a member.</summary>
     public int nearStep = Never;
     public JBoundingBox held;
+    /// <summary>A member's transform moved, or a member may still wait to leave the tree: the next sync visits the group.</summary>
+    public bool memberMoved;
 
     public int NodePtr { get; set; } = -1;
     public int SetIndex { get; set; } = -1;
@@ -67,5 +69,6 @@ internal sealed class ColliderGroupProxy : IDynamicTreeProxy
         inTree = false;
         open = false;
         nearStep = Never;
+        memberMoved = false;
     }
 }

@@ -26,6 +26,7 @@ internal sealed partial class PhysicsSystem
     const float MemberPad = 0.01f;
 
     internal int GroupCount => groups.Count;
+    internal List<ColliderGroupProxy> Groups => groups;
 
     internal int GroupMembersOutOfTree
     {
@@ -99,6 +100,7 @@ internal sealed partial class PhysicsSystem
     void Join(Collider c, ColliderGroupProxy g)
     {
         c.group = g;
+        g.memberMoved = true;
         g.members.Add(c);
         g.MembersChanged();
         if (!c.isBone) g.nonBones++;
@@ -157,13 +159,19 @@ internal sealed partial class PhysicsSystem
         if (c.group is { } g) Refit(g);
     }
 
-    /// <summary>Brings every group's members to their transforms' poses and its box around them.</summary>
+    /// <summary>
+    /// Brings the members of every group that was told of a move to their transforms' poses, and its box around
+    /// them; a lying body's or a still group's members are not looked at.
+    /// </summary>
     void SyncGroups()
     {
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
+            if (!g.memberMoved) continue;
+            g.memberMoved = false;
             var members = g.members;
+            bool waitingToLeave = false;
             // From the end: a member rebuilt on a change of scale leaves the list and joins it again at the end.
             for (int k = members.Count - 1; k >= 0; k--)
             {
@@ -175,9 +183,13 @@ internal sealed partial class PhysicsSystem
                     continue;
                 }
                 if (c.TransformMoved()) MoveStatic(c);
-                if (!g.open) TakeOutOfTree(c);
+                if (g.open) continue;
+                TakeOutOfTree(c);
+                waitingToLeave |= !c.outOfTree;
             }
             if (g.inTree) Refit(g);
+            // A member whose body is still awake leaves the tree at a later sync.
+            if (waitingToLeave) g.memberMoved = true;
         }
     }
 
@@ -230,6 +242,7 @@ internal sealed partial class PhysicsSystem
     void Close(ColliderGroupProxy g)
     {
         g.open = false;
+        g.memberMoved = true;
         var members = g.members;
         for (int i = 0; i < members.Count; i++) TakeOutOfTree(members[i]);
     }

@@ -134,6 +134,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             return;
         }
         c.physicsId = ++nextPhysicsId;
+        reportersVersion++;
         c.listIndex = colliders.Count;
         colliders.Add(c);
         if (c.isTrigger)
@@ -151,11 +152,14 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             JoinGroupOf(c);
         }
         Watch(c);
+        // Its geometry was worked out before it was watched.
+        if (c.ListedWhenMoved && c.geometryListedIn != this) NoteGeometryMoved(c);
     }
 
     internal void Unregister(Collider c, bool destroyed)
     {
         if (c.physicsId == 0) return;
+        reportersVersion++;
         triggerReports.Forget(c, destroyed);
         collisions.Forget(c);
         if (c.group != null) Leave(c);
@@ -176,12 +180,13 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         c.physicsId = 0;
     }
 
-    // The colliders that raise trigger reports of their own, in the order they are gathered, collected once a step.
-    // Each is held in a struct: the list is filled anew every step, and storing a collider itself into the list's
-    // array costs a type check per store.
+    // The colliders that raise trigger reports of their own, in the order they are gathered, collected again in the
+    // step after a collider or a rigid body came or went. Each is held in a struct: storing a collider itself into
+    // the list's array costs a type check per store.
     readonly List<Reporter> reporters = new();
+    int reportersVersion, reportersCollected = -1;
 
-    readonly record struct Reporter(Collider Collider);
+    internal readonly record struct Reporter(Collider Collider);
 
     /// <summary>
     /// Collects the colliders that raise trigger reports of their own (those on rigid bodies, and character
@@ -189,14 +194,24 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     /// </summary>
     internal void CollectReporters()
     {
+        if (reportersCollected == reportersVersion) return;
+        reportersCollected = reportersVersion;
         reporters.Clear();
-        for (int i = 0; i < controllers.Count; i++) reporters.Add(new(controllers[i]));
+        for (int i = 0; i < controllers.Count; i++) AddReporter(controllers[i]);
         for (int i = 0; i < rigidbodies.Count; i++)
         {
-            var attached = rigidbodies[i].colliders;
-            for (int k = 0; k < attached.Count; k++) reporters.Add(new(attached[k]));
+            if (rigidbodies[i].AttachedColliders is not { } attached) continue;
+            for (int k = 0; k < attached.Count; k++) AddReporter(attached[k]);
         }
     }
+
+    void AddReporter(Collider c)
+    {
+        c.reporterIndex = reporters.Count;
+        reporters.Add(new(c));
+    }
+
+    internal List<Reporter> Reporters => reporters;
 
     /// <summary>
     /// The colliders that raise trigger reports of their own whose bounds touch the box: far fewer than everything
@@ -355,16 +370,34 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     {
         var body = bodies.TakeMoving(rb);
         rigidbodies.Add(rb);
+        reportersVersion++;
         return body;
     }
 
     internal void RemoveBody(Rigidbody rb, JRigidBody body)
     {
         rigidbodies.Remove(rb);
+        reportersVersion++;
         if (!disposed) bodies.Give(body);
     }
 
     // Moving static colliders ---------------------------------------------------------------------------
+
+    // Colliders whose world geometry was worked out since the last trigger pass: where that pass starts from.
+    internal readonly List<Collider> geometryMoved = new();
+
+    internal void NoteGeometryMoved(Collider c)
+    {
+        c.geometryListedIn = this;
+        geometryMoved.Add(c);
+    }
+
+    internal void ClearGeometryMoved()
+    {
+        for (int i = 0; i < geometryMoved.Count; i++)
+            if (geometryMoved[i].geometryListedIn == this) geometryMoved[i].geometryListedIn = null;
+        geometryMoved.Clear();
+    }
 
     // Colliders whose transforms' pose stamps moved since the last sync; most of the level never does.
     readonly List<Collider> moved = new();

@@ -169,6 +169,9 @@ public sealed class Rigidbody : Component
     /// <summary>The colliders that move with this body.</summary>
     public IReadOnlyList<Collider> colliders => (IReadOnlyList<Collider>?)attached ?? Array.Empty<Collider>();
 
+    // The same list without the interface, for the physics' own passes.
+    internal List<Collider>? AttachedColliders => attached;
+
     // Forces --------------------------------------------------------------------------------------------
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 
 namespace Engine;
@@ -14,8 +15,24 @@ internal sealed class TriggerReports
     readonly PhysicsSystem physics;
     List<Pair> current = new(), next = new();
     HashSet<ulong> currentKeys = new(), nextKeys = new();
-    readonly List<(Collider Collider, int Triangle)> candidates = new();
+    // Each trigger's pairs lie in one run of the list, in the order its candidates are met.
+    List<Run> currentRuns = new(), nextRuns = new();
+    // The lists below start at the size a busy match grows them to, so that they do not grow in the middle of one.
+    readonly List<(Collider Collider, int Triangle)> candidates = new(256);
     readonly List<Pair> exiting = new();
+    // What moved since the previous pass: the colliders that raise reports of their own (in their order), and every
+    // collider except the members of a group out of the tree, which are found through their group's box.
+    readonly List<Collider> movedReporters = new(256), movedOthers = new(256);
+    // A run being put together: each pair's place in the gather's order, and where it is (an index into current,
+    // or the complement of one into newPairs).
+    readonly List<(int Order, int Source)> runScratch = new(256);
+    readonly List<Pair> newPairs = new(256);
+    // Where in the list the pairs of two triggers lie, by the run of the one that is the other side: such a pair
+    // counts once, in the run of whichever of the two comes first, so a trigger that keeps still may have to take
+    // it over from the other's run.
+    List<(int OtherRun, int Index)> currentTriggerPairs = new(), nextTriggerPairs = new();
+    // Counts passes, so that a trigger can tell whether its run was made by the pass before this one.
+    int pass;
 
     struct Pair
     {
@@ -23,6 +40,16 @@ internal sealed class TriggerReports
         public int TriggerId, OtherId;
         public ulong Key;
         public readonly bool Valid => Trigger.physicsId == TriggerId && Other.physicsId == OtherId;
+    }
+
+    struct Run
+    {
+        public Collider Trigger;
+        public int Start, Count;
+        // The same pairs as the trigger's run in the pass before: no report can come of it.
+        public bool Unchanged;
+        // The pairs in other triggers' runs with this trigger as the other side, in the trigger pairs' list.
+        public int OtherSideStart, OtherSideCount;
     }
 
     /// <summary>
@@ -41,47 +68,38 @@ internal sealed class TriggerReports
         var triggers = physics.triggers;
         next.Clear();
         nextKeys.Clear();
+        nextRuns.Clear();
+        nextTriggerPairs.Clear();
+        pass++;
         // A trigger and a collider that have both kept their geometry since the previous pass are in each other
         // or not as they were then: a parked car's triggers on the ground, a dropped gun's, bones lying in a spawn
         // volume. Unless a layer or an ignored pair changed since, which decides whether a pair counts at all.
         int unmovedUpTo = GameObject.LayerChanges == layerChangesSeen && physics.FilterChanges == filterChangesSeen ? testedAt : int.MinValue;
         testedAt = Clock;
-        if (triggers.Count > 0) physics.CollectReporters();
+        if (triggers.Count > 0)
+        {
+            physics.CollectReporters();
+            if (unmovedUpTo != int.MinValue) CollectMoved(unmovedUpTo);
+        }
+        physics.ClearGeometryMoved();
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
-            bool triggerReports = t.ReportsTriggers;
-            // A trigger that reports itself pairs with anything in it; any other only with the colliders that do.
-            if (triggerReports) physics.Gather(t.boundsMin, t.boundsMax, candidates);
-            else physics.GatherReporters(t.boundsMin, t.boundsMax, candidates);
-            var reported = physics.triggerReported[i];
-            bool triggerStill = !triggerReports && t.boundsMin == reported.Min && t.boundsMax == reported.Max;
-            // Worked out once per trigger rather than for each collider in it: most triggers ignore nothing, and
-            // the spawn and out-of-bounds volumes hold every moving thing of the match.
-            uint collidesWith = physics.LayersCollidingWith(t.gameObject.layer);
-            bool ignoresSome = physics.IgnoresAny(t);
-            var holds = HoldsBoundsTest(t);
-            bool triggerUnmoved = t.geometryStamp <= unmovedUpTo;
-            for (int k = 0; k < candidates.Count; k++)
-            {
-                var (o, tri) = candidates[k];
-                if (o == t || tri >= 0) continue;
-                if (!triggerReports && !o.ReportsTriggers) continue;
-                if ((collidesWith & (1u << (o.gameObject.layer & 31))) == 0) continue;
-                if (ignoresSome && physics.GetIgnoreCollision(t, o)) continue;
-                var key = PhysicsSystem.PairKey(t.physicsId, o.physicsId);
-                // Both kept still since the previous pass (or a sleeping body in a trigger that has not moved): in
-                // each other or not as they were. Bodies lie about for seconds after a death, parked cars for good.
-                bool inside = (triggerUnmoved && o.geometryStamp <= unmovedUpTo) || (triggerStill && o.owner is { } body && body.IsSleeping())
-                    ? currentKeys.Contains(key)
-                    : SameBodyInside(t, o, key) || Holds(holds, t, o) || Overlap(t, o);
-                // A pair met twice in one pass (a collider gathered twice) counts once.
-                if (!inside || !nextKeys.Add(key)) continue;
-                next.Add(new Pair { Trigger = t, Other = o, TriggerId = t.physicsId, OtherId = o.physicsId, Key = key });
-            }
+            var trigger = new TriggerState(t, physics.triggerReported[i], unmovedUpTo, physics);
+            int start = next.Count;
+            bool unchanged = false;
+            // A trigger that kept still starts from the pairs it had and looks only at what moved since.
+            if (trigger.Unmoved && PreviousRun(t) is { } before) unchanged = CarryOver(trigger, before);
+            else TestCandidates(trigger);
+            t.pairRun = nextRuns.Count;
+            t.pairRunPass = pass;
+            nextRuns.Add(new Run { Trigger = t, Start = start, Count = next.Count - start, Unchanged = unchanged });
             physics.triggerReported[i] = (t.boundsMin, t.boundsMax);
         }
+        IndexTriggerPairs();
         candidates.Clear();
+        movedReporters.Clear();
+        movedOthers.Clear();
         // Before any report runs: what a report changes is looked at again in the next pass.
         if (triggers.Count > 0) physics.NoteShapesSeen();
         Interlocked.Increment(ref Clock); // worlds of parallel tests share it: it must only ever grow
@@ -91,20 +109,34 @@ internal sealed class TriggerReports
         // Swap first so that reports which enable or disable colliders see a consistent state.
         (current, next) = (next, current);
         (currentKeys, nextKeys) = (nextKeys, currentKeys);
+        (currentRuns, nextRuns) = (nextRuns, currentRuns);
+        (currentTriggerPairs, nextTriggerPairs) = (nextTriggerPairs, currentTriggerPairs);
         var previous = next;
         var previousKeys = nextKeys;
+        var previousRuns = nextRuns;
 
-        for (int i = 0; i < previous.Count; i++)
+        for (int r = 0; r < previousRuns.Count; r++)
         {
-            var p = previous[i];
-            if (p.Valid && !currentKeys.Contains(p.Key)) exiting.Add(p);
+            var run = previousRuns[r];
+            if (run.Trigger.pairRunPass == pass && currentRuns[run.Trigger.pairRun].Unchanged) continue;
+            var pairs = CollectionsMarshal.AsSpan(previous);
+            for (int i = run.Start; i < run.Start + run.Count; i++)
+            {
+                ref readonly var p = ref pairs[i];
+                if (p.Valid && !currentKeys.Contains(p.Key)) exiting.Add(p);
+            }
         }
-        for (int i = 0; i < current.Count; i++)
+        for (int r = 0; r < currentRuns.Count; r++)
         {
-            var p = current[i];
-            if (previousKeys.Contains(p.Key) || !p.Valid) continue;
-            ReportDispatch.TriggerEnter(p.Trigger, p.Other);
-            if (p.Valid) ReportDispatch.TriggerEnter(p.Other, p.Trigger);
+            var run = currentRuns[r];
+            if (run.Unchanged) continue;
+            for (int i = run.Start; i < run.Start + run.Count; i++)
+            {
+                var p = current[i];
+                if (previousKeys.Contains(p.Key) || !p.Valid) continue;
+                ReportDispatch.TriggerEnter(p.Trigger, p.Other);
+                if (p.Valid) ReportDispatch.TriggerEnter(p.Other, p.Trigger);
+            }
         }
         for (int i = 0; i < exiting.Count; i++)
         {
@@ -114,6 +146,194 @@ internal sealed class TriggerReports
             if (p.Valid) ReportDispatch.TriggerExit(p.Other, p.Trigger);
         }
         exiting.Clear();
+    }
+
+    /// <summary>What a pass works out once per trigger rather than for each collider in it.</summary>
+    readonly struct TriggerState
+    {
+        public readonly Collider Trigger;
+        // A trigger on a rigid body (or a controller) pairs with anything in it; any other only with the colliders
+        // that raise reports of their own.
+        public readonly bool ReportsItself;
+        public readonly bool Unmoved, Still;
+        public readonly int UnmovedUpTo;
+        // Most triggers ignore nothing, and the spawn and out-of-bounds volumes hold every moving thing of the match.
+        public readonly uint CollidesWith;
+        public readonly bool IgnoresSome;
+        public readonly BoundsTest Holds;
+
+        public TriggerState(Collider t, (Vector3 Min, Vector3 Max) reported, int unmovedUpTo, PhysicsSystem physics)
+        {
+            Trigger = t;
+            ReportsItself = t.ReportsTriggers;
+            Unmoved = t.geometryStamp <= unmovedUpTo;
+            Still = !ReportsItself && t.boundsMin == reported.Min && t.boundsMax == reported.Max;
+            UnmovedUpTo = unmovedUpTo;
+            CollidesWith = physics.LayersCollidingWith(t.gameObject.layer);
+            IgnoresSome = physics.IgnoresAny(t);
+            Holds = HoldsBoundsTest(t);
+        }
+    }
+
+    /// <summary>Every collider near the trigger tested (or carried over where neither side moved).</summary>
+    void TestCandidates(in TriggerState trigger)
+    {
+        var t = trigger.Trigger;
+        if (trigger.ReportsItself) physics.Gather(t.boundsMin, t.boundsMax, candidates);
+        else physics.GatherReporters(t.boundsMin, t.boundsMax, candidates);
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            var (o, tri) = candidates[k];
+            if (tri >= 0 || !Inside(trigger, o, out var key)) continue;
+            // A pair met twice in one pass (a collider gathered twice) counts once.
+            if (!nextKeys.Add(key)) continue;
+            next.Add(new Pair { Trigger = t, Other = o, TriggerId = t.physicsId, OtherId = o.physicsId, Key = key });
+        }
+    }
+
+    /// <summary>
+    /// The pairs of a trigger that kept still: those of its previous run whose other side kept still too, and the
+    /// colliders that moved since and touch it, tested; in the order a full gather meets them. A full gather finds
+    /// a collider by its box in the tree, which holds its bounds, and every pair that counts has touching bounds:
+    /// the colliders whose bounds touch the trigger's are all it needs to look at. True when the run is the same.
+    /// </summary>
+    bool CarryOver(in TriggerState trigger, Run previous)
+    {
+        var t = trigger.Trigger;
+        var run = runScratch;
+        run.Clear();
+        newPairs.Clear();
+        bool byRegistration = trigger.ReportsItself;
+        var before = CollectionsMarshal.AsSpan(current);
+        for (int k = previous.Start; k < previous.Start + previous.Count; k++)
+        {
+            ref readonly var p = ref before[k];
+            if (p.Valid && p.Other.geometryStamp <= trigger.UnmovedUpTo) run.Add((OrderOf(p.Other, byRegistration), k));
+        }
+        int kept = run.Count;
+        // A pair with another trigger that kept still, met in that trigger's run.
+        for (int k = previous.OtherSideStart; k < previous.OtherSideStart + previous.OtherSideCount; k++)
+        {
+            ref readonly var p = ref before[currentTriggerPairs[k].Index];
+            if (p.Other == t && p.Valid && p.Trigger.geometryStamp <= trigger.UnmovedUpTo) AddIfInside(trigger, p.Trigger, byRegistration);
+        }
+        if (byRegistration)
+        {
+            for (int k = 0; k < movedOthers.Count; k++) AddIfInside(trigger, movedOthers[k], byRegistration);
+            var groups = physics.Groups;
+            for (int g = 0; g < groups.Count; g++)
+            {
+                var group = groups[g];
+                var held = group.held;
+                if (!PhysicsSystem.BoxesOverlap(t.boundsMin, t.boundsMax, held.Min, held.Max)) continue;
+                var members = group.members;
+                // Every member that moved, also one back in the tree since: it moved while out of it, inside the box.
+                // (One that moved in the tree is listed as well, and counts once.)
+                for (int k = 0; k < members.Count; k++)
+                {
+                    var m = members[k];
+                    if (m.geometryStamp > trigger.UnmovedUpTo) AddIfInside(trigger, m, byRegistration);
+                }
+            }
+        }
+        else
+            for (int k = 0; k < movedReporters.Count; k++) AddIfInside(trigger, movedReporters[k], byRegistration);
+        if (run.Count > kept) SortByFirst(run);
+        var found = CollectionsMarshal.AsSpan(newPairs);
+        int added = 0;
+        for (int k = 0; k < run.Count; k++)
+        {
+            int from = run[k].Source;
+            ref readonly var p = ref from >= 0 ? ref before[from] : ref found[~from];
+            if (!nextKeys.Add(p.Key)) continue;
+            next.Add(p);
+            added++;
+        }
+        return run.Count == kept && added == previous.Count;
+    }
+
+    void AddIfInside(in TriggerState trigger, Collider o, bool byRegistration)
+    {
+        var t = trigger.Trigger;
+        if (!PhysicsSystem.BoxesOverlap(t.boundsMin, t.boundsMax, o.boundsMin, o.boundsMax) || !Inside(trigger, o, out var key)) return;
+        newPairs.Add(new Pair { Trigger = t, Other = o, TriggerId = t.physicsId, OtherId = o.physicsId, Key = key });
+        runScratch.Add((OrderOf(o, byRegistration), ~(newPairs.Count - 1)));
+    }
+
+    /// <summary>Where a full gather meets the collider: by registration in the tree, else in the reporters' list.</summary>
+    static int OrderOf(Collider o, bool byRegistration) => byRegistration ? o.physicsId : o.reporterIndex;
+
+    /// <summary>Orders a short list by its first numbers (an insertion sort: no delegate, no allocation).</summary>
+    static void SortByFirst(List<(int First, int Second)> items)
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].First > item.First)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
+    }
+
+    /// <summary>Whether the collider counts as in the trigger this pass, and the pair's key.</summary>
+    bool Inside(in TriggerState trigger, Collider o, out ulong key)
+    {
+        key = 0;
+        var t = trigger.Trigger;
+        if (o == t) return false;
+        if (!trigger.ReportsItself && !o.ReportsTriggers) return false;
+        if ((trigger.CollidesWith & (1u << (o.gameObject.layer & 31))) == 0) return false;
+        if (trigger.IgnoresSome && physics.GetIgnoreCollision(t, o)) return false;
+        key = PhysicsSystem.PairKey(t.physicsId, o.physicsId);
+        // Both kept still since the previous pass (or a sleeping body in a trigger that has not moved): in each other
+        // or not as they were. Bodies lie about for seconds after a death, parked cars for good.
+        return (trigger.Unmoved && o.geometryStamp <= trigger.UnmovedUpTo) || (trigger.Still && o.owner is { } body && body.IsSleeping())
+            ? currentKeys.Contains(key)
+            : SameBodyInside(t, o, key) || Holds(trigger.Holds, t, o) || Overlap(t, o);
+    }
+
+    /// <summary>Lists the pairs of two triggers by the run of their other side, and gives each run its share.</summary>
+    void IndexTriggerPairs()
+    {
+        for (int i = 0; i < next.Count; i++)
+            if (next[i].Other is { triggerIndex: >= 0, pairRunPass: var seen, pairRun: var run } && seen == pass) nextTriggerPairs.Add((run, i));
+        var pairs = nextTriggerPairs;
+        SortByFirst(pairs);
+        var runs = CollectionsMarshal.AsSpan(nextRuns);
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            ref var run = ref runs[pairs[i].OtherRun];
+            if (run.OtherSideCount == 0) run.OtherSideStart = i;
+            run.OtherSideCount++;
+        }
+    }
+
+    /// <summary>The trigger's run in the pass before this one, if it had one.</summary>
+    Run? PreviousRun(Collider t)
+    {
+        if (t.pairRunPass != pass - 1 || (uint)t.pairRun >= (uint)currentRuns.Count) return null;
+        var run = currentRuns[t.pairRun];
+        return run.Trigger == t ? run : null;
+    }
+
+    /// <summary>Sorts what moved since the previous pass into the lists <see cref="CarryOver"/> reads.</summary>
+    void CollectMoved(int unmovedUpTo)
+    {
+        var reporters = physics.Reporters;
+        for (int i = 0; i < reporters.Count; i++)
+            if (reporters[i].Collider.geometryStamp > unmovedUpTo) movedReporters.Add(reporters[i].Collider);
+        movedOthers.AddRange(movedReporters);
+        var moved = physics.geometryMoved;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            if (c.physicsId == 0 || c.watchedBy != physics || c is MeshCollider || c.geometryStamp <= unmovedUpTo || !c.ListedWhenMoved) continue;
+            movedOthers.Add(c);
+        }
     }
 
     /// <summary>A collider leaves the simulation: its pairs end, with an exit on the other side if it was destroyed.</summary>

@@ -318,4 +318,33 @@ public class ColliderGroupTests
         Assert.Equal(BonesWithColliders, OutOfTree);
         Assert.Empty(log.Errors);
     }
+
+    // The sync looks at a group again only once one of its members' transforms moved.
+    [Fact]
+    public void A_body_left_still_is_hit_where_a_bone_and_then_the_whole_body_move_to()
+    {
+        using var scene = new PhysicsScene();
+        var body = Mannequin.Build(null, name: "Body");
+        scene.Steps(30);
+        var head = body.GetBoneTransform(HumanBodyBones.Head)!;
+        var headBox = body.GetBoneCollider(HumanBodyBones.Head)!;
+        Assert.True(Physics.Raycast(Middle(head) - new Vector3(3f, 0f, 0f), Vector3.UnitX, out var hit, 6f));
+        Assert.Same(headBox, hit.collider);
+
+        head.localPosition += new Vector3(0f, 1f, 0f);
+        scene.Steps(1);
+        Assert.True(Physics.Raycast(Middle(head) - new Vector3(3f, 0f, 0f), Vector3.UnitX, out hit, 6f));
+        Assert.Same(headBox, hit.collider);
+
+        var before = Middle(head);
+        body.transform.position += new Vector3(0f, 0f, 4f);
+        scene.Steps(1);
+        Assert.False(Physics.Raycast(before - new Vector3(3f, 0f, 0f), Vector3.UnitX, 6f));
+        Assert.True(Physics.Raycast(Middle(head) - new Vector3(3f, 0f, 0f), Vector3.UnitX, out hit, 6f));
+        Assert.Same(headBox, hit.collider);
+        Assert.Equal(BonesWithColliders, OutOfTree);
+
+        // The head's box sits above its joint (the body stands in its rest pose).
+        static Vector3 Middle(Transform head) => head.position + new Vector3(0f, 0.12f, 0f);
+    }
 }

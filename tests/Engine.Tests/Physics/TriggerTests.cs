@@ -14,6 +14,21 @@ public class TriggerTests
         public void OnTriggerExit(Collider other) => Events.Add("exit " + other.name);
     }
 
+    // Reports of several objects in the order they were raised.
+    sealed class SharedLog : Behaviour, ITriggerHandler
+    {
+        public List<string> Events = new();
+        public void OnTriggerEnter(Collider other) => Events.Add($"{name} enter {other.name}");
+        public void OnTriggerExit(Collider other) => Events.Add($"{name} exit {other.name}");
+    }
+
+    static GameObject Ball(string name, Vector3 position)
+    {
+        var ball = Sphere(name, position, 0.3f, body: true);
+        ball.GetComponent<Rigidbody>()!.useGravity = false;
+        return ball;
+    }
+
     [Fact]
     public void A_walking_controller_enters_and_leaves_a_trigger_once_each()
     {
@@ -170,5 +185,97 @@ public class TriggerTests
         panel.transform.localPosition = new Vector3(0.6f, 0f, 0.6f);
         scene.Steps(2);
         Assert.Equal(["enter Panel", "exit Panel"], seatLog.Events);
+    }
+
+    // A trigger that keeps still looks only at what moved since the last pass; what it reports, and in which order,
+    // is what testing everything near it gives.
+    [Fact]
+    public void Bodies_meeting_a_still_trigger_in_one_step_report_in_the_bodies_order_and_one_lying_in_it_stays()
+    {
+        using var scene = new PhysicsScene();
+        var zoneLog = Box("Zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true).AddComponent<TriggerLog>();
+        Ball("Resting", Vector3.Zero);
+        var first = Ball("First", new Vector3(-8f, 0f, 0f));
+        var second = Ball("Second", new Vector3(8f, 0f, 0f));
+        scene.Steps(3);
+        Assert.Equal(["enter Resting"], zoneLog.Events);
+
+        // Moved in the other order: the reports still follow the bodies'.
+        second.transform.position = new Vector3(1f, 0f, 0f);
+        first.transform.position = new Vector3(-1f, 0f, 0f);
+        scene.Steps(2);
+        second.transform.position = new Vector3(8f, 0f, 0f);
+        first.transform.position = new Vector3(-8f, 0f, 0f);
+        scene.Steps(2);
+
+        Assert.Equal(["enter Resting", "enter First", "enter Second", "exit First", "exit Second"], zoneLog.Events);
+    }
+
+    [Fact]
+    public void A_trigger_on_a_sleeping_body_meets_static_colliders_and_hit_boxes_moved_into_it_in_registration_order()
+    {
+        using var scene = new PhysicsScene();
+        var car = new GameObject("Car");
+        var carBody = car.AddComponent<Rigidbody>();
+        carBody.useGravity = false;
+        var seat = Box("Seat", Vector3.Zero, new Vector3(3f, 3f, 3f), trigger: true);
+        seat.transform.SetParent(car.transform, true);
+        var seatLog = seat.AddComponent<TriggerLog>();
+        var crate = Box("Crate", new Vector3(10f, 0f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        // A body's hit boxes move as one group, out of the tree while nothing moving is near them.
+        var player = new GameObject("Player");
+        player.transform.position = new Vector3(-10f, 0f, 0f);
+        player.AddComponent<ColliderGroup>();
+        var arm = Box("Arm", new Vector3(-10f, 0f, 0f), new Vector3(0.3f, 0.3f, 0.3f));
+        arm.transform.SetParent(player.transform, true);
+        var post = Box("Post", new Vector3(0f, 0f, 10f), new Vector3(0.5f, 0.5f, 0.5f));
+        scene.Steps(120);
+        Assert.True(carBody.IsSleeping());
+        Assert.Empty(seatLog.Events);
+
+        post.transform.position = new Vector3(0f, 0f, 0.8f);
+        player.transform.position = new Vector3(-0.8f, 0f, 0f);
+        crate.transform.position = new Vector3(0.8f, 0f, 0f);
+        scene.Steps(1);
+        // The arm registered again, after the post, when it moved under the player.
+        Assert.Equal(["enter Crate", "enter Post", "enter Arm"], seatLog.Events);
+
+        player.transform.position = new Vector3(-10f, 0f, 0f);
+        scene.Steps(2);
+        Assert.Equal(["enter Crate", "enter Post", "enter Arm", "exit Arm"], seatLog.Events);
+        Assert.True(carBody.IsSleeping());
+    }
+
+    [Fact]
+    public void Two_triggers_in_each_other_keep_their_reports_in_order_when_the_trigger_list_is_reordered()
+    {
+        // A pair of two triggers counts once, in the run of whichever is tested first; removing a trigger moves the
+        // last one into its place, so the other of the two may now come first.
+        using var scene = new PhysicsScene();
+        var events = new List<string>();
+        var extra = Box("Extra", new Vector3(30f, 0f, 0f), Vector3.One, trigger: true);
+        var zone = Box("Zone", Vector3.Zero, new Vector3(6f, 6f, 6f), trigger: true);
+        zone.AddComponent<SharedLog>().Events = events;
+        var walker = Ball("Walker", Vector3.Zero);
+        walker.AddComponent<SharedLog>().Events = events;
+        var pickUp = Ball("PickUp", new Vector3(1.5f, 0f, 0f));
+        var volume = Sphere("Volume", new Vector3(1.5f, 0f, 0f), 1f);
+        volume.GetComponent<Collider>()!.isTrigger = true;
+        volume.transform.SetParent(pickUp.transform, true);
+        volume.AddComponent<SharedLog>().Events = events;
+        scene.Steps(120);
+        events.Clear();
+
+        EngineObject.Destroy(extra);
+        scene.Steps(3);
+        Assert.Empty(events);
+
+        pickUp.transform.position = new Vector3(20f, 0f, 0f);
+        walker.transform.position = new Vector3(-20f, 0f, 0f);
+        scene.Steps(2);
+
+        // The volume now comes first, and so does its pair with the zone; then the zone's other pairs, in the
+        // bodies' order (the pick-up's own ball has no log).
+        Assert.Equal(["Volume exit Zone", "Zone exit Volume", "Zone exit Walker", "Walker exit Zone", "Zone exit PickUp"], events);
     }
 }
