@@ -253,6 +253,17 @@ public sealed class Rigidbody : Component
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>
         body == null ? Vector3.Zero : (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, worldPoint - (Vector3)body.Position);
 
+    /// <summary>
+    /// How far the body's velocity at a world point moves along a unit direction per unit of impulse pushed
+    /// there: a push off the centre turns the body as well, so the point gives way more than the mass alone says.
+    /// </summary>
+    internal float InverseMassAt(Vector3 worldPoint, Vector3 direction)
+    {
+        if (body == null || kinematicFlag) return 0f;
+        var arm = Vector3.Cross(worldPoint - (Vector3)body.Position, direction);
+        return 1f / massValue + Vector3.Dot(arm, Vector3.Transform(arm, WorldInverseInertia()));
+    }
+
     /// <summary>Moves the body to <paramref name="position"/> during the next step; a kinematic body pushes what it sweeps.</summary>
     public void MovePosition(Vector3 position) => Move.position = position;
     public void MoveRotation(Quaternion rotation) => Move.rotation = Quaternion.Normalize(rotation);
