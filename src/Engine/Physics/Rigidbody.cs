@@ -154,10 +154,11 @@ public sealed class Rigidbody : Component
     internal bool StaysAsleep => body != null && !body.IsActive && !waking;
 
     /// <summary>
-    /// Awake, or before its first step: a body handed out again wakes only when that step begins, a brand-new one
-    /// is awake at once, and the step moves both, so forces, drag and the spin cap apply to both alike.
+    /// Moved by the coming step: awake, told to wake (a sleeping body woken by a push or a new velocity reads as
+    /// asleep until that step begins), or before its first step (a body handed out again wakes only then, a
+    /// brand-new one is awake at once), so forces, drag and the spin cap apply to all of them alike.
     /// </summary>
-    internal bool AwakeForStep => body != null && (body.IsActive || beforeFirstStep);
+    internal bool AwakeForStep => body != null && (body.IsActive || waking || beforeFirstStep);
 
     // The simulation wakes a body at the start of its next step; until then it still reads as asleep.
     void Wake()
