@@ -14,6 +14,16 @@ public sealed class RenderTexture : Texture
         wrapMode = TextureWrapMode.Clamp;
     }
 
+    /// <summary>Changes the size; the backend remakes its GPU copy at the new size, without the old picture.</summary>
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "render texture size must be positive");
+        if (width == this.width && height == this.height) return;
+        this.width = width;
+        this.height = height;
+        Version++;
+    }
+
     /// <summary>Frees the GPU copy; the backend makes a fresh one when the texture is used again.</summary>
     public void Release() => Version++;
 }

@@ -149,29 +149,37 @@ public sealed class RectTransform : Transform
 
     static Vector2 ScreenSize => new(Screen.width, Screen.height);
 
-    internal Vector2 Size()
+    internal Vector2 Size() => SizeIn(ParentSize());
+
+    /// <summary>The size this rectangle has inside a parent of the given size (what <see cref="ParentSize"/> gives).</summary>
+    internal Vector2 SizeIn(Vector2 parentSize)
     {
         if (IsScreenRoot) return ScreenSize;
-        var ps = ParentSize();
-        return (anchorMaxValue - anchorMinValue) * ps + sizeDeltaValue;
+        return (anchorMaxValue - anchorMinValue) * parentSize + sizeDeltaValue;
     }
 
-    Vector2 ParentSize() => parent is RectTransform p ? p.Size() : Vector2.Zero;
+    internal Vector2 ParentSize() => parent is RectTransform p ? p.Size() : Vector2.Zero;
 
-    Vector2 AnchorReference()
+    Vector2 AnchorReference(Vector2 parentSize)
     {
         if (parent is not RectTransform p) return Vector2.Zero;
-        var pr = p.rect;
+        var pr = new Rect(-p.pivotValue * parentSize, parentSize);
         var min = pr.min + anchorMinValue * pr.size;
         var max = pr.min + anchorMaxValue * pr.size;
         return min + (max - min) * pivotValue;
     }
 
     /// <summary>Brings the local position up to date with the anchors and the parent's current size.</summary>
-    internal void Sync()
+    internal void Sync() => Sync(ParentSize());
+
+    /// <summary>
+    /// <see cref="Sync"/> for a walk down the tree that already knows the parent's size (<see cref="ParentSize"/>):
+    /// asking it here would look up to the root again for every rectangle.
+    /// </summary>
+    internal void Sync(Vector2 parentSize)
     {
         if (IsScreenRoot) { SetAsScreenRoot(ScreenSize); return; }
-        var offset = AnchorReference();
+        var offset = AnchorReference(parentSize);
         if (offset == appliedOffset) return;
         var p = localPosition;
         localPosition = new Vector3(p.X + offset.X - appliedOffset.X, p.Y + offset.Y - appliedOffset.Y, p.Z);

@@ -171,4 +171,39 @@ public class LayoutTests : IDisposable
         Assert.Equal(Font.Default.MeasureWidth("Hello there", 20f), label.rectTransform.rect.width, 3);
         Assert.Equal(new Rect(0f, 0f, 800f, 600f), stretched.GetScreenRect());
     }
+
+    // A subtree moved under a parent of another size is put right by the next pass at every depth, a rectangle
+    // under a plain transform included (it has no parent size, so it keeps its size delta whatever its anchors).
+    [Fact]
+    public void A_moved_subtree_follows_its_new_parents_size_all_the_way_down()
+    {
+        var holder = ui.Box("Holder", new Vector2(100f, 100f), new Vector2(200f, 100f)).rectTransform;
+        var panel = UIObject.Create("Panel", ui.Root).rectTransform;
+        panel.anchorMin = new Vector2(0.25f, 0.25f);
+        panel.anchorMax = new Vector2(0.75f, 0.75f);
+        panel.sizeDelta = new Vector2(-20f, -20f);
+        var inner = UIObject.Create("Inner", holder).rectTransform.Stretch();
+        inner.offsetMin = new Vector2(10f, 10f);
+        inner.offsetMax = new Vector2(-10f, -10f);
+        var leaf = UIObject.Create("Leaf", inner).rectTransform;
+        leaf.pivot = Vector2.One;
+        leaf.Place(Vector2.One, new Vector2(40f, 20f));
+        var plain = new GameObject("Plain");
+        plain.transform.SetParent(inner, false);
+        var orphan = UIObject.Create("Orphan", plain.transform).rectTransform;
+        orphan.anchorMin = Vector2.Zero;
+        orphan.anchorMax = Vector2.One;
+        orphan.sizeDelta = new Vector2(50f, 40f);
+        Frames();
+        Assert.Equal(new Rect(10f, 60f, 180f, 80f), inner.GetScreenRect());
+
+        inner.SetParent(panel, false);
+        Frames();
+        // Where the pass put each pivot, read before anything brings a chain up to date on its own.
+        Assert.Equal(new Vector3(940f, 520f, 0f), leaf.position);
+        Assert.Equal(new Vector3(640f, 360f, 0f), orphan.position);
+        Assert.Equal(new Rect(340f, 200f, 600f, 320f), inner.GetScreenRect());
+        Assert.Equal(new Rect(900f, 500f, 40f, 20f), leaf.GetScreenRect());
+        Assert.Equal(new Rect(615f, 340f, 50f, 40f), orphan.GetScreenRect());
+    }
 }

@@ -110,6 +110,74 @@ public sealed class MiniMapPictureTests : IDisposable
     }
 
     [Fact]
+    public void The_small_map_is_drawn_at_its_shown_size_and_the_full_map_and_the_changes_between_at_the_large_size()
+    {
+        var camera = Map.MinimapCamera!;
+        // Off the drawing rhythm: a change of texture must draw at once, or the new texture would be shown empty.
+        Map.UpdateRate = 1000;
+        void Check(int side, string moment)
+        {
+            var target = Assert.IsType<RenderTexture>(camera.targetTexture);
+            Assert.True((side, side) == (target.width, target.height), $"{moment}: {target.width} × {target.height}, not {side}");
+            Assert.Same(target, Map.MapImage!.texture);
+        }
+        var shown = Map.MapImage!.rectTransform.GetScreenRect();
+        int small = (int)MathF.Round(MathF.Max(shown.width, shown.height));
+        Assert.InRange(small, 16, zq_MiniMap.TextureSize - 1);
+        Check(small, "small");
+        var smallTexture = camera.targetTexture;
+
+        Map.ToggleSize();
+        fixture.Step();
+        Check(zq_MiniMap.TextureSize, "opening");
+        Assert.True(Map.isUpdateFrame && camera.enabled, "the large texture was shown before it was drawn");
+        fixture.Run(1.0);
+        Check(zq_MiniMap.TextureSize, "full");
+
+        Map.ToggleSize();
+        fixture.Step(5);
+        Check(zq_MiniMap.TextureSize, "closing");
+        fixture.Run(3.0);
+        Check(small, "small again");
+        Assert.Same(smallTexture, camera.targetTexture);
+    }
+
+    [Fact]
+    public void A_hidden_map_is_not_drawn_and_shown_again_it_is_drawn_at_once()
+    {
+        var camera = Map.MinimapCamera!;
+        Map.UpdateRate = 5;
+        int Drawn(int frames)
+        {
+            int n = 0;
+            for (int i = 0; i < frames; i++) { fixture.Step(); if (camera.enabled) n++; }
+            return n;
+        }
+        Assert.Equal(4, Drawn(20));
+        Map.MiniMapUIRoot!.gameObject.SetActive(false);
+        Assert.Equal(0, Drawn(20));
+        // Shown on a frame off the rhythm.
+        while ((Time.frameCount + 1) % 5 == 0) fixture.Step();
+        Map.MiniMapUIRoot.gameObject.SetActive(true);
+        Assert.Equal(1, Drawn(1));
+        Assert.True(Map.isUpdateFrame);
+    }
+
+    [Fact]
+    public void A_render_texture_resized_gets_a_new_version_and_a_wrong_size_is_refused()
+    {
+        var texture = new RenderTexture(64, 64);
+        int version = texture.Version;
+        texture.Resize(64, 64);
+        Assert.Equal(version, texture.Version);
+        texture.Resize(100, 80);
+        Assert.Equal((100, 80), (texture.width, texture.height));
+        Assert.NotEqual(version, texture.Version);
+        Assert.Throws<ArgumentOutOfRangeException>(() => texture.Resize(0, 10));
+        Assert.Equal((100, 80), (texture.width, texture.height));
+    }
+
+    [Fact]
     public void A_new_texture_replaces_the_picture_but_only_on_a_picture_map()
     {
         var other = Texture2D.Solid(Color.red);

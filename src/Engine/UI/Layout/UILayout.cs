@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -10,17 +12,25 @@ internal static class UILayout
     internal readonly record struct Step(RectTransform Rect, ContentSizeFitter? Fitter, LayoutGroup? Group);
 
     /// <summary>Lays out the whole tree, and lists in <paramref name="steps"/> the rectangles that lay out anything.</summary>
-    public static void LayoutTree(Transform t, List<Step> steps)
+    public static void LayoutTree(RectTransform root, List<Step> steps) => LayoutTree(root, root.ParentSize(), steps);
+
+    // The parent's size comes down the walk (a rectangle asking for it looks up to the root): nothing below a
+    // rectangle changes the size of the rectangles above it, so the size handed down is the one a lookup would find.
+    static void LayoutTree(Transform t, Vector2 parentSize, List<Step> steps)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
+        // Below a plain transform a rectangle has no parent size.
+        var size = Vector2.Zero;
         if (t is RectTransform rt)
         {
             FindLayoutParts(go, out var fitter, out var group);
-            if (fitter != null || group != null) steps.Add(new Step(rt, fitter, group));
-            Run(new Step(rt, fitter, group));
+            var step = new Step(rt, fitter, group);
+            if (fitter != null || group != null) steps.Add(step);
+            Run(step, parentSize);
+            size = rt.SizeIn(parentSize);
         }
-        for (int i = 0; i < t.childCount; i++) LayoutTree(t.GetChild(i), steps);
+        for (int i = 0; i < t.childCount; i++) LayoutTree(t.GetChild(i), size, steps);
     }
 
     /// <summary>
@@ -28,10 +38,13 @@ internal static class UILayout
     /// rectangle whose anchors, pivot or size change brings its subtree up to date there and then, and a moved
     /// position stays where it was put.
     /// </summary>
-    public static void Run(in Step step)
+    public static void Run(in Step step) => Run(step, step.Rect.ParentSize());
+
+    // A rectangle's own fitter or group never changes its parent's size, so the size can be taken before them.
+    static void Run(in Step step, Vector2 parentSize)
     {
         if (step.Fitter is { enabled: true } fitter) fitter.Apply(step.Rect);
-        step.Rect.Sync();
+        step.Rect.Sync(parentSize);
         if (step.Group is { enabled: true } group) group.SetLayout();
     }
 

@@ -20,6 +20,7 @@ public sealed partial class zq_MiniMap : zq_Behaviour
     public const string HeightKey = "MinimapCameraHeight";
     /// <summary>The input map's action that toggles the full-screen map (not the interaction key).</summary>
     public const string ToggleAction = "MiniMap";
+    /// <summary>The side of the map's texture while the map grows, fills the screen or shrinks back.</summary>
     public const int TextureSize = 512;
     public const string LayerError = "MiniMap Layer is null, please assign it in the inspector.";
 
@@ -63,8 +64,10 @@ public sealed partial class zq_MiniMap : zq_Behaviour
     public bool DefaultRotationMode;
     public readonly List<zq_MiniMapItem> miniMapItems = new();
 
-    RenderTexture? texture;
-    bool woke;
+    // The small map is drawn at the size it is shown at (a larger texture would only be scaled down to it); the
+    // large one serves the full map and the change between the two.
+    RenderTexture? smallTexture, largeTexture;
+    bool woke, wasShown;
 
     /// <summary>The minimap of the item's scene (its client's, in a process that runs several), or none.</summary>
     public static zq_MiniMap? Find(Component near)
@@ -112,12 +115,10 @@ public sealed partial class zq_MiniMap : zq_Behaviour
             return;
         }
         MiniMapCamera = MinimapCamera;
-        texture ??= new RenderTexture(TextureSize, TextureSize) { name = "Minimap" };
-        MinimapCamera!.targetTexture = texture;
-        MinimapCamera.orthographic = true;
+        MinimapCamera!.orthographic = true;
+        ChooseTexture(MinimapCamera);
         // Off until the update frames switch it on for their drawing.
         MinimapCamera.enabled = false;
-        if (MapImage) MapImage!.texture = texture;
         if (PlayerIcon) PlayerIcon!.color = playerColor;
         DefaultHeight = Math.Clamp(SettingsStore.GetFloat(HeightKey, DefaultHeight), MinZoom, MaxZoom);
         MinimapCamera.orthographicSize = DefaultHeight;
@@ -139,13 +140,17 @@ public sealed partial class zq_MiniMap : zq_Behaviour
     public override void OnUpdate()
     {
         if (hasError || m_Target is not { } target || !target || MinimapCamera is not { } camera || !camera) return;
-        isUpdateFrame = Time.frameCount % Math.Max(UpdateRate, 1) == 0;
-        // The map is drawn into its texture on update frames only.
+        // The map is drawn into its texture on update frames only, and not at all while it is hidden (the player
+        // is dead); shown again, it is drawn at once instead of showing the picture of when it hid.
+        bool shown = !MiniMapUIRoot || MiniMapUIRoot!.gameObject.activeInHierarchy;
+        isUpdateFrame = shown && (!wasShown || Time.frameCount % Math.Max(UpdateRate, 1) == 0);
+        wasShown = shown;
         camera.enabled = isUpdateFrame;
         if (!isMobile) Inputs();
         ReturnToTarget();
         FollowTarget(target, camera);
         Resize(camera);
+        ChooseTexture(camera);
         ShowHitEffect();
         if (isUpdateFrame) PlaceItems(camera);
     }
@@ -243,6 +248,46 @@ public sealed partial class zq_MiniMap : zq_Behaviour
         camera.orthographicSize = MathF.Max(zoom, 1f);
     }
 
+    /// <summary>
+    /// The small map's own texture once it has its small size, the large one while it grows, is full or shrinks.
+    /// The picture does not turn with the player (the camera does), so the texture need only cover it.
+    /// </summary>
+    void ChooseTexture(Camera camera)
+    {
+        bool small = !isFullScreen && (!MiniMapUIRoot || Vector2.DistanceSquared(MiniMapUIRoot!.sizeDelta, MiniMapSize) < 0.25f);
+        if (!small)
+        {
+            Use(camera, largeTexture ??= new RenderTexture(TextureSize, TextureSize) { name = "Minimap" });
+            return;
+        }
+        // The picture's size on screen is looked at only when the map is drawn: it changes with the HUD's scale alone.
+        if (camera.targetTexture == smallTexture && smallTexture is not null && !isUpdateFrame) return;
+        int side = SmallTextureSide();
+        // A resize loses the old picture, but it happens on a frame that draws the map.
+        // Sampled nearest: shown texel for pixel, a filtered one would blur the picture by its sub-pixel offset.
+        if (smallTexture is null) smallTexture = new RenderTexture(side, side) { name = "Minimap", filterMode = FilterMode.Point };
+        else smallTexture.Resize(side, side);
+        Use(camera, smallTexture);
+    }
+
+    int SmallTextureSide()
+    {
+        if (!MapImage) return TextureSize;
+        var shown = MapImage!.rectTransform.GetScreenRect();
+        // One texel a pixel: the picture is then shown as drawn, not resampled.
+        return Math.Clamp((int)MathF.Round(MathF.Max(shown.width, shown.height)), 16, TextureSize);
+    }
+
+    void Use(Camera camera, RenderTexture target)
+    {
+        if (camera.targetTexture == target) return;
+        camera.targetTexture = target;
+        if (MapImage) MapImage!.texture = target;
+        // A texture is shown only in a frame that draws it, so the map never shows an old picture.
+        isUpdateFrame = true;
+        camera.enabled = true;
+    }
+
     /// <summary>A viewport point of the map camera as a position in a rectangle of that size, from its centre.</summary>
     public static Vector2 CalculateMiniMapPosition(Vector3 viewport, Vector2 size) =>
         new(viewport.X * size.X - size.X / 2f, viewport.Y * size.Y - size.Y / 2f);
@@ -250,7 +295,8 @@ public sealed partial class zq_MiniMap : zq_Behaviour
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        texture?.Release();
+        smallTexture?.Release();
+        largeTexture?.Release();
         if (MiniMapCamera == MinimapCamera) MiniMapCamera = null;
         if (lastFound == this) lastFound = null;
     }
