@@ -154,10 +154,11 @@ public sealed class Rigidbody : Component
     internal bool StaysAsleep => body != null && !body.IsActive && !waking;
 
     /// <summary>
-    /// Awake, or before its first step: a body handed out again wakes only when that step begins, a brand-new one
-    /// is awake at once, and the step moves both, so forces, drag and the spin cap apply to both alike.
+    /// Moved by the coming step: awake, told to wake (a sleeping body woken by a push or a new velocity reads as
+    /// asleep until that step begins), or before its first step (a body handed out again wakes only then, a
+    /// brand-new one is awake at once), so forces, drag and the spin cap apply to all of them alike.
     /// </summary>
-    internal bool AwakeForStep => body != null && (body.IsActive || beforeFirstStep);
+    internal bool AwakeForStep => body != null && (body.IsActive || waking || beforeFirstStep);
 
     // The simulation wakes a body at the start of its next step; until then it still reads as asleep.
     void Wake()
@@ -255,6 +256,17 @@ public sealed class Rigidbody : Component
     /// <summary>Velocity of the body at a world point (for wheels and impact sounds).</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>
         body == null ? Vector3.Zero : (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, worldPoint - (Vector3)body.Position);
+
+    /// <summary>
+    /// How far the body's velocity at a world point moves along a unit direction per unit of impulse pushed
+    /// there: a push off the centre turns the body as well, so the point gives way more than the mass alone says.
+    /// </summary>
+    internal float InverseMassAt(Vector3 worldPoint, Vector3 direction)
+    {
+        if (body == null || kinematicFlag) return 0f;
+        var arm = Vector3.Cross(worldPoint - (Vector3)body.Position, direction);
+        return 1f / massValue + Vector3.Dot(arm, Vector3.Transform(arm, WorldInverseInertia()));
+    }
 
     /// <summary>Moves the body to <paramref name="position"/> during the next step; a kinematic body pushes what it sweeps.</summary>
     public void MovePosition(Vector3 position) => Move.position = position;

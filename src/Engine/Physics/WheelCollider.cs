@@ -113,14 +113,30 @@ public sealed class WheelCollider : Behaviour
         float along = Vector3.Dot(pointVelocity, forward);
         float across = Vector3.Dot(pointVelocity, sideways);
 
-        // The tyre asks for what would stop its slip this step (its load's share of the body against the
-        // wheel's own spin), and gets at most what friction of that load allows.
-        float share = MathF.Min(load / MathF.Max(Physics.gravity.Length(), 1e-3f), rb.mass);
+        // The tyre asks for what would stop its slip this step and gets at most what friction of its load allows.
+        // Each wheel takes its load's share of the body as it gives way at the contact: the wheels all push at
+        // once, and a push below the centre also rolls or pitches the body, so asking with the mass alone
+        // overshoots and the car rocks from side to side forever instead of coming to rest.
+        float weight = rb.mass * MathF.Max(Physics.gravity.Length(), 1e-3f);
+        float portion = weight > 0f ? MathF.Min(load / weight, 1f) : 0f;
+        float shareAlong = portion / MathF.Max(rb.InverseMassAt(ground.point, forward), 1e-9f);
+        float shareAcross = portion / MathF.Max(rb.InverseMassAt(ground.point, sideways), 1e-9f);
         float limit = load;
-        float slip = angularVelocity * radius - along;
-        float effective = share > 1e-6f ? 1f / (1f / share + radius * radius / inertia) : 0f;
+        // A brake that can hold the tyre's pull keeps the wheel still: the tyre grips the ground outright
+        // (static friction) instead of first spinning the wheel up for the brake to take away again.
+        bool held = brake > 0f && (!float.IsFinite(brake / inertia * dt) || brake / inertia * dt >= MathF.Abs(angularVelocity));
+        float slip = (held ? 0f : angularVelocity * radius) - along;
+        float effective = shareAlong > 1e-6f ? (held ? shareAlong : 1f / (1f / shareAlong + radius * radius / inertia)) : 0f;
         float pushAlong = slip * effective / dt;
-        float pushAcross = -across * share / dt * 0.5f;
+        if (held && MathF.Abs(pushAlong) * radius > brake)
+        {
+            // The pull is more than the brake holds: the wheel turns with it after all.
+            held = false;
+            slip = angularVelocity * radius - along;
+            effective = 1f / (1f / shareAlong + radius * radius / inertia);
+            pushAlong = slip * effective / dt;
+        }
+        float pushAcross = -across * shareAcross / dt * 0.5f;
         pushAlong = Math.Clamp(pushAlong, -limit * forwardFriction, limit * forwardFriction);
         pushAcross = Math.Clamp(pushAcross, -limit * sidewaysFriction, limit * sidewaysFriction);
         float total = MathF.Sqrt(pushAlong * pushAlong + pushAcross * pushAcross);
@@ -132,8 +148,12 @@ public sealed class WheelCollider : Behaviour
         }
 
         rb.AddForceAtPosition(forward * pushAlong + sideways * pushAcross, ground.point);
-        angularVelocity -= pushAlong * radius / inertia * dt;
-        StopByBrake(inertia, dt);
+        if (held) angularVelocity = 0f;
+        else
+        {
+            angularVelocity -= pushAlong * radius / inertia * dt;
+            StopByBrake(inertia, dt);
+        }
         spinAngle = WrapAngle(spinAngle + angularVelocity * dt);
 
         hit = new WheelHit

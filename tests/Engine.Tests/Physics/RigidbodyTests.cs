@@ -148,6 +148,50 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_sleeping_body_woken_by_a_push_or_a_new_velocity_moves_as_an_awake_one_does()
+    {
+        // A sleeping body wakes only when the step begins, so the step that woke it went without drag and the
+        // spin cap: the same blow sent a parked body further and spinning faster than one that was awake.
+        using var scene = new PhysicsScene();
+        Rigidbody Body(string name, float x)
+        {
+            var rb = Sphere(name, new Vector3(x, 50f, 0f), 0.1f, body: true).GetComponent<Rigidbody>()!;
+            rb.useGravity = false;
+            rb.drag = 2f;
+            rb.maxAngularVelocity = 5f;
+            return rb;
+        }
+        var awake = new[] { Body("AwakeSet", 0f), Body("AwakePushed", 5f) };
+        var asleep = new[] { Body("AsleepSet", 10f), Body("AsleepPushed", 15f) };
+        // Left alone, a body at rest falls asleep; the others are kept awake.
+        for (int i = 0; i < 600 && !asleep.All(rb => rb.IsSleeping()); i++)
+        {
+            foreach (var rb in awake) rb.WakeUp();
+            scene.Steps(1);
+        }
+        Assert.All(asleep, rb => Assert.True(rb.IsSleeping()));
+        Assert.All(awake, rb => Assert.False(rb.IsSleeping()));
+
+        foreach (var rb in new[] { awake[0], asleep[0] })
+        {
+            rb.velocity = new Vector3(10f, 0f, 0f);
+            rb.angularVelocity = new Vector3(0f, 50f, 0f);
+        }
+        foreach (var rb in new[] { awake[1], asleep[1] })
+            rb.AddForceAtPosition(new Vector3(150f, 0f, 0f), rb.position - new Vector3(0f, 1f, 0f), ForceMode.Impulse);
+        scene.Steps(1);
+
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.False(asleep[i].IsSleeping());
+            Assert.Equal(awake[i].velocity, asleep[i].velocity);
+            Assert.Equal(awake[i].angularVelocity, asleep[i].angularVelocity);
+            Assert.Equal(awake[i].position.X + 10f, asleep[i].position.X, 4);
+            Assert.True(asleep[i].angularVelocity.Length() <= 5.001f, $"spins at {asleep[i].angularVelocity.Length()}");
+        }
+    }
+
+    [Fact]
     public void A_push_far_from_the_centre_spins_a_body_no_faster_than_its_limit()
     {
         // A push at the feet of a thin limb turned it hundreds of times a second; the limit holds it, and leaves

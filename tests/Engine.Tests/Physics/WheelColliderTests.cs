@@ -141,14 +141,46 @@ public class WheelColliderTests
         car.Wheels[0].GetGroundHit(out var skid);
         Assert.True(skid.forwardSlip < -15f, $"a locked wheel slides: {skid.forwardSlip}");
 
-        scene.Steps(400);
+        scene.Steps(300);
 
-        var v = car.Body.velocity;
-        Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z));
-        Assert.True(v.Length() < 0.1f, $"still moving at {v} at {car.Body.transform.position} facing {car.Body.transform.forward}");
+        // At rest and staying there: the tyres once rocked the car across its wheels at ~0.1 m/s forever.
+        float fastest = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            scene.Steps(1);
+            var v = car.Body.velocity;
+            Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z));
+            fastest = MathF.Max(fastest, v.Length());
+        }
+        Assert.True(fastest < 0.005f, $"still moving at {fastest} m/s at {car.Body.transform.position} facing {car.Body.transform.forward}");
         // About mu g deceleration: 20 m/s stops in some 20 m, not at once.
         Assert.InRange(car.Body.transform.position.Z, 15f, 35f);
         Assert.Equal(0f, car.Wheels[0].rpm);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_car_shoved_sideways_slides_to_rest(float brake)
+    {
+        using var scene = new PhysicsScene();
+        Floor(400f);
+        var car = new TestCar(new Vector3(0f, 0.8f, 0f));
+        scene.Steps(100);
+        foreach (var w in car.Wheels) w.brakeTorque = brake;
+        car.Body.velocity = new Vector3(4f, 0f, 0f);
+
+        scene.Steps(300);
+
+        float fastest = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            scene.Steps(1);
+            fastest = MathF.Max(fastest, car.Body.velocity.Length() + car.Body.angularVelocity.Length());
+        }
+        Assert.True(fastest < 0.005f, $"still moving at {fastest} at {car.Body.transform.position}");
+        // Side friction of the whole load: 4 m/s stops in about 0.8 m, not at once and not never.
+        Assert.InRange(car.Body.transform.position.X, 0.3f, 3f);
     }
 
     [Fact]
