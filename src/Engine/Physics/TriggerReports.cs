@@ -15,7 +15,7 @@ internal sealed class TriggerReports
 {
     readonly PhysicsSystem physics;
     List<Pair> current = new(), next = new();
-    HashSet<ulong> currentKeys = new(), nextKeys = new();
+    PairKeySet currentKeys = new(), nextKeys = new();
     // Each trigger's pairs lie in one run of the list, in the order its candidates are met.
     List<Run> currentRuns = new(), nextRuns = new();
     // The lists below start at the size a busy match grows them to, so that they do not grow in the middle of one.
