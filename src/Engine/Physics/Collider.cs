@@ -58,6 +58,10 @@ public abstract class Collider : Behaviour
     internal float worldHalfLength;
     internal Vector3 boundsMin, boundsMax;
 
+    // The shape's place and turn in the collider's own space at seenScale (what LocalShape gave the last build).
+    Vector3 shapeCenter;
+    Quaternion shapeRotation = Quaternion.Identity;
+
     // The transform pose the geometry was last built from.
     internal Vector3 seenPosition;
     internal Quaternion seenRotation;
@@ -157,9 +161,7 @@ public abstract class Collider : Behaviour
         var t = transform;
         int stamp = t.poseStamp;
         if (stamp == seenStamp) return true;
-        var p = t.position;
-        var r = t.rotation;
-        var s = t.lossyScale;
+        t.GetWorldPose(out var p, out var r, out var s);
         if (s != seenScale) return false;
         if (p == seenPosition && r == seenRotation)
         {
@@ -170,22 +172,29 @@ public abstract class Collider : Behaviour
         seenRotation = r;
         seenParent = t.parent;
         seenStamp = stamp;
-        BuildFromSeenPose();
+        // Same scale, same size: the shape in the collider's space is the one the last build worked out (a change
+        // of size rebuilds the collider).
+        FollowSeenPose();
         return true;
     }
 
     void BuildFromSeenPose()
     {
-        LocalShape(seenScale, out var lc, out var lr, out worldHalf, out worldRadius, out worldHalfLength);
+        LocalShape(seenScale, out shapeCenter, out shapeRotation, out worldHalf, out worldRadius, out worldHalfLength);
+        FollowSeenPose();
+    }
+
+    void FollowSeenPose()
+    {
         if (FollowsRotation)
         {
-            worldCenter = seenPosition + Vector3.Transform(lc, seenRotation);
-            worldRotation = Quaternion.Normalize(seenRotation * lr);
+            worldCenter = seenPosition + Vector3.Transform(shapeCenter, seenRotation);
+            worldRotation = Quaternion.Normalize(seenRotation * shapeRotation);
         }
         else
         {
-            worldCenter = seenPosition + lc;
-            worldRotation = lr;
+            worldCenter = seenPosition + shapeCenter;
+            worldRotation = shapeRotation;
         }
         UpdateBounds();
     }
@@ -203,9 +212,7 @@ public abstract class Collider : Behaviour
     void SeeTransform()
     {
         var t = transform;
-        seenPosition = t.position;
-        seenRotation = t.rotation;
-        seenScale = t.lossyScale;
+        t.GetWorldPose(out seenPosition, out seenRotation, out seenScale);
         seenParent = t.parent;
         seenStamp = t.poseStamp;
     }
