@@ -76,16 +76,15 @@ public abstract class Collider : Behaviour
     [NonCloned] internal bool queuedMove;
     [NonCloned] internal PhysicsSystem? watchedBy;
 
-    // A rigid body's colliders move every step and are carried over with their body: only static ones are told
-    // of a move (a group's member tells its group), and every one of a new parent (it may belong to another body now).
-    internal bool ListedForMoves => owner == null;
-
+    // A static collider is told of a move (a group's member tells its group), and every one of a new parent (it
+    // may belong to another body now). A rigid body's collider tells its body: a lying ragdoll's bones are then
+    // not looked at by the sync at all.
     internal void PoseMoved()
     {
         for (var c = this; c != null; c = c.nextPoseWatcher)
         {
-            if (!c.ListedForMoves) continue;
-            if (c.group is { } g) g.memberMoved = true;
+            if (c.owner is { } body) c.watchedBy?.NoteBodyMoved(body);
+            else if (c.group is { } g) g.memberMoved = true;
             else c.watchedBy?.NoteMoved(c);
         }
     }

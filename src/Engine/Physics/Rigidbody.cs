@@ -31,6 +31,9 @@ public sealed class Rigidbody : Component
     [NonCloned] int shapesVersion;
     [NonCloned] int shapesVersionSeen = -1;
     [NonCloned] bool waking;
+    // Its place in its physics' list of bodies (-1 while it has no body there), and whether it waits to be synced.
+    [NonCloned] internal int bodyIndex = -1;
+    [NonCloned] internal bool queuedSync;
     [NonCloned] bool beforeFirstStep;
     // Only used inside OnEnable and OnDisable, which no rigid body re-enters.
     static readonly List<Collider> adoptScratch = new();
