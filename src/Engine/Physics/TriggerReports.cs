@@ -42,8 +42,20 @@ internal sealed class TriggerReports
     {
         public Collider Trigger, Other;
         public int TriggerId, OtherId;
-        public ulong Key;
+        // Whether the other side is a trigger too (it stays one while the pair is valid): the pass indexes those
+        // pairs without reading every other side.
+        public bool OtherIsTrigger;
+        public readonly ulong Key => PhysicsSystem.PairKey(TriggerId, OtherId);
         public readonly bool Valid => Trigger.physicsId == TriggerId && Other.physicsId == OtherId;
+
+        public Pair(Collider trigger, Collider other)
+        {
+            Trigger = trigger;
+            Other = other;
+            TriggerId = trigger.physicsId;
+            OtherId = other.physicsId;
+            OtherIsTrigger = other.triggerIndex >= 0;
+        }
     }
 
     /// <summary>Bounds packed for a test of two boxes in a few instructions.</summary>
@@ -200,7 +212,7 @@ internal sealed class TriggerReports
             if (tri >= 0 || !Inside(trigger, o, out var key)) continue;
             // A pair met twice in one pass (a collider gathered twice) counts once.
             if (!nextKeys.Add(key)) continue;
-            next.Add(new Pair { Trigger = t, Other = o, TriggerId = t.physicsId, OtherId = o.physicsId, Key = key });
+            next.Add(new Pair(t, o));
         }
     }
 
@@ -281,8 +293,8 @@ internal sealed class TriggerReports
     void AddIfInsideBounds(in TriggerState trigger, Collider o, bool byRegistration)
     {
         var t = trigger.Trigger;
-        if (!Inside(trigger, o, out var key)) return;
-        newPairs.Add(new Pair { Trigger = t, Other = o, TriggerId = t.physicsId, OtherId = o.physicsId, Key = key });
+        if (!Inside(trigger, o, out _)) return;
+        newPairs.Add(new Pair(t, o));
         runScratch.Add((OrderOf(o, byRegistration), ~(newPairs.Count - 1)));
     }
 
@@ -325,14 +337,15 @@ internal sealed class TriggerReports
     /// <summary>Lists the pairs of two triggers by the run of their other side, and gives each run its share.</summary>
     void IndexTriggerPairs()
     {
-        for (int i = 0; i < next.Count; i++)
-            if (next[i].Other is { triggerIndex: >= 0, pairRunPass: var seen, pairRun: var run } && seen == pass) nextTriggerPairs.Add((run, i));
-        var pairs = nextTriggerPairs;
-        SortByFirst(pairs);
+        var pairs = CollectionsMarshal.AsSpan(next);
+        for (int i = 0; i < pairs.Length; i++)
+            if (pairs[i].OtherIsTrigger && pairs[i].Other is { pairRunPass: var seen, pairRun: var run } && seen == pass) nextTriggerPairs.Add((run, i));
+        var byRun = nextTriggerPairs;
+        SortByFirst(byRun);
         var runs = CollectionsMarshal.AsSpan(nextRuns);
-        for (int i = 0; i < pairs.Count; i++)
+        for (int i = 0; i < byRun.Count; i++)
         {
-            ref var run = ref runs[pairs[i].OtherRun];
+            ref var run = ref runs[byRun[i].OtherRun];
             if (run.OtherSideCount == 0) run.OtherSideStart = i;
             run.OtherSideCount++;
         }
