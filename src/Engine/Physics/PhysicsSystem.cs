@@ -56,6 +56,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         sim.SolveMode = Jitter2.SolveMode.Deterministic;
         CandidatePairTable.Shrink(sim.DynamicTree);
         sim.IslandDeactivated += StopSleepers;
+        sim.IslandActivated += TellRagdolls;
         // The window in which the step seeks contacts over its kept pairs (see TracksPair). Nothing here uses the
         // simulation's continuous detection, the one thing that would reinsert shapes in that window.
         sim.PreStep += _ => seekingContacts = true;
@@ -75,6 +76,13 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             body.Data.Velocity = JVector.Zero;
             body.Data.AngularVelocity = JVector.Zero;
         }
+    }
+
+    // A lying ragdoll stops looking at its bones once they all sleep, until one may move again.
+    static void TellRagdolls(Island island)
+    {
+        foreach (var body in island.Bodies)
+            if (body.Tag is Rigidbody { ragdoll: { } ragdoll }) ragdoll.BoneMayMove();
     }
 
     /// <summary>The current world's physics, created and registered on first use.</summary>
