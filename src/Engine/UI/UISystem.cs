@@ -124,16 +124,30 @@ public sealed class UISystem : IEngineSystem
     public void UpdateLayout()
     {
         SortCanvases();
+        var world = World.Current;
         var screen = ScreenSize;
-        if (StepsStillFit())
+        bool fit = StepsStillFit();
+        // A changed tree is walked again only where it changed, unless a fitter or group is in a changed part: then
+        // the list of them may be different, and everything is walked.
+        bool changed = stepsVersion != world.InterfaceVersion;
+        if (fit && (!changed || ChangesLeaveStepsAlone(world)))
         {
-            // Headless, nearly every frame: only the fitters and groups run again (their content may have changed).
             for (int c = 0; c < sorted.Count; c++)
             {
                 sorted[c].rectTransform.SetAsScreenRoot(screen);
                 int end = c + 1 < stepStarts.Count ? stepStarts[c + 1] : steps.Count;
                 for (int i = stepStarts[c]; i < end; i++) UILayout.Run(steps[i]);
             }
+            // What the whole walk would do below the listed rectangles, for the changed subtrees: nothing else
+            // below them changed, and a subtree's own rectangles never depend on the rest of the walk.
+            if (changed)
+            {
+                var changes = world.InterfaceChanges;
+                for (int i = 0; i < changes.Count; i++)
+                    if (CanvasAbove(changes[i]) != null) UILayout.LayoutSubtree(changes[i]);
+                stepsVersion = world.InterfaceVersion;
+            }
+            world.ForgetInterfaceChanges();
             return;
         }
         steps.Clear();
@@ -147,17 +161,57 @@ public sealed class UISystem : IEngineSystem
             stepCanvases.Add(sorted[i]);
             UILayout.LayoutTree(rt, steps);
         }
-        stepsVersion = World.Current.InterfaceVersion;
+        stepsVersion = world.InterfaceVersion;
+        world.ForgetInterfaceChanges();
     }
 
     bool StepsStillFit()
     {
-        if (stepsVersion != World.Current.InterfaceVersion || stepCanvases.Count != sorted.Count) return false;
+        if (stepsVersion < 0 || stepCanvases.Count != sorted.Count) return false;
         for (int i = 0; i < sorted.Count; i++)
             if (!ReferenceEquals(stepCanvases[i], sorted[i])) return false;
         for (int i = 0; i < steps.Count; i++)
             if (!UILayout.StillLive(steps[i])) return false;
         return true;
+    }
+
+    /// <summary>
+    /// True when every transform that changed since the last pass (a rectangle switched on or off, moved, given a
+    /// component) neither holds a listed fitter or group nor, where the walk reaches it, gained one.
+    /// </summary>
+    bool ChangesLeaveStepsAlone(World world)
+    {
+        if (world.InterfaceChangesOverflowed) return false;
+        var changes = world.InterfaceChanges;
+        for (int i = 0; i < changes.Count; i++)
+        {
+            var t = changes[i];
+            for (int s = 0; s < steps.Count; s++)
+                if (steps[s].Rect.IsChildOf(t)) return false;
+            if (CanvasAbove(t) != null && UILayout.HasStepBelow(t)) return false;
+            if (SortedCanvasesAbove(t) > 1) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The root canvas whose walk reaches the transform (it and everything up to that canvas active), or null.</summary>
+    Canvas? CanvasAbove(Transform t)
+    {
+        if (t.destroyed || !t.gameObject.activeInHierarchy) return null;
+        for (var n = t; n != null; n = n.parent)
+            for (int i = 0; i < sorted.Count; i++)
+                if (ReferenceEquals(sorted[i].transform, n)) return sorted[i];
+        return null;
+    }
+
+    // A root canvas below another one is walked by both: rare enough to leave to the whole walk.
+    int SortedCanvasesAbove(Transform t)
+    {
+        int count = 0;
+        for (var n = t; n != null; n = n.parent)
+            for (int i = 0; i < sorted.Count; i++)
+                if (ReferenceEquals(sorted[i].transform, n)) count++;
+        return count;
     }
 
     void SortCanvases()

@@ -39,7 +39,8 @@ public class LayoutTests : IDisposable
         return group;
     }
 
-    // Each active row of the column, by name, with its distance from the column's top.
+    // Each active row of the column, by name, with its distance from the column's top, where the pass put it: read
+    // as drawing reads it, without the sync a screen-rectangle query does on its own.
     static string Layout(RectTransform column)
     {
         var parts = new List<string>();
@@ -47,7 +48,9 @@ public class LayoutTests : IDisposable
         {
             var child = (RectTransform)column.GetChild(i);
             if (!child.gameObject.activeInHierarchy || !child.IsAlive) continue;
-            var r = child.GetScreenRect();
+            var p = child.position;
+            var local = child.rect;
+            var r = new Rect(p.X + local.x, p.Y + local.y, local.width, local.height);
             parts.Add($"{child.gameObject.name}@{720f - r.yMax:0}h{r.height:0}");
         }
         return string.Join(" ", parts);
