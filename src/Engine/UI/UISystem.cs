@@ -103,6 +103,7 @@ public sealed class UISystem : IEngineSystem
         stepStarts.Clear();
         stepCanvases.Clear();
         stepsVersion = -1;
+        targets.Clear();
         if (cached == this) { cached = null; cachedWorld = null; }
     }
 
@@ -295,7 +296,7 @@ public sealed class UISystem : IEngineSystem
         for (int i = 0; i < t.childCount; i++) DrawNode(t.GetChild(i), inner);
     }
 
-    static (Rect, bool) Clip(Rect current, bool clipped, Rect mask) =>
+    internal static (Rect, bool) Clip(Rect current, bool clipped, Rect mask) =>
         (clipped ? Rect.Intersect(current, mask) : mask, true);
 
     // Hit testing -------------------------------------------------------------------------------------------
@@ -314,8 +315,9 @@ public sealed class UISystem : IEngineSystem
             UpdateLayout();
             deliveriesAtLayout = ExecuteEvents.Deliveries;
         }
-        for (int i = 0; i < sorted.Count; i++)
-            HitNode(sorted[i].transform, sorted[i], screenPoint, default, false, results);
+        int version = World.Current.InterfaceVersion;
+        if (!targets.Fits(sorted, version)) targets.Build(sorted, version);
+        targets.Hit(screenPoint, results);
         results.Reverse();
         for (int i = 0; i < results.Count; i++)
         {
@@ -340,36 +342,6 @@ public sealed class UISystem : IEngineSystem
     }
 
     readonly List<RaycastResult> scratchHits = new();
+    readonly PointerTargets targets = new();
 
-    static void HitNode(Transform t, Canvas canvas, Vector2 p, Rect clip, bool clipped, List<RaycastResult> results)
-    {
-        var go = t.gameObject;
-        if (!go.activeInHierarchy) return;
-        var comps = go.components;
-        Rect innerClip = clip;
-        bool innerClipped = clipped;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
-            {
-                case CanvasGroup g when g.enabled && !g.blocksRaycasts:
-                    return;
-                case RectMask2D m when m.enabled:
-                    (innerClip, innerClipped) = Clip(innerClip, innerClipped, m.rectTransform.GetScreenRect());
-                    break;
-                case Mask m when m.enabled:
-                    (innerClip, innerClipped) = Clip(innerClip, innerClipped, m.rectTransform.GetScreenRect());
-                    break;
-            }
-        }
-        if (!clipped || Inside(clip, p))
-        {
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Graphic g && g.raycastTarget && g.isActiveAndEnabled && !g.destroyed && g.Raycast(p))
-                    results.Add(new RaycastResult { gameObject = go, graphic = g, canvas = canvas, screenPosition = p });
-        }
-        for (int i = 0; i < t.childCount; i++) HitNode(t.GetChild(i), canvas, p, innerClip, innerClipped, results);
-    }
-
-    static bool Inside(Rect r, Vector2 p) => p.X >= r.xMin && p.X <= r.xMax && p.Y >= r.yMin && p.Y <= r.yMax;
 }
