@@ -172,6 +172,7 @@ public class EventSystemTests : IDisposable
     [Theory]
     [InlineData("nothing", "Target")]
     [InlineData("turn the target's hits off", "")]
+    [InlineData("turn hits on for a graphic above it", "Quiet")]
     [InlineData("switch the target off", "")]
     [InlineData("switch the target's graphic off", "")]
     [InlineData("move the target away", "")]
@@ -209,6 +210,9 @@ public class EventSystemTests : IDisposable
         At(late, toPoint, 30f);
         var parent = UIObject.Create("Parent", ui.Root).rectTransform;
         At(parent, toPoint, 100f);
+        var quiet = UIObject.Create<Image>("Quiet", ui.Root);
+        quiet.raycastTarget = false;
+        At(quiet.rectTransform, toPoint, 10f);
         ui.Mouse(300f, 300f);
         Assert.Equal("Target", Top());
 
@@ -216,6 +220,7 @@ public class EventSystemTests : IDisposable
         {
             case "nothing": break;
             case "turn the target's hits off": target.raycastTarget = false; break;
+            case "turn hits on for a graphic above it": quiet.raycastTarget = true; break;
             case "switch the target off": target.gameObject.SetActive(false); break;
             case "switch the target's graphic off": target.enabled = false; break;
             case "move the target away": target.rectTransform.anchoredPosition = new Vector2(60f, 0f); break;
@@ -250,6 +255,7 @@ public class EventSystemTests : IDisposable
             case "move the target under a parent at the point":
                 target.transform.SetParent(parent, false);
                 parent.SetAsLastSibling();
+                quiet.transform.SetAsLastSibling();
                 break;
         }
         ui.Mouse(300f, 300f);
