@@ -16,9 +16,20 @@ internal sealed class LayoutGroupMemo
 
     // An image's say is its sprite's size; a layout element's, its numbers.
     readonly record struct ElementMemo(
-        Component Element, bool Enabled, bool Destroyed, Sprite? Sprite, bool IgnoreLayout,
+        Image? Image, LayoutElement? Element, bool Enabled, bool Destroyed, Sprite? Sprite, bool IgnoreLayout,
         float MinWidth, float MinHeight, float PreferredWidth, float PreferredHeight, float FlexibleWidth, float FlexibleHeight,
-        int Priority);
+        int Priority)
+    {
+        // Field by field, without the generic comparers' calls: this runs for every child every frame.
+        public bool Same()
+        {
+            if (Image is { } i) return i.enabled == Enabled && i.destroyed == Destroyed && ReferenceEquals(i.sprite, Sprite);
+            var e = Element!;
+            return e.enabled == Enabled && e.destroyed == Destroyed && e.ignoreLayout == IgnoreLayout && e.minWidth == MinWidth
+                && e.minHeight == MinHeight && e.preferredWidth == PreferredWidth && e.preferredHeight == PreferredHeight
+                && e.flexibleWidth == FlexibleWidth && e.flexibleHeight == FlexibleHeight && e.layoutPriority == Priority;
+        }
+    }
 
     readonly record struct GroupMemo(
         float Spacing, int Left, int Right, int Top, int Bottom, TextAnchor Alignment,
@@ -45,7 +56,7 @@ internal sealed class LayoutGroupMemo
             if (child.gameObject.activeSelf != m.Active || child.localPosition != m.Position || child.anchorMin != m.AnchorMin
                 || child.anchorMax != m.AnchorMax || child.pivot != m.Pivot || child.sizeDelta != m.SizeDelta) return false;
             for (int e = m.FirstElement; e < m.FirstElement + m.ElementCount; e++)
-                if (elements[e] != Read(elements[e].Element)) return false;
+                if (!elements[e].Same()) return false;
         }
         return true;
     }
@@ -87,9 +98,9 @@ internal sealed class LayoutGroupMemo
 
     static ElementMemo Read(Component c) => c switch
     {
-        LayoutElement e => new(e, e.enabled, e.destroyed, null, e.ignoreLayout, e.minWidth, e.minHeight, e.preferredWidth,
+        LayoutElement e => new(null, e, e.enabled, e.destroyed, null, e.ignoreLayout, e.minWidth, e.minHeight, e.preferredWidth,
             e.preferredHeight, e.flexibleWidth, e.flexibleHeight, e.layoutPriority),
-        Image i => new(i, i.enabled, i.destroyed, i.sprite, false, 0f, 0f, 0f, 0f, 0f, 0f, 0),
+        Image i => new(i, null, i.enabled, i.destroyed, i.sprite, false, 0f, 0f, 0f, 0f, 0f, 0f, 0),
         _ => throw new InvalidOperationException("only images and layout elements are kept"),
     };
 }
