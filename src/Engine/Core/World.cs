@@ -8,8 +8,12 @@ public sealed partial class World : IDisposable
 {
     static World? current;
 
-    public static World Current => current ?? throw new InvalidOperationException("No world is running; create an EngineHost first.");
+    // The throw lives in a method of its own so that this getter, read all over every frame, is inlined.
+    public static World Current => current ?? NoWorld();
     public static bool HasCurrent => current != null;
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    static World NoWorld() => throw new InvalidOperationException("No world is running; create an EngineHost first.");
 
     public GameClock Clock { get; } = new();
     public RoutineScheduler Routines { get; }
