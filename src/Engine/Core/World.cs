@@ -45,6 +45,9 @@ public sealed partial class World : IDisposable
     /// <summary>True when more changed than <see cref="InterfaceChanges"/> keeps.</summary>
     internal bool InterfaceChangesOverflowed { get; private set; }
 
+    /// <summary>What <see cref="InterfaceVersion"/> was when <see cref="InterfaceChanges"/> started again.</summary>
+    internal int InterfaceChangesSince { get; private set; }
+
     const int MaxInterfaceChanges = 64;
 
     internal void InterfaceChanged(Transform changed)
@@ -58,6 +61,7 @@ public sealed partial class World : IDisposable
     {
         InterfaceChanges.Clear();
         InterfaceChangesOverflowed = false;
+        InterfaceChangesSince = InterfaceVersion;
     }
 
     // The find version at which a component of each concrete type last became findable, and for each type

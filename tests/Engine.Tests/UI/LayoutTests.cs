@@ -76,6 +76,8 @@ public class LayoutTests : IDisposable
     [InlineData("switch a row's layout element off", "A0@0h0 A1@10h30 A2@50h30 A3@90h30")]
     [InlineData("give a row without a layout element a sprite", "A0@0h12 A1@22h30 A2@62h30 A3@102h30")]
     [InlineData("take a row out of the layout", "A0@0h30 A1@40h30 A2@40h30 A3@80h30")]
+    [InlineData("give a row a second layout element", "A0@0h50 A1@60h30 A2@100h30 A3@140h30")]
+    [InlineData("switch on a row's part, then give the row a second layout element", "A0@0h50 A1@60h30 A2@100h30 A3@140h30")]
     [InlineData("change the group's padding", "A0@15h30 A1@55h30 A2@95h30 A3@135h30")]
     [InlineData("shorten a column whose rows sit at its foot", "A0@150h30 A1@190h30 A2@230h30 A3@270h30")]
     public void A_change_shows_in_the_next_frames_layout(string change, string expected)
@@ -120,6 +122,18 @@ public class LayoutTests : IDisposable
                 Frames();
                 rows[0].GetComponent<Image>()!.sprite = Sprite.Create(new Texture2D(8, 12));
                 break;
+            case "give a row a second layout element": rows[0].gameObject.AddComponent<LayoutElement>().preferredHeight = 50f; break;
+            case "switch on a row's part, then give the row a second layout element":
+            {
+                // A change below a row leaves the group's memo; the element added the frame after must still count.
+                var part = UIObject.Create("Part", rows[0]);
+                part.SetActive(false);
+                Frames();
+                part.SetActive(true);
+                Frames();
+                rows[0].gameObject.AddComponent<LayoutElement>().preferredHeight = 50f;
+                break;
+            }
             case "take a row out of the layout": rows[1].GetComponent<LayoutElement>()!.ignoreLayout = true; break;
             case "change the group's padding": group.padding.top = 15; break;
             case "shorten a column whose rows sit at its foot":

@@ -45,7 +45,7 @@ internal sealed class LayoutGroupMemo
     /// <summary>True when nothing the group reads or writes changed since <see cref="Take"/>.</summary>
     public bool Holds(HorizontalOrVerticalLayoutGroup g, RectTransform rt)
     {
-        if (!kept || interfaceVersion != World.Current.InterfaceVersion || group != Read(g)) return false;
+        if (!kept || !TreeStillFits(rt) || group != Read(g)) return false;
         if (rt.childCount != children.Count || rt.pivot != pivot || rt.rect.size != size) return false;
         for (int i = 0; i < children.Count; i++)
         {
@@ -58,6 +58,21 @@ internal sealed class LayoutGroupMemo
             for (int e = m.FirstElement; e < m.FirstElement + m.ElementCount; e++)
                 if (!elements[e].Same()) return false;
         }
+        return true;
+    }
+
+    // A change elsewhere in the interface leaves the group alone: its children's order, switches and places are
+    // compared below, so only a component that joined or left one of them, or the group's own object, needs the list
+    // of changes (which holds every change since the pass before, if the memo is from that pass).
+    bool TreeStillFits(RectTransform rt)
+    {
+        var world = World.Current;
+        if (interfaceVersion == world.InterfaceVersion) return true;
+        if (interfaceVersion != world.InterfaceChangesSince || world.InterfaceChangesOverflowed) return false;
+        var changes = world.InterfaceChanges;
+        for (int i = 0; i < changes.Count; i++)
+            if (ReferenceEquals(changes[i], rt) || ReferenceEquals(changes[i].parent, rt)) return false;
+        interfaceVersion = world.InterfaceVersion;
         return true;
     }
 
