@@ -376,7 +376,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     internal void RemoveBody(Rigidbody rb, JRigidBody body)
     {
-        rigidbodies.Remove(rb);
+        // By reference, from the end where a ragdoll's bones were added: the list's own search calls Equals on
+        // every body before it (a match keeps a hundred or more), and the order of the rest stays.
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(rigidbodies);
+        for (int i = span.Length - 1; i >= 0; i--)
+            if (ReferenceEquals(span[i], rb)) { rigidbodies.RemoveAt(i); break; }
         reportersVersion++;
         if (!disposed) bodies.Give(body);
     }
