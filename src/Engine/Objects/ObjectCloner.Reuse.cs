@@ -31,10 +31,9 @@ internal static partial class ObjectCloner
             ? plan.KeptRemapper ??= MakeRemapper(copy.GetType(), plan, leaveKept: true)
             : plan.Remapper ??= MakeRemapper(copy.GetType(), plan, leaveKept: false);
         remap(copy, map);
-        if (!plan.AnyNonCloned) return;
+        var nonCloned = keepKept ? plan.NonClonedNotKept : plan.NonCloned;
         object? fresh = null;
-        foreach (var f in plan.Fields)
-            if (f.NonCloned && !(keepKept && f.KeptOnReuse)) ReuseNonCloned(f, copy, ref fresh);
+        for (int i = 0; i < nonCloned.Length; i++) ReuseNonCloned(nonCloned[i], copy, ref fresh);
     }
 
     /// <summary>

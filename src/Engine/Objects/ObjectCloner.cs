@@ -107,6 +107,10 @@ internal static partial class ObjectCloner
     {
         public readonly FieldPlan[] Fields = fields;
         public readonly bool AnyNonCloned = Array.Exists(fields, static f => f.NonCloned);
+        // The [NonCloned] fields alone, in order, with and without the [KeptOnReuse] ones: a reused copy resets
+        // only these, and need not look at every field's plan to find them.
+        public readonly FieldPlan[] NonCloned = Array.FindAll(fields, static f => f.NonCloned);
+        public readonly FieldPlan[] NonClonedNotKept = Array.FindAll(fields, static f => f.NonCloned && !f.KeptOnReuse);
         // Made on first use (a reused copy's parts): the shallow field copy, with and without [KeptOnReuse]
         // fields, and the pass that points reference fields at the copies.
         public Action<object, object>? Copier, KeptCopier;

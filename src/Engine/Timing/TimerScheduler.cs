@@ -62,6 +62,7 @@ public sealed class TimerScheduler
             Due = due,
             Period = period,
         });
+        owner.pendingTimers++;
         nextDue = Math.Min(nextDue, due);
     }
 
@@ -109,11 +110,13 @@ public sealed class TimerScheduler
 
     internal void Cancel(Behaviour owner, string? methodName)
     {
+        // Most behaviours that go (a body's parts at every death) have no timer: the list need not be walked.
+        if (owner.pendingTimers == 0) return;
         var span = CollectionsMarshal.AsSpan(entries);
         for (int i = 0; i < span.Length; i++)
         {
             ref var e = ref span[i];
-            if (!e.Cancelled && e.Owner == owner && (methodName is null || e.Name == methodName)) { e.Cancelled = true; dirty = true; }
+            if (!e.Cancelled && e.Owner == owner && (methodName is null || e.Name == methodName)) { e.Cancelled = true; dirty = true; owner.pendingTimers--; }
         }
     }
 
@@ -121,6 +124,7 @@ public sealed class TimerScheduler
 
     internal bool IsInvoking(Behaviour owner, string? methodName)
     {
+        if (owner.pendingTimers == 0) return false;
         foreach (var e in CollectionsMarshal.AsSpan(entries))
             if (!e.Cancelled && e.Owner == owner && (methodName is null || e.Name == methodName)) return true;
         return false;
@@ -156,13 +160,18 @@ public sealed class TimerScheduler
                 continue;
             }
             var owner = e.Owner;
-            if (owner is null || !owner.IsAlive) { e.Cancelled = true; dirty = true; continue; }
+            if (owner is null || !owner.IsAlive)
+            {
+                e.Cancelled = true; dirty = true;
+                if (owner != null) owner.pendingTimers--;
+                continue;
+            }
             if (e.Period >= 0)
             {
                 e.Due += Math.Max(e.Period, 1e-6);
                 stays = Math.Min(stays, e.Due);
             }
-            else { e.Cancelled = true; dirty = true; }
+            else { e.Cancelled = true; dirty = true; owner.pendingTimers--; }
             var call = e.Call!;
             string? name = e.Name;
             try { call(owner); }
