@@ -322,7 +322,7 @@ public class Transform : Component
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         hasChanged = true;
-        if (this is UI.RectTransform) World.Current.InterfaceChanged();
+        if (this is UI.RectTransform) World.Current.InterfaceChanged(this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

@@ -44,6 +44,8 @@ public abstract class Collider : Behaviour
     // A bone of a character's body. Bones of two bodies never make contact: the hit boxes of the living jump to
     // their animation every frame, and a fallen body touching one was shoved along at walking speed for seconds.
     internal bool isBone;
+    // Told to ignore some other collider at some time: only such pairs are looked up among the ignored ones.
+    [NonCloned] internal bool mayIgnore;
 
     /// <summary>Registration id, fresh on every enable; 0 while not in the simulation.</summary>
     internal int physicsId;

@@ -56,6 +56,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         sim.SolveMode = Jitter2.SolveMode.Deterministic;
         CandidatePairTable.Shrink(sim.DynamicTree);
         sim.IslandDeactivated += StopSleepers;
+        sim.IslandActivated += TellRagdolls;
+        // The window in which the step seeks contacts over its kept pairs (see TracksPair). Nothing here uses the
+        // simulation's continuous detection, the one thing that would reinsert shapes in that window.
+        sim.PreStep += _ => seekingContacts = true;
+        sim.PreSubStep += _ => seekingContacts = false;
         collisions = new CollisionReports(this);
         triggerReports = new TriggerReports(this);
         bodies = new BodyPool(sim, collisions);
@@ -71,6 +76,13 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             body.Data.Velocity = JVector.Zero;
             body.Data.AngularVelocity = JVector.Zero;
         }
+    }
+
+    // A lying ragdoll stops looking at its bones once they all sleep, until one may move again.
+    static void TellRagdolls(Island island)
+    {
+        foreach (var body in island.Bodies)
+            if (body.Tag is Rigidbody { ragdoll: { } ragdoll }) ragdoll.BoneMayMove();
     }
 
     /// <summary>The current world's physics, created and registered on first use.</summary>
@@ -109,7 +121,8 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         OpenOrCloseGroups();
         collisions.BeginStep();
         stepCount++;
-        sim.Step(dt, multiThread: false);
+        try { sim.Step(dt, multiThread: false); }
+        finally { seekingContacts = false; }
         for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].AfterStep();
         collisions.Dispatch();
         triggerReports.Update();
@@ -351,14 +364,15 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     internal static Collider? Owner(RigidBodyShape s, out int tri)
     {
         tri = -1;
+        // The sealed type first: its test is one compare, the test for a collider walks the class chain.
         switch (s.RigidBody?.Tag)
         {
+            case Rigidbody rb:
+                return rb.ColliderOf(s);
             case Collider c:
                 // Mesh pieces are made as exactly this type; the exact test is one compare, a class test a call.
                 if (s.GetType() == typeof(TriangleShape)) tri = ((TriangleShape)s).Index;
                 return c;
-            case Rigidbody rb:
-                return rb.ColliderOf(s);
             default:
                 return null;
         }
@@ -580,6 +594,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         var bb = b.RigidBody;
         if (ba == bb) return false;
         if (ba?.MotionType != MotionType.Dynamic && bb?.MotionType != MotionType.Dynamic) return false;
+        // Seeking contacts, the simulation asks this of every kept pair and then Filter of those that still overlap:
+        // Filter's own tests come here too, the cheapest first (most kept pairs are a lying body's bones on the floor,
+        // both asleep), and Filter passes the pair this let through.
+        bool seeking = seekingContacts;
+        if (seeking && ba is { IsActive: false } && bb is { IsActive: false }) return false;
         var ca = Owner(a, out int triA);
         var cb = Owner(b, out int triB);
         // A mesh that encloses a solid makes contact through it, not through its triangles.
@@ -588,7 +607,23 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         // Triggers never make contact (their reports come from a pass of their own), so they are never paired.
         if (ca is { isTrigger: true } || cb is { isTrigger: true }) return false;
         if (ca is { isBone: true } && cb is { isBone: true }) return false;
-        return ignoredPairs.Count == 0 || ca is null || cb is null || !ignoredPairs.Contains(PairKey(ca.GetInstanceID(), cb.GetInstanceID()));
+        if (ca is null || cb is null) return Pass(seeking, proxyA, proxyB);
+        if (seeking && !LayersMeet(ca, cb)) return false;
+        return !Ignored(ca, cb) && Pass(seeking, proxyA, proxyB);
+    }
+
+    // The pair TracksPair let through while contacts were sought: the one Filter is asked about next.
+    IDynamicTreeProxy? passedA, passedB;
+    bool seekingContacts;
+
+    bool Pass(bool seeking, IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (seeking)
+        {
+            passedA = a;
+            passedB = b;
+        }
+        return true;
     }
 
     internal void RefreshPairs(JRigidBody body)
@@ -598,6 +633,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        if (seekingContacts && proxyA == passedA && proxyB == passedB) return true;
         // The simulation asks about every pair it keeps, also those it then skips because both sides sleep (a
         // lying body's bones on the floor).
         if (proxyA is RigidBodyShape { RigidBody.IsActive: false } && proxyB is RigidBodyShape { RigidBody.IsActive: false }) return false;
@@ -609,13 +645,13 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         return ShouldCollide(a, b);
     }
 
-    internal bool ShouldCollide(Collider a, Collider b)
-    {
-        if (a == b) return false;
-        int la = a.gameObject.layer & 31, lb = b.gameObject.layer & 31;
-        if ((layerCollides[la] & (1u << lb)) == 0) return false;
-        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a.GetInstanceID(), b.GetInstanceID()));
-    }
+    internal bool ShouldCollide(Collider a, Collider b) => a != b && LayersMeet(a, b) && !Ignored(a, b);
+
+    bool LayersMeet(Collider a, Collider b) => (layerCollides[a.gameObject.layer & 31] & (1u << (b.gameObject.layer & 31))) != 0;
+
+    // Most pairs have a side that was never told to ignore anything (the level): no look-up for those.
+    bool Ignored(Collider a, Collider b) =>
+        a.mayIgnore && b.mayIgnore && ignoredPairs.Count != 0 && ignoredPairs.Contains(PairKey(a.GetInstanceID(), b.GetInstanceID()));
 
     /// <summary>The layers that one collides with, as a mask.</summary>
     internal uint LayersCollidingWith(int layer) => layerCollides[layer & 31];
@@ -637,6 +673,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         var key = PairKey(a.GetInstanceID(), b.GetInstanceID());
         bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
         if (!changed) return;
+        if (ignore) a.mayIgnore = b.mayIgnore = true;
         // Only a trigger's ignored pairs bear on its reports.
         if (a.isTrigger || b.isTrigger) FilterChanges++;
         int ida = a.GetInstanceID(), idb = b.GetInstanceID();

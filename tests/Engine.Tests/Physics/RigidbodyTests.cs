@@ -89,6 +89,69 @@ public class RigidbodyTests
         Assert.True(Engine.Physics.GetIgnoreCollision(b.GetComponent<Collider>()!, a.GetComponent<Collider>()!));
     }
 
+    [Theory]
+    [InlineData("collider pair")]
+    [InlineData("layer pair")]
+    public void Bodies_kept_apart_by_a_rule_made_after_they_met_pass_through_and_meet_again_once_it_is_lifted(string rule)
+    {
+        // The physics keeps pairs of nearby shapes from step to step and asks the rules of them again each step.
+        using var scene = new PhysicsScene();
+        var a = Sphere("A", new Vector3(-0.6f, 5f, 0f), 0.5f, body: true).GetComponent<Rigidbody>()!;
+        var b = Sphere("B", new Vector3(0.6f, 5f, 0f), 0.5f, body: true).GetComponent<Rigidbody>()!;
+        a.useGravity = b.useGravity = false;
+        a.gameObject.layer = 3;
+        b.gameObject.layer = 5;
+        void Rule(bool on)
+        {
+            if (rule == "collider pair") Engine.Physics.IgnoreCollision(a.GetComponent<Collider>()!, b.GetComponent<Collider>()!, on);
+            else Engine.Physics.IgnoreLayerCollision(3, 5, on);
+        }
+        scene.Steps(2);
+        Rule(true);
+        a.velocity = new Vector3(5f, 0f, 0f);
+        b.velocity = new Vector3(-5f, 0f, 0f);
+        scene.Steps(30);
+        Assert.True(a.position.X > 2f && b.position.X < -2f, $"passed through: {a.position} {b.position}");
+
+        Rule(false);
+        a.velocity = new Vector3(-5f, 0f, 0f);
+        b.velocity = new Vector3(5f, 0f, 0f);
+        scene.Steps(60);
+        Assert.True(a.position.X > b.position.X + 0.9f, $"met: {a.position} {b.position}");
+    }
+
+    [Fact]
+    public void A_body_asleep_is_knocked_away_by_an_awake_one_and_two_asleep_together_stay_put()
+    {
+        using var scene = new PhysicsScene();
+        Rigidbody Body(string name, float x)
+        {
+            var rb = Sphere(name, new Vector3(x, 5f, 0f), 0.5f, body: true).GetComponent<Rigidbody>()!;
+            rb.useGravity = false;
+            return rb;
+        }
+        var struck = Body("Struck", 0f);
+        var leftA = Body("LeftA", 20f);
+        var leftB = Body("LeftB", 20.99f);
+        var striker = Body("Striker", -4f);
+        for (int i = 0; i < 600 && !(struck.IsSleeping() && leftA.IsSleeping() && leftB.IsSleeping()); i++)
+        {
+            striker.WakeUp();
+            scene.Steps(1);
+        }
+        Assert.True(struck.IsSleeping() && leftA.IsSleeping() && leftB.IsSleeping());
+        var restA = leftA.position;
+        var restB = leftB.position;
+
+        striker.velocity = new Vector3(5f, 0f, 0f);
+        scene.Steps(60);
+
+        Assert.True(struck.position.X > 1f, $"struck body at {struck.position}");
+        Assert.True(striker.position.X < struck.position.X - 0.9f);
+        Assert.Equal(restA, leftA.position);
+        Assert.Equal(restB, leftB.position);
+    }
+
     [Fact]
     public void A_tonne_hitting_a_wall_at_ten_metres_a_second_reports_ten_thousand_newton_seconds()
     {
