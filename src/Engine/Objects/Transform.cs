@@ -141,6 +141,33 @@ public class Transform : Component
 
     public Vector3 eulerAngles { get => rotation.eulerAngles; set => rotation = Quaternion.Euler(value); }
 
+    /// <summary>
+    /// What <see cref="position"/>, <see cref="rotation"/> and <see cref="lossyScale"/> give, to the bit, with the
+    /// parent brought up to date once: the physics reads all three of every moved hit box, twice a frame.
+    /// </summary>
+    internal void GetWorldPose(out Vector3 worldPosition, out Quaternion worldRotation, out Vector3 worldScale)
+    {
+        if (!worldDirty)
+        {
+            worldPosition = localToWorld.Translation;
+            worldRotation = worldRot;
+            worldScale = worldScl;
+            return;
+        }
+        if (parentTransform is null)
+        {
+            worldPosition = localPos;
+            worldRotation = localRot;
+            worldScale = localScl;
+            return;
+        }
+        var p = parentTransform;
+        p.EnsureWorld();
+        worldPosition = Vector3.Transform(localPos, p.localToWorld);
+        worldRotation = Quaternion.Normalize(p.worldRot * localRot);
+        worldScale = p.worldScl * localScl;
+    }
+
     // Kept with the world matrix: the physics reads every collider's scale each step, which walked to the root.
     public Vector3 lossyScale
     {
@@ -295,7 +322,7 @@ public class Transform : Component
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         hasChanged = true;
-        if (this is UI.RectTransform) World.Current.InterfaceChanged();
+        if (this is UI.RectTransform) World.Current.InterfaceChanged(this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

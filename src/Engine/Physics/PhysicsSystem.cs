@@ -383,6 +383,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     internal JRigidBody CreateBody(Rigidbody rb)
     {
         var body = bodies.TakeMoving(rb);
+        rb.bodyIndex = rigidbodies.Count;
         rigidbodies.Add(rb);
         reportersVersion++;
         return body;
@@ -390,7 +391,13 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     internal void RemoveBody(Rigidbody rb, JRigidBody body)
     {
-        rigidbodies.Remove(rb);
+        int index = rigidbodies.IndexOf(rb);
+        if (index >= 0)
+        {
+            rigidbodies.RemoveAt(index);
+            for (int i = index; i < rigidbodies.Count; i++) rigidbodies[i].bodyIndex = i;
+        }
+        rb.bodyIndex = -1;
         reportersVersion++;
         if (!disposed) bodies.Give(body);
     }
@@ -427,13 +434,8 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         WatchMovesOf(t);
     }
 
-    /// <summary>Whether the transform tells its colliders of moves: only while one of them is listed for them.</summary>
-    internal static void WatchMovesOf(Transform t)
-    {
-        bool any = false;
-        for (var w = t.poseWatcher; w != null; w = w.nextPoseWatcher) any |= w.ListedForMoves;
-        t.movesWatched = any;
-    }
+    /// <summary>Whether the transform tells its colliders of moves: static ones list them, bodies' ones tell their body.</summary>
+    internal static void WatchMovesOf(Transform t) => t.movesWatched = t.poseWatcher != null;
 
     void Unwatch(Collider c)
     {
@@ -460,11 +462,67 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         moved.Add(c);
     }
 
+    // Rigid bodies whose transform, or one of whose colliders' transforms, changed since the last sync (told by
+    // their colliders), and those that must be looked at every sync: no collider of theirs sits on their own object,
+    // so nothing tells of a move of that object (collected again whenever colliders or bodies came or went).
+    readonly List<Rigidbody> bodiesMoved = new(64), bodiesWithoutWatcher = new();
+    int bodiesWatchedFor = -1;
+
+    internal void NoteBodyMoved(Rigidbody rb)
+    {
+        if (rb.queuedSync) return;
+        rb.queuedSync = true;
+        bodiesMoved.Add(rb);
+    }
+
+    /// <summary>
+    /// Brings the bodies whose transforms changed to them, in the order of the body list as a pass over every body
+    /// would (the others would find nothing changed).
+    /// </summary>
+    void SyncMovedBodies()
+    {
+        if (bodiesWatchedFor != reportersVersion)
+        {
+            bodiesWatchedFor = reportersVersion;
+            bodiesWithoutWatcher.Clear();
+            for (int i = 0; i < rigidbodies.Count; i++)
+                if (!WatchesOwnObject(rigidbodies[i])) bodiesWithoutWatcher.Add(rigidbodies[i]);
+        }
+        for (int i = 0; i < bodiesWithoutWatcher.Count; i++) NoteBodyMoved(bodiesWithoutWatcher[i]);
+        var list = bodiesMoved;
+        if (list.Count == 0) return;
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].bodyIndex > item.bodyIndex)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+        for (int i = 0; i < list.Count; i++)
+        {
+            var rb = list[i];
+            rb.queuedSync = false;
+            if (rb.bodyIndex >= 0) rb.SyncFromTransform();
+        }
+        list.Clear();
+    }
+
+    static bool WatchesOwnObject(Rigidbody rb)
+    {
+        for (var w = rb.transform.poseWatcher; w != null; w = w.nextPoseWatcher)
+            if (w.owner == rb) return true;
+        return false;
+    }
+
     /// <summary>Carries moved transforms over to the simulation.</summary>
     public void SyncTransforms()
     {
         if (disposed) return;
-        for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].SyncFromTransform();
+        SyncMovedBodies();
         if (moved.Count > 0)
         {
             // In the order of the collider list, as a pass over all of them would take them.

@@ -31,6 +31,9 @@ public sealed class Rigidbody : Component
     [NonCloned] int shapesVersion;
     [NonCloned] int shapesVersionSeen = -1;
     [NonCloned] bool waking;
+    // Its place in its physics' list of bodies (-1 while it has no body there), and whether it waits to be synced.
+    [NonCloned] internal int bodyIndex = -1;
+    [NonCloned] internal bool queuedSync;
     [NonCloned] bool beforeFirstStep;
     // The ragdoll this body is a bone of, told whenever the body may move in the coming step (see AwakeForStep).
     [NonCloned] internal Ragdoll? ragdoll;

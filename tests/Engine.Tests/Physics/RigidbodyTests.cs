@@ -255,6 +255,39 @@ public class RigidbodyTests
         }
     }
 
+    [Theory]
+    // The body's own object moved, its parent (no physics of its own) moved, and a body whose only collider is on
+    // a child: the body itself moved, and the child moved on it (its place on the body changes).
+    [InlineData("own object", false)]
+    [InlineData("parent", false)]
+    [InlineData("own object", true)]
+    [InlineData("collider's object", true)]
+    public void A_sleeping_body_moved_by_hand_is_found_where_it_was_put(string moved, bool colliderOnChild)
+    {
+        using var scene = new PhysicsScene();
+        Floor();
+        var holder = new GameObject("Holder");
+        var crate = new GameObject("Crate");
+        crate.transform.SetParent(holder.transform);
+        crate.transform.position = new Vector3(0f, 0.5f, 0f);
+        var part = colliderOnChild ? new GameObject("Part") : crate;
+        if (colliderOnChild) part.transform.SetParent(crate.transform, false);
+        part.AddComponent<BoxCollider>();
+        var rb = crate.AddComponent<Rigidbody>();
+        for (int i = 0; i < 600 && !rb.IsSleeping(); i++) scene.Steps(1);
+        Assert.True(rb.IsSleeping());
+
+        var shift = new Vector3(20f, 0f, 0f);
+        var target = moved switch { "parent" => holder, "collider's object" => part, _ => crate };
+        target.transform.position += shift;
+        scene.Steps(1);
+
+        Assert.True(Engine.Physics.Raycast(new Vector3(20f, 5f, 0f), -Vector3.UnitY, out var hit), "the box is where it was put");
+        Assert.Same(part.GetComponent<Collider>(), hit.collider);
+        Assert.False(Engine.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var left) && left.collider == hit.collider, "and no longer where it was");
+        if (moved != "collider's object") Assert.Equal(20f, rb.position.X, 3);
+    }
+
     [Fact]
     public void A_push_far_from_the_centre_spins_a_body_no_faster_than_its_limit()
     {
