@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -311,7 +313,7 @@ public class Transform : Component
     void Changed() => MarkDirty();
 
     // Inlined where the pose is written: a bone is written once a frame after its body's root already made it dirty.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void MarkDirty()
     {
         hasChanged = true;
@@ -324,12 +326,19 @@ public class Transform : Component
     void DirtyDown()
     {
         worldDirty = true;
-        for (int i = 0; i < childList.Count; i++) childList[i].MarkDirty();
+        // Marking a child only tells its colliders of the move, which never changes this list.
+        foreach (var child in CollectionsMarshal.AsSpan(childList)) child.MarkDirty();
     }
 
+    // Inlined: most reads find the world pose up to date, and a call only to learn that showed in every read.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void EnsureWorld()
     {
-        if (!worldDirty) return;
+        if (worldDirty) ComputeWorld();
+    }
+
+    void ComputeWorld()
+    {
         var local = LocalMatrix(localPos, localRot, localScl);
         if (parentTransform is null)
         {
