@@ -47,6 +47,9 @@ public class Transform : Component
     [NonCloned] internal Collider? poseWatcher;
     // Whether one of them is told of moves: a body's bones, moved every frame, are followed elsewhere.
     [NonCloned] internal bool movesWatched;
+    // The group to mark when the one collider told of moves is a group's member (a body's bones): marking it here
+    // spares loading each bone's collider on every move. Kept with the flag above (PhysicsSystem.WatchMovesOf).
+    [NonCloned] internal ColliderGroupProxy? movesGroup;
 
     /// <summary>The children, in order. Read only: change them through <see cref="AddChild"/> and its kin.</summary>
     internal List<Transform> Children => childList;
@@ -318,7 +321,11 @@ public class Transform : Component
     {
         hasChanged = true;
         poseStamp++;
-        if (movesWatched) poseWatcher!.PoseMoved();
+        if (movesWatched)
+        {
+            if (movesGroup is { } group) group.memberMoved = true;
+            else poseWatcher!.PoseMoved();
+        }
         if (!worldDirty) DirtyDown();
     }
 

@@ -413,12 +413,23 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         WatchMovesOf(t);
     }
 
-    /// <summary>Whether the transform tells its colliders of moves: only while one of them is listed for them.</summary>
+    /// <summary>
+    /// Whether the transform tells its colliders of moves: only while one of them is listed for them. When that one
+    /// is a group's member, the transform marks the group itself. Every change of a collider's body, group or
+    /// watch passes through here (registering, leaving, a group made or removed).
+    /// </summary>
     internal static void WatchMovesOf(Transform t)
     {
-        bool any = false;
-        for (var w = t.poseWatcher; w != null; w = w.nextPoseWatcher) any |= w.ListedForMoves;
-        t.movesWatched = any;
+        int listed = 0;
+        ColliderGroupProxy? group = null;
+        for (var w = t.poseWatcher; w != null; w = w.nextPoseWatcher)
+            if (w.ListedForMoves)
+            {
+                listed++;
+                group = w.group;
+            }
+        t.movesWatched = listed > 0;
+        t.movesGroup = listed == 1 ? group : null;
     }
 
     void Unwatch(Collider c)
