@@ -53,6 +53,9 @@ public sealed class Ragdoll : Behaviour
     int limbs;
     float lainFor;
     bool settling;
+    // Every bone was seen asleep in a step and none has been told it may move since (a push, a wake, a new body, its
+    // body's island woken by the simulation): braking has nothing to do, and a lying body need not visit its bones.
+    bool bonesAsleep;
 
     public bool IsActive => active;
 
@@ -65,6 +68,7 @@ public sealed class Ragdoll : Behaviour
     {
         if (active || Body is not { } m) return;
         active = true;
+        bonesAsleep = false;
         var layout = MannequinLayout.Bones;
         bodies.Clear();
         bodies.EnsureCapacity(layout.Length);
@@ -102,6 +106,7 @@ public sealed class Ragdoll : Behaviour
                 rb.angularDrag = angularDrag;
                 rb.maxAngularVelocity = MaxSpin;
                 rb.useGravity = true;
+                rb.ragdoll = this;
                 if (rb.body is { } jb)
                 {
                     set.Take(slot, jb, pool);
@@ -155,11 +160,15 @@ public sealed class Ragdoll : Behaviour
     /// </summary>
     void Brake()
     {
+        if (bonesAsleep) return;
         float keepOnGround = MathF.Max(0f, 1f - GroundDrag * Time.fixedDeltaTime);
         float spinKeptOnGround = MathF.Max(0f, 1f - GroundSpinDrag * Time.fixedDeltaTime);
+        bool anyAwake = false;
         for (int i = 0; i < bodies.Count; i++)
         {
-            if (bodies[i] is not { } rb || !rb || rb.isKinematic || !rb.AwakeForStep || rb.body is not { } jb) continue;
+            if (bodies[i] is not { } rb || !rb || !rb.AwakeForStep) continue;
+            anyAwake = true;
+            if (rb.isKinematic || rb.body is not { } jb) continue;
             if ((limbs & (1 << i)) != 0 && rb.colliders.Count > 0)
             {
                 // A capsule's length runs along its rotated Y axis.
@@ -171,7 +180,11 @@ public sealed class Ragdoll : Behaviour
             jb.Data.Velocity *= keepOnGround;
             jb.Data.AngularVelocity *= spinKeptOnGround;
         }
+        bonesAsleep = !anyAwake;
     }
+
+    /// <summary>One of the bones may move in the coming step: the next brake looks at them all again.</summary>
+    internal void BoneMayMove() => bonesAsleep = false;
 
     static Transform? SolidBone(Mannequin m, in BoneSpec spec) => spec.HasCollider ? m.GetBoneTransform(spec.Bone) : null;
 

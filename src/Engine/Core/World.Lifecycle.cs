@@ -20,7 +20,8 @@ public sealed partial class World
         c.Attach(go);
         go.components.Add(c);
         FindableChanged(c);
-        if (go.transform is UI.RectTransform) InterfaceChanged();
+        // A group on a plain object still gates the pointer for the rectangles below it.
+        if (go.transform is UI.RectTransform || c is UI.CanvasGroup) InterfaceChanged(go.transform);
         if (go.activeInHierarchyFlag && !Suppressed) ActivateComponent(go, c);
         return c;
     }
@@ -51,7 +52,7 @@ public sealed partial class World
             fresh.LinkParent(p);
         }
         go.SwapTransform(fresh);
-        if (fresh is UI.RectTransform) InterfaceChanged();
+        if (fresh is UI.RectTransform) InterfaceChanged(fresh);
         old.destroyed = true;
         old.detached = true;
         if (go.activeInHierarchyFlag && !Suppressed) ActivateComponent(go, fresh);
@@ -76,7 +77,7 @@ public sealed partial class World
         if (now == go.activeInHierarchyFlag) return;
         go.activeInHierarchyFlag = now;
         FindableChanged();
-        if (go.transform is UI.RectTransform) InterfaceChanged();
+        if (go.transform is UI.RectTransform) InterfaceChanged(go.transform);
         if (now)
         {
             var list = go.components;
@@ -171,7 +172,7 @@ public sealed partial class World
     internal void Reparent(Transform child, Transform? newParent)
     {
         FindableChanged();
-        if (child is UI.RectTransform || child.parent is UI.RectTransform || newParent is UI.RectTransform) InterfaceChanged();
+        if (child is UI.RectTransform || child.parent is UI.RectTransform || newParent is UI.RectTransform) InterfaceChanged(child);
         var go = child.gameObject;
         if (child.parent is { } old) old.RemoveChild(child);
         else go.scene?.roots.Remove(go);
@@ -340,6 +341,8 @@ public sealed partial class World
             catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnDestroy"); }
         }
         go?.components.Remove(c);
+        // The pointer's hit test keeps its list of an interface's graphics, masks and groups while this stays.
+        if (go != null && (go.transform is UI.RectTransform || c is UI.CanvasGroup)) InterfaceChanged(go.transform);
     }
 
     // Templates -------------------------------------------------------------------------------------------

@@ -8,8 +8,12 @@ public sealed partial class World : IDisposable
 {
     static World? current;
 
-    public static World Current => current ?? throw new InvalidOperationException("No world is running; create an EngineHost first.");
+    // The throw lives in a method of its own so that this getter, read all over every frame, is inlined.
+    public static World Current => current ?? NoWorld();
     public static bool HasCurrent => current != null;
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    static World NoWorld() => throw new InvalidOperationException("No world is running; create an EngineHost first.");
 
     public GameClock Clock { get; } = new();
     public RoutineScheduler Routines { get; }
@@ -32,7 +36,29 @@ public sealed partial class World : IDisposable
     /// </summary>
     internal int InterfaceVersion { get; private set; }
 
-    internal void InterfaceChanged() => InterfaceVersion++;
+    /// <summary>
+    /// The transforms whose change moved <see cref="InterfaceVersion"/> since the layout pass last looked, so that it
+    /// can look at those subtrees alone. Kept short: past that many the pass looks at everything.
+    /// </summary>
+    internal List<Transform> InterfaceChanges { get; } = new();
+
+    /// <summary>True when more changed than <see cref="InterfaceChanges"/> keeps.</summary>
+    internal bool InterfaceChangesOverflowed { get; private set; }
+
+    const int MaxInterfaceChanges = 64;
+
+    internal void InterfaceChanged(Transform changed)
+    {
+        InterfaceVersion++;
+        if (InterfaceChanges.Count < MaxInterfaceChanges) InterfaceChanges.Add(changed);
+        else InterfaceChangesOverflowed = true;
+    }
+
+    internal void ForgetInterfaceChanges()
+    {
+        InterfaceChanges.Clear();
+        InterfaceChangesOverflowed = false;
+    }
 
     // The find version at which a component of each concrete type last became findable, and for each type
     // asked about, the concrete types that are assignable to it (extended as new concrete types turn up). Both

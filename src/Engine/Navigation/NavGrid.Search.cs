@@ -163,36 +163,42 @@ public sealed partial class NavGrid
         marks[start].state = open | NoParent;
         marks[start].g = 0f;
         Push(start, Estimate(nodeX[start], nodeZ[start], target));
-        var directions = this.directions;
-        var columnStart = this.columnStart;
-        var centreX = this.centreX;
-        var centreZ = this.centreZ;
-        var nodeY = this.nodeY;
+        // Walked by reference: every node, column and row a link leads to lies on the grid (the bake made them).
+        ref var markAt = ref MemoryMarshal.GetArrayDataReference(marks);
+        ref var wayAt = ref MemoryMarshal.GetArrayDataReference(directions);
+        ref var columnStartAt = ref MemoryMarshal.GetArrayDataReference(columnStart);
+        ref var centreXAt = ref MemoryMarshal.GetArrayDataReference(centreX);
+        ref var centreZAt = ref MemoryMarshal.GetArrayDataReference(centreZ);
+        ref var nodeYAt = ref MemoryMarshal.GetArrayDataReference(nodeY);
         while (heapCount > 0)
         {
             int n = Pop();
-            ref var at = ref marks[n];
-            if ((at.state & ~15) == closed) continue;
-            at.state |= ExpandedBit;
+            ref var at = ref Unsafe.Add(ref markAt, n);
+            int state = at.state;
+            if ((state & ~15) == closed) continue;
+            at.state = state | ExpandedBit;
             if (n == goal) break;
             int column = nodeColumn[n], z = RowOf(column), x = column - z * width;
-            float xn = centreX[x], zn = centreZ[z], yn = nodeY[n];
+            float xn = Unsafe.Add(ref centreXAt, x), zn = Unsafe.Add(ref centreZAt, z), yn = Unsafe.Add(ref nodeYAt, n);
             // Room for every neighbour, so that the steps below push without ever growing the heap.
             if (heapCount + 8 > heap.Length) Array.Resize(ref heap, heap.Length * 2);
             float gn = at.g;
             uint floors = linkFloors[n];
+            // The node this one was reached from is expanded already.
+            int from = state & 15;
+            if (from != NoParent) floors &= ~(15u << (from * 4));
             for (int d = 0; floors != 0; d++, floors >>= 4)
             {
                 int floor = (int)(floors & 15);
                 if (floor == 0) continue;
-                ref readonly var way = ref directions[d];
-                int m = columnStart[column + way.columnStep] + floor - 1;
-                ref var next = ref marks[m];
+                ref readonly var way = ref Unsafe.Add(ref wayAt, d);
+                int m = Unsafe.Add(ref columnStartAt, column + way.columnStep) + floor - 1;
+                ref var next = ref Unsafe.Add(ref markAt, m);
                 int seen = next.state & ~15;
                 if (seen == closed) continue;
                 // The step's length, worked out as the grid's node positions give it.
-                float xm = centreX[x + way.stepX], zm = centreZ[z + way.stepZ];
-                float dx = xm - xn, dy = nodeY[m] - yn, dz = zm - zn;
+                float xm = Unsafe.Add(ref centreXAt, x + way.stepX), zm = Unsafe.Add(ref centreZAt, z + way.stepZ);
+                float dx = xm - xn, dy = Unsafe.Add(ref nodeYAt, m) - yn, dz = zm - zn;
                 float cost = gn + MathF.Sqrt(dx * dx + dy * dy + dz * dz);
                 if (seen == open && cost >= next.g) continue;
                 next.state = open | way.back;
@@ -301,10 +307,33 @@ public sealed partial class NavGrid
         // The slot just freed reads as larger than any key (infinity's bits), so a last child without a sibling
         // needs no test.
         Unsafe.Add(ref entries, count).key = int.MaxValue;
-        int i = 0;
+        nint i = 0;
+        // Two levels a step while all four grandchildren are there: their keys are read with the children's, and the
+        // smaller of each pair is picked by masks rather than by a branch the processor would guess half the time.
+        // The entries move exactly as one level at a time would move them.
+        while (4 * i + 6 <= count)
+        {
+            nint left = 2 * i + 1, grand = 4 * i + 3;
+            int k1 = Unsafe.Add(ref entries, left).key, k2 = Unsafe.Add(ref entries, left + 1).key;
+            int a1 = Unsafe.Add(ref entries, grand).key, a2 = Unsafe.Add(ref entries, grand + 1).key;
+            int b1 = Unsafe.Add(ref entries, grand + 2).key, b2 = Unsafe.Add(ref entries, grand + 3).key;
+            int right = k2 < k1 ? 1 : 0, mask = -right;
+            nint child = left + right;
+            int childKey = k1 ^ ((k1 ^ k2) & mask);
+            int g1 = a1 ^ ((a1 ^ b1) & mask), g2 = a2 ^ ((a2 ^ b2) & mask);
+            int lower = g2 < g1 ? 1 : 0;
+            int belowKey = g1 ^ ((g1 ^ g2) & -lower);
+            nint below = 2 * child + 1 + lower;
+            if (childKey >= last.key) break;
+            Unsafe.Add(ref entries, i) = Unsafe.Add(ref entries, child);
+            i = child;
+            if (belowKey >= last.key) break;
+            Unsafe.Add(ref entries, i) = Unsafe.Add(ref entries, below);
+            i = below;
+        }
         while (true)
         {
-            int child = 2 * i + 1;
+            nint child = 2 * i + 1;
             if (child >= count) break;
             child += Unsafe.Add(ref entries, child + 1).key < Unsafe.Add(ref entries, child).key ? 1 : 0;
             ref var smaller = ref Unsafe.Add(ref entries, child);

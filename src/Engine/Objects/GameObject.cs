@@ -94,7 +94,7 @@ public sealed class GameObject : EngineObject
         if (World.HasCurrent)
         {
             World.Current.FindableChanged(c);
-            if (c is UI.RectTransform) World.Current.InterfaceChanged();
+            if (c is UI.RectTransform rt) World.Current.InterfaceChanged(rt);
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
@@ -33,21 +35,27 @@ internal sealed class HookList(int hook)
     public void Run()
     {
         if (holes > 0) Compact();
+        // No exception handler inside the loop (each call has its own), so its locals stay in registers.
         for (int i = 0; i < count; i++)
         {
             var b = items[i];
-            if (b is null) continue;
-            try
-            {
-                switch (hook)
-                {
-                    case TypeHooks.UpdateHook: b.Update(); break;
-                    case TypeHooks.FixedHook: b.FixedUpdate(); break;
-                    default: b.LateUpdate(); break;
-                }
-            }
-            catch (Exception e) { Log.Exception(e, $"{b.GetType().Name} on {b.name}"); }
+            if (b is not null) Call(b, hook);
         }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Call(Behaviour b, int hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case TypeHooks.UpdateHook: b.Update(); break;
+                case TypeHooks.FixedHook: b.FixedUpdate(); break;
+                default: b.LateUpdate(); break;
+            }
+        }
+        catch (Exception e) { Log.Exception(e, $"{b.GetType().Name} on {b.name}"); }
     }
 
     void Compact()

@@ -47,7 +47,7 @@ public class Transform : Component
     [NonCloned] internal Collider? poseWatcher;
     // Whether one of them is told of moves: a body's bones, moved every frame, are followed elsewhere.
     [NonCloned] internal bool movesWatched;
-    // The group to mark when the one collider told of moves is a group's member (a body's bones): marking it here
+    // The group to mark when the one collider here is a static group's member (a body's bone): marking it here
     // spares loading each bone's collider on every move. Kept with the flag above (PhysicsSystem.WatchMovesOf).
     [NonCloned] internal ColliderGroupProxy? movesGroup;
 
@@ -145,6 +145,33 @@ public class Transform : Component
     }
 
     public Vector3 eulerAngles { get => rotation.eulerAngles; set => rotation = Quaternion.Euler(value); }
+
+    /// <summary>
+    /// What <see cref="position"/>, <see cref="rotation"/> and <see cref="lossyScale"/> give, to the bit, with the
+    /// parent brought up to date once: the physics reads all three of every moved hit box, twice a frame.
+    /// </summary>
+    internal void GetWorldPose(out Vector3 worldPosition, out Quaternion worldRotation, out Vector3 worldScale)
+    {
+        if (!worldDirty)
+        {
+            worldPosition = localToWorld.Translation;
+            worldRotation = worldRot;
+            worldScale = worldScl;
+            return;
+        }
+        if (parentTransform is null)
+        {
+            worldPosition = localPos;
+            worldRotation = localRot;
+            worldScale = localScl;
+            return;
+        }
+        var p = parentTransform;
+        p.EnsureWorld();
+        worldPosition = Vector3.Transform(localPos, p.localToWorld);
+        worldRotation = Quaternion.Normalize(p.worldRot * localRot);
+        worldScale = p.worldScl * localScl;
+    }
 
     // Kept with the world matrix: the physics reads every collider's scale each step, which walked to the root.
     public Vector3 lossyScale
@@ -300,7 +327,7 @@ public class Transform : Component
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         hasChanged = true;
-        if (this is UI.RectTransform) World.Current.InterfaceChanged();
+        if (this is UI.RectTransform) World.Current.InterfaceChanged(this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

@@ -44,6 +44,8 @@ public abstract class Collider : Behaviour
     // A bone of a character's body. Bones of two bodies never make contact: the hit boxes of the living jump to
     // their animation every frame, and a fallen body touching one was shoved along at walking speed for seconds.
     internal bool isBone;
+    // Told to ignore some other collider at some time: only such pairs are looked up among the ignored ones.
+    [NonCloned] internal bool mayIgnore;
 
     /// <summary>Registration id, fresh on every enable; 0 while not in the simulation.</summary>
     internal int physicsId;
@@ -57,6 +59,10 @@ public abstract class Collider : Behaviour
     internal float worldRadius;
     internal float worldHalfLength;
     internal Vector3 boundsMin, boundsMax;
+
+    // The shape's place and turn in the collider's own space at seenScale (what LocalShape gave the last build).
+    Vector3 shapeCenter;
+    Quaternion shapeRotation = Quaternion.Identity;
 
     // The transform pose the geometry was last built from.
     internal Vector3 seenPosition;
@@ -72,16 +78,15 @@ public abstract class Collider : Behaviour
     [NonCloned] internal bool queuedMove;
     [NonCloned] internal PhysicsSystem? watchedBy;
 
-    // A rigid body's colliders move every step and are carried over with their body: only static ones are told
-    // of a move (a group's member tells its group), and every one of a new parent (it may belong to another body now).
-    internal bool ListedForMoves => owner == null;
-
+    // A static collider is told of a move (a group's member tells its group), and every one of a new parent (it
+    // may belong to another body now). A rigid body's collider tells its body: a lying ragdoll's bones are then
+    // not looked at by the sync at all.
     internal void PoseMoved()
     {
         for (var c = this; c != null; c = c.nextPoseWatcher)
         {
-            if (!c.ListedForMoves) continue;
-            if (c.group is { } g) g.memberMoved = true;
+            if (c.owner is { } body) c.watchedBy?.NoteBodyMoved(body);
+            else if (c.group is { } g) g.memberMoved = true;
             else c.watchedBy?.NoteMoved(c);
         }
     }
@@ -157,9 +162,7 @@ public abstract class Collider : Behaviour
         var t = transform;
         int stamp = t.poseStamp;
         if (stamp == seenStamp) return true;
-        var p = t.position;
-        var r = t.rotation;
-        var s = t.lossyScale;
+        t.GetWorldPose(out var p, out var r, out var s);
         if (s != seenScale) return false;
         if (p == seenPosition && r == seenRotation)
         {
@@ -170,22 +173,29 @@ public abstract class Collider : Behaviour
         seenRotation = r;
         seenParent = t.parent;
         seenStamp = stamp;
-        BuildFromSeenPose();
+        // Same scale, same size: the shape in the collider's space is the one the last build worked out (a change
+        // of size rebuilds the collider).
+        FollowSeenPose();
         return true;
     }
 
     void BuildFromSeenPose()
     {
-        LocalShape(seenScale, out var lc, out var lr, out worldHalf, out worldRadius, out worldHalfLength);
+        LocalShape(seenScale, out shapeCenter, out shapeRotation, out worldHalf, out worldRadius, out worldHalfLength);
+        FollowSeenPose();
+    }
+
+    void FollowSeenPose()
+    {
         if (FollowsRotation)
         {
-            worldCenter = seenPosition + Vector3.Transform(lc, seenRotation);
-            worldRotation = Quaternion.Normalize(seenRotation * lr);
+            worldCenter = seenPosition + Vector3.Transform(shapeCenter, seenRotation);
+            worldRotation = Quaternion.Normalize(seenRotation * shapeRotation);
         }
         else
         {
-            worldCenter = seenPosition + lc;
-            worldRotation = lr;
+            worldCenter = seenPosition + shapeCenter;
+            worldRotation = shapeRotation;
         }
         UpdateBounds();
     }
@@ -203,9 +213,7 @@ public abstract class Collider : Behaviour
     void SeeTransform()
     {
         var t = transform;
-        seenPosition = t.position;
-        seenRotation = t.rotation;
-        seenScale = t.lossyScale;
+        t.GetWorldPose(out seenPosition, out seenRotation, out seenScale);
         seenParent = t.parent;
         seenStamp = t.poseStamp;
     }

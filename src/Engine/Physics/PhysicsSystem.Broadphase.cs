@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 
 namespace Engine;
 
@@ -53,8 +55,14 @@ internal sealed partial class PhysicsSystem
             if (!visitor.Enter(node.ExpandedBox.Min, node.ExpandedBox.Max)) continue;
             if (node.IsLeaf)
             {
-                int tri = -1;
-                var c = node.Proxy is { } proxy ? Owner(proxy, out tri) : null;
+                var proxy = node.Proxy!;
+                if (proxy.GetType() == typeof(ColliderGroupProxy))
+                {
+                    var group = Unsafe.As<ColliderGroupProxy>(proxy);
+                    if (ignoreRoot is null || !Ignores(ignoreRoot, group, ref lastGroup, ref lastIgnored)) VisitMembers(group, ref visitor);
+                    continue;
+                }
+                var c = LeafOwner(proxy, out int tri);
                 // A mesh's solid serves contacts only; queries test its triangles.
                 if (c is MeshCollider && tri < 0) continue;
                 if (c != null && c.physicsId != 0)
@@ -62,14 +70,30 @@ internal sealed partial class PhysicsSystem
                     if (ignoreRoot is null || c.group is not { } member || !Ignores(ignoreRoot, member, ref lastGroup, ref lastIgnored))
                         visitor.Leaf(c, tri);
                 }
-                else if (node.Proxy is ColliderGroupProxy group && (ignoreRoot is null || !Ignores(ignoreRoot, group, ref lastGroup, ref lastIgnored)))
-                    VisitMembers(group, ref visitor);
                 continue;
             }
             if (sp + 2 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
             stack[sp++] = node.Left;
             stack[sp++] = node.Right;
         }
+    }
+
+    /// <summary>
+    /// <see cref="Owner(IDynamicTreeProxy, out int)"/> for a tree leaf. The level's triangles are most of the leaves a
+    /// query meets: an exact type compare finds their mesh without the runtime's general class tests.
+    /// </summary>
+    static Collider? LeafOwner(IDynamicTreeProxy proxy, out int tri)
+    {
+        if (proxy.GetType() == typeof(TriangleShape))
+        {
+            var triangle = Unsafe.As<TriangleShape>(proxy);
+            if (triangle.RigidBody?.Tag is MeshCollider mesh)
+            {
+                tri = triangle.Index;
+                return mesh;
+            }
+        }
+        return Owner(proxy, out tri);
     }
 
     /// <summary>Whether the ray enters the box within [0, maxT].</summary>

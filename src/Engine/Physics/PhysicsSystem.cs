@@ -56,6 +56,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         sim.SolveMode = Jitter2.SolveMode.Deterministic;
         CandidatePairTable.Shrink(sim.DynamicTree);
         sim.IslandDeactivated += StopSleepers;
+        sim.IslandActivated += TellRagdolls;
+        // The window in which the step seeks contacts over its kept pairs (see TracksPair). Nothing here uses the
+        // simulation's continuous detection, the one thing that would reinsert shapes in that window.
+        sim.PreStep += _ => seekingContacts = true;
+        sim.PreSubStep += _ => seekingContacts = false;
         collisions = new CollisionReports(this);
         triggerReports = new TriggerReports(this);
         bodies = new BodyPool(sim, collisions);
@@ -71,6 +76,13 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             body.Data.Velocity = JVector.Zero;
             body.Data.AngularVelocity = JVector.Zero;
         }
+    }
+
+    // A lying ragdoll stops looking at its bones once they all sleep, until one may move again.
+    static void TellRagdolls(Island island)
+    {
+        foreach (var body in island.Bodies)
+            if (body.Tag is Rigidbody { ragdoll: { } ragdoll }) ragdoll.BoneMayMove();
     }
 
     /// <summary>The current world's physics, created and registered on first use.</summary>
@@ -109,7 +121,8 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         OpenOrCloseGroups();
         collisions.BeginStep();
         stepCount++;
-        sim.Step(dt, multiThread: false);
+        try { sim.Step(dt, multiThread: false); }
+        finally { seekingContacts = false; }
         for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].AfterStep();
         collisions.Dispatch();
         triggerReports.Update();
@@ -351,14 +364,15 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     internal static Collider? Owner(RigidBodyShape s, out int tri)
     {
         tri = -1;
+        // The sealed type first: its test is one compare, the test for a collider walks the class chain.
         switch (s.RigidBody?.Tag)
         {
+            case Rigidbody rb:
+                return rb.ColliderOf(s);
             case Collider c:
                 // Mesh pieces are made as exactly this type; the exact test is one compare, a class test a call.
                 if (s.GetType() == typeof(TriangleShape)) tri = ((TriangleShape)s).Index;
                 return c;
-            case Rigidbody rb:
-                return rb.ColliderOf(s);
             default:
                 return null;
         }
@@ -369,6 +383,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     internal JRigidBody CreateBody(Rigidbody rb)
     {
         var body = bodies.TakeMoving(rb);
+        rb.bodyIndex = rigidbodies.Count;
         rigidbodies.Add(rb);
         reportersVersion++;
         return body;
@@ -376,7 +391,13 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     internal void RemoveBody(Rigidbody rb, JRigidBody body)
     {
-        rigidbodies.Remove(rb);
+        int index = rigidbodies.IndexOf(rb);
+        if (index >= 0)
+        {
+            rigidbodies.RemoveAt(index);
+            for (int i = index; i < rigidbodies.Count; i++) rigidbodies[i].bodyIndex = i;
+        }
+        rb.bodyIndex = -1;
         reportersVersion++;
         if (!disposed) bodies.Give(body);
     }
@@ -414,22 +435,14 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     }
 
     /// <summary>
-    /// Whether the transform tells its colliders of moves: only while one of them is listed for them. When that one
-    /// is a group's member, the transform marks the group itself. Every change of a collider's body, group or
-    /// watch passes through here (registering, leaving, a group made or removed).
+    /// Whether the transform tells its colliders of moves: static ones list them, bodies' ones tell their body. When
+    /// its one collider is a static group member, the transform marks the group itself. Every change of a
+    /// collider's body, group or watch passes through here (registering, leaving, a group made or removed).
     /// </summary>
     internal static void WatchMovesOf(Transform t)
     {
-        int listed = 0;
-        ColliderGroupProxy? group = null;
-        for (var w = t.poseWatcher; w != null; w = w.nextPoseWatcher)
-            if (w.ListedForMoves)
-            {
-                listed++;
-                group = w.group;
-            }
-        t.movesWatched = listed > 0;
-        t.movesGroup = listed == 1 ? group : null;
+        t.movesWatched = t.poseWatcher != null;
+        t.movesGroup = t.poseWatcher is { nextPoseWatcher: null, owner: null, group: { } group } ? group : null;
     }
 
     void Unwatch(Collider c)
@@ -457,11 +470,67 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         moved.Add(c);
     }
 
+    // Rigid bodies whose transform, or one of whose colliders' transforms, changed since the last sync (told by
+    // their colliders), and those that must be looked at every sync: no collider of theirs sits on their own object,
+    // so nothing tells of a move of that object (collected again whenever colliders or bodies came or went).
+    readonly List<Rigidbody> bodiesMoved = new(64), bodiesWithoutWatcher = new();
+    int bodiesWatchedFor = -1;
+
+    internal void NoteBodyMoved(Rigidbody rb)
+    {
+        if (rb.queuedSync) return;
+        rb.queuedSync = true;
+        bodiesMoved.Add(rb);
+    }
+
+    /// <summary>
+    /// Brings the bodies whose transforms changed to them, in the order of the body list as a pass over every body
+    /// would (the others would find nothing changed).
+    /// </summary>
+    void SyncMovedBodies()
+    {
+        if (bodiesWatchedFor != reportersVersion)
+        {
+            bodiesWatchedFor = reportersVersion;
+            bodiesWithoutWatcher.Clear();
+            for (int i = 0; i < rigidbodies.Count; i++)
+                if (!WatchesOwnObject(rigidbodies[i])) bodiesWithoutWatcher.Add(rigidbodies[i]);
+        }
+        for (int i = 0; i < bodiesWithoutWatcher.Count; i++) NoteBodyMoved(bodiesWithoutWatcher[i]);
+        var list = bodiesMoved;
+        if (list.Count == 0) return;
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].bodyIndex > item.bodyIndex)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+        for (int i = 0; i < list.Count; i++)
+        {
+            var rb = list[i];
+            rb.queuedSync = false;
+            if (rb.bodyIndex >= 0) rb.SyncFromTransform();
+        }
+        list.Clear();
+    }
+
+    static bool WatchesOwnObject(Rigidbody rb)
+    {
+        for (var w = rb.transform.poseWatcher; w != null; w = w.nextPoseWatcher)
+            if (w.owner == rb) return true;
+        return false;
+    }
+
     /// <summary>Carries moved transforms over to the simulation.</summary>
     public void SyncTransforms()
     {
         if (disposed) return;
-        for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].SyncFromTransform();
+        SyncMovedBodies();
         if (moved.Count > 0)
         {
             // In the order of the collider list, as a pass over all of them would take them.
@@ -542,6 +611,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         var bb = b.RigidBody;
         if (ba == bb) return false;
         if (ba?.MotionType != MotionType.Dynamic && bb?.MotionType != MotionType.Dynamic) return false;
+        // Seeking contacts, the simulation asks this of every kept pair and then Filter of those that still overlap:
+        // Filter's own tests come here too, the cheapest first (most kept pairs are a lying body's bones on the floor,
+        // both asleep), and Filter passes the pair this let through.
+        bool seeking = seekingContacts;
+        if (seeking && ba is { IsActive: false } && bb is { IsActive: false }) return false;
         var ca = Owner(a, out int triA);
         var cb = Owner(b, out int triB);
         // A mesh that encloses a solid makes contact through it, not through its triangles.
@@ -550,7 +624,23 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         // Triggers never make contact (their reports come from a pass of their own), so they are never paired.
         if (ca is { isTrigger: true } || cb is { isTrigger: true }) return false;
         if (ca is { isBone: true } && cb is { isBone: true }) return false;
-        return ignoredPairs.Count == 0 || ca is null || cb is null || !ignoredPairs.Contains(PairKey(ca.GetInstanceID(), cb.GetInstanceID()));
+        if (ca is null || cb is null) return Pass(seeking, proxyA, proxyB);
+        if (seeking && !LayersMeet(ca, cb)) return false;
+        return !Ignored(ca, cb) && Pass(seeking, proxyA, proxyB);
+    }
+
+    // The pair TracksPair let through while contacts were sought: the one Filter is asked about next.
+    IDynamicTreeProxy? passedA, passedB;
+    bool seekingContacts;
+
+    bool Pass(bool seeking, IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (seeking)
+        {
+            passedA = a;
+            passedB = b;
+        }
+        return true;
     }
 
     internal void RefreshPairs(JRigidBody body)
@@ -560,6 +650,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        if (seekingContacts && proxyA == passedA && proxyB == passedB) return true;
         // The simulation asks about every pair it keeps, also those it then skips because both sides sleep (a
         // lying body's bones on the floor).
         if (proxyA is RigidBodyShape { RigidBody.IsActive: false } && proxyB is RigidBodyShape { RigidBody.IsActive: false }) return false;
@@ -571,13 +662,13 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         return ShouldCollide(a, b);
     }
 
-    internal bool ShouldCollide(Collider a, Collider b)
-    {
-        if (a == b) return false;
-        int la = a.gameObject.layer & 31, lb = b.gameObject.layer & 31;
-        if ((layerCollides[la] & (1u << lb)) == 0) return false;
-        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a.GetInstanceID(), b.GetInstanceID()));
-    }
+    internal bool ShouldCollide(Collider a, Collider b) => a != b && LayersMeet(a, b) && !Ignored(a, b);
+
+    bool LayersMeet(Collider a, Collider b) => (layerCollides[a.gameObject.layer & 31] & (1u << (b.gameObject.layer & 31))) != 0;
+
+    // Most pairs have a side that was never told to ignore anything (the level): no look-up for those.
+    bool Ignored(Collider a, Collider b) =>
+        a.mayIgnore && b.mayIgnore && ignoredPairs.Count != 0 && ignoredPairs.Contains(PairKey(a.GetInstanceID(), b.GetInstanceID()));
 
     /// <summary>The layers that one collides with, as a mask.</summary>
     internal uint LayersCollidingWith(int layer) => layerCollides[layer & 31];
@@ -599,6 +690,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         var key = PairKey(a.GetInstanceID(), b.GetInstanceID());
         bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
         if (!changed) return;
+        if (ignore) a.mayIgnore = b.mayIgnore = true;
         // Only a trigger's ignored pairs bear on its reports.
         if (a.isTrigger || b.isTrigger) FilterChanges++;
         int ida = a.GetInstanceID(), idb = b.GetInstanceID();

@@ -31,7 +31,12 @@ public sealed class Rigidbody : Component
     [NonCloned] int shapesVersion;
     [NonCloned] int shapesVersionSeen = -1;
     [NonCloned] bool waking;
+    // Its place in its physics' list of bodies (-1 while it has no body there), and whether it waits to be synced.
+    [NonCloned] internal int bodyIndex = -1;
+    [NonCloned] internal bool queuedSync;
     [NonCloned] bool beforeFirstStep;
+    // The ragdoll this body is a bone of, told whenever the body may move in the coming step (see AwakeForStep).
+    [NonCloned] internal Ragdoll? ragdoll;
     // Only used inside OnEnable and OnDisable, which no rigid body re-enters.
     static readonly List<Collider> adoptScratch = new();
     static readonly List<Collider> orphanScratch = new();
@@ -165,6 +170,7 @@ public sealed class Rigidbody : Component
     {
         body!.SetActivationState(true);
         waking = true;
+        ragdoll?.BoneMayMove();
     }
 
     /// <summary>The colliders that move with this body.</summary>
@@ -301,6 +307,7 @@ public sealed class Rigidbody : Component
         var physics = PhysicsSystem.Current;
         body = physics.CreateBody(this);
         beforeFirstStep = true;
+        ragdoll?.BoneMayMove();
         body.Damping = (0f, 0f);
         body.AffectedByGravity = gravityFlag;
         body.MotionType = kinematicFlag ? MotionType.Kinematic : MotionType.Dynamic;

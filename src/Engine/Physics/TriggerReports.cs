@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 
 namespace Engine;
@@ -14,7 +15,7 @@ internal sealed class TriggerReports
 {
     readonly PhysicsSystem physics;
     List<Pair> current = new(), next = new();
-    HashSet<ulong> currentKeys = new(), nextKeys = new();
+    PairKeySet currentKeys = new(), nextKeys = new();
     // Each trigger's pairs lie in one run of the list, in the order its candidates are met.
     List<Run> currentRuns = new(), nextRuns = new();
     // The lists below start at the size a busy match grows them to, so that they do not grow in the middle of one.
@@ -23,6 +24,9 @@ internal sealed class TriggerReports
     // What moved since the previous pass: the colliders that raise reports of their own (in their order), and every
     // collider except the members of a group out of the tree, which are found through their group's box.
     readonly List<Collider> movedReporters = new(256), movedOthers = new(256);
+    // The bounds of movedOthers (which starts with movedReporters) at the same places, and the groups' boxes at
+    // theirs: every trigger that kept still tests them all.
+    Box[] movedBoxes = new Box[256], groupBoxes = new Box[64];
     // A run being put together: each pair's place in the gather's order, and where it is (an index into current,
     // or the complement of one into newPairs).
     readonly List<(int Order, int Source)> runScratch = new(256);
@@ -38,8 +42,29 @@ internal sealed class TriggerReports
     {
         public Collider Trigger, Other;
         public int TriggerId, OtherId;
-        public ulong Key;
+        // Whether the other side is a trigger too (it stays one while the pair is valid): the pass indexes those
+        // pairs without reading every other side.
+        public bool OtherIsTrigger;
+        public readonly ulong Key => PhysicsSystem.PairKey(TriggerId, OtherId);
         public readonly bool Valid => Trigger.physicsId == TriggerId && Other.physicsId == OtherId;
+
+        public Pair(Collider trigger, Collider other)
+        {
+            Trigger = trigger;
+            Other = other;
+            TriggerId = trigger.physicsId;
+            OtherId = other.physicsId;
+            OtherIsTrigger = other.triggerIndex >= 0;
+        }
+    }
+
+    /// <summary>Bounds packed for a test of two boxes in a few instructions.</summary>
+    readonly struct Box(Vector3 min, Vector3 max)
+    {
+        readonly Vector128<float> min = min.AsVector128(), max = max.AsVector128();
+
+        // The same answer as PhysicsSystem.BoxesOverlap, NaN included (no comparison with it holds).
+        public bool Touches(in Box other) => Vector128.LessThanOrEqualAll(min, other.max) && Vector128.LessThanOrEqualAll(other.min, max);
     }
 
     struct Run
@@ -187,7 +212,7 @@ internal sealed class TriggerReports
             if (tri >= 0 || !Inside(trigger, o, out var key)) continue;
             // A pair met twice in one pass (a collider gathered twice) counts once.
             if (!nextKeys.Add(key)) continue;
-            next.Add(new Pair { Trigger = t, Other = o, TriggerId = t.physicsId, OtherId = o.physicsId, Key = key });
+            next.Add(new Pair(t, o));
         }
     }
 
@@ -211,22 +236,27 @@ internal sealed class TriggerReports
             if (p.Valid && p.Other.geometryStamp <= trigger.UnmovedUpTo) run.Add((OrderOf(p.Other, byRegistration), k));
         }
         int kept = run.Count;
-        // A pair with another trigger that kept still, met in that trigger's run.
+        // A pair with another trigger that kept still, met in that trigger's run. If that trigger came earlier in
+        // this pass it has kept the pair in its own run already (both kept still); only one that now comes later
+        // (the triggers' order changed) hands it over.
         for (int k = previous.OtherSideStart; k < previous.OtherSideStart + previous.OtherSideCount; k++)
         {
             ref readonly var p = ref before[currentTriggerPairs[k].Index];
-            if (p.Other == t && p.Valid && p.Trigger.geometryStamp <= trigger.UnmovedUpTo) AddIfInside(trigger, p.Trigger, byRegistration);
+            if (p.Other == t && p.Valid && p.Trigger.triggerIndex > t.triggerIndex && p.Trigger.geometryStamp <= trigger.UnmovedUpTo)
+                AddIfInside(trigger, p.Trigger, byRegistration);
         }
+        var bounds = new Box(t.boundsMin, t.boundsMax);
+        var moved = movedBoxes;
         if (byRegistration)
         {
-            for (int k = 0; k < movedOthers.Count; k++) AddIfInside(trigger, movedOthers[k], byRegistration);
+            for (int k = 0; k < movedOthers.Count; k++)
+                if (bounds.Touches(moved[k])) AddIfInsideBounds(trigger, movedOthers[k], byRegistration);
             var groups = physics.Groups;
+            var held = groupBoxes;
             for (int g = 0; g < groups.Count; g++)
             {
-                var group = groups[g];
-                var held = group.held;
-                if (!PhysicsSystem.BoxesOverlap(t.boundsMin, t.boundsMax, held.Min, held.Max)) continue;
-                var members = group.members;
+                if (!bounds.Touches(held[g])) continue;
+                var members = groups[g].members;
                 // Every member that moved, also one back in the tree since: it moved while out of it, inside the box.
                 // (One that moved in the tree is listed as well, and counts once.)
                 for (int k = 0; k < members.Count; k++)
@@ -237,7 +267,8 @@ internal sealed class TriggerReports
             }
         }
         else
-            for (int k = 0; k < movedReporters.Count; k++) AddIfInside(trigger, movedReporters[k], byRegistration);
+            for (int k = 0; k < movedReporters.Count; k++)
+                if (bounds.Touches(moved[k])) AddIfInsideBounds(trigger, movedReporters[k], byRegistration);
         if (run.Count > kept) SortByFirst(run);
         var found = CollectionsMarshal.AsSpan(newPairs);
         int added = 0;
@@ -255,8 +286,15 @@ internal sealed class TriggerReports
     void AddIfInside(in TriggerState trigger, Collider o, bool byRegistration)
     {
         var t = trigger.Trigger;
-        if (!PhysicsSystem.BoxesOverlap(t.boundsMin, t.boundsMax, o.boundsMin, o.boundsMax) || !Inside(trigger, o, out var key)) return;
-        newPairs.Add(new Pair { Trigger = t, Other = o, TriggerId = t.physicsId, OtherId = o.physicsId, Key = key });
+        if (PhysicsSystem.BoxesOverlap(t.boundsMin, t.boundsMax, o.boundsMin, o.boundsMax)) AddIfInsideBounds(trigger, o, byRegistration);
+    }
+
+    /// <summary>The same for a collider whose bounds touch the trigger's.</summary>
+    void AddIfInsideBounds(in TriggerState trigger, Collider o, bool byRegistration)
+    {
+        var t = trigger.Trigger;
+        if (!Inside(trigger, o, out _)) return;
+        newPairs.Add(new Pair(t, o));
         runScratch.Add((OrderOf(o, byRegistration), ~(newPairs.Count - 1)));
     }
 
@@ -299,14 +337,15 @@ internal sealed class TriggerReports
     /// <summary>Lists the pairs of two triggers by the run of their other side, and gives each run its share.</summary>
     void IndexTriggerPairs()
     {
-        for (int i = 0; i < next.Count; i++)
-            if (next[i].Other is { triggerIndex: >= 0, pairRunPass: var seen, pairRun: var run } && seen == pass) nextTriggerPairs.Add((run, i));
-        var pairs = nextTriggerPairs;
-        SortByFirst(pairs);
+        var pairs = CollectionsMarshal.AsSpan(next);
+        for (int i = 0; i < pairs.Length; i++)
+            if (pairs[i].OtherIsTrigger && pairs[i].Other is { pairRunPass: var seen, pairRun: var run } && seen == pass) nextTriggerPairs.Add((run, i));
+        var byRun = nextTriggerPairs;
+        SortByFirst(byRun);
         var runs = CollectionsMarshal.AsSpan(nextRuns);
-        for (int i = 0; i < pairs.Count; i++)
+        for (int i = 0; i < byRun.Count; i++)
         {
-            ref var run = ref runs[pairs[i].OtherRun];
+            ref var run = ref runs[byRun[i].OtherRun];
             if (run.OtherSideCount == 0) run.OtherSideStart = i;
             run.OtherSideCount++;
         }
@@ -334,6 +373,11 @@ internal sealed class TriggerReports
             if (c.physicsId == 0 || c.watchedBy != physics || c is MeshCollider || c.geometryStamp <= unmovedUpTo || !c.ListedWhenMoved) continue;
             movedOthers.Add(c);
         }
+        if (movedBoxes.Length < movedOthers.Count) movedBoxes = new Box[Math.Max(movedOthers.Count, movedBoxes.Length * 2)];
+        for (int i = 0; i < movedOthers.Count; i++) movedBoxes[i] = new Box(movedOthers[i].boundsMin, movedOthers[i].boundsMax);
+        var groups = physics.Groups;
+        if (groupBoxes.Length < groups.Count) groupBoxes = new Box[Math.Max(groups.Count, groupBoxes.Length * 2)];
+        for (int i = 0; i < groups.Count; i++) groupBoxes[i] = new Box(groups[i].held.Min, groups[i].held.Max);
     }
 
     /// <summary>A collider leaves the simulation: its pairs end, with an exit on the other side if it was destroyed.</summary>

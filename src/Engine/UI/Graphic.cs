@@ -16,7 +16,19 @@ public abstract class Graphic : Behaviour
     internal bool fading;
     [NonCloned] bool verticesDirty = true;
 
-    public bool raycastTarget = true;
+    bool raycastTargetValue = true;
+
+    /// <summary>Whether the pointer can hit this graphic.</summary>
+    public bool raycastTarget
+    {
+        get => raycastTargetValue;
+        set
+        {
+            if (raycastTargetValue == value) return;
+            raycastTargetValue = value;
+            PointerTargets.TargetsChanged();
+        }
+    }
 
     public Color color
     {

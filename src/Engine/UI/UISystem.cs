@@ -103,6 +103,7 @@ public sealed class UISystem : IEngineSystem
         stepStarts.Clear();
         stepCanvases.Clear();
         stepsVersion = -1;
+        targets.Clear();
         if (cached == this) { cached = null; cachedWorld = null; }
     }
 
@@ -124,16 +125,30 @@ public sealed class UISystem : IEngineSystem
     public void UpdateLayout()
     {
         SortCanvases();
+        var world = World.Current;
         var screen = ScreenSize;
-        if (StepsStillFit())
+        bool fit = StepsStillFit();
+        // A changed tree is walked again only where it changed, unless a fitter or group is in a changed part: then
+        // the list of them may be different, and everything is walked.
+        bool changed = stepsVersion != world.InterfaceVersion;
+        if (fit && (!changed || ChangesLeaveStepsAlone(world)))
         {
-            // Headless, nearly every frame: only the fitters and groups run again (their content may have changed).
             for (int c = 0; c < sorted.Count; c++)
             {
                 sorted[c].rectTransform.SetAsScreenRoot(screen);
                 int end = c + 1 < stepStarts.Count ? stepStarts[c + 1] : steps.Count;
                 for (int i = stepStarts[c]; i < end; i++) UILayout.Run(steps[i]);
             }
+            // What the whole walk would do below the listed rectangles, for the changed subtrees: nothing else
+            // below them changed, and a subtree's own rectangles never depend on the rest of the walk.
+            if (changed)
+            {
+                var changes = world.InterfaceChanges;
+                for (int i = 0; i < changes.Count; i++)
+                    if (CanvasAbove(changes[i]) != null) UILayout.LayoutSubtree(changes[i]);
+                stepsVersion = world.InterfaceVersion;
+            }
+            world.ForgetInterfaceChanges();
             return;
         }
         steps.Clear();
@@ -147,17 +162,57 @@ public sealed class UISystem : IEngineSystem
             stepCanvases.Add(sorted[i]);
             UILayout.LayoutTree(rt, steps);
         }
-        stepsVersion = World.Current.InterfaceVersion;
+        stepsVersion = world.InterfaceVersion;
+        world.ForgetInterfaceChanges();
     }
 
     bool StepsStillFit()
     {
-        if (stepsVersion != World.Current.InterfaceVersion || stepCanvases.Count != sorted.Count) return false;
+        if (stepsVersion < 0 || stepCanvases.Count != sorted.Count) return false;
         for (int i = 0; i < sorted.Count; i++)
             if (!ReferenceEquals(stepCanvases[i], sorted[i])) return false;
         for (int i = 0; i < steps.Count; i++)
             if (!UILayout.StillLive(steps[i])) return false;
         return true;
+    }
+
+    /// <summary>
+    /// True when every transform that changed since the last pass (a rectangle switched on or off, moved, given a
+    /// component) neither holds a listed fitter or group nor, where the walk reaches it, gained one.
+    /// </summary>
+    bool ChangesLeaveStepsAlone(World world)
+    {
+        if (world.InterfaceChangesOverflowed) return false;
+        var changes = world.InterfaceChanges;
+        for (int i = 0; i < changes.Count; i++)
+        {
+            var t = changes[i];
+            for (int s = 0; s < steps.Count; s++)
+                if (steps[s].Rect.IsChildOf(t)) return false;
+            if (CanvasAbove(t) != null && UILayout.HasStepBelow(t)) return false;
+            if (SortedCanvasesAbove(t) > 1) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The root canvas whose walk reaches the transform (it and everything up to that canvas active), or null.</summary>
+    Canvas? CanvasAbove(Transform t)
+    {
+        if (t.destroyed || !t.gameObject.activeInHierarchy) return null;
+        for (var n = t; n != null; n = n.parent)
+            for (int i = 0; i < sorted.Count; i++)
+                if (ReferenceEquals(sorted[i].transform, n)) return sorted[i];
+        return null;
+    }
+
+    // A root canvas below another one is walked by both: rare enough to leave to the whole walk.
+    int SortedCanvasesAbove(Transform t)
+    {
+        int count = 0;
+        for (var n = t; n != null; n = n.parent)
+            for (int i = 0; i < sorted.Count; i++)
+                if (ReferenceEquals(sorted[i].transform, n)) count++;
+        return count;
     }
 
     void SortCanvases()
@@ -241,7 +296,7 @@ public sealed class UISystem : IEngineSystem
         for (int i = 0; i < t.childCount; i++) DrawNode(t.GetChild(i), inner);
     }
 
-    static (Rect, bool) Clip(Rect current, bool clipped, Rect mask) =>
+    internal static (Rect, bool) Clip(Rect current, bool clipped, Rect mask) =>
         (clipped ? Rect.Intersect(current, mask) : mask, true);
 
     // Hit testing -------------------------------------------------------------------------------------------
@@ -260,8 +315,9 @@ public sealed class UISystem : IEngineSystem
             UpdateLayout();
             deliveriesAtLayout = ExecuteEvents.Deliveries;
         }
-        for (int i = 0; i < sorted.Count; i++)
-            HitNode(sorted[i].transform, sorted[i], screenPoint, default, false, results);
+        int version = World.Current.InterfaceVersion;
+        if (!targets.Fits(sorted, version)) targets.Build(sorted, version);
+        targets.Hit(screenPoint, results);
         results.Reverse();
         for (int i = 0; i < results.Count; i++)
         {
@@ -286,36 +342,6 @@ public sealed class UISystem : IEngineSystem
     }
 
     readonly List<RaycastResult> scratchHits = new();
+    readonly PointerTargets targets = new();
 
-    static void HitNode(Transform t, Canvas canvas, Vector2 p, Rect clip, bool clipped, List<RaycastResult> results)
-    {
-        var go = t.gameObject;
-        if (!go.activeInHierarchy) return;
-        var comps = go.components;
-        Rect innerClip = clip;
-        bool innerClipped = clipped;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
-            {
-                case CanvasGroup g when g.enabled && !g.blocksRaycasts:
-                    return;
-                case RectMask2D m when m.enabled:
-                    (innerClip, innerClipped) = Clip(innerClip, innerClipped, m.rectTransform.GetScreenRect());
-                    break;
-                case Mask m when m.enabled:
-                    (innerClip, innerClipped) = Clip(innerClip, innerClipped, m.rectTransform.GetScreenRect());
-                    break;
-            }
-        }
-        if (!clipped || Inside(clip, p))
-        {
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Graphic g && g.raycastTarget && g.isActiveAndEnabled && !g.destroyed && g.Raycast(p))
-                    results.Add(new RaycastResult { gameObject = go, graphic = g, canvas = canvas, screenPosition = p });
-        }
-        for (int i = 0; i < t.childCount; i++) HitNode(t.GetChild(i), canvas, p, innerClip, innerClipped, results);
-    }
-
-    static bool Inside(Rect r, Vector2 p) => p.X >= r.xMin && p.X <= r.xMax && p.Y >= r.yMin && p.Y <= r.yMax;
 }

@@ -271,6 +271,56 @@ public class RagdollTests
     }
 
     [Fact]
+    public void A_lying_body_asleep_and_spun_again_has_its_limb_braked_from_the_step_that_woke_it()
+    {
+        // A body whose bones all sleep stops looking at them; a limb woken again must be braked at once, as one
+        // that never slept is: half its twist about its own length goes each step.
+        using var host = EngineHost.ForTests();
+        var r = Fallen(host, Vector3.Zero);
+        r.SetVelocity(new Vector3(0f, 0f, 1.5f));
+        host.RunFrames(300, 0.02);
+        Assert.All(r.Bodies, b => Assert.True(b.IsSleeping()));
+        var shin = r.Bodies.Single(b => b.name == r.GetComponent<Mannequin>()!.GetBoneTransform(HumanBodyBones.LeftLowerLeg)!.name);
+        shin.angularVelocity = Vector3.Transform(Vector3.UnitY, shin.rotation) * 10f;
+
+        host.RunFrames(1, 0.02);
+
+        float twist = Vector3.Dot(shin.angularVelocity, Vector3.Transform(Vector3.UnitY, shin.rotation));
+        Assert.True(MathF.Abs(twist) < 6f, $"twist {twist} rad/s kept of 10");
+    }
+
+    [Fact]
+    public void A_lying_body_woken_by_the_simulation_looks_at_its_bones_again()
+    {
+        // A crate landing on a sleeping body wakes it inside the step, with no push of ours: the body must not go on
+        // taking its bones for asleep.
+        using var host = EngineHost.ForTests();
+        var r = Fallen(host, Vector3.Zero);
+        var bonesAsleep = typeof(Ragdoll).GetField("bonesAsleep", BindingFlags.NonPublic | BindingFlags.Instance)!;
+        void Check(int frame)
+        {
+            host.RunFrames(1, 0.02);
+            if (r.Bodies.Any(b => !b.IsSleeping()))
+                Assert.False((bool)bonesAsleep.GetValue(r)!, $"bones taken for asleep while awake, frame {frame}");
+        }
+        r.SetVelocity(new Vector3(0f, 0f, 1.5f));
+        for (int i = 0; i < 300; i++) Check(i);
+        Assert.All(r.Bodies, b => Assert.True(b.IsSleeping()));
+        Assert.True((bool)bonesAsleep.GetValue(r)!);
+        var crate = new GameObject("Crate");
+        crate.transform.position = BonePosition(r, HumanBodyBones.Hips) + new Vector3(0f, 1.5f, 0f);
+        crate.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
+        crate.AddComponent<Rigidbody>().mass = 20f;
+        bool woke = false;
+        for (int i = 0; i < 300; i++)
+        {
+            Check(300 + i);
+            woke |= r.Bodies.Any(b => !b.IsSleeping());
+        }
+        Assert.True(woke, "the crate never woke the body");
+    }
+
+    [Fact]
     public void A_body_falling_on_a_ramp_lies_where_it_fell_rather_than_sliding_down()
     {
         // The level's ramps rise about 20 degrees; bodies slid down them on the simulation's default friction.

@@ -89,6 +89,69 @@ public class RigidbodyTests
         Assert.True(Engine.Physics.GetIgnoreCollision(b.GetComponent<Collider>()!, a.GetComponent<Collider>()!));
     }
 
+    [Theory]
+    [InlineData("collider pair")]
+    [InlineData("layer pair")]
+    public void Bodies_kept_apart_by_a_rule_made_after_they_met_pass_through_and_meet_again_once_it_is_lifted(string rule)
+    {
+        // The physics keeps pairs of nearby shapes from step to step and asks the rules of them again each step.
+        using var scene = new PhysicsScene();
+        var a = Sphere("A", new Vector3(-0.6f, 5f, 0f), 0.5f, body: true).GetComponent<Rigidbody>()!;
+        var b = Sphere("B", new Vector3(0.6f, 5f, 0f), 0.5f, body: true).GetComponent<Rigidbody>()!;
+        a.useGravity = b.useGravity = false;
+        a.gameObject.layer = 3;
+        b.gameObject.layer = 5;
+        void Rule(bool on)
+        {
+            if (rule == "collider pair") Engine.Physics.IgnoreCollision(a.GetComponent<Collider>()!, b.GetComponent<Collider>()!, on);
+            else Engine.Physics.IgnoreLayerCollision(3, 5, on);
+        }
+        scene.Steps(2);
+        Rule(true);
+        a.velocity = new Vector3(5f, 0f, 0f);
+        b.velocity = new Vector3(-5f, 0f, 0f);
+        scene.Steps(30);
+        Assert.True(a.position.X > 2f && b.position.X < -2f, $"passed through: {a.position} {b.position}");
+
+        Rule(false);
+        a.velocity = new Vector3(-5f, 0f, 0f);
+        b.velocity = new Vector3(5f, 0f, 0f);
+        scene.Steps(60);
+        Assert.True(a.position.X > b.position.X + 0.9f, $"met: {a.position} {b.position}");
+    }
+
+    [Fact]
+    public void A_body_asleep_is_knocked_away_by_an_awake_one_and_two_asleep_together_stay_put()
+    {
+        using var scene = new PhysicsScene();
+        Rigidbody Body(string name, float x)
+        {
+            var rb = Sphere(name, new Vector3(x, 5f, 0f), 0.5f, body: true).GetComponent<Rigidbody>()!;
+            rb.useGravity = false;
+            return rb;
+        }
+        var struck = Body("Struck", 0f);
+        var leftA = Body("LeftA", 20f);
+        var leftB = Body("LeftB", 20.99f);
+        var striker = Body("Striker", -4f);
+        for (int i = 0; i < 600 && !(struck.IsSleeping() && leftA.IsSleeping() && leftB.IsSleeping()); i++)
+        {
+            striker.WakeUp();
+            scene.Steps(1);
+        }
+        Assert.True(struck.IsSleeping() && leftA.IsSleeping() && leftB.IsSleeping());
+        var restA = leftA.position;
+        var restB = leftB.position;
+
+        striker.velocity = new Vector3(5f, 0f, 0f);
+        scene.Steps(60);
+
+        Assert.True(struck.position.X > 1f, $"struck body at {struck.position}");
+        Assert.True(striker.position.X < struck.position.X - 0.9f);
+        Assert.Equal(restA, leftA.position);
+        Assert.Equal(restB, leftB.position);
+    }
+
     [Fact]
     public void A_tonne_hitting_a_wall_at_ten_metres_a_second_reports_ten_thousand_newton_seconds()
     {
@@ -189,6 +252,39 @@ public class RigidbodyTests
             Assert.Equal(awake[i].position.X + 10f, asleep[i].position.X, 4);
             Assert.True(asleep[i].angularVelocity.Length() <= 5.001f, $"spins at {asleep[i].angularVelocity.Length()}");
         }
+    }
+
+    [Theory]
+    // The body's own object moved, its parent (no physics of its own) moved, and a body whose only collider is on
+    // a child: the body itself moved, and the child moved on it (its place on the body changes).
+    [InlineData("own object", false)]
+    [InlineData("parent", false)]
+    [InlineData("own object", true)]
+    [InlineData("collider's object", true)]
+    public void A_sleeping_body_moved_by_hand_is_found_where_it_was_put(string moved, bool colliderOnChild)
+    {
+        using var scene = new PhysicsScene();
+        Floor();
+        var holder = new GameObject("Holder");
+        var crate = new GameObject("Crate");
+        crate.transform.SetParent(holder.transform);
+        crate.transform.position = new Vector3(0f, 0.5f, 0f);
+        var part = colliderOnChild ? new GameObject("Part") : crate;
+        if (colliderOnChild) part.transform.SetParent(crate.transform, false);
+        part.AddComponent<BoxCollider>();
+        var rb = crate.AddComponent<Rigidbody>();
+        for (int i = 0; i < 600 && !rb.IsSleeping(); i++) scene.Steps(1);
+        Assert.True(rb.IsSleeping());
+
+        var shift = new Vector3(20f, 0f, 0f);
+        var target = moved switch { "parent" => holder, "collider's object" => part, _ => crate };
+        target.transform.position += shift;
+        scene.Steps(1);
+
+        Assert.True(Engine.Physics.Raycast(new Vector3(20f, 5f, 0f), -Vector3.UnitY, out var hit), "the box is where it was put");
+        Assert.Same(part.GetComponent<Collider>(), hit.collider);
+        Assert.False(Engine.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var left) && left.collider == hit.collider, "and no longer where it was");
+        if (moved != "collider's object") Assert.Equal(20f, rb.position.X, 3);
     }
 
     [Fact]

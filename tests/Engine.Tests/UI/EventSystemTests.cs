@@ -164,4 +164,103 @@ public class EventSystemTests : IDisposable
         ui.Click(300f, 300f);
         Assert.Equal(1, below.Count("click"));
     }
+
+    // The hit test keeps its list of an interface's groups, masks and graphics between frames: every change that
+    // decides what is under the pointer still shows in the next hit test. At the point (300, 300): a target in a
+    // clipping view (200 × 200 around the point); beside it, outside the view, a second one; further on, a third
+    // below a plain holder; and a hidden fourth.
+    [Theory]
+    [InlineData("nothing", "Target")]
+    [InlineData("turn the target's hits off", "")]
+    [InlineData("turn hits on for a graphic above it", "Quiet")]
+    [InlineData("switch the target off", "")]
+    [InlineData("switch the target's graphic off", "")]
+    [InlineData("move the target away", "")]
+    [InlineData("move the outside target over the target", "Outside")]
+    [InlineData("move the view's mask off the point", "")]
+    [InlineData("switch the view's mask off and put the outside target at the point", "Outside")]
+    [InlineData("block the view with a group", "")]
+    [InlineData("move the held target to the point", "Held")]
+    [InlineData("move the held target to the point and block the plain holder", "Target")]
+    [InlineData("switch on the hidden target", "Hidden")]
+    [InlineData("give a plain rectangle at the point a graphic", "Late")]
+    [InlineData("destroy a group that blocked the view", "Target")]
+    [InlineData("move the target under a parent at the point", "Target")]
+    public void A_change_shows_in_the_next_hit_test(string change, string expected)
+    {
+        static RectTransform At(RectTransform rt, Vector2 fromParentCentre, float size) =>
+            rt.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size), fromParentCentre);
+        var toPoint = new Vector2(300f, 300f) - new Vector2(640f, 360f);
+        var view = UIObject.Create<Image>("View", ui.Root);
+        view.raycastTarget = false;
+        At(view.rectTransform, toPoint, 200f);
+        var mask = view.gameObject.AddComponent<RectMask2D>();
+        var target = UIObject.Create<Image>("Target", view.transform);
+        At(target.rectTransform, Vector2.Zero, 50f);
+        var outside = UIObject.Create<Image>("Outside", view.transform);
+        At(outside.rectTransform, new Vector2(300f, 0f), 50f);
+        var holder = new GameObject("Holder");
+        holder.transform.SetParent(ui.Root, false);
+        // Below a plain transform a rectangle's anchored position is its place from that transform.
+        var held = UIObject.Create<Image>("Held", holder.transform);
+        At(held.rectTransform, toPoint + new Vector2(600f, 0f), 50f);
+        var hidden = ui.Box("Hidden", new Vector2(300f, 300f), new Vector2(20f, 20f));
+        hidden.gameObject.SetActive(false);
+        var late = UIObject.Create("Late", ui.Root).rectTransform;
+        At(late, toPoint, 30f);
+        var parent = UIObject.Create("Parent", ui.Root).rectTransform;
+        At(parent, toPoint, 100f);
+        var quiet = UIObject.Create<Image>("Quiet", ui.Root);
+        quiet.raycastTarget = false;
+        At(quiet.rectTransform, toPoint, 10f);
+        ui.Mouse(300f, 300f);
+        Assert.Equal("Target", Top());
+
+        switch (change)
+        {
+            case "nothing": break;
+            case "turn the target's hits off": target.raycastTarget = false; break;
+            case "turn hits on for a graphic above it": quiet.raycastTarget = true; break;
+            case "switch the target off": target.gameObject.SetActive(false); break;
+            case "switch the target's graphic off": target.enabled = false; break;
+            case "move the target away": target.rectTransform.anchoredPosition = new Vector2(60f, 0f); break;
+            case "move the outside target over the target": outside.rectTransform.anchoredPosition = new Vector2(10f, 0f); break;
+            case "move the view's mask off the point":
+                // The targets stay where they are on the screen; only the clipping view moves.
+                view.rectTransform.anchoredPosition += new Vector2(150f, 0f);
+                target.rectTransform.anchoredPosition = new Vector2(-150f, 0f);
+                break;
+            case "switch the view's mask off and put the outside target at the point":
+                mask.enabled = false;
+                target.raycastTarget = false;
+                outside.rectTransform.sizeDelta = new Vector2(650f, 50f);
+                break;
+            case "block the view with a group": view.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false; break;
+            case "move the held target to the point": held.rectTransform.anchoredPosition = toPoint; break;
+            case "move the held target to the point and block the plain holder":
+                held.rectTransform.anchoredPosition = toPoint;
+                holder.AddComponent<CanvasGroup>().blocksRaycasts = false;
+                break;
+            case "switch on the hidden target": hidden.gameObject.SetActive(true); break;
+            case "give a plain rectangle at the point a graphic": late.gameObject.AddComponent<Image>(); break;
+            case "destroy a group that blocked the view":
+            {
+                var group = view.gameObject.AddComponent<CanvasGroup>();
+                group.blocksRaycasts = false;
+                ui.Mouse(300f, 300f);
+                Assert.Equal("", Top());
+                EngineObject.Destroy(group);
+                break;
+            }
+            case "move the target under a parent at the point":
+                target.transform.SetParent(parent, false);
+                parent.SetAsLastSibling();
+                quiet.transform.SetAsLastSibling();
+                break;
+        }
+        ui.Mouse(300f, 300f);
+        Assert.Equal(expected, Top());
+    }
+
+    string Top() => UISystem.Current.Raycast(new Vector2(300f, 300f)).gameObject?.name ?? "";
 }

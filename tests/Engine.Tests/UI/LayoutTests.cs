@@ -39,7 +39,8 @@ public class LayoutTests : IDisposable
         return group;
     }
 
-    // Each active row of the column, by name, with its distance from the column's top.
+    // Each active row of the column, by name, with its distance from the column's top, where the pass put it: read
+    // as drawing reads it, without the sync a screen-rectangle query does on its own.
     static string Layout(RectTransform column)
     {
         var parts = new List<string>();
@@ -47,7 +48,9 @@ public class LayoutTests : IDisposable
         {
             var child = (RectTransform)column.GetChild(i);
             if (!child.gameObject.activeInHierarchy || !child.IsAlive) continue;
-            var r = child.GetScreenRect();
+            var p = child.position;
+            var local = child.rect;
+            var r = new Rect(p.X + local.x, p.Y + local.y, local.width, local.height);
             parts.Add($"{child.gameObject.name}@{720f - r.yMax:0}h{r.height:0}");
         }
         return string.Join(" ", parts);
@@ -68,6 +71,13 @@ public class LayoutTests : IDisposable
     [InlineData("add a group to a column that had none", "B0@0h30 B1@40h30 B2@80h30 B3@120h30")]
     [InlineData("switch on a column changed while it was off", "C0@0h30 C1@50h30 C2@100h30 C3@150h30")]
     [InlineData("copy a row onto a parent of another shape", "A0(Clone)@100h30")]
+    [InlineData("move a row by hand", "A0@0h30 A1@40h30 A2@80h30 A3@120h30")]
+    [InlineData("change a row's pivot", "A0@0h30 A1@40h30 A2@80h30 A3@120h30")]
+    [InlineData("switch a row's layout element off", "A0@0h0 A1@10h30 A2@50h30 A3@90h30")]
+    [InlineData("give a row without a layout element a sprite", "A0@0h12 A1@22h30 A2@62h30 A3@102h30")]
+    [InlineData("take a row out of the layout", "A0@0h30 A1@40h30 A2@40h30 A3@80h30")]
+    [InlineData("change the group's padding", "A0@15h30 A1@55h30 A2@95h30 A3@135h30")]
+    [InlineData("shorten a column whose rows sit at its foot", "A0@150h30 A1@190h30 A2@230h30 A3@270h30")]
     public void A_change_shows_in_the_next_frames_layout(string change, string expected)
     {
         var a = Column("A", out var group, out var rows);
@@ -101,6 +111,21 @@ public class LayoutTests : IDisposable
                 hiddenGroup.spacing = 20f;
                 c.gameObject.SetActive(true);
                 shown = c;
+                break;
+            case "move a row by hand": rows[1].localPosition += new Vector3(0f, 7f, 0f); break;
+            case "change a row's pivot": rows[1].pivot = Vector2.Zero; break;
+            case "switch a row's layout element off": rows[0].GetComponent<LayoutElement>()!.enabled = false; break;
+            case "give a row without a layout element a sprite":
+                rows[0].GetComponent<LayoutElement>()!.enabled = false;
+                Frames();
+                rows[0].GetComponent<Image>()!.sprite = Sprite.Create(new Texture2D(8, 12));
+                break;
+            case "take a row out of the layout": rows[1].GetComponent<LayoutElement>()!.ignoreLayout = true; break;
+            case "change the group's padding": group.padding.top = 15; break;
+            case "shorten a column whose rows sit at its foot":
+                group.childAlignment = TextAnchor.LowerLeft;
+                Frames();
+                a.sizeDelta = new Vector2(200f, 300f);
                 break;
             case "copy a row onto a parent of another shape":
                 // The copy keeps its place against its anchors, which are now the lower column's top-left corner.

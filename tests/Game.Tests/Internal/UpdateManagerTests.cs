@@ -91,6 +91,22 @@ public class UpdateManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_component_that_throws_is_logged_by_name_and_the_rest_of_the_pass_runs()
+    {
+        NewManager();
+        Counting.Order.Clear();
+        var bad = Make<Counting>("Bad"); bad.Label = "Bad";
+        var good = Make<Counting>("Good"); good.Label = "Good";
+        bad.During = () => throw new InvalidOperationException("boom");
+        using var cap = Log.Capture();
+
+        host.RunFrames(2);
+
+        Assert.Equal(["Bad", "Good", "Bad", "Good"], Counting.Order);
+        Assert.Equal(2, cap.Errors.Count(e => e.Contains("Counting on Bad") && e.Contains("boom")));
+    }
+
+    [Fact]
     public void Removing_an_unlisted_component_changes_nothing()
     {
         var m = NewManager();

@@ -50,10 +50,17 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         return total + inner;
     }
 
+    // The layout pass asks every frame; most frames nothing it reads has changed.
+    [NonCloned] LayoutGroupMemo? memo;
+
     public override void SetLayout()
     {
+        var rt = rectTransform;
+        memo ??= new LayoutGroupMemo();
+        if (memo.Holds(this, rt)) return;
         Lay(0);
         Lay(1);
+        memo.Take(this, rt);
     }
 
     void Lay(int axis)

@@ -14,6 +14,34 @@ internal static class UILayout
     /// <summary>Lays out the whole tree, and lists in <paramref name="steps"/> the rectangles that lay out anything.</summary>
     public static void LayoutTree(RectTransform root, List<Step> steps) => LayoutTree(root, root.ParentSize(), steps);
 
+    /// <summary>
+    /// The whole walk's work for one subtree without a fitter or group (<see cref="HasStepBelow"/>): each rectangle
+    /// follows its anchors in its parent, which the walk would hand down as this parent's size.
+    /// </summary>
+    public static void LayoutSubtree(Transform t)
+    {
+        noSteps.Clear();
+        LayoutTree(t, t.parent is RectTransform p ? p.Size() : Vector2.Zero, noSteps);
+        noSteps.Clear();
+    }
+
+    static readonly List<Step> noSteps = new();
+
+    /// <summary>True when an active rectangle in the subtree has a size fitter or a layout group.</summary>
+    public static bool HasStepBelow(Transform t)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return false;
+        if (t is RectTransform)
+        {
+            FindLayoutParts(go, out var fitter, out var group);
+            if (fitter != null || group != null) return true;
+        }
+        for (int i = 0; i < t.childCount; i++)
+            if (HasStepBelow(t.GetChild(i))) return true;
+        return false;
+    }
+
     // The parent's size comes down the walk (a rectangle asking for it looks up to the root): nothing below a
     // rectangle changes the size of the rectangles above it, so the size handed down is the one a lookup would find.
     static void LayoutTree(Transform t, Vector2 parentSize, List<Step> steps)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace TARQ.Internal;
 
 /// <summary>
@@ -56,27 +58,34 @@ internal sealed class zq_BehaviourList
         passes++;
         try
         {
+            // No exception handler inside the loop (each call has its own), so its locals stay in registers.
             for (int i = 0; i < length; i++)
             {
                 var b = items[i];
                 if (b is null || !b.IsAlive || !b.enabled) continue;
-                try
-                {
-                    switch (hook)
-                    {
-                        case 0: b.OnUpdate(); break;
-                        case 1: b.OnFixedUpdate(); break;
-                        case 2: b.OnLateUpdate(); break;
-                        default: b.OnSlowUpdate(); break;
-                    }
-                }
-                catch (Exception e) { Engine.Log.Exception(e, $"{b.GetType().Name} on {b.name}"); }
+                Call(b, hook);
             }
         }
         finally
         {
             if (--passes == 0 && holes > 0) Compact();
         }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Call(zq_Behaviour b, int hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case 0: b.OnUpdate(); break;
+                case 1: b.OnFixedUpdate(); break;
+                case 2: b.OnLateUpdate(); break;
+                default: b.OnSlowUpdate(); break;
+            }
+        }
+        catch (Exception e) { Engine.Log.Exception(e, $"{b.GetType().Name} on {b.name}"); }
     }
 
     void Compact()

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Multiplayer;
 using Multiplayer.Client;
@@ -135,21 +136,32 @@ public sealed partial class zq_VelorNetwork : Behaviour, IOnEventCallback, IMatc
     /// </summary>
     public T? FindInScope<T>() where T : class
     {
-        var type = typeof(T);
-        bool known = scopeCache.TryGetValue(type, out var kept);
+        // Each type asked about has a slot of its own: a dictionary keyed by the type cost more than the rest of
+        // the look-up in shared generic code.
+        int slot = ScopeSlot<T>.Index;
+        if (slot >= scopeCache.Length) Array.Resize(ref scopeCache, Math.Max(slot + 1, scopeCache.Length * 2));
+        var kept = scopeCache[slot];
         // A kept component still in scope is the answer whatever else changed, so the version is not needed.
-        if (known && kept.component is not null && kept.component && kept.component.gameObject.activeInHierarchy
-            && (keepAcrossScenes || kept.component.transform.IsChildOf(transform)))
-            return (T)(object)kept.component;
+        if (kept.component is { } component && component && component.gameObject.activeInHierarchy
+            && (keepAcrossScenes || component.transform.IsChildOf(transform)))
+            return Unsafe.As<T>(component); // kept only as what a find for T returned
+        var type = typeof(T);
         var world = World.Current;
         int version = keepAcrossScenes ? world.FindVersionOf(type) : world.FindVersion;
-        if (known && kept.component is null && kept.version == version) return null;
+        if (kept.known && kept.component is null && kept.version == version) return null;
         var found = keepAcrossScenes ? FindObjectOfType<T>() : GetComponentInChildren<T>();
-        scopeCache[type] = (found as Component, version);
+        scopeCache[slot] = (found as Component, version, true);
         return found;
     }
 
-    [NonCloned] readonly Dictionary<Type, (Component? component, int version)> scopeCache = new();
+    [NonCloned] (Component? component, int version, bool known)[] scopeCache = [];
+
+    static int scopeSlots;
+
+    static class ScopeSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref scopeSlots) - 1;
+    }
 
     public T[] FindAllInScope<T>(bool includeInactive = false) where T : class =>
         keepAcrossScenes ? FindObjectsOfType<T>(includeInactive) : GetComponentsInChildren<T>(includeInactive);
