@@ -288,6 +288,25 @@ public class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void Renderers_switched_off_leave_the_draw_order_of_the_rest_and_come_back_last_once()
+    {
+        var made = Enumerable.Range(0, 5).Select(i => new GameObject("R" + i).AddComponent<MeshRenderer>()).ToList();
+        var before = RenderRegistry.Meshes.ToList();
+        Assert.Equal(made, before.Skip(before.Count - 5));
+
+        made[3].enabled = false;
+        made[1].gameObject.SetActive(false);
+        Assert.Equal([made[0], made[2], made[4]], RenderRegistry.Meshes.Skip(before.Count - 5));
+        made[1].gameObject.SetActive(true);
+        made[3].enabled = true;
+        Assert.Equal([made[0], made[2], made[4], made[1], made[3]], RenderRegistry.Meshes.Skip(before.Count - 5));
+
+        EngineObject.Destroy(made[0].gameObject);
+        host.Frame();
+        Assert.Equal([made[2], made[4], made[1], made[3]], RenderRegistry.Meshes.Skip(before.Count - 5));
+    }
+
+    [Fact]
     public void Renderer_material_is_copied_once_and_a_clone_gets_its_own_copy()
     {
         var shared = new Material(Color.red);

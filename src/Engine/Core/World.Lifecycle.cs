@@ -270,10 +270,13 @@ public sealed partial class World
         SetSceneTree(go, null);
     }
 
+    // Marks as MarkDestroyed does, in the same one walk (marking each subtree again at every level cost a body's
+    // skeleton its depth in walks).
     static void SetRemoving(GameObject go)
     {
         go.removing = true;
-        MarkDestroyed(go);
+        go.destroyed = true;
+        foreach (var c in go.components) c.destroyed = true;
         foreach (var child in go.transform.Children) SetRemoving(child.gameObject);
     }
 

@@ -16,6 +16,9 @@ public abstract class Behaviour : Component
     // This behaviour's index in the world's Update, FixedUpdate and LateUpdate lists, -1 when not listed.
     internal HookSlots hookSlots = HookSlots.None;
     internal TypeHooks? hooks;
+    // Timers of this behaviour not yet fired or cancelled, or more (a shallow copy starts with its original's count
+    // and none of its timers): none lets a cancel skip the timer list.
+    internal int pendingTimers;
 
     public bool enabled
     {

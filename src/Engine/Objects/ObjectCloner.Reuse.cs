@@ -9,8 +9,6 @@ namespace Engine;
 // the lists, arrays and records the first copy made are filled again instead of made anew.
 internal static partial class ObjectCloner
 {
-    static readonly ConcurrentDictionary<Type, Action<object, object>> componentCopiers = new();
-    static readonly ConcurrentDictionary<Type, Action<object, object>> keptCopiers = new();
     static readonly ConcurrentDictionary<Type, Action<object, object>> valueCopiers = new();
     static readonly ConcurrentDictionary<Type, Action<IList, IList>> listRefillers = new();
 
@@ -22,27 +20,64 @@ internal static partial class ObjectCloner
     /// </summary>
     public static void CopyFieldsInto(Component original, Component copy, CloneMap map, bool keepKept = false)
     {
+        var plan = PlanFor(copy.GetType());
         var copier = keepKept
-            ? keptCopiers.GetOrAdd(copy.GetType(), static t => MakeCopier(t, ComponentFields(t, leaveKept: true)))
-            : componentCopiers.GetOrAdd(copy.GetType(), static t => MakeCopier(t, ComponentFields(t, leaveKept: false)));
+            ? plan.KeptCopier ??= MakeCopier(copy.GetType(), ComponentFields(copy.GetType(), leaveKept: true))
+            : plan.Copier ??= MakeCopier(copy.GetType(), ComponentFields(copy.GetType(), leaveKept: false));
         copier(original, copy);
         // As for a new copy: a transform's own fields are plain values.
         if (copy is Transform) return;
-        var plan = PlanFor(copy.GetType());
+        var remap = keepKept
+            ? plan.KeptRemapper ??= MakeRemapper(copy.GetType(), plan, leaveKept: true)
+            : plan.Remapper ??= MakeRemapper(copy.GetType(), plan, leaveKept: false);
+        remap(copy, map);
+        var nonCloned = keepKept ? plan.NonClonedNotKept : plan.NonCloned;
         object? fresh = null;
+        for (int i = 0; i < nonCloned.Length; i++) ReuseNonCloned(nonCloned[i], copy, ref fresh);
+    }
+
+    /// <summary>
+    /// Points the copy's reference fields that the cloner copies (all but [NonCloned] ones, and with
+    /// <paramref name="leaveKept"/> the [KeptOnReuse] ones) at the copies of what they hold, in the plan's order:
+    /// one compiled method per type instead of a reflective read and write for every field of every part.
+    /// </summary>
+    static Action<object, CloneMap> MakeRemapper(Type t, ComponentPlan plan, bool leaveKept)
+    {
+        var dm = new DynamicMethod("Remap_" + t.Name, null, [typeof(object), typeof(CloneMap)], typeof(ObjectCloner).Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        var copyValue = typeof(ObjectCloner).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+        var self = il.DeclareLocal(t);
+        var value = il.DeclareLocal(typeof(object));
+        var copied = il.DeclareLocal(typeof(object));
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, t);
+        il.Emit(OpCodes.Stloc, self);
         foreach (var f in plan.Fields)
         {
-            if (keepKept && f.KeptOnReuse) continue;
-            if (f.NonCloned)
-            {
-                ReuseNonCloned(f, copy, ref fresh);
-                continue;
-            }
-            var v = f.Info.GetValue(copy);
-            if (v is null) continue;
-            var nv = CopyValue(v, map, 0);
-            if (!ReferenceEquals(nv, v)) f.Info.SetValue(copy, nv);
+            if (f.NonCloned || (leaveKept && f.KeptOnReuse)) continue;
+            var next = il.DefineLabel();
+            il.Emit(OpCodes.Ldloc, self);
+            il.Emit(OpCodes.Ldfld, f.Info);
+            il.Emit(OpCodes.Stloc, value);
+            il.Emit(OpCodes.Ldloc, value);
+            il.Emit(OpCodes.Brfalse, next);
+            il.Emit(OpCodes.Ldloc, value);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Ldc_I4_0);
+            il.Emit(OpCodes.Call, copyValue);
+            il.Emit(OpCodes.Stloc, copied);
+            il.Emit(OpCodes.Ldloc, copied);
+            il.Emit(OpCodes.Ldloc, value);
+            il.Emit(OpCodes.Beq, next);
+            il.Emit(OpCodes.Ldloc, self);
+            il.Emit(OpCodes.Ldloc, copied);
+            // As a reflective write would, refuses a copy of another type.
+            il.Emit(OpCodes.Castclass, f.Info.FieldType);
+            il.Emit(OpCodes.Stfld, f.Info);
+            il.MarkLabel(next);
         }
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Action<object, CloneMap>>();
     }
 
     static readonly ConcurrentDictionary<Type, Component> newComponents = new();
@@ -64,19 +99,19 @@ internal static partial class ObjectCloner
             case FreshKind.Shared:
                 // A handler the component made of its own method (kept to unsubscribe with) is the same in its
                 // next life; a new one would only be made again at the next subscription.
-                if (f.FreshValue is null && f.Info.GetValue(copy) is Delegate { HasSingleTarget: true } own && ReferenceEquals(own.Target, copy)) return;
-                f.Info.SetValue(copy, f.FreshValue);
+                if (f.FreshValue is null && f.Get(copy) is Delegate { HasSingleTarget: true } own && ReferenceEquals(own.Target, copy)) return;
+                f.Set(copy, f.FreshValue);
                 return;
             case FreshKind.CopyOfSample:
-                if (f.Info.GetValue(copy) is { } kept && Owned(kept, f.FreshValue!))
+                if (f.Get(copy) is { } kept && Owned(kept, f.FreshValue!))
                 {
                     f.RefillFromSample!(f.FreshValue!, kept);
                     return;
                 }
-                f.Info.SetValue(copy, f.CopySample!(f.FreshValue!));
+                f.Set(copy, f.CopySample!(f.FreshValue!));
                 return;
             case FreshKind.EmptyCollection:
-                if (f.Info.GetValue(copy) is { } mine && Owned(mine, f.FreshValue!))
+                if (f.Get(copy) is { } mine && Owned(mine, f.FreshValue!))
                 {
                     f.Clear!(mine);
                     return;
@@ -84,7 +119,7 @@ internal static partial class ObjectCloner
                 break;
         }
         fresh ??= Activator.CreateInstance(copy.GetType(), nonPublic: true);
-        f.Info.SetValue(copy, f.Info.GetValue(fresh));
+        f.Set(copy, f.Get(fresh!));
     }
 
     // A value the copy can refill: of the sample's own type (an array of its length) and not the sample itself.

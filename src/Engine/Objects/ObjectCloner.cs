@@ -19,6 +19,8 @@ internal static partial class ObjectCloner
     public static void RemapFields(Component copy, CloneMap map)
     {
         var plan = PlanFor(copy.GetType());
+        (plan.Remapper ??= MakeRemapper(copy.GetType(), plan, leaveKept: false))(copy, map);
+        if (!plan.AnyNonCloned) return;
         object? fresh = null;
         foreach (var f in plan.Fields)
         {
@@ -27,23 +29,18 @@ internal static partial class ObjectCloner
                 // What a newly made component holds there (its field initialiser), never the template's value.
                 switch (f.Fresh)
                 {
-                    case FreshKind.Shared: f.Info.SetValue(copy, f.FreshValue); break;
-                    case FreshKind.CopyOfSample: f.Info.SetValue(copy, f.CopySample!(f.FreshValue!)); break;
+                    case FreshKind.Shared: f.Set(copy, f.FreshValue); break;
+                    case FreshKind.CopyOfSample: f.Set(copy, f.CopySample!(f.FreshValue!)); break;
                     // An empty list is all a new component holds there: no need to make the component.
                     case FreshKind.EmptyCollection when f.FreshValue is IList:
-                        f.Info.SetValue(copy, Activator.CreateInstance(f.FreshValue.GetType()));
+                        f.Set(copy, Activator.CreateInstance(f.FreshValue.GetType()));
                         break;
                     default:
                         fresh ??= Activator.CreateInstance(copy.GetType(), nonPublic: true);
-                        f.Info.SetValue(copy, f.Info.GetValue(fresh));
+                        f.Set(copy, f.Get(fresh!));
                         break;
                 }
-                continue;
             }
-            var v = f.Info.GetValue(copy);
-            if (v is null) continue;
-            var nv = CopyValue(v, map, 0);
-            if (!ReferenceEquals(nv, v)) f.Info.SetValue(copy, nv);
         }
     }
 
@@ -71,11 +68,53 @@ internal static partial class ObjectCloner
         // A reused copy: puts the sample's contents into the copy's own value (CopyOfSample) or empties it (EmptyCollection).
         public Action<object, object>? RefillFromSample;
         public Action<object>? Clear;
+        Func<object, object?>? get;
+        Action<object, object?>? set;
+
+        // Compiled on first use: a reused copy resets these fields at every respawn, and a reflective read or write
+        // costs several times a field's own work.
+        public Func<object, object?> Get => get ??= MakeGetter(Info);
+        public Action<object, object?> Set => set ??= MakeSetter(Info);
+    }
+
+    static Func<object, object?> MakeGetter(FieldInfo f)
+    {
+        var dm = new System.Reflection.Emit.DynamicMethod("Get_" + f.Name, typeof(object), [typeof(object)], typeof(ObjectCloner).Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        il.Emit(System.Reflection.Emit.OpCodes.Ldarg_0);
+        il.Emit(System.Reflection.Emit.OpCodes.Castclass, f.DeclaringType!);
+        il.Emit(System.Reflection.Emit.OpCodes.Ldfld, f);
+        if (f.FieldType.IsValueType) il.Emit(System.Reflection.Emit.OpCodes.Box, f.FieldType);
+        il.Emit(System.Reflection.Emit.OpCodes.Ret);
+        return dm.CreateDelegate<Func<object, object?>>();
+    }
+
+    static Action<object, object?> MakeSetter(FieldInfo f)
+    {
+        var dm = new System.Reflection.Emit.DynamicMethod("Set_" + f.Name, null, [typeof(object), typeof(object)], typeof(ObjectCloner).Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        il.Emit(System.Reflection.Emit.OpCodes.Ldarg_0);
+        il.Emit(System.Reflection.Emit.OpCodes.Castclass, f.DeclaringType!);
+        il.Emit(System.Reflection.Emit.OpCodes.Ldarg_1);
+        // As a reflective write would, refuses a value of another type.
+        il.Emit(f.FieldType.IsValueType ? System.Reflection.Emit.OpCodes.Unbox_Any : System.Reflection.Emit.OpCodes.Castclass, f.FieldType);
+        il.Emit(System.Reflection.Emit.OpCodes.Stfld, f);
+        il.Emit(System.Reflection.Emit.OpCodes.Ret);
+        return dm.CreateDelegate<Action<object, object?>>();
     }
 
     sealed class ComponentPlan(FieldPlan[] fields)
     {
         public readonly FieldPlan[] Fields = fields;
+        public readonly bool AnyNonCloned = Array.Exists(fields, static f => f.NonCloned);
+        // The [NonCloned] fields alone, in order, with and without the [KeptOnReuse] ones: a reused copy resets
+        // only these, and need not look at every field's plan to find them.
+        public readonly FieldPlan[] NonCloned = Array.FindAll(fields, static f => f.NonCloned);
+        public readonly FieldPlan[] NonClonedNotKept = Array.FindAll(fields, static f => f.NonCloned && !f.KeptOnReuse);
+        // Made on first use (a reused copy's parts): the shallow field copy, with and without [KeptOnReuse]
+        // fields, and the pass that points reference fields at the copies.
+        public Action<object, object>? Copier, KeptCopier;
+        public Action<object, CloneMap>? Remapper, KeptRemapper;
     }
 
     static ComponentPlan PlanFor(Type t) => componentPlans.GetOrAdd(t, static t =>

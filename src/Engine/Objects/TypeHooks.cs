@@ -12,6 +12,11 @@ internal sealed class TypeHooks
 
     public readonly bool HasStart, HasUpdate, HasFixedUpdate, HasLateUpdate;
 
+    // The class's named timer methods looked up so far (see TimerScheduler), by the very name string asked with:
+    // a timer started at every enable (a pooled effect's) then compares a reference instead of hashing the class
+    // and the name. Replaced whole when it grows, so a reader on another thread sees a complete array.
+    internal (string Name, object? Method)[] timerMethods = [];
+
     TypeHooks(Type t)
     {
         HasStart = Overrides(t, "Start");

@@ -391,7 +391,16 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     internal void RemoveBody(Rigidbody rb, JRigidBody body)
     {
-        int index = rigidbodies.IndexOf(rb);
+        // The body's own place when it is right; else a search by reference (the list's own search calls Equals on
+        // every body before it). The order of the rest stays.
+        int index = rb.bodyIndex;
+        if ((uint)index >= (uint)rigidbodies.Count || !ReferenceEquals(rigidbodies[index], rb))
+        {
+            index = -1;
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(rigidbodies);
+            for (int i = span.Length - 1; i >= 0; i--)
+                if (ReferenceEquals(span[i], rb)) { index = i; break; }
+        }
         if (index >= 0)
         {
             rigidbodies.RemoveAt(index);
@@ -475,6 +484,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     // so nothing tells of a move of that object (collected again whenever colliders or bodies came or went).
     readonly List<Rigidbody> bodiesMoved = new(64), bodiesWithoutWatcher = new();
     int bodiesWatchedFor = -1;
+    static readonly Comparison<Rigidbody> ByBodyIndex = static (a, b) => a.bodyIndex.CompareTo(b.bodyIndex);
 
     internal void NoteBodyMoved(Rigidbody rb)
     {
@@ -499,17 +509,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         for (int i = 0; i < bodiesWithoutWatcher.Count; i++) NoteBodyMoved(bodiesWithoutWatcher[i]);
         var list = bodiesMoved;
         if (list.Count == 0) return;
-        for (int i = 1; i < list.Count; i++)
-        {
-            var item = list[i];
-            int j = i - 1;
-            while (j >= 0 && list[j].bodyIndex > item.bodyIndex)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = item;
-        }
+        list.Sort(ByBodyIndex);
         for (int i = 0; i < list.Count; i++)
         {
             var rb = list[i];

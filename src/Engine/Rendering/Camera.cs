@@ -27,7 +27,7 @@ public sealed class Camera : Behaviour
     public RenderTexture? targetTexture;
 
     protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.cameras, this);
-    protected internal override void OnDisable() => RenderRegistry.cameras.Remove(this);
+    protected internal override void OnDisable() => RenderRegistry.Remove(RenderRegistry.cameras, this);
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? main

@@ -10,5 +10,5 @@ public sealed class Light : Behaviour
     public float intensity = 1f;
 
     protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.lights, this);
-    protected internal override void OnDisable() => RenderRegistry.lights.Remove(this);
+    protected internal override void OnDisable() => RenderRegistry.Remove(RenderRegistry.lights, this);
 }

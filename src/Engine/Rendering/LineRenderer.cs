@@ -49,5 +49,5 @@ public sealed class LineRenderer : Renderer
     }
 
     protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.lines, this);
-    protected internal override void OnDisable() => RenderRegistry.lines.Remove(this);
+    protected internal override void OnDisable() => RenderRegistry.Remove(RenderRegistry.lines, this);
 }

@@ -35,5 +35,5 @@ public class MeshRenderer : Renderer
     }
 
     protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.meshes, this);
-    protected internal override void OnDisable() => RenderRegistry.meshes.Remove(this);
+    protected internal override void OnDisable() => RenderRegistry.Remove(RenderRegistry.meshes, this);
 }

@@ -53,7 +53,7 @@ public sealed class ParticleEmitter : Renderer
     protected internal override void Awake() { if (playOnAwake) playing = true; }
 
     protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.particles, this);
-    protected internal override void OnDisable() => RenderRegistry.particles.Remove(this);
+    protected internal override void OnDisable() => RenderRegistry.Remove(RenderRegistry.particles, this);
 
     public void Play() => playing = true;
 

@@ -156,6 +156,38 @@ public class TimeTests : IDisposable
     }
 
     [Fact]
+    public void A_sooner_timer_fires_on_time_behind_a_later_one_whichever_way_it_was_started()
+    {
+        var c = Make();
+        var doomed = new GameObject("Doomed");
+        c.Invoke(nameof(Counter.Tick), 5f);
+        host.RunSeconds(0.5);
+        Assert.Equal(0, c.Ticks);
+
+        c.Invoke(nameof(Counter.Tick), 0.1f);
+        EngineObject.Destroy(doomed, 0.2f);
+        host.RunSeconds(0.15);
+        Assert.Equal(1, c.Ticks);
+        Assert.True(doomed.IsAlive);
+        host.RunSeconds(0.1);
+        Assert.False(doomed.IsAlive);
+
+        // A repeating timer's next time counts as well as its first.
+        c.InvokeRepeating(nameof(Counter.Tick), 0.3f, 0.3f);
+        host.RunSeconds(1.0);
+        Assert.Equal(4, c.Ticks);
+        c.CancelInvoke();
+
+        // The cancelled timers were the soonest: one started now still fires when it falls due, and only then.
+        c.Invoke(nameof(Counter.Tick), 1f);
+        host.RunSeconds(0.9);
+        Assert.Equal(4, c.Ticks);
+        host.RunSeconds(0.2);
+        Assert.Equal(5, c.Ticks);
+        Assert.False(c.IsInvoking());
+    }
+
+    [Fact]
     public void Routines_nest_wait_for_conditions_and_end_of_frame()
     {
         var c = Make();
