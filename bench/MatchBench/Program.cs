@@ -16,6 +16,11 @@ bool window = false; // draw every frame in a real window (under Xvfb in CI) and
 string? screenshot = null; // with --window: the last measured frame as a PNG
 // Game seconds played before measuring, so that the runtime has finished compiling the hot paths.
 double warmUpSeconds = 60;
+// The runtime tiers methods up on background threads in wall time, while the warm-up counts game time: played
+// flat out, 60 game seconds pass in about a second, and the compiler was still busy through the whole measured
+// run (about 1,700 methods and 1.6 s of compiling inside it). So the warm-up runs no faster than this many
+// times real time, and measuring waits until the compiler has gone quiet. Neither changes what is played.
+const double WarmUpPace = 10;
 int botCount = 15;
 int seed = 7;
 for (int i = 0; i < args.Length; i++)
@@ -101,7 +106,14 @@ void Step()
 }
 
 int warmUp = (int)Math.Round(warmUpSeconds / Dt);
-for (int i = 0; i < warmUp; i++) Step();
+var warmUpClock = Stopwatch.StartNew();
+for (int i = 0; i < warmUp; i++)
+{
+    Step();
+    double ahead = (i + 1) * Dt / WarmUpPace - warmUpClock.Elapsed.TotalSeconds;
+    if (i % 60 == 59 && ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+}
+WaitForCompilerToSettle();
 
 int frames = (int)Math.Round(seconds / Dt);
 var times = new double[frames];
@@ -163,6 +175,19 @@ if (window) Console.WriteLine(string.Format(c, "fps: {0:0.0}", frames / wallSeco
 if (window) Console.WriteLine(string.Format(c, "process-cpu-ms-per-frame: {0:0.00}", processCpuMs / frames));
 if (window) Console.WriteLine(string.Format(c, "mesh-draws-per-frame: {0:0.0}", meshDraws / (double)frames));
 return 0;
+
+// Waits until no method has been compiled for 0.3 s (at most 10 s).
+static void WaitForCompilerToSettle()
+{
+    long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+    for (int quiet = 0, waited = 0; quiet < 3 && waited < 100; waited++)
+    {
+        Thread.Sleep(100);
+        long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+        quiet = now == compiled ? quiet + 1 : 0;
+        compiled = now;
+    }
+}
 
 /// <summary>The calling thread's processor time (Linux), else the whole process's.</summary>
 static class ThreadClock
