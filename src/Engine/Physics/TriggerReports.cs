@@ -103,8 +103,8 @@ internal sealed class TriggerReports
         testedAt = Clock;
         if (triggers.Count > 0)
         {
-            physics.CollectReporters();
-            if (unmovedUpTo != int.MinValue) CollectMoved(unmovedUpTo);
+            bool reportersAnew = physics.CollectReporters();
+            if (unmovedUpTo != int.MinValue) CollectMoved(unmovedUpTo, reportersAnew);
         }
         physics.ClearGeometryMoved();
         for (int i = 0; i < triggers.Count; i++)
@@ -317,6 +317,22 @@ internal sealed class TriggerReports
         }
     }
 
+    /// <summary>Puts colliders in the reporters' order (an insertion sort: they mostly move in that order already).</summary>
+    static void SortByReporterIndex(List<Collider> items)
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].reporterIndex > item.reporterIndex)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
+    }
+
     /// <summary>Whether the collider counts as in the trigger this pass, and the pair's key.</summary>
     bool Inside(in TriggerState trigger, Collider o, out ulong key)
     {
@@ -360,11 +376,27 @@ internal sealed class TriggerReports
     }
 
     /// <summary>Sorts what moved since the previous pass into the lists <see cref="CarryOver"/> reads.</summary>
-    void CollectMoved(int unmovedUpTo)
+    void CollectMoved(int unmovedUpTo, bool reportersAnew)
     {
         var reporters = physics.Reporters;
-        for (int i = 0; i < reporters.Count; i++)
-            if (reporters[i].Collider.geometryStamp > unmovedUpTo) movedReporters.Add(reporters[i].Collider);
+        // A list made anew may hold colliders that moved before they raised reports (an attach, a register): look at
+        // them all. Otherwise every one that moved since is among those listed when they moved.
+        if (reportersAnew)
+        {
+            for (int i = 0; i < reporters.Count; i++)
+                if (reporters[i].Collider.geometryStamp > unmovedUpTo) movedReporters.Add(reporters[i].Collider);
+        }
+        else
+        {
+            var listed = physics.reportersMoved;
+            for (int i = 0; i < listed.Count; i++)
+            {
+                var c = listed[i];
+                int at = c.reporterIndex;
+                if ((uint)at < (uint)reporters.Count && reporters[at].Collider == c && c.geometryStamp > unmovedUpTo) movedReporters.Add(c);
+            }
+            SortByReporterIndex(movedReporters);
+        }
         movedOthers.AddRange(movedReporters);
         var moved = physics.geometryMoved;
         for (int i = 0; i < moved.Count; i++)
