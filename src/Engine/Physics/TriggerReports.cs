@@ -71,7 +71,7 @@ internal sealed class TriggerReports
     {
         public Collider Trigger;
         public int Start, Count;
-        // The same pairs as the trigger's run in the pass before: no report can come of it.
+        // The same pairs, in the same order, as the trigger's run in the pass before: no report can come of it.
         public bool Unchanged;
         // The pairs in other triggers' runs with this trigger as the other side, in the trigger pairs' list.
         public int OtherSideStart, OtherSideCount;
@@ -271,7 +271,7 @@ internal sealed class TriggerReports
                 if (bounds.Touches(moved[k])) AddIfInsideBounds(trigger, movedReporters[k], byRegistration);
         if (run.Count > kept) SortByFirst(run);
         var found = CollectionsMarshal.AsSpan(newPairs);
-        int added = 0;
+        int start = next.Count, added = 0;
         for (int k = 0; k < run.Count; k++)
         {
             int from = run[k].Source;
@@ -280,7 +280,14 @@ internal sealed class TriggerReports
             next.Add(p);
             added++;
         }
-        return run.Count == kept && added == previous.Count;
+        if (added != previous.Count) return false;
+        if (run.Count == kept) return true;
+        // Colliders that moved and are still in it, met again in their places: the same pairs as before.
+        var made = CollectionsMarshal.AsSpan(next).Slice(start, added);
+        var had = before.Slice(previous.Start, previous.Count);
+        for (int k = 0; k < made.Length; k++)
+            if (made[k].TriggerId != had[k].TriggerId || made[k].OtherId != had[k].OtherId) return false;
+        return true;
     }
 
     void AddIfInside(in TriggerState trigger, Collider o, bool byRegistration)
