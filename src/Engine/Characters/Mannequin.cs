@@ -190,16 +190,16 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
         // Arms: raised to hold a weapon, else swinging against the legs.
         if (Array.IndexOf(armsRaisedStates, upper) >= 0)
         {
-            Bend(pose, HumanBodyBones.RightUpperArm, Quaternion.AngleAxis(-80f, Vector3.UnitX));
-            Bend(pose, HumanBodyBones.RightLowerArm, Quaternion.AngleAxis(-10f, Vector3.UnitX));
-            Bend(pose, HumanBodyBones.LeftUpperArm, Quaternion.AngleAxis(-70f, Vector3.UnitX) * Quaternion.AngleAxis(-25f, Vector3.UnitZ));
-            Bend(pose, HumanBodyBones.LeftLowerArm, Quaternion.AngleAxis(-30f, Vector3.UnitX));
+            Bend(pose, HumanBodyBones.RightUpperArm, RightArmRaised);
+            Bend(pose, HumanBodyBones.RightLowerArm, RightElbowRaised);
+            Bend(pose, HumanBodyBones.LeftUpperArm, LeftArmRaised);
+            Bend(pose, HumanBodyBones.LeftLowerArm, LeftElbowRaised);
         }
         else
         {
             float swing = MathF.Sin(walkPhase) * 30f * stride;
-            Bend(pose, HumanBodyBones.LeftUpperArm, Quaternion.AngleAxis(swing, Vector3.UnitX) * Quaternion.AngleAxis(-6f, Vector3.UnitZ));
-            Bend(pose, HumanBodyBones.RightUpperArm, Quaternion.AngleAxis(-swing, Vector3.UnitX) * Quaternion.AngleAxis(6f, Vector3.UnitZ));
+            Bend(pose, HumanBodyBones.LeftUpperArm, Quaternion.AngleAxis(swing, Vector3.UnitX) * LeftArmOut);
+            Bend(pose, HumanBodyBones.RightUpperArm, Quaternion.AngleAxis(-swing, Vector3.UnitX) * RightArmOut);
             Bend(pose, HumanBodyBones.LeftLowerArm, Quaternion.AngleAxis(-15f - 20f * stride, Vector3.UnitX));
             Bend(pose, HumanBodyBones.RightLowerArm, Quaternion.AngleAxis(-15f - 20f * stride, Vector3.UnitX));
         }
@@ -232,6 +232,14 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
         PlaceFoot(HumanBodyBones.LeftUpperLeg, HumanBodyBones.LeftLowerLeg, HumanBodyBones.LeftFoot, walkPhase, moveDir, reach, stride, tuck);
         PlaceFoot(HumanBodyBones.RightUpperLeg, HumanBodyBones.RightLowerLeg, HumanBodyBones.RightFoot, walkPhase + MathF.PI, moveDir, reach, stride, tuck);
     }
+
+    // The bends that never change, worked out once by the very expressions that made them every pose.
+    static readonly Quaternion RightArmRaised = Quaternion.AngleAxis(-80f, Vector3.UnitX);
+    static readonly Quaternion RightElbowRaised = Quaternion.AngleAxis(-10f, Vector3.UnitX);
+    static readonly Quaternion LeftArmRaised = Quaternion.AngleAxis(-70f, Vector3.UnitX) * Quaternion.AngleAxis(-25f, Vector3.UnitZ);
+    static readonly Quaternion LeftElbowRaised = Quaternion.AngleAxis(-30f, Vector3.UnitX);
+    static readonly Quaternion LeftArmOut = Quaternion.AngleAxis(-6f, Vector3.UnitZ);
+    static readonly Quaternion RightArmOut = Quaternion.AngleAxis(6f, Vector3.UnitZ);
 
     /// <summary>Puts every bone at its joint with the worked-out rotation (the hips at their own height), one write each.</summary>
     void WritePose(ReadOnlySpan<Quaternion> pose, Vector3 hipsPosition)

@@ -33,8 +33,10 @@ public sealed partial class World
         // The colliders on the object follow the new transform's moves.
         fresh.poseWatcher = old.poseWatcher;
         fresh.movesWatched = old.movesWatched;
+        fresh.movesGroup = old.movesGroup;
         old.poseWatcher = null;
         old.movesWatched = false;
+        old.movesGroup = null;
         fresh.localPosition = old.localPosition;
         fresh.localRotation = old.localRotation;
         fresh.localScale = old.localScale;

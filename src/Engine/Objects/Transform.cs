@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -45,6 +47,9 @@ public class Transform : Component
     [NonCloned] internal Collider? poseWatcher;
     // Whether one of them is told of moves: a body's bones, moved every frame, are followed elsewhere.
     [NonCloned] internal bool movesWatched;
+    // The group to mark when the one collider here is a static group's member (a body's bone): marking it here
+    // spares loading each bone's collider on every move. Kept with the flag above (PhysicsSystem.WatchMovesOf).
+    [NonCloned] internal ColliderGroupProxy? movesGroup;
 
     /// <summary>The children, in order. Read only: change them through <see cref="AddChild"/> and its kin.</summary>
     internal List<Transform> Children => childList;
@@ -338,12 +343,16 @@ public class Transform : Component
     void Changed() => MarkDirty();
 
     // Inlined where the pose is written: a bone is written once a frame after its body's root already made it dirty.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void MarkDirty()
     {
         hasChanged = true;
         poseStamp++;
-        if (movesWatched) poseWatcher!.PoseMoved();
+        if (movesWatched)
+        {
+            if (movesGroup is { } group) group.memberMoved = true;
+            else poseWatcher!.PoseMoved();
+        }
         if (!worldDirty) DirtyDown();
     }
 
@@ -351,12 +360,19 @@ public class Transform : Component
     void DirtyDown()
     {
         worldDirty = true;
-        for (int i = 0; i < childList.Count; i++) childList[i].MarkDirty();
+        // Marking a child only tells its colliders of the move, which never changes this list.
+        foreach (var child in CollectionsMarshal.AsSpan(childList)) child.MarkDirty();
     }
 
+    // Inlined: most reads find the world pose up to date, and a call only to learn that showed in every read.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void EnsureWorld()
     {
-        if (!worldDirty) return;
+        if (worldDirty) ComputeWorld();
+    }
+
+    void ComputeWorld()
+    {
         var local = LocalMatrix(localPos, localRot, localScl);
         if (parentTransform is null)
         {

@@ -458,8 +458,16 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         WatchMovesOf(t);
     }
 
-    /// <summary>Whether the transform tells its colliders of moves: static ones list them, bodies' ones tell their body.</summary>
-    internal static void WatchMovesOf(Transform t) => t.movesWatched = t.poseWatcher != null;
+    /// <summary>
+    /// Whether the transform tells its colliders of moves: static ones list them, bodies' ones tell their body. When
+    /// its one collider is a static group member, the transform marks the group itself. Every change of a
+    /// collider's body, group or watch passes through here (registering, leaving, a group made or removed).
+    /// </summary>
+    internal static void WatchMovesOf(Transform t)
+    {
+        t.movesWatched = t.poseWatcher != null;
+        t.movesGroup = t.poseWatcher is { nextPoseWatcher: null, owner: null, group: { } group } ? group : null;
+    }
 
     void Unwatch(Collider c)
     {

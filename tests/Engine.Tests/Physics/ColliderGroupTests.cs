@@ -347,4 +347,31 @@ public class ColliderGroupTests
         // The head's box sits above its joint (the body stands in its rest pose).
         static Vector3 Middle(Transform head) => head.position + new Vector3(0f, 0.12f, 0f);
     }
+
+    // A bone marks its body's group itself while the group holds its box; once the group is gone the box is a
+    // plain static collider again, and a move of the bone must reach the physics that way, and the group's way
+    // once it is back.
+    [Fact]
+    public void A_bone_moved_while_its_body_has_no_group_and_once_it_has_one_again_is_hit_where_it_went()
+    {
+        using var scene = new PhysicsScene();
+        var body = Mannequin.Build(null, name: "Body");
+        scene.Steps(3);
+        var head = body.GetBoneTransform(HumanBodyBones.Head)!;
+        var headBox = body.GetBoneCollider(HumanBodyBones.Head)!;
+        var group = body.GetComponent<ColliderGroup>()!;
+        foreach (bool grouped in new[] { false, true })
+        {
+            group.enabled = grouped;
+            scene.Steps(1);
+            var before = Middle(head);
+            head.localPosition += new Vector3(0f, 1f, 0f);
+            scene.Steps(1);
+            Assert.False(Physics.Raycast(before - new Vector3(3f, 0f, 0f), Vector3.UnitX, 6f), $"grouped {grouped}: still hit where the head was");
+            Assert.True(Physics.Raycast(Middle(head) - new Vector3(3f, 0f, 0f), Vector3.UnitX, out var hit, 6f), $"grouped {grouped}: not hit where the head went");
+            Assert.Same(headBox, hit.collider);
+        }
+
+        static Vector3 Middle(Transform head) => head.position + new Vector3(0f, 0.12f, 0f);
+    }
 }

@@ -13,6 +13,14 @@ public class RigidbodyTests
         public void OnCollisionEnter(Collision collision) => Reports.Add(collision);
     }
 
+    /// <summary>A sphere on a rigid body that gravity leaves alone.</summary>
+    static Rigidbody Floating(string name, Vector3 at, float radius)
+    {
+        var rb = Sphere(name, at, radius, body: true).GetComponent<Rigidbody>()!;
+        rb.useGravity = false;
+        return rb;
+    }
+
     [Fact]
     public void A_sphere_dropped_from_ten_metres_reports_one_landing_and_comes_to_rest()
     {
@@ -96,9 +104,8 @@ public class RigidbodyTests
     {
         // The physics keeps pairs of nearby shapes from step to step and asks the rules of them again each step.
         using var scene = new PhysicsScene();
-        var a = Sphere("A", new Vector3(-0.6f, 5f, 0f), 0.5f, body: true).GetComponent<Rigidbody>()!;
-        var b = Sphere("B", new Vector3(0.6f, 5f, 0f), 0.5f, body: true).GetComponent<Rigidbody>()!;
-        a.useGravity = b.useGravity = false;
+        var a = Floating("A", new Vector3(-0.6f, 5f, 0f), 0.5f);
+        var b = Floating("B", new Vector3(0.6f, 5f, 0f), 0.5f);
         a.gameObject.layer = 3;
         b.gameObject.layer = 5;
         void Rule(bool on)
@@ -124,12 +131,7 @@ public class RigidbodyTests
     public void A_body_asleep_is_knocked_away_by_an_awake_one_and_two_asleep_together_stay_put()
     {
         using var scene = new PhysicsScene();
-        Rigidbody Body(string name, float x)
-        {
-            var rb = Sphere(name, new Vector3(x, 5f, 0f), 0.5f, body: true).GetComponent<Rigidbody>()!;
-            rb.useGravity = false;
-            return rb;
-        }
+        Rigidbody Body(string name, float x) => Floating(name, new Vector3(x, 5f, 0f), 0.5f);
         var struck = Body("Struck", 0f);
         var leftA = Body("LeftA", 20f);
         var leftB = Body("LeftB", 20.99f);
@@ -218,8 +220,7 @@ public class RigidbodyTests
         using var scene = new PhysicsScene();
         Rigidbody Body(string name, float x)
         {
-            var rb = Sphere(name, new Vector3(x, 50f, 0f), 0.1f, body: true).GetComponent<Rigidbody>()!;
-            rb.useGravity = false;
+            var rb = Floating(name, new Vector3(x, 50f, 0f), 0.1f);
             rb.drag = 2f;
             rb.maxAngularVelocity = 5f;
             return rb;
