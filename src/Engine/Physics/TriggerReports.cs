@@ -28,7 +28,7 @@ internal sealed class TriggerReports
     // theirs: every trigger that kept still tests them all.
     Box[] movedBoxes = new Box[256], groupBoxes = new Box[64];
     // A run being put together: each pair's place in the gather's order, and where it is (an index into current,
-    // or the complement of one into newPairs).
+    // or the complement of one into newPairs). Before the triggers, it puts the reporters that moved in order.
     readonly List<(int Order, int Source)> runScratch = new(256);
     readonly List<Pair> newPairs = new(256);
     // Where in the list the pairs of two triggers lie, by the run of the one that is the other side: such a pair
@@ -324,22 +324,6 @@ internal sealed class TriggerReports
         }
     }
 
-    /// <summary>Puts colliders in the reporters' order (an insertion sort: they mostly move in that order already).</summary>
-    static void SortByReporterIndex(List<Collider> items)
-    {
-        for (int i = 1; i < items.Count; i++)
-        {
-            var item = items[i];
-            int j = i - 1;
-            while (j >= 0 && items[j].reporterIndex > item.reporterIndex)
-            {
-                items[j + 1] = items[j];
-                j--;
-            }
-            items[j + 1] = item;
-        }
-    }
-
     /// <summary>Whether the collider counts as in the trigger this pass, and the pair's key.</summary>
     bool Inside(in TriggerState trigger, Collider o, out ulong key)
     {
@@ -396,13 +380,16 @@ internal sealed class TriggerReports
         else
         {
             var listed = physics.reportersMoved;
+            var order = runScratch;
+            order.Clear();
             for (int i = 0; i < listed.Count; i++)
             {
                 var c = listed[i];
                 int at = c.reporterIndex;
-                if ((uint)at < (uint)reporters.Count && reporters[at].Collider == c && c.geometryStamp > unmovedUpTo) movedReporters.Add(c);
+                if ((uint)at < (uint)reporters.Count && reporters[at].Collider == c && c.geometryStamp > unmovedUpTo) order.Add((at, i));
             }
-            SortByReporterIndex(movedReporters);
+            SortByFirst(order);
+            for (int i = 0; i < order.Count; i++) movedReporters.Add(listed[order[i].Source]);
         }
         movedOthers.AddRange(movedReporters);
         var moved = physics.geometryMoved;
