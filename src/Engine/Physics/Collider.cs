@@ -100,6 +100,8 @@ public abstract class Collider : Behaviour
     internal int geometryStamp;
     // The physics whose list of moved geometry holds this collider until its next trigger pass.
     [NonCloned] internal PhysicsSystem? geometryListedIn;
+    // The same for its list of moved colliders that raise reports of their own.
+    [NonCloned] internal PhysicsSystem? reporterMoveListedIn;
     // For the trigger pass: a trigger's run of pairs in the pass that made it, and a collider's place among
     // the colliders that raise reports of their own.
     [NonCloned] internal int pairRun = -1, pairRunPass = -1;
@@ -236,7 +238,9 @@ public abstract class Collider : Behaviour
     {
         ComputeBounds();
         geometryStamp = TriggerReports.Clock;
-        if (ListedWhenMoved && watchedBy is { } physics && geometryListedIn != physics) physics.NoteGeometryMoved(this);
+        if (watchedBy is not { } physics) return;
+        if (ListedWhenMoved) { if (geometryListedIn != physics) physics.NoteGeometryMoved(this); }
+        else if (ReportsTriggers && reporterMoveListedIn != physics) physics.NoteReporterMoved(this);
     }
 
     /// <summary>

@@ -204,10 +204,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     /// <summary>
     /// Collects the colliders that raise trigger reports of their own (those on rigid bodies, and character
     /// controllers), for <see cref="GatherReporters"/> in the step that follows: every trigger tests the same list.
+    /// True when the list was made anew.
     /// </summary>
-    internal void CollectReporters()
+    internal bool CollectReporters()
     {
-        if (reportersCollected == reportersVersion) return;
+        if (reportersCollected == reportersVersion) return false;
         reportersCollected = reportersVersion;
         reporters.Clear();
         for (int i = 0; i < controllers.Count; i++) AddReporter(controllers[i]);
@@ -216,6 +217,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             if (rigidbodies[i].AttachedColliders is not { } attached) continue;
             for (int k = 0; k < attached.Count; k++) AddReporter(attached[k]);
         }
+        return true;
     }
 
     void AddReporter(Collider c)
@@ -422,11 +424,24 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         geometryMoved.Add(c);
     }
 
+    // The colliders that raise reports of their own whose geometry was worked out since the last trigger pass, in the
+    // order they moved: that pass looks at these rather than at every one.
+    internal readonly List<Collider> reportersMoved = new(256);
+
+    internal void NoteReporterMoved(Collider c)
+    {
+        c.reporterMoveListedIn = this;
+        reportersMoved.Add(c);
+    }
+
     internal void ClearGeometryMoved()
     {
         for (int i = 0; i < geometryMoved.Count; i++)
             if (geometryMoved[i].geometryListedIn == this) geometryMoved[i].geometryListedIn = null;
         geometryMoved.Clear();
+        for (int i = 0; i < reportersMoved.Count; i++)
+            if (reportersMoved[i].reporterMoveListedIn == this) reportersMoved[i].reporterMoveListedIn = null;
+        reportersMoved.Clear();
     }
 
     // Colliders whose transforms' pose stamps moved since the last sync; most of the level never does.

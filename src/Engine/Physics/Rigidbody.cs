@@ -556,9 +556,13 @@ public sealed class Rigidbody : Component
             return;
         }
 
-        if (move is { } pending && (pending.position.HasValue || pending.rotation.HasValue))
+        var pending = move;
+        bool moveWaiting = pending != null && (pending.position.HasValue || pending.rotation.HasValue);
+        // Most bodies lie asleep with nothing to apply; below, each would only ask again whether it is awake.
+        if (!moveWaiting && accumulatedForce == Vector3.Zero && accumulatedTorque == Vector3.Zero && !AwakeForStep) return;
+        if (moveWaiting)
         {
-            var r = pending.rotation ?? rotation;
+            var r = pending!.rotation ?? rotation;
             body.Position = (pending.position ?? position) + Vector3.Transform(comOffset, r);
             body.Orientation = r;
             Wake();

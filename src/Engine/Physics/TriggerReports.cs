@@ -28,7 +28,7 @@ internal sealed class TriggerReports
     // theirs: every trigger that kept still tests them all.
     Box[] movedBoxes = new Box[256], groupBoxes = new Box[64];
     // A run being put together: each pair's place in the gather's order, and where it is (an index into current,
-    // or the complement of one into newPairs).
+    // or the complement of one into newPairs). Before the triggers, it puts the reporters that moved in order.
     readonly List<(int Order, int Source)> runScratch = new(256);
     readonly List<Pair> newPairs = new(256);
     // Where in the list the pairs of two triggers lie, by the run of the one that is the other side: such a pair
@@ -71,7 +71,7 @@ internal sealed class TriggerReports
     {
         public Collider Trigger;
         public int Start, Count;
-        // The same pairs as the trigger's run in the pass before: no report can come of it.
+        // The same pairs, in the same order, as the trigger's run in the pass before: no report can come of it.
         public bool Unchanged;
         // The pairs in other triggers' runs with this trigger as the other side, in the trigger pairs' list.
         public int OtherSideStart, OtherSideCount;
@@ -103,8 +103,8 @@ internal sealed class TriggerReports
         testedAt = Clock;
         if (triggers.Count > 0)
         {
-            physics.CollectReporters();
-            if (unmovedUpTo != int.MinValue) CollectMoved(unmovedUpTo);
+            bool reportersAnew = physics.CollectReporters();
+            if (unmovedUpTo != int.MinValue) CollectMoved(unmovedUpTo, reportersAnew);
         }
         physics.ClearGeometryMoved();
         for (int i = 0; i < triggers.Count; i++)
@@ -271,7 +271,7 @@ internal sealed class TriggerReports
                 if (bounds.Touches(moved[k])) AddIfInsideBounds(trigger, movedReporters[k], byRegistration);
         if (run.Count > kept) SortByFirst(run);
         var found = CollectionsMarshal.AsSpan(newPairs);
-        int added = 0;
+        int start = next.Count, added = 0;
         for (int k = 0; k < run.Count; k++)
         {
             int from = run[k].Source;
@@ -280,7 +280,14 @@ internal sealed class TriggerReports
             next.Add(p);
             added++;
         }
-        return run.Count == kept && added == previous.Count;
+        if (added != previous.Count) return false;
+        if (run.Count == kept) return true;
+        // Colliders that moved and are still in it, met again in their places: the same pairs as before.
+        var made = CollectionsMarshal.AsSpan(next).Slice(start, added);
+        var had = before.Slice(previous.Start, previous.Count);
+        for (int k = 0; k < made.Length; k++)
+            if (made[k].TriggerId != had[k].TriggerId || made[k].OtherId != had[k].OtherId) return false;
+        return true;
     }
 
     void AddIfInside(in TriggerState trigger, Collider o, bool byRegistration)
@@ -360,11 +367,30 @@ internal sealed class TriggerReports
     }
 
     /// <summary>Sorts what moved since the previous pass into the lists <see cref="CarryOver"/> reads.</summary>
-    void CollectMoved(int unmovedUpTo)
+    void CollectMoved(int unmovedUpTo, bool reportersAnew)
     {
         var reporters = physics.Reporters;
-        for (int i = 0; i < reporters.Count; i++)
-            if (reporters[i].Collider.geometryStamp > unmovedUpTo) movedReporters.Add(reporters[i].Collider);
+        // A list made anew may hold colliders that moved before they raised reports (an attach, a register): look at
+        // them all. Otherwise every one that moved since is among those listed when they moved.
+        if (reportersAnew)
+        {
+            for (int i = 0; i < reporters.Count; i++)
+                if (reporters[i].Collider.geometryStamp > unmovedUpTo) movedReporters.Add(reporters[i].Collider);
+        }
+        else
+        {
+            var listed = physics.reportersMoved;
+            var order = runScratch;
+            order.Clear();
+            for (int i = 0; i < listed.Count; i++)
+            {
+                var c = listed[i];
+                int at = c.reporterIndex;
+                if ((uint)at < (uint)reporters.Count && reporters[at].Collider == c && c.geometryStamp > unmovedUpTo) order.Add((at, i));
+            }
+            SortByFirst(order);
+            for (int i = 0; i < order.Count; i++) movedReporters.Add(listed[order[i].Source]);
+        }
         movedOthers.AddRange(movedReporters);
         var moved = physics.geometryMoved;
         for (int i = 0; i < moved.Count; i++)

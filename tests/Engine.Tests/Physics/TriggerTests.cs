@@ -211,6 +211,26 @@ public class TriggerTests
         Assert.Equal(["enter Resting", "enter First", "enter Second", "exit First", "exit Second"], zoneLog.Events);
     }
 
+    // A still trigger whose bodies moved holds as many as before: only the same ones mean nothing to report.
+    [Fact]
+    public void Bodies_moving_about_in_a_still_trigger_raise_nothing_and_one_swapped_for_another_in_one_step_do()
+    {
+        using var scene = new PhysicsScene();
+        var zoneLog = Box("Zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true).AddComponent<TriggerLog>();
+        var inside = Ball("Inside", new Vector3(-1f, 0f, 0f));
+        var outside = Ball("Outside", new Vector3(8f, 0f, 0f));
+        scene.Steps(3);
+        inside.transform.position = new Vector3(1f, 0f, 0f);
+        scene.Steps(2);
+        Assert.Equal(["enter Inside"], zoneLog.Events);
+
+        inside.transform.position = new Vector3(-8f, 0f, 0f);
+        outside.transform.position = new Vector3(1f, 0f, 0f);
+        scene.Steps(2);
+
+        Assert.Equal(["enter Inside", "enter Outside", "exit Inside"], zoneLog.Events);
+    }
+
     [Fact]
     public void A_trigger_on_a_sleeping_body_meets_static_colliders_and_hit_boxes_moved_into_it_in_registration_order()
     {
