@@ -229,6 +229,32 @@ internal static partial class ObjectCloner
         return fields;
     }
 
+    static Func<object, object?> MakeGetter(FieldInfo f)
+    {
+        var dm = new DynamicMethod("Get_" + f.Name, typeof(object), [typeof(object)], typeof(ObjectCloner).Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, f.DeclaringType!);
+        il.Emit(OpCodes.Ldfld, f);
+        if (f.FieldType.IsValueType) il.Emit(OpCodes.Box, f.FieldType);
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Func<object, object?>>();
+    }
+
+    static Action<object, object?> MakeSetter(FieldInfo f)
+    {
+        var dm = new DynamicMethod("Set_" + f.Name, null, [typeof(object), typeof(object)], typeof(ObjectCloner).Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, f.DeclaringType!);
+        il.Emit(OpCodes.Ldarg_1);
+        // As a reflective write would, refuses a value of another type.
+        il.Emit(f.FieldType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, f.FieldType);
+        il.Emit(OpCodes.Stfld, f);
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Action<object, object?>>();
+    }
+
     /// <summary>Copies the fields from one object into another of the same type, read-only ones included, without boxing.</summary>
     static Action<object, object> MakeCopier(Type t, List<FieldInfo> fields)
     {

@@ -77,32 +77,6 @@ internal static partial class ObjectCloner
         public Action<object, object?> Set => set ??= MakeSetter(Info);
     }
 
-    static Func<object, object?> MakeGetter(FieldInfo f)
-    {
-        var dm = new System.Reflection.Emit.DynamicMethod("Get_" + f.Name, typeof(object), [typeof(object)], typeof(ObjectCloner).Module, skipVisibility: true);
-        var il = dm.GetILGenerator();
-        il.Emit(System.Reflection.Emit.OpCodes.Ldarg_0);
-        il.Emit(System.Reflection.Emit.OpCodes.Castclass, f.DeclaringType!);
-        il.Emit(System.Reflection.Emit.OpCodes.Ldfld, f);
-        if (f.FieldType.IsValueType) il.Emit(System.Reflection.Emit.OpCodes.Box, f.FieldType);
-        il.Emit(System.Reflection.Emit.OpCodes.Ret);
-        return dm.CreateDelegate<Func<object, object?>>();
-    }
-
-    static Action<object, object?> MakeSetter(FieldInfo f)
-    {
-        var dm = new System.Reflection.Emit.DynamicMethod("Set_" + f.Name, null, [typeof(object), typeof(object)], typeof(ObjectCloner).Module, skipVisibility: true);
-        var il = dm.GetILGenerator();
-        il.Emit(System.Reflection.Emit.OpCodes.Ldarg_0);
-        il.Emit(System.Reflection.Emit.OpCodes.Castclass, f.DeclaringType!);
-        il.Emit(System.Reflection.Emit.OpCodes.Ldarg_1);
-        // As a reflective write would, refuses a value of another type.
-        il.Emit(f.FieldType.IsValueType ? System.Reflection.Emit.OpCodes.Unbox_Any : System.Reflection.Emit.OpCodes.Castclass, f.FieldType);
-        il.Emit(System.Reflection.Emit.OpCodes.Stfld, f);
-        il.Emit(System.Reflection.Emit.OpCodes.Ret);
-        return dm.CreateDelegate<Action<object, object?>>();
-    }
-
     sealed class ComponentPlan(FieldPlan[] fields)
     {
         public readonly FieldPlan[] Fields = fields;
