@@ -625,7 +625,12 @@ public sealed class Rigidbody : Component
             m.active = false;
         }
         else if (!body.IsActive) return;
-        else LimitSpin(); // the joints' and contacts' pushes in the step may have added spin
+        else
+        {
+            // However the bone was woken (the library also wakes a joint's far end), its ragdoll looks at it again.
+            ragdoll?.BoneMayMove();
+            LimitSpin(); // the joints' and contacts' pushes in the step may have added spin
+        }
         WriteTransform();
     }
 
