@@ -16,8 +16,7 @@ public abstract class Behaviour : Component
     // This behaviour's index in the world's Update, FixedUpdate and LateUpdate lists, -1 when not listed.
     internal HookSlots hookSlots = HookSlots.None;
     internal TypeHooks? hooks;
-    // Timers of this behaviour not yet fired or cancelled, or more (a shallow copy starts with its original's count
-    // and none of its timers): none lets a cancel skip the timer list.
+    // Timers of this behaviour not yet fired or cancelled: none lets a cancel skip the timer list.
     internal int pendingTimers;
 
     public bool enabled
@@ -40,6 +39,7 @@ public abstract class Behaviour : Component
         startQueued = false;
         enabledFrame = 0;
         hookSlots = HookSlots.None;
+        pendingTimers = 0; // the shallow copy took its original's count, and none of its timers
     }
 
     internal override void RevivedFrom(Component original)
