@@ -333,7 +333,7 @@ public sealed class zq_GunPickUpManager : zq_GunPickUpManagerBase
             return;
         }
         copy.name = objectName;
-        copy.Ammunition = new AmmoInformation { Clips = Math.Max(clips, 0), Bullets = Math.Max(bullets, 0) };
+        SetAmmunition(copy, Math.Max(clips, 0), Math.Max(bullets, 0));
         copy.AutoDestroy = life >= 0f;
         if (copy.AutoDestroy) copy.DestroyIn = MathF.Max(life, 0.05f);
         // It has come to rest on the master's screen: it lies there, as a map weapon does.
