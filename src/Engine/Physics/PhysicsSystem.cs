@@ -453,6 +453,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     {
         var t = c.transform;
         c.watchedBy = this;
+        c.watchedTransform = t;
         c.nextPoseWatcher = t.poseWatcher;
         t.poseWatcher = c;
         WatchMovesOf(t);
@@ -478,6 +479,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
                 if (w.nextPoseWatcher == c) { w.nextPoseWatcher = c.nextPoseWatcher; break; }
         c.nextPoseWatcher = null;
         c.watchedBy = null;
+        c.watchedTransform = null;
         WatchMovesOf(t);
         if (c.queuedMove)
         {
