@@ -29,7 +29,7 @@ internal sealed class TriggerReports
     Box[] movedBoxes = new Box[256], groupBoxes = new Box[64];
     // A run being put together: each pair's place in the gather's order, and where it is (an index into current,
     // or the complement of one into newPairs). Before the triggers, it puts the reporters that moved in order.
-    readonly List<(int Order, int Source)> runScratch = new(256);
+    readonly List<(int Order, int Source)> runScratch = new(256), foundScratch = new(256);
     readonly List<Pair> newPairs = new(256);
     // Where in the list the pairs of two triggers lie, by the run of the one that is the other side: such a pair
     // counts once, in the run of whichever of the two comes first, so a trigger that keeps still may have to take
@@ -230,12 +230,8 @@ internal sealed class TriggerReports
         newPairs.Clear();
         bool byRegistration = trigger.ReportsItself;
         var before = CollectionsMarshal.AsSpan(current);
-        for (int k = previous.Start; k < previous.Start + previous.Count; k++)
-        {
-            ref readonly var p = ref before[k];
-            if (p.Valid && p.Other.geometryStamp <= trigger.UnmovedUpTo) run.Add((OrderOf(p.Other, byRegistration), k));
-        }
-        int kept = run.Count;
+        // What may have come in since, tested first (a test changes nothing): most passes find nothing, and the run is
+        // then its kept pairs in their old order.
         // A pair with another trigger that kept still, met in that trigger's run. If that trigger came earlier in
         // this pass it has kept the pair in its own run already (both kept still); only one that now comes later
         // (the triggers' order changed) hands it over.
@@ -269,25 +265,51 @@ internal sealed class TriggerReports
         else
             for (int k = 0; k < movedReporters.Count; k++)
                 if (bounds.Touches(moved[k])) AddIfInsideBounds(trigger, movedReporters[k], byRegistration);
-        if (run.Count > kept) SortByFirst(run);
-        var found = CollectionsMarshal.AsSpan(newPairs);
+        if (run.Count == 0) return KeepRun(before.Slice(previous.Start, previous.Count), trigger.UnmovedUpTo);
+        // The pairs kept come first, then those found, as they were met; then all in the order a gather meets them.
+        var found = foundScratch;
+        found.Clear();
+        found.AddRange(run);
+        run.Clear();
+        for (int k = previous.Start; k < previous.Start + previous.Count; k++)
+        {
+            ref readonly var p = ref before[k];
+            if (p.Valid && p.Other.geometryStamp <= trigger.UnmovedUpTo) run.Add((OrderOf(p.Other, byRegistration), k));
+        }
+        MergeFound(run, found);
+        var foundPairs = CollectionsMarshal.AsSpan(newPairs);
         int start = next.Count, added = 0;
         for (int k = 0; k < run.Count; k++)
         {
             int from = run[k].Source;
-            ref readonly var p = ref from >= 0 ? ref before[from] : ref found[~from];
+            ref readonly var p = ref from >= 0 ? ref before[from] : ref foundPairs[~from];
             if (!nextKeys.Add(p.Key)) continue;
             next.Add(p);
             added++;
         }
         if (added != previous.Count) return false;
-        if (run.Count == kept) return true;
         // Colliders that moved and are still in it, met again in their places: the same pairs as before.
         var made = CollectionsMarshal.AsSpan(next).Slice(start, added);
         var had = before.Slice(previous.Start, previous.Count);
         for (int k = 0; k < made.Length; k++)
             if (made[k].TriggerId != had[k].TriggerId || made[k].OtherId != had[k].OtherId) return false;
         return true;
+    }
+
+    /// <summary>
+    /// The run of a trigger that kept still and found nothing new: its pairs whose other side kept still, in their
+    /// order. True when that is all of them.
+    /// </summary>
+    bool KeepRun(ReadOnlySpan<Pair> had, int unmovedUpTo)
+    {
+        bool same = true;
+        for (int k = 0; k < had.Length; k++)
+        {
+            ref readonly var p = ref had[k];
+            if (!p.Valid || p.Other.geometryStamp > unmovedUpTo || !nextKeys.Add(p.Key)) same = false;
+            else next.Add(p);
+        }
+        return same;
     }
 
     void AddIfInside(in TriggerState trigger, Collider o, bool byRegistration)
@@ -307,6 +329,30 @@ internal sealed class TriggerReports
 
     /// <summary>Where a full gather meets the collider: by registration in the tree, else in the reporters' list.</summary>
     static int OrderOf(Collider o, bool byRegistration) => byRegistration ? o.physicsId : o.reporterIndex;
+
+    /// <summary>
+    /// Puts the pairs found after the kept ones and orders the whole as <see cref="SortByFirst"/> would: the kept ones
+    /// are nearly always in order already (a gather's order is the registration's), and the few found are merged in
+    /// instead of each being carried down the whole run. Equal places keep the kept pair first, as a stable sort does.
+    /// </summary>
+    static void MergeFound(List<(int First, int Second)> run, List<(int First, int Second)> found)
+    {
+        var kept = CollectionsMarshal.AsSpan(run);
+        for (int k = 1; k < kept.Length; k++)
+        {
+            if (kept[k - 1].First <= kept[k].First) continue;
+            run.AddRange(found);
+            SortByFirst(run);
+            return;
+        }
+        SortByFirst(found);
+        int i = run.Count - 1, j = found.Count - 1;
+        CollectionsMarshal.SetCount(run, run.Count + found.Count);
+        var all = CollectionsMarshal.AsSpan(run);
+        var more = CollectionsMarshal.AsSpan(found);
+        for (int w = all.Length - 1; j >= 0; w--)
+            all[w] = i >= 0 && all[i].First > more[j].First ? all[i--] : more[j--];
+    }
 
     /// <summary>Orders a short list by its first numbers (an insertion sort: no delegate, no allocation).</summary>
     static void SortByFirst(List<(int First, int Second)> items)
