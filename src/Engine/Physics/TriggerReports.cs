@@ -38,20 +38,25 @@ internal sealed class TriggerReports
     // Counts passes, so that a trigger can tell whether its run was made by the pass before this one.
     int pass;
 
+    // The two sides by their slots in the physics' table (see PhysicsSystem.slots): a pair holds no reference, so
+    // the pass copies and clears its lists without the runtime's bookkeeping for every stored reference.
     struct Pair
     {
-        public Collider Trigger, Other;
+        public int TriggerSlot, OtherSlot;
         public int TriggerId, OtherId;
         // Whether the other side is a trigger too (it stays one while the pair is valid): the pass indexes those
         // pairs without reading every other side.
         public bool OtherIsTrigger;
         public readonly ulong Key => PhysicsSystem.PairKey(TriggerId, OtherId);
-        public readonly bool Valid => Trigger.physicsId == TriggerId && Other.physicsId == OtherId;
+        public readonly Collider Trigger(Collider[] slots) => slots[TriggerSlot];
+        public readonly Collider Other(Collider[] slots) => slots[OtherSlot];
+        // A slot freed and taken again holds another collider, with another id.
+        public readonly bool Valid(Collider[] slots) => slots[TriggerSlot].physicsId == TriggerId && slots[OtherSlot].physicsId == OtherId;
 
         public Pair(Collider trigger, Collider other)
         {
-            Trigger = trigger;
-            Other = other;
+            TriggerSlot = trigger.slot;
+            OtherSlot = other.slot;
             TriggerId = trigger.physicsId;
             OtherId = other.physicsId;
             OtherIsTrigger = other.triggerIndex >= 0;
@@ -145,10 +150,11 @@ internal sealed class TriggerReports
             var run = previousRuns[r];
             if (run.Trigger.pairRunPass == pass && currentRuns[run.Trigger.pairRun].Unchanged) continue;
             var pairs = CollectionsMarshal.AsSpan(previous);
+            var slots = physics.slots;
             for (int i = run.Start; i < run.Start + run.Count; i++)
             {
                 ref readonly var p = ref pairs[i];
-                if (p.Valid && !currentKeys.Contains(p.Key)) exiting.Add(p);
+                if (p.Valid(slots) && !currentKeys.Contains(p.Key)) exiting.Add(p);
             }
         }
         for (int r = 0; r < currentRuns.Count; r++)
@@ -158,17 +164,18 @@ internal sealed class TriggerReports
             for (int i = run.Start; i < run.Start + run.Count; i++)
             {
                 var p = current[i];
-                if (previousKeys.Contains(p.Key) || !p.Valid) continue;
-                ReportDispatch.TriggerEnter(p.Trigger, p.Other);
-                if (p.Valid) ReportDispatch.TriggerEnter(p.Other, p.Trigger);
+                // A report may enable colliders, which can move the table: it is read again after each.
+                if (previousKeys.Contains(p.Key) || !p.Valid(physics.slots)) continue;
+                ReportDispatch.TriggerEnter(p.Trigger(physics.slots), p.Other(physics.slots));
+                if (p.Valid(physics.slots)) ReportDispatch.TriggerEnter(p.Other(physics.slots), p.Trigger(physics.slots));
             }
         }
         for (int i = 0; i < exiting.Count; i++)
         {
             var p = exiting[i];
-            if (!p.Valid) continue;
-            ReportDispatch.TriggerExit(p.Trigger, p.Other);
-            if (p.Valid) ReportDispatch.TriggerExit(p.Other, p.Trigger);
+            if (!p.Valid(physics.slots)) continue;
+            ReportDispatch.TriggerExit(p.Trigger(physics.slots), p.Other(physics.slots));
+            if (p.Valid(physics.slots)) ReportDispatch.TriggerExit(p.Other(physics.slots), p.Trigger(physics.slots));
         }
         exiting.Clear();
     }
@@ -230,6 +237,7 @@ internal sealed class TriggerReports
         newPairs.Clear();
         bool byRegistration = trigger.ReportsItself;
         var before = CollectionsMarshal.AsSpan(current);
+        var slots = physics.slots;
         // What may have come in since, tested first (a test changes nothing): most passes find nothing, and the run is
         // then its kept pairs in their old order.
         // A pair with another trigger that kept still, met in that trigger's run. If that trigger came earlier in
@@ -238,8 +246,8 @@ internal sealed class TriggerReports
         for (int k = previous.OtherSideStart; k < previous.OtherSideStart + previous.OtherSideCount; k++)
         {
             ref readonly var p = ref before[currentTriggerPairs[k].Index];
-            if (p.Other == t && p.Valid && p.Trigger.triggerIndex > t.triggerIndex && p.Trigger.geometryStamp <= trigger.UnmovedUpTo)
-                AddIfInside(trigger, p.Trigger, byRegistration);
+            if (p.Other(slots) == t && p.Valid(slots) && p.Trigger(slots) is var other && other.triggerIndex > t.triggerIndex && other.geometryStamp <= trigger.UnmovedUpTo)
+                AddIfInside(trigger, other, byRegistration);
         }
         var bounds = new Box(t.boundsMin, t.boundsMax);
         var moved = movedBoxes;
@@ -265,7 +273,7 @@ internal sealed class TriggerReports
         else
             for (int k = 0; k < movedReporters.Count; k++)
                 if (bounds.Touches(moved[k])) AddIfInsideBounds(trigger, movedReporters[k], byRegistration);
-        if (run.Count == 0) return KeepRun(before.Slice(previous.Start, previous.Count), trigger.UnmovedUpTo);
+        if (run.Count == 0) return KeepRun(before.Slice(previous.Start, previous.Count), slots, trigger.UnmovedUpTo);
         // The pairs kept come first, then those found, as they were met; then all in the order a gather meets them.
         var found = foundScratch;
         found.Clear();
@@ -274,7 +282,7 @@ internal sealed class TriggerReports
         for (int k = previous.Start; k < previous.Start + previous.Count; k++)
         {
             ref readonly var p = ref before[k];
-            if (p.Valid && p.Other.geometryStamp <= trigger.UnmovedUpTo) run.Add((OrderOf(p.Other, byRegistration), k));
+            if (p.Valid(slots) && p.Other(slots) is var other && other.geometryStamp <= trigger.UnmovedUpTo) run.Add((OrderOf(other, byRegistration), k));
         }
         MergeFound(run, found);
         var foundPairs = CollectionsMarshal.AsSpan(newPairs);
@@ -300,13 +308,13 @@ internal sealed class TriggerReports
     /// The run of a trigger that kept still and found nothing new: its pairs whose other side kept still, in their
     /// order. True when that is all of them.
     /// </summary>
-    bool KeepRun(ReadOnlySpan<Pair> had, int unmovedUpTo)
+    bool KeepRun(ReadOnlySpan<Pair> had, Collider[] slots, int unmovedUpTo)
     {
         bool same = true;
         for (int k = 0; k < had.Length; k++)
         {
             ref readonly var p = ref had[k];
-            if (!p.Valid || p.Other.geometryStamp > unmovedUpTo || !nextKeys.Add(p.Key)) same = false;
+            if (!p.Valid(slots) || p.Other(slots).geometryStamp > unmovedUpTo || !nextKeys.Add(p.Key)) same = false;
             else next.Add(p);
         }
         return same;
@@ -391,8 +399,9 @@ internal sealed class TriggerReports
     void IndexTriggerPairs()
     {
         var pairs = CollectionsMarshal.AsSpan(next);
+        var slots = physics.slots;
         for (int i = 0; i < pairs.Length; i++)
-            if (pairs[i].OtherIsTrigger && pairs[i].Other is { pairRunPass: var seen, pairRun: var run } && seen == pass) nextTriggerPairs.Add((run, i));
+            if (pairs[i].OtherIsTrigger && pairs[i].Other(slots) is { pairRunPass: var seen, pairRun: var run } && seen == pass) nextTriggerPairs.Add((run, i));
         var byRun = nextTriggerPairs;
         SortByFirst(byRun);
         var runs = CollectionsMarshal.AsSpan(nextRuns);
@@ -459,10 +468,10 @@ internal sealed class TriggerReports
         for (int i = 0; i < current.Count; i++)
         {
             var p = current[i];
-            if (!p.Valid || (p.TriggerId != id && p.OtherId != id)) continue;
+            if (!p.Valid(physics.slots) || (p.TriggerId != id && p.OtherId != id)) continue;
             currentKeys.Remove(p.Key);
             if (!destroyed) continue;
-            var other = p.TriggerId == id ? p.Other : p.Trigger;
+            var other = p.TriggerId == id ? p.Other(physics.slots) : p.Trigger(physics.slots);
             if (other.IsAlive) ReportDispatch.TriggerExit(other, c);
         }
     }
