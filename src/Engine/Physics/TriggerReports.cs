@@ -35,6 +35,8 @@ internal sealed class TriggerReports
     // counts once, in the run of whichever of the two comes first, so a trigger that keeps still may have to take
     // it over from the other's run.
     List<(int OtherRun, int Index)> currentTriggerPairs = new(), nextTriggerPairs = new();
+    // The pass's pairs of two triggers as it met them, before they are put in order by run.
+    readonly List<(int OtherRun, int Index)> triggerPairsMet = new();
     // Counts passes, so that a trigger can tell whether its run was made by the pass before this one.
     int pass;
 
@@ -400,16 +402,29 @@ internal sealed class TriggerReports
     {
         var pairs = CollectionsMarshal.AsSpan(next);
         var slots = physics.slots;
-        for (int i = 0; i < pairs.Length; i++)
-            if (pairs[i].OtherIsTrigger && pairs[i].Other(slots) is { pairRunPass: var seen, pairRun: var run } && seen == pass) nextTriggerPairs.Add((run, i));
-        var byRun = nextTriggerPairs;
-        SortByFirst(byRun);
         var runs = CollectionsMarshal.AsSpan(nextRuns);
-        for (int i = 0; i < byRun.Count; i++)
+        var met = triggerPairsMet;
+        met.Clear();
+        for (int i = 0; i < pairs.Length; i++)
+            if (pairs[i].OtherIsTrigger && pairs[i].Other(slots) is { pairRunPass: var seen, pairRun: var run } && seen == pass)
+            {
+                met.Add((run, i));
+                runs[run].OtherSideCount++;
+            }
+        // By run, in the order met within each: what a stable sort gives, counted out instead of sorted.
+        int at = 0;
+        for (int r = 0; r < runs.Length; r++)
         {
-            ref var run = ref runs[byRun[i].OtherRun];
-            if (run.OtherSideCount == 0) run.OtherSideStart = i;
-            run.OtherSideCount++;
+            runs[r].OtherSideStart = at;
+            at += runs[r].OtherSideCount;
+            runs[r].OtherSideCount = 0;
+        }
+        CollectionsMarshal.SetCount(nextTriggerPairs, met.Count);
+        var byRun = CollectionsMarshal.AsSpan(nextTriggerPairs);
+        foreach (var entry in CollectionsMarshal.AsSpan(met))
+        {
+            ref var run = ref runs[entry.OtherRun];
+            byRun[run.OtherSideStart + run.OtherSideCount++] = entry;
         }
     }
 
