@@ -399,17 +399,26 @@ public class Transform : Component
     /// </summary>
     internal static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        // The rotation's rows as Matrix4x4.CreateFromQuaternion works them out, term for term, built in place: that
+        // call's result changed one element at a time went through memory, and the wider reads after the narrow
+        // writes stalled every bone's world pose.
+        float xx = rotation.X * rotation.X, yy = rotation.Y * rotation.Y, zz = rotation.Z * rotation.Z;
+        float xy = rotation.X * rotation.Y, wz = rotation.Z * rotation.W, xz = rotation.Z * rotation.X;
+        float wy = rotation.Y * rotation.W, yz = rotation.Y * rotation.Z, wx = rotation.X * rotation.W;
+        float m11 = 1f - 2f * (yy + zz), m12 = 2f * (xy + wz), m13 = 2f * (xz - wy);
+        float m21 = 2f * (xy - wz), m22 = 1f - 2f * (zz + xx), m23 = 2f * (yz + wx);
+        float m31 = 2f * (xz + wy), m32 = 2f * (yz - wx), m33 = 1f - 2f * (yy + xx);
         // Nearly every scale is one, and a product with one is the factor itself, to the bit.
-        if (scale == Vector3.One)
+        if (scale != Vector3.One)
         {
-            m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
-            return m;
+            m11 *= scale.X; m12 *= scale.X; m13 *= scale.X;
+            m21 *= scale.Y; m22 *= scale.Y; m23 *= scale.Y;
+            m31 *= scale.Z; m32 *= scale.Z; m33 *= scale.Z;
         }
-        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
-        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
-        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
-        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
-        return m;
+        return new Matrix4x4(
+            m11, m12, m13, 0f,
+            m21, m22, m23, 0f,
+            m31, m32, m33, 0f,
+            position.X, position.Y, position.Z, 1f);
     }
 }
