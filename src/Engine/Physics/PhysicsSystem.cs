@@ -458,6 +458,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     {
         var t = c.transform;
         c.watchedBy = this;
+        c.watchedTransform = t;
         c.nextPoseWatcher = t.poseWatcher;
         t.poseWatcher = c;
         WatchMovesOf(t);
@@ -483,6 +484,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
                 if (w.nextPoseWatcher == c) { w.nextPoseWatcher = c.nextPoseWatcher; break; }
         c.nextPoseWatcher = null;
         c.watchedBy = null;
+        c.watchedTransform = null;
         WatchMovesOf(t);
         if (c.queuedMove)
         {
