@@ -117,6 +117,10 @@ public class ReusableCopyTests : IDisposable
             Assert.Equal([hand, null, outside.transform], s.Grips);
             Assert.Same(outside, s.Outside);
             Assert.Equal(new Vector3(5.3f, 1f, 0f), hand.position);
+            // The copy's own children follow it (the reused one got its hand back from the flattened layout).
+            copy.transform.position += new Vector3(0f, 2f, 0f);
+            Assert.Equal(new Vector3(5.3f, 3f, 0f), hand.position);
+            copy.transform.position -= new Vector3(0f, 2f, 0f);
             Assert.Equal(100f, s.Health);
             Assert.Equal([1, 2, 3], s.Counters);
             Assert.Equal(["rifle"], s.loadout.Guns);
