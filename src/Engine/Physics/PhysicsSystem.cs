@@ -299,6 +299,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     void CreateStaticBody(Collider c)
     {
+        ShapeOwnersChanged();
         c.BuildFromTransform();
         // Motion type and pose come first, so the shapes go into the tree once, where they belong.
         var body = c is CharacterController ? bodies.TakeMoving(c) : bodies.TakeStatic(c);
@@ -338,6 +339,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     void RemoveStaticBody(Collider c)
     {
+        ShapeOwnersChanged();
         if (c.body is { } body)
         {
             foreach (var s in body.Shapes) shapeOwners.Remove(s.ShapeId);
@@ -370,8 +372,17 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         return TriangleShape.CreateAllShapes(mesh).Cast<RigidBodyShape>().ToArray();
     }
 
-    internal void AddShapeOwner(RigidBodyShape s, Collider c) => shapeOwners[s.ShapeId] = c;
-    internal void RemoveShapeOwner(RigidBodyShape s) => shapeOwners.Remove(s.ShapeId);
+    internal void AddShapeOwner(RigidBodyShape s, Collider c)
+    {
+        shapeOwners[s.ShapeId] = c;
+        ShapeOwnersChanged();
+    }
+
+    internal void RemoveShapeOwner(RigidBodyShape s)
+    {
+        shapeOwners.Remove(s.ShapeId);
+        ShapeOwnersChanged();
+    }
     internal Collider? OwnerOfShape(ulong id) => shapeOwners.GetValueOrDefault(id);
 
     /// <summary>The collider behind a broad-phase proxy, and the triangle for mesh pieces.</summary>
@@ -403,6 +414,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     internal JRigidBody CreateBody(Rigidbody rb)
     {
+        ShapeOwnersChanged();
         var body = bodies.TakeMoving(rb);
         rb.bodyIndex = rigidbodies.Count;
         rigidbodies.Add(rb);
@@ -412,6 +424,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     internal void RemoveBody(Rigidbody rb, JRigidBody body)
     {
+        ShapeOwnersChanged();
         // The body's own place when it is right; else a search by reference (the list's own search calls Equals on
         // every body before it). The order of the rest stays.
         int index = rb.bodyIndex;
@@ -472,6 +485,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     {
         var t = c.transform;
         c.watchedBy = this;
+        c.watchedTransform = t;
         c.nextPoseWatcher = t.poseWatcher;
         t.poseWatcher = c;
         WatchMovesOf(t);
@@ -497,6 +511,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
                 if (w.nextPoseWatcher == c) { w.nextPoseWatcher = c.nextPoseWatcher; break; }
         c.nextPoseWatcher = null;
         c.watchedBy = null;
+        c.watchedTransform = null;
         WatchMovesOf(t);
         if (c.queuedMove)
         {
