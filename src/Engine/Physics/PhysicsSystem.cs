@@ -61,6 +61,8 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         // result hangs on (queries order their hits by registration, pairs are found by box overlap).
         sim.DynamicTree.EnableAutomaticOptimization = false;
         sim.IslandDeactivated += StopSleepers;
+        pruner = CandidatePairTable.PrunerOf(sim.DynamicTree);
+        sim.IslandDeactivated += _ => sleepersToPrune = true;
         sim.IslandActivated += TellRagdolls;
         // The window in which the step seeks contacts over its kept pairs (see TracksPair). Nothing here uses the
         // simulation's continuous detection, the one thing that would reinsert shapes in that window.
@@ -70,6 +72,12 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         triggerReports = new TriggerReports(this);
         bodies = new BodyPool(sim, collisions);
     }
+
+    // An island fell asleep in the last step: before the next one seeks contacts, the pairs it now shares only with
+    // resting bodies leave the table (they would only be turned away until the table's own pruning came to them).
+    // A body woken again gets its shapes reinserted and its pairs found anew by the step that wakes it, as ever.
+    readonly Action? pruner;
+    bool sleepersToPrune;
 
     // A body falls asleep below a slow pace, not at a standstill: what it kept would read as its velocity while it
     // lies still, and carry it on when it wakes.
@@ -112,6 +120,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     internal int ParkedBodyCount => bodies.ParkedCount;
     internal int TouchingPairCount => collisions.TouchingPairCount;
     internal int CandidatePairSlots => sim.DynamicTree.HashSetInfo.TotalSize;
+    internal int CandidatePairCount => sim.DynamicTree.HashSetInfo.Count;
 
     // Frame hooks ---------------------------------------------------------------------------------------
 
@@ -125,6 +134,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         sim.Gravity = gravity;
         OpenOrCloseGroups();
         collisions.BeginStep();
+        if (sleepersToPrune)
+        {
+            sleepersToPrune = false;
+            CandidatePairTable.PruneAll(pruner);
+        }
         stepCount++;
         try { sim.Step(dt, multiThread: false); }
         finally { seekingContacts = false; }
