@@ -24,8 +24,9 @@ public sealed partial class World
         if (!CanReinstantiate(spent)) return false;
         var record = spent.cloneRecord!;
         var src = record.Original;
-        var map = CloneMap.Rent();
-        for (int i = 0; i < record.Originals.Length; i++) map.Map[record.Originals[i]] = record.Copies[i];
+        // The record's own map: what this life adds to it (parts copied anew, deep copies) is taken back after.
+        var map = record.Map;
+        map.Map.StartNoting();
         activationSuppressed++;
         try
         {
@@ -58,7 +59,7 @@ public sealed partial class World
         finally
         {
             activationSuppressed--;
-            CloneMap.Return(map);
+            map.Map.TakeBack();
         }
 
         if (!Suppressed) WakeTree(spent);

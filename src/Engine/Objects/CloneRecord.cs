@@ -10,6 +10,22 @@ internal sealed class CloneRecord(GameObject original, object[] originals, objec
     public readonly GameObject Original = original;
     public readonly object[] Originals = originals;
     public readonly object[] Copies = copies;
+    CloneMap? map;
+
+    /// <summary>
+    /// The pairs as a clone map, made at the first reuse and kept: filling a table with a body's couple of hundred
+    /// pairs at every respawn cost more than the rest of its bookkeeping. Whoever writes to it takes the writes back.
+    /// </summary>
+    public CloneMap Map
+    {
+        get
+        {
+            if (map is not null) return map;
+            map = CloneMap.Make();
+            for (int i = 0; i < Originals.Length; i++) map.Map[Originals[i]] = Copies[i];
+            return map;
+        }
+    }
 
     public static CloneRecord Of(GameObject original, CloneTable map)
     {

@@ -139,9 +139,7 @@ internal static partial class ObjectCloner
                 var target = (Array)copy;
                 if (source.Length != target.Length) return;
                 Array.Copy(source, target, source.Length);
-                if (plan.ElementsNeedCopy)
-                    for (int i = 0; i < target.Length; i++)
-                        if (target.GetValue(i) is { } e) target.SetValue(CopyValue(e, map, 1), i);
+                if (plan.ElementsNeedCopy) CopyElements(target, map, 1);
                 return;
             }
             case ValueKind.List:
@@ -160,13 +158,7 @@ internal static partial class ObjectCloner
             case ValueKind.Serializable:
             {
                 CopierOfValue(original.GetType())(original, copy);
-                foreach (var f in plan.Fields)
-                {
-                    var fv = f.GetValue(copy);
-                    if (fv is null) continue;
-                    var nfv = CopyValue(fv, map, 1);
-                    if (!ReferenceEquals(nfv, fv)) f.SetValue(copy, nfv);
-                }
+                RemapValueFields(plan, copy, map, 1);
                 return;
             }
         }

@@ -377,6 +377,7 @@ public sealed class CharacterController : Collider
         }
 
         public readonly Transform? IgnoreRoot => null;
+        public readonly int LayerMask => -1;
     }
 
     /// <summary>Pushes the capsule out of anything it overlaps (spawned into, or left inside by a moving body).</summary>
