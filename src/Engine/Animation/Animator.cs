@@ -112,7 +112,7 @@ public sealed class Animator : Behaviour
         avatar = null;
         noAvatarSince = 0;
         ikHandlers?.Clear();
-        noIKHandlersSince = noIKHandlersAt = 0;
+        noIKHandlersSince = 0;
     }
 
     // Inlined: every getter and setter asks it, and it nearly always finds the layers built.
@@ -368,9 +368,8 @@ public sealed class Animator : Behaviour
     // One more than the find version of IK handlers when this object was last found to have none (0: not looked
     // yet). Most bodies have none, and looking again every frame cost a type test per component.
     [NonCloned] int noIKHandlersSince;
-    // One more than the world's own find version when this was last checked and found none: until anything at
-    // all becomes findable, the version of the handlers cannot have moved either.
-    [NonCloned] int noIKHandlersAt;
+    // The world's animation pass, which keeps that version for every body (set when this joins it).
+    [NonCloned] internal AnimationSystem? pass;
 
     List<IAnimatorIKHandler> IKHandlers()
     {
@@ -378,15 +377,10 @@ public sealed class Animator : Behaviour
         if (ikHandlers.Count == 0)
         {
             var world = World.Current;
-            int all = world.FindVersion + 1;
-            if (all == noIKHandlersAt) return ikHandlers;
-            int since = world.FindVersionOf(typeof(IAnimatorIKHandler)) + 1;
-            if (since != noIKHandlersSince)
-            {
-                gameObject.GetComponents(ikHandlers);
-                noIKHandlersSince = ikHandlers.Count == 0 ? since : 0;
-            }
-            noIKHandlersAt = ikHandlers.Count == 0 ? all : 0;
+            int since = (pass is { } p ? p.IKHandlerVersion(world) : world.FindVersionOf(typeof(IAnimatorIKHandler))) + 1;
+            if (since == noIKHandlersSince) return ikHandlers;
+            gameObject.GetComponents(ikHandlers);
+            noIKHandlersSince = ikHandlers.Count == 0 ? since : 0;
         }
         else
         {
