@@ -301,13 +301,15 @@ public sealed class CharacterController : Collider
         }
         if (c.Kind != ShapeKind.Box) return false;
         var half = c.worldHalf;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            var u = Vector3.Transform(axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ, c.worldRotation);
-            if (OneSide(u, Vector3.Dot(u, c.worldCenter), half[axis] + reach, a, b, motion)) return true;
-        }
-        return false;
+        var rotation = c.worldRotation;
+        var centre = c.worldCenter;
+        return BeyondFaces(Vector3.Transform(Vector3.UnitX, rotation), centre, half.X + reach, a, b, motion)
+            || BeyondFaces(Vector3.Transform(Vector3.UnitY, rotation), centre, half.Y + reach, a, b, motion)
+            || BeyondFaces(Vector3.Transform(Vector3.UnitZ, rotation), centre, half.Z + reach, a, b, motion);
     }
+
+    static bool BeyondFaces(Vector3 axis, Vector3 centre, float reach, Vector3 a, Vector3 b, Vector3 motion) =>
+        OneSide(axis, Vector3.Dot(axis, centre), reach, a, b, motion);
 
     /// <summary>Whether the segment a-b, moved by motion, stays farther than reach from the plane n·x = offset, on one side.</summary>
     static bool OneSide(Vector3 n, float offset, float reach, Vector3 a, Vector3 b, Vector3 motion)
