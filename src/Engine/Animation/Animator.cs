@@ -170,6 +170,18 @@ public sealed class Animator : Behaviour
     /// <summary>The value in a slot from <see cref="SlotOf"/>, as the typed getters store it (ints and bools as floats).</summary>
     internal float ValueAt(int slot) => values![slot];
 
+    /// <summary>
+    /// Where a parameter of this type sits for the slot getters and setters below, or -1 when there is none (the
+    /// typed ones by hash then warn). A slot holds while <see cref="runtimeAnimatorController"/> stays the same:
+    /// a bot sets the same few parameters every frame, and looking each up by hash showed.
+    /// </summary>
+    public int ParameterSlot(int hash, AnimatorControllerParameterType type) => SlotOf(hash, type);
+
+    public void SetFloatAt(int slot, float value) { Ensure(); values![slot] = value; }
+    public void SetIntegerAt(int slot, int value) { Ensure(); values![slot] = value; }
+    public void SetBoolAt(int slot, bool value) { Ensure(); values![slot] = value ? 1f : 0f; }
+    public bool GetBoolAt(int slot) { Ensure(); return values![slot] != 0f; }
+
     public bool HasParameter(string parameterName)
     {
         Ensure();

@@ -77,6 +77,8 @@ public abstract class Collider : Behaviour
     [NonCloned] internal Collider? nextPoseWatcher;
     [NonCloned] internal bool queuedMove;
     [NonCloned] internal PhysicsSystem? watchedBy;
+    // The transform it is watched through: a group's sync reads each bone's pose without going through its object.
+    [NonCloned] internal Transform? watchedTransform;
 
     // A static collider is told of a move (a group's member tells its group), and every one of a new parent (it
     // may belong to another body now). A rigid body's collider tells its body: a lying ragdoll's bones are then
@@ -112,6 +114,11 @@ public abstract class Collider : Behaviour
     internal Quaternion relativeRotation = Quaternion.Identity;
 
     internal abstract ShapeKind Kind { get; }
+
+    // Kind, kept where a hot loop reads it without a virtual call.
+    readonly ShapeKind kind;
+
+    private protected Collider() => kind = Kind;
 
     /// <summary>The shape in the collider's own space, with the object's scale applied.</summary>
     internal abstract void LocalShape(Vector3 scale, out Vector3 localCenter, out Quaternion localRotation, out Vector3 halfExtents, out float shapeRadius, out float shapeHalfLength);
@@ -156,12 +163,13 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>
-    /// What <see cref="TransformMoved"/> and then <see cref="BuildFromTransform"/> do, reading the transform's pose once
-    /// (a body's hit boxes, every frame); false, with nothing done, when the scale changed and the shape must be rebuilt.
+    /// What <see cref="TransformMoved"/> and then <see cref="BuildFromTransform"/> do for a group's member out of the tree
+    /// (a box, sphere or capsule with no body, which no list takes when it moves; a body's hit box, every frame),
+    /// reading the transform's pose once and leaving out the calls that decide what a collider of any kind does; false,
+    /// with nothing done, when the scale changed and the shape must be rebuilt.
     /// </summary>
-    internal bool FollowTransform()
+    internal bool FollowTransformOutOfTree(Transform t)
     {
-        var t = transform;
         int stamp = t.poseStamp;
         if (stamp == seenStamp) return true;
         t.GetWorldPose(out var p, out var r, out var s);
@@ -177,7 +185,10 @@ public abstract class Collider : Behaviour
         seenStamp = stamp;
         // Same scale, same size: the shape in the collider's space is the one the last build worked out (a change
         // of size rebuilds the collider).
-        FollowSeenPose();
+        worldCenter = p + Vector3.Transform(shapeCenter, r);
+        worldRotation = Quaternion.Normalize(r * shapeRotation);
+        PrimitiveBounds();
+        geometryStamp = TriggerReports.Clock;
         return true;
     }
 
@@ -250,10 +261,12 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal bool ListedWhenMoved => owner == null && (group == null || !outOfTree) && this is not CharacterController;
 
-    private protected virtual void ComputeBounds()
+    private protected virtual void ComputeBounds() => PrimitiveBounds();
+
+    void PrimitiveBounds()
     {
         Vector3 e;
-        switch (Kind)
+        switch (kind)
         {
             case ShapeKind.Box:
                 e = Geometry.BoxExtents(worldHalf, worldRotation);

@@ -179,7 +179,7 @@ internal sealed partial class PhysicsSystem
                 var c = members[k];
                 if (c.outOfTree)
                 {
-                    if (!c.FollowTransform()) Rebuild(c);
+                    if (!c.FollowTransformOutOfTree(c.watchedTransform ?? c.transform)) Rebuild(c);
                     continue;
                 }
                 if (c.TransformMoved()) MoveStatic(c);
