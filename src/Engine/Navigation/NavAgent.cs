@@ -229,15 +229,23 @@ public sealed class NavAgent : Behaviour
         if (toStop - step <= ArriveTolerance) Arrive();
     }
 
+    // How far under the agent's feet a body still counts as in its way, metres.
+    const float FeetSlack = 0.1f;
     // Room for the parts of a few bodies (a mannequin is a collider a bone).
     static readonly Collider[] nearBodies = new Collider[64];
 
     /// <summary>Whether moving from <paramref name="from"/> to <paramref name="to"/> brings the agent too near another body.</summary>
     bool Crowds(Vector3 from, Vector3 to)
     {
-        float half = MathF.Max(0f, bodyHeight) * 0.5f;
-        var up = new Vector3(0f, half, 0f);
-        int found = Physics.OverlapSphereNonAlloc(to + up, bodyDistance + half, nearBodies, bodyLayers, QueryTriggerInteraction.Ignore, transform);
+        float height = MathF.Max(0f, bodyHeight);
+        var up = new Vector3(0f, height * 0.5f, 0f);
+        // Only a body whose nearest point lies in the upright cylinder tested below (nearer than bodyDistance flat,
+        // from a little under the feet to the top of the head) can be in the way, so the query asks for the
+        // smallest sphere round that cylinder (a hair larger, for rounding), not more.
+        float reach = MathF.Max(0f, bodyDistance), halfHeight = (height + FeetSlack) * 0.5f;
+        var middle = to + new Vector3(0f, (height - FeetSlack) * 0.5f, 0f);
+        float radius = MathF.Sqrt(reach * reach + halfHeight * halfHeight) + 1e-3f;
+        int found = Physics.OverlapSphereNonAlloc(middle, radius, nearBodies, bodyLayers, QueryTriggerInteraction.Ignore, transform);
         bool crowded = false;
         for (int i = 0; i < found && !crowded; i++)
         {
@@ -246,7 +254,7 @@ public sealed class NavAgent : Behaviour
             if (body.attachedRigidbody is { isKinematic: false }) continue;
             if (Physics.GetIgnoreLayerCollision(gameObject.layer, body.gameObject.layer)) continue;
             var there = body.ClosestPoint(to + up);
-            if (there.Y < to.Y - 0.1f || there.Y > to.Y + bodyHeight) continue;
+            if (there.Y < to.Y - FeetSlack || there.Y > to.Y + bodyHeight) continue;
             float after = FlatDistance(there, to);
             crowded = after < bodyDistance && after < FlatDistance(body.ClosestPoint(from + up), from) - 1e-4f;
         }

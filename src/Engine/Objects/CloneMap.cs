@@ -19,6 +19,9 @@ public sealed class CloneMap
 
     internal static CloneMap Rent() => spare is { Count: > 0 } s ? s.Pop() : new CloneMap();
 
+    /// <summary>A map of its own, never rented or given back (a reused copy's).</summary>
+    internal static CloneMap Make() => new();
+
     internal static void Return(CloneMap map)
     {
         map.Map.Clear();

@@ -16,6 +16,7 @@ internal readonly struct ComponentList(GameObject owner)
         {
             if ((uint)index >= (uint)owner.componentCount) throw new ArgumentOutOfRangeException(nameof(index));
             owner.componentArray[index] = value;
+            owner.componentsVersion++;
         }
     }
 
@@ -28,6 +29,7 @@ internal readonly struct ComponentList(GameObject owner)
             Array.Resize(ref owner.componentArray, Math.Max(4, items.Length + 2));
         }
         owner.componentArray[owner.componentCount++] = c;
+        owner.componentsVersion++;
     }
 
     public bool Remove(Component c)
@@ -37,6 +39,7 @@ internal readonly struct ComponentList(GameObject owner)
         owner.componentCount--;
         Array.Copy(owner.componentArray, i + 1, owner.componentArray, i, owner.componentCount - i);
         owner.componentArray[owner.componentCount] = null!;
+        owner.componentsVersion++;
         return true;
     }
 

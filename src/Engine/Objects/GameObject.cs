@@ -5,6 +5,7 @@ public sealed class GameObject : EngineObject
 {
     internal Component[] componentArray = [];
     internal int componentCount;
+    internal int componentsVersion;
     internal ComponentList components => new(this);
     internal bool activeSelfFlag = true;
     internal bool activeInHierarchyFlag;
@@ -40,6 +41,9 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Counts layer changes of any object: the trigger pass looks again at pairs it would carry over.</summary>
     internal static int LayerChanges;
+
+    /// <summary>Counts changes of this object's component list: what keeps a fact about its components checks it here.</summary>
+    public int ComponentsVersion => componentsVersion;
 
     public bool activeSelf => activeSelfFlag;
     public bool activeInHierarchy => activeInHierarchyFlag;
@@ -85,6 +89,7 @@ public sealed class GameObject : EngineObject
         BeginNewLife();
         Array.Clear(componentArray, 0, componentCount);
         componentCount = 0;
+        componentsVersion++;
     }
 
     internal void AddClonedComponent(Component c)
@@ -101,6 +106,7 @@ public sealed class GameObject : EngineObject
     internal void SwapTransform(Transform t)
     {
         componentArray[0] = t;
+        componentsVersion++;
         transform = t;
     }
 

@@ -178,8 +178,11 @@ internal static partial class ObjectCloner
         public bool ElementsNeedCopy;
         public Func<int, IList>? NewList;
         public Func<IList, IList>? CopyList;
-        // [Serializable] classes: their reference fields.
+        // [Serializable] classes: their reference fields, and compiled reads and writes of them (a reused copy's
+        // records are remapped at every respawn).
         public FieldInfo[] Fields = [];
+        public Func<object, object?>[]? Getters;
+        public Action<object, object?>[]? Setters;
     }
 
     static ValuePlan ValuePlanFor(Type t) => valuePlans.GetOrAdd(t, static t =>
@@ -235,9 +238,7 @@ internal static partial class ObjectCloner
                 if (map.Map.TryGetValue(v, out var done)) return done;
                 var copy = (Array)((Array)v).Clone();
                 map.Map[v] = copy;
-                if (plan.ElementsNeedCopy)
-                    for (int i = 0; i < copy.Length; i++)
-                        if (copy.GetValue(i) is { } e) copy.SetValue(CopyValue(e, map, depth + 1), i);
+                if (plan.ElementsNeedCopy) CopyElements(copy, map, depth + 1);
                 return copy;
             }
             case ValueKind.List:
@@ -261,17 +262,39 @@ internal static partial class ObjectCloner
                 if (map.Map.TryGetValue(v, out var done)) return done;
                 var copy = ShallowCopyOf(v);
                 map.Map[v] = copy;
-                foreach (var f in plan.Fields)
-                {
-                    var fv = f.GetValue(copy);
-                    if (fv is null) continue;
-                    var nfv = CopyValue(fv, map, depth + 1);
-                    if (!ReferenceEquals(nfv, fv)) f.SetValue(copy, nfv);
-                }
+                RemapValueFields(plan, copy, map, depth + 1);
                 return copy;
             }
             default:
                 return v;
+        }
+    }
+
+    /// <summary>Points an array's elements (references) at their copies.</summary>
+    static void CopyElements(Array array, CloneMap map, int depth)
+    {
+        // An array of references is an array of objects to the runtime: read and written without reflection.
+        if (array is object?[] items)
+        {
+            for (int i = 0; i < items.Length; i++)
+                if (items[i] is { } e) items[i] = CopyValue(e, map, depth);
+            return;
+        }
+        for (int i = 0; i < array.Length; i++)
+            if (array.GetValue(i) is { } e) array.SetValue(CopyValue(e, map, depth), i);
+    }
+
+    /// <summary>Points a copied record's reference fields at the copies of what they hold.</summary>
+    static void RemapValueFields(ValuePlan plan, object copy, CloneMap map, int depth)
+    {
+        var fields = plan.Fields;
+        var get = plan.Getters ??= Array.ConvertAll(fields, MakeGetter);
+        for (int i = 0; i < fields.Length; i++)
+        {
+            var fv = get[i](copy);
+            if (fv is null) continue;
+            var nfv = CopyValue(fv, map, depth);
+            if (!ReferenceEquals(nfv, fv)) (plan.Setters ??= Array.ConvertAll(fields, MakeSetter))[i](copy, nfv);
         }
     }
 

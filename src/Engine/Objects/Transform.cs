@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -20,6 +19,11 @@ public class Transform : Component
     // Most transforms are leaves (a body part, a muzzle): they share one empty list until they get a child.
     List<Transform> childList = NoChildren;
     static readonly List<Transform> NoChildren = new(0);
+    // The same children again in a plain array (its first markedCount entries), kept with the list after every
+    // change to it: marking a subtree reaches each child from here, without loading the list on the way (a bot's
+    // root is marked every frame, and its walk was bound by loads from memory).
+    Transform[] markedChildren = [];
+    int markedCount;
 
     bool worldDirty = true;
     Quaternion worldRot = Quaternion.Identity;
@@ -54,23 +58,46 @@ public class Transform : Component
     /// <summary>The children, in order. Read only: change them through <see cref="AddChild"/> and its kin.</summary>
     internal List<Transform> Children => childList;
 
-    internal void AddChild(Transform child) => Own().Add(child);
-    internal void RemoveChild(Transform child) { if (childList.Count > 0) childList.Remove(child); }
+    internal void AddChild(Transform child)
+    {
+        Own().Add(child);
+        ChildrenChanged();
+    }
+
+    internal void RemoveChild(Transform child)
+    {
+        if (childList.Count > 0 && childList.Remove(child)) ChildrenChanged();
+    }
+
     internal void ReplaceChild(Transform old, Transform fresh)
     {
         int i = childList.IndexOf(old);
-        if (i >= 0) childList[i] = fresh;
+        if (i < 0) return;
+        childList[i] = fresh;
+        ChildrenChanged();
     }
     internal void ReserveChildren(int count) => Own().EnsureCapacity(count);
 
     List<Transform> Own() => ReferenceEquals(childList, NoChildren) ? childList = new List<Transform>() : childList;
+
+    // Copies the list into the array the marking walks; its room grows with the list's and a reused copy keeps it.
+    void ChildrenChanged()
+    {
+        int n = childList.Count;
+        if (markedChildren.Length < n) markedChildren = new Transform[childList.Capacity];
+        childList.CopyTo(markedChildren);
+        if (markedCount > n) Array.Clear(markedChildren, n, markedCount - n);
+        markedCount = n;
+    }
 
     internal override void ResetEngineState()
     {
         base.ResetEngineState();
         parentTransform = null;
         HierarchyChanged();
-        // Still the template's list here: the copy gets room for as many children.
+        // Still the template's list and array here: the copy gets room for as many children.
+        markedChildren = childList.Count == 0 ? [] : new Transform[childList.Count];
+        markedCount = 0;
         childList = childList.Count == 0 ? NoChildren : new List<Transform>(childList.Count);
         worldDirty = true;
     }
@@ -87,6 +114,7 @@ public class Transform : Component
         HierarchyChanged();
         // The list this copy already has is kept for the children it gets back.
         if (!ReferenceEquals(childList, NoChildren)) childList.Clear();
+        ChildrenChanged();
         worldDirty = true;
     }
 
@@ -326,6 +354,7 @@ public class Transform : Component
         if (list is null) { World.Current.SetRootIndex(gameObject, index); return; }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        parentTransform!.ChildrenChanged();
         hasChanged = true;
         if (this is UI.RectTransform) World.Current.InterfaceChanged(this);
     }
@@ -361,7 +390,7 @@ public class Transform : Component
     {
         worldDirty = true;
         // Marking a child only tells its colliders of the move, which never changes this list.
-        foreach (var child in CollectionsMarshal.AsSpan(childList)) child.MarkDirty();
+        foreach (var child in markedChildren.AsSpan(0, markedCount)) child.MarkDirty();
     }
 
     // Inlined: most reads find the world pose up to date, and a call only to learn that showed in every read.

@@ -13,6 +13,8 @@ internal interface ITreeVisitor
     void Leaf(Collider collider, int triangle);
     /// <summary>Everything under it is left out by the query (a caster's own body); null when nothing is.</summary>
     Transform? IgnoreRoot { get; }
+    /// <summary>The layers the query may report (all for a gather): a leaf on another layer is passed by unread.</summary>
+    int LayerMask { get; }
 }
 
 /// <summary>Which colliders a query may report.</summary>
@@ -27,6 +29,7 @@ internal readonly struct QueryFilter(int layerMask, bool hitTriggers, Transform?
     }
 
     public Transform? IgnoreRoot => ignoreRoot;
+    public int LayerMask => layerMask;
 }
 
 // Walking Jitter's dynamic tree, which already holds a proxy for every collider shape (one per triangle of
@@ -41,11 +44,14 @@ internal sealed partial class PhysicsSystem
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return;
         var nodes = tree.Nodes;
+        if (leaves.Length < nodes.Length) Array.Resize(ref leaves, nodes.Length);
+        int version = LeafVersion();
         int sp = 0;
         stack[sp++] = root;
         // A caster's own hit boxes are left out a group at a time; the last group's answer serves its members met
         // one by one in the tree (an open group).
         var ignoreRoot = visitor.IgnoreRoot;
+        int layerMask = visitor.LayerMask;
         ColliderGroupProxy? lastGroup = null;
         bool lastIgnored = false;
         while (sp > 0)
@@ -55,20 +61,20 @@ internal sealed partial class PhysicsSystem
             if (!visitor.Enter(node.ExpandedBox.Min, node.ExpandedBox.Max)) continue;
             if (node.IsLeaf)
             {
-                var proxy = node.Proxy!;
-                if (proxy.GetType() == typeof(ColliderGroupProxy))
+                ref var leaf = ref leaves[i];
+                if (leaf.Proxy != node.Proxy || leaf.Version != version) Describe(ref leaf, node.Proxy!, version);
+                if ((leaf.Layers & layerMask) == 0) continue;
+                if (leaf.Kind == LeafKind.Group)
                 {
-                    var group = Unsafe.As<ColliderGroupProxy>(proxy);
+                    var group = Unsafe.As<ColliderGroupProxy>(leaf.Owner!);
                     if (ignoreRoot is null || !Ignores(ignoreRoot, group, ref lastGroup, ref lastIgnored)) VisitMembers(group, ref visitor);
                     continue;
                 }
-                var c = LeafOwner(proxy, out int tri);
-                // A mesh's solid serves contacts only; queries test its triangles.
-                if (c is MeshCollider && tri < 0) continue;
-                if (c != null && c.physicsId != 0)
+                var c = Unsafe.As<Collider>(leaf.Owner!);
+                if (c.physicsId != 0)
                 {
                     if (ignoreRoot is null || c.group is not { } member || !Ignores(ignoreRoot, member, ref lastGroup, ref lastIgnored))
-                        visitor.Leaf(c, tri);
+                        visitor.Leaf(c, leaf.Triangle);
                 }
                 continue;
             }
@@ -76,6 +82,63 @@ internal sealed partial class PhysicsSystem
             stack[sp++] = node.Left;
             stack[sp++] = node.Right;
         }
+    }
+
+    enum LeafKind { Collider, Group }
+
+    /// <summary>
+    /// What a tree leaf stands for, kept by the leaf's node: finding a leaf's collider and layer reads its shape, the
+    /// shape's body and the collider's object, scattered in memory, and most leaves a query meets (the level's
+    /// triangles under a crowd check, say) are on layers it does not ask for.
+    /// </summary>
+    struct TreeLeaf
+    {
+        public IDynamicTreeProxy? Proxy;
+        /// <summary>The collider, or the group for a group's box.</summary>
+        public object? Owner;
+        public int Version;
+        public int Triangle;
+        /// <summary>The owner's layer bit; none for a leaf no query reports, all for a group's box.</summary>
+        public int Layers;
+        public LeafKind Kind;
+    }
+
+    TreeLeaf[] leaves = [];
+    int shapeOwnersVersion, layerChangesSeen, leafVersion;
+
+    /// <summary>A shape may have come to stand for another collider (shapes and bodies are reused): leaves are described again.</summary>
+    internal void ShapeOwnersChanged() => shapeOwnersVersion++;
+
+    int LeafVersion()
+    {
+        int layers = GameObject.LayerChanges;
+        if (layers != layerChangesSeen || shapeOwnersVersion != 0)
+        {
+            layerChangesSeen = layers;
+            shapeOwnersVersion = 0;
+            leafVersion++;
+        }
+        return leafVersion;
+    }
+
+    static void Describe(ref TreeLeaf leaf, IDynamicTreeProxy proxy, int version)
+    {
+        leaf.Proxy = proxy;
+        leaf.Version = version;
+        if (proxy.GetType() == typeof(ColliderGroupProxy))
+        {
+            leaf.Owner = proxy;
+            leaf.Triangle = -1;
+            leaf.Layers = -1;
+            leaf.Kind = LeafKind.Group;
+            return;
+        }
+        var c = LeafOwner(proxy, out int tri);
+        leaf.Owner = c;
+        leaf.Triangle = tri;
+        leaf.Kind = LeafKind.Collider;
+        // A mesh's solid serves contacts only; queries test its triangles.
+        leaf.Layers = c is null || (c is MeshCollider && tri < 0) ? 0 : 1 << (c.gameObject.layer & 31);
     }
 
     /// <summary>
@@ -99,22 +162,25 @@ internal sealed partial class PhysicsSystem
     /// <summary>Whether the ray enters the box within [0, maxT].</summary>
     internal static bool RayHitsBox(Vector3 o, Vector3 invD, float maxT, Vector3 min, Vector3 max)
     {
+        // Axis by axis by name: a Vector3 read by a variable index goes through memory, for every box a walk opens.
         float t0 = 0f, t1 = maxT;
-        for (int i = 0; i < 3; i++)
-        {
-            float a = (min[i] - o[i]) * invD[i];
-            float b = (max[i] - o[i]) * invD[i];
-            if (float.IsNaN(a) || float.IsNaN(b))
-            {
-                if (o[i] < min[i] || o[i] > max[i]) return false;
-                continue;
-            }
-            if (a > b) (a, b) = (b, a);
-            if (a > t0) t0 = a;
-            if (b < t1) t1 = b;
-            if (t0 > t1) return false;
-        }
-        return true;
+        return Slab(o.X, invD.X, min.X, max.X, ref t0, ref t1)
+            && Slab(o.Y, invD.Y, min.Y, max.Y, ref t0, ref t1)
+            && Slab(o.Z, invD.Z, min.Z, max.Z, ref t0, ref t1);
+    }
+
+    /// <summary>Narrows [t0, t1] to where the ray is between the box's two faces across one axis; false once it is empty.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Slab(float o, float invD, float min, float max, ref float t0, ref float t1)
+    {
+        float a = (min - o) * invD;
+        float b = (max - o) * invD;
+        // Parallel to the faces (0 × ∞): inside them or not at all.
+        if (float.IsNaN(a) || float.IsNaN(b)) return !(o < min || o > max);
+        if (a > b) (a, b) = (b, a);
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return !(t0 > t1);
     }
 
     internal static bool BoxesOverlap(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
@@ -176,5 +242,6 @@ internal sealed partial class PhysicsSystem
         public readonly bool Enter(Vector3 bMin, Vector3 bMax) => BoxesOverlap(min, max, bMin, bMax);
         public readonly void Leaf(Collider collider, int triangle) => into.Add((collider, triangle));
         public readonly Transform? IgnoreRoot => null;
+        public readonly int LayerMask => -1;
     }
 }

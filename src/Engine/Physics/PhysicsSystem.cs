@@ -61,7 +61,14 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         // (the default order follows object hashes, which differ from run to run).
         sim.SolveMode = Jitter2.SolveMode.Deterministic;
         CandidatePairTable.Shrink(sim.DynamicTree);
+        // The tree re-sorts one of its leaves every step by default, most of them level pieces that never move. Left
+        // as the level built it, with moving shapes reinserted where they go, its cost holds over long matches
+        // (480 s: within 2 %, queries test the same number of boxes); only the tree's shape differs, which no
+        // result hangs on (queries order their hits by registration, pairs are found by box overlap).
+        sim.DynamicTree.EnableAutomaticOptimization = false;
         sim.IslandDeactivated += StopSleepers;
+        pruner = CandidatePairTable.PrunerOf(sim.DynamicTree);
+        sim.IslandDeactivated += _ => sleepersToPrune = true;
         sim.IslandActivated += TellRagdolls;
         // The window in which the step seeks contacts over its kept pairs (see TracksPair). Nothing here uses the
         // simulation's continuous detection, the one thing that would reinsert shapes in that window.
@@ -71,6 +78,12 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         triggerReports = new TriggerReports(this);
         bodies = new BodyPool(sim, collisions);
     }
+
+    // An island fell asleep in the last step: before the next one seeks contacts, the pairs it now shares only with
+    // resting bodies leave the table (they would only be turned away until the table's own pruning came to them).
+    // A body woken again gets its shapes reinserted and its pairs found anew by the step that wakes it, as ever.
+    readonly Action? pruner;
+    bool sleepersToPrune;
 
     // A body falls asleep below a slow pace, not at a standstill: what it kept would read as its velocity while it
     // lies still, and carry it on when it wakes.
@@ -113,6 +126,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     internal int ParkedBodyCount => bodies.ParkedCount;
     internal int TouchingPairCount => collisions.TouchingPairCount;
     internal int CandidatePairSlots => sim.DynamicTree.HashSetInfo.TotalSize;
+    internal int CandidatePairCount => sim.DynamicTree.HashSetInfo.Count;
 
     // Frame hooks ---------------------------------------------------------------------------------------
 
@@ -126,6 +140,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         sim.Gravity = gravity;
         OpenOrCloseGroups();
         collisions.BeginStep();
+        if (sleepersToPrune)
+        {
+            sleepersToPrune = false;
+            CandidatePairTable.PruneAll(pruner);
+        }
         stepCount++;
         try { sim.Step(dt, multiThread: false); }
         finally { seekingContacts = false; }
@@ -297,6 +316,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     void CreateStaticBody(Collider c)
     {
+        ShapeOwnersChanged();
         c.BuildFromTransform();
         // Motion type and pose come first, so the shapes go into the tree once, where they belong.
         var body = c is CharacterController ? bodies.TakeMoving(c) : bodies.TakeStatic(c);
@@ -336,6 +356,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     void RemoveStaticBody(Collider c)
     {
+        ShapeOwnersChanged();
         if (c.body is { } body)
         {
             foreach (var s in body.Shapes) shapeOwners.Remove(s.ShapeId);
@@ -368,8 +389,17 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         return TriangleShape.CreateAllShapes(mesh).Cast<RigidBodyShape>().ToArray();
     }
 
-    internal void AddShapeOwner(RigidBodyShape s, Collider c) => shapeOwners[s.ShapeId] = c;
-    internal void RemoveShapeOwner(RigidBodyShape s) => shapeOwners.Remove(s.ShapeId);
+    internal void AddShapeOwner(RigidBodyShape s, Collider c)
+    {
+        shapeOwners[s.ShapeId] = c;
+        ShapeOwnersChanged();
+    }
+
+    internal void RemoveShapeOwner(RigidBodyShape s)
+    {
+        shapeOwners.Remove(s.ShapeId);
+        ShapeOwnersChanged();
+    }
     internal Collider? OwnerOfShape(ulong id) => shapeOwners.GetValueOrDefault(id);
 
     /// <summary>The collider behind a broad-phase proxy, and the triangle for mesh pieces.</summary>
@@ -401,6 +431,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     internal JRigidBody CreateBody(Rigidbody rb)
     {
+        ShapeOwnersChanged();
         var body = bodies.TakeMoving(rb);
         rb.bodyIndex = rigidbodies.Count;
         rigidbodies.Add(rb);
@@ -410,6 +441,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     internal void RemoveBody(Rigidbody rb, JRigidBody body)
     {
+        ShapeOwnersChanged();
         // The body's own place when it is right; else a search by reference (the list's own search calls Equals on
         // every body before it). The order of the rest stays.
         int index = rb.bodyIndex;

@@ -11,6 +11,7 @@ namespace Engine;
 internal struct RayNearest(Vector3 origin, Vector3 direction, float maxDistance, QueryFilter filter) : ITreeVisitor
 {
     public readonly Transform? IgnoreRoot => filter.IgnoreRoot;
+    public readonly int LayerMask => filter.LayerMask;
     readonly Vector3 invD = Vector3.One / direction;
     public float Best = maxDistance;
     public RaycastHit Hit;
@@ -32,6 +33,7 @@ internal struct RayNearest(Vector3 origin, Vector3 direction, float maxDistance,
 internal struct RayAll(Vector3 origin, Vector3 direction, float maxDistance, QueryFilter filter, RaycastHit[] results) : ITreeVisitor
 {
     public readonly Transform? IgnoreRoot => filter.IgnoreRoot;
+    public readonly int LayerMask => filter.LayerMask;
     readonly Vector3 invD = Vector3.One / direction;
     public int Count;
 
@@ -52,6 +54,7 @@ internal struct RayAll(Vector3 origin, Vector3 direction, float maxDistance, Que
 internal struct SphereCastNearest(Vector3 origin, float radius, Vector3 direction, float maxDistance, QueryFilter filter) : ITreeVisitor
 {
     public readonly Transform? IgnoreRoot => filter.IgnoreRoot;
+    public readonly int LayerMask => filter.LayerMask;
     readonly Vector3 invD = Vector3.One / direction;
     public float Best = maxDistance;
     public RaycastHit Hit;
@@ -80,6 +83,7 @@ internal struct BoxCastNearest : ITreeVisitor
     public bool Found;
 
     public readonly Transform? IgnoreRoot => filter.IgnoreRoot;
+    public readonly int LayerMask => filter.LayerMask;
 
     public BoxCastNearest(Vector3 center, Vector3 halfExtents, Quaternion orientation, Vector3 direction, float maxDistance, QueryFilter filter)
     {
@@ -116,6 +120,7 @@ internal struct BoxCastNearest : ITreeVisitor
 internal struct SphereOverlap(Vector3 center, float radius, QueryFilter filter, Collider[]? results) : ITreeVisitor
 {
     public readonly Transform? IgnoreRoot => filter.IgnoreRoot;
+    public readonly int LayerMask => filter.LayerMask;
     readonly Vector3 min = center - new Vector3(radius), max = center + new Vector3(radius);
     public int Count;
     public bool Any;

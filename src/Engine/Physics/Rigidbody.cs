@@ -373,6 +373,7 @@ public sealed class Rigidbody : Component
     internal void Attach(Collider c)
     {
         shapesVersion++;
+        PhysicsSystem.Current.ShapeOwnersChanged();
         c.owner = this;
         c.body = body;
         attached!.Add(c);
@@ -382,6 +383,7 @@ public sealed class Rigidbody : Component
     internal void Detach(Collider c)
     {
         shapesVersion++;
+        PhysicsSystem.Current.ShapeOwnersChanged();
         if (attached == null) return;
         if (c.shape != null)
         {

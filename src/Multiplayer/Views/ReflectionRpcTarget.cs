@@ -10,10 +10,13 @@ namespace Multiplayer.Views;
 /// </summary>
 public sealed class ReflectionRpcTarget : IRpcTarget
 {
-    /// <summary>A marked method and what a call needs to know about its parameters, found once per type.</summary>
-    private sealed class RpcMethod
+    /// <summary>
+    /// A marked method and what a call needs to know about its parameters, found once per type. A caller that
+    /// keeps one (see <see cref="Find"/>) calls it through <see cref="Invoke(RpcMethod, object, string, object?[], RpcInfo)"/>.
+    /// </summary>
+    public sealed class RpcMethod
     {
-        public RpcMethod(MethodInfo method)
+        internal RpcMethod(MethodInfo method)
         {
             Method = method;
             var parameters = method.GetParameters();
@@ -24,13 +27,13 @@ public sealed class ReflectionRpcTarget : IRpcTarget
             Call = HasByRef ? null : Compile(method, parameters);
         }
 
-        public MethodInfo Method { get; }
+        internal MethodInfo Method { get; }
         /// <summary>The method as a direct call, made once: the info goes in unboxed. Null where only reflection can call it.</summary>
-        public Action<object, object?[], RpcInfo>? Call { get; }
-        public Type[] Types { get; }
-        public int Total { get; }
-        public bool WantsInfo { get; }
-        public bool HasByRef { get; }
+        internal Action<object, object?[], RpcInfo>? Call { get; }
+        internal Type[] Types { get; }
+        internal int Total { get; }
+        internal bool WantsInfo { get; }
+        internal bool HasByRef { get; }
 
         static Action<object, object?[], RpcInfo>? Compile(MethodInfo method, ParameterInfo[] parameters)
         {
@@ -56,7 +59,7 @@ public sealed class ReflectionRpcTarget : IRpcTarget
         // info) serves call after call; a call made while it is out (a nested call) gets a new one.
         private object?[]? _spare;
 
-        public object?[] TakeArguments()
+        internal object?[] TakeArguments()
         {
             if (Interlocked.Exchange(ref _spare, null) is { } spare) return spare;
             var call = new object?[Total];
@@ -64,7 +67,7 @@ public sealed class ReflectionRpcTarget : IRpcTarget
             return call;
         }
 
-        public void ReturnArguments(object?[] call)
+        internal void ReturnArguments(object?[] call)
         {
             Array.Clear(call, 0, Types.Length);
             if (WantsInfo) Unsafe.Unbox<RpcInfo>(call[^1]!) = default;
@@ -91,16 +94,30 @@ public sealed class ReflectionRpcTarget : IRpcTarget
     public static bool TryInvoke(object target, string methodName, object?[] args, RpcInfo info) =>
         Invoke(MethodsOf(target.GetType()), target, methodName, args, info);
 
+    /// <summary>The marked method of that name of <paramref name="type"/>, or null when it has none.</summary>
+    public static RpcMethod? Find(Type type, string methodName) => MethodsOf(type).GetValueOrDefault(methodName);
+
     private static bool Invoke(Dictionary<string, RpcMethod> methods, object target, string methodName, object?[] args, RpcInfo info)
     {
         if (!methods.TryGetValue(methodName, out var rpc)) return false;
+        Invoke(rpc, target, methodName, args, info);
+        return true;
+    }
+
+    /// <summary>
+    /// Runs a method <see cref="Find"/> gave for <paramref name="target"/>'s type, after the same checks of the
+    /// arguments as a call by name.
+    /// </summary>
+    public static void Invoke(RpcMethod rpc, object target, string methodName, object?[] args, RpcInfo info)
+    {
         int expected = rpc.Types.Length;
         if (args.Length != expected)
             throw new ArgumentException($"RPC {methodName} takes {expected} arguments, got {args.Length}");
         for (int i = 0; i < expected; i++)
         {
             var type = rpc.Types[i];
-            if (args[i] is null ? type.IsValueType && Nullable.GetUnderlyingType(type) is null : !type.IsInstanceOfType(args[i]))
+            // The exact type first: most arguments are of their parameter's own type.
+            if (args[i] is not { } arg ? type.IsValueType && Nullable.GetUnderlyingType(type) is null : arg.GetType() != type && !type.IsInstanceOfType(arg))
                 throw new ArgumentException($"RPC {methodName} argument {i} should be {type.Name}, got {args[i]?.GetType().Name ?? "null"}");
         }
         if (rpc.Call is { } direct)
@@ -114,7 +131,7 @@ public sealed class ReflectionRpcTarget : IRpcTarget
                 // Reported as a call by reflection reports it: the method's own exception inside.
                 throw new TargetInvocationException(e);
             }
-            return true;
+            return;
         }
         // Reflection copies the arguments before the call, so the caller's array can be passed as it is
         // unless the method wants the info too; one that could write back through a ref gets its own.
@@ -124,12 +141,12 @@ public sealed class ReflectionRpcTarget : IRpcTarget
             Array.Copy(args, own, expected);
             if (rpc.WantsInfo) own[^1] = info;
             rpc.Method.Invoke(target, own);
-            return true;
+            return;
         }
         if (!rpc.WantsInfo)
         {
             rpc.Method.Invoke(target, args);
-            return true;
+            return;
         }
         var call = rpc.TakeArguments();
         try
@@ -142,7 +159,7 @@ public sealed class ReflectionRpcTarget : IRpcTarget
         {
             rpc.ReturnArguments(call);
         }
-        return true;
+        return;
     }
 
     private static Dictionary<string, RpcMethod> MethodsOf(Type type)

@@ -45,6 +45,31 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_slot_reads_and_writes_what_the_hash_does_and_a_missing_or_mistyped_parameter_has_none()
+    {
+        var (host, a) = Rig();
+        using var _ = host;
+        int speed = a.ParameterSlot(Animator.StringToHash("Speed"), AnimatorControllerParameterType.Float);
+        int state = a.ParameterSlot(Animator.StringToHash("State"), AnimatorControllerParameterType.Int);
+        int grounded = a.ParameterSlot(Animator.StringToHash("Grounded"), AnimatorControllerParameterType.Bool);
+        Assert.Equal(-1, a.ParameterSlot(Animator.StringToHash("State"), AnimatorControllerParameterType.Float));
+        Assert.Equal(-1, a.ParameterSlot(Animator.StringToHash("Missing"), AnimatorControllerParameterType.Bool));
+        Assert.True(a.GetBoolAt(grounded));
+        a.SetFloatAt(speed, 2.5f);
+        a.SetIntegerAt(state, 6);
+        a.SetBoolAt(grounded, false);
+        Assert.Equal((2.5f, 6, false), (a.GetFloat("Speed"), a.GetInteger("State"), a.GetBool("Grounded")));
+        Assert.False(a.GetBoolAt(grounded));
+
+        // Another controller lays its parameters out afresh: a slot is asked for again.
+        var other = new AnimatorController();
+        other.AddParameter("Grounded", AnimatorControllerParameterType.Bool).AddParameter("Speed", AnimatorControllerParameterType.Float);
+        a.runtimeAnimatorController = other;
+        Assert.Equal(1, a.ParameterSlot(Animator.StringToHash("Speed"), AnimatorControllerParameterType.Float));
+        Assert.Equal(-1, a.ParameterSlot(Animator.StringToHash("State"), AnimatorControllerParameterType.Int));
+    }
+
+    [Fact]
     public void A_state_of_length_zero_is_refused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new AnimatorState("Broken", 0f));

@@ -22,6 +22,7 @@ public class ReusableCopyTests : IDisposable
         public Transform? Hand;
         public GameObject? Outside;
         public List<Transform> Bones = new();
+        public Transform?[] Grips = [];
         public int[] Counters = [1, 2, 3];
         public Loadout loadout = new();
         public float Health = 100f;
@@ -50,6 +51,7 @@ public class ReusableCopyTests : IDisposable
         s.Outside = outside;
         s.Bones.Add(body.transform);
         s.Bones.Add(hand.transform);
+        s.Grips = [hand.transform, null, outside.transform];
         s.loadout.Hand = hand.transform;
         s.OnHit = s.Hit;
         hand.AddComponent<Extra>().enabled = false;
@@ -61,6 +63,7 @@ public class ReusableCopyTests : IDisposable
         var s = copy.GetComponent<Soldier>()!;
         s.Health = 12f;
         s.Bones.Clear();
+        s.Grips[0] = s.Grips[2];
         s.Counters[0] = 99;
         s.loadout.Guns.Add("pistol");
         s.loadout.Ammo = 0;
@@ -111,8 +114,13 @@ public class ReusableCopyTests : IDisposable
             Assert.Same(hand, s.Hand);
             Assert.Same(hand, s.loadout.Hand);
             Assert.Equal([body, hand], s.Bones);
+            Assert.Equal([hand, null, outside.transform], s.Grips);
             Assert.Same(outside, s.Outside);
             Assert.Equal(new Vector3(5.3f, 1f, 0f), hand.position);
+            // The copy's own children follow it (the reused one got its hand back from the flattened layout).
+            copy.transform.position += new Vector3(0f, 2f, 0f);
+            Assert.Equal(new Vector3(5.3f, 3f, 0f), hand.position);
+            copy.transform.position -= new Vector3(0f, 2f, 0f);
             Assert.Equal(100f, s.Health);
             Assert.Equal([1, 2, 3], s.Counters);
             Assert.Equal(["rifle"], s.loadout.Guns);
@@ -219,6 +227,36 @@ public class ReusableCopyTests : IDisposable
         Assert.False(newSoldier);
         Assert.False(default(ObjectRef<Soldier>));
         Assert.False(default(ObjectRef<Soldier>).IsDestroyed);
+    }
+
+    [Fact]
+    public void A_part_the_template_gained_after_the_copy_was_made_is_copied_anew_in_every_life()
+    {
+        var template = SoldierTemplate(new GameObject("Outside"));
+        var spent = SpentCopy(template);
+        GameObject? gained = null;
+        World.Current.CreateTemplate("unused", _ =>
+        {
+            gained = new GameObject("Radio");
+            gained.transform.SetParent(template.transform, false);
+            gained.AddComponent<Extra>();
+        });
+        template.GetComponent<Soldier>()!.Outside = gained;
+
+        var lives = new List<GameObject>();
+        for (int life = 0; life < 2; life++)
+        {
+            Assert.True(EngineObject.Reinstantiate(spent, Vector3.Zero, Quaternion.Identity));
+            var radio = spent.transform.Find("Radio")!.gameObject;
+            Assert.NotSame(gained, radio);
+            Assert.Same(radio, spent.GetComponent<Soldier>()!.Outside);
+            // The copy's own parts are still its own, as in its first life.
+            Assert.Same(spent.transform.GetChild(0).GetChild(0), spent.GetComponent<Soldier>()!.Hand);
+            lives.Add(radio);
+            EngineObject.Destroy(spent);
+            host.Frame();
+        }
+        Assert.NotSame(lives[0], lives[1]);
     }
 
     [Fact]

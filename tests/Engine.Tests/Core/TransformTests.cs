@@ -51,6 +51,32 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
+    public void Moving_a_parent_moves_the_children_it_has_now_after_they_were_added_removed_swapped_and_reordered()
+    {
+        var parent = new GameObject("Parent").transform;
+        var kids = new Transform[4];
+        for (int i = 0; i < kids.Length; i++)
+        {
+            kids[i] = new GameObject("Kid" + i).transform;
+            kids[i].SetParent(parent, false);
+            kids[i].localPosition = new Vector3(i, 0f, 0f);
+        }
+        var late = new GameObject("Late").transform;
+        kids[1].SetParent(null, true);
+        kids[3].SetAsFirstSibling();
+        late.SetParent(parent, false);
+        kids[0].SetSiblingIndex(2);
+        var now = new[] { kids[0], kids[2], kids[3], late };
+        // Each read brings a child up to date, so a move that missed one would leave its old place standing.
+        foreach (var t in now) _ = t.position;
+        _ = kids[1].position;
+        parent.position = new Vector3(0f, 0f, 10f);
+        foreach (var t in now) Near(t.localPosition + new Vector3(0f, 0f, 10f), t.position);
+        Near(new Vector3(1f, 0f, 0f), kids[1].position);
+        Assert.Equal([kids[3], kids[2], kids[0], late], parent.GetChildren());
+    }
+
+    [Fact]
     public void Scaled_parent_scales_child_offsets_and_cycles_are_refused()
     {
         var parent = new GameObject("P").transform;

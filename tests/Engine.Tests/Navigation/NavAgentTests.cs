@@ -324,6 +324,40 @@ public class NavAgentBodyTests
         Assert.Equal(5f, agent.transform.position.Z, 2);
     }
 
+    // A small ball on the way, its bottom at these heights: from just under the agent's feet to the top of its head
+    // it is in the way (the corners of the space the agent keeps clear), above the head or lower down it is not.
+    [Theory]
+    [InlineData(-0.08f, true)]
+    [InlineData(1.74f, true)]
+    [InlineData(1.9f, false)]
+    [InlineData(-0.3f, false)]
+    public void A_body_counts_as_in_the_way_anywhere_from_under_the_feet_to_the_top_of_the_head(float bottom, bool holds)
+    {
+        using var scene = new NavScene();
+        NavScene.Floor();
+        NavScene.Bake();
+        var go = new GameObject("Ball") { layer = LayerMask.NameToLayer("Player") };
+        var ball = go.AddComponent<SphereCollider>();
+        ball.radius = 0.05f;
+        go.transform.position = new Vector3(0f, bottom + 0.05f, 0f);
+        var agent = NavScene.Agent(new Vector3(0f, 0f, -5f), speed: 4f);
+        agent.bodyLayers = LayerMask.GetMask("Player");
+
+        Assert.True(agent.SetDestination(new Vector3(0f, 0f, 5f)));
+        scene.Host.RunFrames(300);
+        if (holds)
+        {
+            Assert.True(agent.hasPath, "held short of the ball");
+            // About bodyDistance short of the ball (its nearest point to the agent's middle lies a little off its front).
+            Assert.InRange(agent.transform.position.Z, -agent.bodyDistance - 0.15f, -agent.bodyDistance + 0.05f);
+        }
+        else
+        {
+            Assert.False(agent.hasPath);
+            Assert.Equal(5f, agent.transform.position.Z, 2);
+        }
+    }
+
     [Fact]
     public void An_agent_already_too_near_a_body_may_walk_away_from_it()
     {

@@ -66,6 +66,49 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void A_collider_met_by_a_query_is_seen_with_its_new_layer_and_its_shape_with_its_new_owner()
+    {
+        // Queries remember what each tree leaf stands for; a layer change, a destroyed collider whose shape and body
+        // go to the next one, and a body taking another collider must each be seen by the next query.
+        using var scene = new PhysicsScene();
+        int player = LayerMask.NameToLayer("Player"), vehicle = LayerMask.NameToLayer("Vehicle");
+        int playerMask = LayerMask.GetMask("Player"), vehicleMask = LayerMask.GetMask("Vehicle");
+        var box = Box("Box", new Vector3(0f, 0f, 5f), Vector3.One, layer: player);
+        scene.Steps(1);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, playerMask));
+
+        box.layer = vehicle;
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, playerMask));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f, vehicleMask));
+        Assert.Same(box, hit.gameObject);
+
+        // On the default layer, so that no layer change tells the queries of the new collider.
+        box.layer = 0;
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f));
+        EngineObject.Destroy(box);
+        scene.Steps(1);
+        var next = Box("Next", new Vector3(0f, 0f, 5f), Vector3.One);
+        scene.Steps(1);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f));
+        Assert.Same(next, hit.gameObject);
+        next.layer = player;
+
+        // A body on the player layer takes in a second collider on its own layer: its shapes are made again.
+        var carried = Box("Carried", new Vector3(0f, 0f, 3f), new Vector3(0.5f, 0.5f, 0.5f), layer: vehicle);
+        scene.Steps(1);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f, vehicleMask));
+        Assert.Same(carried, hit.gameObject);
+        carried.transform.SetParent(next.transform);
+        next.AddComponent<Rigidbody>().isKinematic = true;
+        scene.Steps(1);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f, vehicleMask));
+        Assert.Same(carried, hit.gameObject);
+        Assert.True(Physics.Raycast(new Vector3(0.4f, 0f, 0f), Vector3.UnitZ, out hit, 20f, playerMask));
+        Assert.Same(next, hit.gameObject);
+        Assert.NotNull(hit.rigidbody);
+    }
+
+    [Fact]
     public void A_sphere_cast_catches_a_box_edge_that_a_ray_passes()
     {
         using var scene = new PhysicsScene();

@@ -41,6 +41,18 @@ public sealed class ViewRpcTests : IDisposable
 
     public sealed class Quiet : Behaviour;
 
+    public sealed class Joiner : Behaviour
+    {
+        [NetworkRpc]
+        void Hit(int damage)
+        {
+            Calls.Add($"joiner {damage}");
+            if (damage != 20) return;
+            gameObject.AddComponent<Health>();
+            EngineObject.Destroy(gameObject.GetComponent<Sound>());
+        }
+    }
+
     [Theory]
     [InlineData("FireSync")]
     [InlineData("RpcAIFire")]
@@ -84,5 +96,23 @@ public sealed class ViewRpcTests : IDisposable
         using var log = Log.Capture();
         Assert.True(view.TryInvokeRpc("Hit", ["five"], default));
         Assert.Contains(log.Warnings, w => w.Contains("argument 0 should be Int32"));
+    }
+
+    [Fact]
+    public void Components_added_or_destroyed_inside_a_call_count_from_the_next_call_and_at_once()
+    {
+        Calls.Clear();
+        var go = new GameObject("Bot");
+        var view = go.AddComponent<zq_VelorView>();
+        go.AddComponent<Joiner>();
+        go.AddComponent<Sound>().View = view;
+
+        // The destroyed sound is skipped at once; the health added in the call is not reached by it.
+        Assert.True(view.TryInvokeRpc("Hit", [20], default));
+        Assert.Equal(["joiner 20"], Calls);
+
+        Calls.Clear();
+        Assert.True(view.TryInvokeRpc("Hit", [21], default));
+        Assert.Equal(["joiner 21", "health 21 from 0"], Calls);
     }
 }

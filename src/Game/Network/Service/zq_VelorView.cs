@@ -113,30 +113,97 @@ public sealed class zq_VelorView : Behaviour, IRpcTarget
     public bool TryInvokeRpc(string methodName, object?[] args, RpcInfo info)
     {
         if (!this) return false;
+        // Taken once: a call made from inside this one may give the route new arrays, never change these.
+        var route = RouteOf(methodName);
+        var components = route.Components;
+        var methods = route.Methods;
         bool handled = false;
-        var components = spareComponentLists.TryPop(out var spare) ? spare : new List<Component>();
-        gameObject.GetComponents(components);
-        try
+        for (int i = 0; i < components.Length; i++)
         {
-            foreach (var component in components)
+            var component = components[i];
+            if (!component) continue;
+            try
             {
-                if (component == this || !component) continue;
-                try
-                {
-                    handled |= ReflectionRpcTarget.TryInvoke(component, methodName, args, info);
-                }
-                catch (Exception e)
-                {
-                    handled = true;
-                    Log.Warning($"RPC {methodName} on {name} failed: {(e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner.Message : e.Message)}");
-                }
+                ReflectionRpcTarget.Invoke(methods[i], component, methodName, args, info);
+                handled = true;
+            }
+            catch (Exception e)
+            {
+                handled = true;
+                Log.Warning($"RPC {methodName} on {name} failed: {(e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner.Message : e.Message)}");
             }
         }
-        finally
-        {
-            components.Clear();
-            spareComponentLists.Push(components);
-        }
         return handled;
+    }
+
+    /// <summary>The components of this object that answer one method name, in their order, with their method.</summary>
+    sealed class RpcRoute(string name)
+    {
+        public readonly string Name = name;
+        public Component[] Components = [];
+        public ReflectionRpcTarget.RpcMethod[] Methods = [];
+        // The object's component list this was checked against (see GameObject.ComponentsVersion).
+        public int Version;
+    }
+
+    // The routes of the names called on this view, checked again once the object's components changed. A
+    // reused copy keeps them: its next life has the same components, so checking them makes nothing new.
+    // Names come off the wire too, so past this many a route is worked out for its call and not kept.
+    const int MaxRoutes = 32;
+    [NonCloned, KeptOnReuse] RpcRoute[]? routes;
+    [NonCloned, KeptOnReuse] int routeCount;
+
+    RpcRoute RouteOf(string methodName)
+    {
+        var go = gameObject;
+        RpcRoute? route = null;
+        for (int i = 0; i < routeCount; i++)
+        {
+            var known = routes![i];
+            if (ReferenceEquals(known.Name, methodName) || known.Name == methodName) { route = known; break; }
+        }
+        if (route is null)
+        {
+            route = new RpcRoute(methodName);
+            Check(route, go);
+            if (routeCount == MaxRoutes) return route;
+            routes ??= new RpcRoute[4];
+            if (routeCount == routes.Length) Array.Resize(ref routes, routeCount * 2);
+            routes[routeCount++] = route;
+        }
+        else if (route.Version != go.ComponentsVersion) Check(route, go);
+        return route;
+    }
+
+    /// <summary>Lists the route's components again; new arrays only when they differ from what it holds.</summary>
+    void Check(RpcRoute route, GameObject go)
+    {
+        var components = spareComponentLists.TryPop(out var spare) ? spare : new List<Component>();
+        go.GetComponents(components);
+        int matches = 0;
+        bool same = true;
+        foreach (var component in components)
+        {
+            if (ReferenceEquals(component, this) || ReflectionRpcTarget.Find(component.GetType(), route.Name) is not { } method) continue;
+            same &= matches < route.Components.Length && ReferenceEquals(route.Components[matches], component) && ReferenceEquals(route.Methods[matches], method);
+            matches++;
+        }
+        if (!same || matches != route.Components.Length)
+        {
+            var found = new Component[matches];
+            var methods = new ReflectionRpcTarget.RpcMethod[matches];
+            int n = 0;
+            foreach (var component in components)
+            {
+                if (ReferenceEquals(component, this) || ReflectionRpcTarget.Find(component.GetType(), route.Name) is not { } method) continue;
+                found[n] = component;
+                methods[n++] = method;
+            }
+            route.Components = found;
+            route.Methods = methods;
+        }
+        route.Version = go.ComponentsVersion;
+        components.Clear();
+        spareComponentLists.Push(components);
     }
 }

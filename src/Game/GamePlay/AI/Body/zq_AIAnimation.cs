@@ -71,13 +71,40 @@ public sealed class zq_AIAnimation : zq_AIAnimationBase
         TurnLerp = Time.time - timeSinceLastMove < 1f ? 0f : Mathf.Lerp(TurnLerp, turn, MathF.Min(1f, 7f * dt));
         if (Time.frameCount % 7 == 0) lastYRotation = yaw;
 
-        animator.SetFloat(VerticalHash, vertical);
-        animator.SetFloat(HorizontalHash, horizontal);
-        animator.SetFloat(SpeedHash, movementSpeed);
-        animator.SetFloat(TurnHash, TurnLerp);
-        animator.SetBool(IsGroundHash, true);
+        if (!ReferenceEquals(slotsFor, animator.runtimeAnimatorController) || slotsOf != animator) FindSlots(animator);
+        SetFloat(animator, verticalSlot, VerticalHash, vertical);
+        SetFloat(animator, horizontalSlot, HorizontalHash, horizontal);
+        SetFloat(animator, speedSlot, SpeedHash, movementSpeed);
+        SetFloat(animator, turnSlot, TurnHash, TurnLerp);
+        if (isGroundSlot >= 0) animator.SetBoolAt(isGroundSlot, true); else animator.SetBool(IsGroundHash, true);
         // The mannequin crouches from the body state.
-        animator.SetInteger(BodyStateHash, animator.GetBool(CrouchHash) ? 3 : 0);
+        bool crouch = crouchSlot >= 0 ? animator.GetBoolAt(crouchSlot) : animator.GetBool(CrouchHash);
+        if (bodyStateSlot >= 0) animator.SetIntegerAt(bodyStateSlot, crouch ? 3 : 0); else animator.SetInteger(BodyStateHash, crouch ? 3 : 0);
+    }
+
+    // Where the parameters set every frame sit in the animator, found again when its controller changes; -1 for one
+    // it lacks, which is then set by hash (and warned about) as before.
+    [NonCloned] AnimatorController? slotsFor;
+    [NonCloned] Animator? slotsOf;
+    [NonCloned] int verticalSlot, horizontalSlot, speedSlot, turnSlot, isGroundSlot, bodyStateSlot, crouchSlot;
+
+    void FindSlots(Animator animator)
+    {
+        slotsFor = animator.runtimeAnimatorController;
+        slotsOf = animator;
+        verticalSlot = animator.ParameterSlot(VerticalHash, AnimatorControllerParameterType.Float);
+        horizontalSlot = animator.ParameterSlot(HorizontalHash, AnimatorControllerParameterType.Float);
+        speedSlot = animator.ParameterSlot(SpeedHash, AnimatorControllerParameterType.Float);
+        turnSlot = animator.ParameterSlot(TurnHash, AnimatorControllerParameterType.Float);
+        isGroundSlot = animator.ParameterSlot(IsGroundHash, AnimatorControllerParameterType.Bool);
+        bodyStateSlot = animator.ParameterSlot(BodyStateHash, AnimatorControllerParameterType.Int);
+        crouchSlot = animator.ParameterSlot(CrouchHash, AnimatorControllerParameterType.Bool);
+    }
+
+    static void SetFloat(Animator animator, int slot, int hash, float value)
+    {
+        if (slot >= 0) animator.SetFloatAt(slot, value);
+        else animator.SetFloat(hash, value);
     }
 
     /// <summary>Head look, set before the frame's animation and IK pass.</summary>
