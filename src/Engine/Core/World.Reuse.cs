@@ -14,8 +14,8 @@ public sealed partial class World
     {
         if (spent.cloneRecord is not { } record || !spent.removing || spent.scene is not null || record.Original.destroyed) return false;
         // A part that left the copy (a body that fell apart from its player) must be gone as well.
-        foreach (var o in record.Copies)
-            if (o is GameObject go && (!go.removing || go.scene is not null)) return false;
+        foreach (var go in record.CopiedObjects)
+            if (!go.removing || go.scene is not null) return false;
         return true;
     }
 
@@ -40,8 +40,7 @@ public sealed partial class World
 
             // Lists, arrays and records the first copy made get the original's contents again, then every
             // component its fields; both point what lies inside the copy at the copy's own objects.
-            for (int i = 0; i < record.Originals.Length; i++)
-                if (record.Originals[i] is not EngineObject) ObjectCloner.Refill(record.Originals[i], record.Copies[i], map);
+            foreach (int i in record.DeepCopies) ObjectCloner.Refill(record.Originals[i], record.Copies[i], map);
             for (int i = 0; i < clones.Count; i++)
             {
                 if (originals[i] is { } original)

@@ -10,6 +10,10 @@ internal sealed class CloneRecord(GameObject original, object[] originals, objec
     public readonly GameObject Original = original;
     public readonly object[] Originals = originals;
     public readonly object[] Copies = copies;
+    // The copy's objects, and the places of the lists, arrays and records the cloner copied: sorted out once, as
+    // every respawn asks for them (a body's record holds a couple of hundred entries, mostly components).
+    public readonly GameObject[] CopiedObjects = OfType<GameObject>(copies);
+    public readonly int[] DeepCopies = PlacesOfValues(originals);
     CloneMap? map;
 
     /// <summary>
@@ -25,6 +29,16 @@ internal sealed class CloneRecord(GameObject original, object[] originals, objec
             for (int i = 0; i < Originals.Length; i++) map.Map[Originals[i]] = Copies[i];
             return map;
         }
+    }
+
+    static T[] OfType<T>(object[] items) => items.OfType<T>().ToArray();
+
+    static int[] PlacesOfValues(object[] items)
+    {
+        var places = new List<int>();
+        for (int i = 0; i < items.Length; i++)
+            if (items[i] is not EngineObject) places.Add(i);
+        return places.ToArray();
     }
 
     public static CloneRecord Of(GameObject original, CloneTable map)

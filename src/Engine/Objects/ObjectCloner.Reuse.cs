@@ -46,6 +46,7 @@ internal static partial class ObjectCloner
         var dm = new DynamicMethod("Remap_" + t.Name, null, [typeof(object), typeof(CloneMap)], typeof(ObjectCloner).Module, skipVisibility: true);
         var il = dm.GetILGenerator();
         var copyValue = typeof(ObjectCloner).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+        var remapObject = typeof(ObjectCloner).GetMethod(nameof(RemapObject), BindingFlags.Static | BindingFlags.NonPublic)!;
         var self = il.DeclareLocal(t);
         var value = il.DeclareLocal(typeof(object));
         var copied = il.DeclareLocal(typeof(object));
@@ -55,6 +56,11 @@ internal static partial class ObjectCloner
         foreach (var f in plan.Fields)
         {
             if (f.NonCloned || (leaveKept && f.KeptOnReuse)) continue;
+            // What the declared type settles: a value of a sealed type the cloner shares is never changed, and an
+            // object's copy is only looked up (most of a body's fields are references to its own parts).
+            var type = f.Info.FieldType;
+            if (AlwaysShared(type)) continue;
+            bool engineObject = typeof(EngineObject).IsAssignableFrom(type);
             var next = il.DefineLabel();
             il.Emit(OpCodes.Ldloc, self);
             il.Emit(OpCodes.Ldfld, f.Info);
@@ -63,8 +69,12 @@ internal static partial class ObjectCloner
             il.Emit(OpCodes.Brfalse, next);
             il.Emit(OpCodes.Ldloc, value);
             il.Emit(OpCodes.Ldarg_1);
-            il.Emit(OpCodes.Ldc_I4_0);
-            il.Emit(OpCodes.Call, copyValue);
+            if (engineObject) il.Emit(OpCodes.Call, remapObject);
+            else
+            {
+                il.Emit(OpCodes.Ldc_I4_0);
+                il.Emit(OpCodes.Call, copyValue);
+            }
             il.Emit(OpCodes.Stloc, copied);
             il.Emit(OpCodes.Ldloc, copied);
             il.Emit(OpCodes.Ldloc, value);
@@ -79,6 +89,14 @@ internal static partial class ObjectCloner
         il.Emit(OpCodes.Ret);
         return dm.CreateDelegate<Action<object, CloneMap>>();
     }
+
+    /// <summary>What <see cref="CopyValue"/> answers for an object: its copy inside the hierarchy, or itself.</summary>
+    static object RemapObject(object value, CloneMap map) => map.Map.TryGetValue(value, out var copy) ? copy : value;
+
+    /// <summary>Whether every value a field of this type can hold is shared by the copies as it is (see <see cref="CopyValue"/>).</summary>
+    static bool AlwaysShared(Type t) =>
+        t.IsSealed && !t.IsArray && t != typeof(string) && !typeof(Delegate).IsAssignableFrom(t) && !typeof(EngineObject).IsAssignableFrom(t)
+        && ValuePlanFor(t).Kind == ValueKind.Shared;
 
     static readonly ConcurrentDictionary<Type, Component> newComponents = new();
 
