@@ -19,10 +19,10 @@ public class Transform : Component
     // Most transforms are leaves (a body part, a muzzle): they share one empty list until they get a child.
     List<Transform> childList = NoChildren;
     static readonly List<Transform> NoChildren = new(0);
-    // The same children again in a plain array (its first markedCount entries), kept with the list after every
-    // change to it: marking a subtree reaches each child from here, without loading the list on the way (a bot's
-    // root is marked every frame, and its walk was bound by loads from memory).
-    Transform[] markedChildren = [];
+    // The list's own array and count, taken again after every change to the list: marking a subtree reaches each
+    // child from here without loading the list on the way (a bot's root is marked every frame, and its walk was
+    // bound by loads from memory). A copy of the children cost an array for every copied object with children.
+    Transform[] childItems = [];
     int markedCount;
 
     bool worldDirty = true;
@@ -76,18 +76,27 @@ public class Transform : Component
         childList[i] = fresh;
         ChildrenChanged();
     }
-    internal void ReserveChildren(int count) => Own().EnsureCapacity(count);
+
+    internal void ReserveChildren(int count)
+    {
+        Own().EnsureCapacity(count);
+        ChildrenChanged();
+    }
 
     List<Transform> Own() => ReferenceEquals(childList, NoChildren) ? childList = new List<Transform>() : childList;
 
-    // Copies the list into the array the marking walks; its room grows with the list's and a reused copy keeps it.
+    // Every change to the list goes through here afterwards (its array is replaced when it grows).
     void ChildrenChanged()
     {
-        int n = childList.Count;
-        if (markedChildren.Length < n) markedChildren = new Transform[childList.Capacity];
-        childList.CopyTo(markedChildren);
-        if (markedCount > n) Array.Clear(markedChildren, n, markedCount - n);
-        markedCount = n;
+        childItems = ListItems<Transform>.Of(childList);
+        markedCount = childList.Count;
+    }
+
+    // The list keeps its array to itself; this reads the field where it holds it.
+    static class ListItems<T>
+    {
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_items")]
+        public static extern ref T[] Of(List<T> list);
     }
 
     internal override void ResetEngineState()
@@ -95,10 +104,9 @@ public class Transform : Component
         base.ResetEngineState();
         parentTransform = null;
         HierarchyChanged();
-        // Still the template's list and array here: the copy gets room for as many children.
-        markedChildren = childList.Count == 0 ? [] : new Transform[childList.Count];
-        markedCount = 0;
+        // Still the template's list here: the copy gets room for as many children.
         childList = childList.Count == 0 ? NoChildren : new List<Transform>(childList.Count);
+        ChildrenChanged();
         worldDirty = true;
     }
 
@@ -389,8 +397,8 @@ public class Transform : Component
     void DirtyDown()
     {
         worldDirty = true;
-        // Marking a child only tells its colliders of the move, which never changes this list.
-        foreach (var child in markedChildren.AsSpan(0, markedCount)) child.MarkDirty();
+        // Marking a child only tells its colliders of the move, which never changes the children.
+        foreach (var child in childItems.AsSpan(0, markedCount)) child.MarkDirty();
     }
 
     // Inlined: most reads find the world pose up to date, and a call only to learn that showed in every read.
