@@ -102,8 +102,9 @@ public class Transform : Component
     internal override void ResetEngineState()
     {
         base.ResetEngineState();
+        TreeChanged();
         parentTransform = null;
-        HierarchyChanged();
+        TreeChanged();
         // Still the template's list here: the copy gets room for as many children.
         childList = childList.Count == 0 ? NoChildren : new List<Transform>(childList.Count);
         ChildrenChanged();
@@ -118,8 +119,9 @@ public class Transform : Component
         localScl = o.localScl;
         hasChanged = o.hasChanged;
         poseStamp = o.poseStamp;
+        TreeChanged();
         parentTransform = null;
-        HierarchyChanged();
+        TreeChanged();
         // The list this copy already has is kept for the children it gets back.
         if (!ReferenceEquals(childList, NoChildren)) childList.Clear();
         ChildrenChanged();
@@ -341,18 +343,25 @@ public class Transform : Component
 
     internal void LinkParent(Transform? p)
     {
+        TreeChanged();
         parentTransform = p;
-        HierarchyChanged();
+        TreeChanged();
     }
 
     /// <summary>
-    /// Counts changes of any transform's parent, in every world: what caches a fact about the hierarchy (a collider
-    /// group's members all under its object) checks it again only after this moved.
+    /// On a root: counts the changes of parent of any transform in its tree, and of transforms that left or joined
+    /// it. What caches a fact about one tree (a collider group's members all under its object) checks it again only
+    /// after its root or this count moved, not for every object copied or moved elsewhere in the world.
     /// </summary>
-    internal static int HierarchyStamp => Volatile.Read(ref hierarchyStamp);
-    static int hierarchyStamp;
+    internal int TreeChanges { get; private set; }
 
-    static void HierarchyChanged() => Interlocked.Increment(ref hierarchyStamp);
+    /// <summary>Counts a change on the root of the tree this transform is in now.</summary>
+    void TreeChanged()
+    {
+        var t = this;
+        while (t.parentTransform != null) t = t.parentTransform;
+        t.TreeChanges++;
+    }
 
     public int GetSiblingIndex() => parentTransform?.childList.IndexOf(this) ?? World.Current.RootIndex(gameObject);
 
