@@ -16,6 +16,23 @@ public sealed class AnimationSystem : IEngineSystem
             world.AddSystem(system);
         }
         if (!system.animators.Contains(animator)) system.animators.Add(animator);
+        animator.pass = system;
+    }
+
+    // The IK handlers' find version, kept while the world's own find version stays (it cannot move before that
+    // does): every body without handlers asks it every frame, and the look-up showed once per body.
+    World? handlersWorld;
+    int handlersSeenAt, handlersVersion;
+
+    internal int IKHandlerVersion(World world)
+    {
+        if (world != handlersWorld || world.FindVersion != handlersSeenAt)
+        {
+            handlersVersion = world.FindVersionOf(typeof(IAnimatorIKHandler));
+            handlersWorld = world;
+            handlersSeenAt = world.FindVersion;
+        }
+        return handlersVersion;
     }
 
     internal static void Remove(Animator animator)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -82,19 +83,47 @@ public sealed class Animator : Behaviour
 
     public int layerCount { get { Ensure(); return layers!.Length; } }
 
-    public IAnimatorAvatar? Avatar => avatar ??= GetComponent<IAnimatorAvatar>() ?? GetComponentInChildren<IAnimatorAvatar>(true);
+    public IAnimatorAvatar? Avatar
+    {
+        get
+        {
+            if (avatar is null)
+            {
+                // An animator with no body (the interface's) looked for one every frame. None can turn up until a
+                // component is added, an object comes or goes active or one is moved, which all move the world's
+                // find version.
+                int seen = World.HasCurrent ? World.Current.FindVersion + 1 : 0;
+                if (seen == 0 || seen != noAvatarSince)
+                {
+                    avatar = GetComponent<IAnimatorAvatar>() ?? GetComponentInChildren<IAnimatorAvatar>(true);
+                    noAvatarSince = avatar is null ? seen : 0;
+                }
+            }
+            return avatar;
+        }
+    }
+
+    // One more than the world's find version when this animator last found no body (0: not looked yet).
+    [NonCloned] int noAvatarSince;
 
     /// <summary>Forgets the cached body, so one built after the animator is found.</summary>
     public void Rebind()
     {
         avatar = null;
+        noAvatarSince = 0;
         ikHandlers?.Clear();
         noIKHandlersSince = 0;
     }
 
+    // Inlined: every getter and setter asks it, and it nearly always finds the layers built.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Ensure()
     {
-        if (layers != null && built == runtimeAnimatorController) return;
+        if (layers is null || built != runtimeAnimatorController) Build();
+    }
+
+    void Build()
+    {
         built = runtimeAnimatorController;
         var c = built;
         int n = Math.Max(1, c?.Layers.Count ?? 0);
@@ -320,7 +349,9 @@ public sealed class Animator : Behaviour
         float dt = deltaTime * speed;
         for (int i = 0; i < layers!.Length; i++) Advance(i, layers[i], dt);
         if (Avatar is not { } body) return;
-        body.ApplyPose(this, dt);
+        // A body is nearly always the mannequin: called directly, the call skips the interface's dispatch.
+        if (body is Mannequin mannequin) mannequin.ApplyPose(this, dt);
+        else body.ApplyPose(this, dt);
         ClearGoals();
         var handlers = IKHandlers();
         for (int layer = 0; layer < layers.Length; layer++)
@@ -329,20 +360,24 @@ public sealed class Animator : Behaviour
                 try { handlers[h].OnAnimatorIK(layer); }
                 catch (Exception e) { Log.Exception(e, $"OnAnimatorIK on {name}"); }
             }
-        body.ApplyIK(this);
+        if (body is Mannequin posed) posed.ApplyIK(this);
+        else body.ApplyIK(this);
     }
 
     [NonCloned] List<IAnimatorIKHandler>? ikHandlers;
     // One more than the find version of IK handlers when this object was last found to have none (0: not looked
     // yet). Most bodies have none, and looking again every frame cost a type test per component.
     [NonCloned] int noIKHandlersSince;
+    // The world's animation pass, which keeps that version for every body (set when this joins it).
+    [NonCloned] internal AnimationSystem? pass;
 
     List<IAnimatorIKHandler> IKHandlers()
     {
         ikHandlers ??= new List<IAnimatorIKHandler>();
         if (ikHandlers.Count == 0)
         {
-            int since = World.Current.FindVersionOf(typeof(IAnimatorIKHandler)) + 1;
+            var world = World.Current;
+            int since = (pass is { } p ? p.IKHandlerVersion(world) : world.FindVersionOf(typeof(IAnimatorIKHandler))) + 1;
             if (since == noIKHandlersSince) return ikHandlers;
             gameObject.GetComponents(ikHandlers);
             noIKHandlersSince = ikHandlers.Count == 0 ? since : 0;

@@ -55,13 +55,15 @@ public static class TwoBoneIK
     {
         weight = Mathf.Clamp01(weight);
         if (weight <= 0f) return;
-        var from = Vector3.Transform(localForward, bone.rotation);
+        // Read once: the turn is applied to the same posed rotation the aim was taken from.
+        var posed = bone.rotation;
+        var from = Vector3.Transform(localForward, posed);
         var to = target - bone.position;
         if (to.LengthSquared() < 1e-8f || from.LengthSquared() < 1e-8f) return;
         var turn = Quaternion.FromToRotation(from, to);
         float angle = Quaternion.Angle(Quaternion.Identity, turn);
         float allowed = MathF.Min(angle, maxDegrees) * weight;
         if (angle > 1e-4f) turn = Quaternion.Slerp(Quaternion.Identity, turn, allowed / angle);
-        bone.rotation = turn * bone.rotation;
+        bone.rotation = turn * posed;
     }
 }

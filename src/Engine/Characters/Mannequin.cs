@@ -183,7 +183,9 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
         // bone's subtree changed, and the legs' IK below reads the world pose the writes invalidate.
         Span<Quaternion> pose = stackalloc Quaternion[bones.Length];
         pose.Fill(Quaternion.Identity);
-        float bob = MathF.Abs(MathF.Sin(walkPhase)) * 0.03f * stride;
+        // The step's sine, worked out once for the bob, the arms' swing and the left foot.
+        float sinPhase = MathF.Sin(walkPhase);
+        float bob = MathF.Abs(sinPhase) * 0.03f * stride;
         var hipsPosition = new Vector3(0f, MannequinLayout.HipsHeight - crouchDrop * crouchAmount + bob, 0f);
         Bend(pose, HumanBodyBones.Spine, Quaternion.AngleAxis(12f * crouchAmount + 6f * stride * MathF.Sign(forward), Vector3.UnitX));
 
@@ -197,7 +199,7 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
         }
         else
         {
-            float swing = MathF.Sin(walkPhase) * 30f * stride;
+            float swing = sinPhase * 30f * stride;
             Bend(pose, HumanBodyBones.LeftUpperArm, Quaternion.AngleAxis(swing, Vector3.UnitX) * LeftArmOut);
             Bend(pose, HumanBodyBones.RightUpperArm, Quaternion.AngleAxis(-swing, Vector3.UnitX) * RightArmOut);
             Bend(pose, HumanBodyBones.LeftLowerArm, Quaternion.AngleAxis(-15f - 20f * stride, Vector3.UnitX));
@@ -229,8 +231,9 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
         var moveDir = move.LengthSquared() > 1e-4f ? Vector3.Normalize(move) : Vector3.UnitZ;
         float reach = MathF.Sin(maxStepAngle * Mathf.Deg2Rad) * (MannequinLayout.UpperLegLength + MannequinLayout.LowerLegLength) * stride;
         float tuck = grounded ? 0f : 0.25f;
-        PlaceFoot(HumanBodyBones.LeftUpperLeg, HumanBodyBones.LeftLowerLeg, HumanBodyBones.LeftFoot, walkPhase, moveDir, reach, stride, tuck);
-        PlaceFoot(HumanBodyBones.RightUpperLeg, HumanBodyBones.RightLowerLeg, HumanBodyBones.RightFoot, walkPhase + MathF.PI, moveDir, reach, stride, tuck);
+        PlaceFoot(HumanBodyBones.LeftUpperLeg, HumanBodyBones.LeftLowerLeg, HumanBodyBones.LeftFoot, walkPhase, sinPhase, moveDir, reach, stride, tuck);
+        float rightPhase = walkPhase + MathF.PI;
+        PlaceFoot(HumanBodyBones.RightUpperLeg, HumanBodyBones.RightLowerLeg, HumanBodyBones.RightFoot, rightPhase, MathF.Sin(rightPhase), moveDir, reach, stride, tuck);
     }
 
     // The bends that never change, worked out once by the very expressions that made them every pose.
@@ -258,13 +261,13 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
         if (GetBoneTransform(bone) is not null) pose[(int)bone] = Quaternion.Normalize(local * pose[(int)bone]);
     }
 
-    void PlaceFoot(HumanBodyBones upper, HumanBodyBones lower, HumanBodyBones foot, float phase, Vector3 moveDir, float reach, float stride, float tuck)
+    void PlaceFoot(HumanBodyBones upper, HumanBodyBones lower, HumanBodyBones foot, float phase, float sinPhase, Vector3 moveDir, float reach, float stride, float tuck)
     {
         if (GetBoneTransform(upper) is not { } u || GetBoneTransform(lower) is not { } l || GetBoneTransform(foot) is not { } f) return;
         var body = transform;
         var hipLocal = body.InverseTransformPoint(u.position);
         float lift = MathF.Max(0f, MathF.Cos(phase)) * 0.14f * stride + tuck;
-        var footLocal = new Vector3(hipLocal.X, 0.05f + lift, 0f) + moveDir * (MathF.Sin(phase) * reach);
+        var footLocal = new Vector3(hipLocal.X, 0.05f + lift, 0f) + moveDir * (sinPhase * reach);
         var kneeHint = body.TransformPoint(hipLocal + new Vector3(0f, -0.3f, 1f));
         TwoBoneIK.Solve(u, l, f, body.TransformPoint(footLocal), kneeHint, 1f);
     }

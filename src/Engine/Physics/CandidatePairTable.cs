@@ -4,10 +4,10 @@ using Jitter2.Collision;
 namespace Engine;
 
 /// <summary>
-/// Sizes the simulation's table of candidate pairs to what a match holds. Jitter walks every slot of that table
-/// each step, whether filled or not, and never lets it go below 16,384 slots on its own; a match keeps a few
-/// hundred pairs, so that walk was most of the broad phase's time. The table still grows (and shrinks back to
-/// Jitter's own floor) by itself when more pairs come.
+/// Sizes the simulation's table of candidate pairs to what a match holds, and lets it drop the pairs of bodies that
+/// fell asleep at once. Jitter walks every slot of that table each step, whether filled or not, and never lets it go
+/// below 16,384 slots on its own; a match keeps a few hundred pairs, so that walk was most of the broad phase's
+/// time. The table still grows (and shrinks back to Jitter's own floor) by itself when more pairs come.
 /// </summary>
 internal static class CandidatePairTable
 {
@@ -16,6 +16,7 @@ internal static class CandidatePairTable
 
     static readonly FieldInfo? pairsField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
     static readonly MethodInfo? resize = pairsField?.FieldType.GetMethod("Resize", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)]);
+    static readonly MethodInfo? prune = typeof(DynamicTree).GetMethod("PruneInvalidPairs", BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
 
     /// <summary>Shrinks the table of an empty tree; leaves it as it is if this Jitter keeps it otherwise.</summary>
     public static void Shrink(DynamicTree tree)
@@ -23,5 +24,20 @@ internal static class CandidatePairTable
         if (resize is null || pairsField!.GetValue(tree) is not { } pairs) return;
         if (tree.HashSetInfo.Count != 0) return;
         resize.Invoke(pairs, [Slots]);
+    }
+
+    /// <summary>
+    /// What drops the table's pairs whose two sides are both at rest or no longer near: each step Jitter looks at one
+    /// part in <see cref="DynamicTree.PruningFraction"/> of the table for them, so a lying body's pairs with the floor
+    /// stayed for a couple of seconds after it fell asleep, each asked about and turned away every step. Null if this
+    /// Jitter prunes otherwise.
+    /// </summary>
+    public static Action? PrunerOf(DynamicTree tree) => prune?.CreateDelegate<Action>(tree);
+
+    /// <summary>Looks over the whole table at once, as that many steps' pruning would.</summary>
+    public static void PruneAll(Action? pruner)
+    {
+        if (pruner is null) return;
+        for (int i = 0; i < DynamicTree.PruningFraction; i++) pruner();
     }
 }

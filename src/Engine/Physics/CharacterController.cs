@@ -247,6 +247,7 @@ public sealed class CharacterController : Collider
         for (int i = 0; i < candidates.Count; i++)
         {
             var (c, tri) = candidates[i];
+            if (ClearOf(c, tri, pos, dir * distance)) continue;
             var target = ConvexSupport.Of(c, tri);
             if (!NarrowPhase.Sweep(capsule, target, JQuaternion.Identity, target.Orientation, capsule.Position, target.Position,
                     dir * distance, JVector.Zero, out _, out JVector pb, out JVector n, out float lambda)) continue;
@@ -273,6 +274,49 @@ public sealed class CharacterController : Collider
         }
         candidates.Clear();
         return found;
+    }
+
+    /// <summary>
+    /// How far apart the capsule and a shape must stay for the narrow phase's sweep and push-out tests to find nothing
+    /// (they work to a small fraction of a millimetre): resting on the ground the capsule keeps <see cref="skinWidth"/>
+    /// clear of it, and most of what a move gathers is passed by without those iterative tests.
+    /// </summary>
+    const float ClearMargin = 5e-3f;
+
+    /// <summary>
+    /// Whether the capsule, moved from <paramref name="pos"/> by <paramref name="motion"/>, stays more than
+    /// <see cref="ClearMargin"/> away from the shape the whole way: all of the path on one side of a triangle's plane,
+    /// or beyond one of a box's pairs of faces. Other shapes are left to the narrow phase.
+    /// </summary>
+    bool ClearOf(Collider c, int tri, Vector3 pos, Vector3 motion)
+    {
+        float reach = worldRadius + ClearMargin;
+        var up = new Vector3(0f, worldHalfLength, 0f);
+        Vector3 a = pos - up, b = pos + up;
+        if (c is MeshCollider m)
+        {
+            if (tri < 0 || m.worldTriangles is not { } w || m.worldNormals is not { } normals) return false;
+            var n = normals[tri];
+            return OneSide(n, Vector3.Dot(n, w[3 * tri]), reach, a, b, motion);
+        }
+        if (c.Kind != ShapeKind.Box) return false;
+        var half = c.worldHalf;
+        var rotation = c.worldRotation;
+        var centre = c.worldCenter;
+        return BeyondFaces(Vector3.Transform(Vector3.UnitX, rotation), centre, half.X + reach, a, b, motion)
+            || BeyondFaces(Vector3.Transform(Vector3.UnitY, rotation), centre, half.Y + reach, a, b, motion)
+            || BeyondFaces(Vector3.Transform(Vector3.UnitZ, rotation), centre, half.Z + reach, a, b, motion);
+    }
+
+    static bool BeyondFaces(Vector3 axis, Vector3 centre, float reach, Vector3 a, Vector3 b, Vector3 motion) =>
+        OneSide(axis, Vector3.Dot(axis, centre), reach, a, b, motion);
+
+    /// <summary>Whether the segment a-b, moved by motion, stays farther than reach from the plane n·x = offset, on one side.</summary>
+    static bool OneSide(Vector3 n, float offset, float reach, Vector3 a, Vector3 b, Vector3 motion)
+    {
+        float da = Vector3.Dot(n, a) - offset, db = Vector3.Dot(n, b) - offset, dm = Vector3.Dot(n, motion);
+        float lo = MathF.Min(da, db) + MathF.Min(0f, dm), hi = MathF.Max(da, db) + MathF.Max(0f, dm);
+        return lo > reach || hi < -reach;
     }
 
     // A character never stands in its own way: colliders under its own root (hit boxes, carried items) are not obstacles.
@@ -391,6 +435,7 @@ public sealed class CharacterController : Collider
             for (int i = 0; i < candidates.Count; i++)
             {
                 var (c, tri) = candidates[i];
+                if (ClearOf(c, tri, pos, Vector3.Zero)) continue;
                 var capsule = ConvexSupport.Capsule(worldRadius, worldHalfLength, pos, Quaternion.Identity);
                 var target = ConvexSupport.Of(c, tri);
                 if (!NarrowPhase.MprEpa(capsule, target, JQuaternion.Identity, target.Orientation, capsule.Position, target.Position,

@@ -49,6 +49,8 @@ public abstract class Collider : Behaviour
 
     /// <summary>Registration id, fresh on every enable; 0 while not in the simulation.</summary>
     internal int physicsId;
+    // Its place in its physics' table of colliders while registered (see PhysicsSystem.slots), else -1.
+    [NonCloned] internal int slot = -1;
     internal int listIndex = -1;
     internal int triggerIndex = -1;
 

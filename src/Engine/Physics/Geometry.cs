@@ -166,23 +166,24 @@ internal static class Geometry
     /// <summary>Slab test against a box centred at the origin; the entering face is <paramref name="axis"/> with outward sign.</summary>
     static bool RayAabb(Vector3 o, Vector3 d, Vector3 h, out float tmin, out float tmax, out int axis, out float sign)
     {
+        // Axis by axis by name: a Vector3 read by a variable index goes through memory.
         tmin = float.NegativeInfinity; tmax = float.PositiveInfinity; axis = -1; sign = 0f;
-        for (int i = 0; i < 3; i++)
-        {
-            float oi = o[i], di = d[i], hi = h[i];
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < -hi || oi > hi) return false;
-                continue;
-            }
-            float inv = 1f / di;
-            float t1 = (-hi - oi) * inv, t2 = (hi - oi) * inv, s = -1f;
-            if (t1 > t2) { (t1, t2) = (t2, t1); s = 1f; }
-            if (t1 > tmin) { tmin = t1; axis = i; sign = s; }
-            if (t2 < tmax) tmax = t2;
-            if (tmin > tmax) return false;
-        }
-        return tmax >= 0f;
+        return Slab(0, o.X, d.X, h.X, ref tmin, ref tmax, ref axis, ref sign)
+            && Slab(1, o.Y, d.Y, h.Y, ref tmin, ref tmax, ref axis, ref sign)
+            && Slab(2, o.Z, d.Z, h.Z, ref tmin, ref tmax, ref axis, ref sign)
+            && tmax >= 0f;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static bool Slab(int i, float oi, float di, float hi, ref float tmin, ref float tmax, ref int axis, ref float sign)
+    {
+        if (MathF.Abs(di) < 1e-12f) return !(oi < -hi || oi > hi);
+        float inv = 1f / di;
+        float t1 = (-hi - oi) * inv, t2 = (hi - oi) * inv, s = -1f;
+        if (t1 > t2) { (t1, t2) = (t2, t1); s = 1f; }
+        if (t1 > tmin) { tmin = t1; axis = i; sign = s; }
+        if (t2 < tmax) tmax = t2;
+        return !(tmin > tmax);
     }
 
     public static bool RaySphere(Vector3 o, Vector3 d, Vector3 c, float r, float maxT, out float t)

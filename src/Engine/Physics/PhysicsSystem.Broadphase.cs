@@ -162,22 +162,25 @@ internal sealed partial class PhysicsSystem
     /// <summary>Whether the ray enters the box within [0, maxT].</summary>
     internal static bool RayHitsBox(Vector3 o, Vector3 invD, float maxT, Vector3 min, Vector3 max)
     {
+        // Axis by axis by name: a Vector3 read by a variable index goes through memory, for every box a walk opens.
         float t0 = 0f, t1 = maxT;
-        for (int i = 0; i < 3; i++)
-        {
-            float a = (min[i] - o[i]) * invD[i];
-            float b = (max[i] - o[i]) * invD[i];
-            if (float.IsNaN(a) || float.IsNaN(b))
-            {
-                if (o[i] < min[i] || o[i] > max[i]) return false;
-                continue;
-            }
-            if (a > b) (a, b) = (b, a);
-            if (a > t0) t0 = a;
-            if (b < t1) t1 = b;
-            if (t0 > t1) return false;
-        }
-        return true;
+        return Slab(o.X, invD.X, min.X, max.X, ref t0, ref t1)
+            && Slab(o.Y, invD.Y, min.Y, max.Y, ref t0, ref t1)
+            && Slab(o.Z, invD.Z, min.Z, max.Z, ref t0, ref t1);
+    }
+
+    /// <summary>Narrows [t0, t1] to where the ray is between the box's two faces across one axis; false once it is empty.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Slab(float o, float invD, float min, float max, ref float t0, ref float t1)
+    {
+        float a = (min - o) * invD;
+        float b = (max - o) * invD;
+        // Parallel to the faces (0 × ∞): inside them or not at all.
+        if (float.IsNaN(a) || float.IsNaN(b)) return !(o < min || o > max);
+        if (a > b) (a, b) = (b, a);
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return !(t0 > t1);
     }
 
     internal static bool BoxesOverlap(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>

@@ -23,6 +23,12 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     int nextPhysicsId;
 
     readonly List<Collider> colliders = new();
+    // Every registered collider at a slot of its own, for what refers to colliders by number (the trigger pass's
+    // pairs). A freed slot keeps its collider until it is taken again: unregistered, its id is 0, and a pair made
+    // with it never reads as valid.
+    internal Collider[] slots = new Collider[256];
+    int slotsUsed;
+    readonly Stack<int> freeSlots = new();
     internal readonly List<Collider> triggers = new();
     // Where each trigger was when its reports were last worked out, at its place in triggers.
     internal readonly List<(Vector3 Min, Vector3 Max)> triggerReported = new();
@@ -61,6 +67,8 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         // result hangs on (queries order their hits by registration, pairs are found by box overlap).
         sim.DynamicTree.EnableAutomaticOptimization = false;
         sim.IslandDeactivated += StopSleepers;
+        pruner = CandidatePairTable.PrunerOf(sim.DynamicTree);
+        sim.IslandDeactivated += _ => sleepersToPrune = true;
         sim.IslandActivated += TellRagdolls;
         // The window in which the step seeks contacts over its kept pairs (see TracksPair). Nothing here uses the
         // simulation's continuous detection, the one thing that would reinsert shapes in that window.
@@ -70,6 +78,12 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         triggerReports = new TriggerReports(this);
         bodies = new BodyPool(sim, collisions);
     }
+
+    // An island fell asleep in the last step: before the next one seeks contacts, the pairs it now shares only with
+    // resting bodies leave the table (they would only be turned away until the table's own pruning came to them).
+    // A body woken again gets its shapes reinserted and its pairs found anew by the step that wakes it, as ever.
+    readonly Action? pruner;
+    bool sleepersToPrune;
 
     // A body falls asleep below a slow pace, not at a standstill: what it kept would read as its velocity while it
     // lies still, and carry it on when it wakes.
@@ -112,6 +126,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     internal int ParkedBodyCount => bodies.ParkedCount;
     internal int TouchingPairCount => collisions.TouchingPairCount;
     internal int CandidatePairSlots => sim.DynamicTree.HashSetInfo.TotalSize;
+    internal int CandidatePairCount => sim.DynamicTree.HashSetInfo.Count;
 
     // Frame hooks ---------------------------------------------------------------------------------------
 
@@ -125,6 +140,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         sim.Gravity = gravity;
         OpenOrCloseGroups();
         collisions.BeginStep();
+        if (sleepersToPrune)
+        {
+            sleepersToPrune = false;
+            CandidatePairTable.PruneAll(pruner);
+        }
         stepCount++;
         try { sim.Step(dt, multiThread: false); }
         finally { seekingContacts = false; }
@@ -152,6 +172,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             return;
         }
         c.physicsId = ++nextPhysicsId;
+        TakeSlot(c);
         reportersVersion++;
         c.listIndex = colliders.Count;
         colliders.Add(c);
@@ -196,6 +217,16 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         }
         if (c is CharacterController) controllers.Remove(c);
         c.physicsId = 0;
+        freeSlots.Push(c.slot);
+        c.slot = -1;
+    }
+
+    void TakeSlot(Collider c)
+    {
+        int at = freeSlots.Count > 0 ? freeSlots.Pop() : slotsUsed++;
+        if (at == slots.Length) Array.Resize(ref slots, slots.Length * 2);
+        slots[at] = c;
+        c.slot = at;
     }
 
     // The colliders that raise trigger reports of their own, in the order they are gathered, collected again in the
@@ -708,8 +739,8 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     /// <summary>The layers that one collides with, as a mask.</summary>
     internal uint LayersCollidingWith(int layer) => layerCollides[layer & 31];
 
-    /// <summary>Whether the collider has been told to ignore any other one.</summary>
-    internal bool IgnoresAny(Collider c) => ignoredPairs.Count != 0 && ignoredWith.ContainsKey(c.GetInstanceID());
+    /// <summary>Whether the collider has been told to ignore any other one (one never told is not looked up).</summary>
+    internal bool IgnoresAny(Collider c) => c.mayIgnore && ignoredPairs.Count != 0 && ignoredWith.ContainsKey(c.GetInstanceID());
 
     internal static ulong PairKey(int a, int b)
     {

@@ -29,29 +29,36 @@ internal sealed class TriggerReports
     Box[] movedBoxes = new Box[256], groupBoxes = new Box[64];
     // A run being put together: each pair's place in the gather's order, and where it is (an index into current,
     // or the complement of one into newPairs). Before the triggers, it puts the reporters that moved in order.
-    readonly List<(int Order, int Source)> runScratch = new(256);
+    readonly List<(int Order, int Source)> runScratch = new(256), foundScratch = new(256);
     readonly List<Pair> newPairs = new(256);
     // Where in the list the pairs of two triggers lie, by the run of the one that is the other side: such a pair
     // counts once, in the run of whichever of the two comes first, so a trigger that keeps still may have to take
     // it over from the other's run.
     List<(int OtherRun, int Index)> currentTriggerPairs = new(), nextTriggerPairs = new();
+    // The pass's pairs of two triggers as it met them, before they are put in order by run.
+    readonly List<(int OtherRun, int Index)> triggerPairsMet = new();
     // Counts passes, so that a trigger can tell whether its run was made by the pass before this one.
     int pass;
 
+    // The two sides by their slots in the physics' table (see PhysicsSystem.slots): a pair holds no reference, so
+    // the pass copies and clears its lists without the runtime's bookkeeping for every stored reference.
     struct Pair
     {
-        public Collider Trigger, Other;
+        public int TriggerSlot, OtherSlot;
         public int TriggerId, OtherId;
         // Whether the other side is a trigger too (it stays one while the pair is valid): the pass indexes those
         // pairs without reading every other side.
         public bool OtherIsTrigger;
         public readonly ulong Key => PhysicsSystem.PairKey(TriggerId, OtherId);
-        public readonly bool Valid => Trigger.physicsId == TriggerId && Other.physicsId == OtherId;
+        public readonly Collider Trigger(Collider[] slots) => slots[TriggerSlot];
+        public readonly Collider Other(Collider[] slots) => slots[OtherSlot];
+        // A slot freed and taken again holds another collider, with another id.
+        public readonly bool Valid(Collider[] slots) => slots[TriggerSlot].physicsId == TriggerId && slots[OtherSlot].physicsId == OtherId;
 
         public Pair(Collider trigger, Collider other)
         {
-            Trigger = trigger;
-            Other = other;
+            TriggerSlot = trigger.slot;
+            OtherSlot = other.slot;
             TriggerId = trigger.physicsId;
             OtherId = other.physicsId;
             OtherIsTrigger = other.triggerIndex >= 0;
@@ -145,10 +152,11 @@ internal sealed class TriggerReports
             var run = previousRuns[r];
             if (run.Trigger.pairRunPass == pass && currentRuns[run.Trigger.pairRun].Unchanged) continue;
             var pairs = CollectionsMarshal.AsSpan(previous);
+            var slots = physics.slots;
             for (int i = run.Start; i < run.Start + run.Count; i++)
             {
                 ref readonly var p = ref pairs[i];
-                if (p.Valid && !currentKeys.Contains(p.Key)) exiting.Add(p);
+                if (p.Valid(slots) && !currentKeys.Contains(p.Key)) exiting.Add(p);
             }
         }
         for (int r = 0; r < currentRuns.Count; r++)
@@ -158,17 +166,18 @@ internal sealed class TriggerReports
             for (int i = run.Start; i < run.Start + run.Count; i++)
             {
                 var p = current[i];
-                if (previousKeys.Contains(p.Key) || !p.Valid) continue;
-                ReportDispatch.TriggerEnter(p.Trigger, p.Other);
-                if (p.Valid) ReportDispatch.TriggerEnter(p.Other, p.Trigger);
+                // A report may enable colliders, which can move the table: it is read again after each.
+                if (previousKeys.Contains(p.Key) || !p.Valid(physics.slots)) continue;
+                ReportDispatch.TriggerEnter(p.Trigger(physics.slots), p.Other(physics.slots));
+                if (p.Valid(physics.slots)) ReportDispatch.TriggerEnter(p.Other(physics.slots), p.Trigger(physics.slots));
             }
         }
         for (int i = 0; i < exiting.Count; i++)
         {
             var p = exiting[i];
-            if (!p.Valid) continue;
-            ReportDispatch.TriggerExit(p.Trigger, p.Other);
-            if (p.Valid) ReportDispatch.TriggerExit(p.Other, p.Trigger);
+            if (!p.Valid(physics.slots)) continue;
+            ReportDispatch.TriggerExit(p.Trigger(physics.slots), p.Other(physics.slots));
+            if (p.Valid(physics.slots)) ReportDispatch.TriggerExit(p.Other(physics.slots), p.Trigger(physics.slots));
         }
         exiting.Clear();
     }
@@ -230,20 +239,17 @@ internal sealed class TriggerReports
         newPairs.Clear();
         bool byRegistration = trigger.ReportsItself;
         var before = CollectionsMarshal.AsSpan(current);
-        for (int k = previous.Start; k < previous.Start + previous.Count; k++)
-        {
-            ref readonly var p = ref before[k];
-            if (p.Valid && p.Other.geometryStamp <= trigger.UnmovedUpTo) run.Add((OrderOf(p.Other, byRegistration), k));
-        }
-        int kept = run.Count;
+        var slots = physics.slots;
+        // What may have come in since, tested first (a test changes nothing): most passes find nothing, and the run is
+        // then its kept pairs in their old order.
         // A pair with another trigger that kept still, met in that trigger's run. If that trigger came earlier in
         // this pass it has kept the pair in its own run already (both kept still); only one that now comes later
         // (the triggers' order changed) hands it over.
         for (int k = previous.OtherSideStart; k < previous.OtherSideStart + previous.OtherSideCount; k++)
         {
             ref readonly var p = ref before[currentTriggerPairs[k].Index];
-            if (p.Other == t && p.Valid && p.Trigger.triggerIndex > t.triggerIndex && p.Trigger.geometryStamp <= trigger.UnmovedUpTo)
-                AddIfInside(trigger, p.Trigger, byRegistration);
+            if (p.Other(slots) == t && p.Valid(slots) && p.Trigger(slots) is var other && other.triggerIndex > t.triggerIndex && other.geometryStamp <= trigger.UnmovedUpTo)
+                AddIfInside(trigger, other, byRegistration);
         }
         var bounds = new Box(t.boundsMin, t.boundsMax);
         var moved = movedBoxes;
@@ -269,25 +275,51 @@ internal sealed class TriggerReports
         else
             for (int k = 0; k < movedReporters.Count; k++)
                 if (bounds.Touches(moved[k])) AddIfInsideBounds(trigger, movedReporters[k], byRegistration);
-        if (run.Count > kept) SortByFirst(run);
-        var found = CollectionsMarshal.AsSpan(newPairs);
+        if (run.Count == 0) return KeepRun(before.Slice(previous.Start, previous.Count), slots, trigger.UnmovedUpTo);
+        // The pairs kept come first, then those found, as they were met; then all in the order a gather meets them.
+        var found = foundScratch;
+        found.Clear();
+        found.AddRange(run);
+        run.Clear();
+        for (int k = previous.Start; k < previous.Start + previous.Count; k++)
+        {
+            ref readonly var p = ref before[k];
+            if (p.Valid(slots) && p.Other(slots) is var other && other.geometryStamp <= trigger.UnmovedUpTo) run.Add((OrderOf(other, byRegistration), k));
+        }
+        MergeFound(run, found);
+        var foundPairs = CollectionsMarshal.AsSpan(newPairs);
         int start = next.Count, added = 0;
         for (int k = 0; k < run.Count; k++)
         {
             int from = run[k].Source;
-            ref readonly var p = ref from >= 0 ? ref before[from] : ref found[~from];
+            ref readonly var p = ref from >= 0 ? ref before[from] : ref foundPairs[~from];
             if (!nextKeys.Add(p.Key)) continue;
             next.Add(p);
             added++;
         }
         if (added != previous.Count) return false;
-        if (run.Count == kept) return true;
         // Colliders that moved and are still in it, met again in their places: the same pairs as before.
         var made = CollectionsMarshal.AsSpan(next).Slice(start, added);
         var had = before.Slice(previous.Start, previous.Count);
         for (int k = 0; k < made.Length; k++)
             if (made[k].TriggerId != had[k].TriggerId || made[k].OtherId != had[k].OtherId) return false;
         return true;
+    }
+
+    /// <summary>
+    /// The run of a trigger that kept still and found nothing new: its pairs whose other side kept still, in their
+    /// order. True when that is all of them.
+    /// </summary>
+    bool KeepRun(ReadOnlySpan<Pair> had, Collider[] slots, int unmovedUpTo)
+    {
+        bool same = true;
+        for (int k = 0; k < had.Length; k++)
+        {
+            ref readonly var p = ref had[k];
+            if (!p.Valid(slots) || p.Other(slots).geometryStamp > unmovedUpTo || !nextKeys.Add(p.Key)) same = false;
+            else next.Add(p);
+        }
+        return same;
     }
 
     void AddIfInside(in TriggerState trigger, Collider o, bool byRegistration)
@@ -307,6 +339,30 @@ internal sealed class TriggerReports
 
     /// <summary>Where a full gather meets the collider: by registration in the tree, else in the reporters' list.</summary>
     static int OrderOf(Collider o, bool byRegistration) => byRegistration ? o.physicsId : o.reporterIndex;
+
+    /// <summary>
+    /// Puts the pairs found after the kept ones and orders the whole as <see cref="SortByFirst"/> would: the kept ones
+    /// are nearly always in order already (a gather's order is the registration's), and the few found are merged in
+    /// instead of each being carried down the whole run. Equal places keep the kept pair first, as a stable sort does.
+    /// </summary>
+    static void MergeFound(List<(int First, int Second)> run, List<(int First, int Second)> found)
+    {
+        var kept = CollectionsMarshal.AsSpan(run);
+        for (int k = 1; k < kept.Length; k++)
+        {
+            if (kept[k - 1].First <= kept[k].First) continue;
+            run.AddRange(found);
+            SortByFirst(run);
+            return;
+        }
+        SortByFirst(found);
+        int i = run.Count - 1, j = found.Count - 1;
+        CollectionsMarshal.SetCount(run, run.Count + found.Count);
+        var all = CollectionsMarshal.AsSpan(run);
+        var more = CollectionsMarshal.AsSpan(found);
+        for (int w = all.Length - 1; j >= 0; w--)
+            all[w] = i >= 0 && all[i].First > more[j].First ? all[i--] : more[j--];
+    }
 
     /// <summary>Orders a short list by its first numbers (an insertion sort: no delegate, no allocation).</summary>
     static void SortByFirst(List<(int First, int Second)> items)
@@ -345,16 +401,30 @@ internal sealed class TriggerReports
     void IndexTriggerPairs()
     {
         var pairs = CollectionsMarshal.AsSpan(next);
-        for (int i = 0; i < pairs.Length; i++)
-            if (pairs[i].OtherIsTrigger && pairs[i].Other is { pairRunPass: var seen, pairRun: var run } && seen == pass) nextTriggerPairs.Add((run, i));
-        var byRun = nextTriggerPairs;
-        SortByFirst(byRun);
+        var slots = physics.slots;
         var runs = CollectionsMarshal.AsSpan(nextRuns);
-        for (int i = 0; i < byRun.Count; i++)
+        var met = triggerPairsMet;
+        met.Clear();
+        for (int i = 0; i < pairs.Length; i++)
+            if (pairs[i].OtherIsTrigger && pairs[i].Other(slots) is { pairRunPass: var seen, pairRun: var run } && seen == pass)
+            {
+                met.Add((run, i));
+                runs[run].OtherSideCount++;
+            }
+        // By run, in the order met within each: what a stable sort gives, counted out instead of sorted.
+        int at = 0;
+        for (int r = 0; r < runs.Length; r++)
         {
-            ref var run = ref runs[byRun[i].OtherRun];
-            if (run.OtherSideCount == 0) run.OtherSideStart = i;
-            run.OtherSideCount++;
+            runs[r].OtherSideStart = at;
+            at += runs[r].OtherSideCount;
+            runs[r].OtherSideCount = 0;
+        }
+        CollectionsMarshal.SetCount(nextTriggerPairs, met.Count);
+        var byRun = CollectionsMarshal.AsSpan(nextTriggerPairs);
+        foreach (var entry in CollectionsMarshal.AsSpan(met))
+        {
+            ref var run = ref runs[entry.OtherRun];
+            byRun[run.OtherSideStart + run.OtherSideCount++] = entry;
         }
     }
 
@@ -413,10 +483,10 @@ internal sealed class TriggerReports
         for (int i = 0; i < current.Count; i++)
         {
             var p = current[i];
-            if (!p.Valid || (p.TriggerId != id && p.OtherId != id)) continue;
+            if (!p.Valid(physics.slots) || (p.TriggerId != id && p.OtherId != id)) continue;
             currentKeys.Remove(p.Key);
             if (!destroyed) continue;
-            var other = p.TriggerId == id ? p.Other : p.Trigger;
+            var other = p.TriggerId == id ? p.Other(physics.slots) : p.Trigger(physics.slots);
             if (other.IsAlive) ReportDispatch.TriggerExit(other, c);
         }
     }

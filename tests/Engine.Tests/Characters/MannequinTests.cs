@@ -129,6 +129,27 @@ public class MannequinTests
         Assert.Equal(2 * 3, counter.Calls);
     }
 
+    [Fact]
+    public void A_body_moved_under_an_animator_that_had_none_is_posed_from_the_next_frame()
+    {
+        using var host = EngineHost.ForTests();
+        var holder = new GameObject("Holder");
+        var a = holder.AddComponent<Animator>();
+        a.runtimeAnimatorController = Controller();
+        a.SetFloat("Speed", 3f);
+        host.RunFrames(3);
+        Assert.Null(a.Avatar);
+        // Built elsewhere first: adding it is not what makes it the animator's.
+        var body = Mannequin.Build(null);
+        host.RunFrames(2);
+        Assert.Null(a.Avatar);
+        Assert.Equal(0f, body.walkPhase);
+        body.transform.SetParent(holder.transform, false);
+        host.Frame();
+        Assert.Same(body, a.Avatar);
+        Assert.True(body.walkPhase > 0f);
+    }
+
     sealed class CountsIK : Behaviour, IAnimatorIKHandler
     {
         public int Calls;

@@ -6,7 +6,7 @@ using static Engine.Tests.PhysicsLayer.PhysicsScene;
 namespace Engine.Tests.PhysicsLayer;
 
 // The simulation's table of candidate pairs starts small (each step walks all of it) and must still grow when a
-// crowd of bodies makes more pairs than it holds.
+// crowd of bodies makes more pairs than it holds; pairs of bodies that all came to rest leave it at once.
 public class CandidatePairTableTests
 {
     [Fact]
@@ -30,5 +30,26 @@ public class CandidatePairTableTests
             var p = ball.transform.position;
             Assert.True(p.Y > 0.2f && p.Y < 0.3f, $"a ball did not come to rest on the floor: {p}");
         }
+    }
+
+    [Fact]
+    public void Bodies_asleep_on_the_floor_leave_the_table_and_meet_the_floor_again_when_woken()
+    {
+        using var scene = new PhysicsScene();
+        Floor();
+        var balls = new[] { -2f, 0f, 2f }.Select(x => Sphere("Ball", new Vector3(x, 0.5f, 0f), 0.25f, body: true).GetComponent<Rigidbody>()!).ToArray();
+        for (int i = 0; i < 600 && !balls.All(b => b.IsSleeping()); i++) scene.Steps(1);
+        Assert.All(balls, b => Assert.True(b.IsSleeping()));
+        scene.Steps(1);
+        // The floor and the balls all rest: nothing the table holds could make a contact.
+        Assert.Equal(0, PhysicsCount("CandidatePairCount"));
+
+        var woken = balls[1];
+        woken.velocity = new Vector3(0f, 3f, 0f);
+        scene.Steps(120);
+
+        Assert.InRange(woken.position.Y, 0.2f, 0.3f);
+        Assert.True(woken.IsSleeping() || woken.velocity.Length() < 0.1f, $"still moving at {woken.velocity}");
+        Assert.Equal(0f, balls[0].position.X + 2f, 3);
     }
 }

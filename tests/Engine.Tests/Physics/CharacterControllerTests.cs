@@ -118,6 +118,34 @@ public class CharacterControllerTests
         Assert.True((cc.collisionFlags & CollisionFlags.Sides) != 0 || approachDegrees > 45f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_move_that_starts_and_ends_clear_of_a_thin_wall_is_still_stopped_by_it(bool meshWall)
+    {
+        // Each end of the move is well clear of the wall's plane; only the path between crosses it.
+        using var scene = new PhysicsScene();
+        Floor();
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        if (meshWall)
+        {
+            var wall = new GameObject("Wall");
+            wall.transform.SetPositionAndRotation(new Vector3(0f, 0f, 2f), turn);
+            Vector3[] corners = [new(-5f, 0f, 0f), new(5f, 0f, 0f), new(5f, 3f, 0f), new(-5f, 3f, 0f)];
+            wall.AddComponent<MeshCollider>().SetMesh(corners, [0, 1, 2, 0, 2, 3]);
+        }
+        else Box("Wall", new Vector3(0f, 1.5f, 2f), new Vector3(10f, 3f, 0.02f), turn);
+        var cc = Player(Vector3.Zero);
+        Walk(scene, cc, Vector3.Zero, 10);
+
+        cc.Move(new Vector3(0f, 0f, 4f));
+
+        var normal = Vector3.Transform(Vector3.UnitZ, turn);
+        float side = Vector3.Dot(cc.transform.position + cc.center - new Vector3(0f, 0f, 2f), normal);
+        Assert.True(side < -cc.radius + 1e-3f, $"ended {side} from the wall's plane");
+        Assert.True((cc.collisionFlags & CollisionFlags.Sides) != 0);
+    }
+
     [Fact]
     public void Reports_velocity_as_actual_displacement_over_time_and_contacts_with_point_and_normal()
     {

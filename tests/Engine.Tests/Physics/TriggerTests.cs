@@ -231,6 +231,31 @@ public class TriggerTests
         Assert.Equal(["enter Inside", "enter Outside", "exit Inside"], zoneLog.Events);
     }
 
+    // A collider that leaves the simulation gives up its place in the physics' table, and the next one to join takes it:
+    // the pairs the pass kept must not mistake the newcomer for the one that left.
+    [Fact]
+    public void A_body_gone_from_a_still_trigger_and_one_made_in_its_place_are_told_apart()
+    {
+        using var scene = new PhysicsScene();
+        var zoneLog = Box("Zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true).AddComponent<TriggerLog>();
+        var first = Ball("First", Vector3.Zero);
+        scene.Steps(3);
+        Assert.Equal(["enter First"], zoneLog.Events);
+
+        // Disabled: its pair ends without an exit, and the ball made at once where it was enters.
+        first.GetComponent<Collider>()!.enabled = false;
+        var second = Ball("Second", Vector3.Zero);
+        scene.Steps(2);
+        Assert.Equal(["enter First", "enter Second"], zoneLog.Events);
+
+        // Destroyed: it exits, and the ball made after it enters.
+        EngineObject.Destroy(second);
+        scene.Steps(1);
+        Ball("Third", Vector3.Zero);
+        scene.Steps(2);
+        Assert.Equal(["enter First", "enter Second", "exit Second", "enter Third"], zoneLog.Events);
+    }
+
     [Fact]
     public void A_trigger_on_a_sleeping_body_meets_static_colliders_and_hit_boxes_moved_into_it_in_registration_order()
     {
