@@ -272,8 +272,20 @@ internal sealed partial class PhysicsSystem
         var c = Owner(s, out _);
         if (c is { isTrigger: true }) return false;
         if (c is { isBone: true } && g.nonBones == 0) return false;
-        g.nearStep = stepCount;
+        if (!seekingContacts || StillNear(g, other)) g.nearStep = stepCount;
         return true;
+    }
+
+    /// <summary>
+    /// Whether the tree's pruning would keep the pair: boxes that overlap, one side awake. Seeking contacts, the
+    /// simulation walks every pair its table still holds, and the pruning reaches a stale pair only after a number
+    /// of steps that hangs on where the pair sits in the table, which differs from process to process.
+    /// </summary>
+    bool StillNear(ColliderGroupProxy g, IDynamicTreeProxy other)
+    {
+        var tree = sim.DynamicTree;
+        if (!tree.IsActive(other) && !tree.IsActive(g)) return false;
+        return !TreeBox.Disjoint(tree.Nodes[g.NodePtr].ExpandedBox, tree.Nodes[other.NodePtr].ExpandedBox);
     }
 
     /// <summary>Whether a query that leaves out everything under <paramref name="ignoreRoot"/> leaves out the whole group.</summary>

@@ -179,6 +179,43 @@ public class ColliderGroupTests
         Assert.Equal(alone, grouped);
     }
 
+    /// <summary>The steps at which a body's group closed after a ball flew over its head and rolled away.</summary>
+    static List<int> ClosingsAfterABallFliesPast(int cratesFirst)
+    {
+        using var scene = new PhysicsScene();
+        using var log = Log.Capture();
+        Floor();
+        Mannequin.Build(null);
+        scene.Steps(3);
+        // Crates far off, made just before the ball: the tree gives the ball another node.
+        for (int i = 0; i < cratesFirst; i++) Box($"Crate{i}", new Vector3(20f + 2f * i, 0.5f, 20f), Vector3.One);
+        var ball = Sphere("Ball", new Vector3(0f, 2.4f, -3f), 0.1f, body: true);
+        ball.GetComponent<Rigidbody>()!.velocity = new Vector3(0f, 0.5f, 10f);
+        var closings = new List<int>();
+        bool wasOpen = false;
+        for (int step = 0; step < 400; step++)
+        {
+            scene.Steps(1);
+            bool open = OutOfTree == 0;
+            if (wasOpen && !open) closings.Add(step);
+            wasOpen = open;
+        }
+        Assert.True(ball.transform.position.Z > 3f, $"the ball did not get past the body: {ball.transform.position}");
+        Assert.Empty(log.Errors);
+        return closings;
+    }
+
+    // The tree's table of candidate pairs drops a stale pair only when its slow sweep reaches the pair's slot, and
+    // where a pair sits depends on the tree's node numbers and on the process's hashing: the group must not wait
+    // for that sweep, or two processes of one match would hold their bodies' boxes in the tree at other times.
+    [Fact]
+    public void A_group_closes_after_a_ball_flies_past_at_the_same_step_however_the_tree_numbers_its_nodes()
+    {
+        var first = ClosingsAfterABallFliesPast(cratesFirst: 0);
+        Assert.NotEmpty(first); // the ball came near enough to open it
+        foreach (int crates in new[] { 1, 2, 3, 4, 5, 6 }) Assert.Equal(first, ClosingsAfterABallFliesPast(crates));
+    }
+
     static bool HitsHead(Mannequin body) =>
         Physics.Raycast(body.transform.position + new Vector3(0f, MannequinLayout.HeadCentreHeight, -3f), Vector3.UnitZ, out var hit, 6f) && hit.collider.name == "Head";
 
