@@ -20,8 +20,8 @@ public class NavSameBitsTests
         var info = scene.ShippedMap(map);
         var grid = NavGrid.current!;
 
-        ulong h = 14695981039346656037;
-        void Add(float f) { h ^= (uint)BitConverter.SingleToInt32Bits(f); h *= 1099511628211; }
+        var hash = new BitHash();
+        void Add(float f) => hash.Add(f);
         void AddAll(List<Vector3> points)
         {
             Add(points.Count);
@@ -65,7 +65,7 @@ public class NavSameBitsTests
             Add((float)grid.FindPath(points[i], Anywhere(), corners));
             AddAll(corners);
         }
-        Assert.Equal(expected, h.ToString("x16"));
+        Assert.Equal(expected, hash.Value);
     }
 
     // Bots sample where their target's aim point is, a metre or two above its floor, and points under an upper
@@ -79,12 +79,9 @@ public class NavSameBitsTests
         var info = scene.ShippedMap(map);
         var grid = NavGrid.current!;
 
-        ulong h = 14695981039346656037;
-        void Add(float f) { h ^= (uint)BitConverter.SingleToInt32Bits(f); h *= 1099511628211; }
-
+        var (min, max) = (info.data.bounds.min, info.data.bounds.max);
         var random = new Random(5);
-        var min = info.data.bounds.min;
-        var max = info.data.bounds.max;
+        var hash = new BitHash();
         int found = 0;
         for (int i = 0; i < 3000; i++)
         {
@@ -94,10 +91,26 @@ public class NavSameBitsTests
                 min.Z + random.NextSingle() * (max.Z - min.Z));
             bool hit = grid.Sample(p, random.NextSingle() * 10f, out var at);
             if (hit) found++;
-            Add(hit ? 1f : 0f);
-            Add(at.position.X); Add(at.position.Y); Add(at.position.Z); Add(at.distance);
+            hash.Add(hit ? 1f : 0f, at.position.X, at.position.Y, at.position.Z, at.distance);
         }
         Assert.True(found > 500, $"{found} samples found a floor");
-        Assert.Equal(expected, h.ToString("x16"));
+        Assert.Equal(expected, hash.Value);
+    }
+
+    /// <summary>An FNV-1a hash of the exact bits of the floats added.</summary>
+    sealed class BitHash
+    {
+        ulong h = 14695981039346656037;
+
+        public void Add(params ReadOnlySpan<float> values)
+        {
+            foreach (float f in values)
+            {
+                h ^= (uint)BitConverter.SingleToInt32Bits(f);
+                h *= 1099511628211;
+            }
+        }
+
+        public string Value => h.ToString("x16");
     }
 }
