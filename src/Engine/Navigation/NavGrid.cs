@@ -39,6 +39,9 @@ public sealed partial class NavGrid
     readonly float[] heightSpread;
     // For each column, how many rings of columns round it hold no floor (0 for a column with one).
     readonly int[] emptyRings;
+    // For each column, the lowest and highest any of its floors' cells reach (empty: +inf, -inf), so a sample
+    // passes over a column whose floors are all too far above or below without reading them.
+    readonly FloorBand[] floorBands;
 
     /// <summary>Most floors one column holds: a link names one of its neighbour's floors in four bits.</summary>
     internal const int MaxFloors = 15;
@@ -79,6 +82,7 @@ public sealed partial class NavGrid
         var links = BuildLinks();
         linkFloors = PackLinks(links);
         heightSpread = BuildHeightSpread(links);
+        floorBands = BuildFloorBands();
         emptyRings = BuildEmptyRings();
         region = BuildRegions(links);
         marks = new SearchMark[nodeY.Length];
@@ -228,6 +232,29 @@ public sealed partial class NavGrid
         return result;
     }
 
+    FloorBand[] BuildFloorBands()
+    {
+        var result = new FloorBand[width * depth];
+        for (int c = 0; c < result.Length; c++)
+        {
+            var band = new FloorBand { low = float.PositiveInfinity, high = float.NegativeInfinity };
+            for (int n = columnStart[c]; n < columnStart[c + 1]; n++)
+            {
+                // The same spread, with the same margin, as the per-floor test in NearestNode.
+                float spread = heightSpread[n] * 1.001f;
+                band.low = MathF.Min(band.low, nodeY[n] - spread);
+                band.high = MathF.Max(band.high, nodeY[n] + spread);
+            }
+            result[c] = band;
+        }
+        return result;
+    }
+
+    struct FloorBand
+    {
+        public float low, high;
+    }
+
     /// <summary>Each column's distance in columns (the larger of the two axes) to the nearest column with a floor.</summary>
     int[] BuildEmptyRings()
     {
@@ -357,11 +384,15 @@ public sealed partial class NavGrid
                 {
                     if ((uint)x >= (uint)width) continue;
                     int c = z * width + x;
-                    int first = columnStart[c], end = columnStart[c + 1];
-                    if (first == end) continue;
-                    float gapX = MathF.Max(0f, MathF.Abs(point.X - nodeX[first]) - half);
+                    float gapX = MathF.Max(0f, MathF.Abs(point.X - centreX[x]) - half);
                     float flat = gapX * gapX + gapZ * gapZ;
                     if (flat > reach) continue;
+                    // No floor of the column comes nearer in height than its band (less a millimetre against
+                    // rounding, so this never passes over a floor the test below would take; empty: infinite).
+                    var band = floorBands[c];
+                    float gapBand = MathF.Max(point.Y - band.high, band.low - point.Y) - 1e-3f;
+                    if (gapBand > 0f && flat + gapBand * gapBand > reach) continue;
+                    int first = columnStart[c], end = columnStart[c + 1];
                     for (int n = first; n < end; n++)
                     {
                         // Likewise a floor that cannot come as near in height.

@@ -20,8 +20,8 @@ public class NavSameBitsTests
         var info = scene.ShippedMap(map);
         var grid = NavGrid.current!;
 
-        ulong h = 14695981039346656037;
-        void Add(float f) { h ^= (uint)BitConverter.SingleToInt32Bits(f); h *= 1099511628211; }
+        var hash = new BitHash();
+        void Add(float f) => hash.Add(f);
         void AddAll(List<Vector3> points)
         {
             Add(points.Count);
@@ -65,6 +65,52 @@ public class NavSameBitsTests
             Add((float)grid.FindPath(points[i], Anywhere(), corners));
             AddAll(corners);
         }
-        Assert.Equal(expected, h.ToString("x16"));
+        Assert.Equal(expected, hash.Value);
+    }
+
+    // Bots sample where their target's aim point is, a metre or two above its floor, and points under an upper
+    // floor or over a gap: the columns passed over by height must never hold the nearest floor.
+    [Theory]
+    [InlineData("arena", "5ac0b6db186ad07f")]
+    [InlineData("outpost", "82b57cf059eee12c")]
+    public void Samples_at_any_height_come_out_with_the_same_bits_as_before(string map, string expected)
+    {
+        using var scene = new NavScene();
+        var info = scene.ShippedMap(map);
+        var grid = NavGrid.current!;
+
+        var (min, max) = (info.data.bounds.min, info.data.bounds.max);
+        var random = new Random(5);
+        var hash = new BitHash();
+        int found = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var p = new Vector3(
+                min.X + random.NextSingle() * (max.X - min.X),
+                min.Y - 2f + random.NextSingle() * (max.Y - min.Y + 6f),
+                min.Z + random.NextSingle() * (max.Z - min.Z));
+            bool hit = grid.Sample(p, random.NextSingle() * 10f, out var at);
+            if (hit) found++;
+            hash.Add(hit ? 1f : 0f, at.position.X, at.position.Y, at.position.Z, at.distance);
+        }
+        Assert.True(found > 500, $"{found} samples found a floor");
+        Assert.Equal(expected, hash.Value);
+    }
+
+    /// <summary>An FNV-1a hash of the exact bits of the floats added.</summary>
+    sealed class BitHash
+    {
+        ulong h = 14695981039346656037;
+
+        public void Add(params ReadOnlySpan<float> values)
+        {
+            foreach (float f in values)
+            {
+                h ^= (uint)BitConverter.SingleToInt32Bits(f);
+                h *= 1099511628211;
+            }
+        }
+
+        public string Value => h.ToString("x16");
     }
 }
