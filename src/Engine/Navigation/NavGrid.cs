@@ -81,6 +81,7 @@ public sealed partial class NavGrid
         heightSpread = BuildHeightSpread(links);
         emptyRings = BuildEmptyRings();
         region = BuildRegions(links);
+        (landmarkDistance, landmarkUnit) = BuildLandmarks(links);
         marks = new SearchMark[nodeY.Length];
         heap = new HeapEntry[nodeY.Length + 16];
     }
