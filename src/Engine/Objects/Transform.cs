@@ -19,10 +19,10 @@ public class Transform : Component
     // Most transforms are leaves (a body part, a muzzle): they share one empty list until they get a child.
     List<Transform> childList = NoChildren;
     static readonly List<Transform> NoChildren = new(0);
-    // The same children again in a plain array (its first markedCount entries), kept with the list after every
-    // change to it: marking a subtree reaches each child from here, without loading the list on the way (a bot's
-    // root is marked every frame, and its walk was bound by loads from memory).
-    Transform[] markedChildren = [];
+    // The list's own array and count, taken again after every change to the list: marking a subtree reaches each
+    // child from here without loading the list on the way (a bot's root is marked every frame, and its walk was
+    // bound by loads from memory). A copy of the children cost an array for every copied object with children.
+    Transform[] childItems = [];
     int markedCount;
 
     bool worldDirty = true;
@@ -76,29 +76,38 @@ public class Transform : Component
         childList[i] = fresh;
         ChildrenChanged();
     }
-    internal void ReserveChildren(int count) => Own().EnsureCapacity(count);
+
+    internal void ReserveChildren(int count)
+    {
+        Own().EnsureCapacity(count);
+        ChildrenChanged();
+    }
 
     List<Transform> Own() => ReferenceEquals(childList, NoChildren) ? childList = new List<Transform>() : childList;
 
-    // Copies the list into the array the marking walks; its room grows with the list's and a reused copy keeps it.
+    // Every change to the list goes through here afterwards (its array is replaced when it grows).
     void ChildrenChanged()
     {
-        int n = childList.Count;
-        if (markedChildren.Length < n) markedChildren = new Transform[childList.Capacity];
-        childList.CopyTo(markedChildren);
-        if (markedCount > n) Array.Clear(markedChildren, n, markedCount - n);
-        markedCount = n;
+        childItems = ListItems<Transform>.Of(childList);
+        markedCount = childList.Count;
+    }
+
+    // The list keeps its array to itself; this reads the field where it holds it.
+    static class ListItems<T>
+    {
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_items")]
+        public static extern ref T[] Of(List<T> list);
     }
 
     internal override void ResetEngineState()
     {
         base.ResetEngineState();
+        TreeChanged();
         parentTransform = null;
-        HierarchyChanged();
-        // Still the template's list and array here: the copy gets room for as many children.
-        markedChildren = childList.Count == 0 ? [] : new Transform[childList.Count];
-        markedCount = 0;
+        TreeChanged();
+        // Still the template's list here: the copy gets room for as many children.
         childList = childList.Count == 0 ? NoChildren : new List<Transform>(childList.Count);
+        ChildrenChanged();
         worldDirty = true;
     }
 
@@ -110,8 +119,9 @@ public class Transform : Component
         localScl = o.localScl;
         hasChanged = o.hasChanged;
         poseStamp = o.poseStamp;
+        TreeChanged();
         parentTransform = null;
-        HierarchyChanged();
+        TreeChanged();
         // The list this copy already has is kept for the children it gets back.
         if (!ReferenceEquals(childList, NoChildren)) childList.Clear();
         ChildrenChanged();
@@ -333,18 +343,25 @@ public class Transform : Component
 
     internal void LinkParent(Transform? p)
     {
+        TreeChanged();
         parentTransform = p;
-        HierarchyChanged();
+        TreeChanged();
     }
 
     /// <summary>
-    /// Counts changes of any transform's parent, in every world: what caches a fact about the hierarchy (a collider
-    /// group's members all under its object) checks it again only after this moved.
+    /// On a root: counts the changes of parent of any transform in its tree, and of transforms that left or joined
+    /// it. What caches a fact about one tree (a collider group's members all under its object) checks it again only
+    /// after its root or this count moved, not for every object copied or moved elsewhere in the world.
     /// </summary>
-    internal static int HierarchyStamp => Volatile.Read(ref hierarchyStamp);
-    static int hierarchyStamp;
+    internal int TreeChanges { get; private set; }
 
-    static void HierarchyChanged() => Interlocked.Increment(ref hierarchyStamp);
+    /// <summary>Counts a change on the root of the tree this transform is in now.</summary>
+    void TreeChanged()
+    {
+        var t = this;
+        while (t.parentTransform != null) t = t.parentTransform;
+        t.TreeChanges++;
+    }
 
     public int GetSiblingIndex() => parentTransform?.childList.IndexOf(this) ?? World.Current.RootIndex(gameObject);
 
@@ -389,8 +406,8 @@ public class Transform : Component
     void DirtyDown()
     {
         worldDirty = true;
-        // Marking a child only tells its colliders of the move, which never changes this list.
-        foreach (var child in markedChildren.AsSpan(0, markedCount)) child.MarkDirty();
+        // Marking a child only tells its colliders of the move, which never changes the children.
+        foreach (var child in childItems.AsSpan(0, markedCount)) child.MarkDirty();
     }
 
     // Inlined: most reads find the world pose up to date, and a call only to learn that showed in every read.
@@ -428,17 +445,26 @@ public class Transform : Component
     /// </summary>
     internal static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        // The rotation's rows as Matrix4x4.CreateFromQuaternion works them out, term for term, built in place: that
+        // call's result changed one element at a time went through memory, and the wider reads after the narrow
+        // writes stalled every bone's world pose.
+        float xx = rotation.X * rotation.X, yy = rotation.Y * rotation.Y, zz = rotation.Z * rotation.Z;
+        float xy = rotation.X * rotation.Y, wz = rotation.Z * rotation.W, xz = rotation.Z * rotation.X;
+        float wy = rotation.Y * rotation.W, yz = rotation.Y * rotation.Z, wx = rotation.X * rotation.W;
+        float m11 = 1f - 2f * (yy + zz), m12 = 2f * (xy + wz), m13 = 2f * (xz - wy);
+        float m21 = 2f * (xy - wz), m22 = 1f - 2f * (zz + xx), m23 = 2f * (yz + wx);
+        float m31 = 2f * (xz + wy), m32 = 2f * (yz - wx), m33 = 1f - 2f * (yy + xx);
         // Nearly every scale is one, and a product with one is the factor itself, to the bit.
-        if (scale == Vector3.One)
+        if (scale != Vector3.One)
         {
-            m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
-            return m;
+            m11 *= scale.X; m12 *= scale.X; m13 *= scale.X;
+            m21 *= scale.Y; m22 *= scale.Y; m23 *= scale.Y;
+            m31 *= scale.Z; m32 *= scale.Z; m33 *= scale.Z;
         }
-        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
-        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
-        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
-        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
-        return m;
+        return new Matrix4x4(
+            m11, m12, m13, 0f,
+            m21, m22, m23, 0f,
+            m31, m32, m33, 0f,
+            position.X, position.Y, position.Z, 1f);
     }
 }

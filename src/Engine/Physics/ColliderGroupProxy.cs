@@ -36,8 +36,9 @@ internal sealed class ColliderGroupProxy : IDynamicTreeProxy
     public JVector Velocity => JVector.Zero;
     public JBoundingBox WorldBoundingBox => held;
 
-    // Whether every member is still under the group's object, as of a count of the hierarchy's changes.
+    // Whether every member is still under the group's object, as of the root of the object's tree and its count of changes.
     bool underKnown, allUnder;
+    Transform? underTop;
     int underStamp;
 
     /// <summary>
@@ -46,12 +47,14 @@ internal sealed class ColliderGroupProxy : IDynamicTreeProxy
     /// </summary>
     public bool MembersUnderOwner()
     {
-        int stamp = Transform.HierarchyStamp;
-        if (underKnown && underStamp == stamp) return allUnder;
         var root = owner!.transform;
+        var top = root.root;
+        int stamp = top.TreeChanges;
+        if (underKnown && underTop == top && underStamp == stamp) return allUnder;
         bool all = true;
         for (int i = 0; i < members.Count && all; i++) all = members[i].transform.IsChildOf(root);
         allUnder = all;
+        underTop = top;
         underStamp = stamp;
         underKnown = true;
         return all;
@@ -63,6 +66,7 @@ internal sealed class ColliderGroupProxy : IDynamicTreeProxy
     public void Clear()
     {
         underKnown = false;
+        underTop = null;
         owner = null;
         members.Clear();
         nonBones = 0;

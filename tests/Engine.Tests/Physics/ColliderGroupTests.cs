@@ -267,6 +267,34 @@ public class ColliderGroupTests
     }
 
     [Fact]
+    public void A_box_moved_in_or_out_from_under_an_ignored_body_after_a_query_is_seen_by_the_next()
+    {
+        // Whether the group's boxes are all under its body is kept between queries: every way a box leaves or comes
+        // back must reach it, within the body's own tree as well as from another.
+        using var scene = new PhysicsScene();
+        var squad = new GameObject("Squad");
+        var other = new GameObject("Other");
+        var body = Mannequin.Build(squad.transform);
+        scene.Steps(3);
+        var head = body.GetBoneCollider(HumanBodyBones.Head)!;
+        var bone = head.transform.parent;
+        var headAt = body.transform.position + new Vector3(0f, MannequinLayout.HeadCentreHeight, 0f);
+        var from = headAt + new Vector3(0f, 0f, -3f);
+        bool HeadHit() => Physics.Raycast(from, Vector3.UnitZ, out var hit, 6f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, body.transform)
+            && hit.collider == head;
+
+        Assert.False(HeadHit());
+        head.transform.SetParent(squad.transform, true); // the same tree, no longer under the body
+        Assert.True(HeadHit());
+        head.transform.SetParent(bone, true);
+        Assert.False(HeadHit());
+        head.transform.SetParent(other.transform, true); // another tree
+        Assert.True(HeadHit());
+        other.transform.SetParent(body.transform, true); // its new tree joins the body's
+        Assert.False(HeadHit());
+    }
+
+    [Fact]
     public void A_body_that_falls_as_a_ragdoll_is_hit_in_its_bones_where_they_lie()
     {
         using var scene = new PhysicsScene();
