@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -89,16 +90,22 @@ public sealed partial class NavGrid
     }
 
     /// <summary>
-    /// The shortest a walk over the links can be from a node at (x, z), seen from above (straight and diagonal
-    /// steps); a hair more, so that of equal paths the one nearer the goal is tried first.
+    /// The shortest a walk over the links can be from a node at (x, z) to the goal: the longer of the walk seen
+    /// from above (straight and diagonal steps) and the landmarks' bound; a hair more, so that of equal paths the
+    /// one nearer the goal is tried first. The hair also bounds how much longer than the shortest a found path
+    /// can be: a thousandth.
     /// </summary>
-    static float Estimate(float x, float z, Vector3 target)
+    static float Estimate(float x, float z, Vector3 target, float landmarks)
     {
         float dx = MathF.Abs(x - target.X), dz = MathF.Abs(z - target.Z);
         // Both are finite and never negative, so a plain comparison picks what MathF.Min and Max would.
         float low = dx < dz ? dx : dz, high = dx < dz ? dz : dx;
-        return (high + (MathF.Sqrt(2f) - 1f) * low) * 1.001f;
+        float flat = high + (MathF.Sqrt(2f) - 1f) * low;
+        return (flat < landmarks ? landmarks : flat) * 1.001f;
     }
+
+    /// <summary>The cost of the walk the last search found, as the search sums its steps.</summary>
+    internal float lastSearchCost { get; private set; }
 
     /// <summary>The node a searched node was reached from, or -1 for the start.</summary>
     int Parent(int node)
@@ -159,10 +166,13 @@ public sealed partial class NavGrid
         }
         int open = search << 5, closed = open | ExpandedBit;
         var target = NodePosition(goal);
+        ref var landmarkAt = ref MemoryMarshal.GetArrayDataReference(landmarkDistance);
+        var goalLandmarks = Vector128.LoadUnsafe(ref Unsafe.Add(ref landmarkAt, goal * LandmarkCount));
+        float unit = landmarkUnit;
         heapCount = 0;
         marks[start].state = open | NoParent;
         marks[start].g = 0f;
-        Push(start, Estimate(nodeX[start], nodeZ[start], target));
+        Push(start, Estimate(nodeX[start], nodeZ[start], target, LandmarkBound(ref Unsafe.Add(ref landmarkAt, start * LandmarkCount), goalLandmarks, unit)));
         // Walked by reference: every node, column and row a link leads to lies on the grid (the bake made them).
         ref var markAt = ref MemoryMarshal.GetArrayDataReference(marks);
         ref var wayAt = ref MemoryMarshal.GetArrayDataReference(directions);
@@ -203,10 +213,12 @@ public sealed partial class NavGrid
                 if (seen == open && cost >= next.g) continue;
                 next.state = open | way.back;
                 next.g = cost;
-                Push(m, cost + Estimate(xm, zm, target));
+                Push(m, cost + Estimate(xm, zm, target, LandmarkBound(ref Unsafe.Add(ref landmarkAt, m * LandmarkCount), goalLandmarks, unit)));
             }
         }
-        return (marks[goal].state & ~15) == closed ? goal : start;
+        int reached = (marks[goal].state & ~15) == closed ? goal : start;
+        lastSearchCost = marks[reached].g;
+        return reached;
     }
 
     /// <summary>

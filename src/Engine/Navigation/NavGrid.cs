@@ -85,6 +85,7 @@ public sealed partial class NavGrid
         floorBands = BuildFloorBands();
         emptyRings = BuildEmptyRings();
         region = BuildRegions(links);
+        (landmarkDistance, landmarkUnit) = BuildLandmarks(links);
         marks = new SearchMark[nodeY.Length];
         heap = new HeapEntry[nodeY.Length + 16];
     }

@@ -6,14 +6,16 @@ using static Engine.Tests.Navigation.NavScene;
 namespace Engine.Tests.Navigation;
 
 // Bots walk the paths the grid finds, so a seeded match only replays if every path and every sampled point comes
-// out bit for bit the same. Each case asks a shipped map for seeded paths (complete and partial), moved path ends
-// and samples, and fingerprints the exact bits of every answer; the fingerprints were taken from the search before
-// its data was packed smaller, and a change in which of two equally short paths wins breaks them.
+// out bit for bit the same in every process. Each case asks a shipped map for seeded paths (complete and partial),
+// moved path ends and samples, and fingerprints the exact bits of every answer, so that the search's answers never
+// change by accident: a change to the data layout or the loop must keep them. The fingerprints were last taken
+// when the search's estimate learnt the landmarks' walk distances, which changed which of equally short paths
+// wins (that the paths are still the shortest is NavLandmarkTests' to check).
 public class NavSameBitsTests
 {
     [Theory]
-    [InlineData("arena", "c2839a97882ead48")]
-    [InlineData("outpost", "11339106c0905b4e")]
+    [InlineData("arena", "1af10f2d95823424")]
+    [InlineData("outpost", "a13926a104b975ac")]
     public void Paths_and_samples_on_a_shipped_map_come_out_with_the_same_bits_as_before(string map, string expected)
     {
         using var scene = new NavScene();
