@@ -187,24 +187,19 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>
-    /// Where a parameter of this type sits for <see cref="ValueAt"/>, or -1 when there is none (the typed getters
-    /// then warn): a body reads the same few parameters every frame, and a lookup by hash each time showed.
+    /// Where a parameter of this type sits for <see cref="ValueAt"/> and the slot getters and setters below, or -1
+    /// when there is none (the typed ones by hash then warn). A slot holds while
+    /// <see cref="runtimeAnimatorController"/> stays the same: a body reads and sets the same few parameters every
+    /// frame, and looking each up by hash showed.
     /// </summary>
-    internal int SlotOf(int hash, AnimatorControllerParameterType type)
+    public int ParameterSlot(int hash, AnimatorControllerParameterType type)
     {
         Ensure();
         return built is { } c && c.TryGetParameterIndex(hash, out int index) && index < values!.Length && c.Parameters[index].type == type ? index : -1;
     }
 
-    /// <summary>The value in a slot from <see cref="SlotOf"/>, as the typed getters store it (ints and bools as floats).</summary>
+    /// <summary>The value in a slot from <see cref="ParameterSlot"/>, as the typed getters store it (ints and bools as floats).</summary>
     internal float ValueAt(int slot) => values![slot];
-
-    /// <summary>
-    /// Where a parameter of this type sits for the slot getters and setters below, or -1 when there is none (the
-    /// typed ones by hash then warn). A slot holds while <see cref="runtimeAnimatorController"/> stays the same:
-    /// a bot sets the same few parameters every frame, and looking each up by hash showed.
-    /// </summary>
-    public int ParameterSlot(int hash, AnimatorControllerParameterType type) => SlotOf(hash, type);
 
     public void SetFloatAt(int slot, float value) { Ensure(); values![slot] = value; }
     public void SetIntegerAt(int slot, int value) { Ensure(); values![slot] = value; }

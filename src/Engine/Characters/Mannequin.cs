@@ -151,12 +151,12 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
         (stateId, hasState) = (Animator.StringToHash(stateParameter), a.HasParameter(stateParameter));
         (groundedId, hasGrounded) = (Animator.StringToHash(groundedParameter), a.HasParameter(groundedParameter));
         (upperId, hasUpper) = (Animator.StringToHash(upperStateParameter), a.HasParameter(upperStateParameter));
-        speedSlot = a.SlotOf(speedId, AnimatorControllerParameterType.Float);
-        forwardSlot = a.SlotOf(forwardId, AnimatorControllerParameterType.Float);
-        sideSlot = a.SlotOf(sideId, AnimatorControllerParameterType.Float);
-        stateSlot = a.SlotOf(stateId, AnimatorControllerParameterType.Int);
-        groundedSlot = a.SlotOf(groundedId, AnimatorControllerParameterType.Bool);
-        upperSlot = a.SlotOf(upperId, AnimatorControllerParameterType.Int);
+        speedSlot = a.ParameterSlot(speedId, AnimatorControllerParameterType.Float);
+        forwardSlot = a.ParameterSlot(forwardId, AnimatorControllerParameterType.Float);
+        sideSlot = a.ParameterSlot(sideId, AnimatorControllerParameterType.Float);
+        stateSlot = a.ParameterSlot(stateId, AnimatorControllerParameterType.Int);
+        groundedSlot = a.ParameterSlot(groundedId, AnimatorControllerParameterType.Bool);
+        upperSlot = a.ParameterSlot(upperId, AnimatorControllerParameterType.Int);
     }
 
     static float Float(Animator a, int slot, int id) => slot >= 0 ? a.ValueAt(slot) : a.GetFloat(id);

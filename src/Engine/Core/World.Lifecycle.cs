@@ -37,6 +37,7 @@ public sealed partial class World
         old.poseWatcher = null;
         old.movesWatched = false;
         old.movesGroup = null;
+        for (var w = fresh.poseWatcher; w != null; w = w.nextPoseWatcher) w.watchedTransform = fresh;
         fresh.localPosition = old.localPosition;
         fresh.localRotation = old.localRotation;
         fresh.localScale = old.localScale;

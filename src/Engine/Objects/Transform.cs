@@ -102,7 +102,7 @@ public class Transform : Component
     internal override void ResetEngineState()
     {
         base.ResetEngineState();
-        TreeChanged();
+        // The shallow copy still points at the template's parent: only the copy's own (new) tree is told.
         parentTransform = null;
         TreeChanged();
         // Still the template's list here: the copy gets room for as many children.
@@ -119,9 +119,7 @@ public class Transform : Component
         localScl = o.localScl;
         hasChanged = o.hasChanged;
         poseStamp = o.poseStamp;
-        TreeChanged();
-        parentTransform = null;
-        TreeChanged();
+        LinkParent(null);
         // The list this copy already has is kept for the children it gets back.
         if (!ReferenceEquals(childList, NoChildren)) childList.Clear();
         ChildrenChanged();
@@ -406,6 +404,7 @@ public class Transform : Component
     void DirtyDown()
     {
         worldDirty = true;
+        System.Diagnostics.Debug.Assert(markedCount == childList.Count, "children changed without ChildrenChanged()");
         // Marking a child only tells its colliders of the move, which never changes the children.
         foreach (var child in childItems.AsSpan(0, markedCount)) child.MarkDirty();
     }

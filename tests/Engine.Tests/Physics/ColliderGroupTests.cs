@@ -439,4 +439,24 @@ public class ColliderGroupTests
 
         static Vector3 Middle(Transform head) => head.position + new Vector3(0f, 0.12f, 0f);
     }
+
+    // A bone's object can be given a new transform (a rectangle for the interface); its box, out of the tree in
+    // its group, must follow the new one.
+    [Fact]
+    public void A_bone_whose_transform_was_replaced_is_hit_where_it_moves_to()
+    {
+        using var scene = new PhysicsScene();
+        var body = Mannequin.Build(null, name: "Body");
+        scene.Steps(3);
+        var headBox = body.GetBoneCollider(HumanBodyBones.Head)!;
+        var start = body.transform.position + new Vector3(0f, MannequinLayout.HeadCentreHeight, 0f);
+        headBox.gameObject.AddComponent(typeof(Engine.UI.RectTransform));
+        scene.Steps(1);
+        headBox.transform.position += new Vector3(2f, 0f, 0f);
+        scene.Steps(2);
+        Assert.Equal(BonesWithColliders, OutOfTree);
+        var moved = start + new Vector3(2f, 0f, 0f);
+        Assert.True(Physics.Raycast(moved - new Vector3(0f, 0f, 3f), Vector3.UnitZ, out var hit, 6f), "not hit where the head went");
+        Assert.Same(headBox, hit.collider);
+    }
 }

@@ -26,6 +26,8 @@ public sealed class zq_VelorView : Behaviour, IRpcTarget
 
     // Component lists for calls in progress (a call's handler may make another call); main thread only.
     static readonly Stack<List<Component>> spareComponentLists = new();
+    // The methods Check found, only while it runs (it calls nothing that could check a route again); main thread only.
+    static readonly List<ReflectionRpcTarget.RpcMethod> routeMethods = new();
 
     public NetworkView View
     {
@@ -180,27 +182,26 @@ public sealed class zq_VelorView : Behaviour, IRpcTarget
     {
         var components = spareComponentLists.TryPop(out var spare) ? spare : new List<Component>();
         go.GetComponents(components);
+        // The components that answer are moved to the front of the list, their methods kept beside them.
+        var methods = routeMethods;
+        methods.Clear();
         int matches = 0;
-        bool same = true;
-        foreach (var component in components)
+        for (int i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (ReferenceEquals(component, this) || ReflectionRpcTarget.Find(component.GetType(), route.Name) is not { } method) continue;
-            same &= matches < route.Components.Length && ReferenceEquals(route.Components[matches], component) && ReferenceEquals(route.Methods[matches], method);
-            matches++;
+            components[matches++] = component;
+            methods.Add(method);
         }
-        if (!same || matches != route.Components.Length)
+        bool same = matches == route.Components.Length;
+        for (int i = 0; same && i < matches; i++)
+            same = ReferenceEquals(route.Components[i], components[i]) && ReferenceEquals(route.Methods[i], methods[i]);
+        if (!same)
         {
             var found = new Component[matches];
-            var methods = new ReflectionRpcTarget.RpcMethod[matches];
-            int n = 0;
-            foreach (var component in components)
-            {
-                if (ReferenceEquals(component, this) || ReflectionRpcTarget.Find(component.GetType(), route.Name) is not { } method) continue;
-                found[n] = component;
-                methods[n++] = method;
-            }
+            components.CopyTo(0, found, 0, matches);
             route.Components = found;
-            route.Methods = methods;
+            route.Methods = methods.ToArray();
         }
         route.Version = go.ComponentsVersion;
         components.Clear();
