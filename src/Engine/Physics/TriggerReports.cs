@@ -28,7 +28,8 @@ internal sealed class TriggerReports
     // theirs: every trigger that kept still tests them all.
     Box[] movedBoxes = new Box[256], groupBoxes = new Box[64];
     // A run being put together: each pair's place in the gather's order, and where it is (an index into current,
-    // or the complement of one into newPairs). Before the triggers, it puts the reporters that moved in order.
+    // or the complement of one into newPairs). runScratch holds the kept pairs (before the triggers, the reporters
+    // that moved, to put them in order), foundScratch those found since.
     readonly List<(int Order, int Source)> runScratch = new(256), foundScratch = new(256);
     readonly List<Pair> newPairs = new(256);
     // Where in the list the pairs of two triggers lie, by the run of the one that is the other side: such a pair
@@ -234,8 +235,8 @@ internal sealed class TriggerReports
     bool CarryOver(in TriggerState trigger, Run previous)
     {
         var t = trigger.Trigger;
-        var run = runScratch;
-        run.Clear();
+        var found = foundScratch;
+        found.Clear();
         newPairs.Clear();
         bool byRegistration = trigger.ReportsItself;
         var before = CollectionsMarshal.AsSpan(current);
@@ -275,11 +276,9 @@ internal sealed class TriggerReports
         else
             for (int k = 0; k < movedReporters.Count; k++)
                 if (bounds.Touches(moved[k])) AddIfInsideBounds(trigger, movedReporters[k], byRegistration);
-        if (run.Count == 0) return KeepRun(before.Slice(previous.Start, previous.Count), slots, trigger.UnmovedUpTo);
+        if (found.Count == 0) return KeepRun(before.Slice(previous.Start, previous.Count), slots, trigger.UnmovedUpTo);
         // The pairs kept come first, then those found, as they were met; then all in the order a gather meets them.
-        var found = foundScratch;
-        found.Clear();
-        found.AddRange(run);
+        var run = runScratch;
         run.Clear();
         for (int k = previous.Start; k < previous.Start + previous.Count; k++)
         {
@@ -334,7 +333,7 @@ internal sealed class TriggerReports
         var t = trigger.Trigger;
         if (!Inside(trigger, o, out _)) return;
         newPairs.Add(new Pair(t, o));
-        runScratch.Add((OrderOf(o, byRegistration), ~(newPairs.Count - 1)));
+        foundScratch.Add((OrderOf(o, byRegistration), ~(newPairs.Count - 1)));
     }
 
     /// <summary>Where a full gather meets the collider: by registration in the tree, else in the reporters' list.</summary>
