@@ -187,8 +187,7 @@ public abstract class Collider : Behaviour
         seenStamp = stamp;
         // Same scale, same size: the shape in the collider's space is the one the last build worked out (a change
         // of size rebuilds the collider).
-        worldCenter = p + Vector3.Transform(shapeCenter, r);
-        worldRotation = Quaternion.Normalize(r * shapeRotation);
+        PlaceFromSeenPose();
         PrimitiveBounds();
         geometryStamp = TriggerReports.Clock;
         return true;
@@ -202,6 +201,13 @@ public abstract class Collider : Behaviour
 
     void FollowSeenPose()
     {
+        PlaceFromSeenPose();
+        UpdateBounds();
+    }
+
+    /// <summary>The shape's world centre and rotation at the transform's pose last seen.</summary>
+    void PlaceFromSeenPose()
+    {
         if (FollowsRotation)
         {
             worldCenter = seenPosition + Vector3.Transform(shapeCenter, seenRotation);
@@ -212,7 +218,6 @@ public abstract class Collider : Behaviour
             worldCenter = seenPosition + shapeCenter;
             worldRotation = shapeRotation;
         }
-        UpdateBounds();
     }
 
     /// <summary>Moves the world geometry with its body.</summary>
