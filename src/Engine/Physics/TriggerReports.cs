@@ -269,7 +269,9 @@ internal sealed class TriggerReports
                 for (int k = 0; k < members.Count; k++)
                 {
                     var m = members[k];
-                    if (m.geometryStamp > trigger.UnmovedUpTo) AddIfInside(trigger, m, byRegistration);
+                    if (m.geometryStamp <= trigger.UnmovedUpTo) continue;
+                    m.PlacePending();
+                    AddIfInside(trigger, m, byRegistration);
                 }
             }
         }
