@@ -142,6 +142,7 @@ internal sealed partial class PhysicsSystem
 
     void PutBackInTree(Collider c)
     {
+        c.PlacePending();
         c.outOfTree = false;
         if (disposed || c.body is not { } body || c.shape is not { } s) return;
         // Where the collider is now: the body and the shape's box were left as they were when it went out.
@@ -161,7 +162,9 @@ internal sealed partial class PhysicsSystem
 
     /// <summary>
     /// Brings the members of every group that was told of a move to their transforms' poses, and its box around
-    /// them; a lying body's or a still group's members are not looked at.
+    /// them; a lying body's or a still group's members are not looked at. A member out of the tree only notes its
+    /// pose: its geometry is worked out from that pose when something reads it, which for most is never before
+    /// their bones move again.
     /// </summary>
     void SyncGroups()
     {
@@ -198,6 +201,8 @@ internal sealed partial class PhysicsSystem
     {
         var members = g.members;
         if (members.Count == 0 || !g.inTree) return;
+        if (HeldWithoutPlacing(g)) return;
+        for (int i = 0; i < members.Count; i++) members[i].PlacePending();
         Vector3 min = members[0].boundsMin, max = members[0].boundsMax;
         for (int i = 1; i < members.Count; i++)
         {
@@ -208,6 +213,38 @@ internal sealed partial class PhysicsSystem
         g.held = Held(min, max);
         sim.DynamicTree.Update(g);
     }
+
+    // Within this of the origin, a member's reach margin covers the rounding of its placed bounds (see Collider.reach).
+    const float NearOrigin = 4000f;
+
+    /// <summary>
+    /// Whether the group's box holds every member without moving, as <see cref="Refit"/> works it out from their bounds:
+    /// a member not yet placed is inside when its seen position give or take its reach is, and placed only when that
+    /// does not settle it. False when it is not plainly so (the caller then works it out from every member's bounds).
+    /// </summary>
+    static bool HeldWithoutPlacing(ColliderGroupProxy g)
+    {
+        Vector3 hMin = g.held.Min, hMax = g.held.Max;
+        if (!(hMin.X > -NearOrigin && hMin.Y > -NearOrigin && hMin.Z > -NearOrigin && hMax.X < NearOrigin && hMax.Y < NearOrigin && hMax.Z < NearOrigin))
+            return false;
+        var members = g.members;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var c = members[i];
+            if (c.placePending)
+            {
+                var r = new Vector3(c.reach);
+                if (Within(hMin, hMax, c.seenPosition - r, c.seenPosition + r)) continue;
+                c.PlacePending();
+            }
+            if (!Within(hMin, hMax, c.boundsMin, c.boundsMax)) return false;
+        }
+        return true;
+    }
+
+    // Strictly inside: implies what the tree's containment test says, and nothing with a NaN is.
+    static bool Within(Vector3 hMin, Vector3 hMax, Vector3 min, Vector3 max) =>
+        hMin.X < min.X && hMin.Y < min.Y && hMin.Z < min.Z && max.X < hMax.X && max.Y < hMax.Y && max.Z < hMax.Z;
 
     static JBoundingBox Held(Vector3 min, Vector3 max) => new(min - new Vector3(ColliderGroupProxy.Slack), max + new Vector3(ColliderGroupProxy.Slack));
 
@@ -305,6 +342,7 @@ internal sealed partial class PhysicsSystem
         {
             var c = members[i];
             if (!c.outOfTree) continue; // in the tree as a leaf of its own
+            c.PlacePending();
             if (visitor.Enter(c.boundsMin - pad, c.boundsMax + pad)) visitor.Leaf(c, -1);
         }
     }

@@ -618,7 +618,9 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     internal void SyncIfNeeded(Collider c)
     {
-        if (c.physicsId != 0 && c.owner == null && c.TransformMoved()) MoveStatic(c);
+        if (c.physicsId == 0 || c.owner != null) return;
+        if (c.TransformMoved()) MoveStatic(c);
+        else c.PlacePending();
     }
 
     internal void MoveStatic(Collider c)
