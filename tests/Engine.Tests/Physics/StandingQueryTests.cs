@@ -85,6 +85,14 @@ public class StandingQueryTests
             AssertSameAnswers(bodies, $"ball {step}");
         }
 
+        // A body walks off, its boxes leaving the group's box now and then.
+        for (int step = 0; step < 6; step++)
+        {
+            bodies[2].transform.position += new Vector3(0.3f, 0f, 0.1f);
+            scene.Steps(1);
+            AssertSameAnswers(bodies, $"walk {step}");
+        }
+
         // A body that stops falling stands; a crate put on the players' layer stands there too (the tree walk finds it).
         var rb = fallen.GetComponent<Rigidbody>()!;
         rb.isKinematic = true;
