@@ -102,6 +102,8 @@ internal sealed partial class PhysicsSystem
         c.group = g;
         g.memberMoved = true;
         g.members.Add(c);
+        g.membersInTree++;
+        StandingChanged();
         g.MembersChanged();
         if (!c.isBone) g.nonBones++;
         if (!g.inTree)
@@ -121,6 +123,8 @@ internal sealed partial class PhysicsSystem
         if (c.outOfTree) PutBackInTree(c);
         c.group = null;
         g.members.Remove(c);
+        g.membersInTree--;
+        StandingChanged();
         g.MembersChanged();
         if (!c.isBone) g.nonBones--;
         if (g.members.Count == 0 && g.inTree)
@@ -138,12 +142,14 @@ internal sealed partial class PhysicsSystem
         if (c.outOfTree || c.shape is not { } s || c.body is not { IsActive: false }) return;
         sim.DynamicTree.RemoveProxy(s);
         c.outOfTree = true;
+        c.group!.membersInTree--;
     }
 
     void PutBackInTree(Collider c)
     {
         c.PlacePending();
         c.outOfTree = false;
+        c.group!.membersInTree++;
         if (disposed || c.body is not { } body || c.shape is not { } s) return;
         // Where the collider is now: the body and the shape's box were left as they were when it went out.
         body.Data.Position = c.worldCenter;
