@@ -151,6 +151,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].AfterStep();
         collisions.Dispatch();
         triggerReports.Update();
+        RecordFingerprint();
     }
 
     public void Shutdown()
