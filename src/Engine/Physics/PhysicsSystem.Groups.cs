@@ -80,8 +80,9 @@ internal sealed partial class PhysicsSystem
     }
 
     /// <summary>Only plain static shapes move as a group: not meshes, controllers, triggers or what a rigid body carries.</summary>
-    static bool CanJoin(Collider c) =>
-        c.owner == null && !c.isTrigger && c is BoxCollider or SphereCollider or CapsuleCollider && c.shape != null;
+    static bool CanJoin(Collider c) => c.owner == null && CanJoinByKind(c) && c.shape != null;
+
+    static bool CanJoinByKind(Collider c) => !c.isTrigger && c is BoxCollider or SphereCollider or CapsuleCollider;
 
     /// <summary>The group of the nearest <see cref="ColliderGroup"/> at or above the collider's object.</summary>
     static ColliderGroupProxy? GroupOf(Collider c)
@@ -116,11 +117,18 @@ internal sealed partial class PhysicsSystem
         if (!g.open) TakeOutOfTree(c);
     }
 
-    /// <summary>The collider leaves its group, with its shape back in the tree (before its body is let go).</summary>
-    void Leave(Collider c)
+    /// <summary>
+    /// The collider leaves its group, with its shape back in the tree (before its body is let go), unless the body is
+    /// kept with its shape out of the tree (<paramref name="putBack"/> false).
+    /// </summary>
+    void Leave(Collider c, bool putBack = true)
     {
         if (c.group is not { } g) return;
-        if (c.outOfTree) PutBackInTree(c);
+        if (c.outOfTree)
+        {
+            if (putBack) PutBackInTree(c);
+            else c.outOfTree = false;
+        }
         c.group = null;
         g.members.Remove(c);
         g.membersInTree--;

@@ -533,7 +533,8 @@ internal sealed class TriggerReports
         for (int i = 0; i < current.Count; i++)
         {
             var p = current[i];
-            if (!p.Valid(physics.slots) || (p.TriggerId != id && p.OtherId != id)) continue;
+            // The ids first: they are in the pair, where the check of its two sides reads both colliders.
+            if ((p.TriggerId != id && p.OtherId != id) || !p.Valid(physics.slots)) continue;
             currentKeys.Remove(p.Key);
             if (!destroyed) continue;
             var other = p.TriggerId == id ? p.Other(physics.slots) : p.Trigger(physics.slots);
