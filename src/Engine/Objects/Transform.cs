@@ -25,6 +25,26 @@ public class Transform : Component
     Transform[] childItems = [];
     int markedCount;
 
+    // Moves whenever a child list here or below changes (ChildrenChanged tells every transform above).
+    int shapeVersion;
+    // The subtree below in the order a mark visits it, each entry with where its own subtree ends, so a mark from
+    // here is one loop over an array: a bot's root is marked every frame, and walking it child by child waited on
+    // loading each child before the next could be found. Built on the second mark that finds the subtree as it
+    // was at the first (a subtree changing between every two marks keeps walking), reused while it stays.
+    MarkEntry[] markOrder = [];
+    int markOrderCount;
+    int markOrderVersion = -1;
+    int lastMarkVersion = -1;
+
+    struct MarkEntry
+    {
+        public Transform Node;
+        public int End;
+    }
+
+    // Subtrees smaller than this are walked: the order would save too little.
+    const int MarkOrderMinimum = 4;
+
     bool worldDirty = true;
     Quaternion worldRot = Quaternion.Identity;
     Vector3 worldScl = Vector3.One;
@@ -90,6 +110,7 @@ public class Transform : Component
     {
         childItems = ListItems<Transform>.Of(childList);
         markedCount = childList.Count;
+        for (var t = this; t != null; t = t.parentTransform) t.shapeVersion++;
     }
 
     // The list keeps its array to itself; this reads the field where it holds it.
@@ -107,6 +128,10 @@ public class Transform : Component
         TreeChanged();
         // Still the template's list here: the copy gets room for as many children.
         childList = childList.Count == 0 ? NoChildren : new List<Transform>(childList.Count);
+        // The template's mark order is its own: the copy makes one for its own subtree.
+        markOrder = [];
+        markOrderCount = 0;
+        markOrderVersion = lastMarkVersion = -1;
         ChildrenChanged();
         worldDirty = true;
     }
@@ -405,8 +430,78 @@ public class Transform : Component
     {
         worldDirty = true;
         System.Diagnostics.Debug.Assert(markedCount == childList.Count, "children changed without ChildrenChanged()");
-        // Marking a child only tells its colliders of the move, which never changes the children.
-        foreach (var child in childItems.AsSpan(0, markedCount)) child.MarkDirty();
+        if (markedCount == 0) return;
+        if ((markOrderVersion != shapeVersion && !TryBuildMarkOrder()) || markOrderCount == 0)
+        {
+            // Marking a child only tells its colliders of the move, which never changes the children.
+            foreach (var child in childItems.AsSpan(0, markedCount)) child.MarkDirty();
+            return;
+        }
+        // What MarkDirty does to each child, in the order the walk above reaches them: a node found dirty
+        // already has its subtree dirty too, which is skipped.
+        var order = markOrder.AsSpan(0, markOrderCount);
+        for (int i = 0; i < order.Length;)
+        {
+            var t = order[i].Node;
+            t.hasChanged = true;
+            t.poseStamp++;
+            if (t.movesWatched)
+            {
+                if (t.movesGroup is { } group) group.memberMoved = true;
+                else t.poseWatcher!.PoseMoved();
+            }
+            if (t.worldDirty) i = order[i].End;
+            else
+            {
+                t.worldDirty = true;
+                i++;
+            }
+        }
+    }
+
+    // False while the subtree is new since the last mark or too small to be worth an order.
+    bool TryBuildMarkOrder()
+    {
+        if (lastMarkVersion != shapeVersion)
+        {
+            lastMarkVersion = shapeVersion;
+            return false;
+        }
+        int count = CountBelow(this);
+        markOrderVersion = shapeVersion;
+        if (count < MarkOrderMinimum)
+        {
+            // Noted as too small (no order) until the subtree changes.
+            if (markOrderCount > 0) Array.Clear(markOrder, 0, markOrderCount);
+            markOrderCount = 0;
+            return false;
+        }
+        // With room to spare: a bot's tree gains a part now and then (a picked-up weapon), which would make another.
+        if (markOrder.Length < count) markOrder = new MarkEntry[count + count / 2];
+        // What a larger subtree left behind is let go.
+        else if (markOrderCount > count) Array.Clear(markOrder, count, markOrderCount - count);
+        int next = 0;
+        FillMarkOrder(this, markOrder, ref next);
+        markOrderCount = count;
+        return true;
+    }
+
+    static int CountBelow(Transform t)
+    {
+        int n = t.markedCount;
+        foreach (var child in t.childItems.AsSpan(0, t.markedCount)) n += CountBelow(child);
+        return n;
+    }
+
+    static void FillMarkOrder(Transform t, MarkEntry[] order, ref int next)
+    {
+        foreach (var child in t.childItems.AsSpan(0, t.markedCount))
+        {
+            int at = next++;
+            order[at].Node = child;
+            FillMarkOrder(child, order, ref next);
+            order[at].End = next;
+        }
     }
 
     // Inlined: most reads find the world pose up to date, and a call only to learn that showed in every read.

@@ -76,6 +76,52 @@ public class TransformTests : IDisposable
         Assert.Equal([kids[3], kids[2], kids[0], late], parent.GetChildren());
     }
 
+    [Theory]
+    [InlineData("added")]
+    [InlineData("removed")]
+    [InlineData("moved across")]
+    [InlineData("reordered")]
+    [InlineData("none")]
+    public void A_root_moved_every_frame_moves_its_whole_tree_after_a_change_deep_below(string change)
+    {
+        // Root -> A -> B -> C, root -> D -> E: enough below the root for its marks to go by a kept order.
+        var root = new GameObject("Root").transform;
+        Transform Make(string name, Transform parent, float x)
+        {
+            var t = new GameObject(name).transform;
+            t.SetParent(parent, false);
+            t.localPosition = new Vector3(x, 1f, 0f);
+            return t;
+        }
+        var a = Make("A", root, 1f);
+        var b = Make("B", a, 2f);
+        var c = Make("C", b, 3f);
+        var d = Make("D", root, 4f);
+        var e = Make("E", d, 5f);
+        var all = new List<Transform> { a, b, c, d, e };
+        var gone = new List<Transform>();
+        void Frame(float z)
+        {
+            root.position = new Vector3(0f, 0f, z);
+            foreach (var t in all) _ = t.localToWorldMatrix;
+        }
+        for (int i = 0; i < 3; i++) Frame(i);
+
+        switch (change)
+        {
+            case "added": all.Add(Make("F", c, 6f)); break;
+            case "removed": c.SetParent(null, true); all.Remove(c); gone.Add(c); break;
+            case "moved across": b.SetParent(e, false); break;
+            case "reordered": e.SetAsFirstSibling(); b.SetParent(d, false); b.SetAsFirstSibling(); break;
+        }
+        for (int i = 3; i < 6; i++)
+        {
+            Frame(i);
+            foreach (var t in all) Assert.Equal(i, t.position.Z, 4);
+        }
+        foreach (var t in gone) Assert.Equal(2f, t.position.Z, 4);
+    }
+
     [Fact]
     public void Scaled_parent_scales_child_offsets_and_cycles_are_refused()
     {
