@@ -42,8 +42,8 @@ public class Transform : Component
         public int End;
     }
 
-    // Subtrees smaller than this are walked: the order would save too little.
-    const int MarkOrderMinimum = 4;
+    // Subtrees smaller than this are walked: the order would save too little (a limb; a fallen body's spine, marked from the physics for about a second).
+    const int MarkOrderMinimum = 16;
 
     bool worldDirty = true;
     Quaternion worldRot = Quaternion.Identity;
