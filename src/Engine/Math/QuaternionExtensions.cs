@@ -22,6 +22,16 @@ public static class QuaternionExtensions
             return (v / Vector128.Create(MathF.Sqrt(Vector128.Dot(v, v)))).AsQuaternion();
         }
 
+        /// <summary>What Quaternion.Inverse gives, to the bit (a length at or under its epsilon gives zero), always inlined.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        internal static Quaternion Inverted(Quaternion value)
+        {
+            var v = value.AsVector128();
+            var lengthSquared = Vector128.Create(Vector128.Dot(v, v));
+            var inverse = v * Vector128.Create(-1f, -1f, -1f, 1f) / lengthSquared;
+            return Vector128.AndNot(inverse, Vector128.LessThanOrEqual(lengthSquared, Vector128.Create(1.1920929E-07f))).AsQuaternion();
+        }
+
         public static Quaternion Euler(float x, float y, float z) =>
             Quaternion.CreateFromYawPitchRoll(y * Mathf.Deg2Rad, x * Mathf.Deg2Rad, z * Mathf.Deg2Rad);
 

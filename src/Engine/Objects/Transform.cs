@@ -200,7 +200,7 @@ public class Transform : Component
         set
         {
             var r = Quaternion.Unit(value);
-            localRot = parentTransform is null ? r : Quaternion.Unit(Quaternion.Inverse(parentTransform.rotation) * r);
+            localRot = parentTransform is null ? r : Quaternion.Unit(Quaternion.Inverted(parentTransform.rotation) * r);
             Changed();
         }
     }
@@ -273,7 +273,7 @@ public class Transform : Component
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
     public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverted(rotation));
     public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, worldToLocalMatrix);
 
     public void Translate(Vector3 v, Space space = Space.Self) =>
@@ -357,7 +357,7 @@ public class Transform : Component
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScl = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
             localPos = newParent is null ? wp : newParent.InverseTransformPoint(wp);
-            localRot = newParent is null ? wr : Quaternion.Unit(Quaternion.Inverse(newParent.rotation) * wr);
+            localRot = newParent is null ? wr : Quaternion.Unit(Quaternion.Inverted(newParent.rotation) * wr);
         }
         Changed();
     }
