@@ -121,13 +121,48 @@ public sealed class CharacterController : Collider
         transform.position = startPosition + (pos - startCenter);
         physics.MoveStatic(this);
         // Contacts are reported once the move is settled, so a handler sees the controller where it ended.
-        for (int i = 0; i < pendingHits.Count; i++) ReportDispatch.ControllerHit(this, pendingHits[i]);
+        for (int i = 0; i < pendingHits.Count; i++) ReportHit(pendingHits[i]);
         pendingHits.Clear();
         velocity = dt > 0f ? (transform.position - startPosition) / dt : Vector3.Zero;
         isGrounded = grounded;
         groundNormal = grounded ? ground : Vector3.UnitY;
         collisionFlags = flags;
         return flags;
+    }
+
+    // Where on this object's component list the behaviours that hear of its contacts are, as of its list's version: a
+    // move reports a contact or two every frame, and finding them tested the type of every component each time.
+    readonly List<int> hitHandlers = new();
+    int hitHandlersVersion = -1;
+
+    /// <summary>What <see cref="ReportDispatch.ControllerHit"/> does, through the handlers found when the list last changed.</summary>
+    void ReportHit(in ControllerColliderHit hit)
+    {
+        var go = gameObject;
+        var list = go.components;
+        if (hitHandlersVersion != go.ComponentsVersion)
+        {
+            hitHandlers.Clear();
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is IControllerColliderHitHandler) hitHandlers.Add(i);
+            hitHandlersVersion = go.ComponentsVersion;
+        }
+        for (int k = 0; k < hitHandlers.Count; k++)
+        {
+            int i = hitHandlers[k];
+            var c = list[i];
+            if (ReportDispatch.Live(c))
+            {
+                try { System.Runtime.CompilerServices.Unsafe.As<IControllerColliderHitHandler>(c).OnControllerColliderHit(hit); }
+                catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnControllerColliderHit on {name}"); }
+            }
+            // A handler changed the list: the rest of it is gone through as it now stands.
+            if (go.ComponentsVersion != hitHandlersVersion)
+            {
+                ReportDispatch.ControllerHit(this, hit, i + 1);
+                return;
+            }
+        }
     }
 
     /// <summary>Teleports without collision (spawns).</summary>
