@@ -355,8 +355,8 @@ public sealed class CharacterController : Collider
     }
 
     // A character never stands in its own way: colliders under its own root (hit boxes, carried items) are not obstacles.
-    bool Blocks(PhysicsSystem physics, Collider c) =>
-        c != this && !c.isTrigger && physics.ShouldCollide(this, c) && !c.transform.IsChildOf(transform.root);
+    bool Blocks(PhysicsSystem physics, Collider c, Transform ownRoot) =>
+        c != this && !c.isTrigger && physics.ShouldCollide(this, c) && !c.transform.IsChildOf(ownRoot);
 
     // Room around a move's own reach for what pushing out of a collider or climbing a step adds; a sweep or push-out
     // that still leaves the gathered box gathers for itself.
@@ -402,7 +402,9 @@ public sealed class CharacterController : Collider
     void Collect(PhysicsSystem physics, Vector3 min, Vector3 max, List<Reachable> into)
     {
         into.Clear();
-        var v = new ReachVisitor(min, max, into);
+        // Only what blocks is kept, as the walk meets it: most of what a move's box reaches is bodies' hit boxes on
+        // layers a character passes through.
+        var v = new ReachVisitor(min, max, into, this, physics, transform.root);
         physics.Walk(ref v);
         // Registration order, as a gather gives it (see PhysicsSystem.Precedes); a move meets a handful of shapes.
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(into);
@@ -417,18 +419,17 @@ public sealed class CharacterController : Collider
             }
             span[j + 1] = item;
         }
-        for (int i = into.Count - 1; i >= 0; i--)
-            if (!Blocks(physics, into[i].Collider)) into.RemoveAt(i);
     }
 
     /// <summary>A shape a move may meet, with the tree box it was found by (and, for a group's member, the group's box).</summary>
     readonly record struct Reachable(Collider Collider, int Triangle, Vector3 Min, Vector3 Max, Vector3 OuterMin, Vector3 OuterMax);
 
     /// <summary>
-    /// A gather that notes each shape's tree box. A group's members are met one by one right after the group's own
-    /// box was entered; the member whose box is entered first takes that box as its group's.
+    /// A gather that notes each shape's tree box, of the shapes that block the controller. A group's members are met
+    /// one by one right after the group's own box was entered; the member whose box is entered first takes that box
+    /// as its group's.
     /// </summary>
-    struct ReachVisitor(Vector3 min, Vector3 max, List<Reachable> into) : ITreeVisitor
+    struct ReachVisitor(Vector3 min, Vector3 max, List<Reachable> into, CharacterController controller, PhysicsSystem physics, Transform ownRoot) : ITreeVisitor
     {
         Vector3 enteredMin, enteredMax, beforeMin, beforeMax, groupMin, groupMax;
         ColliderGroupProxy? group;
@@ -450,9 +451,9 @@ public sealed class CharacterController : Collider
                     group = g;
                     (groupMin, groupMax) = (beforeMin, beforeMax);
                 }
-                into.Add(new Reachable(collider, triangle, enteredMin, enteredMax, groupMin, groupMax));
+                if (controller.Blocks(physics, collider, ownRoot)) into.Add(new Reachable(collider, triangle, enteredMin, enteredMax, groupMin, groupMax));
             }
-            else into.Add(new Reachable(collider, triangle, enteredMin, enteredMax, enteredMin, enteredMax));
+            else if (controller.Blocks(physics, collider, ownRoot)) into.Add(new Reachable(collider, triangle, enteredMin, enteredMax, enteredMin, enteredMax));
         }
 
         public readonly Transform? IgnoreRoot => null;
