@@ -148,6 +148,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         stepCount++;
         try { sim.Step(dt, multiThread: false); }
         finally { seekingContacts = false; }
+        CandidatePairTable.RefitIfGrown(sim.DynamicTree);
         for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].AfterStep();
         collisions.Dispatch();
         triggerReports.Update();
