@@ -202,8 +202,10 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
             float swing = sinPhase * 30f * stride;
             Bend(pose, HumanBodyBones.LeftUpperArm, Quaternion.AngleAxis(swing, Vector3.UnitX) * LeftArmOut);
             Bend(pose, HumanBodyBones.RightUpperArm, Quaternion.AngleAxis(-swing, Vector3.UnitX) * RightArmOut);
-            Bend(pose, HumanBodyBones.LeftLowerArm, Quaternion.AngleAxis(-15f - 20f * stride, Vector3.UnitX));
-            Bend(pose, HumanBodyBones.RightLowerArm, Quaternion.AngleAxis(-15f - 20f * stride, Vector3.UnitX));
+            // Both elbows bend alike: one turn for the two.
+            var elbows = Quaternion.AngleAxis(-15f - 20f * stride, Vector3.UnitX);
+            Bend(pose, HumanBodyBones.LeftLowerArm, elbows);
+            Bend(pose, HumanBodyBones.RightLowerArm, elbows);
         }
 
         // Hit reaction: the upper body twists away from the side that was hit, out and back over the state.
@@ -258,7 +260,7 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
     // Normalised as the rotation setter would, so the bone ends where bending it in place left it.
     void Bend(Span<Quaternion> pose, HumanBodyBones bone, Quaternion local)
     {
-        if (GetBoneTransform(bone) is not null) pose[(int)bone] = Quaternion.Normalize(local * pose[(int)bone]);
+        if (GetBoneTransform(bone) is not null) pose[(int)bone] = Quaternion.Unit(local * pose[(int)bone]);
     }
 
     void PlaceFoot(HumanBodyBones upper, HumanBodyBones lower, HumanBodyBones foot, float phase, float sinPhase, Vector3 moveDir, float reach, float stride, float tuck)

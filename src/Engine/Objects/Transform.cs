@@ -25,6 +25,26 @@ public class Transform : Component
     Transform[] childItems = [];
     int markedCount;
 
+    // Moves whenever a child list here or below changes (ChildrenChanged tells every transform above).
+    int shapeVersion;
+    // The subtree below in the order a mark visits it, each entry with where its own subtree ends, so a mark from
+    // here is one loop over an array: a bot's root is marked every frame, and walking it child by child waited on
+    // loading each child before the next could be found. Built on the second mark that finds the subtree as it
+    // was at the first (a subtree changing between every two marks keeps walking), reused while it stays.
+    MarkEntry[] markOrder = [];
+    int markOrderCount;
+    int markOrderVersion = -1;
+    int lastMarkVersion = -1;
+
+    struct MarkEntry
+    {
+        public Transform Node;
+        public int End;
+    }
+
+    // Subtrees smaller than this are walked: the order would save too little (a limb; a fallen body's spine, marked from the physics for about a second).
+    const int MarkOrderMinimum = 16;
+
     bool worldDirty = true;
     Quaternion worldRot = Quaternion.Identity;
     Vector3 worldScl = Vector3.One;
@@ -90,6 +110,7 @@ public class Transform : Component
     {
         childItems = ListItems<Transform>.Of(childList);
         markedCount = childList.Count;
+        for (var t = this; t != null; t = t.parentTransform) t.shapeVersion++;
     }
 
     // The list keeps its array to itself; this reads the field where it holds it.
@@ -107,6 +128,10 @@ public class Transform : Component
         TreeChanged();
         // Still the template's list here: the copy gets room for as many children.
         childList = childList.Count == 0 ? NoChildren : new List<Transform>(childList.Count);
+        // The template's mark order is its own: the copy makes one for its own subtree.
+        markOrder = [];
+        markOrderCount = 0;
+        markOrderVersion = lastMarkVersion = -1;
         ChildrenChanged();
         worldDirty = true;
     }
@@ -129,7 +154,7 @@ public class Transform : Component
     // Local pose ------------------------------------------------------------------------------------------
 
     public Vector3 localPosition { get => localPos; set { localPos = value; Changed(); } }
-    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); Changed(); } }
+    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Unit(value); Changed(); } }
     public Vector3 localScale { get => localScl; set { localScl = value; Changed(); } }
     public Vector3 localEulerAngles { get => localRot.eulerAngles; set => localRotation = Quaternion.Euler(value); }
 
@@ -170,12 +195,12 @@ public class Transform : Component
             if (!worldDirty) return worldRot;
             if (parentTransform is null) return localRot;
             parentTransform.EnsureWorld();
-            return Quaternion.Normalize(parentTransform.worldRot * localRot);
+            return Quaternion.Unit(parentTransform.worldRot * localRot);
         }
         set
         {
-            var r = Quaternion.Normalize(value);
-            localRot = parentTransform is null ? r : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * r);
+            var r = Quaternion.Unit(value);
+            localRot = parentTransform is null ? r : Quaternion.Unit(Quaternion.Inverted(parentTransform.rotation) * r);
             Changed();
         }
     }
@@ -205,7 +230,7 @@ public class Transform : Component
         var p = parentTransform;
         p.EnsureWorld();
         worldPosition = Vector3.Transform(localPos, p.localToWorld);
-        worldRotation = Quaternion.Normalize(p.worldRot * localRot);
+        worldRotation = Quaternion.Unit(p.worldRot * localRot);
         worldScale = p.worldScl * localScl;
     }
 
@@ -248,7 +273,7 @@ public class Transform : Component
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
     public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverted(rotation));
     public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, worldToLocalMatrix);
 
     public void Translate(Vector3 v, Space space = Space.Self) =>
@@ -332,7 +357,7 @@ public class Transform : Component
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScl = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
             localPos = newParent is null ? wp : newParent.InverseTransformPoint(wp);
-            localRot = newParent is null ? wr : Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
+            localRot = newParent is null ? wr : Quaternion.Unit(Quaternion.Inverted(newParent.rotation) * wr);
         }
         Changed();
     }
@@ -405,8 +430,78 @@ public class Transform : Component
     {
         worldDirty = true;
         System.Diagnostics.Debug.Assert(markedCount == childList.Count, "children changed without ChildrenChanged()");
-        // Marking a child only tells its colliders of the move, which never changes the children.
-        foreach (var child in childItems.AsSpan(0, markedCount)) child.MarkDirty();
+        if (markedCount == 0) return;
+        if ((markOrderVersion != shapeVersion && !TryBuildMarkOrder()) || markOrderCount == 0)
+        {
+            // Marking a child only tells its colliders of the move, which never changes the children.
+            foreach (var child in childItems.AsSpan(0, markedCount)) child.MarkDirty();
+            return;
+        }
+        // What MarkDirty does to each child, in the order the walk above reaches them: a node found dirty
+        // already has its subtree dirty too, which is skipped.
+        var order = markOrder.AsSpan(0, markOrderCount);
+        for (int i = 0; i < order.Length;)
+        {
+            var t = order[i].Node;
+            t.hasChanged = true;
+            t.poseStamp++;
+            if (t.movesWatched)
+            {
+                if (t.movesGroup is { } group) group.memberMoved = true;
+                else t.poseWatcher!.PoseMoved();
+            }
+            if (t.worldDirty) i = order[i].End;
+            else
+            {
+                t.worldDirty = true;
+                i++;
+            }
+        }
+    }
+
+    // False while the subtree is new since the last mark or too small to be worth an order.
+    bool TryBuildMarkOrder()
+    {
+        if (lastMarkVersion != shapeVersion)
+        {
+            lastMarkVersion = shapeVersion;
+            return false;
+        }
+        int count = CountBelow(this);
+        markOrderVersion = shapeVersion;
+        if (count < MarkOrderMinimum)
+        {
+            // Noted as too small (no order) until the subtree changes.
+            if (markOrderCount > 0) Array.Clear(markOrder, 0, markOrderCount);
+            markOrderCount = 0;
+            return false;
+        }
+        // With room to spare: a bot's tree gains a part now and then (a picked-up weapon), which would make another.
+        if (markOrder.Length < count) markOrder = new MarkEntry[count + count / 2];
+        // What a larger subtree left behind is let go.
+        else if (markOrderCount > count) Array.Clear(markOrder, count, markOrderCount - count);
+        int next = 0;
+        FillMarkOrder(this, markOrder, ref next);
+        markOrderCount = count;
+        return true;
+    }
+
+    static int CountBelow(Transform t)
+    {
+        int n = t.markedCount;
+        foreach (var child in t.childItems.AsSpan(0, t.markedCount)) n += CountBelow(child);
+        return n;
+    }
+
+    static void FillMarkOrder(Transform t, MarkEntry[] order, ref int next)
+    {
+        foreach (var child in t.childItems.AsSpan(0, t.markedCount))
+        {
+            int at = next++;
+            order[at].Node = child;
+            FillMarkOrder(child, order, ref next);
+            order[at].End = next;
+        }
     }
 
     // Inlined: most reads find the world pose up to date, and a call only to learn that showed in every read.
@@ -431,7 +526,7 @@ public class Transform : Component
             var p = parentTransform;
             p.EnsureWorld();
             localToWorld = local * p.localToWorld;
-            worldRot = Quaternion.Normalize(p.worldRot * localRot);
+            worldRot = Quaternion.Unit(p.worldRot * localRot);
             worldScl = p.worldScl * localScl;
         }
         worldDirty = false;

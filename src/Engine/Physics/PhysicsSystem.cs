@@ -148,6 +148,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         stepCount++;
         try { sim.Step(dt, multiThread: false); }
         finally { seekingContacts = false; }
+        CandidatePairTable.RefitIfGrown(sim.DynamicTree);
         for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].AfterStep();
         collisions.Dispatch();
         triggerReports.Update();
@@ -675,7 +676,9 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     internal void SyncIfNeeded(Collider c)
     {
-        if (c.physicsId != 0 && c.owner == null && c.TransformMoved()) MoveStatic(c);
+        if (c.physicsId == 0 || c.owner != null) return;
+        if (c.TransformMoved()) MoveStatic(c);
+        else c.PlacePending();
     }
 
     internal void MoveStatic(Collider c)

@@ -76,6 +76,52 @@ public class TransformTests : IDisposable
         Assert.Equal([kids[3], kids[2], kids[0], late], parent.GetChildren());
     }
 
+    [Theory]
+    [InlineData("added")]
+    [InlineData("removed")]
+    [InlineData("moved across")]
+    [InlineData("reordered")]
+    [InlineData("none")]
+    public void A_root_moved_every_frame_moves_its_whole_tree_after_a_change_deep_below(string change)
+    {
+        // Root -> A -> B -> C, root -> D -> E: enough below the root for its marks to go by a kept order.
+        var root = new GameObject("Root").transform;
+        Transform Make(string name, Transform parent, float x)
+        {
+            var t = new GameObject(name).transform;
+            t.SetParent(parent, false);
+            t.localPosition = new Vector3(x, 1f, 0f);
+            return t;
+        }
+        var a = Make("A", root, 1f);
+        var b = Make("B", a, 2f);
+        var c = Make("C", b, 3f);
+        var d = Make("D", root, 4f);
+        var e = Make("E", d, 5f);
+        var all = new List<Transform> { a, b, c, d, e };
+        var gone = new List<Transform>();
+        void Frame(float z)
+        {
+            root.position = new Vector3(0f, 0f, z);
+            foreach (var t in all) _ = t.localToWorldMatrix;
+        }
+        for (int i = 0; i < 3; i++) Frame(i);
+
+        switch (change)
+        {
+            case "added": all.Add(Make("F", c, 6f)); break;
+            case "removed": c.SetParent(null, true); all.Remove(c); gone.Add(c); break;
+            case "moved across": b.SetParent(e, false); break;
+            case "reordered": e.SetAsFirstSibling(); b.SetParent(d, false); b.SetAsFirstSibling(); break;
+        }
+        for (int i = 3; i < 6; i++)
+        {
+            Frame(i);
+            foreach (var t in all) Assert.Equal(i, t.position.Z, 4);
+        }
+        foreach (var t in gone) Assert.Equal(2f, t.position.Z, 4);
+    }
+
     [Fact]
     public void Scaled_parent_scales_child_offsets_and_cycles_are_refused()
     {
@@ -170,6 +216,37 @@ public class TransformTests : IDisposable
                 SameBits(t.lossyScale, scale);
             }
         }
+    }
+
+    // The transform normalises and inverts rotations itself (inlined): what it keeps must be what Quaternion.Normalize
+    // and Quaternion.Inverse give, to the bit, for rotations of any length, or seeded replays would drift from
+    // earlier builds.
+    [Theory]
+    [InlineData(0.1f, -0.7f, 0.3f, 0.6f)]
+    [InlineData(3e-20f, -1e-21f, 2e-20f, 7e-21f)]
+    [InlineData(4e18f, 1e18f, -2e18f, 3e17f)]
+    [InlineData(-0f, 0.5f, -0f, -0.5f)]
+    [InlineData(0.70710677f, 0f, 0f, 0.70710677f)]
+    [InlineData(1e-4f, -2e-4f, 1e-4f, 3e-4f)]
+    public void Rotations_are_normalised_and_inverted_as_quaternion_normalize_and_inverse_do_to_the_bit(float x, float y, float z, float w)
+    {
+        static (int, int, int, int) Bits(Quaternion q) =>
+            (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
+        var q = new Quaternion(x, y, z, w);
+        var parent = new GameObject("P").transform;
+        var child = new GameObject("C").transform;
+        child.SetParent(parent, false);
+        parent.localRotation = new Quaternion(0.2f, 0.9f, -0.1f, 0.4f);
+        child.localRotation = q;
+        Assert.Equal(Bits(Quaternion.Normalize(q)), Bits(child.localRotation));
+        var world = Quaternion.Normalize(parent.localRotation * child.localRotation);
+        Assert.Equal(Bits(world), Bits(child.rotation));
+        _ = child.localToWorldMatrix;
+        Assert.Equal(Bits(world), Bits(child.rotation));
+        child.rotation = q;
+        Assert.Equal(Bits(Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * Quaternion.Normalize(q))), Bits(child.localRotation));
+        var target = new Vector3(3f, -1f, 2f);
+        Assert.Equal(Vector3.Transform(target, Quaternion.Inverse(child.rotation)), child.InverseTransformDirection(target));
     }
 
     [Fact]
