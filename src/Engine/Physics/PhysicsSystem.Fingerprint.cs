@@ -36,8 +36,12 @@ internal sealed partial class PhysicsSystem
         }
         foreach (var c in colliders)
         {
-            ulong h = Mix(Bits(c.worldCenter.X) ^ (Bits(c.worldCenter.Y) << 21) ^ (Bits(c.worldCenter.Z) << 42));
-            h = Mix(h ^ Bits(c.boundsMin.X) ^ (Bits(c.boundsMin.Y) << 21) ^ (Bits(c.boundsMax.Z) << 42));
+            // A group's member not placed yet is hashed by the pose it is to be placed at (placing it here would
+            // change when that happens).
+            var at = c.placePending ? c.seenPosition : c.worldCenter;
+            var reach = c.placePending ? new System.Numerics.Vector3(c.seenRotation.X, c.seenRotation.Y, c.seenRotation.W) : c.boundsMin;
+            ulong h = Mix(Bits(at.X) ^ (Bits(at.Y) << 21) ^ (Bits(at.Z) << 42));
+            h = Mix(h ^ Bits(reach.X) ^ (Bits(reach.Y) << 21) ^ (Bits(c.placePending ? c.seenRotation.Z : c.boundsMax.Z) << 42));
             h = Mix(h ^ (ulong)(uint)c.physicsId ^ ((ulong)(uint)c.listIndex << 32));
             h = Mix(h ^ (c.outOfTree ? 1UL : 0) ^ (c.group != null ? 2UL : 0) ^ (c.owner != null ? 4UL : 0) ^ ((ulong)(uint)c.touchingPairs << 8));
             colliderSum += h;

@@ -40,6 +40,23 @@ internal sealed partial class PhysicsSystem
         }
     }
 
+    /// <summary>How many groups' counts of members in the tree differ from the members themselves (0 when all hold).</summary>
+    internal int GroupsMiscounted
+    {
+        get
+        {
+            int n = 0;
+            foreach (var g in groups)
+            {
+                int inTree = 0;
+                foreach (var c in g.members)
+                    if (!c.outOfTree) inTree++;
+                if (inTree != g.membersInTree) n++;
+            }
+            return n;
+        }
+    }
+
     internal void AddGroup(ColliderGroup owner)
     {
         if (owner.proxy != null || disposed) return;
@@ -103,6 +120,7 @@ internal sealed partial class PhysicsSystem
         c.group = g;
         g.memberMoved = true;
         g.members.Add(c);
+        // A bone that took a kept body joins with its shape out of the tree already.
         if (!c.outOfTree) g.membersInTree++;
         StandingChanged();
         g.MembersChanged();
@@ -127,7 +145,12 @@ internal sealed partial class PhysicsSystem
         if (c.outOfTree)
         {
             if (putBack) PutBackInTree(c);
-            else SetOutOfTree(c, false);
+            else
+            {
+                // Counted as back in, as a member put back is, before it leaves.
+                c.PlacePending();
+                SetOutOfTree(c, false);
+            }
         }
         c.group = null;
         g.members.Remove(c);

@@ -529,6 +529,9 @@ internal sealed class TriggerReports
     /// <summary>A collider leaves the simulation: its pairs end, with an exit on the other side if it was destroyed.</summary>
     public void Forget(Collider c, bool destroyed)
     {
+        // One that is only switched off or rebuilt (a falling body's bones) comes back under a new id, which no pair
+        // of its old one can match: those pairs end without an exit, and their keys are never asked for again.
+        if (!destroyed) return;
         int id = c.physicsId;
         for (int i = 0; i < current.Count; i++)
         {
@@ -536,7 +539,6 @@ internal sealed class TriggerReports
             // The ids first: they are in the pair, where the check of its two sides reads both colliders.
             if ((p.TriggerId != id && p.OtherId != id) || !p.Valid(physics.slots)) continue;
             currentKeys.Remove(p.Key);
-            if (!destroyed) continue;
             var other = p.TriggerId == id ? p.Other(physics.slots) : p.Trigger(physics.slots);
             if (other.IsAlive) ReportDispatch.TriggerExit(other, c);
         }

@@ -140,6 +140,7 @@ public class PhysicsReuseTests
         scene.Steps(5);
         Assert.True(PhysicsCount("GroupMembersOutOfTree") > 0, "the standing body's group closed");
         first.gameObject.AddComponent<Ragdoll>().Activate();
+        Assert.Equal(0, PhysicsCount("GroupsMiscounted"));
         scene.Steps(2);
         EngineObject.Destroy(first.gameObject);
         scene.Steps(1);
@@ -155,6 +156,8 @@ public class PhysicsReuseTests
         next.transform.position = new Vector3(4f, 0f, 0f);
         int outOfTree = PhysicsCount("GroupMembersOutOfTree");
         Assert.True(outOfTree > 0, "the next body's bones stayed out of the tree");
+        // Queries of who stands about skip a group whose count of members in the tree says none.
+        Assert.Equal(0, PhysicsCount("GroupsMiscounted"));
         scene.Steps(1);
 
         Assert.True(Physics.Raycast(new Vector3(-10f, 1f, 0f), Vector3.UnitX, out var hit, 20f));
@@ -169,6 +172,7 @@ public class PhysicsReuseTests
         var onPost = Sphere("OnPost", new Vector3(-4f, 3f, 0f), 0.2f, body: true);
         var onHead = Sphere("OnHead", head + new Vector3(0f, 1f, 0f), 0.2f, body: true);
         scene.Steps(60);
+        Assert.Equal(0, PhysicsCount("GroupsMiscounted"));
         Assert.InRange(onPost.transform.position.Y, 2.1f, 2.3f);
         Assert.True(onHead.transform.position.Y > head.Y, $"the ball fell to {onHead.transform.position.Y} through the head at {head.Y}");
     }
