@@ -35,6 +35,39 @@ public class InputTests : IDisposable
     }
 
     [Theory]
+    [InlineData((KeyCode)0)]
+    [InlineData(KeyCode.Space)]
+    [InlineData(KeyCode.Mouse0)]
+    [InlineData((KeyCode)(InputSample.KeySlots - 1))]
+    public void Any_key_is_held_while_one_is_and_down_only_in_its_first_frame(KeyCode key)
+    {
+        device.PressAt(3, key).ReleaseAt(6, key).PressAt(6, KeyCode.W).ReleaseAt(8, KeyCode.W);
+        var any = new List<int>();
+        var anyDown = new List<int>();
+        for (int f = 1; f <= 9; f++)
+        {
+            host.Frame();
+            if (Input.anyKey) any.Add(f);
+            if (Input.anyKeyDown) anyDown.Add(f);
+        }
+        // W goes down in the frame the first key comes up: a key held over from the frame before is no press.
+        Assert.Equal([3, 4, 5, 6, 7], any);
+        Assert.Equal([3, 6], anyDown);
+    }
+
+    [Fact]
+    public void A_gamepad_button_counts_as_any_key()
+    {
+        device.SetButton(0, 2, true);
+        host.Frame();
+        Assert.True(Input.anyKey);
+        Assert.True(Input.anyKeyDown);
+        host.Frame();
+        Assert.True(Input.anyKey);
+        Assert.False(Input.anyKeyDown);
+    }
+
+    [Theory]
     [InlineData("joystick button 7", KeyCode.JoystickButton7, 337)]
     [InlineData("joystick button 0", KeyCode.JoystickButton0, 330)]
     [InlineData("JoystickButton9", KeyCode.JoystickButton9, 339)]

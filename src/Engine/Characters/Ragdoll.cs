@@ -6,10 +6,10 @@ namespace Engine;
 /// <summary>
 /// Turns a mannequin's solid bones into rigid bodies held together at their joints. Until <see cref="Activate"/>
 /// the bones are plain colliders that follow the animation. Activating flattens the bones under the body object
-/// (keeping their world pose), gives each a dynamic rigid body, stops the bones colliding with one another, and
-/// joins every bone to its parent with the solver's ball joint and a cone limit, so that a body at rest settles
-/// and falls asleep. The bodies and joints come from an earlier ragdoll where one left them (see
-/// <see cref="JointedBodies"/>), so that a death makes no new ones.
+/// (keeping their world pose), gives each a dynamic rigid body and joins every bone to its parent with the
+/// solver's ball joint and a cone limit, so that a body at rest settles and falls asleep. The bones need not be
+/// told to ignore one another: the physics never pairs two bones of characters' bodies. The bodies and joints come
+/// from an earlier ragdoll where one left them (see <see cref="JointedBodies"/>), so that a death makes no new ones.
 /// </summary>
 public sealed class Ragdoll : Behaviour
 {
@@ -73,14 +73,6 @@ public sealed class Ragdoll : Behaviour
         bodies.Clear();
         bodies.EnsureCapacity(layout.Length);
         limbs = 0;
-
-        // The bones ignore one another before they get their bodies, so the solver never pairs them.
-        for (int i = 0; i < layout.Length; i++)
-        {
-            if (m.GetBoneCollider(layout[i].Bone) is not { } a) continue;
-            for (int j = i + 1; j < layout.Length; j++)
-                if (m.GetBoneCollider(layout[j].Bone) is { } b) Physics.IgnoreCollision(a, b, true);
-        }
 
         transform.ReserveChildren(transform.childCount + layout.Length);
         foreach (var spec in layout)

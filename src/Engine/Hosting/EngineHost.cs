@@ -34,11 +34,11 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>A host with its own temporary settings file and a fixed seed.</summary>
-    public static EngineHost ForTests(SceneRegistry? registry = null, int seed = 1234)
+    public static EngineHost ForTests(SceneRegistry? registry = null, int seed = 1234, double frameDelta = 1.0 / 60.0)
     {
         var dir = Path.Combine(Path.GetTempPath(), "game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        return new EngineHost(registry, new EngineHostOptions { Seed = seed, SettingsPath = Path.Combine(dir, "settings.json") })
+        return new EngineHost(registry, new EngineHostOptions { FrameDelta = frameDelta, Seed = seed, SettingsPath = Path.Combine(dir, "settings.json") })
         {
             temporaryFolder = dir,
         };

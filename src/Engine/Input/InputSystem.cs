@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -85,14 +86,7 @@ public sealed class InputSystem : IEngineSystem
                 held[(int)KeyCode.Joystick1Button0 + p * 20 + b] = true;
             }
         }
-        bool any = false, anyDown = false;
-        for (int k = 0; k < held.Length; k++)
-        {
-            if (!held[k]) continue;
-            any = true;
-            if (!before[k]) anyDown = true;
-        }
-        AnyKey = any;
+        AnyKey = AnyHeld(held, before, out bool anyDown);
         AnyKeyDown = anyDown;
 
         MousePosition = sample.mousePosition;
@@ -102,6 +96,32 @@ public sealed class InputSystem : IEngineSystem
 
         UpdateAxes();
         UpdateTouches();
+    }
+
+    /// <summary>
+    /// Whether any key is held, and whether any held one was not held before: a few vector compares over the key
+    /// table instead of a branch per slot (a frame holds two or three of five hundred).
+    /// </summary>
+    static bool AnyHeld(bool[] held, bool[] before, out bool anyDown)
+    {
+        var now = MemoryMarshal.Cast<bool, byte>(held.AsSpan());
+        var then = MemoryMarshal.Cast<bool, byte>(before.AsSpan(0, held.Length));
+        Vector<byte> seen = default, pressed = default;
+        int k = 0;
+        for (; k <= now.Length - Vector<byte>.Count; k += Vector<byte>.Count)
+        {
+            var h = new Vector<byte>(now[k..]);
+            seen |= h;
+            pressed |= Vector.AndNot(h, new Vector<byte>(then[k..]));
+        }
+        bool any = seen != Vector<byte>.Zero, down = pressed != Vector<byte>.Zero;
+        for (; k < now.Length; k++)
+        {
+            any |= now[k] != 0;
+            down |= now[k] != 0 && then[k] == 0;
+        }
+        anyDown = down;
+        return any;
     }
 
     // Keys ------------------------------------------------------------------------------------------------

@@ -245,13 +245,12 @@ public sealed class NavAgent : Behaviour
         float reach = MathF.Max(0f, bodyDistance), halfHeight = (height + FeetSlack) * 0.5f;
         var middle = to + new Vector3(0f, (height - FeetSlack) * 0.5f, 0f);
         float radius = MathF.Sqrt(reach * reach + halfHeight * halfHeight) + 1e-3f;
-        int found = Physics.OverlapSphereNonAlloc(middle, radius, nearBodies, bodyLayers, QueryTriggerInteraction.Ignore, transform);
+        // A body falling under physics (a ragdoll) is a thing on the floor, not someone standing there.
+        int found = Physics.OverlapStandingNonAlloc(middle, radius, nearBodies, bodyLayers, QueryTriggerInteraction.Ignore, transform);
         bool crowded = false;
         for (int i = 0; i < found && !crowded; i++)
         {
             var body = nearBodies[i];
-            // A body falling under physics (a ragdoll) is a thing on the floor, not someone standing there.
-            if (body.attachedRigidbody is { isKinematic: false }) continue;
             if (Physics.GetIgnoreLayerCollision(gameObject.layer, body.gameObject.layer)) continue;
             var there = body.ClosestPoint(to + up);
             if (there.Y < to.Y - FeetSlack || there.Y > to.Y + bodyHeight) continue;

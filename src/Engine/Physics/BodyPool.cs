@@ -23,6 +23,8 @@ internal sealed class BodyPool(JWorld sim, CollisionReports collisions)
     static readonly TimeSpan Never = TimeSpan.FromDays(1);
 
     readonly Stack<JRigidBody> parkedStatic = new();
+    // Static bodies kept asleep with their one shape out of the tree, by the shape's type (see PhysicsSystem.KeepOutOfTree).
+    readonly Dictionary<Type, Stack<JRigidBody>> keptOutOfTree = new();
     readonly Stack<JRigidBody> parkedMoving = new();
     readonly List<Constraint> joints = new();
     // Sets whose bodies went back, or some of them; one is lent once all are parked.
@@ -35,6 +37,7 @@ internal sealed class BodyPool(JWorld sim, CollisionReports collisions)
         get
         {
             int n = parkedStatic.Count + parkedMoving.Count;
+            foreach (var kept in keptOutOfTree.Values) n += kept.Count;
             foreach (var set in sets) n += set.ParkedCount;
             return n;
         }
@@ -59,6 +62,34 @@ internal sealed class BodyPool(JWorld sim, CollisionReports collisions)
     /// bone gets the body its joints are on. Offer null once the rigid body is made, in case it took none.
     /// </summary>
     public void Offer(JRigidBody? body) => offered = body;
+
+    /// <summary>Keeps a static body, asleep and with its one shape out of the tree, as it is.</summary>
+    public void KeepOutOfTree(JRigidBody body)
+    {
+        body.Tag = null;
+        var type = body.Shapes[0].GetType();
+        if (!keptOutOfTree.TryGetValue(type, out var stack)) keptOutOfTree[type] = stack = new Stack<JRigidBody>();
+        stack.Push(body);
+    }
+
+    /// <summary>A kept static body whose shape is of this type, still asleep, tagged with its owner; else null.</summary>
+    public JRigidBody? TakeKeptOutOfTree(Type shapeType, object owner)
+    {
+        if (!keptOutOfTree.TryGetValue(shapeType, out var stack)) return null;
+        while (stack.TryPop(out var body))
+        {
+            if (body.IsActive)
+            {
+                // Woken while kept (nothing should): its shape goes back into the tree and it is given back as usual.
+                sim.DynamicTree.AddProxy(body.Shapes[0], active: true);
+                Give(body);
+                continue;
+            }
+            body.Tag = owner;
+            return body;
+        }
+        return null;
+    }
 
     /// <summary>A static body at the origin, tagged with its owner.</summary>
     public JRigidBody TakeStatic(object owner)

@@ -5,14 +5,18 @@ namespace Engine;
 
 /// <summary>
 /// Sizes the simulation's table of candidate pairs to what a match holds, and lets it drop the pairs of bodies that
-/// fell asleep at once. Jitter walks every slot of that table each step, whether filled or not, and never lets it go
-/// below 16,384 slots on its own; a match keeps a few hundred pairs, so that walk was most of the broad phase's
-/// time. The table still grows (and shrinks back to Jitter's own floor) by itself when more pairs come.
+/// fell asleep at once. Jitter walks every slot of that table each step, whether filled or not (about 1.5 ns a slot),
+/// and never lets it go below 16,384 slots on its own; a match keeps 16 pairs on average and at most about 85 (480 s
+/// of two seeds). The table still grows by itself when more pairs come, straight to Jitter's floor, and is brought
+/// back to its small size once the pairs fit it again.
 /// </summary>
 internal static class CandidatePairTable
 {
-    /// <summary>Slots kept from the start: room for 512 pairs before the table grows.</summary>
-    public const int Slots = 1024;
+    /// <summary>Slots kept from the start: room for 128 pairs before the table grows.</summary>
+    public const int Slots = 256;
+
+    /// <summary>Pairs a grown table must be down to before it goes back to <see cref="Slots"/> (a quarter full).</summary>
+    const int RefitBelow = Slots / 4;
 
     static readonly FieldInfo? pairsField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
     static readonly MethodInfo? resize = pairsField?.FieldType.GetMethod("Resize", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)]);
@@ -23,6 +27,18 @@ internal static class CandidatePairTable
     {
         if (resize is null || pairsField!.GetValue(tree) is not { } pairs) return;
         if (tree.HashSetInfo.Count != 0) return;
+        resize.Invoke(pairs, [Slots]);
+    }
+
+    /// <summary>
+    /// A table a crowd grew goes back to the small size once its pairs fit it well again (between steps: the order it
+    /// then walks its pairs in differs, as it differs from one process to the next, and no result hangs on it).
+    /// </summary>
+    public static void RefitIfGrown(DynamicTree tree)
+    {
+        var info = tree.HashSetInfo;
+        if (info.TotalSize <= Slots || info.Count > RefitBelow) return;
+        if (resize is null || pairsField!.GetValue(tree) is not { } pairs) return;
         resize.Invoke(pairs, [Slots]);
     }
 

@@ -121,13 +121,48 @@ public sealed class CharacterController : Collider
         transform.position = startPosition + (pos - startCenter);
         physics.MoveStatic(this);
         // Contacts are reported once the move is settled, so a handler sees the controller where it ended.
-        for (int i = 0; i < pendingHits.Count; i++) ReportDispatch.ControllerHit(this, pendingHits[i]);
+        for (int i = 0; i < pendingHits.Count; i++) ReportHit(pendingHits[i]);
         pendingHits.Clear();
         velocity = dt > 0f ? (transform.position - startPosition) / dt : Vector3.Zero;
         isGrounded = grounded;
         groundNormal = grounded ? ground : Vector3.UnitY;
         collisionFlags = flags;
         return flags;
+    }
+
+    // Where on this object's component list the behaviours that hear of its contacts are, as of its list's version: a
+    // move reports a contact or two every frame, and finding them tested the type of every component each time.
+    readonly List<int> hitHandlers = new();
+    int hitHandlersVersion = -1;
+
+    /// <summary>What <see cref="ReportDispatch.ControllerHit"/> does, through the handlers found when the list last changed.</summary>
+    void ReportHit(in ControllerColliderHit hit)
+    {
+        var go = gameObject;
+        var list = go.components;
+        if (hitHandlersVersion != go.ComponentsVersion)
+        {
+            hitHandlers.Clear();
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is IControllerColliderHitHandler) hitHandlers.Add(i);
+            hitHandlersVersion = go.ComponentsVersion;
+        }
+        for (int k = 0; k < hitHandlers.Count; k++)
+        {
+            int i = hitHandlers[k];
+            var c = list[i];
+            if (ReportDispatch.Live(c))
+            {
+                try { System.Runtime.CompilerServices.Unsafe.As<IControllerColliderHitHandler>(c).OnControllerColliderHit(hit); }
+                catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnControllerColliderHit on {name}"); }
+            }
+            // A handler changed the list: the rest of it is gone through as it now stands.
+            if (go.ComponentsVersion != hitHandlersVersion)
+            {
+                ReportDispatch.ControllerHit(this, hit, i + 1);
+                return;
+            }
+        }
     }
 
     /// <summary>Teleports without collision (spawns).</summary>
@@ -320,8 +355,8 @@ public sealed class CharacterController : Collider
     }
 
     // A character never stands in its own way: colliders under its own root (hit boxes, carried items) are not obstacles.
-    bool Blocks(PhysicsSystem physics, Collider c) =>
-        c != this && !c.isTrigger && physics.ShouldCollide(this, c) && !c.transform.IsChildOf(transform.root);
+    bool Blocks(PhysicsSystem physics, Collider c, Transform ownRoot) =>
+        c != this && !c.isTrigger && physics.ShouldCollide(this, c) && !c.transform.IsChildOf(ownRoot);
 
     // Room around a move's own reach for what pushing out of a collider or climbing a step adds; a sweep or push-out
     // that still leaves the gathered box gathers for itself.
@@ -367,7 +402,9 @@ public sealed class CharacterController : Collider
     void Collect(PhysicsSystem physics, Vector3 min, Vector3 max, List<Reachable> into)
     {
         into.Clear();
-        var v = new ReachVisitor(min, max, into);
+        // Only what blocks is kept, as the walk meets it: most of what a move's box reaches is bodies' hit boxes on
+        // layers a character passes through.
+        var v = new ReachVisitor(min, max, into, this, physics, transform.root);
         physics.Walk(ref v);
         // Registration order, as a gather gives it (see PhysicsSystem.Precedes); a move meets a handful of shapes.
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(into);
@@ -382,18 +419,17 @@ public sealed class CharacterController : Collider
             }
             span[j + 1] = item;
         }
-        for (int i = into.Count - 1; i >= 0; i--)
-            if (!Blocks(physics, into[i].Collider)) into.RemoveAt(i);
     }
 
     /// <summary>A shape a move may meet, with the tree box it was found by (and, for a group's member, the group's box).</summary>
     readonly record struct Reachable(Collider Collider, int Triangle, Vector3 Min, Vector3 Max, Vector3 OuterMin, Vector3 OuterMax);
 
     /// <summary>
-    /// A gather that notes each shape's tree box. A group's members are met one by one right after the group's own
-    /// box was entered; the member whose box is entered first takes that box as its group's.
+    /// A gather that notes each shape's tree box, of the shapes that block the controller. A group's members are met
+    /// one by one right after the group's own box was entered; the member whose box is entered first takes that box
+    /// as its group's.
     /// </summary>
-    struct ReachVisitor(Vector3 min, Vector3 max, List<Reachable> into) : ITreeVisitor
+    struct ReachVisitor(Vector3 min, Vector3 max, List<Reachable> into, CharacterController controller, PhysicsSystem physics, Transform ownRoot) : ITreeVisitor
     {
         Vector3 enteredMin, enteredMax, beforeMin, beforeMax, groupMin, groupMax;
         ColliderGroupProxy? group;
@@ -415,9 +451,9 @@ public sealed class CharacterController : Collider
                     group = g;
                     (groupMin, groupMax) = (beforeMin, beforeMax);
                 }
-                into.Add(new Reachable(collider, triangle, enteredMin, enteredMax, groupMin, groupMax));
+                if (controller.Blocks(physics, collider, ownRoot)) into.Add(new Reachable(collider, triangle, enteredMin, enteredMax, groupMin, groupMax));
             }
-            else into.Add(new Reachable(collider, triangle, enteredMin, enteredMax, enteredMin, enteredMax));
+            else if (controller.Blocks(physics, collider, ownRoot)) into.Add(new Reachable(collider, triangle, enteredMin, enteredMax, enteredMin, enteredMax));
         }
 
         public readonly Transform? IgnoreRoot => null;

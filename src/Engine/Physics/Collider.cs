@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
@@ -66,13 +67,19 @@ public abstract class Collider : Behaviour
     Vector3 shapeCenter;
     Quaternion shapeRotation = Quaternion.Identity;
 
-    // The transform pose the geometry was last built from.
+    // The transform pose the geometry was last built from (or, while placePending, is to be placed at).
     internal Vector3 seenPosition;
     internal Quaternion seenRotation;
     internal Vector3 seenScale;
     internal Transform? seenParent;
     // The transform's pose stamp when the pose above was read: while it holds, nothing moved.
     [NonCloned] internal int seenStamp = -1;
+    // A group's member out of the tree whose pose was seen by the sync but whose world geometry is worked out only
+    // when something reads it (see PlacePending): most hit boxes are reached by nothing before their bone moves again.
+    [NonCloned] internal bool placePending;
+    // How far the shape reaches from its transform's origin along any axis, with room for rounding: the seen position
+    // give or take this holds the bounds, so a group can tell its box still holds a member without placing it.
+    internal float reach;
 
     // The next collider on the same object (see Transform.poseWatcher), whether this one waits in its physics'
     // list of moved colliders, and that physics.
@@ -167,7 +174,8 @@ public abstract class Collider : Behaviour
     /// <summary>
     /// What <see cref="TransformMoved"/> and then <see cref="BuildFromTransform"/> do for a group's member out of the tree
     /// (a box, sphere or capsule with no body, which no list takes when it moves; a body's hit box, every frame),
-    /// reading the transform's pose once and leaving out the calls that decide what a collider of any kind does; false,
+    /// reading the transform's pose once and leaving out the calls that decide what a collider of any kind does, and
+    /// leaving the geometry to be placed at that pose when something reads it (<see cref="PlacePending"/>); false,
     /// with nothing done, when the scale changed and the shape must be rebuilt.
     /// </summary>
     internal bool FollowTransformOutOfTree(Transform t)
@@ -186,21 +194,59 @@ public abstract class Collider : Behaviour
         seenParent = t.parent;
         seenStamp = stamp;
         // Same scale, same size: the shape in the collider's space is the one the last build worked out (a change
-        // of size rebuilds the collider).
-        PlaceFromSeenPose();
-        PrimitiveBounds();
+        // of size rebuilds the collider). The geometry is what the pose makes of it from now on, whenever it is
+        // worked out, so it counts as moved now.
+        placePending = true;
         geometryStamp = TriggerReports.Clock;
         return true;
+    }
+
+    /// <summary>
+    /// Works out the world geometry of a group's member at the pose its group's sync saw (and not the one its
+    /// transform may have moved to since): the same arithmetic on the same pose as when the sync placed it at once.
+    /// Everything that reads a member out of the tree calls this first.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void PlacePending()
+    {
+        if (placePending) Place();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void Place()
+    {
+        placePending = false;
+        PlaceFromSeenPose();
+        PrimitiveBounds();
     }
 
     void BuildFromSeenPose()
     {
         LocalShape(seenScale, out shapeCenter, out shapeRotation, out worldHalf, out worldRadius, out worldHalfLength);
+        reach = ReachFromOrigin();
         FollowSeenPose();
+    }
+
+    /// <summary>
+    /// An upper bound on how far the bounds reach past the transform's origin on any axis: the shape's offset, turned
+    /// any way, and then its extent on an axis, which for a box turned any way is at most its half diagonal. The
+    /// margin covers rounding up to positions of some kilometres (see PhysicsSystem.HeldWithoutPlacing).
+    /// </summary>
+    float ReachFromOrigin()
+    {
+        float extent = kind switch
+        {
+            ShapeKind.Box => worldHalf.Length(),
+            ShapeKind.Capsule => worldHalfLength + worldRadius,
+            _ => worldRadius,
+        };
+        float r = shapeCenter.Length() + extent;
+        return r + r * 1e-4f + 1e-3f;
     }
 
     void FollowSeenPose()
     {
+        placePending = false;
         PlaceFromSeenPose();
         UpdateBounds();
     }

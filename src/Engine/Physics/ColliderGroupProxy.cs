@@ -28,6 +28,8 @@ internal sealed class ColliderGroupProxy : IDynamicTreeProxy
     /// <summary>The last step in which the tree held a pair of this group and something that could touch a member.</summary>
     public int nearStep = Never;
     public JBoundingBox held;
+    /// <summary>Members not taken out of the tree (each is then a leaf of its own there).</summary>
+    public int membersInTree;
     /// <summary>A member's transform moved, or a member may still wait to leave the tree: the next sync visits the group.</summary>
     public bool memberMoved;
 
@@ -69,6 +71,7 @@ internal sealed class ColliderGroupProxy : IDynamicTreeProxy
         underTop = null;
         owner = null;
         members.Clear();
+        membersInTree = 0;
         nonBones = 0;
         inTree = false;
         open = false;

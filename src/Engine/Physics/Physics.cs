@@ -128,6 +128,18 @@ public static class Physics
         return v.Count;
     }
 
+    /// <summary>
+    /// <see cref="OverlapSphereNonAlloc"/> less the colliders dynamic rigid bodies carry: who stands within reach.
+    /// Bodies standing about are found without walking the level's part of the tree.
+    /// </summary>
+    internal static int OverlapStandingNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask,
+        QueryTriggerInteraction triggers, Transform? ignoreRoot)
+    {
+        var v = new StandingOnly<SphereOverlap>(new SphereOverlap(position, MathF.Max(0f, radius), Filter(layerMask, triggers, ignoreRoot), results));
+        if (!S.WalkStanding(ref v)) S.Walk(ref v);
+        return v.Inner.Count;
+    }
+
     /// <summary>The colliders touching the sphere (allocates; use <see cref="OverlapSphereNonAlloc"/> in frame code).</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal, Transform? ignoreRoot = null)

@@ -107,7 +107,11 @@ internal sealed partial class PhysicsSystem
     int shapeOwnersVersion, layerChangesSeen, leafVersion;
 
     /// <summary>A shape may have come to stand for another collider (shapes and bodies are reused): leaves are described again.</summary>
-    internal void ShapeOwnersChanged() => shapeOwnersVersion++;
+    internal void ShapeOwnersChanged()
+    {
+        shapeOwnersVersion++;
+        StandingChanged();
+    }
 
     int LeafVersion()
     {

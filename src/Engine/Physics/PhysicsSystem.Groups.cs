@@ -80,8 +80,9 @@ internal sealed partial class PhysicsSystem
     }
 
     /// <summary>Only plain static shapes move as a group: not meshes, controllers, triggers or what a rigid body carries.</summary>
-    static bool CanJoin(Collider c) =>
-        c.owner == null && !c.isTrigger && c is BoxCollider or SphereCollider or CapsuleCollider && c.shape != null;
+    static bool CanJoin(Collider c) => c.owner == null && CanJoinByKind(c) && c.shape != null;
+
+    static bool CanJoinByKind(Collider c) => !c.isTrigger && c is BoxCollider or SphereCollider or CapsuleCollider;
 
     /// <summary>The group of the nearest <see cref="ColliderGroup"/> at or above the collider's object.</summary>
     static ColliderGroupProxy? GroupOf(Collider c)
@@ -102,6 +103,8 @@ internal sealed partial class PhysicsSystem
         c.group = g;
         g.memberMoved = true;
         g.members.Add(c);
+        g.membersInTree++;
+        StandingChanged();
         g.MembersChanged();
         if (!c.isBone) g.nonBones++;
         if (!g.inTree)
@@ -114,13 +117,22 @@ internal sealed partial class PhysicsSystem
         if (!g.open) TakeOutOfTree(c);
     }
 
-    /// <summary>The collider leaves its group, with its shape back in the tree (before its body is let go).</summary>
-    void Leave(Collider c)
+    /// <summary>
+    /// The collider leaves its group, with its shape back in the tree (before its body is let go), unless the body is
+    /// kept with its shape out of the tree (<paramref name="putBack"/> false).
+    /// </summary>
+    void Leave(Collider c, bool putBack = true)
     {
         if (c.group is not { } g) return;
-        if (c.outOfTree) PutBackInTree(c);
+        if (c.outOfTree)
+        {
+            if (putBack) PutBackInTree(c);
+            else c.outOfTree = false;
+        }
         c.group = null;
         g.members.Remove(c);
+        g.membersInTree--;
+        StandingChanged();
         g.MembersChanged();
         if (!c.isBone) g.nonBones--;
         if (g.members.Count == 0 && g.inTree)
@@ -138,11 +150,14 @@ internal sealed partial class PhysicsSystem
         if (c.outOfTree || c.shape is not { } s || c.body is not { IsActive: false }) return;
         sim.DynamicTree.RemoveProxy(s);
         c.outOfTree = true;
+        c.group!.membersInTree--;
     }
 
     void PutBackInTree(Collider c)
     {
+        c.PlacePending();
         c.outOfTree = false;
+        c.group!.membersInTree++;
         if (disposed || c.body is not { } body || c.shape is not { } s) return;
         // Where the collider is now: the body and the shape's box were left as they were when it went out.
         body.Data.Position = c.worldCenter;
@@ -161,7 +176,9 @@ internal sealed partial class PhysicsSystem
 
     /// <summary>
     /// Brings the members of every group that was told of a move to their transforms' poses, and its box around
-    /// them; a lying body's or a still group's members are not looked at.
+    /// them; a lying body's or a still group's members are not looked at. A member out of the tree only notes its
+    /// pose: its geometry is worked out from that pose when something reads it, which for most is never before
+    /// their bones move again.
     /// </summary>
     void SyncGroups()
     {
@@ -198,6 +215,8 @@ internal sealed partial class PhysicsSystem
     {
         var members = g.members;
         if (members.Count == 0 || !g.inTree) return;
+        if (HeldWithoutPlacing(g)) return;
+        for (int i = 0; i < members.Count; i++) members[i].PlacePending();
         Vector3 min = members[0].boundsMin, max = members[0].boundsMax;
         for (int i = 1; i < members.Count; i++)
         {
@@ -208,6 +227,38 @@ internal sealed partial class PhysicsSystem
         g.held = Held(min, max);
         sim.DynamicTree.Update(g);
     }
+
+    // Within this of the origin, a member's reach margin covers the rounding of its placed bounds (see Collider.reach).
+    const float NearOrigin = 4000f;
+
+    /// <summary>
+    /// Whether the group's box holds every member without moving, as <see cref="Refit"/> works it out from their bounds:
+    /// a member not yet placed is inside when its seen position give or take its reach is, and placed only when that
+    /// does not settle it. False when it is not plainly so (the caller then works it out from every member's bounds).
+    /// </summary>
+    static bool HeldWithoutPlacing(ColliderGroupProxy g)
+    {
+        Vector3 hMin = g.held.Min, hMax = g.held.Max;
+        if (!(hMin.X > -NearOrigin && hMin.Y > -NearOrigin && hMin.Z > -NearOrigin && hMax.X < NearOrigin && hMax.Y < NearOrigin && hMax.Z < NearOrigin))
+            return false;
+        var members = g.members;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var c = members[i];
+            if (c.placePending)
+            {
+                var r = new Vector3(c.reach);
+                if (Within(hMin, hMax, c.seenPosition - r, c.seenPosition + r)) continue;
+                c.PlacePending();
+            }
+            if (!Within(hMin, hMax, c.boundsMin, c.boundsMax)) return false;
+        }
+        return true;
+    }
+
+    // Strictly inside: implies what the tree's containment test says, and nothing with a NaN is.
+    static bool Within(Vector3 hMin, Vector3 hMax, Vector3 min, Vector3 max) =>
+        hMin.X < min.X && hMin.Y < min.Y && hMin.Z < min.Z && max.X < hMax.X && max.Y < hMax.Y && max.Z < hMax.Z;
 
     static JBoundingBox Held(Vector3 min, Vector3 max) => new(min - new Vector3(ColliderGroupProxy.Slack), max + new Vector3(ColliderGroupProxy.Slack));
 
@@ -305,6 +356,7 @@ internal sealed partial class PhysicsSystem
         {
             var c = members[i];
             if (!c.outOfTree) continue; // in the tree as a leaf of its own
+            c.PlacePending();
             if (visitor.Enter(c.boundsMin - pad, c.boundsMax + pad)) visitor.Leaf(c, -1);
         }
     }

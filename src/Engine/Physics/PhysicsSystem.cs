@@ -148,9 +148,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         stepCount++;
         try { sim.Step(dt, multiThread: false); }
         finally { seekingContacts = false; }
+        CandidatePairTable.RefitIfGrown(sim.DynamicTree);
         for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].AfterStep();
         collisions.Dispatch();
         triggerReports.Update();
+        RecordFingerprint();
     }
 
     public void Shutdown()
@@ -185,7 +187,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         if (c is CharacterController) controllers.Add(c);
         var rb = c is MeshCollider or CharacterController ? null : FindRigidbody(c);
         if (rb != null) rb.Attach(c);
-        else
+        else if (!TakeKeptOutOfTree(c))
         {
             CreateStaticBody(c);
             JoinGroupOf(c);
@@ -201,8 +203,10 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         reportersVersion++;
         triggerReports.Forget(c, destroyed);
         collisions.Forget(c);
-        if (c.group != null) Leave(c);
+        bool keep = KeepsOutOfTree(c);
+        if (c.group != null) Leave(c, putBack: !keep);
         if (c.owner is { } rb) rb.Detach(c);
+        else if (keep) KeepOutOfTree(c);
         else RemoveStaticBody(c);
         RemoveAt(colliders, c.listIndex, static (x, i) => x.listIndex = i);
         c.listIndex = -1;
@@ -318,6 +322,13 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     {
         ShapeOwnersChanged();
         c.BuildFromTransform();
+        if (c is not MeshCollider and not CharacterController && bodies.TakeKeptOutOfTree(ShapePool.LooseTypeOf(c.Kind), c) is { } kept)
+        {
+            var shape = PlaceKept(c, kept);
+            shape.UpdateWorldBoundingBox();
+            sim.DynamicTree.AddProxy(shape, kept.IsActive);
+            return;
+        }
         // Motion type and pose come first, so the shapes go into the tree once, where they belong.
         var body = c is CharacterController ? bodies.TakeMoving(c) : bodies.TakeStatic(c);
         if (c is CharacterController) body.MotionType = MotionType.Kinematic;
@@ -352,6 +363,53 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
             shapeOwners[s.ShapeId] = c;
         }
+    }
+
+    // A bone of a closed group leaves the simulation with its static body asleep and its shape out of the tree (a
+    // body falling or going): body and shape are kept as they are for the next bone of that shape that joins a closed
+    // group (the next life's), instead of the shape going back into the tree only to be taken out of it, and the next
+    // one's put in only to be taken out again at once. What the tree holds between steps is the same either way. Any
+    // other static collider of that shape takes a kept one first too, with its shape put into the tree, so none stays
+    // kept for long.
+    bool KeepsOutOfTree(Collider c) =>
+        c.outOfTree && c.isBone && c.owner == null && !disposed && c.shape is ILooseShape
+        && c.body is { IsActive: false, Contacts.Count: 0, Shapes.Count: 1 } body && body.Shapes[0] == c.shape;
+
+    void KeepOutOfTree(Collider c)
+    {
+        ShapeOwnersChanged();
+        shapeOwners.Remove(c.shape!.ShapeId);
+        bodies.KeepOutOfTree(c.body!);
+        c.body = null;
+        c.shape = null;
+    }
+
+    /// <summary>A bone joining a closed group takes a kept body and shape, out of the tree as its group's members are.</summary>
+    bool TakeKeptOutOfTree(Collider c)
+    {
+        if (!c.isBone || groups.Count == 0 || !CanJoinByKind(c) || GroupOf(c) is not { open: false } g) return false;
+        if (bodies.TakeKeptOutOfTree(ShapePool.LooseTypeOf(c.Kind), c) is not { } body) return false;
+        ShapeOwnersChanged();
+        c.BuildFromTransform();
+        PlaceKept(c, body);
+        c.outOfTree = true;
+        Join(c, g);
+        return true;
+    }
+
+    /// <summary>The collider takes a kept body and its shape, sized and placed for it (the shape still out of the tree).</summary>
+    RigidBodyShape PlaceKept(Collider c, JRigidBody body)
+    {
+        var s = (RigidBodyShape)body.Shapes[0];
+        shapes.Refit(s, c);
+        ((ILooseShape)s).Margin = c.isBone ? LooseShapes.MarginOf(c) : 0f;
+        body.Data.Position = c.worldCenter;
+        body.Data.Orientation = c.worldRotation;
+        c.body = body;
+        c.owner = null;
+        c.shape = s;
+        shapeOwners[s.ShapeId] = c;
+        return s;
     }
 
     void RemoveStaticBody(Collider c)
@@ -618,7 +676,9 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     internal void SyncIfNeeded(Collider c)
     {
-        if (c.physicsId != 0 && c.owner == null && c.TransformMoved()) MoveStatic(c);
+        if (c.physicsId == 0 || c.owner != null) return;
+        if (c.TransformMoved()) MoveStatic(c);
+        else c.PlacePending();
     }
 
     internal void MoveStatic(Collider c)

@@ -21,10 +21,11 @@ internal static class ReportDispatch
         if (self.owner is { } rb && rb.gameObject != self.gameObject) CollisionOn(rb.gameObject, collision);
     }
 
-    public static void ControllerHit(CharacterController controller, in ControllerColliderHit hit)
+    /// <summary>The controller's object's handlers from its <paramref name="from"/>th component on.</summary>
+    public static void ControllerHit(CharacterController controller, in ControllerColliderHit hit, int from = 0)
     {
         var list = controller.gameObject.components;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = from; i < list.Count; i++)
         {
             if (list[i] is not IControllerColliderHitHandler h || !Live(list[i])) continue;
             try { h.OnControllerColliderHit(hit); }
@@ -55,5 +56,5 @@ internal static class ReportDispatch
     }
 
     // Reports go to enabled behaviours of live objects only.
-    static bool Live(Component c) => c.IsAlive && c is Behaviour { isActiveAndEnabled: true };
+    internal static bool Live(Component c) => c.IsAlive && c is Behaviour { isActiveAndEnabled: true };
 }

@@ -99,6 +99,7 @@ public sealed class Rigidbody : Component
         {
             if (kinematicFlag == value) return;
             kinematicFlag = value;
+            Interlocked.Increment(ref PhysicsSystem.MotionChanges); // shared by the worlds of parallel tests
             if (body == null) return;
             body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             PhysicsSystem.Current.RefreshPairs(body);

@@ -59,6 +59,12 @@ internal sealed class ShapePool
         }
     }
 
+    /// <summary>Sizes a shape that stays on its body to the collider (a kept one taken again).</summary>
+    public void Refit(RigidBodyShape shape, Collider c) => Resize(shape, Size.Of(c));
+
+    /// <summary>The type of shape a collider of this kind without a rigid body gets.</summary>
+    public static Type LooseTypeOf(ShapeKind kind) => TypeOf(kind, loose: true);
+
     static Stack<T> Stack<T>(Dictionary<Type, Stack<T>> by, Type type)
     {
         if (!by.TryGetValue(type, out var stack)) by[type] = stack = new Stack<T>();

@@ -269,14 +269,20 @@ internal sealed class TriggerReports
                 for (int k = 0; k < members.Count; k++)
                 {
                     var m = members[k];
-                    if (m.geometryStamp > trigger.UnmovedUpTo) AddIfInside(trigger, m, byRegistration);
+                    if (m.geometryStamp <= trigger.UnmovedUpTo) continue;
+                    m.PlacePending();
+                    AddIfInside(trigger, m, byRegistration);
                 }
             }
         }
         else
             for (int k = 0; k < movedReporters.Count; k++)
                 if (bounds.Touches(moved[k])) AddIfInsideBounds(trigger, movedReporters[k], byRegistration);
-        if (found.Count == 0) return KeepRun(before.Slice(previous.Start, previous.Count), slots, trigger.UnmovedUpTo);
+        var had = before.Slice(previous.Start, previous.Count);
+        if (found.Count == 0) return KeepRun(had, slots, trigger.UnmovedUpTo);
+        // Most often what was found is what moved inside and is still there (bodies in a big volume): the run is then
+        // the same pairs in the same order, kept as they are instead of being taken apart and put together again.
+        if (FoundOnlyWhatMovedInside(had, slots, trigger.UnmovedUpTo, byRegistration)) return KeepWhole(had);
         // The pairs kept come first, then those found, as they were met; then all in the order a gather meets them.
         var run = runScratch;
         run.Clear();
@@ -299,10 +305,55 @@ internal sealed class TriggerReports
         if (added != previous.Count) return false;
         // Colliders that moved and are still in it, met again in their places: the same pairs as before.
         var made = CollectionsMarshal.AsSpan(next).Slice(start, added);
-        var had = before.Slice(previous.Start, previous.Count);
         for (int k = 0; k < made.Length; k++)
             if (made[k].TriggerId != had[k].TriggerId || made[k].OtherId != had[k].OtherId) return false;
         return true;
+    }
+
+    /// <summary>
+    /// Whether the run the pairs kept and found make up is the one the trigger had: every pair still valid and in the
+    /// order a gather meets them now, each one found (no trigger: a pair of two may lie in the other's run) already
+    /// among them, and every pair whose other side moved found again. The pairs found are then the ones the run holds
+    /// for those colliders, to the bit, and merging them in would put together the same run.
+    /// </summary>
+    bool FoundOnlyWhatMovedInside(ReadOnlySpan<Pair> had, Collider[] slots, int unmovedUpTo, bool byRegistration)
+    {
+        var found = CollectionsMarshal.AsSpan(foundScratch);
+        var pairs = CollectionsMarshal.AsSpan(newPairs);
+        int distinct = 0;
+        for (int k = 0; k < found.Length; k++)
+        {
+            ref readonly var p = ref pairs[~found[k].Source];
+            if (p.OtherIsTrigger || !currentKeys.Contains(p.Key)) return false;
+            // A collider can be met twice (listed as moved on two counts); it counts once, as the merge keeps it once.
+            bool again = false;
+            for (int j = 0; j < k && !again; j++) again = pairs[~found[j].Source].OtherId == p.OtherId;
+            if (!again) distinct++;
+        }
+        int moved = 0, last = int.MinValue;
+        for (int k = 0; k < had.Length; k++)
+        {
+            ref readonly var p = ref had[k];
+            if (!p.Valid(slots)) return false;
+            var other = p.Other(slots);
+            int order = OrderOf(other, byRegistration);
+            if (order <= last) return false;
+            last = order;
+            if (other.geometryStamp > unmovedUpTo) moved++;
+        }
+        return moved == distinct;
+    }
+
+    /// <summary>The run of pairs known to be valid, in order, as the pass meets them (a pair of two triggers may be in already).</summary>
+    bool KeepWhole(ReadOnlySpan<Pair> had)
+    {
+        bool same = true;
+        for (int k = 0; k < had.Length; k++)
+        {
+            if (!nextKeys.Add(had[k].Key)) same = false;
+            else next.Add(had[k]);
+        }
+        return same;
     }
 
     /// <summary>
@@ -482,7 +533,8 @@ internal sealed class TriggerReports
         for (int i = 0; i < current.Count; i++)
         {
             var p = current[i];
-            if (!p.Valid(physics.slots) || (p.TriggerId != id && p.OtherId != id)) continue;
+            // The ids first: they are in the pair, where the check of its two sides reads both colliders.
+            if ((p.TriggerId != id && p.OtherId != id) || !p.Valid(physics.slots)) continue;
             currentKeys.Remove(p.Key);
             if (!destroyed) continue;
             var other = p.TriggerId == id ? p.Other(physics.slots) : p.Trigger(physics.slots);

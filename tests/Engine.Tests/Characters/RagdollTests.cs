@@ -369,17 +369,39 @@ public class RagdollTests
         Assert.True(hips.Y > -0.1f && hips.Y < 0.4f, $"hips at {hips.Y} m, not on the floor");
     }
 
-    [Fact]
-    public void The_pairs_a_ragdoll_ignores_go_with_its_bones()
+    sealed class CollisionLog : Behaviour, ICollisionHandler
     {
-        // Every fallen body made its bones ignore one another; those pairs used to stay for good.
+        public readonly List<Collider> Touched = new();
+        public void OnCollisionEnter(Collision collision) => Touched.Add(collision.collider);
+    }
+
+    [Fact]
+    public void A_fallen_bodys_bones_never_touch_one_another_and_leave_no_ignored_pairs()
+    {
+        // The bones of one body are never paired, as bones of two bodies are not: a fall needs no ignored pairs
+        // (each fall used to add one for every two bones, and they once stayed for good).
         using var host = EngineHost.ForTests();
         for (int i = 0; i < 3; i++)
         {
             var r = Body(new Vector3(i * 5f, 0f, 0f));
             host.Frame();
+            var m = r.GetComponent<Mannequin>()!;
+            var logs = new List<CollisionLog>();
+            var bones = new List<Collider>();
+            foreach (var spec in MannequinLayout.Bones)
+                if (m.GetBoneCollider(spec.Bone) is { } bone)
+                {
+                    bones.Add(bone);
+                    logs.Add(bone.gameObject.AddComponent<CollisionLog>());
+                }
             r.Activate();
-            Assert.True(IgnoredPairs() > 0);
+            // Crumpled up: the limbs swing through one another as it falls.
+            r.SetVelocity(new Vector3(0f, -2f, 1f));
+            host.RunFrames(90, 0.02);
+            Assert.Equal(0, IgnoredPairs());
+            Assert.Contains(logs, l => l.Touched.Count > 0); // it met the floor
+            foreach (var log in logs)
+                Assert.DoesNotContain(log.Touched, bones.Contains);
             EngineObject.Destroy(r.gameObject);
             host.Frame();
             Assert.Equal(0, IgnoredPairs());

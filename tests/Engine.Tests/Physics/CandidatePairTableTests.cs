@@ -6,29 +6,55 @@ using static Engine.Tests.PhysicsLayer.PhysicsScene;
 namespace Engine.Tests.PhysicsLayer;
 
 // The simulation's table of candidate pairs starts small (each step walks all of it) and must still grow when a
-// crowd of bodies makes more pairs than it holds; pairs of bodies that all came to rest leave it at once.
+// crowd of bodies makes more pairs than it holds, and go back to the small size once the crowd is gone; pairs of
+// bodies that all came to rest leave it at once.
 public class CandidatePairTableTests
 {
+    const int SmallTable = 256;
+
     [Fact]
-    public void A_new_world_starts_with_the_small_table_and_a_crowd_grows_it_without_losing_contacts()
+    public void A_new_world_starts_with_the_small_table_a_crowd_grows_it_without_losing_contacts_and_it_shrinks_back_once_the_crowd_is_gone()
     {
         using var scene = new PhysicsScene();
         Floor();
         scene.Steps(1);
-        Assert.Equal(1024, PhysicsCount("CandidatePairSlots"));
+        Assert.Equal(SmallTable, PhysicsCount("CandidatePairSlots"));
 
         // 625 balls dropped side by side on the floor: a pair each with the floor, more than the small table takes.
         var balls = new List<GameObject>();
         for (int x = 0; x < 25; x++)
             for (int z = 0; z < 25; z++)
                 balls.Add(Sphere("Ball", new Vector3(x * 0.6f, 0.5f, z * 0.6f), 0.25f, body: true));
-        scene.Steps(90);
+        scene.Steps(5);
+        Assert.True(PhysicsCount("CandidatePairSlots") > SmallTable, "the table grew");
+        scene.Steps(85);
 
-        Assert.True(PhysicsCount("CandidatePairSlots") > 1024, "the table grew");
         foreach (var ball in balls)
         {
             var p = ball.transform.position;
             Assert.True(p.Y > 0.2f && p.Y < 0.3f, $"a ball did not come to rest on the floor: {p}");
+        }
+
+        // A second crowd falls, and all of it but five balls goes while they fall: the table is small again with their
+        // pairs in it, and the five land.
+        foreach (var ball in balls) EngineObject.Destroy(ball);
+        var crowd = new List<GameObject>();
+        for (int x = 0; x < 25; x++)
+            for (int z = 0; z < 25; z++)
+                crowd.Add(Sphere("Ball", new Vector3(x * 0.6f, 0.6f, z * 0.6f), 0.25f, body: true));
+        scene.Steps(3);
+        Assert.True(PhysicsCount("CandidatePairSlots") > SmallTable, "the table grew again");
+        var kept = crowd.Take(5).ToList();
+        foreach (var ball in crowd.Skip(5)) EngineObject.Destroy(ball);
+        scene.Steps(2);
+        Assert.Equal(SmallTable, PhysicsCount("CandidatePairSlots"));
+        // The five fall in a row, each pair of neighbours close enough to be kept as a candidate.
+        Assert.Equal(4, PhysicsCount("CandidatePairCount"));
+        scene.Steps(120);
+        foreach (var ball in kept)
+        {
+            var p = ball.transform.position;
+            Assert.True(p.Y > 0.2f && p.Y < 0.3f, $"a ball left from the second crowd did not land on the floor: {p}");
         }
     }
 

@@ -168,6 +168,57 @@ public class CharacterControllerTests
         Assert.Equal(CollisionFlags.Sides, cc.collisionFlags);
     }
 
+    sealed class Bystander : Behaviour { }
+
+    sealed class Listener : Behaviour, IControllerColliderHitHandler
+    {
+        public List<string> Heard = null!;
+        public string Tag = "";
+        public Action? OnFirstHit;
+
+        public void OnControllerColliderHit(ControllerColliderHit hit)
+        {
+            Heard.Add(Tag);
+            var once = OnFirstHit;
+            OnFirstHit = null;
+            once?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Contacts_reach_the_enabled_handlers_in_component_order_including_one_added_while_a_contact_is_reported()
+    {
+        using var scene = new PhysicsScene();
+        Floor();
+        Box("Wall", new Vector3(0f, 1.5f, 1f), new Vector3(4f, 3f, 0.2f));
+        var cc = Player(Vector3.Zero);
+        var heard = new List<string>();
+        var first = cc.gameObject.AddComponent<Listener>();
+        cc.gameObject.AddComponent<Bystander>(); // not a handler
+        var off = cc.gameObject.AddComponent<Listener>();
+        off.enabled = false;
+        first.Heard = off.Heard = heard;
+        first.Tag = "first";
+        off.Tag = "off";
+        first.OnFirstHit = () =>
+        {
+            var late = cc.gameObject.AddComponent<Listener>();
+            late.Heard = heard;
+            late.Tag = "late";
+        };
+        scene.Host.Frame();
+
+        cc.Move(new Vector3(0f, -0.01f, 2f));
+        Assert.True(heard.Count >= 4, string.Join(",", heard));
+        for (int i = 0; i < heard.Count; i++) Assert.Equal(i % 2 == 0 ? "first" : "late", heard[i]);
+
+        heard.Clear();
+        off.enabled = true;
+        cc.Move(new Vector3(0f, -0.01f, 0.5f));
+        Assert.True(heard.Count >= 3, string.Join(",", heard));
+        for (int i = 0; i < heard.Count; i++) Assert.Equal((i % 3) switch { 0 => "first", 1 => "off", _ => "late" }, heard[i]);
+    }
+
     [Fact]
     public void A_character_spawned_into_several_bodies_is_pushed_out_to_one_place_whatever_the_shape_of_the_tree()
     {

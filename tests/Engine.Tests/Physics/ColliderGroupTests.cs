@@ -119,6 +119,38 @@ public class ColliderGroupTests
         Assert.Empty(log.Errors);
     }
 
+    // A box out of the tree is worked out only when something reads it, from the pose the last sync saw (not the one
+    // its bone has moved to since), and its group's box must follow boxes nothing read: walked and turned a stride
+    // a sync with no query in between, then a little further without a sync, the bodies answer every query as their
+    // boxes one by one do.
+    [Theory]
+    [InlineData(0.2f)] // within the group box's slack
+    [InlineData(0.8f)] // past it
+    [InlineData(6f)]   // far off
+    public void A_body_moved_between_syncs_with_nothing_asking_answers_as_its_boxes_one_by_one(float stride)
+    {
+        List<string> Run(bool grouped)
+        {
+            using var scene = new PhysicsScene();
+            var bodies = Bodies();
+            if (!grouped) foreach (var body in bodies) EngineObject.Destroy(body.GetComponent<ColliderGroup>()!);
+            scene.Steps(3);
+            var walker = bodies[0].transform;
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+            for (int i = 0; i < 4; i++)
+            {
+                walker.SetPositionAndRotation(walker.position + new Vector3(stride, 0f, 0.5f * stride), turn * walker.rotation);
+                scene.Steps(1);
+            }
+            walker.SetPositionAndRotation(walker.position + new Vector3(0.3f, 0f, 0.1f), turn * walker.rotation);
+            return Answers(bodies);
+        }
+
+        var grouped = Run(grouped: true);
+        Assert.Contains(grouped, a => a.Contains("Body0/"));
+        Assert.Equal(Run(grouped: false), grouped);
+    }
+
     [Fact]
     public void A_character_walking_into_a_body_stops_where_it_stops_against_its_boxes_one_by_one()
     {

@@ -128,4 +128,48 @@ public class PhysicsReuseTests
         }
         Assert.Equal(parkedAfterFirst, PhysicsCount("ParkedBodyCount"));
     }
+
+    [Fact]
+    public void A_fallen_bodys_hit_boxes_serve_the_next_body_and_other_colliders_where_they_stand()
+    {
+        // A bone of a body at rest leaves with its static body and shape kept out of the tree, and the next collider
+        // of that shape takes both as they are: they must answer queries and contacts at their new places.
+        using var scene = new PhysicsScene();
+        Floor();
+        var first = Mannequin.Build(null);
+        scene.Steps(5);
+        Assert.True(PhysicsCount("GroupMembersOutOfTree") > 0, "the standing body's group closed");
+        first.gameObject.AddComponent<Ragdoll>().Activate();
+        scene.Steps(2);
+        EngineObject.Destroy(first.gameObject);
+        scene.Steps(1);
+
+        // A plain static capsule takes a kept one, put into the tree at its own place.
+        var post = new GameObject("Post");
+        post.transform.position = new Vector3(-4f, 1f, 0f);
+        var capsule = post.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.3f;
+        capsule.height = 2f;
+        // The next body takes the others, out of the tree as the members of its closed group are.
+        var next = Mannequin.Build(null);
+        next.transform.position = new Vector3(4f, 0f, 0f);
+        int outOfTree = PhysicsCount("GroupMembersOutOfTree");
+        Assert.True(outOfTree > 0, "the next body's bones stayed out of the tree");
+        scene.Steps(1);
+
+        Assert.True(Physics.Raycast(new Vector3(-10f, 1f, 0f), Vector3.UnitX, out var hit, 20f));
+        Assert.Equal(post, hit.collider.gameObject);
+        Assert.InRange(hit.point.X, -4.31f, -4.29f);
+        var head = next.GetBoneTransform(HumanBodyBones.Head)!.position;
+        Assert.True(Physics.Raycast(new Vector3(head.X, 5f, head.Z), -Vector3.UnitY, out hit, 10f));
+        Assert.True(hit.collider.transform.IsChildOf(next.transform), $"hit {hit.collider.name}");
+        Assert.True(hit.point.Y > head.Y, $"hit at {hit.point.Y}, below the head's joint at {head.Y}");
+
+        // Contacts: a ball lands on the post's top, another on the body's head (its group opens for it).
+        var onPost = Sphere("OnPost", new Vector3(-4f, 3f, 0f), 0.2f, body: true);
+        var onHead = Sphere("OnHead", head + new Vector3(0f, 1f, 0f), 0.2f, body: true);
+        scene.Steps(60);
+        Assert.InRange(onPost.transform.position.Y, 2.1f, 2.3f);
+        Assert.True(onHead.transform.position.Y > head.Y, $"the ball fell to {onHead.transform.position.Y} through the head at {head.Y}");
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using TARQ.InputManager;
 using TARQ.Internal;
 using TARQ.Runtime;
 
@@ -30,8 +31,11 @@ sealed class GunRig : IDisposable
     public GunRig(double delta = 1.0 / 60.0)
     {
         Delta = (float)delta;
-        Host = new EngineHost(null, new EngineHostOptions { FrameDelta = delta, Seed = 1234 });
+        // A settings file of its own: the store and the input map keep what earlier tests stored (a rebound Fire
+        // made every tap miss), and the user's own file is the game's.
+        Host = EngineHost.ForTests(frameDelta: delta);
         DataAssets.ClearCache();
+        zq_InputData.Unload();
         zq_GameData.Unload();
         zq_EventHandler.ClearAll();
         KitLinks.Clear();
@@ -132,6 +136,7 @@ sealed class GunRig : IDisposable
         KitLinks.Clear();
         WeaponHudLinks.Clear();
         zq_InputFocus.Reset();
+        zq_InputData.Unload();
         zq_GameData.Unload();
         DataAssets.ClearCache();
         Host.Dispose();
