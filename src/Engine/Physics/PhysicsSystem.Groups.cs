@@ -103,7 +103,7 @@ internal sealed partial class PhysicsSystem
         c.group = g;
         g.memberMoved = true;
         g.members.Add(c);
-        g.membersInTree++;
+        if (!c.outOfTree) g.membersInTree++;
         StandingChanged();
         g.MembersChanged();
         if (!c.isBone) g.nonBones++;
@@ -127,7 +127,7 @@ internal sealed partial class PhysicsSystem
         if (c.outOfTree)
         {
             if (putBack) PutBackInTree(c);
-            else c.outOfTree = false;
+            else SetOutOfTree(c, false);
         }
         c.group = null;
         g.members.Remove(c);
@@ -149,15 +149,21 @@ internal sealed partial class PhysicsSystem
         // stays in until then.
         if (c.outOfTree || c.shape is not { } s || c.body is not { IsActive: false }) return;
         sim.DynamicTree.RemoveProxy(s);
-        c.outOfTree = true;
-        c.group!.membersInTree--;
+        SetOutOfTree(c, true);
+    }
+
+    /// <summary>A member's shape leaves the tree or comes back: its group counts the members in it.</summary>
+    static void SetOutOfTree(Collider c, bool outOfTree)
+    {
+        if (c.outOfTree == outOfTree) return;
+        c.outOfTree = outOfTree;
+        if (c.group is { } g) g.membersInTree += outOfTree ? -1 : 1;
     }
 
     void PutBackInTree(Collider c)
     {
         c.PlacePending();
-        c.outOfTree = false;
-        c.group!.membersInTree++;
+        SetOutOfTree(c, false);
         if (disposed || c.body is not { } body || c.shape is not { } s) return;
         // Where the collider is now: the body and the shape's box were left as they were when it went out.
         body.Data.Position = c.worldCenter;

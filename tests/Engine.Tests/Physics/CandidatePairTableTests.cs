@@ -21,10 +21,7 @@ public class CandidatePairTableTests
         Assert.Equal(SmallTable, PhysicsCount("CandidatePairSlots"));
 
         // 625 balls dropped side by side on the floor: a pair each with the floor, more than the small table takes.
-        var balls = new List<GameObject>();
-        for (int x = 0; x < 25; x++)
-            for (int z = 0; z < 25; z++)
-                balls.Add(Sphere("Ball", new Vector3(x * 0.6f, 0.5f, z * 0.6f), 0.25f, body: true));
+        var balls = Crowd(0.5f);
         scene.Steps(5);
         Assert.True(PhysicsCount("CandidatePairSlots") > SmallTable, "the table grew");
         scene.Steps(85);
@@ -38,10 +35,7 @@ public class CandidatePairTableTests
         // A second crowd falls, and all of it but five balls goes while they fall: the table is small again with their
         // pairs in it, and the five land.
         foreach (var ball in balls) EngineObject.Destroy(ball);
-        var crowd = new List<GameObject>();
-        for (int x = 0; x < 25; x++)
-            for (int z = 0; z < 25; z++)
-                crowd.Add(Sphere("Ball", new Vector3(x * 0.6f, 0.6f, z * 0.6f), 0.25f, body: true));
+        var crowd = Crowd(0.6f);
         scene.Steps(3);
         Assert.True(PhysicsCount("CandidatePairSlots") > SmallTable, "the table grew again");
         var kept = crowd.Take(5).ToList();
@@ -56,6 +50,16 @@ public class CandidatePairTableTests
             var p = ball.transform.position;
             Assert.True(p.Y > 0.2f && p.Y < 0.3f, $"a ball left from the second crowd did not land on the floor: {p}");
         }
+    }
+
+    /// <summary>625 balls side by side, 0.6 m apart, their centres at the height.</summary>
+    static List<GameObject> Crowd(float height)
+    {
+        var balls = new List<GameObject>();
+        for (int x = 0; x < 25; x++)
+            for (int z = 0; z < 25; z++)
+                balls.Add(Sphere("Ball", new Vector3(x * 0.6f, height, z * 0.6f), 0.25f, body: true));
+        return balls;
     }
 
     [Fact]

@@ -123,4 +123,30 @@ public class StandingQueryTests
         AssertSameAnswers(bodies, "ragdoll");
         Assert.Empty(log.Errors);
     }
+
+    // A bone leaving a closed group keeps its sleeping body out of the tree for the next collider of its shape; a bone
+    // joining awake stays in the tree until the next sync. Both must leave the group's count of members in the tree right.
+    [Fact]
+    public void A_bone_back_in_its_group_awake_is_found_before_the_next_sync()
+    {
+        using var scene = new PhysicsScene();
+        using var log = Log.Capture();
+        Floor();
+        var bodies = new Mannequin[2];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            bodies[i] = Mannequin.Build(null, name: $"Body{i}", layer: Players);
+            bodies[i].transform.position = new Vector3(1.2f * i, 0f, 0f);
+        }
+        scene.Steps(30);
+        var head = bodies[0].GetBoneCollider(HumanBodyBones.Head)!;
+        head.enabled = false;
+        // A plain box takes the body the head kept, so the head comes back with a new one, awake and in the tree.
+        Box("Crate", new Vector3(5f, 0.5f, 5f), Vector3.One, layer: Crates);
+        head.enabled = true;
+        Assert.True(AssertSameAnswers(bodies, "head back") > 0);
+        scene.Steps(3);
+        AssertSameAnswers(bodies, "head settled");
+        Assert.Empty(log.Errors);
+    }
 }
