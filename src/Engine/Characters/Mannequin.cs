@@ -260,7 +260,7 @@ public sealed class Mannequin : Behaviour, IAnimatorAvatar
     // Normalised as the rotation setter would, so the bone ends where bending it in place left it.
     void Bend(Span<Quaternion> pose, HumanBodyBones bone, Quaternion local)
     {
-        if (GetBoneTransform(bone) is not null) pose[(int)bone] = Quaternion.Unit(local * pose[(int)bone]);
+        if (GetBoneTransform(bone) is not null) pose[(int)bone] = Quaternion.Normalize(local * pose[(int)bone]);
     }
 
     void PlaceFoot(HumanBodyBones upper, HumanBodyBones lower, HumanBodyBones foot, float phase, float sinPhase, Vector3 moveDir, float reach, float stride, float tuck)

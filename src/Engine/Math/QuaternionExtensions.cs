@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -10,27 +8,6 @@ public static class QuaternionExtensions
     extension(Quaternion)
     {
         public static Quaternion identity => Quaternion.Identity;
-
-        /// <summary>
-        /// What Quaternion.Normalize gives, to the bit, always inlined: in the pose code the runtime left its length
-        /// call out of line, once for every bone rotation read, written or worked out.
-        /// </summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        internal static Quaternion Unit(Quaternion value)
-        {
-            var v = value.AsVector128();
-            return (v / Vector128.Create(MathF.Sqrt(Vector128.Dot(v, v)))).AsQuaternion();
-        }
-
-        /// <summary>What Quaternion.Inverse gives, to the bit (a length at or under its epsilon gives zero), always inlined.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        internal static Quaternion Inverted(Quaternion value)
-        {
-            var v = value.AsVector128();
-            var lengthSquared = Vector128.Create(Vector128.Dot(v, v));
-            var inverse = v * Vector128.Create(-1f, -1f, -1f, 1f) / lengthSquared;
-            return Vector128.AndNot(inverse, Vector128.LessThanOrEqual(lengthSquared, Vector128.Create(1.1920929E-07f))).AsQuaternion();
-        }
 
         public static Quaternion Euler(float x, float y, float z) =>
             Quaternion.CreateFromYawPitchRoll(y * Mathf.Deg2Rad, x * Mathf.Deg2Rad, z * Mathf.Deg2Rad);
@@ -72,7 +49,7 @@ public static class QuaternionExtensions
                 return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
             }
             var c = Vector3.Cross(a, b);
-            return Quaternion.Unit(new Quaternion(c, 1f + d));
+            return Quaternion.Normalize(new Quaternion(c, 1f + d));
         }
 
         public static float Angle(Quaternion a, Quaternion b)

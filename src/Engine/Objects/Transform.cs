@@ -154,7 +154,7 @@ public class Transform : Component
     // Local pose ------------------------------------------------------------------------------------------
 
     public Vector3 localPosition { get => localPos; set { localPos = value; Changed(); } }
-    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Unit(value); Changed(); } }
+    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); Changed(); } }
     public Vector3 localScale { get => localScl; set { localScl = value; Changed(); } }
     public Vector3 localEulerAngles { get => localRot.eulerAngles; set => localRotation = Quaternion.Euler(value); }
 
@@ -195,12 +195,12 @@ public class Transform : Component
             if (!worldDirty) return worldRot;
             if (parentTransform is null) return localRot;
             parentTransform.EnsureWorld();
-            return Quaternion.Unit(parentTransform.worldRot * localRot);
+            return Quaternion.Normalize(parentTransform.worldRot * localRot);
         }
         set
         {
-            var r = Quaternion.Unit(value);
-            localRot = parentTransform is null ? r : Quaternion.Unit(Quaternion.Inverted(parentTransform.rotation) * r);
+            var r = Quaternion.Normalize(value);
+            localRot = parentTransform is null ? r : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * r);
             Changed();
         }
     }
@@ -230,7 +230,7 @@ public class Transform : Component
         var p = parentTransform;
         p.EnsureWorld();
         worldPosition = Vector3.Transform(localPos, p.localToWorld);
-        worldRotation = Quaternion.Unit(p.worldRot * localRot);
+        worldRotation = Quaternion.Normalize(p.worldRot * localRot);
         worldScale = p.worldScl * localScl;
     }
 
@@ -273,7 +273,7 @@ public class Transform : Component
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
     public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverted(rotation));
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
     public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, worldToLocalMatrix);
 
     public void Translate(Vector3 v, Space space = Space.Self) =>
@@ -357,7 +357,7 @@ public class Transform : Component
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScl = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
             localPos = newParent is null ? wp : newParent.InverseTransformPoint(wp);
-            localRot = newParent is null ? wr : Quaternion.Unit(Quaternion.Inverted(newParent.rotation) * wr);
+            localRot = newParent is null ? wr : Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
         }
         Changed();
     }
@@ -526,7 +526,7 @@ public class Transform : Component
             var p = parentTransform;
             p.EnsureWorld();
             localToWorld = local * p.localToWorld;
-            worldRot = Quaternion.Unit(p.worldRot * localRot);
+            worldRot = Quaternion.Normalize(p.worldRot * localRot);
             worldScl = p.worldScl * localScl;
         }
         worldDirty = false;
