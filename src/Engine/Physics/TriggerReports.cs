@@ -21,11 +21,13 @@ internal sealed class TriggerReports
     // The lists below start at the size a busy match grows them to, so that they do not grow in the middle of one.
     readonly List<(Collider Collider, int Triangle)> candidates = new(256);
     readonly List<Pair> exiting = new();
-    // What moved since the previous pass: the colliders that raise reports of their own (in their order), and every
-    // collider except the members of a group out of the tree, which are found through their group's box.
-    readonly List<Collider> movedReporters = new(256), movedOthers = new(256);
-    // The bounds of movedOthers (which starts with movedReporters) at the same places, and the groups' boxes at
-    // theirs: every trigger that kept still tests them all.
+    // What moved since the previous pass: first the colliders that raise reports of their own (in their order), then
+    // every other collider except the members of a group out of the tree, which are found through their group's box.
+    // Each is held in a struct: storing a collider itself into the list's array costs a type check per store.
+    readonly List<Moved> moved = new(256);
+    int movedReporterCount;
+    // The bounds of those that moved at the same places, and the groups' boxes at theirs: every trigger that kept
+    // still tests them all.
     Box[] movedBoxes = new Box[256], groupBoxes = new Box[64];
     // A run being put together: each pair's place in the gather's order, and where it is (an index into current,
     // or the complement of one into newPairs). runScratch holds the kept pairs (before the triggers, the reporters
@@ -66,6 +68,8 @@ internal sealed class TriggerReports
         }
     }
 
+    readonly record struct Moved(Collider Collider);
+
     /// <summary>Bounds packed for a test of two boxes in a few instructions.</summary>
     readonly struct Box(Vector3 min, Vector3 max)
     {
@@ -103,6 +107,7 @@ internal sealed class TriggerReports
         nextKeys.Clear();
         nextRuns.Clear();
         nextTriggerPairs.Clear();
+        filtered = null;
         pass++;
         // A trigger and a collider that have both kept their geometry since the previous pass are in each other
         // or not as they were then: a parked car's triggers on the ground, a dropped gun's, bones lying in a spawn
@@ -118,21 +123,23 @@ internal sealed class TriggerReports
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
-            var trigger = new TriggerState(t, physics.triggerReported[i], unmovedUpTo, physics);
+            var trigger = new TriggerState(t, physics.triggerReported[i], unmovedUpTo);
             int start = next.Count;
             bool unchanged = false;
             // A trigger that kept still starts from the pairs it had and looks only at what moved since.
-            if (trigger.Unmoved && PreviousRun(t) is { } before) unchanged = CarryOver(trigger, before);
+            int before = trigger.Unmoved ? PreviousRun(t) : -1;
+            if (before >= 0) unchanged = CarryOver(trigger, CollectionsMarshal.AsSpan(currentRuns)[before]);
             else TestCandidates(trigger);
             t.pairRun = nextRuns.Count;
             t.pairRunPass = pass;
             nextRuns.Add(new Run { Trigger = t, Start = start, Count = next.Count - start, Unchanged = unchanged });
             physics.triggerReported[i] = (t.boundsMin, t.boundsMax);
         }
+        filtered = null;
         IndexTriggerPairs();
         candidates.Clear();
-        movedReporters.Clear();
-        movedOthers.Clear();
+        moved.Clear();
+        movedReporterCount = 0;
         // Before any report runs: what a report changes is looked at again in the next pass.
         if (triggers.Count > 0) physics.NoteShapesSeen();
         Interlocked.Increment(ref Clock); // worlds of parallel tests share it: it must only ever grow
@@ -192,22 +199,31 @@ internal sealed class TriggerReports
         public readonly bool ReportsItself;
         public readonly bool Unmoved, Still;
         public readonly int UnmovedUpTo;
-        // Most triggers ignore nothing, and the spawn and out-of-bounds volumes hold every moving thing of the match.
-        public readonly uint CollidesWith;
-        public readonly bool IgnoresSome;
-        public readonly BoundsTest Holds;
 
-        public TriggerState(Collider t, (Vector3 Min, Vector3 Max) reported, int unmovedUpTo, PhysicsSystem physics)
+        public TriggerState(Collider t, (Vector3 Min, Vector3 Max) reported, int unmovedUpTo)
         {
             Trigger = t;
             ReportsItself = t.ReportsTriggers;
             Unmoved = t.geometryStamp <= unmovedUpTo;
             Still = !ReportsItself && t.boundsMin == reported.Min && t.boundsMax == reported.Max;
             UnmovedUpTo = unmovedUpTo;
-            CollidesWith = physics.LayersCollidingWith(t.gameObject.layer);
-            IgnoresSome = physics.IgnoresAny(t);
-            Holds = HoldsBoundsTest(t);
         }
+    }
+
+    // Which colliders can count for the trigger being tested, worked out when it tests its first one: most triggers
+    // keep still and meet nothing that moved, and test none in a pass. Nothing a pass does before its reports
+    // changes them. Most triggers ignore nothing, and the spawn and out-of-bounds volumes hold every moving thing.
+    Collider? filtered;
+    uint collidesWith;
+    bool ignoresSome;
+    BoundsTest holds;
+
+    void Filter(Collider t)
+    {
+        filtered = t;
+        collidesWith = physics.LayersCollidingWith(t.gameObject.layer);
+        ignoresSome = physics.IgnoresAny(t);
+        holds = HoldsBoundsTest(t);
     }
 
     /// <summary>Every collider near the trigger tested (or carried over where neither side moved).</summary>
@@ -232,7 +248,7 @@ internal sealed class TriggerReports
     /// a collider by its box in the tree, which holds its bounds, and every pair that counts has touching bounds:
     /// the colliders whose bounds touch the trigger's are all it needs to look at. True when the run is the same.
     /// </summary>
-    bool CarryOver(in TriggerState trigger, Run previous)
+    bool CarryOver(in TriggerState trigger, in Run previous)
     {
         var t = trigger.Trigger;
         var found = foundScratch;
@@ -253,14 +269,15 @@ internal sealed class TriggerReports
                 AddIfInside(trigger, other, byRegistration);
         }
         var bounds = new Box(t.boundsMin, t.boundsMax);
-        var moved = movedBoxes;
         if (byRegistration)
         {
-            for (int k = 0; k < movedOthers.Count; k++)
-                if (bounds.Touches(moved[k])) AddIfInsideBounds(trigger, movedOthers[k], byRegistration);
+            var all = CollectionsMarshal.AsSpan(moved);
+            var boxes = movedBoxes.AsSpan(0, all.Length);
+            for (int k = 0; k < boxes.Length; k++)
+                if (bounds.Touches(boxes[k])) AddIfInsideBounds(trigger, all[k].Collider, byRegistration);
             var groups = physics.Groups;
-            var held = groupBoxes;
-            for (int g = 0; g < groups.Count; g++)
+            var held = groupBoxes.AsSpan(0, groups.Count);
+            for (int g = 0; g < held.Length; g++)
             {
                 if (!bounds.Touches(held[g])) continue;
                 var members = groups[g].members;
@@ -276,8 +293,12 @@ internal sealed class TriggerReports
             }
         }
         else
-            for (int k = 0; k < movedReporters.Count; k++)
-                if (bounds.Touches(moved[k])) AddIfInsideBounds(trigger, movedReporters[k], byRegistration);
+        {
+            var reporters = CollectionsMarshal.AsSpan(moved)[..movedReporterCount];
+            var boxes = movedBoxes.AsSpan(0, reporters.Length);
+            for (int k = 0; k < boxes.Length; k++)
+                if (bounds.Touches(boxes[k])) AddIfInsideBounds(trigger, reporters[k].Collider, byRegistration);
+        }
         var had = before.Slice(previous.Start, previous.Count);
         if (found.Count == 0) return KeepRun(had, slots, trigger.UnmovedUpTo);
         // Most often what was found is what moved inside and is still there (bodies in a big volume): the run is then
@@ -437,14 +458,15 @@ internal sealed class TriggerReports
         var t = trigger.Trigger;
         if (o == t) return false;
         if (!trigger.ReportsItself && !o.ReportsTriggers) return false;
-        if ((trigger.CollidesWith & (1u << (o.gameObject.layer & 31))) == 0) return false;
-        if (trigger.IgnoresSome && physics.GetIgnoreCollision(t, o)) return false;
+        if (filtered != t) Filter(t);
+        if ((collidesWith & (1u << (o.gameObject.layer & 31))) == 0) return false;
+        if (ignoresSome && physics.GetIgnoreCollision(t, o)) return false;
         key = PhysicsSystem.PairKey(t.physicsId, o.physicsId);
         // Both kept still since the previous pass (or a sleeping body in a trigger that has not moved): in each other
         // or not as they were. Bodies lie about for seconds after a death, parked cars for good.
         return (trigger.Unmoved && o.geometryStamp <= trigger.UnmovedUpTo) || (trigger.Still && o.owner is { } body && body.IsSleeping())
             ? currentKeys.Contains(key)
-            : SameBodyInside(t, o, key) || Holds(trigger.Holds, t, o) || Overlap(t, o);
+            : SameBodyInside(t, o, key) || Holds(holds, t, o) || Overlap(t, o);
     }
 
     /// <summary>Lists the pairs of two triggers by the run of their other side, and gives each run its share.</summary>
@@ -478,12 +500,11 @@ internal sealed class TriggerReports
         }
     }
 
-    /// <summary>The trigger's run in the pass before this one, if it had one.</summary>
-    Run? PreviousRun(Collider t)
+    /// <summary>Where the trigger's run of the pass before this one lies among the runs, or -1 if it had none.</summary>
+    int PreviousRun(Collider t)
     {
-        if (t.pairRunPass != pass - 1 || (uint)t.pairRun >= (uint)currentRuns.Count) return null;
-        var run = currentRuns[t.pairRun];
-        return run.Trigger == t ? run : null;
+        if (t.pairRunPass != pass - 1 || (uint)t.pairRun >= (uint)currentRuns.Count) return -1;
+        return currentRuns[t.pairRun].Trigger == t ? t.pairRun : -1;
     }
 
     /// <summary>Sorts what moved since the previous pass into the lists <see cref="CarryOver"/> reads.</summary>
@@ -495,7 +516,7 @@ internal sealed class TriggerReports
         if (reportersAnew)
         {
             for (int i = 0; i < reporters.Count; i++)
-                if (reporters[i].Collider.geometryStamp > unmovedUpTo) movedReporters.Add(reporters[i].Collider);
+                if (reporters[i].Collider.geometryStamp > unmovedUpTo) moved.Add(new Moved(reporters[i].Collider));
         }
         else
         {
@@ -509,18 +530,19 @@ internal sealed class TriggerReports
                 if ((uint)at < (uint)reporters.Count && reporters[at].Collider == c && c.geometryStamp > unmovedUpTo) order.Add((at, i));
             }
             SortByFirst(order);
-            for (int i = 0; i < order.Count; i++) movedReporters.Add(listed[order[i].Source]);
+            for (int i = 0; i < order.Count; i++) moved.Add(new Moved(listed[order[i].Source]));
         }
-        movedOthers.AddRange(movedReporters);
-        var moved = physics.geometryMoved;
-        for (int i = 0; i < moved.Count; i++)
+        movedReporterCount = moved.Count;
+        var others = physics.geometryMoved;
+        for (int i = 0; i < others.Count; i++)
         {
-            var c = moved[i];
+            var c = others[i];
             if (c.physicsId == 0 || c.watchedBy != physics || c is MeshCollider || c.geometryStamp <= unmovedUpTo || !c.ListedWhenMoved) continue;
-            movedOthers.Add(c);
+            moved.Add(new Moved(c));
         }
-        if (movedBoxes.Length < movedOthers.Count) movedBoxes = new Box[Math.Max(movedOthers.Count, movedBoxes.Length * 2)];
-        for (int i = 0; i < movedOthers.Count; i++) movedBoxes[i] = new Box(movedOthers[i].boundsMin, movedOthers[i].boundsMax);
+        if (movedBoxes.Length < moved.Count) movedBoxes = new Box[Math.Max(moved.Count, movedBoxes.Length * 2)];
+        var all = CollectionsMarshal.AsSpan(moved);
+        for (int i = 0; i < all.Length; i++) movedBoxes[i] = new Box(all[i].Collider.boundsMin, all[i].Collider.boundsMax);
         var groups = physics.Groups;
         if (groupBoxes.Length < groups.Count) groupBoxes = new Box[Math.Max(groups.Count, groupBoxes.Length * 2)];
         for (int i = 0; i < groups.Count; i++) groupBoxes[i] = new Box(groups[i].held.Min, groups[i].held.Max);
