@@ -136,7 +136,8 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     {
         if (disposed) return;
         SyncTransforms();
-        for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].BeforeStep(dt);
+        MarkStepping();
+        for (int w = 0; NextStepping(ref w) is { } rb;) rb.BeforeStep(dt);
         sim.Gravity = gravity;
         OpenOrCloseGroups();
         collisions.BeginStep();
@@ -149,7 +150,9 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         try { sim.Step(dt, multiThread: false); }
         finally { seekingContacts = false; }
         CandidatePairTable.RefitIfGrown(sim.DynamicTree);
-        for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].AfterStep();
+        MarkStepping();
+        ClearListedForStep();
+        for (int w = 0; NextStepping(ref w) is { } rb;) rb.AfterStep();
         collisions.Dispatch();
         triggerReports.Update();
         RecordFingerprint();
@@ -491,6 +494,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     {
         ShapeOwnersChanged();
         var body = bodies.TakeMoving(rb);
+        rb.physics = this;
         rb.bodyIndex = rigidbodies.Count;
         rigidbodies.Add(rb);
         reportersVersion++;
@@ -615,6 +619,51 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         if (rb.queuedSync) return;
         rb.queuedSync = true;
         bodiesMoved.Add(rb);
+    }
+
+    // The bodies the passes round a step visit: the awake ones and those listed since the last step (told to wake,
+    // new, pushed or moved by hand), as bits by place in the body list, so that they are visited in its order. The
+    // rest lie asleep with nothing to apply, and a pass over every body would find nothing to do for them. The
+    // library wakes and puts to sleep only inside its step.
+    readonly List<Rigidbody> bodiesToStep = new(64);
+    ulong[] stepping = new ulong[2];
+
+    internal void ListForStep(Rigidbody rb)
+    {
+        rb.listedForStep = true;
+        bodiesToStep.Add(rb);
+    }
+
+    void MarkStepping()
+    {
+        var bits = stepping;
+        if (bits.Length * 64 < rigidbodies.Count) stepping = bits = new ulong[(rigidbodies.Count + 127) / 64];
+        for (int i = 0; i < bodiesToStep.Count; i++)
+            if (bodiesToStep[i].bodyIndex is int index and >= 0) bits[index >> 6] |= 1UL << index;
+        foreach (var b in sim.RigidBodies.Active)
+            if (b.Tag is Rigidbody { bodyIndex: >= 0 } rb && rb.body == b) bits[rb.bodyIndex >> 6] |= 1UL << rb.bodyIndex;
+    }
+
+    // The marked bodies in list order, each mark taken as it is visited.
+    Rigidbody? NextStepping(ref int word)
+    {
+        var bits = stepping;
+        for (; word < bits.Length; word++)
+        {
+            ulong m = bits[word];
+            if (m == 0) continue;
+            int index = (word << 6) + System.Numerics.BitOperations.TrailingZeroCount(m);
+            bits[word] = m & (m - 1);
+            if (index < rigidbodies.Count) return rigidbodies[index];
+        }
+        return null;
+    }
+
+    // Taken before the pass after the step, so that what is listed from then on waits for the next step.
+    void ClearListedForStep()
+    {
+        for (int i = 0; i < bodiesToStep.Count; i++) bodiesToStep[i].listedForStep = false;
+        bodiesToStep.Clear();
     }
 
     /// <summary>
