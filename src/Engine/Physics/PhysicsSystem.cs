@@ -137,7 +137,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         if (disposed) return;
         SyncTransforms();
         MarkStepping();
-        for (int w = 0; NextStepping(ref w) is { } rb;) rb.BeforeStep(dt);
+        for (int w = 0; NextMarked(stepping, ref w) is { } rb;) rb.BeforeStep(dt);
         sim.Gravity = gravity;
         OpenOrCloseGroups();
         collisions.BeginStep();
@@ -152,7 +152,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         CandidatePairTable.RefitIfGrown(sim.DynamicTree);
         MarkStepping();
         ClearListedForStep();
-        for (int w = 0; NextStepping(ref w) is { } rb;) rb.AfterStep();
+        for (int w = 0; NextMarked(stepping, ref w) is { } rb;) rb.AfterStep();
         collisions.Dispatch();
         triggerReports.Update();
         RecordFingerprint();
@@ -611,8 +611,8 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     // their colliders), and those that must be looked at every sync: no collider of theirs sits on their own object,
     // so nothing tells of a move of that object (collected again whenever colliders or bodies came or went).
     readonly List<Rigidbody> bodiesMoved = new(64), bodiesWithoutWatcher = new();
+    readonly BodyMarks movedBodies = new();
     int bodiesWatchedFor = -1;
-    static readonly Comparison<Rigidbody> ByBodyIndex = static (a, b) => a.bodyIndex.CompareTo(b.bodyIndex);
 
     internal void NoteBodyMoved(Rigidbody rb)
     {
@@ -622,11 +622,10 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     }
 
     // The bodies the passes round a step visit: the awake ones and those listed since the last step (told to wake,
-    // new, pushed or moved by hand), as bits by place in the body list, so that they are visited in its order. The
-    // rest lie asleep with nothing to apply, and a pass over every body would find nothing to do for them. The
-    // library wakes and puts to sleep only inside its step.
+    // new, pushed or moved by hand), in the order of the body list. The rest lie asleep with nothing to apply, and a
+    // pass over every body would find nothing to do for them. The library wakes and puts to sleep only inside its step.
     readonly List<Rigidbody> bodiesToStep = new(64);
-    ulong[] stepping = new ulong[2];
+    readonly BodyMarks stepping = new();
 
     internal void ListForStep(Rigidbody rb)
     {
@@ -636,26 +635,16 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     void MarkStepping()
     {
-        var bits = stepping;
-        if (bits.Length * 64 < rigidbodies.Count) stepping = bits = new ulong[(rigidbodies.Count + 127) / 64];
-        for (int i = 0; i < bodiesToStep.Count; i++)
-            if (bodiesToStep[i].bodyIndex is int index and >= 0) bits[index >> 6] |= 1UL << index;
+        for (int i = 0; i < bodiesToStep.Count; i++) stepping.Mark(bodiesToStep[i].bodyIndex);
         foreach (var b in sim.RigidBodies.Active)
-            if (b.Tag is Rigidbody { bodyIndex: >= 0 } rb && rb.body == b) bits[rb.bodyIndex >> 6] |= 1UL << rb.bodyIndex;
+            if (b.Tag is Rigidbody { bodyIndex: >= 0 } rb && rb.body == b) stepping.Mark(rb.bodyIndex);
     }
 
     // The marked bodies in list order, each mark taken as it is visited.
-    Rigidbody? NextStepping(ref int word)
+    Rigidbody? NextMarked(BodyMarks marks, ref int word)
     {
-        var bits = stepping;
-        for (; word < bits.Length; word++)
-        {
-            ulong m = bits[word];
-            if (m == 0) continue;
-            int index = (word << 6) + System.Numerics.BitOperations.TrailingZeroCount(m);
-            bits[word] = m & (m - 1);
+        for (int index; (index = marks.TakeNext(ref word)) >= 0;)
             if (index < rigidbodies.Count) return rigidbodies[index];
-        }
         return null;
     }
 
@@ -682,14 +671,13 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         for (int i = 0; i < bodiesWithoutWatcher.Count; i++) NoteBodyMoved(bodiesWithoutWatcher[i]);
         var list = bodiesMoved;
         if (list.Count == 0) return;
-        list.Sort(ByBodyIndex);
         for (int i = 0; i < list.Count; i++)
         {
-            var rb = list[i];
-            rb.queuedSync = false;
-            if (rb.bodyIndex >= 0) rb.SyncFromTransform();
+            list[i].queuedSync = false;
+            movedBodies.Mark(list[i].bodyIndex);
         }
         list.Clear();
+        for (int w = 0; NextMarked(movedBodies, ref w) is { } rb;) rb.SyncFromTransform();
     }
 
     static bool WatchesOwnObject(Rigidbody rb)
