@@ -31,9 +31,13 @@ internal static partial class ObjectCloner
             ? plan.KeptRemapper ??= MakeRemapper(copy.GetType(), plan, leaveKept: true)
             : plan.Remapper ??= MakeRemapper(copy.GetType(), plan, leaveKept: false);
         remap(copy, map);
-        var nonCloned = keepKept ? plan.NonClonedNotKept : plan.NonCloned;
+        var reset = keepKept
+            ? plan.KeptNonClonedReset ??= MakeNonClonedReset(copy.GetType(), plan.NonClonedNotKept)
+            : plan.NonClonedReset ??= MakeNonClonedReset(copy.GetType(), plan.NonCloned);
+        reset.Shared(copy);
+        var others = reset.Others;
         object? fresh = null;
-        for (int i = 0; i < nonCloned.Length; i++) ReuseNonCloned(nonCloned[i], copy, ref fresh);
+        for (int i = 0; i < others.Length; i++) ReuseNonCloned(others[i], copy, ref fresh);
     }
 
     /// <summary>
@@ -109,6 +113,49 @@ internal static partial class ObjectCloner
         try { CopyFieldsInto(sample, c, map); }
         finally { CloneMap.Return(map); }
     }
+
+    /// <summary>
+    /// How a reused copy resets [NonCloned] fields: one compiled method sets every field whose new value is shared
+    /// (null, a text, a plain value) to that value, as <see cref="ReuseNonCloned"/> would one by one (a body has a
+    /// few hundred such fields, and a compiled write costs a fraction of a delegate call and a look at the field's
+    /// plan); the others (the other kinds, and a null one that may hold the component's own handler) go one by one.
+    /// </summary>
+    sealed class NonClonedReset(Action<object> shared, FieldPlan[] others)
+    {
+        public readonly Action<object> Shared = shared;
+        public readonly FieldPlan[] Others = others;
+    }
+
+    static NonClonedReset MakeNonClonedReset(Type t, FieldPlan[] fields)
+    {
+        var shared = new List<FieldPlan>();
+        var rest = new List<FieldPlan>();
+        foreach (var f in fields)
+            (f.Fresh == FreshKind.Shared && !(f.FreshValue is null && CanHoldDelegate(f.Info.FieldType)) ? shared : rest).Add(f);
+        var values = shared.ConvertAll(static f => f.FreshValue).ToArray();
+        var dm = new DynamicMethod("ResetShared_" + t.Name, null, [typeof(object[]), typeof(object)], typeof(ObjectCloner).Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        var self = il.DeclareLocal(t);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, t);
+        il.Emit(OpCodes.Stloc, self);
+        for (int i = 0; i < shared.Count; i++)
+        {
+            var type = shared[i].Info.FieldType;
+            il.Emit(OpCodes.Ldloc, self);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Ldc_I4, i);
+            il.Emit(OpCodes.Ldelem_Ref);
+            // As the one-field setter does: the same value, unboxed or cast to the field's type.
+            il.Emit(type.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, type);
+            il.Emit(OpCodes.Stfld, shared[i].Info);
+        }
+        il.Emit(OpCodes.Ret);
+        // Bound to the values, so that each call reads them from one array.
+        return new NonClonedReset((Action<object>)dm.CreateDelegate(typeof(Action<object>), values), rest.ToArray());
+    }
+
+    static bool CanHoldDelegate(Type t) => !t.IsValueType && (t.IsAssignableFrom(typeof(Delegate)) || typeof(Delegate).IsAssignableFrom(t));
 
     static void ReuseNonCloned(FieldPlan f, Component copy, ref object? fresh)
     {
