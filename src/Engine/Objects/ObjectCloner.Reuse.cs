@@ -143,16 +143,50 @@ internal static partial class ObjectCloner
         {
             var type = shared[i].Info.FieldType;
             il.Emit(OpCodes.Ldloc, self);
-            il.Emit(OpCodes.Ldarg_0);
-            il.Emit(OpCodes.Ldc_I4, i);
-            il.Emit(OpCodes.Ldelem_Ref);
-            // As the one-field setter does: the same value, unboxed or cast to the field's type.
-            il.Emit(type.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, type);
+            // A null or a number is written as a constant: reading each boxed value back costs a cache miss.
+            if (!EmitConstant(il, type, shared[i].FreshValue))
+            {
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Ldc_I4, i);
+                il.Emit(OpCodes.Ldelem_Ref);
+                // As the one-field setter does: the same value, unboxed or cast to the field's type.
+                il.Emit(type.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, type);
+            }
             il.Emit(OpCodes.Stfld, shared[i].Info);
         }
         il.Emit(OpCodes.Ret);
         // Bound to the values, so that each call reads them from one array.
         return new NonClonedReset((Action<object>)dm.CreateDelegate(typeof(Action<object>), values), rest.ToArray());
+    }
+
+    /// <summary>Loads <paramref name="value"/> as a constant of the field's type: a null reference, or a number, flag or
+    /// enum with the same bits (not a NaN, whose bits the compiler need not keep). False for anything else.</summary>
+    static bool EmitConstant(ILGenerator il, Type fieldType, object? value)
+    {
+        if (!fieldType.IsValueType)
+        {
+            if (value is not null) return false;
+            il.Emit(OpCodes.Ldnull);
+            return true;
+        }
+        if (value is null || !(fieldType.IsPrimitive || fieldType.IsEnum)) return false;
+        var raw = fieldType.IsEnum ? Convert.ChangeType(value, Enum.GetUnderlyingType(fieldType)) : value;
+        switch (raw)
+        {
+            case bool b: il.Emit(OpCodes.Ldc_I4, b ? 1 : 0); return true;
+            case byte n: il.Emit(OpCodes.Ldc_I4, n); return true;
+            case sbyte n: il.Emit(OpCodes.Ldc_I4, n); return true;
+            case short n: il.Emit(OpCodes.Ldc_I4, n); return true;
+            case ushort n: il.Emit(OpCodes.Ldc_I4, n); return true;
+            case char n: il.Emit(OpCodes.Ldc_I4, n); return true;
+            case int n: il.Emit(OpCodes.Ldc_I4, n); return true;
+            case uint n: il.Emit(OpCodes.Ldc_I4, unchecked((int)n)); return true;
+            case long n: il.Emit(OpCodes.Ldc_I8, n); return true;
+            case ulong n: il.Emit(OpCodes.Ldc_I8, unchecked((long)n)); return true;
+            case float f when !float.IsNaN(f): il.Emit(OpCodes.Ldc_R4, f); return true;
+            case double d when !double.IsNaN(d): il.Emit(OpCodes.Ldc_R8, d); return true;
+            default: return false;
+        }
     }
 
     static bool CanHoldDelegate(Type t) => !t.IsValueType && (t.IsAssignableFrom(typeof(Delegate)) || typeof(Delegate).IsAssignableFrom(t));
