@@ -415,6 +415,14 @@ public class Transform : Component
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void MarkDirty()
     {
+        Touch();
+        if (!worldDirty) DirtyDown();
+    }
+
+    // What a mark does to one transform besides making its world dirty: the kept-order walk below does it too.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Touch()
+    {
         hasChanged = true;
         poseStamp++;
         if (movesWatched)
@@ -422,7 +430,6 @@ public class Transform : Component
             if (movesGroup is { } group) group.memberMoved = true;
             else poseWatcher!.PoseMoved();
         }
-        if (!worldDirty) DirtyDown();
     }
 
     // The children of a dirty transform are dirty already, so this runs once from a clean one down.
@@ -443,13 +450,7 @@ public class Transform : Component
         for (int i = 0; i < order.Length;)
         {
             var t = order[i].Node;
-            t.hasChanged = true;
-            t.poseStamp++;
-            if (t.movesWatched)
-            {
-                if (t.movesGroup is { } group) group.memberMoved = true;
-                else t.poseWatcher!.PoseMoved();
-            }
+            t.Touch();
             if (t.worldDirty) i = order[i].End;
             else
             {

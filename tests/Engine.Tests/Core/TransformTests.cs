@@ -84,7 +84,8 @@ public class TransformTests : IDisposable
     [InlineData("none")]
     public void A_root_moved_every_frame_moves_its_whole_tree_after_a_change_deep_below(string change)
     {
-        // Root -> A -> B -> C, root -> D -> E: enough below the root for its marks to go by a kept order.
+        // Root -> A -> B -> C, root -> D -> E -> a chain of 12: enough below the root for its marks to go by a
+        // kept order.
         var root = new GameObject("Root").transform;
         Transform Make(string name, Transform parent, float x)
         {
@@ -99,6 +100,7 @@ public class TransformTests : IDisposable
         var d = Make("D", root, 4f);
         var e = Make("E", d, 5f);
         var all = new List<Transform> { a, b, c, d, e };
+        for (var link = e; all.Count < 17;) all.Add(link = Make($"Link{all.Count}", link, 0.5f));
         var gone = new List<Transform>();
         void Frame(float z)
         {
