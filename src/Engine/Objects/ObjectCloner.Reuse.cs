@@ -118,7 +118,7 @@ internal static partial class ObjectCloner
     /// How a reused copy resets [NonCloned] fields: one compiled method sets every field whose new value is shared
     /// (null, a text, a plain value) to that value, as <see cref="ReuseNonCloned"/> would one by one (a body has a
     /// few hundred such fields, and a compiled write costs a fraction of a delegate call and a look at the field's
-    /// plan); the others (the other kinds, and a null one that may hold the component's own handler) go one by one.
+    /// plan); the other kinds (copies of a sample, emptied collections) go one by one.
     /// </summary>
     sealed class NonClonedReset(Action<object> shared, FieldPlan[] others)
     {
@@ -130,18 +130,38 @@ internal static partial class ObjectCloner
     {
         var shared = new List<FieldPlan>();
         var rest = new List<FieldPlan>();
-        foreach (var f in fields)
-            (f.Fresh == FreshKind.Shared && !(f.FreshValue is null && CanHoldDelegate(f.Info.FieldType)) ? shared : rest).Add(f);
+        foreach (var f in fields) (f.Fresh == FreshKind.Shared ? shared : rest).Add(f);
         var values = shared.ConvertAll(static f => f.FreshValue).ToArray();
         var dm = new DynamicMethod("ResetShared_" + t.Name, null, [typeof(object[]), typeof(object)], typeof(ObjectCloner).Module, skipVisibility: true);
         var il = dm.GetILGenerator();
         var self = il.DeclareLocal(t);
+        var handler = il.DeclareLocal(typeof(Delegate));
         il.Emit(OpCodes.Ldarg_1);
         il.Emit(OpCodes.Castclass, t);
         il.Emit(OpCodes.Stloc, self);
         for (int i = 0; i < shared.Count; i++)
         {
             var type = shared[i].Info.FieldType;
+            var next = il.DefineLabel();
+            if (shared[i].FreshValue is null && CanHoldDelegate(type))
+            {
+                // A handler the component made of its own method is kept, as ReuseNonCloned keeps it.
+                var clear = il.DefineLabel();
+                il.Emit(OpCodes.Ldloc, self);
+                il.Emit(OpCodes.Ldfld, shared[i].Info);
+                il.Emit(OpCodes.Isinst, typeof(Delegate));
+                il.Emit(OpCodes.Stloc, handler);
+                il.Emit(OpCodes.Ldloc, handler);
+                il.Emit(OpCodes.Brfalse, clear);
+                il.Emit(OpCodes.Ldloc, handler);
+                il.Emit(OpCodes.Callvirt, typeof(Delegate).GetProperty(nameof(Delegate.HasSingleTarget))!.GetMethod!);
+                il.Emit(OpCodes.Brfalse, clear);
+                il.Emit(OpCodes.Ldloc, handler);
+                il.Emit(OpCodes.Callvirt, typeof(Delegate).GetProperty(nameof(Delegate.Target))!.GetMethod!);
+                il.Emit(OpCodes.Ldloc, self);
+                il.Emit(OpCodes.Beq, next);
+                il.MarkLabel(clear);
+            }
             il.Emit(OpCodes.Ldloc, self);
             // A null or a number is written as a constant: reading each boxed value back costs a cache miss.
             if (!EmitConstant(il, type, shared[i].FreshValue))
@@ -153,6 +173,7 @@ internal static partial class ObjectCloner
                 il.Emit(type.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, type);
             }
             il.Emit(OpCodes.Stfld, shared[i].Info);
+            il.MarkLabel(next);
         }
         il.Emit(OpCodes.Ret);
         // Bound to the values, so that each call reads them from one array.
