@@ -132,8 +132,9 @@ public sealed class CharacterController : Collider
 
     // Where on this object's component list the behaviours that hear of its contacts are, as of its list's version: a
     // move reports a contact or two every frame, and finding them tested the type of every component each time.
-    readonly List<int> hitHandlers = new();
-    int hitHandlersVersion = -1;
+    // A copy finds its own: its list's version may equal the original's.
+    [NonCloned] readonly List<int> hitHandlers = new();
+    [NonCloned] int hitHandlersVersion = -1;
 
     /// <summary>What <see cref="ReportDispatch.ControllerHit"/> does, through the handlers found when the list last changed.</summary>
     void ReportHit(in ControllerColliderHit hit)
@@ -150,12 +151,7 @@ public sealed class CharacterController : Collider
         for (int k = 0; k < hitHandlers.Count; k++)
         {
             int i = hitHandlers[k];
-            var c = list[i];
-            if (ReportDispatch.Live(c))
-            {
-                try { System.Runtime.CompilerServices.Unsafe.As<IControllerColliderHitHandler>(c).OnControllerColliderHit(hit); }
-                catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnControllerColliderHit on {name}"); }
-            }
+            ReportDispatch.ControllerHit(this, System.Runtime.CompilerServices.Unsafe.As<IControllerColliderHitHandler>(list[i]), hit);
             // A handler changed the list: the rest of it is gone through as it now stands.
             if (go.ComponentsVersion != hitHandlersVersion)
             {

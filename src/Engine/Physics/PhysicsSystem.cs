@@ -136,7 +136,8 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     {
         if (disposed) return;
         SyncTransforms();
-        for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].BeforeStep(dt);
+        MarkStepping();
+        for (int w = 0; NextMarked(stepping, ref w) is { } rb;) rb.BeforeStep(dt);
         sim.Gravity = gravity;
         OpenOrCloseGroups();
         collisions.BeginStep();
@@ -149,7 +150,9 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         try { sim.Step(dt, multiThread: false); }
         finally { seekingContacts = false; }
         CandidatePairTable.RefitIfGrown(sim.DynamicTree);
-        for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].AfterStep();
+        MarkStepping();
+        ClearListedForStep();
+        for (int w = 0; NextMarked(stepping, ref w) is { } rb;) rb.AfterStep();
         collisions.Dispatch();
         triggerReports.Update();
         RecordFingerprint();
@@ -491,6 +494,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     {
         ShapeOwnersChanged();
         var body = bodies.TakeMoving(rb);
+        rb.physics = this;
         rb.bodyIndex = rigidbodies.Count;
         rigidbodies.Add(rb);
         reportersVersion++;
@@ -607,14 +611,48 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     // their colliders), and those that must be looked at every sync: no collider of theirs sits on their own object,
     // so nothing tells of a move of that object (collected again whenever colliders or bodies came or went).
     readonly List<Rigidbody> bodiesMoved = new(64), bodiesWithoutWatcher = new();
+    readonly BodyMarks movedBodies = new();
     int bodiesWatchedFor = -1;
-    static readonly Comparison<Rigidbody> ByBodyIndex = static (a, b) => a.bodyIndex.CompareTo(b.bodyIndex);
 
     internal void NoteBodyMoved(Rigidbody rb)
     {
         if (rb.queuedSync) return;
         rb.queuedSync = true;
         bodiesMoved.Add(rb);
+    }
+
+    // The bodies the passes round a step visit: the awake ones and those listed since the last step (told to wake,
+    // new, pushed or moved by hand), in the order of the body list. The rest lie asleep with nothing to apply, and a
+    // pass over every body would find nothing to do for them. The library wakes and puts to sleep only inside its step.
+    readonly List<Rigidbody> bodiesToStep = new(64);
+    readonly BodyMarks stepping = new();
+
+    internal void ListForStep(Rigidbody rb)
+    {
+        rb.listedForStep = true;
+        bodiesToStep.Add(rb);
+    }
+
+    void MarkStepping()
+    {
+        for (int i = 0; i < bodiesToStep.Count; i++) stepping.Mark(bodiesToStep[i].bodyIndex);
+        foreach (var b in sim.RigidBodies.Active)
+            if (b.Tag is Rigidbody { bodyIndex: >= 0 } rb && rb.body == b) stepping.Mark(rb.bodyIndex);
+    }
+
+    // The marked bodies in list order, each mark taken as it is visited.
+    Rigidbody? NextMarked(BodyMarks marks, ref int word)
+    {
+        for (int index; (index = marks.TakeNext(ref word)) >= 0;)
+            if (index < rigidbodies.Count) return rigidbodies[index];
+        return null;
+    }
+
+    // Taken before the pass after the step, so that what is listed from then on waits for the next step.
+    void ClearListedForStep()
+    {
+        for (int i = 0; i < bodiesToStep.Count; i++) bodiesToStep[i].listedForStep = false;
+        bodiesToStep.Clear();
     }
 
     /// <summary>
@@ -633,14 +671,13 @@ internal sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         for (int i = 0; i < bodiesWithoutWatcher.Count; i++) NoteBodyMoved(bodiesWithoutWatcher[i]);
         var list = bodiesMoved;
         if (list.Count == 0) return;
-        list.Sort(ByBodyIndex);
         for (int i = 0; i < list.Count; i++)
         {
-            var rb = list[i];
-            rb.queuedSync = false;
-            if (rb.bodyIndex >= 0) rb.SyncFromTransform();
+            list[i].queuedSync = false;
+            movedBodies.Mark(list[i].bodyIndex);
         }
         list.Clear();
+        for (int w = 0; NextMarked(movedBodies, ref w) is { } rb;) rb.SyncFromTransform();
     }
 
     static bool WatchesOwnObject(Rigidbody rb)

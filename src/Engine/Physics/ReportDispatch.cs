@@ -26,11 +26,16 @@ internal static class ReportDispatch
     {
         var list = controller.gameObject.components;
         for (int i = from; i < list.Count; i++)
-        {
-            if (list[i] is not IControllerColliderHitHandler h || !Live(list[i])) continue;
-            try { h.OnControllerColliderHit(hit); }
-            catch (Exception e) { Log.Exception(e, $"{list[i].GetType().Name}.OnControllerColliderHit on {controller.name}"); }
-        }
+            if (list[i] is IControllerColliderHitHandler h) ControllerHit(controller, h, hit);
+    }
+
+    /// <summary>One handler of the controller's object, if it is live; what it throws is logged.</summary>
+    internal static void ControllerHit(CharacterController controller, IControllerColliderHitHandler handler, in ControllerColliderHit hit)
+    {
+        var c = (Component)handler;
+        if (!Live(c)) return;
+        try { handler.OnControllerColliderHit(hit); }
+        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnControllerColliderHit on {controller.name}"); }
     }
 
     static void Each(GameObject go, Collider other, Action<ITriggerHandler, Collider> call)

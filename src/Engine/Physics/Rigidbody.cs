@@ -34,6 +34,9 @@ public sealed class Rigidbody : Component
     // Its place in its physics' list of bodies (-1 while it has no body there), and whether it waits to be synced.
     [NonCloned] internal int bodyIndex = -1;
     [NonCloned] internal bool queuedSync;
+    // The physics it has a body in, and whether that physics' next step must look at it although it may lie asleep.
+    [NonCloned] internal PhysicsSystem? physics;
+    [NonCloned] internal bool listedForStep;
     [NonCloned] bool beforeFirstStep;
     // The ragdoll this body is a bone of, told whenever the body may move in the coming step (see AwakeForStep).
     [NonCloned] internal Ragdoll? ragdoll;
@@ -171,7 +174,14 @@ public sealed class Rigidbody : Component
     {
         body!.SetActivationState(true);
         waking = true;
+        ListForStep();
         ragdoll?.BoneMayMove();
+    }
+
+    // The step's passes visit the awake bodies and these: something waits to be applied, or flags to be cleared.
+    void ListForStep()
+    {
+        if (!listedForStep && physics != null) physics.ListForStep(this);
     }
 
     /// <summary>The colliders that move with this body.</summary>
@@ -187,8 +197,8 @@ public sealed class Rigidbody : Component
         if (body == null || kinematicFlag) return;
         switch (mode)
         {
-            case ForceMode.Force: accumulatedForce += force; break;
-            case ForceMode.Acceleration: accumulatedForce += force * massValue; break;
+            case ForceMode.Force: accumulatedForce += force; ListForStep(); break;
+            case ForceMode.Acceleration: accumulatedForce += force * massValue; ListForStep(); break;
             case ForceMode.Impulse: ChangeVelocity(force / massValue); break;
             case ForceMode.VelocityChange: ChangeVelocity(force); break;
         }
@@ -205,10 +215,12 @@ public sealed class Rigidbody : Component
             case ForceMode.Force:
                 accumulatedForce += force;
                 accumulatedTorque += Vector3.Cross(arm, force);
+                ListForStep();
                 break;
             case ForceMode.Acceleration:
                 accumulatedForce += force * massValue;
                 accumulatedTorque += Vector3.Cross(arm, force * massValue);
+                ListForStep();
                 break;
             default:
             {
@@ -225,8 +237,8 @@ public sealed class Rigidbody : Component
         if (body == null || kinematicFlag) return;
         switch (mode)
         {
-            case ForceMode.Force: accumulatedTorque += torque; break;
-            case ForceMode.Acceleration: accumulatedTorque += torque * massValue; break;
+            case ForceMode.Force: accumulatedTorque += torque; ListForStep(); break;
+            case ForceMode.Acceleration: accumulatedTorque += torque * massValue; ListForStep(); break;
             case ForceMode.Impulse: ChangeAngularVelocity(torque); break;
             case ForceMode.VelocityChange: ChangeAngularVelocity(torque * massValue); break;
         }
@@ -276,8 +288,8 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Moves the body to <paramref name="position"/> during the next step; a kinematic body pushes what it sweeps.</summary>
-    public void MovePosition(Vector3 position) => Move.position = position;
-    public void MoveRotation(Quaternion rotation) => Move.rotation = Quaternion.Normalize(rotation);
+    public void MovePosition(Vector3 position) { Move.position = position; ListForStep(); }
+    public void MoveRotation(Quaternion rotation) { Move.rotation = Quaternion.Normalize(rotation); ListForStep(); }
 
     void ChangeVelocity(Vector3 dv)
     {
@@ -308,6 +320,7 @@ public sealed class Rigidbody : Component
         var physics = PhysicsSystem.Current;
         body = physics.CreateBody(this);
         beforeFirstStep = true;
+        ListForStep();
         ragdoll?.BoneMayMove();
         body.Damping = (0f, 0f);
         body.AffectedByGravity = gravityFlag;

@@ -220,6 +220,37 @@ public class CharacterControllerTests
     }
 
     [Fact]
+    public void A_copy_of_a_controller_finds_its_own_handlers_after_its_original_changed_its_components()
+    {
+        using var scene = new PhysicsScene();
+        using var log = Log.Capture();
+        Floor();
+        Box("Wall", new Vector3(0f, 1.5f, 1f), new Vector3(40f, 3f, 0.2f));
+        var cc = Player(Vector3.Zero);
+        var heard = new List<string>();
+        var gone = cc.gameObject.AddComponent<Listener>();
+        gone.Heard = heard;
+        gone.Tag = "gone";
+        scene.Host.Frame();
+        cc.Move(new Vector3(0f, -0.01f, 2f));
+        Assert.Contains("gone", heard);
+
+        // The original's list now has a plain behaviour where its handler was, and a copy's list counts the same.
+        EngineObject.Destroy(gone);
+        scene.Host.Frame();
+        cc.gameObject.AddComponent<Bystander>();
+        cc.transform.position = new Vector3(5f, 0f, 0f);
+        var copy = EngineObject.Instantiate(cc.gameObject).GetComponent<CharacterController>()!;
+        scene.Host.Frame();
+        heard.Clear();
+
+        copy.Move(new Vector3(0f, -0.01f, 2f));
+        Assert.True(copy.collisionFlags.HasFlag(CollisionFlags.Sides));
+        Assert.Empty(heard);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void A_character_spawned_into_several_bodies_is_pushed_out_to_one_place_whatever_the_shape_of_the_tree()
     {
         Vector3? reference = null;

@@ -256,6 +256,44 @@ public class RigidbodyTests
     }
 
     [Theory]
+    // A push over a step, a turn over a step and a move only wait for the next step: they wake nothing until then,
+    // and the passes round the step must still come to the body (the first of many and ones far down the list).
+    [InlineData("force")]
+    [InlineData("torque")]
+    [InlineData("move")]
+    [InlineData("transform")]
+    public void A_sleeping_body_among_many_given_a_force_or_a_move_takes_it_in_the_next_step(string given)
+    {
+        using var scene = new PhysicsScene();
+        var bodies = Enumerable.Range(0, 140).Select(i => Floating($"Body{i}", new Vector3(i * 2f, 50f, 0f), 0.5f)).ToArray();
+        for (int i = 0; i < 600 && !bodies.All(rb => rb.IsSleeping()); i++) scene.Steps(1);
+        Assert.All(bodies, rb => Assert.True(rb.IsSleeping()));
+
+        foreach (var rb in new[] { bodies[0], bodies[67], bodies[135] })
+        {
+            rb.angularDrag = 0f;
+            var start = rb.position;
+            switch (given)
+            {
+                case "force": rb.AddForce(new Vector3(0f, 0f, 100f)); break;
+                case "torque": rb.AddTorque(new Vector3(0f, 5f, 0f)); break;
+                case "move": rb.MovePosition(start + new Vector3(0f, 3f, 0f)); break;
+                default: rb.transform.position = start + new Vector3(0f, 3f, 0f); break;
+            }
+            scene.Steps(1);
+
+            Assert.False(rb.IsSleeping(), rb.name);
+            switch (given)
+            {
+                case "force": Assert.Equal(100f * Time.fixedDeltaTime, rb.velocity.Z, 4); break;
+                case "torque": Assert.Equal(5f * Time.fixedDeltaTime / (0.4f * 0.5f * 0.5f), rb.angularVelocity.Y, 3); break; // I = 2/5 m r²
+                default: Assert.Equal(start.Y + 3f, rb.position.Y, 4); break;
+            }
+        }
+        Assert.True(bodies[30].IsSleeping(), "the rest lie as they were");
+    }
+
+    [Theory]
     // The body's own object moved, its parent (no physics of its own) moved, and a body whose only collider is on
     // a child: the body itself moved, and the child moved on it (its place on the body changes).
     [InlineData("own object", false)]
