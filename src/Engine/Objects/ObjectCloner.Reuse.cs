@@ -31,9 +31,13 @@ internal static partial class ObjectCloner
             ? plan.KeptRemapper ??= MakeRemapper(copy.GetType(), plan, leaveKept: true)
             : plan.Remapper ??= MakeRemapper(copy.GetType(), plan, leaveKept: false);
         remap(copy, map);
-        var nonCloned = keepKept ? plan.NonClonedNotKept : plan.NonCloned;
+        var reset = keepKept
+            ? plan.KeptNonClonedReset ??= MakeNonClonedReset(copy.GetType(), plan.NonClonedNotKept)
+            : plan.NonClonedReset ??= MakeNonClonedReset(copy.GetType(), plan.NonCloned);
+        reset.Shared(copy);
+        var others = reset.Others;
         object? fresh = null;
-        for (int i = 0; i < nonCloned.Length; i++) ReuseNonCloned(nonCloned[i], copy, ref fresh);
+        for (int i = 0; i < others.Length; i++) ReuseNonCloned(others[i], copy, ref fresh);
     }
 
     /// <summary>
@@ -109,6 +113,104 @@ internal static partial class ObjectCloner
         try { CopyFieldsInto(sample, c, map); }
         finally { CloneMap.Return(map); }
     }
+
+    /// <summary>
+    /// How a reused copy resets [NonCloned] fields: one compiled method sets every field whose new value is shared
+    /// (null, a text, a plain value) to that value, as <see cref="ReuseNonCloned"/> would one by one (a body has a
+    /// few hundred such fields, and a compiled write costs a fraction of a delegate call and a look at the field's
+    /// plan); the other kinds (copies of a sample, emptied collections) go one by one.
+    /// </summary>
+    sealed class NonClonedReset(Action<object> shared, FieldPlan[] others)
+    {
+        public readonly Action<object> Shared = shared;
+        public readonly FieldPlan[] Others = others;
+    }
+
+    static NonClonedReset MakeNonClonedReset(Type t, FieldPlan[] fields)
+    {
+        var shared = new List<FieldPlan>();
+        var rest = new List<FieldPlan>();
+        foreach (var f in fields) (f.Fresh == FreshKind.Shared ? shared : rest).Add(f);
+        var values = shared.ConvertAll(static f => f.FreshValue).ToArray();
+        var dm = new DynamicMethod("ResetShared_" + t.Name, null, [typeof(object[]), typeof(object)], typeof(ObjectCloner).Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        var self = il.DeclareLocal(t);
+        var handler = il.DeclareLocal(typeof(Delegate));
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, t);
+        il.Emit(OpCodes.Stloc, self);
+        for (int i = 0; i < shared.Count; i++)
+        {
+            var type = shared[i].Info.FieldType;
+            var next = il.DefineLabel();
+            if (shared[i].FreshValue is null && CanHoldDelegate(type))
+            {
+                // A handler the component made of its own method is kept, as ReuseNonCloned keeps it.
+                var clear = il.DefineLabel();
+                il.Emit(OpCodes.Ldloc, self);
+                il.Emit(OpCodes.Ldfld, shared[i].Info);
+                il.Emit(OpCodes.Isinst, typeof(Delegate));
+                il.Emit(OpCodes.Stloc, handler);
+                il.Emit(OpCodes.Ldloc, handler);
+                il.Emit(OpCodes.Brfalse, clear);
+                il.Emit(OpCodes.Ldloc, handler);
+                il.Emit(OpCodes.Callvirt, typeof(Delegate).GetProperty(nameof(Delegate.HasSingleTarget))!.GetMethod!);
+                il.Emit(OpCodes.Brfalse, clear);
+                il.Emit(OpCodes.Ldloc, handler);
+                il.Emit(OpCodes.Callvirt, typeof(Delegate).GetProperty(nameof(Delegate.Target))!.GetMethod!);
+                il.Emit(OpCodes.Ldloc, self);
+                il.Emit(OpCodes.Beq, next);
+                il.MarkLabel(clear);
+            }
+            il.Emit(OpCodes.Ldloc, self);
+            // A null or a number is written as a constant: reading each boxed value back costs a cache miss.
+            if (!EmitConstant(il, type, shared[i].FreshValue))
+            {
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Ldc_I4, i);
+                il.Emit(OpCodes.Ldelem_Ref);
+                // As the one-field setter does: the same value, unboxed or cast to the field's type.
+                il.Emit(type.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, type);
+            }
+            il.Emit(OpCodes.Stfld, shared[i].Info);
+            il.MarkLabel(next);
+        }
+        il.Emit(OpCodes.Ret);
+        // Bound to the values, so that each call reads them from one array.
+        return new NonClonedReset((Action<object>)dm.CreateDelegate(typeof(Action<object>), values), rest.ToArray());
+    }
+
+    /// <summary>Loads <paramref name="value"/> as a constant of the field's type: a null reference, or a number, flag or
+    /// enum with the same bits (not a NaN, whose bits the compiler need not keep). False for anything else.</summary>
+    static bool EmitConstant(ILGenerator il, Type fieldType, object? value)
+    {
+        if (!fieldType.IsValueType)
+        {
+            if (value is not null) return false;
+            il.Emit(OpCodes.Ldnull);
+            return true;
+        }
+        if (value is null || !(fieldType.IsPrimitive || fieldType.IsEnum)) return false;
+        var raw = fieldType.IsEnum ? Convert.ChangeType(value, Enum.GetUnderlyingType(fieldType)) : value;
+        switch (raw)
+        {
+            case bool b: il.Emit(OpCodes.Ldc_I4, b ? 1 : 0); return true;
+            case byte n: il.Emit(OpCodes.Ldc_I4, n); return true;
+            case sbyte n: il.Emit(OpCodes.Ldc_I4, n); return true;
+            case short n: il.Emit(OpCodes.Ldc_I4, n); return true;
+            case ushort n: il.Emit(OpCodes.Ldc_I4, n); return true;
+            case char n: il.Emit(OpCodes.Ldc_I4, n); return true;
+            case int n: il.Emit(OpCodes.Ldc_I4, n); return true;
+            case uint n: il.Emit(OpCodes.Ldc_I4, unchecked((int)n)); return true;
+            case long n: il.Emit(OpCodes.Ldc_I8, n); return true;
+            case ulong n: il.Emit(OpCodes.Ldc_I8, unchecked((long)n)); return true;
+            case float f when !float.IsNaN(f): il.Emit(OpCodes.Ldc_R4, f); return true;
+            case double d when !double.IsNaN(d): il.Emit(OpCodes.Ldc_R8, d); return true;
+            default: return false;
+        }
+    }
+
+    static bool CanHoldDelegate(Type t) => !t.IsValueType && (t.IsAssignableFrom(typeof(Delegate)) || typeof(Delegate).IsAssignableFrom(t));
 
     static void ReuseNonCloned(FieldPlan f, Component copy, ref object? fresh)
     {

@@ -85,6 +85,8 @@ internal static partial class ObjectCloner
         // only these, and need not look at every field's plan to find them.
         public readonly FieldPlan[] NonCloned = Array.FindAll(fields, static f => f.NonCloned);
         public readonly FieldPlan[] NonClonedNotKept = Array.FindAll(fields, static f => f.NonCloned && !f.KeptOnReuse);
+        // Made on first use: how a reused copy resets those (see NonClonedReset).
+        public NonClonedReset? NonClonedReset, KeptNonClonedReset;
         // Made on first use (a reused copy's parts): the shallow field copy, with and without [KeptOnReuse]
         // fields, and the pass that points reference fields at the copies.
         public Action<object, object>? Copier, KeptCopier;

@@ -31,6 +31,15 @@ public class ReusableCopyTests : IDisposable
         [NonCloned] public int[] Slots = [0, 0];
         [NonCloned] public int Handle = -1;
         [NonCloned] public Action? OwnHandler, OtherHandler;
+        // Reset together, by their new values: a reference, a text, a struct, an empty nullable and numbers.
+        [NonCloned] public Transform? LastSeen;
+        [NonCloned] public string Mood = "calm";
+        [NonCloned] public Vector3 Aim = new(1f, 2f, 3f);
+        [NonCloned] public int? Target;
+        [NonCloned] public float Heat = -0.5f;
+        [NonCloned] public bool Alert = true;
+        [NonCloned] public DayOfWeek Shift = DayOfWeek.Friday;
+        [NonCloned] public ulong Seed = ulong.MaxValue;
         public int Woke, Started;
         protected override void Awake() => Woke++;
         protected override void Start() => Started++;
@@ -70,6 +79,11 @@ public class ReusableCopyTests : IDisposable
         s.Scratch.Add(5);
         s.Slots[1] = 7;
         s.Handle = 3;
+        s.LastSeen = s.Hand;
+        s.Mood = "angry";
+        s.Aim = Vector3.Zero;
+        s.Target = 4;
+        (s.Heat, s.Alert, s.Shift, s.Seed) = (3f, false, DayOfWeek.Monday, 1);
         s.OnHit!();
         var hand = copy.transform.GetChild(0).GetChild(0);
         hand.SetParent(copy.transform, true); // a ragdoll flattens its bones
@@ -128,6 +142,8 @@ public class ReusableCopyTests : IDisposable
             Assert.Empty(s.Scratch);
             Assert.Equal([0, 0], s.Slots);
             Assert.Equal(-1, s.Handle);
+            Assert.Equal((null, "calm", new Vector3(1f, 2f, 3f), null), (s.LastSeen, s.Mood, s.Aim, s.Target));
+            Assert.Equal((-0.5f, true, DayOfWeek.Friday, ulong.MaxValue), (s.Heat, s.Alert, s.Shift, s.Seed));
             Assert.Equal((1, 1), (s.Woke, s.Started));
             Assert.Null(hand.GetComponent<Rigidbody>());
             Assert.False(hand.GetComponent<Extra>()!.enabled);
