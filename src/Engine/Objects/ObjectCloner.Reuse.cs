@@ -116,9 +116,9 @@ internal static partial class ObjectCloner
 
     /// <summary>
     /// How a reused copy resets [NonCloned] fields: one compiled method sets every field whose new value is shared
-    /// (null, a text, a plain value) to that value, as <see cref="ReuseNonCloned"/> would one by one (a body has a
-    /// few hundred such fields, and a compiled write costs a fraction of a delegate call and a look at the field's
-    /// plan); the other kinds (copies of a sample, emptied collections) go one by one.
+    /// (null, a text, a plain value) to that value (a body has a few hundred such fields, and a compiled write costs a
+    /// fraction of a delegate call and a look at the field's plan); the other kinds (copies of a sample, emptied
+    /// collections) go one by one through <see cref="ReuseNonCloned"/>.
     /// </summary>
     sealed class NonClonedReset(Action<object> shared, FieldPlan[] others)
     {
@@ -145,7 +145,8 @@ internal static partial class ObjectCloner
             var next = il.DefineLabel();
             if (shared[i].FreshValue is null && CanHoldDelegate(type))
             {
-                // A handler the component made of its own method is kept, as ReuseNonCloned keeps it.
+                // A handler the component made of its own method (kept to unsubscribe with) is the same in its next
+                // life; a new one would only be made again at the next subscription.
                 var clear = il.DefineLabel();
                 il.Emit(OpCodes.Ldloc, self);
                 il.Emit(OpCodes.Ldfld, shared[i].Info);
@@ -194,12 +195,13 @@ internal static partial class ObjectCloner
         var raw = fieldType.IsEnum ? Convert.ChangeType(value, Enum.GetUnderlyingType(fieldType)) : value;
         switch (raw)
         {
+            // ldc.i4 takes four bytes: the narrower Emit overloads would write a shorter operand.
             case bool b: il.Emit(OpCodes.Ldc_I4, b ? 1 : 0); return true;
-            case byte n: il.Emit(OpCodes.Ldc_I4, n); return true;
-            case sbyte n: il.Emit(OpCodes.Ldc_I4, n); return true;
-            case short n: il.Emit(OpCodes.Ldc_I4, n); return true;
-            case ushort n: il.Emit(OpCodes.Ldc_I4, n); return true;
-            case char n: il.Emit(OpCodes.Ldc_I4, n); return true;
+            case byte n: il.Emit(OpCodes.Ldc_I4, (int)n); return true;
+            case sbyte n: il.Emit(OpCodes.Ldc_I4, (int)n); return true;
+            case short n: il.Emit(OpCodes.Ldc_I4, (int)n); return true;
+            case ushort n: il.Emit(OpCodes.Ldc_I4, (int)n); return true;
+            case char n: il.Emit(OpCodes.Ldc_I4, (int)n); return true;
             case int n: il.Emit(OpCodes.Ldc_I4, n); return true;
             case uint n: il.Emit(OpCodes.Ldc_I4, unchecked((int)n)); return true;
             case long n: il.Emit(OpCodes.Ldc_I8, n); return true;
@@ -216,12 +218,6 @@ internal static partial class ObjectCloner
     {
         switch (f.Fresh)
         {
-            case FreshKind.Shared:
-                // A handler the component made of its own method (kept to unsubscribe with) is the same in its
-                // next life; a new one would only be made again at the next subscription.
-                if (f.FreshValue is null && f.Get(copy) is Delegate { HasSingleTarget: true } own && ReferenceEquals(own.Target, copy)) return;
-                f.Set(copy, f.FreshValue);
-                return;
             case FreshKind.CopyOfSample:
                 if (f.Get(copy) is { } kept && Owned(kept, f.FreshValue!))
                 {

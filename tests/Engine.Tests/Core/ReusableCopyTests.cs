@@ -40,6 +40,8 @@ public class ReusableCopyTests : IDisposable
         [NonCloned] public bool Alert = true;
         [NonCloned] public DayOfWeek Shift = DayOfWeek.Friday;
         [NonCloned] public ulong Seed = ulong.MaxValue;
+        [NonCloned] public byte Small = 3;
+        [NonCloned] public short Mid = -300;
         public int Woke, Started;
         protected override void Awake() => Woke++;
         protected override void Start() => Started++;
@@ -83,7 +85,7 @@ public class ReusableCopyTests : IDisposable
         s.Mood = "angry";
         s.Aim = Vector3.Zero;
         s.Target = 4;
-        (s.Heat, s.Alert, s.Shift, s.Seed) = (3f, false, DayOfWeek.Monday, 1);
+        (s.Heat, s.Alert, s.Shift, s.Seed, s.Small, s.Mid) = (3f, false, DayOfWeek.Monday, 1, 9, 7);
         s.OnHit!();
         var hand = copy.transform.GetChild(0).GetChild(0);
         hand.SetParent(copy.transform, true); // a ragdoll flattens its bones
@@ -143,7 +145,7 @@ public class ReusableCopyTests : IDisposable
             Assert.Equal([0, 0], s.Slots);
             Assert.Equal(-1, s.Handle);
             Assert.Equal((null, "calm", new Vector3(1f, 2f, 3f), null), (s.LastSeen, s.Mood, s.Aim, s.Target));
-            Assert.Equal((-0.5f, true, DayOfWeek.Friday, ulong.MaxValue), (s.Heat, s.Alert, s.Shift, s.Seed));
+            Assert.Equal((-0.5f, true, DayOfWeek.Friday, ulong.MaxValue, (byte)3, (short)-300), (s.Heat, s.Alert, s.Shift, s.Seed, s.Small, s.Mid));
             Assert.Equal((1, 1), (s.Woke, s.Started));
             Assert.Null(hand.GetComponent<Rigidbody>());
             Assert.False(hand.GetComponent<Extra>()!.enabled);
