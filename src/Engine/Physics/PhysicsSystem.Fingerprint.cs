@@ -39,9 +39,11 @@ internal sealed partial class PhysicsSystem
             // A group's member not placed yet is hashed by the pose it is to be placed at (placing it here would
             // change when that happens).
             var at = c.placePending ? c.seenPosition : c.worldCenter;
-            var reach = c.placePending ? new System.Numerics.Vector3(c.seenRotation.X, c.seenRotation.Y, c.seenRotation.W) : c.boundsMin;
+            var (x, y, z) = c.placePending
+                ? (c.seenRotation.X, c.seenRotation.Y, c.seenRotation.Z)
+                : (c.boundsMin.X, c.boundsMin.Y, c.boundsMax.Z);
             ulong h = Mix(Bits(at.X) ^ (Bits(at.Y) << 21) ^ (Bits(at.Z) << 42));
-            h = Mix(h ^ Bits(reach.X) ^ (Bits(reach.Y) << 21) ^ (Bits(c.placePending ? c.seenRotation.Z : c.boundsMax.Z) << 42));
+            h = Mix(h ^ Bits(x) ^ (Bits(y) << 21) ^ (Bits(z) << 42));
             h = Mix(h ^ (ulong)(uint)c.physicsId ^ ((ulong)(uint)c.listIndex << 32));
             h = Mix(h ^ (c.outOfTree ? 1UL : 0) ^ (c.group != null ? 2UL : 0) ^ (c.owner != null ? 4UL : 0) ^ ((ulong)(uint)c.touchingPairs << 8));
             colliderSum += h;

@@ -135,7 +135,6 @@ internal sealed class TriggerReports
             nextRuns.Add(new Run { Trigger = t, Start = start, Count = next.Count - start, Unchanged = unchanged });
             physics.triggerReported[i] = (t.boundsMin, t.boundsMax);
         }
-        filtered = null;
         IndexTriggerPairs();
         candidates.Clear();
         moved.Clear();
